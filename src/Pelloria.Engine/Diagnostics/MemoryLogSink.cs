@@ -1,0 +1,50 @@
+namespace Pelloria.Engine.Diagnostics;
+
+/// <summary>Keeps every line in memory, for tests and for the headless host.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogLine> _lines = [];
+    private readonly object _gate = new();
+
+    public IReadOnlyList<LogLine> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _lines.ToArray();
+            }
+        }
+    }
+
+    public void Write(in LogLine line)
+    {
+        lock (_gate)
+        {
+            _lines.Add(line);
+        }
+    }
+
+    public void Clear()
+    {
+        lock (_gate)
+        {
+            _lines.Clear();
+        }
+    }
+
+    public bool Contains(LogLevel level, string text)
+    {
+        lock (_gate)
+        {
+            foreach (var line in _lines)
+            {
+                if (line.Level == level && line.Text == text)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Pelloria.Engine.Input;
+
+/// <summary>
+/// One event from the window system or a test, queued and delivered in order at the start of the next
+/// frame. Positions are screen pixels with the origin at the top-left corner.
+/// </summary>
+public readonly record struct InputEvent
+{
+    public InputEventKind Kind { get; init; }
+    public Key Key { get; init; }
+
+    /// <summary>Pointer id: 0 for the mouse, 1 and up for fingers.</summary>
+    public int PointerId { get; init; }
+
+    /// <summary>Pointer position in screen pixels, wheel delta, or (width, height) for a resize.</summary>
+    public Vector2 Position { get; init; }
+
+    /// <summary>Accelerometer value in g for a tilt.</summary>
+    public Vector3 Tilt { get; init; }
+
+    public string? Text { get; init; }
+
+    public static InputEvent KeyDown(Key key) => new() { Kind = InputEventKind.KeyDown, Key = key };
+
+    public static InputEvent KeyUp(Key key) => new() { Kind = InputEventKind.KeyUp, Key = key };
+
+    public static InputEvent PointerDown(int id, Vector2 screen) => new() { Kind = InputEventKind.PointerDown, PointerId = id, Position = screen };
+
+    public static InputEvent PointerMove(int id, Vector2 screen) => new() { Kind = InputEventKind.PointerMove, PointerId = id, Position = screen };
+
+    public static InputEvent PointerUp(int id, Vector2 screen) => new() { Kind = InputEventKind.PointerUp, PointerId = id, Position = screen };
+
+    public static InputEvent PointerCancel(int id) => new() { Kind = InputEventKind.PointerCancel, PointerId = id };
+
+    public static InputEvent Wheel(Vector2 screen, Vector2 delta) => new() { Kind = InputEventKind.Wheel, Position = screen, Tilt = new Vector3(delta, 0) };
+
+    public static InputEvent TypeText(string text) => new() { Kind = InputEventKind.Text, Text = text };
+
+    public static InputEvent TiltTo(Vector3 g) => new() { Kind = InputEventKind.Tilt, Tilt = g };
+
+    public static InputEvent Resize(int width, int height) => new() { Kind = InputEventKind.Resize, Position = new Vector2(width, height) };
+
+    public static InputEvent FocusLost() => new() { Kind = InputEventKind.FocusLost };
+}
