@@ -1,0 +1,11 @@
+using Pelloria.Engine.Scene;
+
+namespace Pelloria.Engine.Content;
+
+/// <summary>The running game's resources, as behaviours load them.</summary>
+public static class Resources
+{
+    /// <summary>Loads a resource by path without extension; null when there is none.</summary>
+    public static T? Load<T>(string path)
+        where T : class => World.Current?.Resources.Load<T>(path);
+}

@@ -1,0 +1,7 @@
+namespace Pelloria.Engine.Events;
+
+/// <summary>A field value that copies itself when its template is copied, remapping references.</summary>
+public interface IRemappable
+{
+    object CopyWith(Func<object?, object?> remap);
+}

@@ -1,0 +1,89 @@
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Input;
+using Pelloria.Engine.Platform;
+using Pelloria.Engine.Rendering;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.Storage;
+
+namespace Pelloria.Engine.Hosting;
+
+/// <summary>
+/// A running game behind the <see cref="IGameLoop"/> contract: the world, its draw list and its sound.
+/// Every call into the game makes the world current on the calling thread for its duration.
+/// </summary>
+public sealed class GameRuntime : IGameLoop, IDisposable
+{
+    private readonly ILogSink[] _sinks;
+    private bool _disposed;
+
+    public GameRuntime(RuntimeOptions options, Action<World> setUp, params ILogSink[] sinks)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(setUp);
+        _sinks = sinks.Length == 0 ? [new ConsoleLogSink()] : sinks;
+        Options = options;
+        SampleRate = options.SampleRate;
+        using (new World.Scope(null!, _sinks))
+        {
+            var paths = new DataPaths(options.DataDirectory, options.ApplicationDataDirectory);
+            World = new World(paths, new ScreenState(options.ScreenWidth, options.ScreenHeight, options.Device), options.AssetsDirectory);
+        }
+        using (Enter())
+        {
+            setUp(World);
+            World.LoadSceneNow(options.StartScene);
+            World.Render(DrawList);
+        }
+    }
+
+    public RuntimeOptions Options { get; }
+
+    public World World { get; }
+
+    public DrawList DrawList { get; } = new();
+
+    public int SampleRate { get; }
+
+    /// <summary>The game's sound; silence until the game sets one.</summary>
+    public IAudioOutput? AudioOutput { get; set; }
+
+    public bool QuitRequested => World.QuitRequested;
+
+    public World.Scope Enter() => World.Enter(_sinks);
+
+    public void Enqueue(in InputEvent inputEvent) => World.Input.Enqueue(inputEvent);
+
+    public void RunFrame(float deltaSeconds)
+    {
+        using (Enter())
+        {
+            World.RunFrame(deltaSeconds);
+            World.Render(DrawList);
+        }
+    }
+
+    public void RenderAudio(Span<float> interleavedStereo)
+    {
+        var output = AudioOutput;
+        if (output is null)
+        {
+            interleavedStereo.Clear();
+            return;
+        }
+        output.Render(interleavedStereo);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        using (Enter())
+        {
+            World.Preferences.Save();
+            (AudioOutput as IDisposable)?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using Pelloria.Engine.Rendering;
+
+namespace Pelloria.Engine.Scene;
+
+/// <summary>
+/// An engine service that takes part in every frame (the user-interface event system, canvases, audio
+/// notifications). Phases run in this order around the behaviours' handlers.
+/// </summary>
+public interface IFrameSystem
+{
+    /// <summary>After input is taken in and start-ups ran, before the per-frame handlers.</summary>
+    void EarlyUpdate(World world);
+
+    /// <summary>After the late per-frame handlers, before objects are destroyed.</summary>
+    void LateUpdate(World world);
+
+    /// <summary>Appends this system's drawing to the frame's draw list.</summary>
+    void Render(World world, DrawList drawList);
+}
