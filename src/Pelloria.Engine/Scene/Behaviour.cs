@@ -47,35 +47,35 @@ public abstract class Behaviour : Component
     public bool isActiveAndEnabled => _enabled && IsAttached && sceneObject.activeInHierarchy;
 
     /// <summary>Runs once when the object is created or first becomes active.</summary>
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
     /// <summary>Runs each time the behaviour becomes enabled and active.</summary>
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
     /// <summary>Runs once, before the behaviour's first frame.</summary>
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
     /// <summary>The per-frame handler.</summary>
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
     /// <summary>Runs every frame after all per-frame handlers and routines.</summary>
-    protected internal virtual void LateUpdate()
+    protected virtual void LateUpdate()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 
@@ -85,9 +85,25 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Runs when the object's layout rectangle changes size.</summary>
-    protected internal virtual void OnRectTransformDimensionsChange()
+    protected virtual void OnRectTransformDimensionsChange()
     {
     }
+
+    internal void CallAwake() => Awake();
+
+    internal void CallOnEnable() => OnEnable();
+
+    internal void CallStart() => Start();
+
+    internal void CallUpdate() => Update();
+
+    internal void CallLateUpdate() => LateUpdate();
+
+    internal void CallOnDisable() => OnDisable();
+
+    internal void CallOnDestroy() => OnDestroy();
+
+    internal void CallOnRectTransformDimensionsChange() => OnRectTransformDimensionsChange();
 
     /// <summary>Starts a timed routine; its first step runs at once, inside this call.</summary>
     public Routine StartCoroutine(IEnumerator routine)

@@ -99,13 +99,13 @@ internal static class ObjectLifecycle
         if (!b.Woken)
         {
             b.Woken = true;
-            Guard(b, "wake", static x => x.Awake());
+            Guard(b, "wake", static x => x.CallAwake());
         }
         if (b.enabled && !b.EnabledCalled && !b.IsDestroyed && b.sceneObject.activeInHierarchy)
         {
             b.EnabledCalled = true;
             world.RegisterUpdate(b);
-            Guard(b, "enable", static x => x.OnEnable());
+            Guard(b, "enable", static x => x.CallOnEnable());
             if (!b.Started && !b.StartQueued)
             {
                 b.StartQueued = true;
@@ -141,7 +141,7 @@ internal static class ObjectLifecycle
         {
             RoutineScheduler.StopAll(b);
         }
-        Guard(b, "disable", static x => x.OnDisable());
+        Guard(b, "disable", static x => x.CallOnDisable());
     }
 
     /// <summary>Makes a detached subtree part of a world (it was copied or built as a template).</summary>
@@ -222,7 +222,7 @@ internal static class ObjectLifecycle
                 obj.World?.UnregisterUpdate(b);
                 if (b.Woken)
                 {
-                    Guard(b, "destroy", static x => x.OnDestroy());
+                    Guard(b, "destroy", static x => x.CallOnDestroy());
                 }
             }
             c.MarkDestroyed();
@@ -246,7 +246,7 @@ internal static class ObjectLifecycle
             RoutineScheduler.StopAll(b);
             if (b.Woken)
             {
-                Guard(b, "destroy", static x => x.OnDestroy());
+                Guard(b, "destroy", static x => x.CallOnDestroy());
             }
         }
         c.MarkDestroyed();

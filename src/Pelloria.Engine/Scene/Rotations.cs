@@ -12,8 +12,8 @@ public static class Rotations
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * DegToRad);
         var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * DegToRad);
         var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * DegToRad);
-        // System.Numerics composes left to right: z, then x, then y.
-        return qz * qx * qy;
+        // a * b turns by b first, then by a: this turns about z, then x, then y.
+        return qy * qx * qz;
     }
 
     public static Vector3 ToEulerDegrees(Quaternion q)

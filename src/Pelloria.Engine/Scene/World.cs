@@ -194,7 +194,7 @@ public sealed class World
             {
                 try
                 {
-                    b.Update();
+                    b.CallUpdate();
                 }
                 catch (Exception e)
                 {
@@ -213,7 +213,7 @@ public sealed class World
             {
                 try
                 {
-                    b.LateUpdate();
+                    b.CallLateUpdate();
                 }
                 catch (Exception e)
                 {
@@ -260,7 +260,7 @@ public sealed class World
                     continue;
                 }
                 b.Started = true;
-                ObjectLifecycle.Guard(b, "start-up", static x => x.Start());
+                ObjectLifecycle.Guard(b, "start-up", static x => x.CallStart());
             }
         }
         _startBatch.Clear();

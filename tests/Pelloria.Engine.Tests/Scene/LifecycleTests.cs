@@ -160,6 +160,6 @@ public sealed class LifecycleTests
 
     private sealed class Faulty : Behaviour
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected override void Update() => throw new InvalidOperationException("boom");
     }
 }

@@ -8,15 +8,15 @@ internal sealed class Recorder : Behaviour
     public List<string> Journal = [];
     public string Tag = "";
 
-    protected internal override void Awake() => Journal.Add($"{Tag}:wake");
+    protected override void Awake() => Journal.Add($"{Tag}:wake");
 
-    protected internal override void OnEnable() => Journal.Add($"{Tag}:enable");
+    protected override void OnEnable() => Journal.Add($"{Tag}:enable");
 
-    protected internal override void Start() => Journal.Add($"{Tag}:start");
+    protected override void Start() => Journal.Add($"{Tag}:start");
 
-    protected internal override void Update() => Journal.Add($"{Tag}:frame");
+    protected override void Update() => Journal.Add($"{Tag}:frame");
 
-    protected internal override void OnDisable() => Journal.Add($"{Tag}:disable");
+    protected override void OnDisable() => Journal.Add($"{Tag}:disable");
 
-    protected internal override void OnDestroy() => Journal.Add($"{Tag}:destroy");
+    protected override void OnDestroy() => Journal.Add($"{Tag}:destroy");
 }

@@ -1,0 +1,34 @@
+namespace Pelloria.Benchmarks;
+
+/// <summary>Runs one named benchmark: `dotnet run -c Release --project bench/Pelloria.Benchmarks -- NAME`.</summary>
+public static class BenchmarkMenu
+{
+    private static readonly Dictionary<string, (string About, Action<string[]> Run)> Entries = new()
+    {
+        ["engine-idle"] = ("bytes and time per frame of an idle 1 000-object scene", Engine.IdleSceneBenchmark.Run),
+    };
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0 || !Entries.TryGetValue(args[0], out var entry))
+        {
+            Console.WriteLine("usage: Pelloria.Benchmarks NAME [ARGS]   (or 'all')");
+            foreach (var (name, (about, _)) in Entries)
+            {
+                Console.WriteLine($"  {name,-16} {about}");
+            }
+            if (args.Length > 0 && args[0] == "all")
+            {
+                foreach (var (name, (_, run)) in Entries)
+                {
+                    Console.WriteLine($"== {name}");
+                    run(args[1..]);
+                }
+                return 0;
+            }
+            return args.Length == 0 ? 0 : 2;
+        }
+        entry.Run(args[1..]);
+        return 0;
+    }
+}

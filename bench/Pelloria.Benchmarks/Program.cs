@@ -1,0 +1,3 @@
+using Pelloria.Benchmarks;
+
+return BenchmarkMenu.Run(args);

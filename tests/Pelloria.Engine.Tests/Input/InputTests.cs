@@ -1,0 +1,75 @@
+using System.Numerics;
+using Pelloria.Engine.Input;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.Tests.Scene;
+
+namespace Pelloria.Engine.Tests.Input;
+
+public sealed class InputTests
+{
+    private sealed class KeyWatcher : Behaviour
+    {
+        public List<string> Seen = [];
+
+        protected override void Update()
+        {
+            if (GameInput.GetKeyDown(Key.A))
+            {
+                Seen.Add("down");
+            }
+            if (GameInput.GetKeyUp(Key.A))
+            {
+                Seen.Add("up");
+            }
+            if (GameInput.touchCount > 0)
+            {
+                var t = GameInput.GetTouch(0);
+                Seen.Add($"touch {t.phase} {t.position.X},{t.position.Y}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_press_and_release_inside_one_frame_are_both_seen_in_that_frame()
+    {
+        KeyWatcher watcher = null!;
+        using var host = TestHost.With(("Main", _ => watcher = new SceneObject("W").AddComponent<KeyWatcher>()));
+        host.Step(0.02f);
+
+        host.Input.KeyDown(Key.A);
+        host.Input.KeyUp(Key.A);
+        host.Step(0.02f);
+        host.Step(0.02f);
+
+        Assert.Equal(["down", "up"], watcher.Seen);
+    }
+
+    [Fact]
+    public void Focus_loss_releases_held_keys_so_no_note_hangs()
+    {
+        KeyWatcher watcher = null!;
+        using var host = TestHost.With(("Main", _ => watcher = new SceneObject("W").AddComponent<KeyWatcher>()));
+        host.Input.KeyDown(Key.A);
+        host.Step(0.02f);
+        host.Input.FocusLost();
+        host.Step(0.02f);
+        Assert.Equal(["down", "up"], watcher.Seen);
+    }
+
+    [Fact]
+    public void Touches_report_phases_with_the_origin_at_the_bottom_left()
+    {
+        KeyWatcher watcher = null!;
+        using var host = TestHost.With(("Main", _ => watcher = new SceneObject("W").AddComponent<KeyWatcher>()));
+        host.Step(0.02f);
+        host.Input.PointerDown(1, new Vector2(100, 80));
+        host.Step(0.02f);
+        host.Input.PointerMove(1, new Vector2(150, 80));
+        host.Step(0.02f);
+        host.Step(0.02f);
+        host.Input.PointerUp(1, new Vector2(160, 80));
+        host.Step(0.02f);
+        host.Step(0.02f);
+        Assert.Equal(["touch Began 100,1000", "touch Moved 150,1000", "touch Stationary 150,1000", "touch Ended 160,1000"], watcher.Seen);
+    }
+}
