@@ -39,10 +39,10 @@ public class Transform : Component
         }
     }
 
-    /// <summary>Bumped whenever this transform or the hierarchy above it may have moved.</summary>
+    /// <summary>Bumped whenever this transform's own values or its parent change.</summary>
     public int Version => _version;
 
-    public Vector3 localPosition
+    public virtual Vector3 localPosition
     {
         get => _localPosition;
         set
@@ -253,12 +253,6 @@ public class Transform : Component
     {
     }
 
-    internal void BumpVersion()
-    {
-        _version++;
-        foreach (var child in _children)
-        {
-            child.BumpVersion();
-        }
-    }
+    /// <summary>Marks this transform as changed; renderers walk the tree top-down, so children need no mark.</summary>
+    internal void BumpVersion() => _version++;
 }

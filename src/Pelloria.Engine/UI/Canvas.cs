@@ -1,0 +1,21 @@
+using Pelloria.Engine.Scene;
+
+namespace Pelloria.Engine.UI;
+
+/// <summary>
+/// The root of a user-interface tree drawn over the screen. A root canvas's rectangle is the screen in
+/// pixels divided by its scale factor. Canvases are drawn in order of <see cref="sortingOrder"/>, then in
+/// hierarchy order; a nested canvas with <see cref="overrideSorting"/> is drawn by its own order.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public int sortingOrder;
+    public bool overrideSorting;
+
+    /// <summary>Canvas units to pixels; set by a <see cref="CanvasScaler"/> or by hand.</summary>
+    public float scaleFactor = 1f;
+
+    public bool isRootCanvas => transform.parent is null || transform.parent.sceneObject.GetComponentInParent<Canvas>() is null;
+
+    public RectTransform rectTransform => (RectTransform)transform;
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Pelloria.Engine.Mathematics;
+using Pelloria.Engine.Rendering;
+using Pelloria.Engine.Scene;
+
+namespace Pelloria.Engine.UI;
+
+/// <summary>
+/// Draws canvases into the draw list: walks each canvas top-down, multiplying matrices and opacity,
+/// narrowing clips, skipping what lies outside its clip, and records what takes hits for the event
+/// system. Graphic meshes stay in local units; only their transformed copies go to the list.
+/// </summary>
+public sealed class UIRenderer
+{
+    private readonly List<HitEntry> _hits = new(256);
+    private readonly List<Canvas> _units = new(8);
+    private UIVertex[] _scratch = new UIVertex[1024];
+    private DrawList _list = null!;
+    private float _screenHeight;
+    private Vector2 _center;
+    private float _cameraDistance;
+
+    internal readonly record struct HitEntry(Graphic Graphic, Matrix4x4 World, bool HasClip, Rect Clip, Rect ScreenBounds, bool Interactable);
+
+    internal IReadOnlyList<HitEntry> Hits => _hits;
+
+    internal void Render(DrawList list, List<Canvas> canvases, int screenWidth, int screenHeight)
+    {
+        _list = list;
+        _screenHeight = screenHeight;
+        _center = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
+        // A camera this far away turns a few degrees about the vertical axis into a gentle perspective.
+        _cameraDistance = Math.Max(screenWidth, screenHeight) * 1.2f;
+        _hits.Clear();
+        _units.Clear();
+        _units.AddRange(canvases);
+        _units.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        foreach (var canvas in _units)
+        {
+            var t = canvas.transform;
+            var parentMatrix = t.parent?.localToWorldMatrix ?? Matrix4x4.Identity;
+            var alpha = InheritedAlpha(t.parent);
+            var (hasClip, clip) = InheritedClip(t.parent);
+            Walk(t, parentMatrix, alpha, true, hasClip, clip, canvas);
+        }
+    }
+
+    private void Walk(Transform t, Matrix4x4 parentMatrix, float alpha, bool interactable, bool hasClip, Rect clip, Canvas unit)
+    {
+        var obj = t.sceneObject;
+        if (!obj.activeInHierarchy)
+        {
+            return;
+        }
+        var components = obj.Components;
+        for (var i = 1; i < components.Count; i++)
+        {
+            if (components[i] is Canvas nested && !ReferenceEquals(nested, unit) && nested.overrideSorting && nested.enabled)
+            {
+                return;
+            }
+        }
+        var world = t.localMatrix * parentMatrix;
+        var flat = IsFlat(world);
+        var blocks = true;
+        for (var i = 1; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup { enabled: true } group:
+                    alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+                    interactable &= group.interactable;
+                    blocks &= group.blocksRaycasts;
+                    break;
+                case RectMask { enabled: true } when t is RectTransform mrt:
+                    var bounds = ScreenBounds(mrt, world, flat);
+                    clip = hasClip ? clip.Intersect(bounds) : bounds;
+                    hasClip = true;
+                    break;
+            }
+        }
+        if (!blocks)
+        {
+            interactable = false;
+        }
+
+        var leaf = t.childCount == 0;
+        if (t is RectTransform rt && (hasClip || leaf))
+        {
+            var bounds = ScreenBounds(rt, world, flat);
+            if (hasClip && !bounds.Overlaps(clip) && leaf)
+            {
+                return;
+            }
+            DrawGraphics(components, world, flat, alpha, interactable && blocks, hasClip, clip, bounds);
+        }
+        else if (t is RectTransform rt2)
+        {
+            DrawGraphics(components, world, flat, alpha, interactable && blocks, hasClip, clip, ScreenBounds(rt2, world, flat));
+        }
+
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Walk(children[i], world, alpha, interactable && blocks, hasClip, clip, unit);
+        }
+    }
+
+    private void DrawGraphics(IReadOnlyList<Component> components, Matrix4x4 world, bool flat, float alpha, bool takesHits, bool hasClip, Rect clip, Rect bounds)
+    {
+        for (var i = 1; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic { enabled: true } g)
+            {
+                continue;
+            }
+            if (g.VerticesDirty)
+            {
+                g.Rebuild();
+            }
+            if (g.raycastTarget && takesHits)
+            {
+                _hits.Add(new HitEntry(g, world, hasClip, clip, bounds, true));
+            }
+            if (alpha <= 0f)
+            {
+                continue;
+            }
+            g.Draw(this, new DrawContext(world, alpha, g.tint, hasClip, clip, flat));
+        }
+    }
+
+    /// <summary>Transforms a local mesh to the screen and appends it.</summary>
+    public void EmitMesh(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, Texture texture, in DrawContext context)
+    {
+        if (vertices.IsEmpty || indices.IsEmpty)
+        {
+            return;
+        }
+        if (_scratch.Length < vertices.Length)
+        {
+            _scratch = new UIVertex[Math.Max(vertices.Length, _scratch.Length * 2)];
+        }
+        var world = context.World;
+        var tint = context.Tint;
+        var alpha = context.Alpha;
+        var plain = tint == Color.White && alpha >= 1f;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            var p = Vector3.Transform(v.position, world);
+            var screen = context.Flat ? new Vector2(p.X, p.Y) : Project(p);
+            v.position = new Vector3(screen.X, _screenHeight - screen.Y, 0f);
+            if (!plain)
+            {
+                var c = v.color;
+                c.r = (byte)(c.r * tint.r);
+                c.g = (byte)(c.g * tint.g);
+                c.b = (byte)(c.b * tint.b);
+                c.a = (byte)(c.a * tint.a * alpha);
+                v.color = c;
+            }
+            _scratch[i] = v;
+        }
+        _list.Add(_scratch.AsSpan(0, vertices.Length), indices, texture, context.HasClip ? context.Clip : null);
+    }
+
+    /// <summary>A world point (pixels, y up) on the screen, with perspective for points off the screen's plane.</summary>
+    internal Vector2 Project(Vector3 p)
+    {
+        var f = _cameraDistance / Math.Max(1f, _cameraDistance - p.Z);
+        return _center + ((new Vector2(p.X, p.Y) - _center) * f);
+    }
+
+    /// <summary>The screen-space (origin top-left) bounding box of a rectangle.</summary>
+    internal Rect ScreenBounds(RectTransform rt, Matrix4x4 world, bool flat)
+    {
+        var r = rt.rect;
+        Span<Vector2> pts = stackalloc Vector2[4];
+        pts[0] = ToScreen(new Vector3(r.xMin, r.yMin, 0), world, flat);
+        pts[1] = ToScreen(new Vector3(r.xMin, r.yMax, 0), world, flat);
+        pts[2] = ToScreen(new Vector3(r.xMax, r.yMax, 0), world, flat);
+        pts[3] = ToScreen(new Vector3(r.xMax, r.yMin, 0), world, flat);
+        var min = Vector2.Min(Vector2.Min(pts[0], pts[1]), Vector2.Min(pts[2], pts[3]));
+        var max = Vector2.Max(Vector2.Max(pts[0], pts[1]), Vector2.Max(pts[2], pts[3]));
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
+    private Vector2 ToScreen(Vector3 local, Matrix4x4 world, bool flat)
+    {
+        var p = Vector3.Transform(local, world);
+        var s = flat ? new Vector2(p.X, p.Y) : Project(p);
+        return new Vector2(s.X, _screenHeight - s.Y);
+    }
+
+    private static bool IsFlat(in Matrix4x4 m) =>
+        MathF.Abs(m.M13) < 1e-6f && MathF.Abs(m.M23) < 1e-6f && MathF.Abs(m.M31) < 1e-6f && MathF.Abs(m.M32) < 1e-6f && MathF.Abs(m.M43) < 1e-3f;
+
+    private static float InheritedAlpha(Transform? t)
+    {
+        var alpha = 1f;
+        for (; t is not null; t = t.parent)
+        {
+            var g = t.sceneObject.GetComponent<CanvasGroup>();
+            if (g is { enabled: true })
+            {
+                alpha *= g.alpha;
+                if (g.ignoreParentGroups)
+                {
+                    break;
+                }
+            }
+        }
+        return alpha;
+    }
+
+    private (bool, Rect) InheritedClip(Transform? t)
+    {
+        var has = false;
+        var clip = default(Rect);
+        for (; t is not null; t = t.parent)
+        {
+            if (t is RectTransform rt && t.sceneObject.GetComponent<RectMask>() is { enabled: true })
+            {
+                var b = ScreenBounds(rt, rt.localToWorldMatrix, true);
+                clip = has ? clip.Intersect(b) : b;
+                has = true;
+            }
+        }
+        return (has, clip);
+    }
+}
