@@ -390,10 +390,10 @@ public sealed class TextGenerator
         }
     }
 
-    /// <summary>A run closed by a line break ends at the last marked character before it.</summary>
+    /// <summary>A band ends at the run's last character that is not white space, so a hanging space adds no tail.</summary>
     private static int LastMarked(TextInfo info, int first, int last)
     {
-        while (last > first && info.characterInfo[last].character is '\n' or '\r')
+        while (last > first && char.IsWhiteSpace(info.characterInfo[last].character))
         {
             last--;
         }
