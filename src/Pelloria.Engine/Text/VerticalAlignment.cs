@@ -1,0 +1,8 @@
+namespace Pelloria.Engine.Text;
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
