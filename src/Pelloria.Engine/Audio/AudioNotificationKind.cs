@@ -1,0 +1,9 @@
+namespace Pelloria.Engine.Audio;
+
+internal enum AudioNotificationKind : byte
+{
+    None,
+    VoiceFinished,
+    FilterFailed,
+    GeneratorFailed,
+}

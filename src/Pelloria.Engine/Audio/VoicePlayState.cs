@@ -1,0 +1,8 @@
+namespace Pelloria.Engine.Audio;
+
+internal enum VoicePlayState : byte
+{
+    Stopped,
+    Playing,
+    Paused,
+}
