@@ -20,6 +20,7 @@ public sealed class ResourceRegistry
         AssetsRoot = assetsRoot;
         RegisterLoader([".txt", ".json", ".md"], path => new TextAsset(Path.GetFileNameWithoutExtension(path), File.ReadAllText(path)));
         RegisterLoader([".png", ".jpg", ".jpeg"], ImageLoader.Load);
+        RegisterLoader([".ogg", ".wav"], Audio.AudioClipLoader.TryLoad);
     }
 
     public string AssetsRoot { get; }

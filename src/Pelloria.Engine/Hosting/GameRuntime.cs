@@ -28,6 +28,11 @@ public sealed class GameRuntime : IGameLoop, IDisposable
             var paths = new DataPaths(options.DataDirectory, options.ApplicationDataDirectory);
             World = new World(paths, new ScreenState(options.ScreenWidth, options.ScreenHeight, options.Device), options.AssetsDirectory);
         }
+        Audio = new Audio.AudioSystem(options.SampleRate);
+        AudioOutput = Audio;
+        World.AddSystem(Audio);
+        UI = new UI.UISystem();
+        World.AddSystem(UI);
         using (Enter())
         {
             setUp(World);
@@ -44,7 +49,11 @@ public sealed class GameRuntime : IGameLoop, IDisposable
 
     public int SampleRate { get; }
 
-    /// <summary>The game's sound; silence until the game sets one.</summary>
+    public Audio.AudioSystem Audio { get; }
+
+    public UI.UISystem UI { get; }
+
+    /// <summary>The game's sound (the mixer unless replaced).</summary>
     public IAudioOutput? AudioOutput { get; set; }
 
     public bool QuitRequested => World.QuitRequested;
