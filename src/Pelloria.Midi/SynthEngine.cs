@@ -17,8 +17,9 @@ public sealed class SynthEngine
     public const int MaxBlockFrames = 1024;
     public const int CommandCapacity = 1024;
 
-    // Measured with the piano SoundFont: middle C at velocity 100 peaks near 0.3 full scale at this gain.
-    private const float DefaultGain = 1.0f;
+    // Measured with the piano SoundFont: middle C at velocity 100 peaks near 0.28 full scale at this gain
+    // (0.094 without it).
+    private const float DefaultGain = 3.0f;
     private const int KeyCount = 16 * 128;
 
     private readonly Synthesizer? _synth;
@@ -82,6 +83,8 @@ public sealed class SynthEngine
     internal int ActiveVoiceCount => _synth?.ActiveVoiceCount ?? 0;
 
     internal long CommandsProcessed { get; private set; }
+
+    internal int PendingCommands => _commands.Count;
 
     /// <summary>Song positions (in samples) at which scheduled events were sent to the synthesizer; for tests.</summary>
     internal long[]? DispatchLog { get; set; }
