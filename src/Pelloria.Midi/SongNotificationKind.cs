@@ -1,0 +1,7 @@
+namespace Pelloria.Midi;
+
+public enum SongNotificationKind
+{
+    Started,
+    Ended,
+}

@@ -1,0 +1,366 @@
+using MeltySynth;
+using Pelloria.Engine.Diagnostics;
+
+namespace Pelloria.Midi;
+
+/// <summary>
+/// The live synthesizer. Main-thread methods only queue work; <see cref="Render"/> runs on the audio
+/// thread, owns the synthesizer, and neither allocates nor locks.
+/// </summary>
+/// <remarks>
+/// A key held by live input and by the song at once sounds until both have let go: a live note-off
+/// does not cut a song note on the same key, nor the other way round. Each key has at most one live
+/// note: playing a key again supersedes the earlier event, whose later stop is then ignored.
+/// </remarks>
+public sealed class SynthEngine
+{
+    public const int MaxBlockFrames = 1024;
+    public const int CommandCapacity = 1024;
+
+    // Measured with the piano SoundFont: middle C at velocity 100 peaks near 0.28 full scale at this gain
+    // (0.094 without it).
+    private const float DefaultGain = 3.0f;
+    private const int KeyCount = 16 * 128;
+
+    private readonly Synthesizer? _synth;
+    private readonly SpscQueue<SynthCommand> _commands = new(CommandCapacity);
+    private readonly SpscQueue<SongNotification> _notifications = new(64);
+    private readonly float[] _left = new float[MaxBlockFrames];
+    private readonly float[] _right = new float[MaxBlockFrames];
+
+    // Main thread only.
+    private readonly NoteEvent?[] _liveByKey = new NoteEvent?[KeyCount];
+
+    // Audio thread only.
+    private readonly bool[] _liveHeld = new bool[KeyCount];
+    private readonly int[] _songHeld = new int[KeyCount];
+    private ScheduleRequest? _seenRequest;
+    private SongSchedule? _song;
+    private int _songIndex;
+    private long _songPosition;
+
+    // Written by the main thread with one volatile write, read by the audio thread.
+    private ScheduleRequest? _scheduleRequest;
+
+    public SynthEngine(string soundFontPath, int sampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        SampleRate = sampleRate;
+        try
+        {
+            using var stream = File.OpenRead(soundFontPath);
+            _synth = CreateSynthesizer(new SoundFont(stream), sampleRate);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("The SoundFont {0} could not be loaded, so the synthesizer stays silent: {1}", soundFontPath, ex.Message);
+        }
+    }
+
+    public SynthEngine(Stream soundFont, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(soundFont);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        SampleRate = sampleRate;
+        try
+        {
+            _synth = CreateSynthesizer(new SoundFont(soundFont), sampleRate);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("The SoundFont could not be loaded, so the synthesizer stays silent: {0}", ex.Message);
+        }
+    }
+
+    public int SampleRate { get; }
+
+    /// <summary>False when the SoundFont could not be read; the engine then renders silence.</summary>
+    public bool HasSoundFont => _synth is not null;
+
+    /// <summary>Linear gain applied to the synthesizer's output.</summary>
+    public float Gain { get; set; } = DefaultGain;
+
+    internal int ActiveVoiceCount => _synth?.ActiveVoiceCount ?? 0;
+
+    internal long CommandsProcessed { get; private set; }
+
+    internal int PendingCommands => _commands.Count;
+
+    /// <summary>Song positions (in samples) at which scheduled events were sent to the synthesizer; for tests.</summary>
+    internal long[]? DispatchLog { get; set; }
+
+    internal int DispatchLogCount { get; private set; }
+
+    /// <summary>Starts a note until <see cref="StopNote"/> gets the same event. Main thread.</summary>
+    public void PlayNote(NoteEvent note)
+    {
+        ArgumentNullException.ThrowIfNull(note);
+        if (!TryKeyIndex(note, out var index))
+        {
+            return;
+        }
+        var velocity = (byte)Math.Clamp(note.Velocity, 1, 127);
+        if (Enqueue(new SynthCommand(SynthCommandKind.LiveNoteOn, (byte)(note.Channel - 1), (byte)note.Note, velocity)))
+        {
+            _liveByKey[index] = note;
+        }
+    }
+
+    /// <summary>Stops a note started by <see cref="PlayNote"/>; a second stop, or a stop of a superseded event, does nothing. Main thread.</summary>
+    public void StopNote(NoteEvent note)
+    {
+        ArgumentNullException.ThrowIfNull(note);
+        if (!TryKeyIndex(note, out var index) || !ReferenceEquals(_liveByKey[index], note))
+        {
+            return;
+        }
+        if (Enqueue(new SynthCommand(SynthCommandKind.LiveNoteOff, (byte)(note.Channel - 1), (byte)note.Note, 0)))
+        {
+            _liveByKey[index] = null;
+        }
+    }
+
+    /// <summary>Releases every sounding note, live and song; immediate cuts them without their release. Main thread.</summary>
+    public void AllNotesOff(bool immediate)
+    {
+        Array.Clear(_liveByKey);
+        Enqueue(new SynthCommand(immediate ? SynthCommandKind.AllNotesOffImmediate : SynthCommandKind.AllNotesOff, 0, 0, 0));
+    }
+
+    /// <summary>Plays a song from its start, replacing a song that plays. Main thread.</summary>
+    public void PlaySchedule(SongSchedule schedule)
+    {
+        ArgumentNullException.ThrowIfNull(schedule);
+        if (schedule.SampleRate != SampleRate)
+        {
+            Log.Warning("The song {0} was timed for {1} Hz but the synthesizer runs at {2} Hz; it is not played.", schedule.Name, schedule.SampleRate, SampleRate);
+            return;
+        }
+        Volatile.Write(ref _scheduleRequest, new ScheduleRequest(schedule));
+    }
+
+    /// <summary>Stops the song that plays; its notes are released. Main thread.</summary>
+    public void StopSchedule() => Volatile.Write(ref _scheduleRequest, new ScheduleRequest(null));
+
+    /// <summary>Hands the song start and end notifications from the audio thread to handler. Main thread.</summary>
+    public void DrainNotifications(Action<SongNotification> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        while (_notifications.TryDequeue(out var notification))
+        {
+            handler(notification);
+        }
+    }
+
+    /// <summary>Renders a few blocks so the audio path is compiled before the device starts. Call before the first <see cref="Render"/> from the audio thread.</summary>
+    public void WarmUp()
+    {
+        Span<float> block = stackalloc float[512];
+        for (var i = 0; i < 4; i++)
+        {
+            Render(block);
+        }
+        if (_synth is null)
+        {
+            return;
+        }
+        _synth.NoteOn(0, 60, 100);
+        Render(block);
+        Render(block);
+        _synth.NoteOffAll(immediate: true);
+        Render(block);
+        _synth.Reset();
+    }
+
+    /// <summary>Fills interleaved stereo frames. Audio thread; allocates nothing and takes no lock.</summary>
+    public void Render(Span<float> interleavedStereo)
+    {
+        DrainCommands();
+        TakeScheduleRequest();
+
+        var frames = interleavedStereo.Length / 2;
+        if ((interleavedStereo.Length & 1) != 0)
+        {
+            interleavedStereo[^1] = 0;
+        }
+        var done = 0;
+        while (done < frames)
+        {
+            var count = Math.Min(frames - done, MaxBlockFrames);
+            if (_song is not null)
+            {
+                count = DispatchDueEvents(count);
+            }
+            RenderFrames(interleavedStereo.Slice(done * 2, count * 2), count);
+            done += count;
+            if (_song is not null)
+            {
+                _songPosition += count;
+                if (_songIndex >= _song.Count && _songPosition >= _song.LengthSamples)
+                {
+                    EndSong(SongEndReason.Finished);
+                }
+            }
+        }
+    }
+
+    private static Synthesizer CreateSynthesizer(SoundFont soundFont, int sampleRate)
+    {
+        var settings = new SynthesizerSettings(sampleRate) { EnableReverbAndChorus = false };
+        return new Synthesizer(soundFont, settings);
+    }
+
+    private static bool TryKeyIndex(NoteEvent note, out int index)
+    {
+        if (note.Channel is < 1 or > 16 || note.Note is < 0 or > 127)
+        {
+            Log.Warning("A note needs channel 1 to 16 and note 0 to 127, but was channel {0} note {1}.", note.Channel, note.Note);
+            index = -1;
+            return false;
+        }
+        index = ((note.Channel - 1) << 7) | note.Note;
+        return true;
+    }
+
+    private bool Enqueue(in SynthCommand command)
+    {
+        if (_commands.TryEnqueue(command))
+        {
+            return true;
+        }
+        Log.Warning("The synthesizer's command queue is full; a {0} was dropped.", command.Kind);
+        return false;
+    }
+
+    private void DrainCommands()
+    {
+        while (_commands.TryDequeue(out var command))
+        {
+            CommandsProcessed++;
+            var index = (command.Channel << 7) | command.Key;
+            switch (command.Kind)
+            {
+                case SynthCommandKind.LiveNoteOn:
+                    _liveHeld[index] = true;
+                    _synth?.NoteOn(command.Channel, command.Key, command.Velocity);
+                    break;
+                case SynthCommandKind.LiveNoteOff:
+                    _liveHeld[index] = false;
+                    if (_songHeld[index] == 0)
+                    {
+                        _synth?.NoteOff(command.Channel, command.Key);
+                    }
+                    break;
+                case SynthCommandKind.AllNotesOff:
+                case SynthCommandKind.AllNotesOffImmediate:
+                    Array.Clear(_liveHeld);
+                    Array.Clear(_songHeld);
+                    _synth?.NoteOffAll(command.Kind == SynthCommandKind.AllNotesOffImmediate);
+                    break;
+            }
+        }
+    }
+
+    private void TakeScheduleRequest()
+    {
+        var request = Volatile.Read(ref _scheduleRequest);
+        if (ReferenceEquals(request, _seenRequest))
+        {
+            return;
+        }
+        _seenRequest = request;
+        if (_song is not null)
+        {
+            EndSong(request?.Schedule is null ? SongEndReason.Stopped : SongEndReason.Replaced);
+        }
+        if (request?.Schedule is { } schedule)
+        {
+            _song = schedule;
+            _songIndex = 0;
+            _songPosition = 0;
+            DispatchLogCount = 0;
+            _notifications.TryEnqueue(new SongNotification(SongNotificationKind.Started, schedule.Name, SongEndReason.Finished));
+        }
+    }
+
+    /// <summary>Sends the events due now and returns how many frames may render before the next one.</summary>
+    private int DispatchDueEvents(int maxFrames)
+    {
+        var events = _song!.Events;
+        while (_songIndex < events.Length && events[_songIndex].SampleTime <= _songPosition)
+        {
+            Dispatch(events[_songIndex]);
+            _songIndex++;
+        }
+        if (_songIndex < events.Length)
+        {
+            var untilNext = events[_songIndex].SampleTime - _songPosition;
+            return (int)Math.Min(maxFrames, untilNext);
+        }
+        return maxFrames;
+    }
+
+    private void Dispatch(in ScheduledEvent e)
+    {
+        var log = DispatchLog;
+        if (log is not null && DispatchLogCount < log.Length)
+        {
+            log[DispatchLogCount++] = _songPosition;
+        }
+        var index = (e.Channel << 7) | e.Key;
+        if (e.IsNoteOn)
+        {
+            _songHeld[index]++;
+            _synth?.NoteOn(e.Channel, e.Key, e.Velocity);
+            return;
+        }
+        if (_songHeld[index] == 0)
+        {
+            return; // released already by an all-notes-off
+        }
+        _songHeld[index]--;
+        if (_songHeld[index] == 0 && !_liveHeld[index])
+        {
+            _synth?.NoteOff(e.Channel, e.Key);
+        }
+    }
+
+    private void EndSong(SongEndReason reason)
+    {
+        var song = _song!;
+        _song = null;
+        for (var index = 0; index < KeyCount; index++)
+        {
+            if (_songHeld[index] == 0)
+            {
+                continue;
+            }
+            _songHeld[index] = 0;
+            if (!_liveHeld[index])
+            {
+                _synth?.NoteOff(index >> 7, index & 127);
+            }
+        }
+        _notifications.TryEnqueue(new SongNotification(SongNotificationKind.Ended, song.Name, reason));
+    }
+
+    private void RenderFrames(Span<float> interleaved, int frames)
+    {
+        if (_synth is null)
+        {
+            interleaved.Clear();
+            return;
+        }
+        var left = _left.AsSpan(0, frames);
+        var right = _right.AsSpan(0, frames);
+        _synth.Render(left, right);
+        var gain = Gain;
+        for (var i = 0; i < frames; i++)
+        {
+            interleaved[2 * i] = left[i] * gain;
+            interleaved[(2 * i) + 1] = right[i] * gain;
+        }
+    }
+
+    private sealed record ScheduleRequest(SongSchedule? Schedule);
+}

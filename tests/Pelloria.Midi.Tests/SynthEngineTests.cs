@@ -1,0 +1,202 @@
+namespace Pelloria.Midi.Tests;
+
+public sealed class SynthEngineTests
+{
+    private const int Rate = 48000;
+    private const int Block = 256;
+
+    private static SynthEngine NewEngine() => new(TestFiles.PianoSoundFont, Rate);
+
+    private static float Peak(SynthEngine engine, int blocks)
+    {
+        var buffer = new float[Block * 2];
+        float peak = 0;
+        for (var b = 0; b < blocks; b++)
+        {
+            engine.Render(buffer);
+            foreach (var s in buffer)
+            {
+                peak = Math.Max(peak, Math.Abs(s));
+            }
+        }
+        return peak;
+    }
+
+    private static NoteEvent Note(int key) => new() { Note = key };
+
+    [Fact]
+    public void A_played_note_sounds_within_one_block_at_a_clearly_audible_level()
+    {
+        var engine = NewEngine();
+        engine.WarmUp();
+        Assert.Equal(0, Peak(engine, 2));
+
+        engine.PlayNote(Note(60));
+
+        Assert.True(Peak(engine, 1) > 0.01f);
+        var peak = Peak(engine, 40);
+        Assert.InRange(peak, 0.2f, 0.5f);
+    }
+
+    [Fact]
+    public void A_stopped_note_decays_to_near_silence_within_two_seconds()
+    {
+        var engine = NewEngine();
+        var note = Note(60);
+        engine.PlayNote(note);
+        Peak(engine, 20);
+
+        engine.StopNote(note);
+        Peak(engine, (2 * Rate / Block) - 10);
+
+        Assert.True(Peak(engine, 10) < 0.001f);
+    }
+
+    [Fact]
+    public void Stopping_a_note_twice_or_a_superseded_note_does_not_stop_the_newer_press()
+    {
+        var engine = NewEngine();
+        var first = Note(60);
+        var second = Note(60);
+        engine.PlayNote(first);
+        engine.PlayNote(second);
+
+        engine.StopNote(first);
+        engine.StopNote(first);
+        Peak(engine, (2 * Rate / Block) - 10);
+
+        Assert.True(Peak(engine, 10) > 0.001f);
+        engine.StopNote(second);
+        Peak(engine, 2 * Rate / Block);
+        Assert.True(Peak(engine, 10) < 0.001f);
+    }
+
+    [Fact]
+    public void Live_release_does_not_cut_a_song_note_on_the_same_key()
+    {
+        var engine = NewEngine();
+        var live = Note(60);
+        var song = SongSchedule.FromEvents([new NoteEvent { Note = 60, RealTimeMs = 0, DurationMs = 4000 }], Rate, "hold");
+        engine.PlayNote(live);
+        engine.PlaySchedule(song);
+        Peak(engine, 4);
+
+        engine.StopNote(live);
+        Peak(engine, (2 * Rate / Block) - 10);
+
+        Assert.True(Peak(engine, 10) > 0.001f);
+    }
+
+    [Fact]
+    public void Scheduled_notes_are_dispatched_at_their_sample_times_and_sound_within_one_block()
+    {
+        var engine = NewEngine();
+        engine.DispatchLog = new long[16];
+        // Times chosen so that no event falls on a block boundary.
+        var events = new[]
+        {
+            new NoteEvent { Note = 60, RealTimeMs = 100.01, DurationMs = 200 },
+            new NoteEvent { Note = 64, Tick = 300, LengthTicks = 120 }, // 625 ms at 240 ticks per quarter, 120 bpm
+        };
+        var schedule = SongSchedule.FromEvents(events, Rate, "two notes");
+        var expected = schedule.Events.ToArray().Select(e => e.SampleTime).ToArray();
+        engine.PlaySchedule(schedule);
+
+        var output = new List<float>();
+        var buffer = new float[Block * 2];
+        for (var b = 0; b < 180; b++)
+        {
+            engine.Render(buffer);
+            output.AddRange(buffer);
+        }
+
+        Assert.Equal([4800L, 14400L, 30000L, 42000L], expected); // 300 ticks = 625 ms, 420 ticks = 875 ms
+        Assert.Equal(expected, engine.DispatchLog[..engine.DispatchLogCount]);
+        var onset = output.FindIndex(s => Math.Abs(s) > 1e-6f) / 2;
+        Assert.InRange(onset, 4800, 4800 + Block);
+    }
+
+    [Fact]
+    public void Song_start_and_end_notifications_reach_the_main_thread_with_their_reason()
+    {
+        var engine = NewEngine();
+        var song = SongSchedule.FromEvents([new NoteEvent { Note = 60, RealTimeMs = 0, DurationMs = 100 }], Rate, "short");
+        var seen = new List<SongNotification>();
+
+        engine.PlaySchedule(song);
+        Peak(engine, 1);
+        engine.PlaySchedule(song);
+        Peak(engine, 1);
+        engine.StopSchedule();
+        Peak(engine, 1);
+        engine.PlaySchedule(song);
+        Peak(engine, Rate / Block); // 100 ms of notes and the 500 ms tail fit in one second
+        engine.DrainNotifications(seen.Add);
+
+        Assert.Equal(
+            [
+                new SongNotification(SongNotificationKind.Started, "short", SongEndReason.Finished),
+                new SongNotification(SongNotificationKind.Ended, "short", SongEndReason.Replaced),
+                new SongNotification(SongNotificationKind.Started, "short", SongEndReason.Finished),
+                new SongNotification(SongNotificationKind.Ended, "short", SongEndReason.Stopped),
+                new SongNotification(SongNotificationKind.Started, "short", SongEndReason.Finished),
+                new SongNotification(SongNotificationKind.Ended, "short", SongEndReason.Finished),
+            ],
+            seen);
+    }
+
+    [Fact]
+    public void Unreadable_soundfont_gives_one_warning_and_silence_but_songs_still_end()
+    {
+        using var log = new LogCapture();
+        var engine = new SynthEngine(new MemoryStream("not a soundfont"u8.ToArray()), Rate);
+        var seen = new List<SongNotification>();
+
+        engine.WarmUp();
+        engine.PlayNote(Note(60));
+        engine.PlaySchedule(SongSchedule.FromEvents([new NoteEvent { Note = 62, RealTimeMs = 0, DurationMs = 10 }], Rate, "x"));
+        var peak = Peak(engine, Rate / Block);
+        engine.DrainNotifications(seen.Add);
+
+        Assert.False(engine.HasSoundFont);
+        Assert.Single(log.Warnings);
+        Assert.Equal(0, peak);
+        Assert.Equal(SongEndReason.Finished, seen[^1].Reason);
+    }
+
+    [Fact]
+    public void Notes_played_from_one_thread_while_another_renders_are_all_processed()
+    {
+        var engine = NewEngine();
+        const int Presses = 20000;
+        var sent = 0L;
+        using var done = new CancellationTokenSource();
+        var renderer = new Thread(() =>
+        {
+            var buffer = new float[Block * 2];
+            while (!done.IsCancellationRequested)
+            {
+                engine.Render(buffer);
+            }
+            engine.Render(buffer);
+        });
+        renderer.Start();
+
+        for (var i = 0; i < Presses; i++)
+        {
+            // A full queue drops commands by design (with a warning); this test is about order and loss.
+            while (engine.PendingCommands > SynthEngine.CommandCapacity - 2)
+            {
+                Thread.SpinWait(20);
+            }
+            var note = Note(48 + (i % 37));
+            engine.PlayNote(note);
+            engine.StopNote(note);
+            sent += 2;
+        }
+        done.Cancel();
+        renderer.Join();
+
+        Assert.Equal(sent, engine.CommandsProcessed);
+    }
+}
