@@ -160,7 +160,12 @@ public sealed class SequenceWriter
             Log.Warning("The MIDI sequence could not be encoded for {0}: {1}", path, ex.Message);
             return false;
         }
-        return AtomicFile.TryWrite(path, bytes, BeforeReplaceHook, "MIDI file");
+        if (Pelloria.Engine.Storage.AtomicFile.TryWriteAllBytes(path, bytes, out var error, BeforeReplaceHook))
+        {
+            return true;
+        }
+        Log.Warning("The MIDI file {0} could not be written: {1}", path, error);
+        return false;
     }
 
     /// <summary>The sequence as the bytes of a Standard MIDI File.</summary>

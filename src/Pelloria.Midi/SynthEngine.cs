@@ -12,7 +12,7 @@ namespace Pelloria.Midi;
 /// does not cut a song note on the same key, nor the other way round. Each key has at most one live
 /// note: playing a key again supersedes the earlier event, whose later stop is then ignored.
 /// </remarks>
-public sealed class SynthEngine
+public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
 {
     public const int MaxBlockFrames = 1024;
     public const int CommandCapacity = 1024;

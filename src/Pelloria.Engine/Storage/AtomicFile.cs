@@ -12,7 +12,8 @@ public static class AtomicFile
     /// <summary>Test hook: when set, called with the temporary path before it is written.</summary>
     internal static Action<string>? BeforeWrite { get; set; }
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>Writes atomically; <paramref name="beforeReplace"/> sees the finished temporary file before the rename.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
@@ -26,12 +27,29 @@ public static class AtomicFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
+            beforeReplace?.Invoke(temp);
             File.Move(temp, full, overwrite: true);
         }
         catch
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>Writes atomically; on failure the old file stays and the reason is returned.</summary>
+    public static bool TryWriteAllBytes(string path, ReadOnlySpan<byte> bytes, out string? error, Action<string>? beforeReplace = null)
+    {
+        try
+        {
+            WriteAllBytes(path, bytes, beforeReplace);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
         }
     }
 

@@ -1,0 +1,80 @@
+using Pelloria.Engine.Audio;
+using Pelloria.Engine.Content;
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Scene;
+
+namespace Pelloria.Midi;
+
+/// <summary>
+/// The scene's live synthesizer: notes played here sound on the next audio buffer and hold until
+/// stopped. The event object identifies the sounding note. Song players schedule through it too.
+/// </summary>
+public sealed class LiveSynth : Behaviour
+{
+    /// <summary>SoundFont path relative to the assets folder.</summary>
+    public string soundFont = "soundfonts/Piano.sf2";
+
+    [NotCopied]
+    private SynthEngine? _engine;
+
+    [NotCopied]
+    private AudioMixer? _mixer;
+
+    [NotCopied]
+    private Action<SongNotification>? _dispatch;
+
+    /// <summary>Raised on the main thread when a scheduled song starts or ends.</summary>
+    public event Action<SongNotification>? SongNotified;
+
+    internal SynthEngine? Engine => _engine;
+
+    public bool IsReady => _engine is not null;
+
+    public void Play(NoteEvent note)
+    {
+        ArgumentNullException.ThrowIfNull(note);
+        _engine?.PlayNote(note);
+    }
+
+    public void Stop(NoteEvent note)
+    {
+        ArgumentNullException.ThrowIfNull(note);
+        _engine?.StopNote(note);
+    }
+
+    /// <summary>Silences every note at once.</summary>
+    public void StopAll() => _engine?.AllNotesOff(immediate: true);
+
+    protected override void Awake()
+    {
+        _dispatch = notification => SongNotified?.Invoke(notification);
+        var system = sceneObject.World?.GetSystem<AudioSystem>();
+        if (system is null)
+        {
+            Log.Warning("LiveSynth on {0} found no audio system; notes stay silent.", name);
+            return;
+        }
+        var root = sceneObject.World!.Resources.AssetsRoot;
+        var path = Path.Combine(root, soundFont);
+        var bytes = SoundFontCache.Read(path);
+        using var stream = new MemoryStream(bytes ?? []);
+        _engine = new SynthEngine(stream, system.SampleRate);
+        _engine.WarmUp();
+        _mixer = system.Mixer;
+        _mixer.AddGenerator(_engine);
+    }
+
+    protected override void Update() => _engine?.DrainNotifications(_dispatch!);
+
+    protected override void OnDestroy()
+    {
+        if (_engine is null)
+        {
+            return;
+        }
+        _engine.StopSchedule();
+        _engine.AllNotesOff(immediate: true);
+        _mixer?.RemoveGenerator(_engine);
+        _engine = null;
+    }
+}
