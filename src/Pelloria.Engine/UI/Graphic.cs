@@ -47,7 +47,7 @@ public abstract class Graphic : Behaviour
             if (_color != value)
             {
                 _color = value;
-                SetVerticesDirty();
+                OnColorChanged();
             }
         }
     }
@@ -60,6 +60,8 @@ public abstract class Graphic : Behaviour
     public virtual Texture mainTexture => Texture.White;
 
     public void SetVerticesDirty() => VerticesDirty = true;
+
+    protected virtual void OnColorChanged() => SetVerticesDirty();
 
     public void SetAllDirty() => SetVerticesDirty();
 

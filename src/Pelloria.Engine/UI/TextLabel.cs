@@ -1,0 +1,277 @@
+using System.Numerics;
+using Pelloria.Engine.Mathematics;
+using Pelloria.Engine.Rendering;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.Text;
+
+namespace Pelloria.Engine.UI;
+
+/// <summary>
+/// A rich-text label: text with inline mark-up (<c>&lt;mark=#RRGGBBAA&gt;</c>, <c>&lt;color&gt;</c>,
+/// <c>&lt;b&gt;</c>) laid out in its rectangle. The layout is redone only when the text, a setting or the
+/// rectangle changes; vertex colours can be changed in <see cref="textInfo"/> and pushed with
+/// <see cref="UpdateVertexData"/> without a new layout. Mesh effects (shadows) see the glyph quads.
+/// </summary>
+public sealed class TextLabel : Graphic
+{
+    private static readonly TextGenerator Generator = new();
+    private static int[] _quadIndices = [];
+
+    private string _text = string.Empty;
+    private float _fontSize = 36f;
+    private FontFamily? _font;
+    private HorizontalAlignment _alignment = HorizontalAlignment.Left;
+    private VerticalAlignment _verticalAlignment = VerticalAlignment.Top;
+    private bool _wordWrap = true;
+    private float _lineSpacing = 1f;
+    private bool _richText = true;
+
+    [NotCopied]
+    private TextInfo _info = new();
+
+    [NotCopied]
+    private TextSettings? _settings;
+
+    [NotCopied]
+    private bool _layoutDirty = true;
+
+    [NotCopied]
+    private int _atlasVersion = -1;
+
+    [NotCopied]
+    private float _pixelsPerUnit;
+
+    public TextLabel() => color = Color.Black;
+
+    public string text
+    {
+        get => _text;
+        set => Set(ref _text, value ?? string.Empty);
+    }
+
+    public float fontSize
+    {
+        get => _fontSize;
+        set => Set(ref _fontSize, value);
+    }
+
+    /// <summary>The font family; null uses the interface's default font.</summary>
+    public FontFamily? font
+    {
+        get => _font;
+        set
+        {
+            _font = value;
+            MarkLayoutDirty();
+        }
+    }
+
+    public HorizontalAlignment alignment
+    {
+        get => _alignment;
+        set => Set(ref _alignment, value);
+    }
+
+    public VerticalAlignment verticalAlignment
+    {
+        get => _verticalAlignment;
+        set => Set(ref _verticalAlignment, value);
+    }
+
+    public bool enableWordWrapping
+    {
+        get => _wordWrap;
+        set => Set(ref _wordWrap, value);
+    }
+
+    /// <summary>Line height as a multiple of the font's.</summary>
+    public float lineSpacing
+    {
+        get => _lineSpacing;
+        set => Set(ref _lineSpacing, value);
+    }
+
+    public bool richText
+    {
+        get => _richText;
+        set => Set(ref _richText, value);
+    }
+
+    /// <summary>Characters, lines and per-material vertices of the last layout.</summary>
+    public TextInfo textInfo => _info;
+
+    /// <summary>Height the laid-out text needs, in local units.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            EnsureLayout();
+            return _info.preferredHeight;
+        }
+    }
+
+    public float preferredWidth
+    {
+        get
+        {
+            EnsureLayout();
+            return _info.preferredWidth;
+        }
+    }
+
+    public override Texture mainTexture => Family()?.RegularAtlas.Texture ?? Texture.White;
+
+    /// <summary>Lays the text out now, so that <see cref="textInfo"/> is current.</summary>
+    public void ForceMeshUpdate()
+    {
+        _layoutDirty = true;
+        EnsureLayout();
+    }
+
+    /// <summary>Pushes changed vertex colours of <see cref="textInfo"/> to the display; no new layout.</summary>
+    public void UpdateVertexData()
+    {
+        _info.UpdateVertexData();
+        SetVerticesDirty();
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        EnsureLayout();
+        if (_info.materialCount == 0)
+        {
+            return;
+        }
+        var mesh = _info.meshInfo[0];
+        var verts = mesh.uiVertices;
+        for (var q = 0; q + 3 < mesh.vertexCount; q += 4)
+        {
+            var start = vh.currentVertCount;
+            vh.AddVert(verts[q]);
+            vh.AddVert(verts[q + 1]);
+            vh.AddVert(verts[q + 2]);
+            vh.AddVert(verts[q + 3]);
+            vh.AddTriangle(start, start + 1, start + 2);
+            vh.AddTriangle(start + 2, start + 3, start);
+        }
+        _atlasVersion = mesh.texture?.Version ?? -1;
+    }
+
+    internal override void Draw(UIRenderer renderer, in DrawContext context)
+    {
+        if (_info.materialCount == 0)
+        {
+            return;
+        }
+        var atlas = _info.meshInfo[0].texture;
+        if (atlas is not null && atlas.Version != _atlasVersion)
+        {
+            // Another label grew the atlas: glyph places are the same, but texture coordinates moved.
+            _info.RefreshAtlasCoordinates();
+            Rebuild();
+        }
+        if (_info.markCount > 0)
+        {
+            renderer.EmitMesh(_info.markVertices.AsSpan(0, _info.markCount * 4), QuadIndices(_info.markCount), Texture.White, context);
+        }
+        renderer.EmitMesh(MeshVertices.AsSpan(0, MeshVertexCount), MeshIndices.AsSpan(0, MeshIndexCount), atlas ?? Texture.White, context);
+        for (var m = 1; m < _info.materialCount; m++)
+        {
+            var mesh = _info.meshInfo[m];
+            if (mesh.vertexCount > 0 && mesh.texture is not null)
+            {
+                renderer.EmitMesh(mesh.uiVertices.AsSpan(0, mesh.vertexCount), QuadIndices(mesh.vertexCount / 4), mesh.texture, context);
+            }
+        }
+    }
+
+    private void EnsureLayout()
+    {
+        var ppu = PixelsPerUnit();
+        if (MathF.Abs(ppu - _pixelsPerUnit) > 1e-3f)
+        {
+            _pixelsPerUnit = ppu;
+            _layoutDirty = true;
+        }
+        if (!_layoutDirty)
+        {
+            return;
+        }
+        _layoutDirty = false;
+        var family = Family();
+        if (family is null)
+        {
+            return;
+        }
+        _settings ??= new TextSettings(family);
+        _settings.Family = family;
+        _settings.Size = _fontSize;
+        _settings.Color = color;
+        _settings.HorizontalAlignment = _alignment;
+        _settings.VerticalAlignment = _verticalAlignment;
+        _settings.WordWrap = _wordWrap;
+        _settings.LineSpacing = _lineSpacing;
+        _settings.RichText = _richText;
+        _settings.PixelsPerUnit = _pixelsPerUnit;
+        Generator.Generate(_text, _settings, rectTransform.rect, _info);
+        SetVerticesDirty();
+    }
+
+    private float PixelsPerUnit()
+    {
+        if (!IsAttached)
+        {
+            return 1f;
+        }
+        var m = transform.localToWorldMatrix;
+        var scale = new Vector2(m.M11, m.M12).Length();
+        return scale <= 0f ? 1f : scale;
+    }
+
+    private FontFamily? Family() => _font ?? Fonts.Default;
+
+    private static ReadOnlySpan<int> QuadIndices(int quads)
+    {
+        var shared = _quadIndices;
+        if (shared.Length < quads * 6)
+        {
+            var capacity = Math.Max(quads, shared.Length / 6 * 2);
+            var indices = new int[capacity * 6];
+            for (var q = 0; q < capacity; q++)
+            {
+                var v = q * 4;
+                var i = q * 6;
+                indices[i] = v;
+                indices[i + 1] = v + 1;
+                indices[i + 2] = v + 2;
+                indices[i + 3] = v + 2;
+                indices[i + 4] = v + 3;
+                indices[i + 5] = v;
+            }
+            _quadIndices = indices;
+            shared = indices;
+        }
+        return shared.AsSpan(0, quads * 6);
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkLayoutDirty();
+        }
+    }
+
+    private void MarkLayoutDirty()
+    {
+        _layoutDirty = true;
+        SetVerticesDirty();
+    }
+
+    protected override void OnColorChanged() => MarkLayoutDirty();
+
+    protected override void OnRectTransformDimensionsChange() => MarkLayoutDirty();
+
+    public override void OnValidate() => MarkLayoutDirty();
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Pelloria.Engine.Hosting;
+using Pelloria.Engine.Rendering;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
+
+namespace Pelloria.Engine.Tests.UIFoundation;
+
+public sealed class UIFoundationTests
+{
+    private sealed class Box : Graphic;
+
+    private sealed class Presses : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    {
+        public List<string> Journal = [];
+
+        public void OnPointerDown(PointerEventData eventData) => Journal.Add($"{name} down {eventData.pointerId}");
+
+        public void OnPointerUp(PointerEventData eventData) => Journal.Add($"{name} up {eventData.pointerId}");
+
+        public void OnPointerClick(PointerEventData eventData) => Journal.Add($"{name} click {eventData.pointerId}");
+    }
+
+    private static string AssetsRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (Directory.Exists(Path.Combine(dir.FullName, "assets", "fonts")))
+            {
+                return Path.Combine(dir.FullName, "assets");
+            }
+        }
+        throw new InvalidOperationException("assets not found");
+    }
+
+    private static HeadlessHost Host(Action<RectTransform> build) =>
+        new(new HostOptions { StartScene = "Main", AssetsDirectory = AssetsRoot() }, w => w.Scenes.Register("Main", _ =>
+        {
+            var canvasObject = new SceneObject("Canvas", new RectTransform(), null);
+            canvasObject.AddComponent<Canvas>();
+            build((RectTransform)canvasObject.transform);
+        }));
+
+    private static (SceneObject Obj, Presses Presses) Key(string name, RectTransform parent, float x)
+    {
+        var obj = new SceneObject(name, new RectTransform(), parent);
+        var rt = (RectTransform)obj.transform;
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = new Vector2(x, 0);
+        rt.sizeDelta = new Vector2(100, 300);
+        obj.AddComponent<Box>();
+        return (obj, obj.AddComponent<Presses>());
+    }
+
+    [Fact]
+    public void Two_fingers_hold_two_keys_and_each_release_goes_to_its_own_key_wherever_it_happens()
+    {
+        Presses c = null!;
+        Presses d = null!;
+        using var host = Host(canvas =>
+        {
+            c = Key("C", canvas, 0).Presses;
+            d = Key("D", canvas, 100).Presses;
+        });
+        host.Step(0.02f);
+
+        // Screen y is measured from the top; the keys stand on the bottom edge (1080 − 300 … 1080).
+        host.Input.PointerDown(1, new Vector2(50, 1000));
+        host.Input.PointerDown(2, new Vector2(150, 1000));
+        host.Step(0.02f);
+        host.Input.PointerMove(1, new Vector2(600, 200));
+        host.Input.PointerUp(1, new Vector2(600, 200));
+        host.Input.PointerUp(2, new Vector2(150, 1000));
+        host.Step(0.02f);
+
+        Assert.Equal(["C down 1", "C up 1"], c.Journal);
+        Assert.Equal(["D down 2", "D up 2", "D click 2"], d.Journal);
+    }
+
+    [Fact]
+    public void A_press_on_a_child_bubbles_to_the_parent_that_handles_it()
+    {
+        Presses parent = null!;
+        using var host = Host(canvas =>
+        {
+            var (obj, presses) = Key("Button", canvas, 0);
+            parent = presses;
+            var icon = new SceneObject("Icon", new RectTransform(), obj.transform);
+            ((RectTransform)icon.transform).sizeDelta = new Vector2(40, 40);
+            icon.AddComponent<Box>();
+        });
+        host.Step(0.02f);
+        host.Input.Tap(0, new Vector2(50, 930));
+        host.Step(0.02f);
+        Assert.Equal(["Button down 0", "Button up 0", "Button click 0"], parent.Journal);
+    }
+
+    [Fact]
+    public void A_marked_word_gets_a_band_over_exactly_its_characters_and_alpha_changes_need_no_new_layout()
+    {
+        TextLabel label = null!;
+        using var host = Host(canvas =>
+        {
+            var obj = new SceneObject("Text", new RectTransform(), canvas);
+            ((RectTransform)obj.transform).sizeDelta = new Vector2(800, 200);
+            label = obj.AddComponent<TextLabel>();
+            label.text = "Hi there, <mark=#FFFF0055>Bye</mark> now";
+        });
+        host.Step(0.02f);
+
+        var info = label.textInfo;
+        Assert.Equal(1, info.markCount);
+        Assert.Equal(10, info.markInfo[0].firstCharacterIndex);
+        Assert.Equal(12, info.markInfo[0].lastCharacterIndex);
+        var band = info.markInfo[0].rect;
+        Assert.True(band.xMin <= info.characterInfo[10].bottomLeft.X + 0.01f);
+        Assert.True(band.xMax >= info.characterInfo[12].topRight.X - 0.01f);
+        Assert.True(band.xMin > info.characterInfo[9].bottomLeft.X);
+
+        var batches = host.Runtime.DrawList.Batches;
+        Assert.Contains(batches.ToArray(), b => ReferenceEquals(b.Texture, Texture.White));
+
+        var layoutVersion = info.LayoutVersion;
+        var rebuilds = label.MeshRebuildCount;
+        host.Do(() =>
+        {
+            var mesh = info.meshInfo[0];
+            for (var i = 0; i < mesh.vertexCount; i++)
+            {
+                mesh.colors32[i].a = 10;
+            }
+            label.UpdateVertexData();
+        });
+        host.Step(0.02f);
+        Assert.Equal(layoutVersion, info.LayoutVersion);
+        Assert.Equal(rebuilds + 1, label.MeshRebuildCount);
+
+        host.Step(0.02f);
+        Assert.Equal(rebuilds + 1, label.MeshRebuildCount);
+    }
+
+    [Fact]
+    public void Canvas_scaler_fits_the_reference_resolution()
+    {
+        Assert.Equal(1f, CanvasScaler.ScaleFor(new Vector2(1920, 1080), new Vector2(1920, 1080), 0.5f), 4);
+        Assert.Equal(2f, CanvasScaler.ScaleFor(new Vector2(3840, 2160), new Vector2(1920, 1080), 0.5f), 4);
+        Assert.Equal(0.5f, CanvasScaler.ScaleFor(new Vector2(960, 1080), new Vector2(1920, 1080), 0f), 4);
+    }
+}
