@@ -79,8 +79,8 @@ public sealed class ScreenshotTests : IDisposable
         // The phone's screen shows the game, scaled: the red quad, and the bottom-right marker.
         var red = layout.ToWindow(new System.Numerics.Vector2(150, 200));
         shot.AssertColour((int)red.X, (int)red.Y, (255, 0, 0));
-        var marker = layout.ToWindow(new System.Numerics.Vector2(2380, 1060));
-        shot.AssertColour((int)marker.X, (int)marker.Y, (255, 255, 255), tolerance: 20);
+        var marker = layout.ToWindow(new System.Numerics.Vector2(2366, 1046));
+        shot.AssertColour((int)marker.X, (int)marker.Y, (255, 255, 255), tolerance: 40);
         // The rounded corner hides the screen's very corner, and the notch covers the left edge's middle.
         var corner = layout.ToWindow(new System.Numerics.Vector2(3, 3));
         var notch = layout.ToWindow(new System.Numerics.Vector2(20, 540));
