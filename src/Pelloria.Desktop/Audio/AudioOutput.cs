@@ -1,0 +1,168 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Hosting;
+using SDL;
+
+namespace Pelloria.Desktop.Audio;
+
+/// <summary>
+/// The sound device: SDL pulls interleaved stereo floats through a callback on its audio thread, which
+/// asks the game to render them into a buffer allocated once. No allocation, no lock, no wait there.
+/// </summary>
+internal sealed unsafe class AudioOutput : IDisposable
+{
+    /// <summary>Device period asked for: 256 frames is about 5 ms at 48 kHz.</summary>
+    public const int RequestedPeriodFrames = 256;
+
+    private const int ChunkFrames = 4096;
+
+    private readonly IGameLoop _game;
+    private readonly float[] _buffer = GC.AllocateArray<float>(ChunkFrames * 2, pinned: true);
+    private readonly bool _mute;
+    private GCHandle _self;
+    private SDL_AudioStream* _stream;
+    private Exception? _failure;
+    private int _failureReported;
+
+    private AudioOutput(IGameLoop game, bool mute)
+    {
+        _game = game;
+        _mute = mute;
+        _self = GCHandle.Alloc(this);
+    }
+
+    /// <summary>Name of the SDL audio driver in use.</summary>
+    public string DriverName { get; private set; } = string.Empty;
+
+    /// <summary>Sample frames the device takes per period, as the device reports it.</summary>
+    public int PeriodFrames { get; private set; }
+
+    /// <summary>Device sample rate in Hz.</summary>
+    public int DeviceSampleRate { get; private set; }
+
+    /// <summary>
+    /// Opens the default playback device. Without a usable device (no sound server) it falls back to SDL's
+    /// silent dummy driver with one warning, which keeps pulling audio in real time; null only when even
+    /// that fails.
+    /// </summary>
+    public static AudioOutput? Open(IGameLoop game, bool mute)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DEVICE_SAMPLE_FRAMES, RequestedPeriodFrames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // A fallback to the dummy driver in an earlier run of this process must not stick.
+        SDL3.SDL_ResetHint(SDL3.SDL_HINT_AUDIO_DRIVER);
+        var output = new AudioOutput(game, mute);
+        if (SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO) && output.TryOpenStream())
+        {
+            return output;
+        }
+        Log.Warning("No sound device could be opened ({0}); continuing without sound.", SDL3.SDL_GetError());
+        SDL3.SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DRIVER, "dummy");
+        if (SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO) && output.TryOpenStream())
+        {
+            return output;
+        }
+        Log.Error("Even the silent audio driver failed ({0}); sound is rendered with the frames instead.", SDL3.SDL_GetError());
+        output.Dispose();
+        return null;
+    }
+
+    /// <summary>Main thread, once a frame: logs a failure of the audio thread once.</summary>
+    public void ReportFailure()
+    {
+        var failure = Volatile.Read(ref _failure);
+        if (failure is not null && Interlocked.Exchange(ref _failureReported, 1) == 0)
+        {
+            Log.Error("The game's audio rendering failed; the output is silent from then on: {0}", failure);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_stream != null)
+        {
+            // Destroying the stream stops the callback before it returns.
+            SDL3.SDL_DestroyAudioStream(_stream);
+            _stream = null;
+        }
+        if (_self.IsAllocated)
+        {
+            _self.Free();
+        }
+    }
+
+    private bool TryOpenStream()
+    {
+        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = _game.SampleRate };
+        _stream = SDL3.SDL_OpenAudioDeviceStream(SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Pull, GCHandle.ToIntPtr(_self));
+        if (_stream == null)
+        {
+            return false;
+        }
+        DriverName = SDL3.SDL_GetCurrentAudioDriver() ?? string.Empty;
+        SDL_AudioSpec deviceSpec;
+        int frames;
+        if (SDL3.SDL_GetAudioDeviceFormat(SDL3.SDL_GetAudioStreamDevice(_stream), &deviceSpec, &frames))
+        {
+            PeriodFrames = frames;
+            DeviceSampleRate = deviceSpec.freq;
+        }
+        if (!SDL3.SDL_ResumeAudioStreamDevice(_stream))
+        {
+            Log.Warning("The sound device did not start: {0}", SDL3.SDL_GetError());
+        }
+        Log.Info("Sound: driver {0}, {1} Hz, {2} frames a period.", DriverName, DeviceSampleRate, PeriodFrames);
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Pull(nint userdata, SDL_AudioStream* stream, int additionalBytes, int totalBytes)
+    {
+        if (GCHandle.FromIntPtr(userdata).Target is AudioOutput output)
+        {
+            output.Fill(stream, additionalBytes);
+        }
+    }
+
+    private void Fill(SDL_AudioStream* stream, int additionalBytes)
+    {
+        var frameBytes = 2 * sizeof(float);
+        var framesWanted = (additionalBytes + frameBytes - 1) / frameBytes;
+        fixed (float* buffer = _buffer)
+        {
+            while (framesWanted > 0)
+            {
+                var frames = Math.Min(framesWanted, ChunkFrames);
+                var samples = _buffer.AsSpan(0, frames * 2);
+                Render(samples);
+                SDL3.SDL_PutAudioStreamData(stream, (nint)buffer, frames * frameBytes);
+                framesWanted -= frames;
+            }
+        }
+    }
+
+    private void Render(Span<float> samples)
+    {
+        if (_failure is not null)
+        {
+            samples.Clear();
+            return;
+        }
+        try
+        {
+            _game.RenderAudio(samples);
+        }
+        catch (Exception e)
+        {
+            // Never let an exception cross into SDL's thread: that would take the process down.
+            Volatile.Write(ref _failure, e);
+            samples.Clear();
+        }
+        if (_mute)
+        {
+            samples.Clear();
+        }
+    }
+}

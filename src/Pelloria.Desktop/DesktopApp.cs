@@ -1,0 +1,137 @@
+using Pelloria.Desktop.Audio;
+using Pelloria.Desktop.Input;
+using Pelloria.Desktop.Rendering;
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Hosting;
+using Pelloria.Engine.Mathematics;
+using SDL;
+
+namespace Pelloria.Desktop;
+
+/// <summary>
+/// The desktop program: opens the window, the renderer and the sound device, and drives a game through
+/// <see cref="IGameLoop"/> until the window closes or the game quits.
+/// </summary>
+public static unsafe class DesktopApp
+{
+    /// <summary>Frame time used for screenshots, and for the first frame of a window.</summary>
+    public const float FixedFrameSeconds = 1f / 60f;
+
+    /// <summary>Longest frame the game is told about, so that a stall does not make it jump.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    private static int _running;
+
+    /// <summary>
+    /// Runs the program and returns the process exit code (see <see cref="ExitCodes"/>). SDL is started
+    /// and stopped inside; one run at a time per process.
+    /// </summary>
+    public static int Run(DesktopOptions options, Func<GameLoopContext, IGameLoop> createGame)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(createGame);
+        if (Interlocked.Exchange(ref _running, 1) != 0)
+        {
+            throw new InvalidOperationException("The desktop program is already running in this process.");
+        }
+        try
+        {
+            return RunOnce(options, createGame);
+        }
+        finally
+        {
+            Volatile.Write(ref _running, 0);
+        }
+    }
+
+    private static int RunOnce(DesktopOptions options, Func<GameLoopContext, IGameLoop> createGame)
+    {
+        var dataDirectory = PrepareDataDirectory(options);
+        if (dataDirectory is null)
+        {
+            return ExitCodes.Failure;
+        }
+        var offscreen = options.ScreenshotPath is not null;
+        // Hints are read at SDL_Init, so these go first. The offscreen driver renders without any display.
+        if (offscreen)
+        {
+            SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, "offscreen");
+        }
+        else
+        {
+            SDL3.SDL_ResetHint(SDL3.SDL_HINT_VIDEO_DRIVER);
+        }
+        // Touches are handled as fingers; SDL's mouse emulation of them would double every press.
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        SDL3.SDL_SetAppMetadata("Pelloria", null, "org.pelloria.Pelloria");
+        if (!SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
+        {
+            Console.Error.WriteLine(
+                $"Pelloria needs a display, but none is available ({SDL3.SDL_GetError()}). " +
+                "Run it on a desktop session (set DISPLAY or WAYLAND_DISPLAY), or use --screenshot FILE to render without one.");
+            SDL3.SDL_Quit();
+            return ExitCodes.Usage;
+        }
+        try
+        {
+            using var window = DesktopWindow.Open(options, offscreen);
+            return window is null ? ExitCodes.Failure : RunWindow(options, createGame, window, dataDirectory, offscreen);
+        }
+        finally
+        {
+            SDL3.SDL_Quit();
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options, Func<GameLoopContext, IGameLoop> createGame, DesktopWindow window, string dataDirectory, bool offscreen)
+    {
+        window.GetSize(out var widthPoints, out var heightPoints, out var widthPixels, out var heightPixels);
+        var mapping = new ScreenMapping(options.Device, widthPoints, heightPoints, widthPixels, heightPixels);
+        var phone = options.Device == DeviceKind.Phone;
+        var context = new GameLoopContext
+        {
+            ScreenWidth = mapping.ScreenWidth,
+            ScreenHeight = mapping.ScreenHeight,
+            SafeArea = phone ? PhoneLayout.SafeArea : new Rect(0, 0, mapping.ScreenWidth, mapping.ScreenHeight),
+            SampleRate = 48000,
+            DataDirectory = dataDirectory,
+            StartScene = options.Scene,
+            DeviceProfile = phone ? "phone" : "desktop",
+            Mute = options.Mute,
+        };
+        IGameLoop game;
+        try
+        {
+            game = createGame(context);
+        }
+        catch (Exception e)
+        {
+            Log.Error("The game could not start: {0}", e);
+            return ExitCodes.Failure;
+        }
+
+        using var renderer = new DrawListRenderer(window.Renderer);
+        using var frame = phone ? new PhoneFrame(window.Renderer) : null;
+        frame?.Layout(mapping.Phone);
+        var translator = new InputTranslator(game, mapping);
+        using var audio = offscreen ? null : AudioOutput.Open(game, options.Mute);
+        var pacedAudio = audio is null ? new FramePacedAudio(game, MaxFrameSeconds) : null;
+        var loop = new FrameLoop(window, game, translator, mapping, renderer, frame, audio, pacedAudio);
+        return offscreen ? loop.RunScreenshot(options.Frames, options.ScreenshotPath!) : loop.RunInteractive();
+    }
+
+    private static string? PrepareDataDirectory(DesktopOptions options)
+    {
+        var directory = Path.GetFullPath(options.DataDirectory ?? DataDirectoryLocator.Default());
+        try
+        {
+            Directory.CreateDirectory(directory);
+            return directory;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("Could not use the data folder '{0}': {1}", directory, e.Message);
+            return null;
+        }
+    }
+}

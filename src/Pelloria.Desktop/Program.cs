@@ -1,0 +1,22 @@
+namespace Pelloria.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var parsed = DesktopOptionsParser.Parse(args);
+        if (!parsed.Succeeded)
+        {
+            Console.Error.WriteLine("Pelloria: " + parsed.Error);
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return ExitCodes.Usage;
+        }
+        var options = parsed.Options!;
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptionsParser.Usage);
+            return ExitCodes.Success;
+        }
+        return DesktopApp.Run(options, GameFactory.Create);
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Pelloria.Engine.Rendering;
+using SDL;
+
+namespace Pelloria.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame's <see cref="DrawList"/> with SDL_RenderGeometry onto the current render target.
+/// The vertex array is kept and grown, so a steady frame allocates nothing.
+/// </summary>
+internal sealed unsafe class DrawListRenderer : IDisposable
+{
+    private const float ByteToUnit = 1f / 255f;
+
+    private readonly SDL_Renderer* _renderer;
+    private readonly TextureCache _textures;
+    private SDL_Vertex[] _vertices = new SDL_Vertex[4096];
+
+    public DrawListRenderer(SDL_Renderer* renderer)
+    {
+        _renderer = renderer;
+        _textures = new TextureCache(renderer);
+    }
+
+    public TextureCache Textures => _textures;
+
+    /// <summary>Clears to the list's colour and draws its batches in order.</summary>
+    public void Draw(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var clear = list.ClearColor;
+        SDL3.SDL_SetRenderClipRect(_renderer, null);
+        SDL3.SDL_SetRenderDrawColorFloat(_renderer, clear.r, clear.g, clear.b, clear.a);
+        SDL3.SDL_RenderClear(_renderer);
+
+        var source = list.Vertices;
+        if (_vertices.Length < source.Length)
+        {
+            _vertices = new SDL_Vertex[Math.Max(source.Length, _vertices.Length * 2)];
+        }
+        for (var i = 0; i < source.Length; i++)
+        {
+            ref readonly var v = ref source[i];
+            ref var target = ref _vertices[i];
+            target.position.x = v.position.X;
+            target.position.y = v.position.Y;
+            target.color.r = v.color.r * ByteToUnit;
+            target.color.g = v.color.g * ByteToUnit;
+            target.color.b = v.color.b * ByteToUnit;
+            target.color.a = v.color.a * ByteToUnit;
+            target.tex_coord.x = v.uv0.X;
+            target.tex_coord.y = v.uv0.Y;
+        }
+
+        var indices = list.Indices;
+        var clipOn = false;
+        fixed (SDL_Vertex* vertices = _vertices)
+        fixed (int* allIndices = indices)
+        {
+            foreach (ref readonly var batch in list.Batches)
+            {
+                if (batch.IndexCount <= 0 || batch.IndexStart < 0 || batch.IndexStart + batch.IndexCount > indices.Length)
+                {
+                    continue;
+                }
+                if (batch.HasClip)
+                {
+                    if (!SetClip(batch))
+                    {
+                        continue;
+                    }
+                    clipOn = true;
+                }
+                else if (clipOn)
+                {
+                    SDL3.SDL_SetRenderClipRect(_renderer, null);
+                    clipOn = false;
+                }
+                if (batch.HasTransform)
+                {
+                    Project(source, indices.Slice(batch.IndexStart, batch.IndexCount), batch.Transform);
+                }
+                // The white texture only multiplies by one: drawing untextured is the same and cheaper.
+                var texture = batch.Texture is null || ReferenceEquals(batch.Texture, Texture.White) ? null : _textures.Get(batch.Texture);
+                SDL3.SDL_RenderGeometry(_renderer, texture, vertices, source.Length, allIndices + batch.IndexStart, batch.IndexCount);
+            }
+        }
+        if (clipOn)
+        {
+            SDL3.SDL_SetRenderClipRect(_renderer, null);
+        }
+        _textures.EndFrame();
+    }
+
+    public void Dispose() => _textures.Dispose();
+
+    /// <summary>Sets the batch's clip; false when it clips everything away.</summary>
+    private bool SetClip(in DrawBatch batch)
+    {
+        var clip = batch.Clip;
+        var x0 = (int)MathF.Floor(clip.xMin);
+        var y0 = (int)MathF.Floor(clip.yMin);
+        var x1 = (int)MathF.Ceiling(clip.xMax);
+        var y1 = (int)MathF.Ceiling(clip.yMax);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return false;
+        }
+        var rect = new SDL_Rect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 };
+        SDL3.SDL_SetRenderClipRect(_renderer, &rect);
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the projected positions of the batch's vertices. Always computed from the source vertex,
+    /// so a vertex shared by two batches is never projected twice.
+    /// </summary>
+    private void Project(ReadOnlySpan<UIVertex> source, ReadOnlySpan<int> batchIndices, in Matrix4x4 transform)
+    {
+        foreach (var index in batchIndices)
+        {
+            if ((uint)index >= (uint)source.Length)
+            {
+                continue;
+            }
+            var q = Vector4.Transform(new Vector4(source[index].position, 1f), transform);
+            var w = MathF.Abs(q.W) < 1e-6f ? 1e-6f : q.W;
+            _vertices[index].position.x = q.X / w;
+            _vertices[index].position.y = q.Y / w;
+        }
+    }
+}

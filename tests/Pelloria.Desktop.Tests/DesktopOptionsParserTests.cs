@@ -1,0 +1,63 @@
+namespace Pelloria.Desktop.Tests;
+
+public sealed class DesktopOptionsParserTests
+{
+    public static TheoryData<string, DesktopOptions> Accepted => new()
+    {
+        { "", new DesktopOptions() },
+        { "--scene SongBook", new DesktopOptions { Scene = "SongBook" } },
+        { "--device phone", new DesktopOptions { Device = DeviceKind.Phone } },
+        { "--device desktop", new DesktopOptions { Device = DeviceKind.Desktop } },
+        { "--data-dir /tmp/songs", new DesktopOptions { DataDirectory = "/tmp/songs" } },
+        { "--fullscreen --mute", new DesktopOptions { Fullscreen = true, Mute = true } },
+        { "--screenshot out.png", new DesktopOptions { ScreenshotPath = "out.png" } },
+        { "--screenshot out.png --frames 30", new DesktopOptions { ScreenshotPath = "out.png", Frames = 30 } },
+        { "--frames 30 --screenshot out.png", new DesktopOptions { ScreenshotPath = "out.png", Frames = 30 } },
+        { "--size 1024x600", new DesktopOptions { Width = 1024, Height = 600 } },
+        { "--size 3840X2160", new DesktopOptions { Width = 3840, Height = 2160 } },
+        { "--help", new DesktopOptions { ShowHelp = true } },
+        { "-h --scene Start", new DesktopOptions { ShowHelp = true, Scene = "Start" } },
+        { "--scene A --scene B", new DesktopOptions { Scene = "B" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Accepts(string commandLine, DesktopOptions expected)
+    {
+        var result = DesktopOptionsParser.Parse(Split(commandLine));
+
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "'--bogus'")]
+    [InlineData("--scene", "'--scene' needs a value")]
+    [InlineData("--device tablet", "'tablet'")]
+    [InlineData("--frames 0 --screenshot a.png", "'0'")]
+    [InlineData("--frames ten --screenshot a.png", "'ten'")]
+    [InlineData("--frames 5", "only applies together with '--screenshot FILE'")]
+    [InlineData("--size 1920", "'1920'")]
+    [InlineData("--size 0x600", "'0x600'")]
+    [InlineData("--size 1920x-5", "'1920x-5'")]
+    [InlineData("--size 99999x600", "'99999x600'")]
+    [InlineData("scene", "'scene'")]
+    [InlineData("--mute --fulscreen", "'--fulscreen'")]
+    public void RefusesNamingTheCulprit(string commandLine, string expectedInError)
+    {
+        var result = DesktopOptionsParser.Parse(Split(commandLine));
+
+        Assert.False(result.Succeeded);
+        Assert.Contains(expectedInError, result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnEmptyValueIsRefusedRatherThanTakenForAName()
+    {
+        var result = DesktopOptionsParser.Parse(["--data-dir", ""]);
+
+        Assert.Contains("'--data-dir' needs a value", result.Error, StringComparison.Ordinal);
+    }
+
+    private static string[] Split(string commandLine) => commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
