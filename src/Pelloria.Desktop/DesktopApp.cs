@@ -122,7 +122,7 @@ public static unsafe class DesktopApp
 
     private static string? PrepareDataDirectory(DesktopOptions options)
     {
-        var directory = Path.GetFullPath(options.DataDirectory ?? DataDirectoryLocator.Default());
+        var directory = Path.GetFullPath(options.DataDirectory ?? Pelloria.Engine.Storage.DataPaths.DefaultDataFolder());
         try
         {
             Directory.CreateDirectory(directory);
