@@ -89,8 +89,9 @@ public class Transform : Component
     }
 
     /// <summary>Local to parent: scale, then rotate, then translate.</summary>
-    public virtual Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public virtual Matrix4x4 localMatrix => _localRotation.IsIdentity && _localScale == Vector3.One
+        ? Matrix4x4.CreateTranslation(_localPosition)
+        : Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     public Matrix4x4 localToWorldMatrix => _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
 
@@ -134,7 +135,7 @@ public class Transform : Component
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        _parent.OnChildrenChanged();
+        _parent.ChildrenChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -198,7 +199,7 @@ public class Transform : Component
         if (_parent is not null)
         {
             _parent._children.Remove(this);
-            _parent.OnChildrenChanged();
+            _parent.ChildrenChanged();
         }
         else
         {
@@ -212,7 +213,7 @@ public class Transform : Component
             {
                 ObjectLifecycle.AdoptIntoWorld(owner, newParent.sceneObject.World);
             }
-            newParent.OnChildrenChanged();
+            newParent.ChildrenChanged();
         }
         else
         {
@@ -237,7 +238,7 @@ public class Transform : Component
         if (_parent is not null)
         {
             _parent._children.Remove(this);
-            _parent.OnChildrenChanged();
+            _parent.ChildrenChanged();
             _parent = null;
         }
     }
@@ -249,8 +250,17 @@ public class Transform : Component
 
     protected internal virtual void OnParentChanged() => BumpVersion();
 
+    /// <summary>Bumped whenever a child is added, removed or moved among its siblings.</summary>
+    internal int ChildrenVersion { get; private set; }
+
     protected virtual void OnChildrenChanged()
     {
+    }
+
+    private void ChildrenChanged()
+    {
+        ChildrenVersion++;
+        OnChildrenChanged();
     }
 
     /// <summary>Marks this transform as changed; renderers walk the tree top-down, so children need no mark.</summary>

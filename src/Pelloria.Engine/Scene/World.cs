@@ -270,7 +270,7 @@ public sealed class World
 
     internal void RegisterUpdate(Behaviour b)
     {
-        if (b.UpdateSlot >= 0)
+        if (b.UpdateSlot >= 0 || !FrameHandlers.Has(b.GetType()))
         {
             return;
         }

@@ -15,7 +15,11 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvas units to pixels; set by a <see cref="CanvasScaler"/> or by hand.</summary>
     public float scaleFactor = 1f;
 
-    public bool isRootCanvas => transform.parent is null || transform.parent.sceneObject.GetComponentInParent<Canvas>() is null;
+    public bool isRootCanvas => transform.parent is null || transform.parent.sceneObject.GetComponentInParent<Canvas>() is not { enabled: true };
 
     public RectTransform rectTransform => (RectTransform)transform;
+
+    protected override void OnEnable() => sceneObject.World?.GetSystem<UISystem>()?.Register(this);
+
+    protected override void OnDisable() => sceneObject.World?.GetSystem<UISystem>()?.Unregister(this);
 }

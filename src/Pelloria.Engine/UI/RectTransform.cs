@@ -124,8 +124,18 @@ public class RectTransform : Transform
         }
     }
 
-    public override Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public override Matrix4x4 localMatrix
+    {
+        get
+        {
+            var position = localPosition;
+            if (localRotation.IsIdentity && localScale == Vector3.One)
+            {
+                return Matrix4x4.CreateTranslation(position);
+            }
+            return Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(position);
+        }
+    }
 
     /// <summary>The rectangle in local space: its lower-left corner is −pivot × size.</summary>
     public Rect rect

@@ -14,6 +14,12 @@ public sealed class UIRenderer
 {
     private readonly List<HitEntry> _hits = new(256);
     private readonly List<Canvas> _units = new(8);
+
+    // Parents with at least this many children under a clip are culled through a sorted index.
+    private const int CullIndexThreshold = 256;
+    private readonly Dictionary<Transform, ChildCullIndex> _cullIndices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<List<int>> _indexLists = [];
+    private int _indexListDepth;
     private UIVertex[] _scratch = new UIVertex[1024];
     private DrawList _list = null!;
     private float _screenHeight;
@@ -33,8 +39,9 @@ public sealed class UIRenderer
         _cameraDistance = Math.Max(screenWidth, screenHeight) * 1.2f;
         _hits.Clear();
         _units.Clear();
+        ForgetDestroyedParents();
         _units.AddRange(canvases);
-        _units.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        SortBySortingOrder(_units);
         foreach (var canvas in _units)
         {
             var t = canvas.transform;
@@ -42,6 +49,22 @@ public sealed class UIRenderer
             var alpha = InheritedAlpha(t.parent);
             var (hasClip, clip) = InheritedClip(t.parent);
             Walk(t, parentMatrix, alpha, true, hasClip, clip, canvas);
+        }
+    }
+
+    /// <summary>A stable insertion sort: canvases are few, and this allocates nothing.</summary>
+    private static void SortBySortingOrder(List<Canvas> units)
+    {
+        for (var i = 1; i < units.Count; i++)
+        {
+            var item = units[i];
+            var j = i - 1;
+            while (j >= 0 && units[j].sortingOrder > item.sortingOrder)
+            {
+                units[j + 1] = units[j];
+                j--;
+            }
+            units[j + 1] = item;
         }
     }
 
@@ -53,20 +76,15 @@ public sealed class UIRenderer
             return;
         }
         var components = obj.Components;
-        for (var i = 1; i < components.Count; i++)
-        {
-            if (components[i] is Canvas nested && !ReferenceEquals(nested, unit) && nested.overrideSorting && nested.enabled)
-            {
-                return;
-            }
-        }
-        var world = t.localMatrix * parentMatrix;
+        var world = TimesParent(t.localMatrix, parentMatrix);
         var flat = IsFlat(world);
         var blocks = true;
         for (var i = 1; i < components.Count; i++)
         {
             switch (components[i])
             {
+                case Canvas { overrideSorting: true, enabled: true } nested when !ReferenceEquals(nested, unit):
+                    return;
                 case CanvasGroup { enabled: true } group:
                     alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
                     interactable &= group.interactable;
@@ -100,10 +118,72 @@ public sealed class UIRenderer
         }
 
         var children = t.ChildList;
+        if (hasClip && flat && children.Count >= CullIndexThreshold && world.M12 == 0f && world.M21 == 0f && world.M11 > 0f && t is RectTransform parentRect)
+        {
+            WalkVisibleChildren(parentRect, world, alpha, interactable && blocks, clip, unit);
+            return;
+        }
         for (var i = 0; i < children.Count; i++)
         {
             Walk(children[i], world, alpha, interactable && blocks, hasClip, clip, unit);
         }
+    }
+
+    private void WalkVisibleChildren(RectTransform parent, Matrix4x4 world, float alpha, bool interactable, Rect clip, Canvas unit)
+    {
+        if (!_cullIndices.TryGetValue(parent, out var index))
+        {
+            index = new ChildCullIndex();
+            _cullIndices[parent] = index;
+        }
+        index.Refresh(parent);
+        var visible = RentIndexList();
+        var xMin = (clip.xMin - world.M41) / world.M11;
+        var xMax = (clip.xMax - world.M41) / world.M11;
+        index.Visible(xMin, xMax, visible);
+        var children = parent.ChildList;
+        foreach (var i in visible)
+        {
+            Walk(children[i], world, alpha, interactable, true, clip, unit);
+        }
+        ReturnIndexList(visible);
+    }
+
+    private readonly List<Transform> _forget = [];
+
+    private void ForgetDestroyedParents()
+    {
+        if (_cullIndices.Count == 0)
+        {
+            return;
+        }
+        foreach (var key in _cullIndices.Keys)
+        {
+            if (key.IsDestroyed)
+            {
+                _forget.Add(key);
+            }
+        }
+        foreach (var key in _forget)
+        {
+            _cullIndices.Remove(key);
+        }
+        _forget.Clear();
+    }
+
+    private List<int> RentIndexList()
+    {
+        if (_indexListDepth == _indexLists.Count)
+        {
+            _indexLists.Add(new List<int>(64));
+        }
+        return _indexLists[_indexListDepth++];
+    }
+
+    private void ReturnIndexList(List<int> list)
+    {
+        list.Clear();
+        _indexListDepth--;
     }
 
     private void DrawGraphics(IReadOnlyList<Component> components, Matrix4x4 world, bool flat, float alpha, bool takesHits, bool hasClip, Rect clip, Rect bounds)
@@ -176,6 +256,15 @@ public sealed class UIRenderer
     internal Rect ScreenBounds(RectTransform rt, Matrix4x4 world, bool flat)
     {
         var r = rt.rect;
+        if (flat && world.M12 == 0f && world.M21 == 0f)
+        {
+            // Axis-aligned: two corners are enough.
+            var x0 = (r.xMin * world.M11) + world.M41;
+            var x1 = (r.xMax * world.M11) + world.M41;
+            var y0 = _screenHeight - ((r.yMax * world.M22) + world.M42);
+            var y1 = _screenHeight - ((r.yMin * world.M22) + world.M42);
+            return Rect.MinMax(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
+        }
         Span<Vector2> pts = stackalloc Vector2[4];
         pts[0] = ToScreen(new Vector3(r.xMin, r.yMin, 0), world, flat);
         pts[1] = ToScreen(new Vector3(r.xMin, r.yMax, 0), world, flat);
@@ -191,6 +280,23 @@ public sealed class UIRenderer
         var p = Vector3.Transform(local, world);
         var s = flat ? new Vector2(p.X, p.Y) : Project(p);
         return new Vector2(s.X, _screenHeight - s.Y);
+    }
+
+    /// <summary>local × parent, short-cut for a pure translation (most rectangles).</summary>
+    private static Matrix4x4 TimesParent(in Matrix4x4 local, in Matrix4x4 parent)
+    {
+        if (local.M11 == 1f && local.M22 == 1f && local.M33 == 1f && local.M12 == 0f && local.M13 == 0f && local.M21 == 0f &&
+            local.M23 == 0f && local.M31 == 0f && local.M32 == 0f)
+        {
+            var m = parent;
+            var t = new Vector3(local.M41, local.M42, local.M43);
+            m.M41 = (t.X * parent.M11) + (t.Y * parent.M21) + (t.Z * parent.M31) + parent.M41;
+            m.M42 = (t.X * parent.M12) + (t.Y * parent.M22) + (t.Z * parent.M32) + parent.M42;
+            m.M43 = (t.X * parent.M13) + (t.Y * parent.M23) + (t.Z * parent.M33) + parent.M43;
+            m.M44 = (t.X * parent.M14) + (t.Y * parent.M24) + (t.Z * parent.M34) + parent.M44;
+            return m;
+        }
+        return local * parent;
     }
 
     private static bool IsFlat(in Matrix4x4 m) =>

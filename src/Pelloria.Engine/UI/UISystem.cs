@@ -7,6 +7,7 @@ namespace Pelloria.Engine.UI;
 /// <summary>The user-interface toolkit's part of every frame: events in, layout, drawing out.</summary>
 public sealed class UISystem : IFrameSystem
 {
+    private readonly List<Canvas> _enabled = new(8);
     private readonly List<Canvas> _canvases = new(8);
     private readonly List<Canvas> _roots = new(8);
     private readonly UILayout _layout = new();
@@ -52,28 +53,29 @@ public sealed class UISystem : IFrameSystem
         _layout.Run(world, _roots);
     }
 
+    internal void Register(Canvas canvas)
+    {
+        if (!_enabled.Contains(canvas))
+        {
+            _enabled.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => _enabled.Remove(canvas);
+
+    /// <summary>Root canvases, and nested ones that sort on their own, in hierarchy order of registration.</summary>
     private void CollectCanvases(World world)
     {
         _canvases.Clear();
         _roots.Clear();
-        var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++)
+        for (var i = 0; i < _enabled.Count; i++)
         {
-            Collect(roots[i].transform, insideCanvas: false);
-        }
-    }
-
-    private void Collect(Transform t, bool insideCanvas)
-    {
-        var obj = t.sceneObject;
-        if (!obj.activeInHierarchy)
-        {
-            return;
-        }
-        var canvas = obj.GetComponent<Canvas>();
-        if (canvas is { enabled: true } && t is RectTransform)
-        {
-            if (!insideCanvas)
+            var canvas = _enabled[i];
+            if (canvas.IsDestroyed || !canvas.isActiveAndEnabled || canvas.transform is not RectTransform)
+            {
+                continue;
+            }
+            if (canvas.isRootCanvas)
             {
                 _roots.Add(canvas);
                 _canvases.Add(canvas);
@@ -82,24 +84,6 @@ public sealed class UISystem : IFrameSystem
             {
                 _canvases.Add(canvas);
             }
-            insideCanvas = true;
-            if (!canvas.overrideSorting && _canvases.Count > 0 && !ReferenceEquals(_canvases[^1], canvas) && insideCanvas)
-            {
-                // Nested canvases without their own order are drawn with their parent.
-            }
-        }
-        // Canvases are found among the first levels; deeper searching only for nested sorting canvases.
-        var children = t.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (insideCanvas && !HasNestedSortingCanvasBelow(child))
-            {
-                continue;
-            }
-            Collect(child, insideCanvas);
         }
     }
-
-    private static bool HasNestedSortingCanvasBelow(Transform t) => t.sceneObject.GetComponentInChildren<Canvas>() is { overrideSorting: true };
 }
