@@ -265,6 +265,25 @@ public class RectTransform : Transform
         }
     }
 
+    /// <summary>Makes the layout pass run the parent's controllers again (a child's layout needs changed).</summary>
+    internal void MarkLayoutDirty()
+    {
+        if (parent is RectTransform p)
+        {
+            p.MarkChildLayoutDirty();
+        }
+    }
+
+    /// <summary>Makes the layout pass run this object's own controllers again.</summary>
+    internal void MarkChildLayoutDirty()
+    {
+        ChildSizeDirty = true;
+        MarkSizeDirtyUp();
+    }
+
+    // A child that left (moved away or destroyed) changes what this object's layout group places.
+    protected override void OnChildrenChanged() => MarkChildLayoutDirty();
+
     private void MarkSizeDirtyUp()
     {
         _sizeEpoch++;
