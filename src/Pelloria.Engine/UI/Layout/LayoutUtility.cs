@@ -6,18 +6,15 @@ public static class LayoutUtility
     /// <summary>Axis 0 is the width, 1 the height.</summary>
     public static float GetMinSize(RectTransform rect, int axis) => Get(rect, axis, Kind.Min, 0f);
 
-    /// <summary>The preferred size, never below the minimum; without elements the rectangle's own size.</summary>
+    /// <summary>
+    /// The preferred size, never below the minimum; 0 when no element has a say (a controlled child's own
+    /// size is not used, or every layout would grow it by the share it got the time before).
+    /// </summary>
     public static float GetPreferredSize(RectTransform rect, int axis)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        var fallback = axis == 0 ? rect.Size.X : rect.Size.Y;
-        var preferred = Get(rect, axis, Kind.Preferred, float.NaN);
-        var min = GetMinSize(rect, axis);
-        if (float.IsNaN(preferred))
-        {
-            preferred = HasAnyElement(rect) ? 0f : fallback;
-        }
-        return Math.Max(preferred, min);
+        var preferred = Get(rect, axis, Kind.Preferred, 0f);
+        return Math.Max(preferred, GetMinSize(rect, axis));
     }
 
     public static float GetFlexibleSize(RectTransform rect, int axis) => Get(rect, axis, Kind.Flexible, 0f);
@@ -43,19 +40,6 @@ public static class LayoutUtility
         Flexible,
     }
 
-    private static bool HasAnyElement(RectTransform rect)
-    {
-        var components = rect.sceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is ILayoutElement && components[i] is Scene.Behaviour { isActiveAndEnabled: true })
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
     private static float Get(RectTransform rect, int axis, Kind kind, float fallback)
     {
         ArgumentNullException.ThrowIfNull(rect);
@@ -79,7 +63,7 @@ public static class LayoutUtility
                 best = value;
                 bestPriority = priority;
             }
-            else if (priority == bestPriority && (float.IsNaN(best) || value > best))
+            else if (priority == bestPriority && value > best)
             {
                 best = value;
             }
