@@ -19,7 +19,8 @@ public struct ColorBlock : IEquatable<ColorBlock>
         normalColor = Color.White,
         highlightedColor = new Color(0.96f, 0.96f, 0.96f),
         pressedColor = new Color(0.78f, 0.78f, 0.78f),
-        selectedColor = new Color(0.96f, 0.96f, 0.96f),
+        // A tapped button keeps focus; on a touch screen it should not look different for it.
+        selectedColor = Color.White,
         disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
         colorMultiplier = 1f,
     };
