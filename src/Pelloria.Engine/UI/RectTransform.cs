@@ -49,7 +49,7 @@ public class RectTransform : Transform
             if (_rootSize != value)
             {
                 _rootSize = value;
-                _sizeEpoch++;
+                Interlocked.Increment(ref _sizeEpoch);
             }
         }
     }
@@ -146,13 +146,14 @@ public class RectTransform : Transform
             {
                 return root;
             }
-            if (_cachedEpoch == _sizeEpoch)
+            if (_cachedEpoch == Volatile.Read(ref _sizeEpoch))
             {
                 return _cachedSize;
             }
+            var epoch = Volatile.Read(ref _sizeEpoch);
             var (refMin, refMax) = ReferenceBox();
             _cachedSize = refMax - refMin + _sizeDelta;
-            _cachedEpoch = _sizeEpoch;
+            _cachedEpoch = epoch;
             return _cachedSize;
         }
     }
@@ -246,7 +247,7 @@ public class RectTransform : Transform
 
     internal void MarkSizeDirty()
     {
-        _sizeEpoch++;
+        Interlocked.Increment(ref _sizeEpoch);
         SizeDirty = true;
         for (var t = parent as RectTransform; t is not null && !t.ChildSizeDirty; t = t.parent as RectTransform)
         {
@@ -286,7 +287,7 @@ public class RectTransform : Transform
 
     private void MarkSizeDirtyUp()
     {
-        _sizeEpoch++;
+        Interlocked.Increment(ref _sizeEpoch);
         for (var t = parent as RectTransform; t is not null && !t.ChildSizeDirty; t = t.parent as RectTransform)
         {
             t.ChildSizeDirty = true;

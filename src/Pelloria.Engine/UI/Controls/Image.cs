@@ -11,11 +11,12 @@ namespace Pelloria.Engine.UI;
 /// </summary>
 public sealed class Image : Graphic, ILayoutElement
 {
-    [NotCopied]
-    private static readonly List<Vector2> Points = new(256);
+    // Per thread, as meshes of worlds on different threads may be rebuilt at once.
+    [ThreadStatic]
+    private static List<Vector2>? _points;
 
-    [NotCopied]
-    private static readonly List<Vector2> Scratch = new(256);
+    [ThreadStatic]
+    private static List<Vector2>? _scratch;
 
     private Texture? _texture;
     private Rect _uvRect = new(0f, 0f, 1f, 1f);
@@ -120,9 +121,11 @@ public sealed class Image : Graphic, ILayoutElement
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
+        var points = _points ??= new List<Vector2>(256);
+        var scratch = _scratch ??= new List<Vector2>(256);
         var bounds = DrawnRect();
         var radius = _type == ImageType.Simple ? 0f : _cornerRadius;
-        ConvexShape.RoundedRect(Points, bounds, radius);
+        ConvexShape.RoundedRect(points, bounds, radius);
         if (_type == ImageType.Filled)
         {
             if (_fillAmount <= 0f)
@@ -131,14 +134,14 @@ public sealed class Image : Graphic, ILayoutElement
             }
             if (_fillAmount < 1f)
             {
-                ConvexShape.ClipRight(Points, Scratch, bounds.xMin + (bounds.width * _fillAmount));
+                ConvexShape.ClipRight(points, scratch, bounds.xMin + (bounds.width * _fillAmount));
             }
         }
         if (_softEdgeWidth > 0f)
         {
-            ConvexShape.SoftEdge(vh, Points, bounds, _uvRect, (_softEdgeColor * new Color(1f, 1f, 1f, color.a)).ToColor32(), _softEdgeWidth);
+            ConvexShape.SoftEdge(vh, points, bounds, _uvRect, (_softEdgeColor * new Color(1f, 1f, 1f, color.a)).ToColor32(), _softEdgeWidth);
         }
-        ConvexShape.Fill(vh, Points, bounds, _uvRect, color.ToColor32());
+        ConvexShape.Fill(vh, points, bounds, _uvRect, color.ToColor32());
     }
 
     /// <summary>Rounded corners do not take hits outside their arcs; the soft edge never does.</summary>
