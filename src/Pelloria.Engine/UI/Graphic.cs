@@ -11,7 +11,9 @@ namespace Pelloria.Engine.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
-    private static readonly VertexHelper SharedHelper = new();
+    // One per thread: worlds on different threads (parallel tests) rebuild meshes at the same time.
+    [ThreadStatic]
+    private static VertexHelper? _sharedHelper;
 
     private Color _color = Color.White;
 
@@ -87,7 +89,7 @@ public abstract class Graphic : Behaviour
 
     internal void Rebuild()
     {
-        var vh = SharedHelper;
+        var vh = _sharedHelper ??= new VertexHelper();
         vh.Clear();
         OnPopulateMesh(vh);
         var components = sceneObject.Components;

@@ -49,7 +49,7 @@ public class RectTransform : Transform
             if (_rootSize != value)
             {
                 _rootSize = value;
-                _sizeEpoch++;
+                Interlocked.Increment(ref _sizeEpoch);
             }
         }
     }
@@ -156,13 +156,14 @@ public class RectTransform : Transform
             {
                 return root;
             }
-            if (_cachedEpoch == _sizeEpoch)
+            if (_cachedEpoch == Volatile.Read(ref _sizeEpoch))
             {
                 return _cachedSize;
             }
+            var epoch = Volatile.Read(ref _sizeEpoch);
             var (refMin, refMax) = ReferenceBox();
             _cachedSize = refMax - refMin + _sizeDelta;
-            _cachedEpoch = _sizeEpoch;
+            _cachedEpoch = epoch;
             return _cachedSize;
         }
     }
@@ -256,7 +257,7 @@ public class RectTransform : Transform
 
     internal void MarkSizeDirty()
     {
-        _sizeEpoch++;
+        Interlocked.Increment(ref _sizeEpoch);
         SizeDirty = true;
         for (var t = parent as RectTransform; t is not null && !t.ChildSizeDirty; t = t.parent as RectTransform)
         {
@@ -275,9 +276,28 @@ public class RectTransform : Transform
         }
     }
 
+    /// <summary>Makes the layout pass run the parent's controllers again (a child's layout needs changed).</summary>
+    internal void MarkLayoutDirty()
+    {
+        if (parent is RectTransform p)
+        {
+            p.MarkChildLayoutDirty();
+        }
+    }
+
+    /// <summary>Makes the layout pass run this object's own controllers again.</summary>
+    internal void MarkChildLayoutDirty()
+    {
+        ChildSizeDirty = true;
+        MarkSizeDirtyUp();
+    }
+
+    // A child that left (moved away or destroyed) changes what this object's layout group places.
+    protected override void OnChildrenChanged() => MarkChildLayoutDirty();
+
     private void MarkSizeDirtyUp()
     {
-        _sizeEpoch++;
+        Interlocked.Increment(ref _sizeEpoch);
         for (var t = parent as RectTransform; t is not null && !t.ChildSizeDirty; t = t.parent as RectTransform)
         {
             t.ChildSizeDirty = true;
