@@ -7,8 +7,8 @@ internal static class SceneLayouts
 {
     public static void Register(World world)
     {
-        world.Scenes.Register(PelloriaApp.StartScene, _ => new SceneObject("Start Menu"));
-        world.Scenes.Register(PelloriaApp.StoryScene, _ => new SceneObject("Story"));
-        world.Scenes.Register(PelloriaApp.SongBookScene, _ => new SceneObject("SongBook"));
+        world.Scenes.Register(PelloriaApp.StartScene, _ => StartLayout.Build());
+        world.Scenes.Register(PelloriaApp.StoryScene, _ => StoryLayout.Build());
+        world.Scenes.Register(PelloriaApp.SongBookScene, _ => SongBookLayout.Build());
     }
 }

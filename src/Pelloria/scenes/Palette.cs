@@ -1,0 +1,21 @@
+using Pelloria.Engine.Mathematics;
+
+namespace Pelloria.Scenes;
+
+/// <summary>The app's colours: the seven note colours, and the warm neutrals the screens sit on.</summary>
+internal static class Palette
+{
+    public static readonly string[] NoteHex = ["FF6161", "FF8754", "FFC145", "8DD47B", "7BD1D4", "7B7ED4", "C87BD4"];
+
+    public static Color Note(int index) => Hex(NoteHex[((index % 7) + 7) % 7]);
+
+    public static Color Background => Hex("FFF4E6");
+
+    public static Color Card => Hex("FFFFFF");
+
+    public static Color Ink => Hex("4A3F63");
+
+    public static Color SoftInk => Hex("8A7FA3");
+
+    public static Color Hex(string hex) => Color.TryParseHtml(hex, out var c) ? c : Color.White;
+}
