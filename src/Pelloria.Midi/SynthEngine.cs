@@ -1,3 +1,4 @@
+using Pelloria.Engine.Threading;
 using MeltySynth;
 using Pelloria.Engine.Diagnostics;
 

@@ -1,3 +1,4 @@
+using Pelloria.Engine.Threading;
 namespace Pelloria.Midi.Tests;
 
 public sealed class SpscQueueTests

@@ -1,3 +1,4 @@
+using Pelloria.Engine.Threading;
 using Pelloria.Engine.Diagnostics;
 
 namespace Pelloria.Engine.Audio;
@@ -25,9 +26,9 @@ public sealed class AudioMixer
     // 256 frames (about 5 ms at 48 kHz) is short enough to follow a slider and long enough not to click.
     private const int GainRampFrames = 256;
 
-    private readonly SpscRing<AudioCommand> _commands;
+    private readonly SpscQueue<AudioCommand> _commands;
     private readonly Queue<AudioCommand> _waiting = new();
-    private readonly SpscRing<AudioNotification> _notifications;
+    private readonly SpscQueue<AudioNotification> _notifications;
     private readonly Dictionary<string, float> _parameters = new(StringComparer.Ordinal) { [SceneVolume] = 0f };
     private readonly List<IAudioGenerator> _generators = [];
     private int _voiceCount;
@@ -53,8 +54,8 @@ public sealed class AudioMixer
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
         SampleRate = sampleRate;
-        _commands = new SpscRing<AudioCommand>(commandCapacity);
-        _notifications = new SpscRing<AudioNotification>(notificationCapacity);
+        _commands = new SpscQueue<AudioCommand>(commandCapacity);
+        _notifications = new SpscQueue<AudioNotification>(notificationCapacity);
         _voiceTableCapacity = 64;
         _voices = new VoiceRenderer?[_voiceTableCapacity];
         _generatorTableCapacity = 8;
@@ -146,7 +147,7 @@ public sealed class AudioMixer
     public void Update()
     {
         FlushWaiting();
-        while (_notifications.TryRead(out var note))
+        while (_notifications.TryDequeue(out var note))
         {
             switch (note.Kind)
             {
@@ -202,7 +203,7 @@ public sealed class AudioMixer
     internal void Send(in AudioCommand command)
     {
         FlushWaiting();
-        if (_waiting.Count > 0 || !_commands.TryWrite(command))
+        if (_waiting.Count > 0 || !_commands.TryEnqueue(command))
         {
             _waiting.Enqueue(command);
         }
@@ -216,7 +217,7 @@ public sealed class AudioMixer
 
     private void FlushWaiting()
     {
-        while (_waiting.Count > 0 && _commands.TryWrite(_waiting.Peek()))
+        while (_waiting.Count > 0 && _commands.TryEnqueue(_waiting.Peek()))
         {
             _waiting.Dequeue();
         }
@@ -292,7 +293,7 @@ public sealed class AudioMixer
 
     private void Notify(in AudioNotification notification)
     {
-        if (!_notifications.TryWrite(notification))
+        if (!_notifications.TryEnqueue(notification))
         {
             Volatile.Write(ref _droppedNotifications, _droppedNotifications + 1);
         }
@@ -300,7 +301,7 @@ public sealed class AudioMixer
 
     private void ApplyCommands()
     {
-        while (_commands.TryRead(out var command))
+        while (_commands.TryDequeue(out var command))
         {
             Apply(in command);
         }

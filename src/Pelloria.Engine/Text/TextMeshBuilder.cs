@@ -12,7 +12,6 @@ namespace Pelloria.Engine.Text;
 public sealed class TextMeshBuilder
 {
     private UIVertex[] _vertices = new UIVertex[256];
-    private int[] _indices = [];
 
     /// <summary>
     /// A map from UI space (y up, units) to screen pixels (y down): a point p lands at
@@ -49,7 +48,7 @@ public sealed class TextMeshBuilder
             vertex.position = new Vector3(p, vertex.position.Z);
             target[i] = vertex;
         }
-        drawList.Add(target, _indices.AsSpan(0, source.Length / 4 * 6), texture, clip);
+        drawList.Add(target, QuadIndices.For(source.Length / 4), texture, clip);
     }
 
     private void EnsureCapacity(int vertexCount)
@@ -57,25 +56,6 @@ public sealed class TextMeshBuilder
         if (vertexCount > _vertices.Length)
         {
             _vertices = new UIVertex[Math.Max(vertexCount, _vertices.Length * 2)];
-        }
-        var quads = vertexCount / 4;
-        if (_indices.Length >= quads * 6)
-        {
-            return;
-        }
-        var capacity = Math.Max(quads, _indices.Length / 6 * 2);
-        _indices = new int[capacity * 6];
-        for (var q = 0; q < capacity; q++)
-        {
-            // Bottom-left, top-left, top-right, bottom-right.
-            var v = q * 4;
-            var i = q * 6;
-            _indices[i] = v;
-            _indices[i + 1] = v + 1;
-            _indices[i + 2] = v + 2;
-            _indices[i + 3] = v + 2;
-            _indices[i + 4] = v + 3;
-            _indices[i + 5] = v;
         }
     }
 }

@@ -15,7 +15,6 @@ namespace Pelloria.Engine.UI;
 public sealed class TextLabel : Graphic
 {
     private static readonly TextGenerator Generator = new();
-    private static int[] _quadIndices = [];
 
     private string _text = string.Empty;
     private float _fontSize = 36f;
@@ -172,7 +171,7 @@ public sealed class TextLabel : Graphic
         }
         if (_info.markCount > 0)
         {
-            renderer.EmitMesh(_info.markVertices.AsSpan(0, _info.markCount * 4), QuadIndices(_info.markCount), Texture.White, context);
+            renderer.EmitMesh(_info.markVertices.AsSpan(0, _info.markCount * 4), QuadIndices.For(_info.markCount), Texture.White, context);
         }
         renderer.EmitMesh(MeshVertices.AsSpan(0, MeshVertexCount), MeshIndices.AsSpan(0, MeshIndexCount), atlas ?? Texture.White, context);
         for (var m = 1; m < _info.materialCount; m++)
@@ -180,7 +179,7 @@ public sealed class TextLabel : Graphic
             var mesh = _info.meshInfo[m];
             if (mesh.vertexCount > 0 && mesh.texture is not null)
             {
-                renderer.EmitMesh(mesh.uiVertices.AsSpan(0, mesh.vertexCount), QuadIndices(mesh.vertexCount / 4), mesh.texture, context);
+                renderer.EmitMesh(mesh.uiVertices.AsSpan(0, mesh.vertexCount), QuadIndices.For(mesh.vertexCount / 4), mesh.texture, context);
             }
         }
     }
@@ -229,30 +228,6 @@ public sealed class TextLabel : Graphic
     }
 
     private FontFamily? Family() => _font ?? Fonts.Default;
-
-    private static ReadOnlySpan<int> QuadIndices(int quads)
-    {
-        var shared = _quadIndices;
-        if (shared.Length < quads * 6)
-        {
-            var capacity = Math.Max(quads, shared.Length / 6 * 2);
-            var indices = new int[capacity * 6];
-            for (var q = 0; q < capacity; q++)
-            {
-                var v = q * 4;
-                var i = q * 6;
-                indices[i] = v;
-                indices[i + 1] = v + 1;
-                indices[i + 2] = v + 2;
-                indices[i + 3] = v + 2;
-                indices[i + 4] = v + 3;
-                indices[i + 5] = v;
-            }
-            _quadIndices = indices;
-            shared = indices;
-        }
-        return shared.AsSpan(0, quads * 6);
-    }
 
     private void Set<T>(ref T field, T value)
     {

@@ -1,10 +1,10 @@
-namespace Pelloria.Midi;
+namespace Pelloria.Engine.Threading;
 
 /// <summary>
 /// A bounded queue for exactly one producer thread and one consumer thread, without locks and without
 /// allocation after construction. Used between the main thread and the audio thread.
 /// </summary>
-internal sealed class SpscQueue<T>
+public sealed class SpscQueue<T>
     where T : struct
 {
     private readonly T[] _items;
