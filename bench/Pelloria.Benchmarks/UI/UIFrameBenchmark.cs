@@ -53,7 +53,7 @@ public static class UIFrameBenchmark
             host.Step(1f / 60f);
         }
         var rebuildsBefore = label.MeshRebuildCount + boxes.Sum(b => b.MeshRebuildCount);
-        const int frames = 2000;
+        const int frames = 20_000;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
@@ -63,7 +63,7 @@ public static class UIFrameBenchmark
         watch.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var rebuilds = label.MeshRebuildCount + boxes.Sum(b => b.MeshRebuildCount) - rebuildsBefore;
-        Console.WriteLine($"500 graphics + 2000-char label, unchanged: {bytes / (double)frames:0.###} bytes/frame, {rebuilds} mesh rebuilds in {frames} frames, {watch.Elapsed.TotalMilliseconds * 1000 / frames:0} us/frame");
+        Console.WriteLine($"500 graphics + 2000-char label, unchanged: {bytes / (double)frames:0.###} bytes/frame ({bytes} B in all), {rebuilds} mesh rebuilds in {frames} frames, {watch.Elapsed.TotalMilliseconds * 1000 / frames:0} us/frame");
     }
 
     private static void LongRoll()
