@@ -100,8 +100,27 @@ public sealed class ResourceRegistry
         return null;
     }
 
-    /// <summary>The default assets folder: "assets" beside the program.</summary>
-    public static string DefaultAssetsRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>
+    /// The default assets folder: "assets" beside the program, or, for a program run from a source tree
+    /// (tests, tools), the nearest "assets" folder above it.
+    /// </summary>
+    public static string DefaultAssetsRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside))
+        {
+            return beside;
+        }
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory).Parent; dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "fonts")))
+            {
+                return candidate;
+            }
+        }
+        return beside;
+    }
 
     internal static Texture? LoadTexture(string path) => ImageLoader.Load(path);
 }

@@ -1,14 +1,22 @@
+using System.Runtime.CompilerServices;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
 
 namespace Pelloria.Engine.UI;
 
-/// <summary>The shipped font families, read once per process from the assets folder.</summary>
+/// <summary>
+/// The shipped font families. Font files are read once per process; each running game gets its own
+/// families and so its own glyph atlases, which are only ever touched by that game's thread.
+/// </summary>
 public static class Fonts
 {
-    private static readonly Dictionary<string, FontFamily?> Loaded = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Font?> Files = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
+    private static readonly ConditionalWeakTable<World, Dictionary<string, FontFamily?>> PerWorld = new();
+
+    [ThreadStatic]
+    private static Dictionary<string, FontFamily?>? _unhosted;
 
     /// <summary>The interface's rounded sans.</summary>
     public static FontFamily? Default => Family("Comfortaa");
@@ -18,24 +26,35 @@ public static class Fonts
 
     public static FontFamily? Family(string name)
     {
-        var root = World.Current?.Resources.AssetsRoot ?? Content.ResourceRegistry.DefaultAssetsRoot();
-        var key = root + "|" + name;
+        var world = World.Current;
+        var families = world is null ? _unhosted ??= new(StringComparer.Ordinal) : PerWorld.GetOrCreateValue(world);
+        if (families.TryGetValue(name, out var family))
+        {
+            return family;
+        }
+        var root = world?.Resources.AssetsRoot ?? Content.ResourceRegistry.DefaultAssetsRoot();
+        var folder = Path.Combine(root, "fonts");
+        var regular = File(Path.Combine(folder, name + "-Regular.ttf"));
+        var bold = File(Path.Combine(folder, name + "-Bold.ttf"));
+        family = regular is null ? null : new FontFamily(regular, bold);
+        if (family is null)
+        {
+            Log.Warning("Font {0} was not found in {1}; text in it is not drawn.", name, folder);
+        }
+        families[name] = family;
+        return family;
+    }
+
+    private static Font? File(string path)
+    {
         lock (Gate)
         {
-            if (Loaded.TryGetValue(key, out var family))
+            if (!Files.TryGetValue(path, out var font))
             {
-                return family;
+                font = System.IO.File.Exists(path) ? Font.TryLoad(path) : null;
+                Files[path] = font;
             }
-            var folder = Path.Combine(root, "fonts");
-            var regular = Path.Combine(folder, name + "-Regular.ttf");
-            var bold = Path.Combine(folder, name + "-Bold.ttf");
-            family = File.Exists(regular) ? FontFamily.TryLoad(regular, File.Exists(bold) ? bold : null) : null;
-            if (family is null)
-            {
-                Log.Warning("Font {0} was not found in {1}; text in it is not drawn.", name, folder);
-            }
-            Loaded[key] = family;
-            return family;
+            return font;
         }
     }
 }

@@ -12,7 +12,7 @@ namespace Pelloria.Engine.UI;
 /// rectangle changes; vertex colours can be changed in <see cref="textInfo"/> and pushed with
 /// <see cref="UpdateVertexData"/> without a new layout. Mesh effects (shadows) see the glyph quads.
 /// </summary>
-public sealed class TextLabel : Graphic
+public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
 {
     private static readonly TextGenerator Generator = new();
 
@@ -125,6 +125,26 @@ public sealed class TextLabel : Graphic
     {
         _layoutDirty = true;
         EnsureLayout();
+    }
+
+    /// <summary>Where a caret before the character at <paramref name="index"/> stands, in local units.</summary>
+    public float CaretX(int index)
+    {
+        EnsureLayout();
+        var count = _info.characterCount;
+        if (count == 0)
+        {
+            var r = rectTransform.rect;
+            return _alignment switch
+            {
+                HorizontalAlignment.Center => r.center.X,
+                HorizontalAlignment.Right => r.xMax,
+                _ => r.xMin,
+            };
+        }
+        return index < count
+            ? _info.characterInfo[Math.Max(0, index)].bottomLeft.X
+            : _info.characterInfo[count - 1].topRight.X;
     }
 
     /// <summary>Pushes changed vertex colours of <see cref="textInfo"/> to the display; no new layout.</summary>

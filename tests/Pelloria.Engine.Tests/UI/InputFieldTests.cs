@@ -103,3 +103,29 @@ public sealed class InputFieldTests
         return UiHost.Add(rt, new InputField { textComponent = label });
     }
 }
+
+public sealed class InputFieldCaretTests
+{
+    [Fact]
+    public void The_caret_stands_after_the_last_typed_character_of_a_label()
+    {
+        InputField field = null!;
+        TextLabel label = null!;
+        using var ui = UiHost.Build(canvas =>
+        {
+            var rt = UiHost.Place(canvas, "Field", 100, 100, 600, 60);
+            UiHost.Add(rt, new Image());
+            var text = UiHost.Place(rt, "Text", 0, 0, 600, 60);
+            label = UiHost.Add(text, new TextLabel { fontSize = 40 });
+            field = UiHost.Add(rt, new InputField { textComponent = label });
+        });
+        ui.Click(150, 120);
+        ui.Type("Twinkle");
+
+        var info = label.textInfo;
+        Assert.Equal(7, info.characterCount);
+        Assert.Equal(info.characterInfo[6].topRight.X, label.CaretX(7), 3);
+        Assert.Equal(info.characterInfo[3].bottomLeft.X, label.CaretX(3), 3);
+        Assert.True(label.CaretX(7) > label.CaretX(3));
+    }
+}

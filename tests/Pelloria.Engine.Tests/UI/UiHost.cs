@@ -24,7 +24,6 @@ internal sealed class UiHost : IDisposable
     {
         var host = new HeadlessHost(new HostOptions { StartScene = "Main", ScreenWidth = Width, ScreenHeight = Height }, w =>
         {
-            w.AddSystem(new UISystem());
             w.Scenes.Register("Main", _ =>
             {
                 var canvas = new SceneObject("Canvas", new RectTransform(), null);

@@ -344,6 +344,10 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
         {
             return measure(index);
         }
+        if (textComponent is ICaretMeasure label)
+        {
+            return label.CaretX(index);
+        }
         var area = CaretParent();
         return area.rect.xMin + (index * approximateCharacterWidth);
     }
