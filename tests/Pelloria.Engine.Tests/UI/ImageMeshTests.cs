@@ -90,3 +90,21 @@ public sealed class ImageMeshTests
         return max;
     }
 }
+
+public sealed class SqueezedImageTests
+{
+    [Fact]
+    public void A_rounded_image_with_a_negative_height_still_draws_without_failing()
+    {
+        Image image = null!;
+        using var ui = UiHost.Build(canvas =>
+        {
+            var rt = UiHost.Place(canvas, "Squeezed", 10, 10, 200, 100);
+            rt.sizeDelta = new System.Numerics.Vector2(200, -40);
+            image = UiHost.Add(rt, new Image { type = ImageType.Rounded, cornerRadius = 20 });
+        });
+        ui.Step();
+        Assert.DoesNotContain(ui.Host.Log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Error);
+        Assert.True(image.MeshRebuildCount > 0);
+    }
+}

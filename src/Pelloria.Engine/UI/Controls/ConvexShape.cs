@@ -12,7 +12,8 @@ internal static class ConvexShape
     public static void RoundedRect(List<Vector2> points, Rect r, float radius)
     {
         points.Clear();
-        radius = Math.Clamp(radius, 0f, Math.Min(r.width, r.height) * 0.5f);
+        // A rectangle squeezed to a negative size (a layout mid-change) draws as a plain quad.
+        radius = Math.Clamp(radius, 0f, Math.Max(0f, Math.Min(r.width, r.height) * 0.5f));
         if (radius <= 0.01f)
         {
             points.Add(new Vector2(r.xMin, r.yMin));
