@@ -1,0 +1,192 @@
+using System.Buffers.Binary;
+using System.Text.Json;
+
+namespace Pelloria.Tests.Content;
+
+/// <summary>
+/// The storybook scene trusts the story files blindly (offsets index the page text, starts are compared with
+/// the clip position), so the generated files are checked here against each other and against the clips.
+/// </summary>
+public sealed class StoryContentTests
+{
+    private const int PageCount = 24;
+    private const int IllustrationCount = 15;
+    private static readonly string[] LayerNames = ["0-sky.png", "1-far.png", "2-near.png", "3-front.png"];
+    private static readonly string Assets = Path.Combine(FindRoot(), "assets");
+
+    public static TheoryData<int> Pages() => Range(PageCount);
+
+    public static TheoryData<int> Illustrations() => Range(IllustrationCount);
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void Alignment_words_spell_their_text_and_start_in_order_inside_the_clip(int page)
+    {
+        var alignment = ReadAlignment(page);
+        double clipSeconds = ClipLength(page, out int channels, out int rate);
+
+        Assert.Equal(1, channels);
+        Assert.Contains(rate, new[] { 22050, 24000 });
+        Assert.NotEmpty(alignment.Words);
+        var misspelt = alignment.Words
+            .Where(w => !Spells(alignment.Transcript, w))
+            .Select(w => $"{w.AlignedWord} [{w.StartOffset}, {w.EndOffset})")
+            .ToList();
+        Assert.Empty(misspelt);
+
+        double previous = 0;
+        foreach (var word in alignment.Words)
+        {
+            Assert.True(word.Start >= previous, $"'{word.AlignedWord}' starts at {word.Start} before {previous}");
+            Assert.True(word.End >= word.Start, $"'{word.AlignedWord}' ends before it starts");
+            Assert.True(word.Start < clipSeconds, $"'{word.AlignedWord}' starts at {word.Start}, clip is {clipSeconds:F2} s");
+            previous = word.Start;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void Transcript_breaks_lines_only_with_the_paragraph_break_the_scene_reduces(int page)
+    {
+        var text = ReadAlignment(page).Transcript;
+        var withoutBreaks = text.Replace("\r\n\r\n", "", StringComparison.Ordinal);
+
+        Assert.DoesNotContain('\r', withoutBreaks);
+        Assert.DoesNotContain('\n', withoutBreaks);
+        Assert.False(text.StartsWith('\r') || text.EndsWith('\n'), "a page starts or ends with a break");
+    }
+
+    [Fact]
+    public void Story_has_dialogue_apostrophes_and_a_page_of_two_paragraphs_for_the_display_conversions()
+    {
+        var texts = Enumerable.Range(1, PageCount).Select(p => ReadAlignment(p).Transcript).ToList();
+
+        Assert.Contains(texts, t => t.Contains('"'));
+        Assert.Contains(texts, t => t.Contains('\''));
+        Assert.Contains(texts, t => t.Contains("\r\n\r\n", StringComparison.Ordinal));
+        Assert.All(texts, t => Assert.Equal(0, t.Count(c => c == '"') % 2));
+    }
+
+    [Theory]
+    [MemberData(nameof(Illustrations))]
+    public void Illustration_has_its_layers_as_same_sized_pngs(int illustration)
+    {
+        var folder = Path.Combine(Assets, "Illustrations", $"Parallax_{illustration}");
+        var layers = LayerNames.Select(n => Path.Combine(folder, n)).Where(File.Exists).ToList();
+
+        Assert.True(layers.Count >= 3, $"{folder} has {layers.Count} of its layers");
+        Assert.True(File.Exists(Path.Combine(folder, LayerNames[0])), "the sky layer is missing");
+        var sizes = layers.Select(ReadPngSize).Distinct().ToList();
+        Assert.Single(sizes);
+        Assert.All(layers.Skip(1), l => Assert.True(PngHasAlpha(l), $"{l} has no transparency"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Illustrations))]
+    public void Animation_sheet_is_a_strip_of_the_frames_its_description_names(int illustration)
+    {
+        var folder = Path.Combine(Assets, "Spines", illustration.ToString());
+        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "sheet.json")));
+        int frameWidth = json.RootElement.GetProperty("frameWidth").GetInt32();
+        int frameHeight = json.RootElement.GetProperty("frameHeight").GetInt32();
+        int frames = json.RootElement.GetProperty("frames").GetInt32();
+        double fps = json.RootElement.GetProperty("fps").GetDouble();
+
+        Assert.True(frameWidth > 0 && frameHeight > 0 && frames > 1 && fps > 0);
+        var (width, height) = ReadPngSize(Path.Combine(folder, "sheet.png"));
+        Assert.Equal(frameWidth * frames, width);
+        Assert.Equal(frameHeight, height);
+    }
+
+    private static bool Spells(string transcript, AlignmentWord word)
+    {
+        if (word.StartOffset < 0 || word.EndOffset > transcript.Length || word.StartOffset >= word.EndOffset)
+        {
+            return false;
+        }
+        var spoken = word.AlignedWord.Trim().Trim(Punctuation);
+        var written = transcript[word.StartOffset..word.EndOffset].Trim(Punctuation);
+        return spoken.Length > 0 && string.Equals(spoken, written, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static readonly char[] Punctuation = ['"', '\'', '.', ',', '!', '?', ':', ';', '(', ')', '\u201C', '\u201D', '\u2019'];
+
+    private static Alignment ReadAlignment(int page)
+    {
+        var path = Path.Combine(Assets, "Story", "Alignment", $"Page{page}.json");
+        Assert.True(File.Exists(path), $"{path} is missing");
+        var alignment = JsonSerializer.Deserialize<Alignment>(File.ReadAllText(path));
+        Assert.NotNull(alignment);
+        Assert.NotNull(alignment.Transcript);
+        Assert.NotNull(alignment.Words);
+        return alignment;
+    }
+
+    private static double ClipLength(int page, out int channels, out int rate)
+    {
+        var path = Path.Combine(Assets, "VO", $"Page{page}.ogg");
+        Assert.True(File.Exists(path), $"{path} is missing");
+        using var reader = new NVorbis.VorbisReader(path);
+        channels = reader.Channels;
+        rate = reader.SampleRate;
+        return reader.TotalTime.TotalSeconds;
+    }
+
+    private static (int Width, int Height) ReadPngSize(string path)
+    {
+        var header = ReadPngHeader(path);
+        return (BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(20)));
+    }
+
+    // Colour types 4 and 6 carry alpha; a palette image carries it in a tRNS chunk, which flat art often uses.
+    private static bool PngHasAlpha(string path)
+    {
+        var header = ReadPngHeader(path);
+        return header[25] is 4 or 6 || (header[25] == 3 && File.ReadAllBytes(path).AsSpan().IndexOf("tRNS"u8) > 0);
+    }
+
+    private static byte[] ReadPngHeader(string path)
+    {
+        Assert.True(File.Exists(path), $"{path} is missing");
+        var header = new byte[26];
+        using (var stream = File.OpenRead(path))
+        {
+            stream.ReadExactly(header);
+        }
+        Assert.True(header.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }), $"{path} is not a PNG");
+        return header;
+    }
+
+    private static TheoryData<int> Range(int count)
+    {
+        var data = new TheoryData<int>();
+        for (int i = 1; i <= count; i++)
+        {
+            data.Add(i);
+        }
+        return data;
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Pelloria.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("Repository root (Pelloria.sln) not found above " + AppContext.BaseDirectory);
+    }
+
+    private sealed record Alignment(
+        [property: System.Text.Json.Serialization.JsonPropertyName("transcript")] string Transcript,
+        [property: System.Text.Json.Serialization.JsonPropertyName("words")] List<AlignmentWord> Words);
+
+    private sealed record AlignmentWord(
+        [property: System.Text.Json.Serialization.JsonPropertyName("alignedWord")] string AlignedWord,
+        [property: System.Text.Json.Serialization.JsonPropertyName("start")] double Start,
+        [property: System.Text.Json.Serialization.JsonPropertyName("end")] double End,
+        [property: System.Text.Json.Serialization.JsonPropertyName("startOffset")] int StartOffset,
+        [property: System.Text.Json.Serialization.JsonPropertyName("endOffset")] int EndOffset);
+}

@@ -1,0 +1,126 @@
+"""Writes the story's small looping animations as frame strips: tools/Illustrations/Spines/{k}/sheet.svg
+with its sheet.json ({"frameWidth", "frameHeight", "frames", "fps"}). Frames sit side by side, left to right,
+on a transparent background, and the last frame leads back into the first.
+Run: python3 tools/Illustrations/animations.py   (then tools/Illustrations/render.sh)
+"""
+
+import json
+import math
+import os
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from parts import (BLUE, GREEN, INK, ORANGE, PURPLE, RED, TEAL, YELLOW, bird, butterfly, firefly,  # noqa: E402
+                   fox, note, place, shadow, star)
+
+SIZE = 256
+
+
+def hop(t):
+    """Fen hops on the spot: up on a sine arch, a little squash on landing."""
+    lift = abs(math.sin(math.pi * t)) * 40
+    squash = 1 - 0.08 * max(0.0, math.cos(2 * math.pi * t))
+    return (shadow(128, 236, 60 - lift * 0.4, 10) +
+            f'<g transform="translate(128,236) scale({2 - squash:.3f},{squash:.3f}) translate(0,{-lift:.1f})">'
+            + place(fox(), 0, 0, 0.7) + '</g>')
+
+
+def flap(t):
+    """Lulu flaps her wings while bobbing in the air."""
+    wing = ["up", "mid", "down", "mid"][int(t * 8) % 4]
+    bob = math.sin(2 * math.pi * t) * 10
+    return place(bird(wing=wing, singing=int(t * 8) % 4 < 2), 128, 190 + bob, 1.3)
+
+
+def notes(t, colors=(RED, ORANGE, YELLOW, GREEN)):
+    """Notes rise and fade one after another."""
+    out = []
+    for i, c in enumerate(colors):
+        phase = (t + i / len(colors)) % 1.0
+        y = 230 - phase * 190
+        x = 70 + i * 38 + math.sin(2 * math.pi * (phase + i * 0.3)) * 18
+        opacity = min(1.0, phase * 5) * min(1.0, (1 - phase) * 3)
+        out.append(f'<g opacity="{opacity:.2f}">{note(x, y, 0.9, c, math.sin(phase * 6.28) * 15, i % 2 == 1)}</g>')
+    return "".join(out)
+
+
+def twinkle(t):
+    """One big star breathes while two small ones blink out of step."""
+    s1 = 1 + 0.25 * math.sin(2 * math.pi * t)
+    o2 = 0.5 + 0.5 * math.sin(2 * math.pi * (t + 0.33))
+    o3 = 0.5 + 0.5 * math.sin(2 * math.pi * (t + 0.66))
+    return (f'<circle cx="128" cy="128" r="{60 * s1:.1f}" fill="#FFF2B8" opacity="0.18"/>'
+            f'<g transform="translate(128,128) scale({s1:.3f}) rotate({t * 72:.1f})">{star(0, 0, 52, "#FFD95A")}</g>'
+            f'{star(46, 50, 16, "#FFF2B8", o2)}{star(206, 196, 20, "#FFF2B8", o3)}')
+
+
+def fireflies(t):
+    """Three fireflies drift in small loops, glowing brighter and dimmer."""
+    out = []
+    for i, (cx, cy) in enumerate([(80, 100), (170, 80), (130, 180)]):
+        a = 2 * math.pi * (t + i / 3)
+        glow = 0.6 + 0.4 * math.sin(a * 2)
+        out.append(f'<g opacity="{glow:.2f}">{firefly(cx + math.cos(a) * 20, cy + math.sin(a) * 12, 1.5)}</g>')
+    return "".join(out)
+
+
+def rain(t):
+    """Drops fall in a steady shower and splash on the ground line."""
+    out = []
+    for i, x in enumerate([40, 90, 140, 190, 230, 65, 165, 215]):
+        phase = (t + i * 0.37) % 1.0
+        y = -20 + phase * 250
+        out.append(f'<path d="M{x} {y:.1f} q-9 18 0 26 q9 -8 0 -26 Z" fill="{TEAL}"/>'
+                   if y < 215 else
+                   f'<path d="M{x - 16} 236 q16 -{(y - 200) * 0.8:.1f} 32 0" stroke="{TEAL}" stroke-width="5" '
+                   f'fill="none" stroke-linecap="round"/>')
+    return "".join(out)
+
+
+def flutter(t, color=PURPLE):
+    """A butterfly flutters along a figure-of-eight."""
+    a = 2 * math.pi * t
+    open_ = 0.25 + 0.75 * abs(math.cos(a * 3))
+    return butterfly(128 + math.sin(a) * 60, 128 + math.sin(2 * a) * 30, 2.0, color, open_)
+
+
+def snooze(t):
+    """Sleepy Zs float up and grow."""
+    out = []
+    for i in range(3):
+        phase = (t + i / 3) % 1.0
+        size = 24 + phase * 30
+        x, y = 60 + phase * 120, 220 - phase * 180
+        opacity = min(1.0, phase * 4) * min(1.0, (1 - phase) * 3)
+        w = size * 0.8
+        out.append(f'<path d="M{x:.1f} {y:.1f} h{w:.1f} l-{w:.1f} {size:.1f} h{w:.1f}" stroke="#FFFFFF" '
+                   f'stroke-width="{3 + phase * 5:.1f}" fill="none" stroke-linecap="round" stroke-linejoin="round" '
+                   f'opacity="{opacity:.2f}"/>')
+    return "".join(out)
+
+
+# One per picture, in picture order: (draw, frames, fps).
+ANIMATIONS = [
+    (hop, 10, 10), (notes, 12, 8), (flap, 8, 10), (lambda t: notes(t, (PURPLE, BLUE, TEAL, RED)), 12, 8),
+    (flutter, 12, 10), (hop, 10, 10), (flap, 8, 10), (lambda t: flutter(t, TEAL), 12, 10), (fireflies, 12, 8),
+    (rain, 12, 12), (twinkle, 12, 8), (lambda t: notes(t, (YELLOW, ORANGE, RED, PURPLE)), 12, 8), (flap, 8, 10),
+    (twinkle, 12, 8), (snooze, 12, 6),
+]
+
+
+def main():
+    here = os.path.dirname(os.path.abspath(__file__))
+    for k, (draw, frames, fps) in enumerate(ANIMATIONS, start=1):
+        folder = os.path.join(here, "Spines", str(k))
+        os.makedirs(folder, exist_ok=True)
+        body = "".join(f'<g transform="translate({i * SIZE},0)">{draw(i / frames)}</g>' for i in range(frames))
+        with open(os.path.join(folder, "sheet.svg"), "w", encoding="utf-8") as f:
+            f.write(f'<svg xmlns="http://www.w3.org/2000/svg" width="{SIZE * frames}" height="{SIZE}" '
+                    f'viewBox="0 0 {SIZE * frames} {SIZE}">{body}</svg>\n')
+        with open(os.path.join(folder, "sheet.json"), "w", encoding="utf-8") as f:
+            json.dump({"frameWidth": SIZE, "frameHeight": SIZE, "frames": frames, "fps": fps}, f)
+            f.write("\n")
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,361 @@
+"""Writes the SVG layers of the story's fifteen pictures into tools/Illustrations/Parallax_{k}/.
+
+Layers go from back to front: 0-sky (opaque), 1-far (small distant shapes), 2-near (the ground and the
+cast) and 3-front (framing plants close to the viewer); everything but the sky is transparent where empty.
+Run: python3 tools/Illustrations/scenes.py   (then tools/Illustrations/render.sh)
+"""
+
+import os
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from parts import *  # noqa: E402,F403
+
+MORNING = ("#7FC8F8", "#D4F1FF")
+DAY = ("#8FD0F5", "#E4F6FF")
+
+
+def front_meadow(seed=0, flowers=(RED, YELLOW, PURPLE)):
+    out = [grass_tuft(40, 1010, 1.8), grass_tuft(150, 1015, 1.3, GREEN), fern(-10, 1020, 1.6, LEAF, rot=25),
+           grass_tuft(1560, 1010, 1.9), grass_tuft(1450, 1020, 1.4, GREEN), fern(1620, 1020, 1.7, LEAF, rot=-25)]
+    out += [flower(110, 1000, 1.5, flowers[0]), flower(230, 1005, 1.1, flowers[1]),
+            flower(1380, 1005, 1.3, flowers[2]), daisy(1500, 1000, 1.2)]
+    return "".join(out)
+
+
+def far_meadow(seed=1):
+    return (hills(520, 90, "#BFE6A8", seed, 3) +
+            tree(260, 520, 0.45, "#86C98A", "#B99473", "#A3D9A0") + tree(1180, 505, 0.38, "#86C98A", "#B99473", "#A3D9A0") +
+            tree(1330, 520, 0.5, "#86C98A", "#B99473", "#A3D9A0") + hills(600, 50, "#A6DE8F", seed + 7, 2))
+
+
+def morning_sky(sun_x=1350, sun_y=170, clouds=True, colors=MORNING):
+    d, s = sky(*colors)
+    s += sun(sun_x, sun_y)
+    if clouds:
+        s += cloud(300, 180, 1.0) + cloud(820, 120, 0.7) + cloud(1100, 260, 0.55, opacity=0.8)
+    return d, s
+
+
+def scene1():
+    d, s = morning_sky()
+    near = (ground_band(720, GREEN, 40) +
+            # Fen's den: a round grassy mound with a warm doorway.
+            '<path d="M900 735 Q1000 470 1250 470 Q1480 470 1560 735 Z" fill="#9ED98A"/>'
+            '<path d="M1130 735 L1130 640 Q1180 560 1250 560 Q1320 560 1370 640 L1370 735 Z" fill="#6B4A3A"/>'
+            '<path d="M1150 735 L1150 645 Q1190 580 1250 580 Q1310 580 1350 645 L1350 735 Z" fill="#4A3328"/>'
+            + flower(980, 640, 0.8, YELLOW) + flower(1460, 620, 0.9, RED) + daisy(1050, 560, 0.7) +
+            shadow(640, 800, 130) + place(fox(), 620, 800, 1.25) + shadow(850, 805, 60, 10) + drum(850, 805, 1.1) +
+            note(890, 610, 0.8, PURPLE, 10) + note(960, 540, 0.7, TEAL, -8, True))
+    return {"0-sky": (d, s), "1-far": far_meadow(), "2-near": near, "3-front": front_meadow()}
+
+
+def scene2():
+    d, s = morning_sky(580, 150, True, DAY)
+    near = (ground_band(730, GREEN, 30) + tree(1320, 760, 1.6) +
+            # The old stump Fen sits on.
+            '<path d="M600 800 L610 620 L820 620 L830 800 Q715 830 600 800 Z" fill="#A8744A"/>'
+            '<ellipse cx="715" cy="620" rx="105" ry="28" fill="#E5C79E"/>'
+            '<ellipse cx="715" cy="620" rx="70" ry="17" fill="none" stroke="#C49A6C" stroke-width="5"/>'
+            '<ellipse cx="715" cy="620" rx="35" ry="8" fill="none" stroke="#C49A6C" stroke-width="5"/>'
+            '<path d="M600 800 Q560 810 540 800 L610 760 Z M830 800 Q880 812 900 800 L820 760 Z" fill="#8B5A2B"/>'
+            + shadow(715, 815, 150) + place(fox(paw_up=True), 690, 628, 1.15) + drum(800, 630, 0.95) +
+            note(860, 470, 0.7, BLUE, 15) + note(920, 420, 0.5, TEAL, -10))
+    return {"0-sky": (d, s), "1-far": far_meadow(3), "2-near": near, "3-front": front_meadow(1, (ORANGE, PURPLE, RED))}
+
+
+def scene3():
+    d, s = morning_sky(1400, 140, True, DAY)
+    near = (ground_band(760, GREEN, 30) +
+            tall_trunk(1300, 150, BARK, -20, 1010) +
+            '<path d="M1290 330 Q1100 300 820 330 Q800 345 822 352 Q1100 330 1290 370 Z" fill="#9A6A42"/>'
+            '<circle cx="1300" cy="40" r="190" fill="#5DB56A"/><circle cx="1080" cy="60" r="140" fill="#6CC077"/>'
+            '<circle cx="860" cy="20" r="120" fill="#5DB56A"/><circle cx="1500" cy="140" r="150" fill="#6CC077"/>'
+            + place(bird(wing="mid", singing=True), 950, 335, 1.35, flip=True) +
+            note(840, 220, 0.7, PURPLE, -10) + note(770, 170, 0.55, RED, 10, True) +
+            shadow(520, 830, 130) + place(fox(eyes="up"), 500, 830, 1.25))
+    front = (big_leaf(-40, 60, 1.2, 20) + big_leaf(-30, 170, 1.0, 40, "#6CC077") +
+             grass_tuft(60, 1010, 1.7) + flower(170, 1005, 1.3, YELLOW) + fern(1640, 1030, 1.6, rot=-20) +
+             grass_tuft(1540, 1010, 1.5, GREEN))
+    return {"0-sky": (d, s), "1-far": far_meadow(5), "2-near": near, "3-front": front}
+
+
+def scene4():
+    d, s = morning_sky(1380, 150, True, DAY)
+    near = (ground_band(740, GREEN, 25) +
+            "".join(daisy(x, y, sc) for x, y, sc in [(300, 760, 1.0), (380, 790, 0.8), (1200, 770, 1.0),
+                                                      (1290, 800, 0.9), (1120, 810, 0.8)]) +
+            shadow(620, 850, 130) + place(fox(paw_up=True), 600, 850, 1.2) + drum(720, 855, 1.0) +
+            shadow(960, 850, 60, 10) + place(bird(wing="up", singing=True), 960, 845, 1.1, flip=True) +
+            note(780, 560, 0.9, RED, -10) + note(860, 480, 0.8, ORANGE, 8, True) + note(950, 420, 0.7, YELLOW, -5) +
+            note(1050, 520, 0.8, TEAL, 12) + note(700, 450, 0.6, PURPLE, 0, True) +
+            bee(420, 560, 1.2) + bee(1230, 600, 1.0))
+    return {"0-sky": (d, s), "1-far": far_meadow(7), "2-near": near, "3-front": front_meadow(2, (PURPLE, RED, ORANGE))}
+
+
+def scene5():
+    d, s = morning_sky(1450, 140, True, ("#86C9F2", "#FFF0D6"))
+    near = (ground_band(760, GREEN, 30) +
+            # Grandma Badger's burrow in a bank with a round door.
+            '<path d="M-20 780 Q80 360 520 360 Q900 360 980 780 Z" fill="#A6DE8F"/>'
+            '<path d="M300 780 L300 600 Q300 500 420 500 Q540 500 540 600 L540 780 Z" fill="#6B4A3A"/>'
+            '<path d="M320 780 L320 610 Q320 520 420 520 Q520 520 520 610 L520 780 Z" fill="#4A3328"/>'
+            '<circle cx="650" cy="560" r="44" fill="#FFE7B0" stroke="#A8744A" stroke-width="12"/>'
+            '<path d="M650 516 L650 604 M606 560 L694 560" stroke="#A8744A" stroke-width="8"/>'
+            + flower(140, 640, 0.9, RED) + flower(760, 500, 0.8, YELLOW) + daisy(220, 560, 0.8) +
+            place(badger(wave=True), 420, 790, 1.15) +
+            shadow(1060, 850, 130) + place(fox(), 1080, 850, 1.15, flip=True) +
+            place(bird(), 1250, 690, 1.0, flip=True) + '<rect x="1190" y="690" width="130" height="22" rx="10" fill="#A8744A"/>'
+            '<rect x="1240" y="700" width="20" height="150" fill="#A8744A"/>' + shadow(1250, 852, 40, 8) +
+            note(610, 380, 0.7, PURPLE, -10) + note(700, 330, 0.6, RED, 10, True))
+    return {"0-sky": (d, s), "1-far": far_meadow(9), "2-near": near, "3-front": front_meadow(3)}
+
+
+def scene6():
+    d, s = morning_sky(1380, 150, True, DAY)
+    far = far_meadow(11) + pine(180, 610, 0.6, "#7DBB92") + pine(1500, 600, 0.7, "#7DBB92")
+    near = (ground_band(650, GREEN, 20) +
+            '<path d="M0 700 Q400 660 800 720 T1600 700 L1600 900 Q1200 860 800 900 T0 890 Z" fill="#7BD1D4"/>'
+            '<path d="M0 740 Q400 710 800 760 T1600 740" stroke="#B6EBEC" stroke-width="10" fill="none" stroke-linecap="round" opacity="0.8"/>'
+            '<path d="M120 820 q40 -14 80 0 M520 850 q40 -14 80 0 M1000 830 q40 -14 80 0 M1380 850 q40 -14 80 0" '
+            'stroke="#FFFFFF" stroke-width="6" fill="none" stroke-linecap="round" opacity="0.8"/>'
+            '<path d="M0 890 Q400 860 800 900 T1600 900 L1600 1000 L0 1000 Z" fill="#8DD47B"/>'
+            + stone(250, 800, 70, 26) + stone(470, 770, 65, 24) + stone(700, 805, 70, 26) + stone(930, 775, 65, 24) +
+            stone(1160, 805, 70, 26) +
+            place(fox(pose="hop"), 700, 780, 1.0) +
+            place(bird(wing="up", singing=True), 980, 470, 1.0) + note(1080, 420, 0.7, PURPLE, 10) +
+            note(1150, 470, 0.5, TEAL, -10) +
+            '<path d="M650 790 q-30 -20 -60 0 M760 790 q30 -20 60 0" stroke="#FFFFFF" stroke-width="6" fill="none" stroke-linecap="round"/>')
+    front = (grass_tuft(40, 1010, 1.6) + grass_tuft(1550, 1010, 1.6) + fern(-20, 1030, 1.5, rot=30) +
+             '<g fill="#6CC077">' + "".join(f'<rect x="{x}" y="{880 - h}" width="14" height="{h + 140}" rx="7"/>'
+                                            for x, h in [(1440, 160), (1470, 210), (1500, 140), (90, 180), (120, 130)]) +
+             '</g><g fill="#A8744A">' + "".join(f'<rect x="{x - 6}" y="{880 - h - 30}" width="26" height="60" rx="13"/>'
+                                                for x, h in [(1470, 210), (90, 180)]) + '</g>')
+    return {"0-sky": (d, s), "1-far": far, "2-near": near, "3-front": front}
+
+
+def wood_sky(colors=("#9ED3C6", "#E6F4E3")):
+    d, s = sky(*colors)
+    s += ('<g fill="#FFFFFF" opacity="0.35">'
+          '<path d="M500 0 L640 0 L900 1000 L620 1000 Z"/><path d="M1000 0 L1060 0 L1240 1000 L1120 1000 Z"/></g>')
+    return d, s
+
+
+def far_wood(color="#8BBFA8", seed=0):
+    trunks = "".join(tall_trunk(x, w, color) for x, w in [(90, 60), (300, 44), (470, 70), (760, 50), (980, 64),
+                                                        (1190, 46), (1400, 70), (1560, 40)])
+    canopy = ('<path d="M0 0 L1600 0 L1600 180 Q1400 260 1200 190 Q1000 280 800 200 Q600 270 400 190 Q200 260 0 200 Z" '
+              f'fill="{color}"/>')
+    return trunks + canopy + hills(800, 30, "#9FCB90", seed, 3)
+
+
+def scene7():
+    d, s = wood_sky()
+    near = (ground_band(800, "#7CC36B", 20) +
+            tall_trunk(180, 170, "#8B6A4F") + tall_trunk(1380, 200, "#8B6A4F") + tall_trunk(1020, 90, "#9C7A5C") +
+            '<path d="M0 0 L1600 0 L1600 120 Q1300 200 1000 120 Q700 190 420 110 Q200 170 0 120 Z" fill="#4F9E67"/>'
+            + shadow(700, 870, 150) + place(fox(pose="walk"), 700, 870, 1.15) +
+            place(bird(), 668, 752, 0.7) +
+            fern(420, 830, 0.9, "#5DB56A") + fern(1180, 840, 1.0, "#5DB56A") +
+            '<path d="M560 420 q30 -20 60 0 q30 20 60 0 M880 380 q30 -20 60 0 q30 20 60 0" stroke="#FFFFFF" '
+            'stroke-width="6" fill="none" stroke-linecap="round" opacity="0.7"/>')
+    front = (big_leaf(-60, 120, 1.6, 15, "#47A058", "#3A8A4A") + big_leaf(1660, 150, 1.6, 165, "#47A058", "#3A8A4A") +
+             fern(20, 1040, 2.0, "#47A058", 20) + fern(1580, 1040, 2.0, "#47A058", -20) +
+             grass_tuft(200, 1010, 1.5, "#3F9250"))
+    return {"0-sky": (d, s), "1-far": far_wood(), "2-near": near, "3-front": front}
+
+
+def scene8():
+    d, s = wood_sky(("#8FC4BA", "#DCEBD8"))
+    near = (ground_band(790, "#7CC36B", 20) +
+            tall_trunk(120, 150, "#8B6A4F") + tall_trunk(1460, 180, "#8B6A4F") +
+            '<path d="M0 0 L1600 0 L1600 120 Q1300 200 1000 120 Q700 190 420 110 Q200 170 0 120 Z" fill="#4F9E67"/>'
+            + fern(1020, 870, 1.3, "#5DB56A", 10) + fern(1120, 870, 1.1, "#6CC077", 25) +
+            shadow(960, 880, 90, 12) + place(hedgehog(tear=True), 960, 880, 1.1, flip=True) +
+            shadow(560, 880, 140) + place(fox(), 560, 880, 1.2) + place(bird(), 720, 700, 0.85) +
+            '<path d="M700 700 L760 700" stroke="#A8744A" stroke-width="0"/>' +
+            bush(300, 800, 0.8, "#5DB56A", RED) + flower(1300, 840, 0.9, PURPLE))
+    near = near.replace(place(bird(), 720, 700, 0.85), place(bird(), 820, 880, 0.85))
+    front = (fern(10, 1040, 2.0, "#47A058", 20) + fern(1590, 1040, 2.0, "#47A058", -20) +
+             big_leaf(-60, 100, 1.4, 20, "#47A058", "#3A8A4A") + grass_tuft(1450, 1010, 1.6, "#3F9250"))
+    return {"0-sky": (d, s), "1-far": far_wood("#86B5A4"), "2-near": near, "3-front": front}
+
+
+def scene9():
+    d, s = sky("#3B4A7A", "#7B7ED4")
+    s += starfield(9, 40, 350)
+    far = far_wood("#4E6A86", 4).replace("#9FCB90", "#4E7A72")
+    flies = "".join(firefly(x, y, sc) for x, y, sc in [(240, 420, 1.2), (420, 300, 0.9), (650, 380, 1.0), (900, 280, 1.1),
+                                                        (1150, 360, 1.0), (1350, 260, 0.9), (1450, 480, 1.2),
+                                                        (330, 600, 0.8), (1250, 560, 0.8), (780, 520, 0.7)])
+    near = (ground_band(800, "#4F8F6A", 20) + tall_trunk(100, 150, "#5E4A52") + tall_trunk(1500, 170, "#5E4A52") +
+            shadow(520, 880, 130) + place(fox(paw_up=True), 500, 880, 1.1) + drum(610, 885, 0.9) +
+            place(bird(wing="mid", singing=True), 800, 870, 0.9) +
+            shadow(1030, 880, 80, 12) + place(hedgehog(eyes="closed"), 1030, 880, 1.0, flip=True) +
+            note(700, 620, 0.7, YELLOW, -10) + note(900, 600, 0.6, TEAL, 10, True) + note(1080, 700, 0.5, PURPLE) + flies)
+    front = (fern(10, 1040, 2.0, "#3F7A58", 20) + fern(1590, 1040, 2.0, "#3F7A58", -20) +
+             firefly(160, 860, 1.0) + firefly(1440, 840, 1.1))
+    return {"0-sky": (d, s), "1-far": far, "2-near": near, "3-front": front}
+
+
+def scene10():
+    d, s = sky("#8FA6BE", "#D7E2EA")
+    s += cloud(300, 140, 1.4, "#B9C7D5", 1) + cloud(900, 100, 1.6, "#C5D1DD", 1) + cloud(1400, 160, 1.3, "#B9C7D5", 1)
+    far = far_wood("#9DB8B0", 6) + raindrops(1, 70, "#FFFFFF", 700)
+    near = (ground_band(800, "#7CC36B", 15) +
+            '<ellipse cx="320" cy="900" rx="140" ry="22" fill="#A9C7D9"/><ellipse cx="1300" cy="910" rx="160" ry="24" fill="#A9C7D9"/>'
+            + mushroom(800, 880, 1.25) +
+            shadow(680, 890, 110) + place(fox(), 660, 890, 1.0) +
+            place(bird(), 830, 890, 0.8, flip=False) +
+            shadow(960, 890, 70, 10) + place(hedgehog(), 960, 890, 0.9, flip=True) +
+            raindrops(2, 30, "#FFFFFF", 480) +
+            '<path d="M300 890 q20 -20 40 0 M1280 900 q20 -20 40 0" stroke="#FFFFFF" stroke-width="5" fill="none"/>'
+            '<path d="M430 520 l-30 -30 M470 500 l10 -40 M1170 520 l30 -30 M1130 500 l-10 -40" stroke="#FFFFFF" '
+            'stroke-width="6" stroke-linecap="round"/>')
+    front = (fern(10, 1040, 1.8, LEAF, 20) + fern(1590, 1040, 1.8, LEAF, -20) + raindrops(3, 18, "#FFFFFF") +
+             grass_tuft(160, 1010, 1.4) + grass_tuft(1450, 1010, 1.4))
+    return {"0-sky": (d, s), "1-far": far, "2-near": near, "3-front": front}
+
+
+def scene11():
+    d, s = sky("#8FD0F5", "#EAF7FF")
+    s += rainbow(800, 760, 620, 36) + cloud(180, 700, 1.3) + cloud(1420, 720, 1.3)
+    far = far_meadow(13) + pine(120, 620, 0.7, "#7DBB92") + pine(260, 640, 0.55, "#7DBB92")
+    near = (ground_band(780, GREEN, 25) +
+            shadow(880, 870, 150) + place(hedgehog(big=True), 900, 870, 1.5, flip=True) +
+            place(hedgehog(eyes="closed"), 780, 880, 0.9) +
+            heart(840, 640, 1.0) + heart(900, 600, 0.7) +
+            shadow(1240, 880, 120) + place(fox(), 1260, 880, 1.1, flip=True) + place(bird(wing="up"), 1050, 600, 0.9) +
+            '<path d="M0 820 Q300 800 520 860 L520 1000 L0 1000 Z" fill="#7CC36B" opacity="0.5"/>')
+    front = front_meadow(4, (RED, ORANGE, YELLOW)) + '<g fill="#FFFFFF" opacity="0.9">' + "".join(
+        f'<circle cx="{x}" cy="{y}" r="5"/>' for x, y in [(300, 300), (560, 220), (1100, 230), (1300, 320)]) + '</g>'
+    return {"0-sky": (d, s), "1-far": far, "2-near": near, "3-front": front}
+
+
+def sunset_sky():
+    d, s = sky3("#7B7ED4", "#FF8754", "#FFC145")
+    s += f'<circle cx="800" cy="620" r="140" fill="#FFE08A"/>' + cloud(300, 200, 1.0, "#F7A6C0", 0.8) + \
+        cloud(1300, 160, 0.9, "#F7A6C0", 0.8)
+    return d, s
+
+
+def stage():
+    return ('<path d="M560 760 Q800 700 1040 760 L1040 800 Q800 760 560 800 Z" fill="#6CC077"/>'
+            '<path d="M560 800 Q800 760 1040 800 L1030 830 Q800 800 570 830 Z" fill="#4F9E67"/>'
+            + "".join(flower(x, y, 0.6, c) for x, y, c in [(590, 790, RED), (660, 772, YELLOW), (740, 760, PURPLE),
+                                                            (860, 760, ORANGE), (940, 770, RED), (1010, 790, TEAL)]))
+
+
+def scene12():
+    d, s = sunset_sky()
+    far = hills(640, 60, "#C9A3D9", 20, 3) + hills(720, 40, "#E3A4A8", 21, 2)
+    crowd = (place(rabbit(), 260, 880, 0.9) + place(mouse(), 420, 900, 0.9) + place(frog(), 1180, 890, 0.9) +
+             place(owl(), 1340, 880, 0.9, flip=True) + place(rabbit("#E8D8C8"), 1480, 890, 0.8, flip=True) +
+             place(mouse("#C9B8A8"), 560, 880, 0.7) + place(frog("#8DD47B"), 1040, 870, 0.7, flip=True))
+    near = (ground_band(760, "#8DC77B", 25) + stage() +
+            place(fox(), 760, 760, 0.8) + drum(840, 762, 0.7) + place(bird(), 900, 762, 0.6, flip=True) + crowd)
+    front = (grass_tuft(40, 1010, 1.8, "#5D9E5B") + grass_tuft(1560, 1010, 1.8, "#5D9E5B") +
+             fern(-20, 1040, 1.6, "#5D9E5B", 25) + fern(1620, 1040, 1.6, "#5D9E5B", -25) +
+             '<path d="M0 0 L1600 0" stroke="#000" stroke-width="0"/>' +
+             '<g stroke="#FFE7B0" stroke-width="3" fill="none"><path d="M0 60 Q400 160 800 80 T1600 60"/></g>' +
+             "".join(f'<circle cx="{x}" cy="{y}" r="12" fill="{c}"/>' for x, y, c in
+                     [(120, 95, RED), (300, 118, YELLOW), (480, 118, TEAL), (660, 95, PURPLE), (940, 80, ORANGE),
+                      (1120, 82, GREEN), (1300, 78, RED), (1480, 68, YELLOW)]))
+    return {"0-sky": (d, s), "1-far": far, "2-near": near, "3-front": front}
+
+
+def scene13():
+    d, s = sky3("#6A6EC4", "#E98A7A", "#FFC98A")
+    s += '<circle cx="1250" cy="560" r="110" fill="#FFE08A"/>' + starfield(13, 12, 220)
+    far = hills(680, 50, "#B58FC9", 30, 3) + place(owl(), 300, 680, 0.5) + place(rabbit(), 1380, 690, 0.5) + \
+        place(frog(), 1180, 700, 0.5)
+    near = (ground_band(780, "#7CC36B", 20) +
+            '<path d="M300 800 Q800 700 1300 800 L1300 850 Q800 770 300 850 Z" fill="#6CC077"/>'
+            + shadow(760, 860, 140) + place(fox(), 740, 860, 1.45) +
+            '<path d="M620 820 l-14 10 l14 10 M880 820 l14 10 l-14 10" stroke="#FFFFFF" stroke-width="5" fill="none" '
+            'stroke-linecap="round" stroke-linejoin="round"/>' +
+            place(bird(wing="mid"), 1000, 860, 1.2, flip=True) + drum(520, 860, 1.1) +
+            '')
+    front = ''.join(place(c, x, 1080, 1.7, flip=f) for c, x, f in
+                    [(rabbit("#D9CFE0"), 150, False), (owl("#9E7E63"), 420, False), (mouse("#A898B0"), 1160, True),
+                     (frog("#5FAE55"), 1420, True)])
+    front = f'<g opacity="0.95">{front}</g>'
+    return {"0-sky": (d, s), "1-far": far, "2-near": near, "3-front": front}
+
+
+def night_sky(seed, moon_x=1320):
+    d, s = sky("#262A58", "#6A5FB0")
+    s += starfield(seed, 70, 650) + moon(moon_x, 170, 80)
+    return d, s
+
+
+def scene14():
+    d, s = night_sky(14)
+    far = hills(660, 50, "#3E4B7E", 40, 3) + hills(730, 30, "#4A5C8A", 41, 2)
+    lanterns = ('<g stroke="#FFE7B0" stroke-width="3" fill="none"><path d="M0 80 Q400 180 800 100 T1600 80"/></g>' +
+                "".join(f'<circle cx="{x}" cy="{y}" r="24" fill="#FFF09A" opacity="0.25"/><circle cx="{x}" cy="{y}" r="13" fill="{c}"/>'
+                        for x, y, c in [(120, 115, RED), (300, 138, YELLOW), (480, 138, TEAL), (660, 115, PURPLE),
+                                        (940, 100, ORANGE), (1120, 102, GREEN), (1300, 98, RED), (1480, 88, YELLOW)]))
+    near = (ground_band(760, "#4F8F6A", 25) + stage().replace("#6CC077", "#5FA86E") +
+            place(fox(paw_up=True), 760, 780, 0.95) + drum(860, 782, 0.8) +
+            place(bird(wing="up", singing=True), 960, 640, 0.8, flip=True) +
+            note(700, 520, 0.8, YELLOW, -10) + note(840, 460, 0.7, RED, 5, True) + note(1000, 500, 0.7, TEAL, 10) +
+            place(rabbit(), 300, 880, 0.9, rot=-8) + place(frog(), 460, 900, 0.9) + place(owl(), 1200, 890, 0.9) +
+            place(mouse(), 1360, 900, 0.9, flip=True, rot=8) + place(hedgehog(big=True), 1500, 900, 0.8, flip=True) +
+            place(hedgehog(eyes="closed"), 150, 900, 0.7) + firefly(560, 600) + firefly(1100, 640) + firefly(250, 560))
+    front = (grass_tuft(40, 1010, 1.8, "#3F7A58") + grass_tuft(1560, 1010, 1.8, "#3F7A58") + lanterns +
+             fern(-20, 1040, 1.5, "#3F7A58", 25) + fern(1620, 1040, 1.5, "#3F7A58", -25))
+    return {"0-sky": (d, s), "1-far": far, "2-near": near, "3-front": front}
+
+
+def scene15():
+    d, s = night_sky(15, 1080)
+    far = hills(640, 60, "#3E4B7E", 50, 3) + pine(200, 660, 0.5, "#33406E", "#33406E") + \
+        pine(1450, 650, 0.6, "#33406E", "#33406E")
+    near = (ground_band(760, "#4F8F6A", 25) +
+            # The den, cut open like a doll's house so we can see Fen asleep inside.
+            '<path d="M320 800 Q360 380 760 380 Q1160 380 1200 800 Z" fill="#5E9C6C"/>'
+            '<path d="M420 800 Q450 470 760 470 Q1070 470 1100 800 Z" fill="#F3D9B8"/>'
+            '<path d="M420 800 Q450 470 760 470 Q1070 470 1100 800 Z" fill="#FFE7B0" opacity="0.5"/>'
+            '<ellipse cx="760" cy="790" rx="260" ry="30" fill="#C87BD4" opacity="0.8"/>'
+            '<ellipse cx="760" cy="790" rx="200" ry="20" fill="#E0A8E8" opacity="0.8"/>'
+            '<circle cx="560" cy="600" r="34" fill="#FFF2B8"/><path d="M560 566 L560 540" stroke="#A8744A" stroke-width="4"/>'
+            + place(fox(pose="curl", eyes="closed"), 780, 800, 1.2) + drum(1000, 800, 0.7) +
+            '<g font-family="sans-serif" font-weight="bold" fill="#FFFFFF" opacity="0.8">'
+            '<path d="M640 520 h24 l-24 26 h24" stroke="#FFFFFF" stroke-width="5" fill="none" stroke-linecap="round" stroke-linejoin="round"/>'
+            '<path d="M680 480 h18 l-18 20 h18" stroke="#FFFFFF" stroke-width="4" fill="none" stroke-linecap="round" stroke-linejoin="round"/></g>'
+            + tall_trunk(1420, 110, "#6E5360", -20, 1010) +
+            '<path d="M1410 430 Q1300 420 1200 440 Q1195 452 1205 455 Q1300 440 1410 460 Z" fill="#6E5360"/>'
+            + place(bird(sleeping=True), 1290, 440, 0.9))
+    front = (grass_tuft(40, 1010, 1.8, "#3F7A58") + grass_tuft(1560, 1010, 1.8, "#3F7A58") +
+             fern(-20, 1040, 1.6, "#3F7A58", 25) + flower(170, 1005, 1.2, "#C9CBF2", YELLOW, "#3F7A58") +
+             flower(1450, 1005, 1.1, "#E0A8E8", YELLOW, "#3F7A58") + firefly(260, 760, 0.9) + firefly(1300, 700, 0.8))
+    return {"0-sky": (d, s), "1-far": far, "2-near": near, "3-front": front}
+
+
+SCENES = [scene1, scene2, scene3, scene4, scene5, scene6, scene7, scene8, scene9, scene10, scene11, scene12,
+          scene13, scene14, scene15]
+
+
+def main():
+    here = os.path.dirname(os.path.abspath(__file__))
+    preview = os.environ.get("PREVIEW_DIR")
+    for k, make in enumerate(SCENES, start=1):
+        layers = make()
+        folder = os.path.join(here, f"Parallax_{k}")
+        os.makedirs(folder, exist_ok=True)
+        bodies, all_defs = [], ""
+        for name, layer in layers.items():
+            defs, body = layer if isinstance(layer, tuple) else ("", layer)
+            with open(os.path.join(folder, f"{name}.svg"), "w", encoding="utf-8") as f:
+                f.write(svg(body, defs))
+            bodies.append(body)
+            all_defs += defs
+        if preview:
+            os.makedirs(preview, exist_ok=True)
+            with open(os.path.join(preview, f"{k}.svg"), "w", encoding="utf-8") as f:
+                f.write(svg("".join(bodies), all_defs))
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,78 @@
+using System.Globalization;
+using Pelloria.Tools.StoryBuilder;
+
+// Builds the narration clips (assets/VO/Page{n}.ogg) and alignment files (assets/Story/Alignment/Page{n}.json)
+// from story.txt. Only this tool needs espeak-ng; the app reads the files it writes.
+BuilderOptions options;
+try
+{
+    options = BuilderOptions.Parse(args);
+}
+catch (Exception e) when (e is ArgumentException or FormatException)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(BuilderOptions.Usage);
+    return 2;
+}
+
+string root = FindRepositoryRoot();
+string story = Path.Combine(root, options.Story);
+string voFolder = Path.Combine(root, options.Assets, "VO");
+string alignmentFolder = Path.Combine(root, options.Assets, "Story", "Alignment");
+Directory.CreateDirectory(voFolder);
+Directory.CreateDirectory(alignmentFolder);
+if (options.WavFolder is not null)
+{
+    Directory.CreateDirectory(Path.Combine(root, options.WavFolder));
+}
+
+var pages = StoryParser.Parse(File.ReadAllText(story));
+using var narrator = new Narrator(options.Voice);
+var builder = new PageBuilder(narrator, options.ParagraphPause, options.LeadIn);
+double totalSeconds = 0;
+int totalWords = 0, totalTimed = 0;
+long totalBytes = 0;
+
+foreach (var page in pages)
+{
+    if (options.Pages is not null && !options.Pages.Contains(page.Number))
+    {
+        continue;
+    }
+    var narration = builder.Build(page);
+    string wav = options.WavFolder is null
+        ? Path.Combine(Path.GetTempPath(), $"Page{page.Number}.wav")
+        : Path.Combine(root, options.WavFolder, $"Page{page.Number}.wav");
+    string ogg = Path.Combine(voFolder, $"Page{page.Number}.ogg");
+    WavWriter.Write(wav, narration.Samples, narrator.SampleRate);
+    OggEncoder.Encode(wav, ogg, options.Quality);
+    if (options.WavFolder is null)
+    {
+        File.Delete(wav);
+    }
+    AlignmentWriter.Write(Path.Combine(alignmentFolder, $"Page{page.Number}.json"), narration.Transcript, narration.Words);
+
+    double seconds = narration.Samples.Length / (double)narrator.SampleRate;
+    long bytes = new FileInfo(ogg).Length;
+    totalSeconds += seconds;
+    totalWords += narration.Words.Count;
+    totalTimed += narration.TimedByEvent;
+    totalBytes += bytes;
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"Page {page.Number,2}: {seconds,6:F2} s, {narration.Words.Count,3} words ({narration.TimedByEvent} by event), {bytes / 1024.0,6:F1} KiB"));
+}
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"Total: {totalSeconds:F1} s, {totalWords} words ({totalTimed} by event), {totalBytes / 1024.0:F0} KiB of Ogg, {narrator.SampleRate} Hz"));
+return 0;
+
+static string FindRepositoryRoot()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+    {
+        if (File.Exists(Path.Combine(dir.FullName, "Pelloria.sln")))
+        {
+            return dir.FullName;
+        }
+    }
+    return Directory.GetCurrentDirectory();
+}
