@@ -116,7 +116,7 @@ public sealed class KeyboardLayout : Behaviour
         {
             return;
         }
-        var w = KeyWidth(containerRect.Size.X, (14 * margins) + gutter);
+        var w = Math.Max(0, KeyWidth(containerRect.Size.X, (14 * margins) + gutter));
         var h = Rect(whiteKeyTemplate).Size.Y;
         startingPos = gutter;
         for (var j = 0; j < whiteKeys.Count; j++)
@@ -150,7 +150,8 @@ public sealed class KeyboardLayout : Behaviour
         }
         var canvas = GetComponentInParent<Canvas>();
         var width = containerRect.Size.X * (canvas?.scaleFactor ?? 1f);
-        var w0 = KeyWidth(width, (14 * margins) + (2 * gutter));
+        // Before the first layout the container can have no width yet; a key is never narrower than nothing.
+        var w0 = Math.Max(0, KeyWidth(width, (14 * margins) + (2 * gutter)));
         whiteKeyTemplate = containerRect.GetChild(0).sceneObject;
         blackKeyTemplate = containerRect.GetChild(1).sceneObject;
         var white = Rect(whiteKeyTemplate);
