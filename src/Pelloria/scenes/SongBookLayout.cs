@@ -1,9 +1,80 @@
+using System.Numerics;
 using Pelloria.Engine.Scene;
+using Pelloria.Engine.Text;
+using Pelloria.Engine.UI;
+using Pelloria.Midi;
 
 namespace Pelloria.Scenes;
 
-/// <summary>The song book scene's layout.</summary>
+/// <summary>
+/// The song book scene's layout: a navigation bar on top, the piano roll's staff below it, and the
+/// keyboard across the bottom of the window, with the live synthesizer and the song player beside them.
+/// </summary>
 internal static class SongBookLayout
 {
-    public static void Build() => _ = new SceneObject("SongBook");
+    public const float NavHeight = 110f;
+    public const float Margin = 20f;
+
+    // The keyboard's container may reach 70 % of this area; so the keys end just below the staff's half.
+    private const float KeyboardAreaHeight = 0.68f;
+
+    public static void Build()
+    {
+        new SceneObject("Scene").AddComponent<Pelloria.SongBook.Scene>();
+        new SceneObject("LiveSynth").AddComponent<LiveSynth>();
+        new SceneObject("SongFilePlayer").AddComponent<SongFilePlayer>();
+
+        var canvas = Ui.Canvas("Canvas");
+        Ui.Node("Background", canvas).Fit().Fill(Palette.Background).raycastTarget = false;
+
+        var root = Ui.Node("SongBook", canvas).Fit();
+        var song = root.sceneObject.AddComponent<global::SongBook>();
+
+        var nav = BuildNavBar(root, song);
+        var staff = BuildStaff(root, out var scroll);
+        var keyboard = SongBookKeys.Build(root, song, KeyboardAreaHeight);
+
+        song.navBar = nav.Bar;
+        song.songTitle = nav.Title;
+        song.staff = staff;
+        song.scrollScript = scroll;
+        song.keyboardLayout = keyboard;
+        nav.Letters.onClick.AddPersistentListener(keyboard.ToggleLetters);
+        song.OnValidate();
+    }
+
+    private static (RectTransform Bar, TextLabel Title, Button Letters) BuildNavBar(RectTransform root, global::SongBook song)
+    {
+        var bar = Ui.Node("NavBar", root);
+        bar.anchorMin = new Vector2(0f, 1f);
+        bar.anchorMax = new Vector2(1f, 1f);
+        bar.pivot = new Vector2(0.5f, 1f);
+        bar.sizeDelta = new Vector2(-2 * Margin, NavHeight);
+        bar.anchoredPosition = new Vector2(0f, -Margin * 0.5f);
+        bar.Fill(Palette.Card, 40).SoftShadow(6);
+
+        var home = SongBookIcons.RoundButton("BtnHome", bar, new Vector2(0f, 0.5f), new Vector2(24 + 42, 0), Palette.Hex("7B7ED4"));
+        SongBookIcons.House(home.transform as RectTransform ?? throw new InvalidOperationException("A button needs a rectangle."));
+        home.onClick.AddPersistentListener(song.ExitScene);
+
+        var title = Ui.Node("Title", bar).Place(new Vector2(0.5f, 0.5f), new Vector2(900, NavHeight - 20))
+            .Label("My Song", 52, Palette.Ink, HorizontalAlignment.Center);
+
+        var letters = SongBookIcons.RoundButton("BtnLetters", bar, new Vector2(1f, 0.5f), new Vector2(-24 - 42, 0), Palette.Hex("7BD1D4"));
+        SongBookIcons.Letter((RectTransform)letters.transform);
+        letters.sceneObject.AddComponent<FallbackLettersButton>();
+        return (bar, title, letters);
+    }
+
+    private static RectTransform BuildStaff(RectTransform root, out Scroll scroll)
+    {
+        var staff = Ui.Node("Staff", root);
+        staff.anchorMin = new Vector2(0f, 0.5f);
+        staff.anchorMax = Vector2.One;
+        staff.offsetMin = new Vector2(Margin, Margin * 0.5f);
+        staff.offsetMax = new Vector2(-Margin, -(NavHeight + (Margin * 1.5f)));
+        staff.Fill(Palette.Card, 36).SoftShadow(6);
+        scroll = SongBookRoll.Build(staff);
+        return staff;
+    }
 }

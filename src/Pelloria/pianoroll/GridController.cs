@@ -1,0 +1,35 @@
+using Pelloria.Engine.Audio;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.UI;
+
+/// <summary>A holder of a grid's cell template and sounds; it draws and sounds nothing by itself.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "Columns is the known name of the columns field's reader.")]
+public sealed class GridController : Behaviour
+{
+    public int rows = 15;
+    public int columns = 1;
+    public List<SceneObject> noteCells = [];
+    public AudioClip[] sounds = [];
+
+    [NotCopied]
+    private GridLayoutGroup? grid;
+
+    [NotCopied]
+    private RectTransform? rect;
+
+    public int Columns => columns;
+
+    internal GridLayoutGroup? Grid => grid;
+
+    internal RectTransform? Rect => rect;
+
+    protected override void Start()
+    {
+        grid = GetComponent<GridLayoutGroup>();
+        rect = transform as RectTransform;
+        if (transform.childCount > 0)
+        {
+            noteCells.Add(transform.GetChild(0).sceneObject);
+        }
+    }
+}

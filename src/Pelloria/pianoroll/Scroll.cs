@@ -1,0 +1,332 @@
+using System.Numerics;
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Mathematics;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.UI;
+using Pelloria.Midi;
+
+/// <summary>
+/// The piano roll: a horizontally scrolling staff with one row per white key, the highest at the top,
+/// notes drawn as bars (x = song time, width = length, 192 units per second), a time marker that runs
+/// to the middle of the view and then holds while the staff scrolls under it.
+/// </summary>
+public sealed class Scroll : Behaviour
+{
+    private const int Horizontal = 0;
+
+    // The four coloured parts of a white-key bar, in the order they are coloured.
+    private static readonly string[] BarParts = ["Duration", "Note/Duration", "Image", "Note/Image"];
+
+    public ScrollRect? scrollRect;
+    public RectTransform? content;
+    public RectTransform? timeline;
+    public GridLines? beatLines;
+    public SceneObject? notesParent;
+    public SceneObject? sharpParent;
+    public SceneObject? noteTemplate;
+    public SceneObject? sharpTemplate;
+
+    /// <summary>Roll units per second of song time.</summary>
+    public float timeMarkerSpeed = 192f;
+
+    private bool isPlaying;
+    private float currentTime;
+
+    [NotCopied]
+    private List<RectTransform> displayedNotes = [];
+
+    [NotCopied]
+    private Dictionary<int, RectTransform> activeNotes = new();
+
+    /// <summary>Written by the song book every frame; while false a key press draws nothing.</summary>
+    public bool isRecording;
+
+    private readonly int[] whiteKeyIds = [60, 62, 64, 65, 67, 69, 71, 72, 74, 76, 77, 79, 81, 83, 84];
+
+    [NotCopied]
+    private List<Color> colorList = [];
+
+    private readonly Dictionary<int, int> sharpNoteMapping = new()
+    {
+        [61] = 13, [63] = 12, [66] = 10, [68] = 9, [70] = 8, [73] = 6, [75] = 5, [78] = 3, [80] = 2, [82] = 1,
+    };
+
+    private readonly Dictionary<int, int> whiteNoteMapping = new();
+
+    public Scroll()
+    {
+        // White rows count from the top: the highest key is row 0.
+        for (var i = 0; i < whiteKeyIds.Length; i++)
+        {
+            whiteNoteMapping[whiteKeyIds[i]] = whiteKeyIds.Length - 1 - i;
+        }
+    }
+
+    /// <summary>True while the roll moves its own marker every frame.</summary>
+    public bool IsPlaying => isPlaying;
+
+    /// <summary>The song time, in milliseconds, that the marker shows.</summary>
+    public float CurrentTime => currentTime;
+
+    /// <summary>Every finished bar on the roll, in the order created.</summary>
+    public IReadOnlyList<RectTransform> DisplayedNotes => displayedNotes;
+
+    /// <summary>The bars of keys still held, by MIDI note number.</summary>
+    public IReadOnlyDictionary<int, RectTransform> ActiveNotes => activeNotes;
+
+    /// <summary>Six hexadecimal digits RRGGBB to an opaque colour; opaque white (with a warning) when unreadable.</summary>
+    public static Color HexToColor(string hex)
+    {
+        if (Color.TryParseHtml("#" + hex, out var color))
+        {
+            return color;
+        }
+        Log.Warning("Invalid hex code: " + hex);
+        return Color.White;
+    }
+
+    protected override void Awake()
+    {
+        colorList = [];
+        foreach (var hex in (string[])["FF6161", "FF8754", "FFC145", "8DD47B", "7BD1D4", "7B7ED4", "C87BD4"])
+        {
+            colorList.Add(HexToColor(hex));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (isPlaying)
+        {
+            MoveTimeline(currentTime);
+        }
+    }
+
+    /// <summary>The colour of a white key's note: every C the first palette colour, every B the last.</summary>
+    public Color GetColorForMidiNote(int midiNote)
+    {
+        var i = Array.IndexOf(whiteKeyIds, midiNote);
+        if (i >= 0)
+        {
+            return colorList[i % 7];
+        }
+        Log.Warning("MIDI note {0} not found in whiteKeyIds.", midiNote);
+        return Color.White;
+    }
+
+    /// <summary>The row that receives a white-key bar; the rows' container when the note has none.</summary>
+    public SceneObject? GetWhiteNoteParent(int midiNote)
+    {
+        if (notesParent is null)
+        {
+            return null;
+        }
+        if (!whiteNoteMapping.TryGetValue(midiNote, out var r))
+        {
+            Log.Warning("MIDI note {0} not found in the mapping.", midiNote);
+            return notesParent;
+        }
+        if (r >= 0 && r < notesParent.transform.childCount)
+        {
+            return notesParent.transform.GetChild(r).sceneObject;
+        }
+        Log.Warning("Note index {0} for MIDI note {1} is out of range.", r, midiNote);
+        return notesParent;
+    }
+
+    /// <summary>The row that receives a sharp bar; the sharp rows' container when the note has none.</summary>
+    public SceneObject? GetSharpNoteParent(int midiNote)
+    {
+        if (sharpParent is null)
+        {
+            return null;
+        }
+        if (sharpNoteMapping.TryGetValue(midiNote, out var r) && r >= 0 && r < sharpParent.transform.childCount)
+        {
+            return sharpParent.transform.GetChild(r).sceneObject;
+        }
+        Log.Warning("Sharp MIDI note {0} not found or out of range.", midiNote);
+        return sharpParent;
+    }
+
+    /// <summary>Clears the roll and draws every note of a song (note-offs are skipped).</summary>
+    public void DisplayLoadedNotes(List<NoteEvent> loadedNotes)
+    {
+        ArgumentNullException.ThrowIfNull(loadedNotes);
+        ResetScroll();
+        for (var i = 0; i < loadedNotes.Count; i++)
+        {
+            var e = loadedNotes[i];
+            if (e.Command == NoteEvent.NoteOffCommand)
+            {
+                continue;
+            }
+            var sharp = sharpNoteMapping.ContainsKey(e.Note);
+            var bar = CreateBar(sharp, e.Note);
+            if (bar is null)
+            {
+                continue;
+            }
+            SetX(bar, (float)e.RealTimeMs * timeMarkerSpeed / 1000f);
+            bar.SetSizeWithCurrentAnchors(Horizontal, timeMarkerSpeed * e.DurationMs / 1000f);
+            displayedNotes.Add(bar);
+        }
+    }
+
+    /// <summary>The roll moves its own marker from this time on, every frame.</summary>
+    public void StartPlayback(float startTimeMs)
+    {
+        currentTime = startTimeMs;
+        isPlaying = true;
+    }
+
+    public void StopPlayback() => isPlaying = false;
+
+    /// <summary>Takes the song time over and moves the marker (and the view) to it.</summary>
+    public void UpdateCurrentTime(float currentTimeMs)
+    {
+        currentTime = currentTimeMs;
+        MoveTimeline(currentTimeMs);
+    }
+
+    /// <summary>
+    /// Places the marker for a song time: at the time (plus a small lead) until it reaches the middle of
+    /// the view, then in the middle with the staff scrolled under it; grows the grid near its end.
+    /// </summary>
+    public void MoveTimeline(float currentTimeMs)
+    {
+        if (scrollRect is null || timeline is null)
+        {
+            return;
+        }
+        var half = scrollRect.viewRect.rect.width * 0.5f;
+        var m = timeMarkerSpeed * currentTimeMs / 1000f;
+        if (half > m)
+        {
+            SetX(timeline, m + 30f);
+        }
+        else
+        {
+            SetX(timeline, half);
+            AutoScrollViewport(m - half);
+        }
+        if (content is not null && m >= content.rect.width - half)
+        {
+            beatLines?.AddBar();
+        }
+    }
+
+    /// <summary>Scrolls so that this many roll units of content lie left of the view.</summary>
+    public void AutoScrollViewport(float scrollOffset)
+    {
+        if (scrollRect is null || content is null)
+        {
+            return;
+        }
+        var range = content.rect.width - scrollRect.viewRect.rect.width;
+        if (range > 0f)
+        {
+            scrollRect.horizontalNormalizedPosition = Math.Clamp(scrollOffset / range, 0f, 1f);
+        }
+    }
+
+    /// <summary>Starts a bar at the marker for a key that went down, while recording.</summary>
+    public void OnMidiKeyPressStart(bool sharp, int midiNote)
+    {
+        if (!isRecording)
+        {
+            return;
+        }
+        var bar = CreateBar(sharp, midiNote);
+        if (bar is null)
+        {
+            return;
+        }
+        SetX(bar, currentTime * timeMarkerSpeed / 1000f);
+        activeNotes[midiNote] = bar;
+    }
+
+    /// <summary>Sets a held key's bar to currentTimeMs / 1000 units; the start argument is not used.</summary>
+    public void UpdateNoteSize(int midiNote, float startTimeMs, float currentTimeMs)
+    {
+        if (activeNotes.TryGetValue(midiNote, out var bar))
+        {
+            bar.SetSizeWithCurrentAnchors(Horizontal, currentTimeMs / 1000f);
+        }
+    }
+
+    /// <summary>Gives a released key's bar its final width, duration / 1000 units, and files it.</summary>
+    public void OnMidiKeyPressEnd(int midiNote, float startTime, float duration)
+    {
+        if (!activeNotes.Remove(midiNote, out var bar))
+        {
+            return;
+        }
+        bar.SetSizeWithCurrentAnchors(Horizontal, duration / 1000f);
+        displayedNotes.Add(bar);
+    }
+
+    /// <summary>Takes a song's events; they do not change the roll.</summary>
+    public void OnMidiEvents(List<NoteEvent> midiEvents)
+    {
+    }
+
+    /// <summary>Clears the roll: time 0, view and marker at the start, extra beat bars and every finished bar removed.</summary>
+    public void ResetScroll()
+    {
+        Log.Info("ResetScroll() : should reset the Notes and PianoScroll, stop the time, and reset the bars");
+        currentTime = 0f;
+        AutoScrollViewport(0f);
+        ResetTimeline();
+        beatLines?.ResetBars();
+        for (var i = 0; i < displayedNotes.Count; i++)
+        {
+            Destroy(displayedNotes[i].sceneObject);
+        }
+        displayedNotes.Clear();
+    }
+
+    /// <summary>Puts the view and the marker back at the start.</summary>
+    public void ResetTimeline()
+    {
+        if (scrollRect is not null)
+        {
+            scrollRect.horizontalNormalizedPosition = 0f;
+        }
+        if (timeline is not null)
+        {
+            timeline.anchoredPosition = Vector2.Zero;
+        }
+    }
+
+    public void ResetBeats() => beatLines?.ResetBars();
+
+    public void AddBarToContent() => beatLines?.AddBar();
+
+    // The template and row follow the caller's choice; a white bar takes its note's colour in all four parts.
+    private RectTransform? CreateBar(bool sharp, int midiNote)
+    {
+        var template = sharp ? sharpTemplate : noteTemplate;
+        var row = sharp ? GetSharpNoteParent(midiNote) : GetWhiteNoteParent(midiNote);
+        if (template is null || row is null)
+        {
+            return null;
+        }
+        var copy = Instantiate(template, row.transform);
+        if (!sharp)
+        {
+            for (var i = 0; i < BarParts.Length; i++)
+            {
+                var color = GetColorForMidiNote(midiNote);
+                var image = copy.transform.Find(BarParts[i])?.sceneObject.GetComponent<Image>();
+                if (image is not null)
+                {
+                    image.color = color;
+                }
+            }
+        }
+        return (RectTransform)copy.transform;
+    }
+
+    private static void SetX(RectTransform rt, float x) => rt.anchoredPosition = new Vector2(x, rt.anchoredPosition.Y);
+}

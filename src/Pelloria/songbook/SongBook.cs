@@ -1,0 +1,304 @@
+using System.Numerics;
+using Pelloria.Engine.Audio;
+using Pelloria.Engine.Input;
+using Pelloria.Engine.Mathematics;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.Storage;
+using Pelloria.Engine.Timing;
+using Pelloria.Engine.UI;
+using Pelloria.Midi;
+using Screen = Pelloria.Engine.Platform.Screen;
+
+/// <summary>
+/// The song book: turns key presses into sounding notes, keeps the song clock, records the notes into a
+/// sequence, keeps the song files and drives the piano roll.
+/// </summary>
+public sealed partial class SongBook : Behaviour
+{
+    private const int KeyCount = 127;
+
+    // Roll units per second and milliseconds per second; fixed here, whatever the roll's own speed.
+    private const float RollUnitsPerSecond = 192f;
+    private const float MillisecondsPerSecond = 1000f;
+
+    // The computer keys: the eight white notes from middle C, then the five sharps between them.
+    private static readonly Key[] ComputerKeys = [Key.A, Key.S, Key.D, Key.F, Key.G, Key.H, Key.J, Key.K, Key.W, Key.E, Key.T, Key.Y, Key.U];
+    private static readonly int[] ComputerKeyNotes = [60, 62, 64, 65, 67, 69, 71, 72, 61, 63, 66, 68, 70];
+    private static readonly bool[] ComputerKeySharps = [false, false, false, false, false, false, false, false, true, true, true, true, true];
+
+    public SceneObject? countdown;
+    public SceneObject? recordNav;
+    public SceneObject? playbackNav;
+    public AudioSource? sfxAudio;
+    public AudioClip? scrapSound;
+    public RectTransform? navBar;
+    public RectTransform? staff;
+
+    [NotCopied]
+    private LiveSynth? liveSynth;
+
+    public TextLabel? songTitle;
+    public Scroll? scrollScript;
+
+    /// <summary>The song clock in milliseconds.</summary>
+    public float CurrentTimeMs;
+
+    /// <summary>The roll position, in roll units, of the last key release.</summary>
+    public float LastTimeActivity;
+
+    /// <summary>While true the song clock runs.</summary>
+    public bool SeqTimeUpdate;
+
+    [NotCopied]
+    private SequenceWriter? midiFileWriter;
+
+    /// <summary>Per-key state by MIDI note number, 0 to 126.</summary>
+    public KeyboardState[] KeysState = [];
+
+    /// <summary>One entry per key release since the list was last replaced.</summary>
+    public static List<NoteEvent> SequenceNotes = [];
+
+    private string currentLoadedFile = "None";
+    private string userFileName = "My Song";
+    private List<string> availableMidiFiles = [];
+
+    /// <summary>Recording in progress.</summary>
+    public bool isRecording;
+
+    public Toggle? recordBtn;
+    public Toggle? playBtn;
+    public SceneObject? songFile;
+    public SceneObject? openDialogue;
+    public SceneObject? openContent;
+    public SceneObject? scrapDialogue;
+
+    private bool bLoaded;
+
+    public Button? btnOpen;
+    public SettingsManager? settingsManager;
+    public KeyboardLayout? keyboardLayout;
+
+    private Rect lastSafeArea = new(0, 0, 0, 0);
+    private string selectedFileName = string.Empty;
+    private Vector2 lastSize;
+
+    internal SequenceWriter? MidiFileWriter => midiFileWriter;
+
+    internal IReadOnlyList<string> AvailableMidiFiles => availableMidiFiles;
+
+    internal bool IsLoaded => bLoaded;
+
+    internal string UserFileName => userFileName;
+
+    internal string CurrentLoadedFile => currentLoadedFile;
+
+    internal string SelectedFileName => selectedFileName;
+
+    internal Rect LastSafeArea => lastSafeArea;
+
+    protected override void Start()
+    {
+        ShowLettersButton();
+        lastSize = staff?.Size ?? Vector2.Zero;
+        midiFileWriter = new SequenceWriter(240, 1, 120);
+        liveSynth = FindObjectOfType<LiveSynth>();
+        if (songTitle is not null)
+        {
+            songTitle.text = userFileName;
+        }
+        KeysState = new KeyboardState[KeyCount];
+        for (var i = 0; i < KeyCount; i++)
+        {
+            KeysState[i] = new KeyboardState { Key = i, Note = null };
+        }
+        SequenceNotes = [];
+        UpdateAvailableMidiFiles();
+        bLoaded = true;
+    }
+
+    protected override void Update()
+    {
+        if (staff is not null)
+        {
+            var size = staff.Size;
+            if (Vector2.DistanceSquared(size, lastSize) >= 1e-10f)
+            {
+                ApplySafeArea();
+                lastSize = size;
+            }
+        }
+        if (scrollScript is not null)
+        {
+            scrollScript.isRecording = isRecording;
+        }
+        if (btnOpen is not null)
+        {
+            btnOpen.interactable = !isRecording;
+        }
+        if (SeqTimeUpdate)
+        {
+            CurrentTimeMs += Time.deltaTime * 1000f;
+        }
+        HandleKeyboardInput();
+        if (SeqTimeUpdate && scrollScript is not null)
+        {
+            scrollScript.UpdateCurrentTime(CurrentTimeMs);
+            for (var i = 0; i < KeysState.Length; i++)
+            {
+                var ks = KeysState[i];
+                if (ks.Note is null)
+                {
+                    continue;
+                }
+                var w = RollPosition(CurrentTimeMs) - ks.Time;
+                scrollScript.UpdateNoteSize(ks.Key, w, w * 1000f);
+            }
+        }
+    }
+
+    /// <summary>An on-screen key went down.</summary>
+    public void UIkeyDown(bool sharp, int i) => NewNote(sharp, KeysState[i]);
+
+    /// <summary>An on-screen key went up; only the note number matters for a release.</summary>
+    public void UIkeyUp(bool sharp, int i) => EndNote(false, KeysState[i]);
+
+    /// <summary>Leaves the song book for the menu.</summary>
+    public void ExitScene() => SceneManager.LoadScene("Start");
+
+    private void NewNote(bool sharp, KeyboardState ks)
+    {
+        if (isRecording)
+        {
+            // A recording's clock starts with its first note, however long the count-in took.
+            SeqTimeUpdate = true;
+        }
+        ks.Time = RollPosition(CurrentTimeMs);
+        ks.Note = new NoteEvent
+        {
+            Command = NoteEvent.NoteOnCommand,
+            Channel = 1,
+            Velocity = 100,
+            Note = ks.Key,
+            DurationMs = -1,
+        };
+        liveSynth?.Play(ks.Note);
+        if (isRecording && midiFileWriter is not null)
+        {
+            var tick = midiFileWriter.ConvertMillisecondsToTick(CurrentTimeMs, -1);
+            midiFileWriter.AddNoteOn(1, tick, 1, ks.Key, 100, -1);
+        }
+        scrollScript?.OnMidiKeyPressStart(sharp, ks.Key);
+    }
+
+    private void EndNote(bool sharp, KeyboardState ks)
+    {
+        _ = sharp;
+        if (ks.Note is null)
+        {
+            return;
+        }
+        var end = RollPosition(CurrentTimeMs);
+        LastTimeActivity = end;
+        var start = ks.Time;
+        liveSynth?.Stop(ks.Note);
+        if (isRecording && midiFileWriter is not null)
+        {
+            var tick = midiFileWriter.ConvertMillisecondsToTick(CurrentTimeMs, -1);
+            midiFileWriter.AddNoteOff(1, tick, 1, ks.Key);
+        }
+        SequenceNotes.Add(new NoteEvent
+        {
+            Command = NoteEvent.NoteOnCommand,
+            Note = ks.Note.Note,
+            DurationMs = (long)((LastTimeActivity - ks.Time) * 1000f),
+        });
+        scrollScript?.OnMidiKeyPressEnd(ks.Key, end - start, (end - start) * 1000f);
+        ks.Note = null;
+    }
+
+    private void HandleKeyboardInput()
+    {
+        for (var i = 0; i < ComputerKeys.Length; i++)
+        {
+            var note = ComputerKeyNotes[i];
+            if (GameInput.GetKeyDown(ComputerKeys[i]))
+            {
+                NewNote(ComputerKeySharps[i], KeysState[note]);
+            }
+            if (GameInput.GetKeyUp(ComputerKeys[i]))
+            {
+                EndNote(false, KeysState[note]);
+            }
+        }
+    }
+
+    // Multiply first, then divide, as the recorded lengths are checked against exactly that.
+    private static float RollPosition(float timeMs) => timeMs * RollUnitsPerSecond / MillisecondsPerSecond;
+
+    private void ShowLettersButton()
+    {
+        settingsManager ??= SettingsManager.Instance;
+        if (settingsManager is null || settingsManager.IsDestroyed)
+        {
+            return;
+        }
+        if (settingsManager.autoPlay is not null)
+        {
+            settingsManager.autoPlay.sceneObject.SetActive(false);
+        }
+        if (settingsManager.eyeball is not null)
+        {
+            settingsManager.eyeball.sceneObject.SetActive(true);
+            if (keyboardLayout is not null)
+            {
+                settingsManager.eyeball.onClick.AddListener(keyboardLayout.ToggleLetters);
+            }
+        }
+    }
+
+    private void UpdateAvailableMidiFiles()
+    {
+        availableMidiFiles.Clear();
+        var files = FileStore.GetFiles(FileStore.persistentDataPath, "*.mid");
+        for (var i = 0; i < files.Length; i++)
+        {
+            availableMidiFiles.Add(Path.GetFileName(files[i]));
+        }
+    }
+
+    private void ApplySafeArea()
+    {
+        if (!Screen.isMobilePlatform)
+        {
+            RevertSafeArea();
+            return;
+        }
+        var safe = Screen.safeArea;
+        lastSafeArea = safe;
+        var ws = (float)Screen.width;
+        if (navBar is not null)
+        {
+            navBar.anchorMin = new Vector2(safe.x / ws, 1f);
+            navBar.anchorMax = new Vector2((safe.x + safe.width) / ws, 1f);
+        }
+        if (staff is not null)
+        {
+            staff.anchorMin = new Vector2(safe.x / ws, 0.5f);
+            staff.anchorMax = new Vector2(1f, 1f);
+        }
+    }
+
+    private void RevertSafeArea()
+    {
+        if (staff is not null)
+        {
+            staff.anchorMin = new Vector2(0f, 0.5f);
+            staff.anchorMax = new Vector2(1f, 1f);
+        }
+        if (navBar is not null)
+        {
+            navBar.anchorMin = new Vector2(0f, 1f);
+            navBar.anchorMax = new Vector2(1f, 1f);
+        }
+    }
+}
