@@ -96,8 +96,8 @@ internal static class SettingsLayout
         BuildNoteIcon(effects);
         settings.soundFX = BuildSwitch(effects, "SoundFXToggle");
 
-        var menu = Row(card, "MenuRow", 112);
-        settings.specialButton = BuildMenuButton(menu);
+        // Hidden on the menu itself; the card then shrinks to the rows above.
+        settings.specialButton = BuildMenuButton(card);
         settings.specialButton.onClick.AddPersistentListener(settings.PlayClick);
         settings.specialButton.onClick.AddPersistentListener(settings.ExitScene);
 
@@ -265,22 +265,24 @@ internal static class SettingsLayout
         return toggle;
     }
 
-    private static Button BuildMenuButton(RectTransform row)
+    private static Button BuildMenuButton(RectTransform card)
     {
-        var rt = Ui.Node("MenuButton", row).Place(new Vector2(0.5f, 0.5f), new Vector2(460, 104));
+        var rt = Ui.Node("MenuButton", card);
+        rt.sceneObject.AddComponent(new LayoutElement { preferredHeight = 104, minHeight = 104 });
         var face = rt.Fill(Palette.Note(5), 52);
         face.SoftShadow(5, 0.2f);
         var button = rt.sceneObject.AddComponent<Button>();
         button.targetGraphic = face;
 
         // A little house: a square body under a roof made of two sloping bars.
-        var house = Ui.Node("House", rt).Place(new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(44, 0), new Vector2(0f, 0.5f));
+        var content = Ui.Node("Content", rt).Place(new Vector2(0.5f, 0.5f), new Vector2(420, 104));
+        var house = Ui.Node("House", content).Place(new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(10, 0), new Vector2(0f, 0.5f));
         Shape(house, "Body", new Vector2(0.5f, 0.5f), new Vector2(40, 30), new Vector2(0, -12), Palette.Card, 4);
         Shape(house, "Door", new Vector2(0.5f, 0.5f), new Vector2(12, 18), new Vector2(0, -18), Palette.Note(5), 3);
         Shape(house, "RoofLeft", new Vector2(0.5f, 0.5f), new Vector2(38, 10), new Vector2(-12, 12), Palette.Card, 5, 38f);
         Shape(house, "RoofRight", new Vector2(0.5f, 0.5f), new Vector2(38, 10), new Vector2(12, 12), Palette.Card, 5, -38f);
 
-        Ui.Node("Label", rt).Place(new Vector2(0f, 0.5f), new Vector2(330, 104), new Vector2(116, 0), new Vector2(0f, 0.5f))
+        Ui.Node("Label", content).Place(new Vector2(0f, 0.5f), new Vector2(330, 104), new Vector2(94, 0), new Vector2(0f, 0.5f))
             .Label("Back to menu", 46, Palette.Card, HorizontalAlignment.Left, HeadingFont.Get());
         button.OnValidate();
         return button;

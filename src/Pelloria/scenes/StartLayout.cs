@@ -47,8 +47,8 @@ internal static class StartLayout
         Hill(canvas, "FarHill", 0.34f, Palette.Hex("A6DE8F"), new Vector4(0.9f, 1.25f, 0.75f, 0.95f));
         Hill(canvas, "NearHill", 0.24f, Palette.Note(3), new Vector4(0.85f, 1.15f, 0.9f, 1.0f));
 
-        var sun = Ui.Node("Sun", canvas).Place(new Vector2(1f, 1f), new Vector2(160, 160), new Vector2(-270, -170), new Vector2(0.5f, 0.5f));
-        var sunImage = sun.Fill(Palette.Hex("FFD95A"), 80);
+        var sun = Ui.Node("Sun", canvas).Place(new Vector2(1f, 1f), new Vector2(140, 140), new Vector2(-260, -220), new Vector2(0.5f, 0.5f));
+        var sunImage = sun.Fill(Palette.Hex("FFD95A"), 70);
         sunImage.softEdgeWidth = 26;
         sunImage.softEdgeColor = Palette.Hex("FFE98A").WithAlpha(0.55f);
         sunImage.raycastTarget = false;
