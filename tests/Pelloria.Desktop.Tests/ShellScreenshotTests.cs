@@ -65,13 +65,25 @@ public sealed class ShellScreenshotTests : IDisposable
         shot.AssertColour(1300, 328, White, tolerance: 6);
     }
 
+    [Fact]
+    public void AfterTheStoryTheMenuShowsTheEndCardOverAVeil()
+    {
+        Start.Scene.bEnding = true;
+        var shot = Capture(new DesktopOptions(), ending: true);
+
+        var veiled = shot.At(4, 540);
+        Assert.True(veiled.B < 230 && veiled.G < 190, $"the sky is veiled behind the end card, but was {veiled}");
+        shot.AssertColour(960 - 440, 580, White);
+        shot.AssertColour(960 + 440, 580, White);
+    }
+
     private static void AssertAt(Screenshot shot, PhoneLayout layout, Vector2 screen, (int, int, int) colour)
     {
         var at = layout.ToWindow(screen);
         shot.AssertColour((int)at.X, (int)at.Y, colour, tolerance: 12);
     }
 
-    private Screenshot Capture(DesktopOptions options, bool open = false)
+    private Screenshot Capture(DesktopOptions options, bool open = false, bool ending = false)
     {
         var path = Path.Combine(_folder, "shot.png");
         var exit = DesktopApp.Run(options with { ScreenshotPath = path, DataDirectory = _folder, Frames = 10 }, context =>
@@ -90,7 +102,7 @@ public sealed class ShellScreenshotTests : IDisposable
         var keep = Environment.GetEnvironmentVariable("PELLORIA_KEEP_SHOTS");
         if (!string.IsNullOrEmpty(keep))
         {
-            File.Copy(path, Path.Combine(keep, $"{(options.Device == DeviceKind.Phone ? "phone" : "desktop")}{(open ? "-settings" : string.Empty)}.png"), overwrite: true);
+            File.Copy(path, Path.Combine(keep, $"{(options.Device == DeviceKind.Phone ? "phone" : "desktop")}{(open ? "-settings" : string.Empty)}{(ending ? "-end" : string.Empty)}.png"), overwrite: true);
         }
         return Screenshot.Load(path);
     }

@@ -104,9 +104,15 @@ internal static class StartLayout
 
     private static Button Entry(RectTransform safe, string name, float x, Color iconColor, string label)
     {
+        // A blurred shadow under the card: a darker copy, lower, with a soft edge.
+        var shadow = Ui.Node(name + "Shadow", safe).Place(new Vector2(0.5f, 0.5f), new Vector2(640, 380), new Vector2(x, -102));
+        var shade = shadow.Fill(Night.WithAlpha(0.14f), 56);
+        shade.softEdgeWidth = 22;
+        shade.softEdgeColor = Night.WithAlpha(0.14f);
+        shade.raycastTarget = false;
+
         var card = Ui.Node(name, safe).Place(new Vector2(0.5f, 0.5f), new Vector2(660, 400), new Vector2(x, -90));
         var face = card.Fill(Palette.Card, 60);
-        face.SoftShadow(10, 0.16f);
         var button = card.sceneObject.AddComponent<Button>();
         button.targetGraphic = face;
 
