@@ -10,11 +10,26 @@ public static class PelloriaApp
     public const string StoryScene = "Story";
     public const string SongBookScene = "SongBook";
 
-    /// <summary>Sets up a world: registers the scenes and the engine services the game uses.</summary>
+    /// <summary>Where <see cref="SetUp"/> registers the settings object's template.</summary>
+    public const string SettingsTemplate = Scenes.SettingsLayout.TemplatePath;
+
+    /// <summary>
+    /// Sets up a world: registers the scenes and the engine services the game uses, and creates the
+    /// settings object before the first scene loads, so that it is there whichever scene comes first.
+    /// </summary>
     public static void SetUp(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         Scenes.SceneLayouts.Register(world);
+        world.Resources.RegisterTemplate(SettingsTemplate, Scenes.SettingsLayout.Build);
+        var template = world.Resources.Load<SceneObject>(SettingsTemplate);
+        if (template is null)
+        {
+            Engine.Diagnostics.Log.Error("The settings template {0} could not be built; the app runs without settings.", SettingsTemplate);
+            return;
+        }
+        // It wakes during the copy: it becomes the one settings object and is kept across scene loads.
+        EngineObject.Instantiate(template);
     }
 
     /// <summary>A headless host running the game, for tests and tools.</summary>

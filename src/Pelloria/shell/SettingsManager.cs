@@ -1,33 +1,177 @@
 using Pelloria.Engine.Audio;
+using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Scene;
+using Pelloria.Engine.Storage;
 using Pelloria.Engine.UI;
 
-/// <summary>The app's one settings object, kept across scene loads: volume, automatic narration, letters button.</summary>
+/// <summary>
+/// The app's one settings object, kept across scene loads: volume (stored, and set on the mixer in
+/// decibels), automatic narration (for this run only), sound effects (stored), the settings panel,
+/// the special button and the letters button.
+/// </summary>
 public sealed class SettingsManager : Behaviour
 {
+    public const string MasterVolumeKey = "MasterVolume";
+    public const string SoundFXKey = "SoundFX";
+
+    /// <summary>The quietest slider position: −60 dB, silent to the ear, and a finite logarithm.</summary>
+    public const float MinimumVolume = 0.001f;
+
     public static SettingsManager? Instance { get; private set; }
 
+    /// <summary>Shown in every scene but "Start".</summary>
     public Button? specialButton;
     public Slider? volumeSlider;
     public Toggle? autoPlay;
     public Toggle? soundFX;
+
+    /// <summary>The letters button: never touched here; the song book shows and binds it.</summary>
     public Button? eyeball;
     public AudioMixer? masterMixer;
+
+    /// <summary>The settings panel.</summary>
     public SceneObject? window;
 
+    /// <summary>Plays the panel's own button clicks, muted while sound effects are off.</summary>
+    public AudioSource? uiSounds;
+
     private bool bAutoPlay;
+    private bool bSubscribed;
+    private bool bDuplicate;
 
     public bool GetAutoplay() => bAutoPlay;
 
     public void SetAutoplay(bool isOn) => bAutoPlay = isOn;
 
+    /// <summary>The stored volume, or 1.0 when none is stored; reads the store, not the slider.</summary>
+    public float GetVolume() => Preferences.GetFloat(MasterVolumeKey, 1f);
+
+    public bool GetSoundFX() => Preferences.GetInt(SoundFXKey, 0) == 1;
+
     protected override void Awake()
     {
-        if (Instance is { IsDestroyed: false } && !ReferenceEquals(Instance, this))
+        // An instance left behind by an earlier game in this process does not count.
+        if (Instance is { IsDestroyed: false } live && !ReferenceEquals(live, this) && live.sceneObject.World == sceneObject.World)
         {
+            // Inactive at once, so that its start-up never runs and its panel is never drawn.
+            bDuplicate = true;
+            sceneObject.SetActive(false);
             Destroy(sceneObject);
             return;
         }
         Instance = this;
+        DontDestroyOnLoad(sceneObject);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        bSubscribed = true;
+    }
+
+    protected override void Start()
+    {
+        if (bDuplicate)
+        {
+            return;
+        }
+        var volume = Preferences.GetFloat(MasterVolumeKey, 1f);
+        var fx = Preferences.GetInt(SoundFXKey, 0);
+        if (volumeSlider is not null)
+        {
+            volumeSlider.value = volume;
+            if (volumeSlider.value != volume)
+            {
+                Log.Warning("The stored volume {0} is outside the slider's range; {1} is used.", volume, volumeSlider.value);
+                volume = volumeSlider.value;
+            }
+            volumeSlider.onValueChanged.AddListener(SetVolume);
+        }
+        SetVolume(volume);
+        if (autoPlay is not null)
+        {
+            autoPlay.isOn = false;
+            autoPlay.onValueChanged.AddListener(SetAutoplay);
+        }
+        if (soundFX is not null)
+        {
+            soundFX.isOn = fx == 1;
+            soundFX.onValueChanged.AddListener(SetSoundFX);
+        }
+        ApplySoundFX(fx == 1);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (bSubscribed && ReferenceEquals(Instance, this))
+        {
+            SceneManager.sceneLoaded -= OnSceneLoaded;
+            bSubscribed = false;
+        }
+    }
+
+    public void SetVolume(float volume)
+    {
+        if (float.IsNaN(volume) || volume <= 0f)
+        {
+            Log.Warning("Volume {0} has no level in decibels; {1} is used instead.", volume, MinimumVolume);
+            volume = MinimumVolume;
+        }
+        var mixer = masterMixer ?? AudioSystem.Current?.Mixer;
+        mixer?.SetFloat(AudioMixer.SceneVolume, 20f * MathF.Log10(volume));
+        Preferences.SetFloat(MasterVolumeKey, volume);
+    }
+
+    /// <summary>Stores the choice under "SoundFX" (1 = on) and mutes or unmutes the panel's clicks.</summary>
+    public void SetSoundFX(bool isOn)
+    {
+        Preferences.SetInt(SoundFXKey, isOn ? 1 : 0);
+        ApplySoundFX(isOn);
+    }
+
+    public void ToggleSettingsWindow(bool b)
+    {
+        if (window is null)
+        {
+            Log.Warning("The settings window has not been assigned in the scene editor.");
+            return;
+        }
+        window.SetActive(b);
+    }
+
+    public void OpenSettingsWindow() => ToggleSettingsWindow(true);
+
+    public void CloseSettingsWindow() => ToggleSettingsWindow(false);
+
+    /// <summary>Back to the menu; the panel is closed so that the menu is not hidden behind it.</summary>
+    public void ExitScene()
+    {
+        window?.SetActive(false);
+        SceneManager.LoadScene(Pelloria.PelloriaApp.StartScene);
+    }
+
+    /// <summary>A click from the panel's own buttons, heard only while sound effects are on.</summary>
+    public void PlayClick()
+    {
+        if (uiSounds is { clip: { } clip })
+        {
+            uiSounds.PlayOneShot(clip);
+        }
+    }
+
+    private void ApplySoundFX(bool isOn)
+    {
+        if (uiSounds is not null)
+        {
+            uiSounds.volume = isOn ? 1f : 0f;
+        }
+    }
+
+    private void OnSceneLoaded(string sceneName) => CheckSceneForButton(sceneName);
+
+    private void CheckSceneForButton(string sceneName)
+    {
+        if (specialButton is null)
+        {
+            Log.Warning("The special button has not been assigned in the scene editor.");
+            return;
+        }
+        specialButton.sceneObject.SetActive(sceneName != Pelloria.PelloriaApp.StartScene);
     }
 }
