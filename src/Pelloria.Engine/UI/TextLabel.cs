@@ -35,9 +35,6 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
     private bool _layoutDirty = true;
 
     [NotCopied]
-    private int _atlasVersion = -1;
-
-    [NotCopied]
     private float _pixelsPerUnit;
 
     public TextLabel() => color = Color.Black;
@@ -173,7 +170,6 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
             vh.AddTriangle(start, start + 1, start + 2);
             vh.AddTriangle(start + 2, start + 3, start);
         }
-        _atlasVersion = mesh.texture?.Version ?? -1;
     }
 
     internal override void Draw(UIRenderer renderer, in DrawContext context)
@@ -183,10 +179,9 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
             return;
         }
         var atlas = _info.meshInfo[0].texture;
-        if (atlas is not null && atlas.Version != _atlasVersion)
+        if (_info.RefreshAtlasCoordinates())
         {
-            // Another label grew the atlas: glyph places are the same, but texture coordinates moved.
-            _info.RefreshAtlasCoordinates();
+            // Another label grew an atlas (regular or bold): glyph places are the same, texture coordinates moved.
             Rebuild();
         }
         if (_info.markCount > 0)
