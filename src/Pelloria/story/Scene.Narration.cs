@@ -14,6 +14,9 @@ public sealed partial class Scene
     private const string MarkOpen = "<mark=#FFFF0055>";
     private const string MarkClose = "</mark>";
 
+    [NotCopied]
+    private Routine? scrollRoutine;
+
     /// <summary>Starts narration on the current page, or resumes it where it was paused.</summary>
     public void StartNarration()
     {
@@ -78,6 +81,10 @@ public sealed partial class Scene
     /// <summary>Scrolls the page to its top and clears the mark.</summary>
     public void resetForPage()
     {
+        // A smooth scroll still running would pull the view back down, or scroll the next page to this one's line.
+        StopCoroutine(scrollRoutine);
+        scrollRoutine = null;
+        bScrolling = false;
         if (scrollView is not null)
         {
             scrollView.normalizedPosition = new Vector2(0f, 1f);
@@ -178,7 +185,7 @@ public sealed partial class Scene
         if (!bScrolling)
         {
             bScrolling = true;
-            StartCoroutine(ScrollSmooth(target));
+            scrollRoutine = StartCoroutine(ScrollSmooth(target));
         }
     }
 
@@ -220,6 +227,7 @@ public sealed partial class Scene
             scrollView.normalizedPosition = pos;
         }
         bScrolling = false;
+        scrollRoutine = null;
     }
 
     private IEnumerator FadeCanvasGroup(CanvasGroup? group, float startAlpha, float endAlpha, float duration)
