@@ -1,9 +1,120 @@
+using System.Numerics;
+using Pelloria.Engine.Audio;
+using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
+using Pelloria.Engine.Text;
+using Pelloria.Engine.UI;
+using Pelloria.Story;
 
 namespace Pelloria.Scenes;
 
-/// <summary>The storybook scene's layout.</summary>
+/// <summary>
+/// The storybook: the picture card above, the page card below with the page text, the play toggle, the
+/// page number and the page buttons, and the way home. One page object per page of the book found in
+/// the assets; with no book, one friendly page that says so.
+/// </summary>
 internal static class StoryLayout
 {
-    public static void Build() => _ = new SceneObject("Story");
+    /// <summary>Margins of the picture card in the safe area (left, bottom, right, top), canvas units.</summary>
+    public static readonly Vector4 ArtMargins = new(40, 430, 40, 30);
+
+    public const float PageCardHeight = 350f;
+    public const float Gap = 40f;
+    public const float ButtonSize = 96f;
+
+    public const string EmptyBookText = "This story is still being written.\nCome back soon!";
+
+    public static void Build()
+    {
+        var world = World.Current!;
+        StoryArtTemplates.Register(world.Resources);
+        var alignmentFiles = StoryContent.FindAlignmentFiles(world.Resources);
+
+        var root = Ui.Canvas("Story");
+        var scene = root.sceneObject.AddComponent<Story.Scene>();
+        var source = root.sceneObject.AddComponent<AudioSource>();
+
+        Ui.Node("Backdrop", root).Fit().Fill(Palette.Background).raycastTarget = false;
+        var artCard = SafeNode("ArtCard", root).Fit(ArtMargins.X, ArtMargins.Y, ArtMargins.Z, ArtMargins.W);
+        var artFill = artCard.Fill(Palette.Card, 48);
+        artFill.raycastTarget = false;
+        artFill.SoftShadow(10);
+        // The picture sits inside the card's rounded rim, so its square corners stay within the card.
+        const float Rim = 16f;
+        var sky = Ui.Node("Sky", artCard).Fit(Rim, Rim, Rim, Rim).Fill(Palette.Hex("BFE6FA"), 34);
+        sky.raycastTarget = false;
+        BuildArtParent("Illustrations", root, Rim);
+        // DragToRotate (effects/) belongs on "Illustrations": its interactive area is this picture rectangle and
+        // its targets are the layers of the copied illustration, which stand at depths for the parallax turn.
+        BuildArtParent("Spines", root, Rim);
+
+        var canvas = Ui.Node("Canvas", root).Fit();
+        var content = SafeNode("Content", canvas).Fit();
+        var card = Ui.Node("BR", content);
+        card.anchorMin = new Vector2(0f, 0f);
+        card.anchorMax = new Vector2(1f, 0f);
+        card.pivot = new Vector2(0.5f, 0f);
+        card.sizeDelta = new Vector2(-2f * Gap, PageCardHeight);
+        card.anchoredPosition = new Vector2(0f, Gap);
+        var cardFill = card.Fill(Palette.Card, 48);
+        cardFill.raycastTarget = false;
+        cardFill.SoftShadow(10);
+
+        var pages = Ui.Node("PageText", card).Fit(176, 36, 270, 36);
+        if (alignmentFiles.Count == 0)
+        {
+            StoryPageLayout.Build("Page1", pages, EmptyBookText);
+        }
+        for (var i = 0; i < alignmentFiles.Count; i++)
+        {
+            var file = alignmentFiles[i];
+            var text = file is not null && AlignmentFile.TryRead(file.text, out var transcript, out _)
+                ? Story.Scene.ReplaceStraightQuotesAndApostrophes(transcript.transcript)
+                : string.Empty;
+            StoryPageLayout.Build("Page" + (i + 1), pages, text);
+        }
+
+        var pageNumber = Ui.Node("PageNumber", card).Place(new Vector2(1f, 0f), new Vector2(ButtonSize * 2 + 16, 56), new Vector2(-28, 28 + ButtonSize + 6), new Vector2(1f, 0f))
+            .Label("1", 44, Palette.Ink, HorizontalAlignment.Center, Fonts.Reading);
+        pageNumber.fontSize = 44;
+
+        var hint = Ui.Node("Hint", card).Place(new Vector2(1f, 1f), new Vector2(250, 44), new Vector2(-20, -30), new Vector2(1f, 1f))
+            .Label("Swipe to turn", 30, Palette.SoftInk, HorizontalAlignment.Center, Fonts.Reading);
+        hint.sceneObject.AddComponent(new RollingTextFade { FadeSpeed = 1f, RolloverCharacterSpread = 10, ColorTint = Color.White });
+
+        var next = StoryButtons.Round("NextButton", card, Palette.Note(2), StoryIconShape.Next)
+            .Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), new Vector2(-28, 28), new Vector2(1f, 0f));
+        var previous = StoryButtons.Round("PrevButton", card, Palette.Note(2), StoryIconShape.Previous)
+            .Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), new Vector2(-28 - ButtonSize - 16, 28), new Vector2(1f, 0f));
+        next.sceneObject.GetComponent<Button>()!.onClick.AddPersistentListener(scene.NextPage);
+        previous.sceneObject.GetComponent<Button>()!.onClick.AddPersistentListener(scene.PreviousPage);
+
+        var play = StoryButtons.RoundToggle("PlayToggle", card, Palette.Note(3))
+            .Place(new Vector2(0f, 0.5f), new Vector2(112, 112), new Vector2(36, 0), new Vector2(0f, 0.5f));
+        play.sceneObject.GetComponent<Toggle>()!.onValueChanged.AddPersistentListener(scene.ToggleNarration);
+
+        var home = StoryButtons.Round("HomeButton", content, Palette.Note(5), StoryIconShape.Home)
+            .Place(new Vector2(0f, 1f), new Vector2(ButtonSize, ButtonSize), new Vector2(ArtMargins.X + 26, -ArtMargins.W - 26), new Vector2(0f, 1f));
+        home.sceneObject.GetComponent<Button>()!.onClick.AddPersistentListener(scene.ExitScene);
+
+        scene.alignmentJsons = alignmentFiles;
+        scene.source = source;
+        scene.prevPageButton = previous.sceneObject;
+        scene.nextPageButton = next.sceneObject;
+        scene.playToggle = play.sceneObject;
+        scene.OnValidate();
+    }
+
+    private static RectTransform SafeNode(string name, Transform parent)
+    {
+        var node = Ui.Node(name, parent);
+        node.sceneObject.AddComponent<SafeAreaAnchors>();
+        return node;
+    }
+
+    private static void BuildArtParent(string name, RectTransform root, float rim)
+    {
+        var art = SafeNode(name, root).Fit(ArtMargins.X + rim, ArtMargins.Y + rim, ArtMargins.Z + rim, ArtMargins.W + rim);
+        art.sceneObject.AddComponent<RectMask>();
+    }
 }

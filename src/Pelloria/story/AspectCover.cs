@@ -1,0 +1,38 @@
+using System.Numerics;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.UI;
+
+namespace Pelloria.Story;
+
+/// <summary>Sizes a centred picture to cover its parent with its own aspect ratio, like a photo in a frame.</summary>
+internal sealed class AspectCover : Behaviour
+{
+    /// <summary>Width over height of the picture.</summary>
+    public float aspect = 16f / 9f;
+
+    [NotCopied]
+    private Vector2 _fittedTo = new(-1f, -1f);
+
+    protected override void Start() => Fit();
+
+    protected override void LateUpdate() => Fit();
+
+    private void Fit()
+    {
+        if (transform is not RectTransform rt || rt.parent is not RectTransform parent || aspect <= 0f)
+        {
+            return;
+        }
+        var size = parent.rect.size;
+        if (size == _fittedTo)
+        {
+            return;
+        }
+        _fittedTo = size;
+        var width = MathF.Max(size.X, size.Y * aspect);
+        rt.anchorMin = new Vector2(0.5f, 0.5f);
+        rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(width, width / aspect);
+    }
+}

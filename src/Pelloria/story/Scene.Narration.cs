@@ -1,0 +1,249 @@
+using System.Collections;
+using System.Numerics;
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Routines;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.Timing;
+using Pelloria.Engine.UI;
+
+namespace Pelloria.Story;
+
+/// <summary>Narration: the clip plays and each word is marked as its start is reached, the text following it.</summary>
+public sealed partial class Scene
+{
+    private const string MarkOpen = "<mark=#FFFF0055>";
+    private const string MarkClose = "</mark>";
+
+    [NotCopied]
+    private Routine? scrollRoutine;
+
+    /// <summary>Starts narration on the current page, or resumes it where it was paused.</summary>
+    public void StartNarration()
+    {
+        SetPlayToggle(false);
+        if (source is not null && source.time == 0f)
+        {
+            resetForPage();
+        }
+        if (bNarration)
+        {
+            return;
+        }
+        if (currentPageIndex >= transcripts.Count)
+        {
+            return;
+        }
+        // Without a page, or a page without its labels, there is nothing to mark.
+        if (pageObjects.Count == 0 || currentTextComponent is null || currentHighlightComponent is null)
+        {
+            return;
+        }
+        bNarration = true;
+        var text = ReplaceStraightQuotesAndApostrophes(transcripts[currentPageIndex].transcript);
+        currentTextComponent.text = text;
+        currentHighlightComponent.text = text;
+        currentHighlightComponent.ForceMeshUpdate();
+        currentTextComponent.ForceMeshUpdate();
+        narrationRoutine = StartCoroutine(AnimateVertexColors());
+    }
+
+    /// <summary>Pauses the clip and ends narration; without <paramref name="keepHighlight"/> the mark is cleared.</summary>
+    public void StopNarration(bool keepHighlight)
+    {
+        SetPlayToggle(true);
+        if (!bNarration)
+        {
+            return;
+        }
+        source?.Pause();
+        StopCoroutine(narrationRoutine);
+        narrationRoutine = null;
+        if (!keepHighlight)
+        {
+            ClearHighlight();
+        }
+        bNarration = false;
+    }
+
+    /// <summary>The play toggle: on is stopped (the mark kept), off is narrating.</summary>
+    public void ToggleNarration(bool toggle)
+    {
+        if (toggle)
+        {
+            StopNarration(true);
+        }
+        else
+        {
+            StartNarration();
+        }
+    }
+
+    /// <summary>Scrolls the page to its top and clears the mark.</summary>
+    public void resetForPage()
+    {
+        // A smooth scroll still running would pull the view back down, or scroll the next page to this one's line.
+        StopCoroutine(scrollRoutine);
+        scrollRoutine = null;
+        bScrolling = false;
+        if (scrollView is not null)
+        {
+            scrollView.normalizedPosition = new Vector2(0f, 1f);
+        }
+        ClearHighlight();
+    }
+
+    private void ClearHighlight()
+    {
+        if (currentHighlightComponent is null || currentTextComponent is null)
+        {
+            return;
+        }
+        currentHighlightComponent.text = currentTextComponent.text;
+        currentHighlightComponent.ForceMeshUpdate();
+    }
+
+    // Set without notifying: the toggle's listener is this controller, and a notification would start or
+    // stop narration again from inside the call that is doing so.
+    private void SetPlayToggle(bool isOn) => playToggle?.GetComponent<Toggle>()?.SetIsOnWithoutNotify(isOn);
+
+    private IEnumerator AnimateVertexColors()
+    {
+        source?.Play();
+        var words = transcripts[currentPageIndex].words;
+        for (var i = 0; i < words.Count; i++)
+        {
+            var word = words[i];
+            while ((source?.time ?? float.PositiveInfinity) < word.start)
+            {
+                yield return null;
+            }
+            HighlightWord(word);
+        }
+        resetForPage();
+        bNarration = false;
+        narrationRoutine = null;
+    }
+
+    private void HighlightWord(Word word)
+    {
+        if (currentTextComponent is null || currentHighlightComponent is null)
+        {
+            return;
+        }
+        var text = currentTextComponent.text;
+        var len = text.Length;
+        var s = Math.Clamp(word.startOffset, 0, len);
+        var e = Math.Clamp(word.endOffset, 0, len);
+        if (s >= e)
+        {
+            Log.Warning("Skipping word '{0}' due to invalid offsets: StartOffset: {1}, EndOffset: {2}", word.alignedWord, s, e);
+            return;
+        }
+        currentHighlightComponent.text = string.Concat(text.AsSpan(0, s), MarkOpen, text.AsSpan(s, e - s), MarkClose + text[e..]);
+        currentHighlightComponent.ForceMeshUpdate();
+        ScrollToLineFromWordOffset(s);
+    }
+
+    private void ScrollToLineFromWordOffset(int startOffset)
+    {
+        var info = currentHighlightComponent!.textInfo;
+        if (startOffset < 0 || startOffset >= info.characterCount)
+        {
+            Log.Warning("Invalid startOffset provided for ScrollToLineFromWordOffset.");
+            return;
+        }
+        var line = info.lineInfo[info.characterInfo[startOffset].lineNumber];
+        var point = GetLineCenterInWorldSpace(line);
+        var local = GetPositionInScrollViewContent(point);
+        ScrollToNormalizedPosition(local);
+    }
+
+    private Vector3 GetLineCenterInWorldSpace(Engine.Text.LineInfo lineInfo)
+    {
+        var x = (lineInfo.lineExtents.min.X + lineInfo.lineExtents.max.X) / 2f;
+        return currentHighlightComponent!.transform.TransformPoint(new Vector3(x, lineInfo.baseline, 0f));
+    }
+
+    private Vector3 GetPositionInScrollViewContent(Vector3 worldPosition)
+    {
+        var content = scrollView?.content;
+        return content is null ? worldPosition : content.InverseTransformPoint(worldPosition);
+    }
+
+    private void ScrollToNormalizedPosition(Vector3 localPosition)
+    {
+        if (scrollView is null)
+        {
+            return;
+        }
+        var viewportHeight = scrollView.viewRect.rect.height;
+        var contentHeight = scrollView.content?.rect.height ?? 0f;
+        var target = ScrollTarget(localPosition.Y, viewportHeight, contentHeight, scrollView.horizontalNormalizedPosition, out var steps);
+        Log.Info("{0}", steps);
+        Log.Info("started");
+        Log.Info("{0}", target.Y);
+        if (!bScrolling)
+        {
+            bScrolling = true;
+            scrollRoutine = StartCoroutine(ScrollSmooth(target));
+        }
+    }
+
+    /// <summary>
+    /// Where the view goes for a line at <paramref name="y"/> below the content's top (y ≤ 0): whole scroll
+    /// steps of 0.8 viewport heights. A viewport of no height, or content no taller than one step, has no
+    /// steps to take: the view stays at the top.
+    /// </summary>
+    internal static Vector2 ScrollTarget(float y, float viewportHeight, float contentHeight, float currentX, out float steps)
+    {
+        var s = 0.8f * viewportHeight;
+        steps = s > 0f ? y / s : 0f;
+        if (s <= 0f || contentHeight - s <= 0f)
+        {
+            return new Vector2(currentX, 1f);
+        }
+        var k = -MathF.Floor(y / s) - 1f;
+        var targetY = Math.Clamp(1f - (k * s / (contentHeight - s)), 0f, 1f);
+        return new Vector2(currentX, targetY);
+    }
+
+    private IEnumerator ScrollSmooth(Vector2 pos)
+    {
+        var elapsed = 0f;
+        while (elapsed < 1f)
+        {
+            elapsed += Time.deltaTime;
+            var t = Math.Clamp(elapsed, 0f, 1f);
+            var f = Math.Clamp(t * t * (3f - (2f * t)), 0f, 1f);
+            if (scrollView is not null)
+            {
+                var current = scrollView.normalizedPosition;
+                scrollView.normalizedPosition = current + (f * (pos - current));
+            }
+            yield return null;
+        }
+        if (scrollView is not null)
+        {
+            scrollView.normalizedPosition = pos;
+        }
+        bScrolling = false;
+        scrollRoutine = null;
+    }
+
+    private IEnumerator FadeCanvasGroup(CanvasGroup? group, float startAlpha, float endAlpha, float duration)
+    {
+        if (group is null)
+        {
+            Log.Error("The fade group has not been assigned.");
+            yield break;
+        }
+        var elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Time.deltaTime;
+            group.alpha = startAlpha + (Math.Clamp(elapsed / duration, 0f, 1f) * (endAlpha - startAlpha));
+            yield return null;
+        }
+        group.alpha = endAlpha;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Globalization;
+using Pelloria.Engine.Audio;
+using Pelloria.Engine.Content;
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.UI;
+
+namespace Pelloria.Story;
+
+/// <summary>Pages: binding, turning, swipes, the page number, illustrations and clips.</summary>
+public sealed partial class Scene
+{
+    private const string HighlightPath = "Scroll View/Viewport/Content/Text_Highlight";
+
+    /// <summary>Turns to the next page, or leaves the story after the last one.</summary>
+    public void NextPage()
+    {
+        StopNarration(false);
+        if (currentPageIndex >= pageObjects.Count - 1)
+        {
+            ExitScene();
+            return;
+        }
+        TurnTo(currentPageIndex + 1);
+    }
+
+    /// <summary>Turns to the previous page; nothing on the first.</summary>
+    public void PreviousPage()
+    {
+        StopNarration(false);
+        if (currentPageIndex <= 0)
+        {
+            return;
+        }
+        TurnTo(currentPageIndex - 1);
+    }
+
+    /// <summary>Leaves for the start menu, which then shows its end title once.</summary>
+    public void ExitScene()
+    {
+        StoryExit.SetMenuEnding();
+        SceneManager.LoadScene(PelloriaApp.StartScene);
+    }
+
+    private void TurnTo(int index)
+    {
+        pageObjects[currentPageIndex].SetActive(false);
+        currentPageIndex = index;
+        pageObjects[currentPageIndex].SetActive(true);
+        BindCurrentPage();
+        UpdatePageNumber();
+        UpdateIllustration();
+        UpdateAudio();
+        resetForPage();
+        if (Autoplay())
+        {
+            StartNarration();
+        }
+    }
+
+    private void BindCurrentPage()
+    {
+        var page = pageObjects[currentPageIndex].transform;
+        currentHighlightComponent = page.Find(HighlightPath)?.sceneObject.GetComponent<TextLabel>();
+        currentTextComponent = currentHighlightComponent?.transform.Find("Text")?.sceneObject.GetComponent<TextLabel>();
+        scrollView = page.Find("Scroll View")?.sceneObject.GetComponent<ScrollRect>();
+        if (currentHighlightComponent is null || currentTextComponent is null || scrollView is null)
+        {
+            Log.Warning("Page {0} lacks its scroll view or text labels ({1}, with a child \"Text\"); it cannot be narrated.", currentPageIndex + 1, HighlightPath);
+        }
+    }
+
+    private void ProcessSwipe()
+    {
+        var d = endTouchPosition - startTouchPosition;
+        if (d.Length() < minSwipeDistance)
+        {
+            return;
+        }
+        if (MathF.Abs(d.X) <= MathF.Abs(d.Y))
+        {
+            return;
+        }
+        if (d.X > 0f)
+        {
+            Log.Info("Swipe Right detected");
+            PreviousPage();
+        }
+        else
+        {
+            Log.Info("Swipe Left detected");
+            NextPage();
+        }
+    }
+
+    private int GetCurrentImageIndex(int currentPage)
+    {
+        var result = 0;
+        for (var k = 0; k < imageChangePages.Length; k++)
+        {
+            if (imageChangePages[k] > currentPage)
+            {
+                break;
+            }
+            result = k;
+        }
+        return result;
+    }
+
+    private void UpdatePageNumber()
+    {
+        if (pageNumber is not null)
+        {
+            pageNumber.text = (currentPageIndex + 1).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void UpdateIllustration()
+    {
+        var n = GetCurrentImageIndex(currentPageIndex + 1) + 1;
+        if (n == oldIndex)
+        {
+            return;
+        }
+        oldIndex = n;
+        if (currentIllustration is not null)
+        {
+            Destroy(currentIllustration);
+            currentIllustration = null;
+        }
+        if (currentAnimation is not null)
+        {
+            Destroy(currentAnimation);
+            currentAnimation = null;
+        }
+        currentIllustration = CopyTemplate(string.Format(CultureInfo.InvariantCulture, "Illustrations/Parallax_{0}", n), "Illustrations", "illustration");
+        currentAnimation = CopyTemplate(string.Format(CultureInfo.InvariantCulture, "Spines/{0}", n), "Spines", "animation");
+    }
+
+    private SceneObject? CopyTemplate(string path, string parentName, string kind)
+    {
+        var template = Resources.Load<SceneObject>(path);
+        if (template is null)
+        {
+            Log.Warning("No {0} template found at path: {1}", kind, path);
+            return null;
+        }
+        var parent = transform.Find(parentName);
+        if (parent is null)
+        {
+            Log.Warning("The {0} parent \"{1}\" is missing; the {0} is placed under the story itself.", kind, parentName);
+            parent = transform;
+        }
+        return Instantiate(template, parent);
+    }
+
+    private void UpdateAudio()
+    {
+        var path = string.Format(CultureInfo.InvariantCulture, "VO/Page{0}", currentPageIndex + 1);
+        var clip = Resources.Load<AudioClip>(path);
+        if (clip is null)
+        {
+            Log.Warning("Audio clip not found at path: {0}", path);
+            return;
+        }
+        if (source is not null)
+        {
+            source.clip = clip;
+        }
+    }
+}

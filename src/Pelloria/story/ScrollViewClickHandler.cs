@@ -1,0 +1,36 @@
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.UI.Events;
+
+/// <summary>Logs taps on a page's scroll area, but not the end of a drag there.</summary>
+public sealed class ScrollViewClickHandler : Behaviour, IBeginDragHandler, IEndDragHandler, IPointerClickHandler
+{
+    public bool isDragging;
+
+    public Pelloria.Story.Scene? scene;
+
+    protected override void Start()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            scene = t.sceneObject.GetComponent<Pelloria.Story.Scene>();
+            if (scene is not null)
+            {
+                return;
+            }
+        }
+        Log.Error("MainScript not found on any parent!");
+    }
+
+    public void OnBeginDrag(PointerEventData eventData) => isDragging = true;
+
+    public void OnEndDrag(PointerEventData eventData) => isDragging = false;
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!isDragging)
+        {
+            Log.Info("ScrollView clicked!");
+        }
+    }
+}

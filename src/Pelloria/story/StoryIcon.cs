@@ -1,0 +1,112 @@
+using System.Numerics;
+using Pelloria.Engine.Mathematics;
+using Pelloria.Engine.UI;
+
+namespace Pelloria.Story;
+
+/// <summary>A button icon drawn as filled shapes in its rectangle: play, pause, chevrons, a house.</summary>
+internal sealed class StoryIcon : Graphic
+{
+    public StoryIconShape shape;
+
+    /// <summary>Stroke width of the chevrons, as a fraction of the icon's size.</summary>
+    public float stroke = 0.22f;
+
+    public StoryIcon()
+    {
+        color = Color.White;
+        raycastTarget = false;
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        var r = rectTransform.rect;
+        var size = MathF.Min(r.width, r.height);
+        var c = new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f));
+        var s = size / 2f;
+        var col = color.ToColor32();
+        switch (shape)
+        {
+            case StoryIconShape.Play:
+                // Nudged right: a triangle's visual centre lies left of its box's.
+                Triangle(vh, col, c + new Vector2(-0.55f * s, -0.75f * s), c + new Vector2(-0.55f * s, 0.75f * s), c + new Vector2(0.8f * s, 0f));
+                break;
+            case StoryIconShape.Pause:
+                Quad(vh, col, c + new Vector2(-0.6f * s, -0.7f * s), c + new Vector2(-0.15f * s, 0.7f * s));
+                Quad(vh, col, c + new Vector2(0.15f * s, -0.7f * s), c + new Vector2(0.6f * s, 0.7f * s));
+                break;
+            case StoryIconShape.Previous:
+                Chevron(vh, col, c, s, -1f);
+                break;
+            case StoryIconShape.Next:
+                Chevron(vh, col, c, s, 1f);
+                break;
+            case StoryIconShape.Home:
+                Triangle(vh, col, c + new Vector2(-0.85f * s, 0.05f * s), c + new Vector2(0f, 0.85f * s), c + new Vector2(0.85f * s, 0.05f * s));
+                Quad(vh, col, c + new Vector2(-0.6f * s, -0.75f * s), c + new Vector2(0.6f * s, 0.1f * s));
+                break;
+        }
+    }
+
+    private void Chevron(VertexHelper vh, Color32 col, Vector2 c, float s, float direction)
+    {
+        var tip = c + new Vector2(direction * 0.35f * s, 0f);
+        var top = c + new Vector2(-direction * 0.3f * s, 0.65f * s);
+        var bottom = c + new Vector2(-direction * 0.3f * s, -0.65f * s);
+        var half = stroke * s;
+        Segment(vh, col, top, tip, half);
+        Segment(vh, col, tip, bottom, half);
+        Disc(vh, col, top, half);
+        Disc(vh, col, tip, half);
+        Disc(vh, col, bottom, half);
+    }
+
+    private static void Segment(VertexHelper vh, Color32 col, Vector2 a, Vector2 b, float half)
+    {
+        var d = Vector2.Normalize(b - a);
+        var n = new Vector2(-d.Y, d.X) * half;
+        var i = vh.currentVertCount;
+        vh.AddVert(new Vector3(a - n, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(a + n, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(b + n, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(b - n, 0f), col, Vector2.Zero);
+        vh.AddTriangle(i, i + 1, i + 2);
+        vh.AddTriangle(i + 2, i + 3, i);
+    }
+
+    private static void Disc(VertexHelper vh, Color32 col, Vector2 centre, float radius)
+    {
+        const int Segments = 16;
+        var first = vh.currentVertCount;
+        vh.AddVert(new Vector3(centre, 0f), col, Vector2.Zero);
+        for (var k = 0; k <= Segments; k++)
+        {
+            var angle = k * MathF.Tau / Segments;
+            vh.AddVert(new Vector3(centre + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius), 0f), col, Vector2.Zero);
+            if (k > 0)
+            {
+                vh.AddTriangle(first, first + k, first + k + 1);
+            }
+        }
+    }
+
+    private static void Triangle(VertexHelper vh, Color32 col, Vector2 a, Vector2 b, Vector2 c)
+    {
+        var i = vh.currentVertCount;
+        vh.AddVert(new Vector3(a, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(b, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(c, 0f), col, Vector2.Zero);
+        vh.AddTriangle(i, i + 1, i + 2);
+    }
+
+    private static void Quad(VertexHelper vh, Color32 col, Vector2 min, Vector2 max)
+    {
+        var i = vh.currentVertCount;
+        vh.AddVert(new Vector3(min.X, min.Y, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(min.X, max.Y, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(max.X, max.Y, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(max.X, min.Y, 0f), col, Vector2.Zero);
+        vh.AddTriangle(i, i + 1, i + 2);
+        vh.AddTriangle(i + 2, i + 3, i);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Pelloria.Story;
+
+/// <summary>The shapes of the story's round buttons.</summary>
+internal enum StoryIconShape
+{
+    Play,
+    Pause,
+    Previous,
+    Next,
+    Home,
+}
