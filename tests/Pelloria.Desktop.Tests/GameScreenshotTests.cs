@@ -13,6 +13,7 @@ public sealed class GameScreenshotTests : IDisposable
     [Theory]
     [InlineData("Start", 1920, 1080)]
     [InlineData("SongBook", 1920, 1080)]
+    [InlineData("Story", 1920, 1080)]
     [InlineData("Start", 1024, 600)]
     [InlineData("SongBook", 1024, 600)]
     public void Every_scene_draws_a_picture_of_the_requested_size(string scene, int width, int height)

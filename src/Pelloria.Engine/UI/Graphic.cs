@@ -76,10 +76,11 @@ public abstract class Graphic : Behaviour
         var r = rectTransform.rect;
         var c = color.ToColor32();
         var start = vh.currentVertCount;
-        vh.AddVert(new System.Numerics.Vector3(r.xMin, r.yMin, 0), c, new System.Numerics.Vector2(0, 0));
-        vh.AddVert(new System.Numerics.Vector3(r.xMin, r.yMax, 0), c, new System.Numerics.Vector2(0, 1));
-        vh.AddVert(new System.Numerics.Vector3(r.xMax, r.yMax, 0), c, new System.Numerics.Vector2(1, 1));
-        vh.AddVert(new System.Numerics.Vector3(r.xMax, r.yMin, 0), c, new System.Numerics.Vector2(1, 0));
+        // Texture rows count down from the top, so the bottom edge takes v = 1.
+        vh.AddVert(new System.Numerics.Vector3(r.xMin, r.yMin, 0), c, new System.Numerics.Vector2(0, 1));
+        vh.AddVert(new System.Numerics.Vector3(r.xMin, r.yMax, 0), c, new System.Numerics.Vector2(0, 0));
+        vh.AddVert(new System.Numerics.Vector3(r.xMax, r.yMax, 0), c, new System.Numerics.Vector2(1, 0));
+        vh.AddVert(new System.Numerics.Vector3(r.xMax, r.yMin, 0), c, new System.Numerics.Vector2(1, 1));
         vh.AddTriangle(start, start + 1, start + 2);
         vh.AddTriangle(start + 2, start + 3, start);
     }

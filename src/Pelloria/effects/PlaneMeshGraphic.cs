@@ -43,7 +43,8 @@ public sealed class PlaneMeshGraphic : Graphic
         for (var i = 0; i < vertices.Length; i++)
         {
             var t = i < uv.Length ? uv[i] : Vector2.Zero;
-            vh.AddVert(new Vector3(r.xMin + (t.X * r.width), r.yMin + (t.Y * r.height), 0f), c, t);
+            // The mesh's v counts up from its bottom; texture rows count down from the top.
+            vh.AddVert(new Vector3(r.xMin + (t.X * r.width), r.yMin + (t.Y * r.height), 0f), c, new Vector2(t.X, 1f - t.Y));
         }
         var triangles = mesh.TriangleSpan;
         for (var i = 0; i + 2 < triangles.Length; i += 3)

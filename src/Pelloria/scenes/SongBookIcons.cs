@@ -28,16 +28,6 @@ internal static class SongBookIcons
         Shape("Door", button, new Vector2(10, 14), new Vector2(0, -13), Palette.Hex("7B7ED4"), 2);
     }
 
-    /// <summary>A capital A: two slanted legs and a crossbar.</summary>
-    public static void Letter(RectTransform button)
-    {
-        var left = Shape("LegLeft", button, new Vector2(8, 44), new Vector2(-8, 0), Color.White, 4);
-        left.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.36f);
-        var right = Shape("LegRight", button, new Vector2(8, 44), new Vector2(8, 0), Color.White, 4);
-        right.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.36f);
-        Shape("Bar", button, new Vector2(20, 7), new Vector2(0, -5), Color.White, 3);
-    }
-
     private static RectTransform Shape(string name, RectTransform parent, Vector2 size, Vector2 offset, Color color, float radius)
     {
         var rt = Ui.Node(name, parent).Place(new Vector2(0.5f, 0.5f), size, offset);

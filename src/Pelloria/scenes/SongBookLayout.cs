@@ -39,11 +39,10 @@ internal static class SongBookLayout
         song.staff = staff;
         song.scrollScript = scroll;
         song.keyboardLayout = keyboard;
-        nav.Letters.onClick.AddPersistentListener(keyboard.ToggleLetters);
         song.OnValidate();
     }
 
-    private static (RectTransform Bar, TextLabel Title, Button Letters) BuildNavBar(RectTransform root, global::SongBook song)
+    private static (RectTransform Bar, TextLabel Title) BuildNavBar(RectTransform root, global::SongBook song)
     {
         var bar = Ui.Node("NavBar", root);
         bar.anchorMin = new Vector2(0f, 1f);
@@ -60,10 +59,8 @@ internal static class SongBookLayout
         var title = Ui.Node("Title", bar).Place(new Vector2(0.5f, 0.5f), new Vector2(900, NavHeight - 20))
             .Label("My Song", 52, Palette.Ink, HorizontalAlignment.Center);
 
-        var letters = SongBookIcons.RoundButton("BtnLetters", bar, new Vector2(1f, 0.5f), new Vector2(-24 - 42, 0), Palette.Hex("7BD1D4"));
-        SongBookIcons.Letter((RectTransform)letters.transform);
-        letters.sceneObject.AddComponent<FallbackLettersButton>();
-        return (bar, title, letters);
+        // The letters button is the settings panel's, beside its gear on the right (shown here at start-up).
+        return (bar, title);
     }
 
     private static RectTransform BuildStaff(RectTransform root, out Scroll scroll)

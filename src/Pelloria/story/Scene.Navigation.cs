@@ -38,7 +38,7 @@ public sealed partial class Scene
     /// <summary>Leaves for the start menu, which then shows its end title once.</summary>
     public void ExitScene()
     {
-        StoryExit.SetMenuEnding();
+        Pelloria.Start.Scene.bEnding = true;
         SceneManager.LoadScene(PelloriaApp.StartScene);
     }
 

@@ -102,10 +102,11 @@ public sealed class KeyboardLayoutTests
     }
 
     [Fact]
-    public void The_letters_button_in_the_bar_toggles_the_labels()
+    public void The_settings_letters_button_is_shown_in_the_song_book_and_toggles_the_labels()
     {
         using var book = new SongBookHost();
-        var button = book.ScreenCentre(book.Rect("Canvas/SongBook/NavBar/BtnLetters"));
+        Assert.True(book.Host.FindObject("Settings/SafePanel/Eyeball")!.activeInHierarchy);
+        var button = book.ScreenCentre(book.Rect("Settings/SafePanel/Eyeball"));
 
         book.Host.Input.PointerDown(1, button);
         book.Host.Input.PointerUp(1, button);

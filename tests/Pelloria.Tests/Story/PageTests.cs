@@ -119,16 +119,16 @@ public sealed class PageTests : IDisposable
         var (host, scene) = Open(2);
         using (host)
         {
-            StoryExit.MenuEnding = false;
+            Pelloria.Start.Scene.bEnding = false;
             host.Do(scene.NextPage);
             // The next-page button stays on the last page of a short book: it leads out.
             host.Step(Frame);
             Assert.True(scene.nextPageButton!.activeSelf);
             host.Do(scene.NextPage);
+            Assert.True(Pelloria.Start.Scene.bEnding);
             host.Step(Frame);
-            Assert.True(StoryExit.MenuEnding);
             Assert.Equal("Start", host.ActiveSceneName);
-            StoryExit.MenuEnding = false;
+            Pelloria.Start.Scene.bEnding = false;
         }
     }
 

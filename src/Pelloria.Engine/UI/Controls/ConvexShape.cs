@@ -126,6 +126,7 @@ internal static class ConvexShape
     {
         var u = bounds.width > 0 ? (p.X - bounds.xMin) / bounds.width : 0f;
         var v = bounds.height > 0 ? (p.Y - bounds.yMin) / bounds.height : 0f;
-        return new Vector2(uv.xMin + (u * uv.width), uv.yMin + (v * uv.height));
+        // uv counts up from the image's bottom; texture rows count down from its top.
+        return new Vector2(uv.xMin + (u * uv.width), 1f - (uv.yMin + (v * uv.height)));
     }
 }

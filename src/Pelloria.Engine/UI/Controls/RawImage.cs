@@ -44,10 +44,11 @@ public sealed class RawImage : Graphic
         var u = _uvRect;
         var c = color.ToColor32();
         var start = vh.currentVertCount;
-        vh.AddVert(new Vector3(r.xMin, r.yMin, 0), c, new Vector2(u.xMin, u.yMin));
-        vh.AddVert(new Vector3(r.xMin, r.yMax, 0), c, new Vector2(u.xMin, u.yMax));
-        vh.AddVert(new Vector3(r.xMax, r.yMax, 0), c, new Vector2(u.xMax, u.yMax));
-        vh.AddVert(new Vector3(r.xMax, r.yMin, 0), c, new Vector2(u.xMax, u.yMin));
+        // uvRect counts up from the image's bottom; texture rows count down from its top.
+        vh.AddVert(new Vector3(r.xMin, r.yMin, 0), c, new Vector2(u.xMin, 1f - u.yMin));
+        vh.AddVert(new Vector3(r.xMin, r.yMax, 0), c, new Vector2(u.xMin, 1f - u.yMax));
+        vh.AddVert(new Vector3(r.xMax, r.yMax, 0), c, new Vector2(u.xMax, 1f - u.yMax));
+        vh.AddVert(new Vector3(r.xMax, r.yMin, 0), c, new Vector2(u.xMax, 1f - u.yMin));
         vh.AddTriangle(start, start + 1, start + 2);
         vh.AddTriangle(start + 2, start + 3, start);
     }
