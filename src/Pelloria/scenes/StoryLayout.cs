@@ -43,10 +43,14 @@ internal static class StoryLayout
         const float Rim = 16f;
         var sky = Ui.Node("Sky", artCard).Fit(Rim, Rim, Rim, Rim).Fill(Palette.Hex("BFE6FA"), 34);
         sky.raycastTarget = false;
-        BuildArtParent("Illustrations", root, Rim);
-        // DragToRotate (effects/) belongs on "Illustrations": its interactive area is this picture rectangle and
-        // its targets are the layers of the copied illustration, which stand at depths for the parallax turn.
-        BuildArtParent("Spines", root, Rim);
+        var illustrations = BuildArtParent("Illustrations", root, Rim);
+        var spines = BuildArtParent("Spines", root, Rim);
+        // A drag on the picture (or a tilt of the device) turns it a few degrees: its layers stand at depths,
+        // so the turn shows parallax.
+        var touch = SafeNode("ArtTouch", root).Fit(ArtMargins.X + Rim, ArtMargins.Y + Rim, ArtMargins.Z + Rim, ArtMargins.W + Rim);
+        var area = touch.sceneObject.AddComponent<RawImage>();
+        area.color = new Color(1f, 1f, 1f, 0f);
+        touch.sceneObject.AddComponent(new global::DragToRotate { targetObjects = [illustrations.sceneObject, spines.sceneObject], interactiveArea = area });
 
         var canvas = Ui.Node("Canvas", root).Fit();
         var content = SafeNode("Content", canvas).Fit();
@@ -112,9 +116,10 @@ internal static class StoryLayout
         return node;
     }
 
-    private static void BuildArtParent(string name, RectTransform root, float rim)
+    private static RectTransform BuildArtParent(string name, RectTransform root, float rim)
     {
         var art = SafeNode(name, root).Fit(ArtMargins.X + rim, ArtMargins.Y + rim, ArtMargins.Z + rim, ArtMargins.W + rim);
         art.sceneObject.AddComponent<RectMask>();
+        return art;
     }
 }

@@ -4,11 +4,14 @@ using Pelloria.Engine.UI;
 
 namespace Pelloria.Story;
 
-/// <summary>Sizes a centred picture to cover its parent with its own aspect ratio, like a photo in a frame.</summary>
+/// <summary>Sizes a picture to cover its parent with its own aspect ratio, like a photo in a frame.</summary>
 internal sealed class AspectCover : Behaviour
 {
     /// <summary>Width over height of the picture.</summary>
     public float aspect = 16f / 9f;
+
+    /// <summary>Height (0 bottom, 1 top) of the picture that stays in view when it is cropped: low, where the characters stand.</summary>
+    public float focus = 0.3f;
 
     [NotCopied]
     private Vector2 _fittedTo = new(-1f, -1f);
@@ -30,9 +33,9 @@ internal sealed class AspectCover : Behaviour
         }
         _fittedTo = size;
         var width = MathF.Max(size.X, size.Y * aspect);
-        rt.anchorMin = new Vector2(0.5f, 0.5f);
-        rt.anchorMax = new Vector2(0.5f, 0.5f);
-        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchorMin = new Vector2(0.5f, focus);
+        rt.anchorMax = new Vector2(0.5f, focus);
+        rt.pivot = new Vector2(0.5f, focus);
         rt.sizeDelta = new Vector2(width, width / aspect);
     }
 }

@@ -77,9 +77,21 @@ internal static class StoryArtTemplates
                 continue;
             }
             var layer = new SceneObject(name, new RectTransform(), root.transform);
-            var image = layer.AddComponent<RawImage>();
-            image.texture = texture;
-            image.raycastTarget = false;
+            var front = i == layerFiles.Length - 1 && layerFiles.Length > 2;
+            if (front)
+            {
+                // The framing layer sways a little, as leaves do in a breeze.
+                layer.AddComponent(new global::HighPolyPlane { xSegments = 24, ySegments = 4 }).OnValidate();
+                var plane = layer.AddComponent(new global::PlaneMeshGraphic { texture = texture });
+                plane.raycastTarget = false;
+                layer.AddComponent(new global::MeshWave { heightUnits = 5f, wavesAcross = 1f, wavesPerSecond = 0.3f });
+            }
+            else
+            {
+                var image = layer.AddComponent<RawImage>();
+                image.texture = texture;
+                image.raycastTarget = false;
+            }
             layer.AddComponent(new AspectCover { aspect = texture.Width / (float)Math.Max(1, texture.Height) });
             var rt = (RectTransform)layer.transform;
             rt.localPosition = new Vector3(0f, 0f, (layerFiles.Length - 1 - i) * LayerDepth);
@@ -106,9 +118,9 @@ internal static class StoryArtTemplates
         Stretch((RectTransform)root.transform);
         var figure = new SceneObject("Figure", new RectTransform(), root.transform);
         var rt = (RectTransform)figure.transform;
-        // The figure stands on the lower middle of the picture, at its drawn size.
-        rt.anchorMin = new Vector2(0.5f, 0.08f);
-        rt.anchorMax = new Vector2(0.5f, 0.08f);
+        // The figure plays on the right of the picture, beside the scene's own characters.
+        rt.anchorMin = new Vector2(0.8f, 0.12f);
+        rt.anchorMax = new Vector2(0.8f, 0.12f);
         rt.pivot = new Vector2(0.5f, 0f);
         rt.sizeDelta = new Vector2(sheet.frameWidth, sheet.frameHeight);
         var image = figure.AddComponent<RawImage>();
