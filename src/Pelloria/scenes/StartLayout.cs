@@ -20,11 +20,14 @@ internal static class StartLayout
     {
         var canvas = Ui.Canvas("Canvas");
         var controller = canvas.sceneObject.AddComponent<Start.Scene>();
+        var sounds = new SceneObject("Sounds").AddComponent(new SoundManager { _bankSize = 60 });
+        // One beat clock for the whole run; the title's letters bounce to it in turn.
+        new SceneObject("BeatClock").AddComponent(new BPeerM { _bpm = 96f });
 
         BuildScenery(canvas);
 
         var safe = Ui.Node(Start.Scene.SafeAreaContainerName, canvas).Fit();
-        BuildTitle(safe);
+        BuildTitle(safe, sounds);
 
         var story = Entry(safe, "StoryEntry", -400f, Palette.Note(5), "Storybook");
         BuildBookIcon((RectTransform)story.transform.Find("Icon")!);
@@ -77,7 +80,7 @@ internal static class StartLayout
         puff.Fill(Palette.Card, Math.Min(size.X, size.Y) / 2f).raycastTarget = false;
     }
 
-    private static void BuildTitle(RectTransform safe)
+    private static void BuildTitle(RectTransform safe, SoundManager sounds)
     {
         var title = Ui.Node("Title", safe).Place(new Vector2(0.5f, 1f), new Vector2(Title.Length * 128, 230), new Vector2(0, -50), new Vector2(0.5f, 1f));
         for (var i = 0; i < Title.Length; i++)
@@ -92,7 +95,20 @@ internal static class StartLayout
                 Glyph(letter, "Outline", text, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 7f, Palette.Card);
             }
             Glyph(letter, "Face", text, Vector2.Zero, Palette.Note(i));
+            MakeTappable(letter, sounds);
+            letter.sceneObject.AddComponent(new BeatPulse { beatCycle = Title.Length, beatIndex = i, pulseScale = 0.12f });
         }
+    }
+
+    /// <summary>A letter of the title chimes when a child taps it.</summary>
+    private static void MakeTappable(RectTransform letter, SoundManager sounds)
+    {
+        var hit = letter.sceneObject.AddComponent<RawImage>();
+        hit.color = new Color(1f, 1f, 1f, 0f);
+        var button = letter.sceneObject.AddComponent<Button>();
+        button.targetGraphic = hit;
+        var tone = letter.sceneObject.AddComponent(new TapTone { soundManager = sounds, clipPath = "sounds/tap", volume = 0.8f, duration = 0.1f });
+        button.onClick.AddPersistentListener(tone.Play);
     }
 
     private static void Glyph(RectTransform letter, string name, string text, Vector2 offset, Color color)
@@ -119,8 +135,9 @@ internal static class StartLayout
         var icon = Ui.Node("Icon", card).Place(new Vector2(0.5f, 1f), new Vector2(600, 250), new Vector2(0, -30), new Vector2(0.5f, 1f));
         icon.Fill(iconColor, 40).raycastTarget = false;
 
-        Ui.Node("Label", card).Place(new Vector2(0.5f, 0f), new Vector2(600, 120), new Vector2(0, 0), new Vector2(0.5f, 0f))
+        var text = Ui.Node("Label", card).Place(new Vector2(0.5f, 0f), new Vector2(600, 120), new Vector2(0, 0), new Vector2(0.5f, 0f))
             .Label(label, 72, Night, HorizontalAlignment.Center, HeadingFont.Get());
+        text.sceneObject.AddComponent(new BlurredShadow { blurIterations = 2, blurSpread = 1f, effectColor = Night.WithAlpha(0.05f), effectDistance = new Vector2(0, -3) });
         button.OnValidate();
         return button;
     }
