@@ -57,8 +57,16 @@ public sealed class LiveSynth : Behaviour
         var root = sceneObject.World!.Resources.AssetsRoot;
         var path = Path.Combine(root, soundFont);
         var bytes = SoundFontCache.Read(path);
-        using var stream = new MemoryStream(bytes ?? []);
-        _engine = new SynthEngine(stream, system.SampleRate);
+        if (bytes is null)
+        {
+            // The cache has said why; an empty stream would add a second, misleading warning.
+            _engine = SynthEngine.Silent(system.SampleRate);
+        }
+        else
+        {
+            using var stream = new MemoryStream(bytes);
+            _engine = new SynthEngine(stream, system.SampleRate);
+        }
         _engine.WarmUp();
         _mixer = system.Mixer;
         _mixer.AddGenerator(_engine);

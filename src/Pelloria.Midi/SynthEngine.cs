@@ -73,7 +73,16 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         }
     }
 
+    private SynthEngine(int sampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        SampleRate = sampleRate;
+    }
+
     public int SampleRate { get; }
+
+    /// <summary>An engine without a SoundFont, for when the file could not be read and that was already said.</summary>
+    internal static SynthEngine Silent(int sampleRate) => new(sampleRate);
 
     /// <summary>False when the SoundFont could not be read; the engine then renders silence.</summary>
     public bool HasSoundFont => _synth is not null;

@@ -37,7 +37,8 @@ public static class Fonts
         var regular = File(Path.Combine(folder, name + "-Regular.ttf"));
         var bold = File(Path.Combine(folder, name + "-Bold.ttf"));
         family = regular is null ? null : new FontFamily(regular, bold);
-        if (family is null)
+        // A file that is there but damaged was already reported by the loader.
+        if (family is null && !System.IO.File.Exists(Path.Combine(folder, name + "-Regular.ttf")))
         {
             Log.Warning("Font {0} was not found in {1}; text in it is not drawn.", name, folder);
         }
