@@ -4,7 +4,7 @@ using Pelloria.Engine.Diagnostics;
 namespace Pelloria.Midi;
 
 /// <summary>
-/// The notes of a Standard MIDI File (type 0 or 1), timed through the file's tempo map. A file that
+/// The notes of a Standard MIDI File (type 0, 1 or 2; the tracks of a type 2 file play together), timed through the file's tempo map. A file that
 /// cannot be read gives no reader and one warning in the log.
 /// </summary>
 public sealed class MidiFileReader
@@ -82,9 +82,15 @@ public sealed class MidiFileReader
             Log.Warning("The MIDI file {0} is not a MIDI file: it holds {1} bytes, fewer than a header.", sourceName, bytes.Length);
             return null;
         }
+        var plain = MidiFileFraming.Normalize(bytes, out var framingError);
+        if (plain is null)
+        {
+            Log.Warning("The MIDI file {0} could not be read: {1}", sourceName, framingError);
+            return null;
+        }
         try
         {
-            var file = new MidiFile(new MemoryStream(bytes, writable: false), strictChecking: false);
+            var file = new MidiFile(new MemoryStream(plain, writable: false), strictChecking: false);
             return FromMidiFile(file);
         }
         catch (Exception ex)
