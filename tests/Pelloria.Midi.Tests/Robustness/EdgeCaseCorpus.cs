@@ -15,6 +15,16 @@ internal static class EdgeCaseCorpus
     /// <summary>The files that must read: starting points for mutations.</summary>
     public static IEnumerable<byte[]> Seeds => All.Where(f => f.NoteOns > 0).Select(f => f.Bytes);
 
+    private static byte[] SongBookSong(int notes)
+    {
+        var writer = new SequenceWriter(240, 1, 120) { SequenceName = "Twinkle" };
+        for (var i = 0; i < notes; i++)
+        {
+            writer.AddNoteOn(1, i * 60, 1, 48 + (i * 7 % 36), 100, 40 + (i % 3) * 20);
+        }
+        return writer.Encode();
+    }
+
     private static List<EdgeCaseFile> Build()
     {
         var oneNoteTrack = Track([.. OneNote, .. EndOfTrack]);
@@ -75,6 +85,7 @@ internal static class EdgeCaseCorpus
             new("note-off without a note-on", Concat(Header(0, 1, 96), Track([0, 0x80, 60, 0, .. OneNote, .. EndOfTrack])), 1),
             new("a note never ended", Concat(Header(0, 1, 96), Track([0, 0x90, 60, 100, 0x83, 0x00, 0xFF, 0x2F, 0])), 1),
             new("trailing bytes after the last track", Concat(Header(0, 1, 96), oneNoteTrack, [0, 1, 2, 3]), 1),
+            new("a song as the song book writes it", SongBookSong(200), 200),
         ];
     }
 }

@@ -1,25 +1,21 @@
 namespace Pelloria.Midi;
 
 /// <summary>
-/// Checks the chunk and event framing of a Standard MIDI File and rewrites it into the plain form
-/// that NAudio reads without guessing: a 6-byte header, only the declared track chunks (foreign chunks
-/// skipped), every channel message with its own status byte, and every sysex, escape or meta event
-/// the reader does not use replaced by an empty sequencer-specific event at the same time. NAudio
-/// itself resynchronises on bad events (reading notes out of damaged bytes), allocates whatever length
-/// a meta event declares, and cannot read escape events or split sysex; so nothing reaches it unchecked.
+/// Reads the notes and tempo changes of a Standard MIDI File, checking every chunk and event against
+/// the bytes there are. A damaged file is refused with the reason rather than read around: a reader
+/// that resynchronises after a bad event turns the damaged bytes into notes. Chunks of other kinds
+/// are skipped, sysex (whole or in packets) and escape events are stepped over by their lengths, and
+/// running status carries across meta and sysex events, as common writers expect.
 /// </summary>
-internal static class MidiFileFraming
+internal static class StandardMidiFileParser
 {
     private const int HeaderLength = 6;
     private const byte Meta = 0xFF;
     private const byte SetTempo = 0x51;
-    private const byte EndOfTrack = 0x2F;
-    private static readonly byte[] Placeholder = [Meta, 0x7F, 0];
 
-    /// <summary>The file in plain form, or null with the reason in <paramref name="error"/>.</summary>
-    public static byte[]? Normalize(ReadOnlySpan<byte> file, out string? error)
+    /// <summary>The file's contents, or null with the reason in <paramref name="error"/>.</summary>
+    public static ParsedMidiFile? TryParse(ReadOnlySpan<byte> file, out string? error)
     {
-        error = null;
         var at = 0;
         if (!TryChunk(file, ref at, out var id, out var header, out error))
         {
@@ -36,23 +32,22 @@ internal static class MidiFileFraming
             return null;
         }
         var format = (header[0] << 8) | header[1];
-        var tracks = (header[2] << 8) | header[3];
+        var trackCount = (header[2] << 8) | header[3];
+        var division = (header[4] << 8) | header[5];
         if (format > 2)
         {
             error = $"The file type must be 0, 1 or 2, but was {format}.";
             return null;
         }
 
-        using var output = new MemoryStream(file.Length + 64);
-        output.Write("MThd"u8);
-        output.Write([0, 0, 0, HeaderLength]);
-        output.Write(header[..HeaderLength]);
-        var found = 0;
-        while (found < tracks)
+        var tracks = new List<List<ChannelMessage>>(Math.Min(trackCount, 256));
+        var tempos = new List<(long, int)>();
+        long lengthTicks = 0;
+        while (tracks.Count < trackCount)
         {
             if (at >= file.Length)
             {
-                error = $"The header declares {tracks} tracks, but the file holds {found}.";
+                error = $"The header declares {trackCount} tracks, but the file holds {tracks.Count}.";
                 return null;
             }
             if (!TryChunk(file, ref at, out id, out var body, out error))
@@ -63,17 +58,14 @@ internal static class MidiFileFraming
             {
                 continue; // chunks of other kinds are for other programs
             }
-            var track = NormalizeTrack(body, found, out error);
-            if (track is null)
+            var messages = new List<ChannelMessage>();
+            if (!TryReadTrack(body, tracks.Count, messages, tempos, ref lengthTicks, out error))
             {
                 return null;
             }
-            output.Write("MTrk"u8);
-            WriteUInt32(output, (uint)track.Length);
-            output.Write(track);
-            found++;
+            tracks.Add(messages);
         }
-        return output.ToArray();
+        return new ParsedMidiFile(format, division, tracks, tempos, lengthTicks);
     }
 
     private static bool TryChunk(ReadOnlySpan<byte> file, ref int at, out string id, out ReadOnlySpan<byte> body, out string? error)
@@ -99,24 +91,25 @@ internal static class MidiFileFraming
         return true;
     }
 
-    private static byte[]? NormalizeTrack(ReadOnlySpan<byte> track, int index, out string? error)
+    private static bool TryReadTrack(ReadOnlySpan<byte> track, int index, List<ChannelMessage> messages, List<(long, int)> tempos, ref long lengthTicks, out string? error)
     {
-        using var output = new MemoryStream(track.Length + 16);
         var at = 0;
+        long tick = 0;
         byte running = 0;
         while (at < track.Length)
         {
             var eventStart = at;
-            if (!TryVlq(track, ref at, out _))
+            if (!TryVlq(track, ref at, out var delta))
             {
                 error = Where(index, eventStart, "its delta time is not a variable-length quantity of at most 4 bytes");
-                return null;
+                return false;
             }
-            output.Write(track[eventStart..at]);
+            tick += delta;
+            lengthTicks = Math.Max(lengthTicks, tick);
             if (at >= track.Length)
             {
                 error = Where(index, eventStart, "the track ends after a delta time");
-                return null;
+                return false;
             }
             var status = track[at];
             if (status < 0x80)
@@ -124,7 +117,7 @@ internal static class MidiFileFraming
                 if (running == 0)
                 {
                     error = Where(index, at, "a data byte comes before any status byte");
-                    return null;
+                    return false;
                 }
                 status = running;
             }
@@ -140,23 +133,26 @@ internal static class MidiFileFraming
                 if (track.Length - at < dataBytes)
                 {
                     error = Where(index, at, "a channel message is cut off by the end of the track");
-                    return null;
+                    return false;
                 }
                 for (var i = 0; i < dataBytes; i++)
                 {
                     if (track[at + i] >= 0x80)
                     {
                         error = Where(index, at + i, $"a data byte was expected, but 0x{track[at + i]:X2} was found");
-                        return null;
+                        return false;
                     }
                 }
-                output.WriteByte(status);
-                output.Write(track.Slice(at, dataBytes));
+                var kind = status & 0xF0;
+                if (kind is 0x80 or 0x90)
+                {
+                    var velocity = track[at + 1];
+                    messages.Add(new ChannelMessage(tick, kind == 0x90 && velocity > 0, (status & 0x0F) + 1, track[at], velocity));
+                }
                 at += dataBytes;
                 continue;
             }
 
-            // Running status carries across meta and sysex events, as common writers expect.
             if (status is 0xF0 or 0xF7 or Meta)
             {
                 var type = (byte)0;
@@ -165,7 +161,7 @@ internal static class MidiFileFraming
                     if (at >= track.Length)
                     {
                         error = Where(index, at, "a meta event is cut off by the end of the track");
-                        return null;
+                        return false;
                     }
                     type = track[at++];
                 }
@@ -173,32 +169,24 @@ internal static class MidiFileFraming
                 if (!TryVlq(track, ref at, out var length) || length > track.Length - at)
                 {
                     error = Where(index, lengthAt, "an event's length is malformed or runs past the end of the track");
-                    return null;
+                    return false;
                 }
-                if (status == Meta && ((type == SetTempo && length == 3) || (type == EndOfTrack && length == 0)))
+                if (status == Meta && type == SetTempo && length == 3)
                 {
-                    output.WriteByte(Meta);
-                    output.WriteByte(type);
-                    output.WriteByte((byte)length);
-                    output.Write(track.Slice(at, length));
-                }
-                else
-                {
-                    output.Write(Placeholder);
+                    tempos.Add((tick, (track[at] << 16) | (track[at + 1] << 8) | track[at + 2]));
                 }
                 at += length;
                 continue;
             }
-            if (status >= 0xF8)
+            if (status < 0xF8)
             {
-                output.Write(Placeholder); // real-time bytes carry no data and mean nothing in a file
-                continue;
+                error = Where(index, at - 1, $"the status 0x{status:X2} is not allowed in a file");
+                return false;
             }
-            error = Where(index, at - 1, $"the status 0x{status:X2} is not allowed in a file");
-            return null;
+            // Real-time bytes (0xF8 to 0xFE) carry no data and mean nothing in a file.
         }
         error = null;
-        return output.ToArray();
+        return true;
     }
 
     private static bool TryVlq(ReadOnlySpan<byte> bytes, ref int at, out int value)
@@ -217,7 +205,4 @@ internal static class MidiFileFraming
     }
 
     private static string Where(int track, int offset, string what) => $"Track {track + 1}, byte {offset}: {what}.";
-
-    private static void WriteUInt32(Stream stream, uint value) =>
-        stream.Write([(byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value]);
 }
