@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Pelloria.Engine.Storage;
+using Xunit.Abstractions;
 
 namespace Pelloria.Midi.Tests.Robustness;
 
-public sealed class SaveKillTests
+public sealed class SaveKillTests(ITestOutputHelper output)
 {
     private const int EndKey = 127;     // as tools/SaveStress writes its songs
     private const int TicksApart = 12;
@@ -16,8 +17,9 @@ public sealed class SaveKillTests
         var killsInsideASave = 0;
 
         // Rounds go on until a few kills have landed inside a save (a temporary file left behind),
-        // since a kill between two saves proves nothing.
-        for (var round = 0; round < 40 && killsInsideASave < 3; round++)
+        // since a kill between two saves proves nothing. Partial files of earlier rounds stay.
+        var round = 0;
+        for (; round < 40 && killsInsideASave < 3; round++)
         {
             var partialsBefore = Directory.GetFiles(folder, "*.partial").Length;
             using (var stress = StartSaveStress(folder, round))
@@ -28,6 +30,12 @@ public sealed class SaveKillTests
                     Assert.Fail($"SaveStress stopped by itself with {stress.ExitCode}: {stress.StandardError.ReadToEnd()}");
                 }
                 Thread.Sleep(random.Next(5, 300));
+                if (round % 2 == 1 && ProcessSignals.CanPause)
+                {
+                    // A save's write is short next to encoding the song, so odd rounds aim: the process is
+                    // paused at random moments until one finds a temporary file, and killed there.
+                    PauseInsideASave(stress, folder, partialsBefore, random);
+                }
                 stress.Kill(entireProcessTree: true);
                 stress.WaitForExit();
             }
@@ -44,7 +52,16 @@ public sealed class SaveKillTests
             }
         }
 
+        output.WriteLine($"{round} kills, {killsInsideASave} of them inside a save");
         Assert.True(killsInsideASave > 0, "No kill landed inside a save.");
+        if (TestFiles.FindProgram("midicsv") is not null)
+        {
+            foreach (var song in FileStore.GetFiles(folder, "*.mid"))
+            {
+                var (exit, _, error) = TestFiles.Run("midicsv", song);
+                Assert.True(exit == 0, $"midicsv refuses {Path.GetFileName(song)}: {error}");
+            }
+        }
         Assert.All(Directory.GetFiles(folder), f => Assert.True(f.EndsWith(".mid", StringComparison.Ordinal) || f.EndsWith(".partial", StringComparison.Ordinal), f));
     }
 
@@ -78,6 +95,20 @@ public sealed class SaveKillTests
         var dll = Path.Combine(TestFiles.RepositoryRoot, "tools", "SaveStress", "bin", configuration, targetFolder.Name, "SaveStress.dll");
         Assert.True(File.Exists(dll), $"{dll} was not built.");
         return dll;
+    }
+
+    private static void PauseInsideASave(Process stress, string folder, int partialsBefore, Random random)
+    {
+        for (var attempt = 0; attempt < 5000; attempt++)
+        {
+            ProcessSignals.Pause(stress.Id);
+            if (Directory.GetFiles(folder, "*.partial").Length > partialsBefore)
+            {
+                return; // killed while paused
+            }
+            ProcessSignals.Resume(stress.Id);
+            Thread.SpinWait(random.Next(1, 20_000));
+        }
     }
 
     private static void WaitUntil(Func<bool> condition, TimeSpan timeout)
