@@ -40,6 +40,10 @@ internal sealed class ReaderVerdict
                 return new ReaderVerdict(null, WarningsOf(sink), $"TryLoad threw {ex.GetType().Name}: {ex.Message}") { Crashed = true };
             }
             var warnings = WarningsOf(sink);
+            if (ParserThrows(bytes) is { } thrown)
+            {
+                return new ReaderVerdict(reader, warnings, thrown);
+            }
             if (reader is null)
             {
                 return new ReaderVerdict(null, warnings, warnings.Count == 1 ? null : $"no reader and {warnings.Count} warnings");
@@ -49,6 +53,20 @@ internal sealed class ReaderVerdict
         finally
         {
             Log.ContextSinks = previous;
+        }
+    }
+
+    /// <summary>TryLoad turns any exception into a warning; the parser itself must refuse without one.</summary>
+    private static string? ParserThrows(byte[] bytes)
+    {
+        try
+        {
+            StandardMidiFileParser.TryParse(bytes, out _);
+            return null;
+        }
+        catch (Exception ex)
+        {
+            return $"the parser threw {ex.GetType().Name} (TryLoad's safety net caught it): {ex.Message}";
         }
     }
 
