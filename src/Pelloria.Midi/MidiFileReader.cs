@@ -1,11 +1,10 @@
-using NAudio.Midi;
 using Pelloria.Engine.Diagnostics;
 
 namespace Pelloria.Midi;
 
 /// <summary>
-/// The notes of a Standard MIDI File (type 0 or 1), timed through the file's tempo map. A file that
-/// cannot be read gives no reader and one warning in the log.
+/// The notes of a Standard MIDI File (type 0, 1 or 2; the tracks of a type 2 file play together),
+/// timed through the file's tempo map. A file that cannot be read gives no reader and one warning in the log.
 /// </summary>
 public sealed class MidiFileReader
 {
@@ -84,13 +83,18 @@ public sealed class MidiFileReader
         }
         try
         {
-            var file = new MidiFile(new MemoryStream(bytes, writable: false), strictChecking: false);
-            return FromMidiFile(file);
+            var file = StandardMidiFileParser.TryParse(bytes, out var error);
+            if (file is null)
+            {
+                Log.Warning("The MIDI file {0} could not be read: {1}", sourceName, error);
+                return null;
+            }
+            return FromParsedFile(file);
         }
         catch (Exception ex)
         {
-            // NAudio reports bad data with whatever exception its reader hits (end of stream, format,
-            // argument, index), so every one of them means the same here: an unreadable file.
+            // The parser checks every length against the bytes there are, so this is a fault of ours;
+            // the file is still only refused, never the cause of a crash.
             Log.Warning("The MIDI file {0} could not be read: {1}", sourceName, ex.Message);
             return null;
         }
@@ -113,84 +117,53 @@ public sealed class MidiFileReader
         return result;
     }
 
-    private static MidiFileReader FromMidiFile(MidiFile file)
+    private static MidiFileReader FromParsedFile(ParsedMidiFile file)
     {
-        var ticksPerQuarter = file.DeltaTicksPerQuarterNote;
+        var ticksPerQuarter = file.Division;
         if (ticksPerQuarter <= 0 || (ticksPerQuarter & 0x8000) != 0)
         {
             throw new FormatException($"The time division must be ticks per quarter note, but was 0x{ticksPerQuarter:X4}.");
         }
-
-        var tempos = new List<(long Tick, int MicrosecondsPerQuarter)>();
-        long lengthTicks = 0;
-        for (var t = 0; t < file.Tracks; t++)
-        {
-            foreach (var me in file.Events[t])
-            {
-                lengthTicks = Math.Max(lengthTicks, me.AbsoluteTime);
-                if (me is TempoEvent tempo)
-                {
-                    tempos.Add((me.AbsoluteTime, tempo.MicrosecondsPerQuarterNote));
-                }
-            }
-        }
-        var tempoMap = new TempoMap(ticksPerQuarter, tempos);
+        var tempoMap = new TempoMap(ticksPerQuarter, file.Tempos);
 
         var events = new List<NoteEvent>();
-        for (var t = 0; t < file.Tracks; t++)
+        for (var t = 0; t < file.Tracks.Count; t++)
         {
-            ReadTrack(file.Events[t], t, tempoMap, events, lengthTicks);
+            ReadTrack(file.Tracks[t], t, tempoMap, events, file.LengthTicks);
         }
         var sorted = events.OrderBy(e => e.Tick).ToList(); // stable: track order within a tick
-        return new MidiFileReader(file.FileFormat, ticksPerQuarter, file.Tracks, tempoMap, sorted, lengthTicks);
+        return new MidiFileReader(file.Format, ticksPerQuarter, file.Tracks.Count, tempoMap, sorted, file.LengthTicks);
     }
 
-    private static void ReadTrack(IList<MidiEvent> trackEvents, int track, TempoMap tempoMap, List<NoteEvent> events, long lengthTicks)
+    private static void ReadTrack(List<ChannelMessage> messages, int track, TempoMap tempoMap, List<NoteEvent> events, long lengthTicks)
     {
         // Open note-ons per channel and key, latest last: a note-off closes the latest.
         var open = new Dictionary<int, List<NoteEvent>>();
-        foreach (var me in trackEvents.OrderBy(e => e.AbsoluteTime))
+        foreach (var message in messages) // in tick order, as the track holds them
         {
-            if (me is not NAudio.Midi.NoteEvent ne || me.CommandCode is not (MidiCommandCode.NoteOn or MidiCommandCode.NoteOff))
+            var key = (message.Channel << 8) | message.Note;
+            var e = new NoteEvent
             {
-                continue;
-            }
-            var tick = me.AbsoluteTime;
-            var key = (ne.Channel << 8) | ne.NoteNumber;
-            if (me.CommandCode == MidiCommandCode.NoteOn && ne.Velocity > 0)
+                Command = message.IsNoteOn ? NoteEvent.NoteOnCommand : NoteEvent.NoteOffCommand,
+                Channel = message.Channel,
+                Note = message.Note,
+                Velocity = message.Velocity,
+                Tick = message.Tick,
+                Track = track,
+                RealTimeMs = tempoMap.TicksToMilliseconds(message.Tick),
+            };
+            events.Add(e);
+            if (message.IsNoteOn)
             {
-                var on = new NoteEvent
-                {
-                    Command = NoteEvent.NoteOnCommand,
-                    Channel = ne.Channel,
-                    Note = ne.NoteNumber,
-                    Velocity = ne.Velocity,
-                    Tick = tick,
-                    Track = track,
-                    RealTimeMs = tempoMap.TicksToMilliseconds(tick),
-                };
-                events.Add(on);
                 if (!open.TryGetValue(key, out var list))
                 {
                     open[key] = list = [];
                 }
-                list.Add(on);
-                continue;
+                list.Add(e);
             }
-
-            events.Add(new NoteEvent
+            else if (open.TryGetValue(key, out var pending) && pending.Count > 0)
             {
-                Command = NoteEvent.NoteOffCommand,
-                Channel = ne.Channel,
-                Note = ne.NoteNumber,
-                Velocity = ne.Velocity,
-                Tick = tick,
-                Track = track,
-                RealTimeMs = tempoMap.TicksToMilliseconds(tick),
-            });
-            if (open.TryGetValue(key, out var pending) && pending.Count > 0)
-            {
-                Close(pending[^1], tick, tempoMap);
+                Close(pending[^1], message.Tick, tempoMap);
                 pending.RemoveAt(pending.Count - 1);
             }
         }

@@ -72,11 +72,7 @@ public sealed class TempoMap
         {
             return 0;
         }
-        var i = _startMs.Length - 1;
-        while (i > 0 && _startMs[i] > ms)
-        {
-            i--;
-        }
+        var i = LastAtOrBefore(_startMs, ms);
         return _ticks[i] + (long)Math.Round((ms - _startMs[i]) * 1000.0 * TicksPerQuarter / _microsecondsPerQuarter[i]);
     }
 
@@ -92,14 +88,25 @@ public sealed class TempoMap
         return (long)Math.Round(ms * 1000.0 * TicksPerQuarter / _microsecondsPerQuarter[tempoIndex]);
     }
 
-    private int IndexAtTick(long tick)
+    // Binary searches: a file may hold tens of thousands of tempo changes, and every note asks.
+    private int IndexAtTick(long tick) => LastAtOrBefore(_ticks, tick);
+
+    private static int LastAtOrBefore<T>(T[] sorted, T value) where T : IComparable<T>
     {
-        var i = _ticks.Length - 1;
-        while (i > 0 && _ticks[i] > tick)
+        int lo = 1, hi = sorted.Length;
+        while (lo < hi)
         {
-            i--;
+            var mid = (lo + hi) >>> 1;
+            if (sorted[mid].CompareTo(value) <= 0)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
         }
-        return i;
+        return lo - 1;
     }
 
     private double SegmentMs(long ticks, int microsecondsPerQuarter) =>

@@ -21,7 +21,7 @@ public static class UIFrameBenchmark
     }
 
     private static HeadlessHost Host(Action<RectTransform> build) => new(
-        new HostOptions { StartScene = "Main", AssetsDirectory = FindAssets() },
+        new HostOptions { StartScene = "Main" },
         w => w.Scenes.Register("Main", _ =>
         {
             var canvas = new SceneObject("Canvas", new RectTransform(), null);
@@ -115,16 +115,4 @@ public static class UIFrameBenchmark
         Console.WriteLine($"scroll view with 100000 bars: {watch.Elapsed.TotalMilliseconds / frames:0.00} ms CPU/frame while scrolling, {drawn} bars drawn, {rebuilds} mesh rebuilds");
     }
 
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets", "fonts");
-            if (Directory.Exists(candidate))
-            {
-                return Path.Combine(dir.FullName, "assets");
-            }
-        }
-        return Path.Combine(AppContext.BaseDirectory, "assets");
-    }
 }

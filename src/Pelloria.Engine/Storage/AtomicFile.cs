@@ -9,6 +9,9 @@ namespace Pelloria.Engine.Storage;
 /// </summary>
 public static class AtomicFile
 {
+    // The longest file name (in UTF-8 bytes) of the common file systems (ext4, tmpfs, btrfs, APFS, NTFS in UTF-16 units).
+    private const int MaxNameBytes = 255;
+
     /// <summary>Test hook: when set, called with the temporary path before it is written.</summary>
     internal static Action<string>? BeforeWrite { get; set; }
 
@@ -18,7 +21,7 @@ public static class AtomicFile
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? ".";
-        var temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".partial");
+        var temp = Path.Combine(folder, TemporaryName(Path.GetFileName(full)));
         try
         {
             BeforeWrite?.Invoke(temp);
@@ -55,6 +58,26 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text ?? string.Empty));
+
+    /// <summary>
+    /// The target's name with a process id, a random part and ".partial"; the name is shortened when
+    /// needed so that any name the file system takes also has a temporary name it takes.
+    /// </summary>
+    private static string TemporaryName(string name)
+    {
+        var suffix = "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".partial";
+        var budget = MaxNameBytes - 1 - Encoding.UTF8.GetByteCount(suffix);
+        var length = name.Length;
+        while (length > 0 && Encoding.UTF8.GetByteCount(name.AsSpan(0, length)) > budget)
+        {
+            length--;
+            if (length > 0 && char.IsHighSurrogate(name[length - 1]))
+            {
+                length--; // never split a surrogate pair
+            }
+        }
+        return "." + name[..length] + suffix;
+    }
 
     private static void TryDelete(string path)
     {

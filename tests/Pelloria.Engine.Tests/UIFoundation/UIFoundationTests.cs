@@ -22,20 +22,9 @@ public sealed class UIFoundationTests
         public void OnPointerClick(PointerEventData eventData) => Journal.Add($"{name} click {eventData.pointerId}");
     }
 
-    private static string AssetsRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (Directory.Exists(Path.Combine(dir.FullName, "assets", "fonts")))
-            {
-                return Path.Combine(dir.FullName, "assets");
-            }
-        }
-        throw new InvalidOperationException("assets not found");
-    }
 
     private static HeadlessHost Host(Action<RectTransform> build) =>
-        new(new HostOptions { StartScene = "Main", AssetsDirectory = AssetsRoot() }, w => w.Scenes.Register("Main", _ =>
+        new(new HostOptions { StartScene = "Main" }, w => w.Scenes.Register("Main", _ =>
         {
             var canvasObject = new SceneObject("Canvas", new RectTransform(), null);
             canvasObject.AddComponent<Canvas>();

@@ -6,24 +6,12 @@ namespace Pelloria.Midi.Tests.Components;
 
 public sealed class SynthComponentTests
 {
-    private static string AssetsRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets", "soundfonts", "Piano.sf2");
-            if (File.Exists(candidate))
-            {
-                return Path.Combine(dir.FullName, "assets");
-            }
-        }
-        throw new InvalidOperationException("The assets folder was not found above " + AppContext.BaseDirectory);
-    }
 
     private static HeadlessHost Host(out LiveSynth synth, out SongFilePlayer player)
     {
         LiveSynth s = null!;
         SongFilePlayer p = null!;
-        var host = new HeadlessHost(new HostOptions { StartScene = "Main", AssetsDirectory = AssetsRoot() }, w => w.Scenes.Register("Main", _ =>
+        var host = new HeadlessHost(new HostOptions { StartScene = "Main" }, w => w.Scenes.Register("Main", _ =>
         {
             var obj = new SceneObject("Synth");
             s = obj.AddComponent<LiveSynth>();

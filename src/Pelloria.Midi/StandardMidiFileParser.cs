@@ -1,0 +1,208 @@
+namespace Pelloria.Midi;
+
+/// <summary>
+/// Reads the notes and tempo changes of a Standard MIDI File, checking every chunk and event against
+/// the bytes there are. A damaged file is refused with the reason rather than read around: a reader
+/// that resynchronises after a bad event turns the damaged bytes into notes. Chunks of other kinds
+/// are skipped, sysex (whole or in packets) and escape events are stepped over by their lengths, and
+/// running status carries across meta and sysex events, as common writers expect.
+/// </summary>
+internal static class StandardMidiFileParser
+{
+    private const int HeaderLength = 6;
+    private const byte Meta = 0xFF;
+    private const byte SetTempo = 0x51;
+
+    /// <summary>The file's contents, or null with the reason in <paramref name="error"/>.</summary>
+    public static ParsedMidiFile? TryParse(ReadOnlySpan<byte> file, out string? error)
+    {
+        var at = 0;
+        if (!TryChunk(file, ref at, out var id, out var header, out error))
+        {
+            return null;
+        }
+        if (id != "MThd")
+        {
+            error = $"The first chunk must be 'MThd', but was '{id}'.";
+            return null;
+        }
+        if (header.Length < HeaderLength)
+        {
+            error = $"The header chunk must hold at least {HeaderLength} bytes, but holds {header.Length}.";
+            return null;
+        }
+        var format = (header[0] << 8) | header[1];
+        var trackCount = (header[2] << 8) | header[3];
+        var division = (header[4] << 8) | header[5];
+        if (format > 2)
+        {
+            error = $"The file type must be 0, 1 or 2, but was {format}.";
+            return null;
+        }
+
+        var tracks = new List<List<ChannelMessage>>(Math.Min(trackCount, 256));
+        var tempos = new List<(long, int)>();
+        long lengthTicks = 0;
+        while (tracks.Count < trackCount)
+        {
+            if (at >= file.Length)
+            {
+                error = $"The header declares {trackCount} tracks, but the file holds {tracks.Count}.";
+                return null;
+            }
+            if (!TryChunk(file, ref at, out id, out var body, out error))
+            {
+                return null;
+            }
+            if (id != "MTrk")
+            {
+                continue; // chunks of other kinds are for other programs
+            }
+            var messages = new List<ChannelMessage>();
+            if (!TryReadTrack(body, tracks.Count, messages, tempos, ref lengthTicks, out error))
+            {
+                return null;
+            }
+            tracks.Add(messages);
+        }
+        return new ParsedMidiFile(format, division, tracks, tempos, lengthTicks);
+    }
+
+    private static bool TryChunk(ReadOnlySpan<byte> file, ref int at, out string id, out ReadOnlySpan<byte> body, out string? error)
+    {
+        body = default;
+        id = string.Empty;
+        if (file.Length - at < 8)
+        {
+            error = $"A chunk needs 8 bytes of header at byte {at}, but {file.Length - at} remain.";
+            return false;
+        }
+        id = System.Text.Encoding.Latin1.GetString(file.Slice(at, 4));
+        var length = ((uint)file[at + 4] << 24) | ((uint)file[at + 5] << 16) | ((uint)file[at + 6] << 8) | file[at + 7];
+        at += 8;
+        if (length > (uint)(file.Length - at))
+        {
+            error = $"The '{id}' chunk at byte {at - 8} declares {length} bytes, but {file.Length - at} remain.";
+            return false;
+        }
+        body = file.Slice(at, (int)length);
+        at += (int)length;
+        error = null;
+        return true;
+    }
+
+    private static bool TryReadTrack(ReadOnlySpan<byte> track, int index, List<ChannelMessage> messages, List<(long, int)> tempos, ref long lengthTicks, out string? error)
+    {
+        var at = 0;
+        long tick = 0;
+        byte running = 0;
+        while (at < track.Length)
+        {
+            var eventStart = at;
+            if (!TryVlq(track, ref at, out var delta))
+            {
+                error = Where(index, eventStart, "its delta time is not a variable-length quantity of at most 4 bytes");
+                return false;
+            }
+            tick += delta;
+            lengthTicks = Math.Max(lengthTicks, tick);
+            if (at >= track.Length)
+            {
+                error = Where(index, eventStart, "the track ends after a delta time");
+                return false;
+            }
+            var status = track[at];
+            if (status < 0x80)
+            {
+                if (running == 0)
+                {
+                    error = Where(index, at, "a data byte comes before any status byte");
+                    return false;
+                }
+                status = running;
+            }
+            else
+            {
+                at++;
+            }
+
+            if (status < 0xF0)
+            {
+                running = status;
+                var dataBytes = (status & 0xE0) == 0xC0 ? 1 : 2; // program change and channel pressure carry one
+                if (track.Length - at < dataBytes)
+                {
+                    error = Where(index, at, "a channel message is cut off by the end of the track");
+                    return false;
+                }
+                for (var i = 0; i < dataBytes; i++)
+                {
+                    if (track[at + i] >= 0x80)
+                    {
+                        error = Where(index, at + i, $"a data byte was expected, but 0x{track[at + i]:X2} was found");
+                        return false;
+                    }
+                }
+                var kind = status & 0xF0;
+                if (kind is 0x80 or 0x90)
+                {
+                    var velocity = track[at + 1];
+                    messages.Add(new ChannelMessage(tick, kind == 0x90 && velocity > 0, (status & 0x0F) + 1, track[at], velocity));
+                }
+                at += dataBytes;
+                continue;
+            }
+
+            if (status is 0xF0 or 0xF7 or Meta)
+            {
+                var type = (byte)0;
+                if (status == Meta)
+                {
+                    if (at >= track.Length)
+                    {
+                        error = Where(index, at, "a meta event is cut off by the end of the track");
+                        return false;
+                    }
+                    type = track[at++];
+                }
+                var lengthAt = at;
+                if (!TryVlq(track, ref at, out var length) || length > track.Length - at)
+                {
+                    error = Where(index, lengthAt, "an event's length is malformed or runs past the end of the track");
+                    return false;
+                }
+                if (status == Meta && type == SetTempo && length == 3)
+                {
+                    tempos.Add((tick, (track[at] << 16) | (track[at + 1] << 8) | track[at + 2]));
+                }
+                at += length;
+                continue;
+            }
+            if (status < 0xF8)
+            {
+                error = Where(index, at - 1, $"the status 0x{status:X2} is not allowed in a file");
+                return false;
+            }
+            // Real-time bytes (0xF8 to 0xFE) carry no data and mean nothing in a file.
+        }
+        error = null;
+        return true;
+    }
+
+    private static bool TryVlq(ReadOnlySpan<byte> bytes, ref int at, out int value)
+    {
+        value = 0;
+        for (var n = 0; n < 4 && at < bytes.Length; n++)
+        {
+            var b = bytes[at++];
+            value = (value << 7) | (b & 0x7F);
+            if (b < 0x80)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static string Where(int track, int offset, string what) => $"Track {track + 1}, byte {offset}: {what}.";
+}
