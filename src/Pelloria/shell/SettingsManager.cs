@@ -163,7 +163,13 @@ public sealed class SettingsManager : Behaviour
         }
     }
 
-    private void OnSceneLoaded(string sceneName) => CheckSceneForButton(sceneName);
+    private void OnSceneLoaded(string sceneName)
+    {
+        // This object outlives scenes; a scene's own listener on the letters button (the song book's)
+        // must not keep that scene alive, nor be called after it is gone. Layout listeners stay.
+        eyeball?.onClick.RemoveAllListeners();
+        CheckSceneForButton(sceneName);
+    }
 
     private void CheckSceneForButton(string sceneName)
     {
