@@ -109,6 +109,9 @@ public static unsafe class DesktopApp
             Log.Error("The game could not start: {0}", e);
             return ExitCodes.Failure;
         }
+        // Disposed last, after the sound device stops pulling from it: the game writes what it still
+        // holds (preferences changed in the last half second) when it is disposed.
+        using var ownedGame = game as IDisposable;
 
         using var renderer = new DrawListRenderer(window.Renderer);
         using var frame = phone ? new PhoneFrame(window.Renderer) : null;
