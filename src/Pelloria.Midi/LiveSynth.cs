@@ -30,6 +30,12 @@ public sealed class LiveSynth : Behaviour
 
     public bool IsReady => _engine is not null;
 
+    /// <summary>Notes played and not yet stopped; a diagnostic for stuck notes.</summary>
+    public int HeldNotes => _engine?.HeldNoteCount ?? 0;
+
+    /// <summary>Voices the synthesizer rendered last, release tails included; read from the audio thread's last block.</summary>
+    public int SoundingVoices => _engine?.ActiveVoiceCount ?? 0;
+
     public void Play(NoteEvent note)
     {
         ArgumentNullException.ThrowIfNull(note);

@@ -92,6 +92,20 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
 
     internal int ActiveVoiceCount => _synth?.ActiveVoiceCount ?? 0;
 
+    /// <summary>Live notes started and not stopped. Main thread.</summary>
+    internal int HeldNoteCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var note in _liveByKey)
+            {
+                count += note is null ? 0 : 1;
+            }
+            return count;
+        }
+    }
+
     internal long CommandsProcessed { get; private set; }
 
     internal int PendingCommands => _commands.Count;

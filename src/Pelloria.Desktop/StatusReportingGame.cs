@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Hosting;
+using Pelloria.Engine.Input;
+using Pelloria.Engine.Rendering;
+using Pelloria.Midi;
+
+namespace Pelloria.Desktop;
+
+/// <summary>
+/// Passes everything to the game and, every few seconds, logs one status line: held notes, sounding
+/// synthesizer voices and memory. Only made when PELLORIA_STATUS_SECONDS is set, for long runs under test.
+/// </summary>
+internal sealed class StatusReportingGame : IGameLoop, IDisposable
+{
+    public const string IntervalVariable = "PELLORIA_STATUS_SECONDS";
+
+    private readonly GameRuntime _game;
+    private readonly double _intervalSeconds;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _nextReport;
+    private long _frames;
+
+    private StatusReportingGame(GameRuntime game, double intervalSeconds)
+    {
+        _game = game;
+        _intervalSeconds = intervalSeconds;
+        _nextReport = intervalSeconds;
+    }
+
+    public DrawList DrawList => _game.DrawList;
+
+    public int SampleRate => _game.SampleRate;
+
+    public bool QuitRequested => _game.QuitRequested;
+
+    /// <summary>The game itself, or the game wrapped in a reporter when the environment asks for one.</summary>
+    public static IGameLoop Wrap(GameRuntime game)
+    {
+        var text = Environment.GetEnvironmentVariable(IntervalVariable);
+        if (string.IsNullOrEmpty(text))
+        {
+            return game;
+        }
+        if (!double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0))
+        {
+            Log.Warning("{0} must be a number of seconds above 0, but was '{1}'; no status is reported.", IntervalVariable, text);
+            return game;
+        }
+        return new StatusReportingGame(game, seconds);
+    }
+
+    public void Enqueue(in InputEvent inputEvent) => _game.Enqueue(inputEvent);
+
+    public void RenderAudio(Span<float> interleavedStereo) => _game.RenderAudio(interleavedStereo);
+
+    public void Dispose() => _game.Dispose();
+
+    public void RunFrame(float deltaSeconds)
+    {
+        _game.RunFrame(deltaSeconds);
+        _frames++;
+        if (_clock.Elapsed.TotalSeconds < _nextReport)
+        {
+            return;
+        }
+        _nextReport = _clock.Elapsed.TotalSeconds + _intervalSeconds;
+        using (_game.Enter())
+        {
+            var held = 0;
+            var voices = 0;
+            foreach (var synth in _game.World.FindObjectsOfType<LiveSynth>())
+            {
+                held += synth.HeldNotes;
+                voices += synth.SoundingVoices;
+            }
+            using var process = Process.GetCurrentProcess();
+            Log.Info(
+                "Status: scene {0}, {1} frames, {2} held notes, {3} sounding voices, {4} bytes managed heap, {5} bytes working set",
+                _game.World.ActiveSceneName, _frames, held, voices, GC.GetTotalMemory(false), process.WorkingSet64);
+        }
+    }
+}

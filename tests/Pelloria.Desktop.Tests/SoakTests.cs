@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace Pelloria.Desktop.Tests;
+
+/// <summary>
+/// The real program in a real window under a long run of random taps, key presses, chords, drags and
+/// scene changes. It must log no error or exception, leave no note sounding once every key is up, and
+/// hold its memory. PELLORIA_SOAK_SECONDS sets the length (60 by default; CI and the full run set more).
+/// </summary>
+[Collection(SdlCollection.Name)]
+public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const float Scale = Width / 1920f;
+    private const double AllowedMemoryGrowth = 0.10;
+
+    private static readonly string[] NoteKeys = ["a", "s", "d", "f", "g", "h", "j", "k", "w", "e", "t", "y", "u"];
+
+    private readonly XvfbFixture _x;
+    private readonly ITestOutputHelper _output;
+    private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-soak-").FullName;
+    private string _window = string.Empty;
+
+    public SoakTests(XvfbFixture x, ITestOutputHelper output)
+    {
+        _x = x;
+        _output = output;
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [XvfbFact]
+    public void Random_use_of_the_real_window_leaves_no_error_no_sounding_note_and_no_memory_growth()
+    {
+        var seconds = SoakSeconds();
+        var seed = Environment.TickCount;
+        _output.WriteLine($"soak: {seconds} s, seed {seed}");
+        var random = new Random(seed);
+        using var program = new SoakProgram(_x.Display, _folder, Width, Height);
+        var status = program.NextStatus(null, 30_000);
+        _window = _x.XDoTool("search --sync --onlyvisible --name ^Pelloria$").Split('\n')[0];
+        _x.XDoTool($"windowfocus --sync {_window}");
+
+        // Warm-up: every scene once, so that first-use costs (code, glyphs, clips) fall before the baseline.
+        GoTo(program, "SongBook");
+        RandomActions(program, random, TimeSpan.FromSeconds(3), allowSceneChanges: false);
+        GoTo(program, "Story");
+        RandomActions(program, random, TimeSpan.FromSeconds(3), allowSceneChanges: false);
+        GoTo(program, "Start");
+        Settle(program);
+        var baseline = program.ResidentKilobytes();
+        _output.WriteLine($"resident after warm-up: {baseline} kB");
+
+        var clock = Stopwatch.StartNew();
+        var total = TimeSpan.FromSeconds(seconds);
+        RandomActions(program, random, total * 0.85, allowSceneChanges: true);
+        // The last stretch stays in the song book, where a note left sounding would still be heard.
+        GoTo(program, "SongBook");
+        RandomActions(program, random, total - clock.Elapsed, allowSceneChanges: false);
+        ReleaseEverything();
+        Thread.Sleep(3000);
+        var afterRelease = program.NextStatus(program.LatestStatus());
+
+        GoTo(program, "Start");
+        Settle(program);
+        var end = program.ResidentKilobytes();
+        _output.WriteLine($"resident at the end: {end} kB ({(end - baseline) * 100.0 / baseline:0.0} %), frames {afterRelease.Frames}");
+
+        Assert.False(program.HasExited, "The program stopped during the soak.");
+        var log = program.Log();
+        var statuses = log.Where(l => l.Contains("Status:", StringComparison.Ordinal)).ToArray();
+        _output.WriteLine(string.Join('\n', statuses.Where((_, i) => i % 5 == 0)));
+        var problems = log.Where(l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal)).ToArray();
+        _output.WriteLine($"{log.Count(l => l.StartsWith("[Warning]", StringComparison.Ordinal))} warnings; last lines:\n" + string.Join('\n', log.Where(l => !l.Contains("Status:", StringComparison.Ordinal)).TakeLast(20)));
+
+        Assert.True(problems.Length == 0, "Errors in the program's log:\n" + string.Join('\n', problems.Take(20)));
+        Assert.Equal("SongBook", afterRelease.Scene);
+        Assert.Equal((0, 0), (afterRelease.HeldNotes, afterRelease.SoundingVoices));
+        Assert.True(end <= baseline * (1 + AllowedMemoryGrowth), $"Resident memory grew from {baseline} kB to {end} kB.");
+    }
+
+    private static int SoakSeconds()
+    {
+        var text = Environment.GetEnvironmentVariable("PELLORIA_SOAK_SECONDS");
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 60;
+    }
+
+    private void RandomActions(SoakProgram program, Random random, TimeSpan length, bool allowSceneChanges)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < length)
+        {
+            Assert.False(program.HasExited, "The program stopped during the soak:\n" + string.Join('\n', program.Log().TakeLast(40)));
+            var roll = random.Next(100);
+            if (roll < 30)
+            {
+                // Taps land anywhere, the top bar (record, play, open, settings) a little more often.
+                var y = random.Next(4) == 0 ? random.Next(0, 200) : random.Next(0, 1080);
+                Tap(random.Next(0, 1920), y);
+            }
+            else if (roll < 50)
+            {
+                var key = NoteKeys[random.Next(NoteKeys.Length)];
+                _x.XDoTool($"keydown {key} sleep {random.Next(0, 300) / 1000.0:0.000} keyup {key}");
+            }
+            else if (roll < 60)
+            {
+                var a = NoteKeys[random.Next(NoteKeys.Length)];
+                var b = NoteKeys[random.Next(NoteKeys.Length)];
+                var c = NoteKeys[random.Next(NoteKeys.Length)];
+                _x.XDoTool($"keydown {a} keydown {b} sleep 0.05 keydown {c} sleep {random.Next(50, 400) / 1000.0:0.000} keyup {b} keyup {a} keyup {c}");
+            }
+            else if (roll < 75)
+            {
+                Drag(random);
+            }
+            else if (roll < 85)
+            {
+                // Quick taps on the keyboard half of the screen, several in one burst.
+                var taps = string.Join(' ', Enumerable.Range(0, random.Next(3, 9)).Select(_ => $"mousemove --window {_window} {Px(random.Next(0, 1920))} {Px(random.Next(600, 1080))} click 1"));
+                _x.XDoTool(taps);
+            }
+            else if (roll < 88 && allowSceneChanges)
+            {
+                GoTo(program, random.Next(3) switch { 0 => "Start", 1 => "Story", _ => "SongBook" });
+            }
+            else
+            {
+                Thread.Sleep(random.Next(10, 200));
+            }
+        }
+    }
+
+    private void Drag(Random random)
+    {
+        var x = random.Next(0, 1920);
+        var y = random.Next(0, 1080);
+        var steps = new List<string> { $"mousemove --window {_window} {Px(x)} {Px(y)} mousedown 1" };
+        for (var i = random.Next(2, 8); i > 0; i--)
+        {
+            x = Math.Clamp(x + random.Next(-400, 400), 0, 1919);
+            y = Math.Clamp(y + random.Next(-200, 200), 0, 1079);
+            steps.Add($"sleep 0.02 mousemove --window {_window} {Px(x)} {Px(y)}");
+        }
+        steps.Add("mouseup 1");
+        _x.XDoTool(string.Join(' ', steps));
+    }
+
+    /// <summary>Goes to a scene through the interface: the settings' menu button, then the menu's entry.</summary>
+    private void GoTo(SoakProgram program, string scene)
+    {
+        for (var attempt = 0; attempt < 6; attempt++)
+        {
+            ReleaseEverything();
+            var now = program.NextStatus(program.LatestStatus());
+            if (now.Scene == scene)
+            {
+                return;
+            }
+            if (now.Scene != "Start")
+            {
+                Tap(1920 - 84, 84);
+                Thread.Sleep(400);
+                Tap(960, 540 + 347 - 48 - 52);
+                Thread.Sleep(400);
+                // A dialog or panel may sit over the button; the end title of the menu needs a tap too.
+                Tap(960, 540 + 300 - 48 - 52);
+                continue;
+            }
+            Tap(scene == "Story" ? 960 - 400 : scene == "SongBook" ? 960 + 400 : 960, 540 + 90);
+            Thread.Sleep(600);
+        }
+        var last = program.NextStatus(program.LatestStatus());
+        Assert.True(last.Scene == scene, $"Could not reach {scene}; the program shows {last.Scene}.");
+    }
+
+    private void ReleaseEverything()
+    {
+        _x.XDoTool("mouseup 1 " + string.Join(' ', NoteKeys.Select(k => "keyup " + k)));
+    }
+
+    /// <summary>Gives the program time to finish what the last actions started and collect garbage of its own accord.</summary>
+    private static void Settle(SoakProgram program)
+    {
+        Thread.Sleep(2500);
+        program.NextStatus(program.LatestStatus());
+    }
+
+    private void Tap(int x, int y) => _x.XDoTool($"mousemove --window {_window} --sync {Px(x)} {Px(y)} click 1");
+
+    private static int Px(int reference) => (int)(reference * Scale);
+}
