@@ -97,6 +97,9 @@ public sealed partial class SongBook
         userFileName = text;
     }
 
+    /// <summary>Brings the recording controls back after a loaded song put them away.</summary>
+    public void ShowRecordingControls() => recordNav?.SetActive(true);
+
     internal void SelectSong(string fileName, SceneObject container)
     {
         CurrentTimeMs = 0f;
