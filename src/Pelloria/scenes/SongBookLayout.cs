@@ -1,4 +1,6 @@
 using System.Numerics;
+using Pelloria.Engine.Audio;
+using Pelloria.Engine.Content;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
@@ -14,6 +16,9 @@ internal static class SongBookLayout
 {
     public const float NavHeight = 110f;
     public const float Margin = 20f;
+
+    // At the narrowest window (1024 x 600, 1882 units wide) the open button begins 34 units past the title.
+    private const float TitleWidth = 700f;
 
     // The keyboard's container may reach 70 % of this area; so the keys end just below the staff's half.
     private const float KeyboardAreaHeight = 0.68f;
@@ -34,6 +39,12 @@ internal static class SongBookLayout
         var staff = BuildStaff(root, out var scroll);
         var keyboard = SongBookKeys.Build(root, song, KeyboardAreaHeight);
 
+        SongBookCountIn.Build(staff, song);
+        SongBookSavePanel.Build(root, song);
+        SongBookSongList.Build(root, song);
+
+        song.sfxAudio = root.sceneObject.AddComponent(new AudioSource { clip = Resources.Load<AudioClip>("sounds/click") });
+        song.scrapSound = Resources.Load<AudioClip>("sounds/delete");
         song.navBar = nav.Bar;
         song.songTitle = nav.Title;
         song.staff = staff;
@@ -56,8 +67,10 @@ internal static class SongBookLayout
         SongBookIcons.House(home.transform as RectTransform ?? throw new InvalidOperationException("A button needs a rectangle."));
         home.onClick.AddPersistentListener(song.ExitScene);
 
-        var title = Ui.Node("Title", bar).Place(new Vector2(0.5f, 0.5f), new Vector2(900, NavHeight - 20))
+        // As wide as the space between the home button and the open button allows, centred on the bar.
+        var title = Ui.Node("Title", bar).Place(new Vector2(0.5f, 0.5f), new Vector2(TitleWidth, NavHeight - 20))
             .Label("My Song", 52, Palette.Ink, HorizontalAlignment.Center);
+        SongBookNav.Build(bar, song);
 
         // The letters button is the settings panel's, beside its gear on the right (shown here at start-up).
         return (bar, title);

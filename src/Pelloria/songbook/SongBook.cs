@@ -1,11 +1,13 @@
 using System.Numerics;
 using Pelloria.Engine.Audio;
+using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Input;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Storage;
 using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
 using Pelloria.Midi;
 using Screen = Pelloria.Engine.Platform.Screen;
 
@@ -114,6 +116,18 @@ public sealed partial class SongBook : Behaviour
         SequenceNotes = [];
         UpdateAvailableMidiFiles();
         bLoaded = true;
+        // The size watch below only sees later changes; a phone's notch must stay off the roll from the first frame.
+        ApplySafeArea();
+    }
+
+    protected override void OnRectTransformDimensionsChange()
+    {
+        Log.Info("{0} rect transform dimensions changed", name);
+        if (bLoaded)
+        {
+            Log.Info("{0} rect transform dimensions changed", name);
+            ApplySafeArea();
+        }
     }
 
     protected override void Update()
@@ -218,10 +232,12 @@ public sealed partial class SongBook : Behaviour
 
     private void HandleKeyboardInput()
     {
+        // Letters typed into a title are text, not notes; releases still end notes held from before.
+        var typing = IsTyping();
         for (var i = 0; i < ComputerKeys.Length; i++)
         {
             var note = ComputerKeyNotes[i];
-            if (GameInput.GetKeyDown(ComputerKeys[i]))
+            if (!typing && GameInput.GetKeyDown(ComputerKeys[i]))
             {
                 NewNote(ComputerKeySharps[i], KeysState[note]);
             }
@@ -231,6 +247,9 @@ public sealed partial class SongBook : Behaviour
             }
         }
     }
+
+    private static bool IsTyping() =>
+        EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };
 
     // Multiply first, then divide, as the recorded lengths are checked against exactly that.
     private static float RollPosition(float timeMs) => timeMs * RollUnitsPerSecond / MillisecondsPerSecond;
@@ -253,16 +272,6 @@ public sealed partial class SongBook : Behaviour
             {
                 settingsManager.eyeball.onClick.AddListener(keyboardLayout.ToggleLetters);
             }
-        }
-    }
-
-    private void UpdateAvailableMidiFiles()
-    {
-        availableMidiFiles.Clear();
-        var files = FileStore.GetFiles(FileStore.persistentDataPath, "*.mid");
-        for (var i = 0; i < files.Length; i++)
-        {
-            availableMidiFiles.Add(Path.GetFileName(files[i]));
         }
     }
 

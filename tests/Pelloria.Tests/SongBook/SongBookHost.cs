@@ -37,6 +37,17 @@ internal sealed class SongBookHost : IDisposable
 
     public GridLines Grid => Host.Find<GridLines>()!;
 
+    public const string RecordButton = "Canvas/SongBook/NavBar/RecordNav/BtnRecord";
+    public const string PlayButton = "Canvas/SongBook/NavBar/PlaybackNav/BtnPlay";
+    public const string OpenButton = "Canvas/SongBook/NavBar/BtnOpen";
+    public const string SavePanel = "Canvas/SongBook/MainDialogue/Window/ContentImage/SavePanel";
+    public const string TitleInput = SavePanel + "/Card/TitleInput";
+    public const string SaveButton = SavePanel + "/Card/BtnSave";
+    public const string SongRows = "Canvas/SongBook/SongList/Veil/Card/List/Viewport/Songs";
+    public const string LoadButton = "Canvas/SongBook/SongList/Veil/Card/BtnLoad";
+
+    public string Folder => _folder;
+
     public bool Sounding(int note) => Song.KeysState[note].Note is not null;
 
     public RectTransform Rect(string path) => (RectTransform)Host.FindObject(path)!.transform;
@@ -48,6 +59,47 @@ internal sealed class SongBookHost : IDisposable
         rt.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) * 0.5f;
         return new Vector2(centre.X, Host.Options.ScreenHeight - centre.Y);
+    }
+
+    /// <summary>A finger taps the middle of an object and lifts; the tap is handled in the second frame.</summary>
+    public void Tap(string path)
+    {
+        var at = ScreenCentre(Rect(path));
+        Host.Input.PointerDown(1, at);
+        Host.Step(0.02f);
+        Host.Input.PointerUp(1, at);
+        Host.Step(0.02f);
+    }
+
+    /// <summary>Taps a title input and types into it.</summary>
+    public void Type(string path, string text)
+    {
+        Tap(path);
+        Host.Input.TypeText(text);
+        Host.Step(0.02f);
+    }
+
+    /// <summary>Writes a song into the songs folder as another program might: notes as (note, start ms, length ms).</summary>
+    public void WriteSong(string fileName, params (int Note, int StartMs, int LengthMs)[] notes)
+    {
+        var writer = new Pelloria.Midi.SequenceWriter(240, 1, 120);
+        foreach (var (note, start, length) in notes)
+        {
+            var tick = writer.ConvertMillisecondsToTick(start);
+            writer.AddNoteOn(1, tick, 1, note, 100, writer.ConvertMillisecondsToTick(start + length) - tick);
+        }
+        File.WriteAllBytes(Path.Combine(_folder, fileName), writer.Encode());
+    }
+
+    public bool Active(string path) => Host.FindObject(path)?.activeInHierarchy ?? false;
+
+    public bool Logged(string text) => Host.Log.Lines.Any(l => l.Text == text);
+
+    /// <summary>Starts the scene after files were put into its folder.</summary>
+    public void Start()
+    {
+        Host.Step(0.02f);
+        Host.Step(0.02f);
     }
 
     /// <summary>True when the rendered sound since the last call is not silence.</summary>

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Pelloria.Engine.Mathematics;
+using Pelloria.Engine.Text;
+using Pelloria.Engine.UI;
+
+namespace Pelloria.Scenes;
+
+/// <summary>
+/// The main dialogue window over a veil. Its "Window/ContentImage" holds the panels by position, between
+/// an empty first child and an empty last one that the window keeps; panel 0 is the save panel.
+/// </summary>
+internal static class SongBookSavePanel
+{
+    public static readonly Vector2 CardSize = new(980, 560);
+
+    public static void Build(RectTransform root, global::SongBook song)
+    {
+        var dialogue = Ui.Node("MainDialogue", root).Fit();
+        dialogue.sceneObject.AddComponent<Canvas>();
+        var veil = SongBookCards.VeilNode("Window", dialogue);
+        var panels = Ui.Node("ContentImage", veil).Fit();
+        Ui.Node("Lead", panels).Fit();
+        BuildSavePanel(panels, song);
+        Ui.Node("Tail", panels).Fit();
+        song.scrapDialogue = dialogue.sceneObject;
+        dialogue.sceneObject.SetActive(false);
+    }
+
+    private static void BuildSavePanel(RectTransform panels, global::SongBook song)
+    {
+        var panel = Ui.Node("SavePanel", panels).Fit();
+        var card = SongBookCards.Card("Card", panel, CardSize);
+        SongBookCards.Heading(card, "Save your song", SongBookGlyphShape.Note, Palette.Note(5));
+        SongBookCards.CloseButton(card).onClick.AddPersistentListener(song.CloseMainDialogueWindow);
+
+        var field = Ui.Node("TitleInput", card).Place(new Vector2(0.5f, 0.5f), new Vector2(CardSize.X - 112, 120), new Vector2(0, 10));
+        var fieldImage = field.Fill(SongBookCards.Field, 36);
+        var text = Ui.Node("Text", field).Fit(40, 0, 40, 0).Label(string.Empty, 54, Palette.Ink, HorizontalAlignment.Left, Fonts.Reading);
+        var hint = Ui.Node("Placeholder", field).Fit(40, 0, 40, 0).Label("Type a name", 54, Palette.SoftInk, HorizontalAlignment.Left, Fonts.Reading);
+        var input = field.sceneObject.AddComponent(new InputField
+        {
+            textComponent = text,
+            placeholder = hint,
+            targetGraphic = fieldImage,
+            characterLimit = SongTitleRules.MaxLength,
+            caretColor = Palette.Ink,
+            caretWidth = 4f,
+        });
+        input.onEndEdit.AddPersistentListener(song.HandleEndEdit);
+        input.OnValidate();
+
+        var save = SongBookCards.Pill("BtnSave", card, "Save", SongBookGlyphShape.Check, Palette.Note(3), new Vector2(0, 48));
+        save.sceneObject.AddComponent(new CheckSongInput { input = input });
+        save.onClick.AddPersistentListener(() => song.SaveSequenceToFile(input));
+        save.onClick.AddPersistentListener(song.CloseMainDialogueWindow);
+    }
+}

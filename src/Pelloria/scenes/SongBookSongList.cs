@@ -1,0 +1,99 @@
+using System.Numerics;
+using Pelloria.Engine.Mathematics;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.Text;
+using Pelloria.Engine.UI;
+
+namespace Pelloria.Scenes;
+
+/// <summary>
+/// The song list: a canvas of its own over a veil, a card with a scrolling column of rows (copies of the
+/// row template, each with its title button, delete button and highlight) and the button that loads the
+/// chosen song.
+/// </summary>
+internal static class SongBookSongList
+{
+    public static readonly Vector2 CardSize = new(1040, 820);
+    public const float RowHeight = 112f;
+    public static readonly Color RowColor = Palette.Hex("FFF4E6");
+    public static readonly Color HighlightColor = Palette.Hex("FFC145");
+
+    public static void Build(RectTransform root, global::SongBook song)
+    {
+        var dialogue = Ui.Node("SongList", root).Fit();
+        dialogue.sceneObject.AddComponent<Canvas>();
+        var veil = SongBookCards.VeilNode("Veil", dialogue);
+        var card = SongBookCards.Card("Card", veil, CardSize);
+        SongBookCards.Heading(card, "My songs", SongBookGlyphShape.Folder, SongBookNav.OpenYellow);
+        SongBookCards.CloseButton(card).onClick.AddPersistentListener(song.CloseDialogueWindow);
+
+        var list = Ui.Node("List", card).Fit(48, 196, 48, 172);
+        var scroll = list.sceneObject.AddComponent(new ScrollRect { horizontal = false, vertical = true, movementType = MovementType.Clamped });
+        var viewport = Ui.Node("Viewport", list).Fit();
+        viewport.sceneObject.AddComponent<RectMask>();
+        viewport.Fill(Color.Clear);
+
+        var hint = Ui.Node("EmptyHint", viewport).Fit();
+        hint.Label("No songs yet.\nRecord one with the red button!", 48, Palette.SoftInk, HorizontalAlignment.Center, Fonts.Reading);
+
+        var content = Ui.Node("Songs", viewport);
+        content.anchorMin = new Vector2(0f, 1f);
+        content.anchorMax = Vector2.One;
+        content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = Vector2.Zero;
+        content.sceneObject.AddComponent(new VerticalLayoutGroup
+        {
+            spacing = 16,
+            padding = new RectOffset(0, 0, 4, 4),
+            childControlWidth = true,
+            childControlHeight = true,
+            childForceExpandWidth = true,
+            childForceExpandHeight = false,
+        });
+        content.sceneObject.AddComponent(new ContentSizeFitter { verticalFit = FitMode.PreferredSize });
+        scroll.content = content;
+        scroll.viewport = viewport;
+        list.sceneObject.AddComponent(new EmptyListHint { list = content.sceneObject, hint = hint.sceneObject });
+
+        var load = SongBookCards.Pill("BtnLoad", card, "Open", SongBookGlyphShape.Play, SongBookNav.PlayGreen, new Vector2(0, 48));
+        load.onClick.AddPersistentListener(song.LoadSelected);
+
+        var templates = Ui.Node("Templates", card).Fit();
+        templates.sceneObject.SetActive(false);
+        song.songFile = BuildRow(templates);
+        song.openContent = content.sceneObject;
+        song.openDialogue = dialogue.sceneObject;
+        dialogue.sceneObject.SetActive(false);
+    }
+
+    private static SceneObject BuildRow(RectTransform templates)
+    {
+        var row = Ui.Node("SongRow", templates);
+        row.sizeDelta = new Vector2(CardSize.X - 96, RowHeight);
+        row.sceneObject.AddComponent(new LayoutElement { preferredHeight = RowHeight, minHeight = RowHeight });
+        row.Fill(RowColor, 34);
+        var behaviour = row.sceneObject.AddComponent<SongListRow>();
+
+        var highlight = Ui.Node("Highlight", row).Fit();
+        highlight.Fill(HighlightColor, 34).raycastTarget = false;
+        highlight.sceneObject.SetActive(false);
+
+        var titleButton = Ui.Node("BtnTitle", row).Fit(0, 0, 124, 0);
+        var hit = titleButton.Fill(Color.Clear, 34);
+        var choose = titleButton.sceneObject.AddComponent<Button>();
+        choose.targetGraphic = hit;
+        choose.onClick.AddPersistentListener(behaviour.Choose);
+        var disc = Ui.Node("Disc", titleButton).Place(new Vector2(0f, 0.5f), new Vector2(72, 72), new Vector2(24, 0), new Vector2(0f, 0.5f));
+        disc.Fill(Palette.Note(5), 36).raycastTarget = false;
+        SongBookNav.Glyph(disc, SongBookGlyphShape.Note, 42, Palette.Note(5));
+        Ui.Node("Title", titleButton).Fit(120, 0, 12, 0).Label(string.Empty, 50, Palette.Ink, HorizontalAlignment.Left, Fonts.Reading);
+
+        var scrapRect = Ui.Node("BtnScrap", row).Place(new Vector2(1f, 0.5f), new Vector2(88, 88), new Vector2(-14, 0), new Vector2(1f, 0.5f));
+        var face = scrapRect.Fill(Palette.Note(0), 44);
+        var scrap = scrapRect.sceneObject.AddComponent<Button>();
+        scrap.targetGraphic = face;
+        scrap.onClick.AddPersistentListener(behaviour.Scrap);
+        SongBookNav.Glyph(scrapRect, SongBookGlyphShape.Trash, 46, Palette.Note(0));
+        return row.sceneObject;
+    }
+}

@@ -1,0 +1,30 @@
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.UI;
+
+/// <summary>
+/// Keeps the save button clickable only while the title input holds a title that can name a song file,
+/// so an empty or unusable title never reaches the save.
+/// </summary>
+public sealed class CheckSongInput : Behaviour
+{
+    /// <summary>The save panel's title input.</summary>
+    public InputField? input;
+
+    [NotCopied]
+    private Button? button;
+
+    protected override void Start() => button = GetComponent<Button>();
+
+    protected override void Update()
+    {
+        if (button is null)
+        {
+            return;
+        }
+        var clickable = input is not null && SongTitleRules.IsValid(input.text);
+        if (button.interactable != clickable)
+        {
+            button.interactable = clickable;
+        }
+    }
+}

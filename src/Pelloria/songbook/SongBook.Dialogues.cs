@@ -1,0 +1,172 @@
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.UI;
+
+public sealed partial class SongBook
+{
+    /// <summary>Fills the song list from the songs folder's listing and shows it.</summary>
+    public void OpenDialogueWindow()
+    {
+        if (openContent is not null)
+        {
+            PopulateScrollView(openContent);
+        }
+        openDialogue?.SetActive(true);
+    }
+
+    /// <summary>The open button's handler; the same as <see cref="OpenDialogueWindow"/>.</summary>
+    public void ToggleOpenMenu() => OpenDialogueWindow();
+
+    /// <summary>Empties the song list and hides it.</summary>
+    public void CloseDialogueWindow()
+    {
+        if (openContent is not null)
+        {
+            ClearScrollView(openContent);
+        }
+        openDialogue?.SetActive(false);
+    }
+
+    /// <summary>Empties a list container and hides the canvas that encloses it.</summary>
+    public void CloseDialogue(SceneObject container)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        ClearScrollView(container);
+        container.GetComponentInParent<Canvas>()?.sceneObject.SetActive(false);
+    }
+
+    /// <summary>Shows the main dialogue window with one panel; 0 is the save panel.</summary>
+    public void ToggleMainDialogueWindow(int index)
+    {
+        if (scrapDialogue is null)
+        {
+            return;
+        }
+        scrapDialogue.SetActive(true);
+        var panels = scrapDialogue.transform.Find("Window/ContentImage");
+        if (panels is null)
+        {
+            return;
+        }
+        var n = panels.childCount;
+        // The first child and the last two are the window's own; only the panels between are switched off.
+        for (var i = 1; i < n; i++)
+        {
+            if (i == n - 2)
+            {
+                break;
+            }
+            panels.GetChild(i).sceneObject.SetActive(false);
+        }
+        if (index + 1 < n && index >= 0)
+        {
+            panels.GetChild(index + 1).sceneObject.SetActive(true);
+        }
+    }
+
+    /// <summary>Hides every panel and the main dialogue window.</summary>
+    public void CloseMainDialogueWindow()
+    {
+        if (scrapDialogue is null)
+        {
+            return;
+        }
+        var panels = scrapDialogue.transform.Find("Window/ContentImage");
+        if (panels is not null)
+        {
+            for (var i = 0; i < panels.childCount; i++)
+            {
+                panels.GetChild(i).sceneObject.SetActive(false);
+            }
+        }
+        scrapDialogue.SetActive(false);
+    }
+
+    /// <summary>A title input's end-of-edit handler: the text becomes the song's title.</summary>
+    public void HandleEndEdit(string text)
+    {
+        Log.Info("{0}", text);
+        if (text is null)
+        {
+            return;
+        }
+        if (songTitle is not null)
+        {
+            songTitle.text = text;
+        }
+        userFileName = text;
+    }
+
+    /// <summary>Brings the recording controls back after a loaded song put them away.</summary>
+    public void ShowRecordingControls() => recordNav?.SetActive(true);
+
+    internal void SelectSong(string fileName, SceneObject container)
+    {
+        CurrentTimeMs = 0f;
+        sfxAudio?.Play();
+        selectedFileName = fileName;
+        HighlightSelectedSong(container, fileName);
+    }
+
+    internal void ScrapSong(string fileName)
+    {
+        CurrentTimeMs = 0f;
+        sfxAudio?.PlayOneShot(scrapSound);
+        DeleteMidiFile(fileName);
+        if (openContent is not null)
+        {
+            PopulateScrollView(openContent);
+        }
+    }
+
+    private void PopulateScrollView(SceneObject container)
+    {
+        ClearScrollView(container);
+        if (songFile is null)
+        {
+            return;
+        }
+        foreach (var fileName in availableMidiFiles)
+        {
+            var row = Instantiate(songFile, container.transform);
+            row.name = fileName;
+            row.SetActive(true);
+            var title = row.transform.Find("BtnTitle/Title")?.sceneObject.GetComponent<TextLabel>();
+            if (title is not null)
+            {
+                title.text = fileName.EndsWith(".mid", StringComparison.Ordinal) ? fileName[..^4] : fileName;
+            }
+            var behaviour = row.GetComponent<SongListRow>();
+            if (behaviour is not null)
+            {
+                behaviour.song = this;
+                behaviour.fileName = fileName;
+                behaviour.list = container;
+            }
+        }
+    }
+
+    private void ClearScrollView(SceneObject container)
+    {
+        selectedFileName = string.Empty;
+        var t = container.transform;
+        for (var i = t.childCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).sceneObject;
+            // Destroy takes effect at the frame's end; detached now, a rebuilt list never shows old rows.
+            child.SetActive(false);
+            child.transform.SetParent(null);
+            Destroy(child);
+        }
+    }
+
+    private static void HighlightSelectedSong(SceneObject container, string name)
+    {
+        var t = container.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            t.GetChild(i).Find("Highlight")?.sceneObject.SetActive(false);
+        }
+        t.Find(name)?.Find("Highlight")?.sceneObject.SetActive(true);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Pelloria.Engine.Mathematics;
+using Pelloria.Engine.UI;
+
+/// <summary>A button icon of the song book drawn as filled shapes in its rectangle, sharp at any size.</summary>
+public sealed class SongBookGlyph : Graphic
+{
+    private const int DiscSegments = 24;
+
+    public SongBookGlyphShape shape;
+
+    /// <summary>Colour of the cut-outs (the folder's tab line, the bin's grooves): the button's face.</summary>
+    public Color cutColor = Color.Clear;
+
+    public SongBookGlyph()
+    {
+        color = Color.White;
+        raycastTarget = false;
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        var r = rectTransform.rect;
+        var c = new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f));
+        var s = MathF.Min(r.width, r.height) / 2f;
+        var col = color.ToColor32();
+        var cut = cutColor.ToColor32();
+        switch (shape)
+        {
+            case SongBookGlyphShape.Play:
+                // Nudged right: a triangle's visual centre lies left of its box's.
+                Triangle(vh, col, c + P(-0.55f, -0.75f, s), c + P(-0.55f, 0.75f, s), c + P(0.8f, 0f, s));
+                break;
+            case SongBookGlyphShape.Stop:
+                RoundedBox(vh, col, c + P(-0.6f, -0.6f, s), c + P(0.6f, 0.6f, s), 0.16f * s);
+                break;
+            case SongBookGlyphShape.Record:
+                Disc(vh, col, c, 0.68f * s);
+                break;
+            case SongBookGlyphShape.Folder:
+                RoundedBox(vh, col, c + P(-0.85f, -0.7f, s), c + P(-0.05f, 0.75f, s), 0.14f * s);
+                RoundedBox(vh, col, c + P(-0.85f, -0.7f, s), c + P(0.85f, 0.5f, s), 0.14f * s);
+                Quad(vh, cut, c + P(-0.85f, 0.3f, s), c + P(0.85f, 0.4f, s));
+                break;
+            case SongBookGlyphShape.Trash:
+                RoundedBox(vh, col, c + P(-0.8f, 0.5f, s), c + P(0.8f, 0.68f, s), 0.08f * s);
+                RoundedBox(vh, col, c + P(-0.25f, 0.6f, s), c + P(0.25f, 0.85f, s), 0.08f * s);
+                RoundedBox(vh, col, c + P(-0.6f, -0.85f, s), c + P(0.6f, 0.38f, s), 0.14f * s);
+                Quad(vh, cut, c + P(-0.3f, -0.6f, s), c + P(-0.16f, 0.16f, s));
+                Quad(vh, cut, c + P(0.16f, -0.6f, s), c + P(0.3f, 0.16f, s));
+                break;
+            case SongBookGlyphShape.Cross:
+                Segment(vh, col, c + P(-0.55f, -0.55f, s), c + P(0.55f, 0.55f, s), 0.14f * s);
+                Segment(vh, col, c + P(-0.55f, 0.55f, s), c + P(0.55f, -0.55f, s), 0.14f * s);
+                Caps(vh, col, s, 0.14f * s, c + P(-0.55f, -0.55f, s), c + P(0.55f, 0.55f, s), c + P(-0.55f, 0.55f, s), c + P(0.55f, -0.55f, s));
+                break;
+            case SongBookGlyphShape.Check:
+                Segment(vh, col, c + P(-0.6f, 0f, s), c + P(-0.15f, -0.45f, s), 0.15f * s);
+                Segment(vh, col, c + P(-0.15f, -0.45f, s), c + P(0.65f, 0.45f, s), 0.15f * s);
+                Caps(vh, col, s, 0.15f * s, c + P(-0.6f, 0f, s), c + P(-0.15f, -0.45f, s), c + P(0.65f, 0.45f, s));
+                break;
+            case SongBookGlyphShape.Plus:
+                RoundedBox(vh, col, c + P(-0.65f, -0.14f, s), c + P(0.65f, 0.14f, s), 0.14f * s);
+                RoundedBox(vh, col, c + P(-0.14f, -0.65f, s), c + P(0.14f, 0.65f, s), 0.14f * s);
+                break;
+            case SongBookGlyphShape.Note:
+                Disc(vh, col, c + P(-0.25f, -0.5f, s), 0.32f * s);
+                Quad(vh, col, c + P(-0.01f, -0.5f, s), c + P(0.13f, 0.75f, s));
+                Segment(vh, col, c + P(0.06f, 0.68f, s), c + P(0.55f, 0.35f, s), 0.1f * s);
+                break;
+        }
+    }
+
+    private static Vector2 P(float x, float y, float s) => new(x * s, y * s);
+
+    private static void Caps(VertexHelper vh, Color32 col, float s, float radius, params Vector2[] points)
+    {
+        _ = s;
+        foreach (var p in points)
+        {
+            Disc(vh, col, p, radius);
+        }
+    }
+
+    private static void RoundedBox(VertexHelper vh, Color32 col, Vector2 min, Vector2 max, float radius)
+    {
+        radius = MathF.Min(radius, MathF.Min(max.X - min.X, max.Y - min.Y) / 2f);
+        Quad(vh, col, new Vector2(min.X + radius, min.Y), new Vector2(max.X - radius, max.Y));
+        Quad(vh, col, new Vector2(min.X, min.Y + radius), new Vector2(max.X, max.Y - radius));
+        Disc(vh, col, new Vector2(min.X + radius, min.Y + radius), radius);
+        Disc(vh, col, new Vector2(max.X - radius, min.Y + radius), radius);
+        Disc(vh, col, new Vector2(min.X + radius, max.Y - radius), radius);
+        Disc(vh, col, new Vector2(max.X - radius, max.Y - radius), radius);
+    }
+
+    private static void Segment(VertexHelper vh, Color32 col, Vector2 a, Vector2 b, float half)
+    {
+        var d = Vector2.Normalize(b - a);
+        var n = new Vector2(-d.Y, d.X) * half;
+        var i = vh.currentVertCount;
+        vh.AddVert(new Vector3(a - n, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(a + n, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(b + n, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(b - n, 0f), col, Vector2.Zero);
+        vh.AddTriangle(i, i + 1, i + 2);
+        vh.AddTriangle(i + 2, i + 3, i);
+    }
+
+    private static void Disc(VertexHelper vh, Color32 col, Vector2 centre, float radius)
+    {
+        var first = vh.currentVertCount;
+        vh.AddVert(new Vector3(centre, 0f), col, Vector2.Zero);
+        for (var k = 0; k <= DiscSegments; k++)
+        {
+            var angle = k * MathF.Tau / DiscSegments;
+            vh.AddVert(new Vector3(centre + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius), 0f), col, Vector2.Zero);
+            if (k > 0)
+            {
+                vh.AddTriangle(first, first + k, first + k + 1);
+            }
+        }
+    }
+
+    private static void Triangle(VertexHelper vh, Color32 col, Vector2 a, Vector2 b, Vector2 c)
+    {
+        var i = vh.currentVertCount;
+        vh.AddVert(new Vector3(a, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(b, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(c, 0f), col, Vector2.Zero);
+        vh.AddTriangle(i, i + 1, i + 2);
+    }
+
+    private static void Quad(VertexHelper vh, Color32 col, Vector2 min, Vector2 max)
+    {
+        var i = vh.currentVertCount;
+        vh.AddVert(new Vector3(min.X, min.Y, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(min.X, max.Y, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(max.X, max.Y, 0f), col, Vector2.Zero);
+        vh.AddVert(new Vector3(max.X, min.Y, 0f), col, Vector2.Zero);
+        vh.AddTriangle(i, i + 1, i + 2);
+        vh.AddTriangle(i + 2, i + 3, i);
+    }
+}

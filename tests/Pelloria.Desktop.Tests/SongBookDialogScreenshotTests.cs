@@ -1,0 +1,96 @@
+using Pelloria.Engine.Hosting;
+using Pelloria.Midi;
+
+namespace Pelloria.Desktop.Tests;
+
+/// <summary>The song book's save panel and song list drawn by the real program offscreen, checked at known places.</summary>
+[Collection(SdlCollection.Name)]
+public sealed class SongBookDialogScreenshotTests : IDisposable
+{
+    private static readonly (int, int, int) White = (255, 255, 255);
+    private static readonly (int, int, int) Red = (255, 97, 97);
+    private static readonly (int, int, int) Green = (141, 212, 123);
+    private static readonly (int, int, int) Row = (255, 244, 230);
+    private static readonly (int, int, int) Highlight = (255, 193, 69);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-songbook-dialog-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void The_save_panel_is_a_rounded_card_with_a_title_field_and_a_faded_save_button_over_a_veil()
+    {
+        var shot = Capture("save", song => song.ToggleMainDialogueWindow(0));
+
+        var veiled = shot.At(40, 540);
+        Assert.True(veiled.R < 200 && veiled.B < 200, $"the song book is veiled behind the card, but was {veiled}");
+        // Card 980 x 560 in the middle: white inside, veiled just past its rounded corner.
+        shot.AssertColour(960 - 470, 540 + 200, White);
+        shot.AssertColour(960 + 470, 540 - 150, White);
+        var corner = shot.At(960 - 488, 540 - 278);
+        Assert.True(corner.R < 230, $"the card's corner is rounded, so the veil shows there, but was {corner}");
+        // The title field: a pale lavender band across the card.
+        var field = shot.At(960 - 400, 540 - 10);
+        Assert.True(field.B > field.G && field.R > 230, $"the title field is pale lavender, but was {field}");
+        // The close button (red with a white cross) at the card's top right.
+        shot.AssertColour(960 + 490 - 36 - 46 - 30, 540 - 280 + 36 + 46, Red, tolerance: 8);
+        shot.AssertColour(960 + 490 - 36 - 46, 540 - 280 + 36 + 46, White, tolerance: 8);
+        // The save button, faded over white while no title is typed: a light green.
+        var save = shot.At(960 + 150, 540 + 280 - 48 - 56);
+        Assert.True(save.G > 225 && save.R > 200 && save.R < 250, $"the unusable save button is a faded green, but was {save}");
+    }
+
+    [Fact]
+    public void The_song_list_shows_three_rounded_rows_with_red_delete_buttons_and_the_chosen_one_highlighted()
+    {
+        foreach (var title in (string[])["Twinkle", "Lullaby", "Rain Song"])
+        {
+            var writer = new SequenceWriter(240, 1, 120);
+            writer.AddNoteOn(1, 0, 1, 60, 100, 240);
+            Assert.True(writer.WriteToFile(Path.Combine(_folder, title + ".mid")));
+        }
+        var shot = Capture("list", song =>
+        {
+            song.OpenDialogueWindow();
+            song.openContent!.transform.GetChild(1).sceneObject.GetComponent<SongListRow>()!.Choose();
+        });
+
+        // Card 1040 x 820; the list starts 172 below its top, rows 112 high, 16 apart.
+        const int left = 960 - 520 + 48;
+        const int top = 540 - 410 + 172 + 4;
+        for (var r = 0; r < 3; r++)
+        {
+            var y = top + (r * 128) + 56;
+            shot.AssertColour(left + 650, y, r == 1 ? Highlight : Row, tolerance: 4);
+            // The delete button: red with a white bin in the middle.
+            var bin = 960 + 520 - 48 - 14 - 44;
+            shot.AssertColour(bin - 34, y, Red, tolerance: 8);
+            shot.AssertColour(bin, y + 8, White, tolerance: 8);
+        }
+        // Below the third row the card is white again, and the open button is green.
+        shot.AssertColour(left + 300, top + (3 * 128) + 40, White);
+        shot.AssertColour(960 + 160, 540 + 410 - 48 - 56, Green, tolerance: 8);
+    }
+
+    private Screenshot Capture(string name, Action<global::SongBook> open)
+    {
+        var path = Path.Combine(_folder, name + ".png");
+        var exit = DesktopApp.Run(new DesktopOptions { Scene = "SongBook", ScreenshotPath = path, DataDirectory = _folder, Frames = 10, Mute = true }, context =>
+        {
+            var game = (GameRuntime)GameFactory.Create(context);
+            game.RunFrame(0.02f);
+            using (game.Enter())
+            {
+                open(Pelloria.Engine.Scene.Behaviour.FindObjectOfType<global::SongBook>()!);
+            }
+            return game;
+        });
+        Assert.Equal(ExitCodes.Success, exit);
+        var keep = Environment.GetEnvironmentVariable("PELLORIA_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            File.Copy(path, Path.Combine(keep, $"songbook-{name}.png"), overwrite: true);
+        }
+        return Screenshot.Load(path);
+    }
+}

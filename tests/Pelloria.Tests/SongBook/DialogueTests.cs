@@ -1,0 +1,116 @@
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.UI;
+
+namespace Pelloria.Tests.SongBook;
+
+public sealed class DialogueTests
+{
+    [Fact]
+    public void Opening_a_dialogue_of_five_children_at_0_switches_off_1_and_2_keeps_0_3_4_and_shows_1()
+    {
+        using var book = new SongBookHost();
+        var children = new SceneObject[5];
+        book.Host.Do(() =>
+        {
+            var dialogue = new SceneObject("Dialogue");
+            var window = new SceneObject("Window", new Transform(), dialogue.transform);
+            var content = new SceneObject("ContentImage", new Transform(), window.transform);
+            bool[] before = [false, true, true, true, false];
+            for (var i = 0; i < 5; i++)
+            {
+                children[i] = new SceneObject("Child" + i, new Transform(), content.transform);
+                children[i].SetActive(before[i]);
+            }
+            dialogue.SetActive(false);
+            book.Song.scrapDialogue = dialogue;
+
+            book.Song.ToggleMainDialogueWindow(0);
+        });
+
+        Assert.Equal([false, true, false, true, false], children.Select(c => c.activeSelf));
+        Assert.True(book.Song.scrapDialogue!.activeSelf);
+    }
+
+    [Fact]
+    public void The_list_shows_one_row_per_song_choosing_moves_the_highlight_and_closing_clears_the_choice()
+    {
+        using var book = new SongBookHost(start: false);
+        book.WriteSong("Twinkle.mid", (60, 0, 400));
+        book.WriteSong("Lullaby.mid", (64, 0, 400));
+        book.Start();
+
+        book.Tap(SongBookHost.OpenButton);
+        var rows = book.Host.FindObject(SongBookHost.SongRows)!.transform;
+        Assert.Equal(book.Song.AvailableMidiFiles, Enumerable.Range(0, rows.childCount).Select(i => rows.GetChild(i).sceneObject.name));
+        Assert.Equal(["Lullaby", "Twinkle"], Titles(rows).Order());
+        Assert.Equal(0, Highlighted(rows));
+
+        book.Host.Audio.Take();
+        book.Tap(SongBookHost.SongRows + "/Twinkle.mid/BtnTitle");
+        Assert.True(book.Audible());
+        Assert.Equal("Twinkle.mid", book.Song.SelectedFileName);
+        Assert.True(rows.Find("Twinkle.mid")!.Find("Highlight")!.sceneObject.activeSelf);
+        book.Tap(SongBookHost.SongRows + "/Lullaby.mid/BtnTitle");
+        Assert.Equal(1, Highlighted(rows));
+        Assert.True(rows.Find("Lullaby.mid")!.Find("Highlight")!.sceneObject.activeSelf);
+
+        book.Host.Do(() => book.Song.CloseDialogueWindow());
+        book.Host.Step(0.02f);
+        Assert.Equal(string.Empty, book.Song.SelectedFileName);
+        book.Tap(SongBookHost.OpenButton);
+        Assert.Equal(2, rows.childCount);
+        Assert.Equal(0, Highlighted(rows));
+    }
+
+    [Fact]
+    public void Deleting_a_row_removes_its_file_with_the_scrap_sound_and_leaves_nothing_chosen()
+    {
+        using var book = new SongBookHost(start: false);
+        book.WriteSong("Twinkle.mid", (60, 0, 400));
+        book.WriteSong("Lullaby.mid", (64, 0, 400));
+        book.Start();
+        book.Tap(SongBookHost.OpenButton);
+        book.Tap(SongBookHost.SongRows + "/Lullaby.mid/BtnTitle");
+
+        book.Host.Audio.Take();
+        book.Tap(SongBookHost.SongRows + "/Twinkle.mid/BtnScrap");
+
+        Assert.True(book.Audible());
+        Assert.False(File.Exists(Path.Combine(book.Folder, "Twinkle.mid")));
+        var rows = book.Host.FindObject(SongBookHost.SongRows)!.transform;
+        Assert.Equal(["Lullaby"], Titles(rows));
+        Assert.Equal(string.Empty, book.Song.SelectedFileName);
+        book.Tap(SongBookHost.LoadButton);
+        Assert.True(book.Song.openDialogue!.activeSelf);
+        Assert.Equal("None", book.Song.CurrentLoadedFile);
+    }
+
+    [Fact]
+    public void Ending_the_title_edit_with_no_text_empties_the_title()
+    {
+        using var book = new SongBookHost();
+
+        book.Host.Do(() => book.Song.HandleEndEdit(string.Empty));
+
+        Assert.Equal(string.Empty, book.Song.songTitle!.text);
+        Assert.Equal(string.Empty, book.Song.UserFileName);
+    }
+
+    [Fact]
+    public void The_record_toggle_greys_out_the_open_button_while_recording()
+    {
+        using var book = new SongBookHost();
+        book.Tap(SongBookHost.RecordButton);
+        book.Host.Step(0.02f);
+        Assert.False(book.Song.btnOpen!.interactable);
+
+        book.Tap(SongBookHost.OpenButton);
+        Assert.False(book.Song.openDialogue!.activeSelf);
+    }
+
+    private static List<string> Titles(Transform rows) =>
+        Enumerable.Range(0, rows.childCount).Select(i => rows.GetChild(i).Find("BtnTitle/Title")!.sceneObject.GetComponent<TextLabel>()!.text).ToList();
+
+    private static int Highlighted(Transform rows) =>
+        Enumerable.Range(0, rows.childCount).Count(i => rows.GetChild(i).Find("Highlight")!.sceneObject.activeSelf);
+}

@@ -1,0 +1,194 @@
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Input;
+using Pelloria.Engine.UI;
+
+namespace Pelloria.Tests.SongBook;
+
+public sealed class SongFileTests
+{
+    [MidicsvFact]
+    public void Saving_as_Twinkle_writes_a_midi_file_that_midicsv_reads_and_a_second_save_replaces_it()
+    {
+        using var book = new SongBookHost();
+        RecordMiddleC(book);
+
+        book.Type(SongBookHost.TitleInput, "Twinkle");
+        book.Tap(SongBookHost.SaveButton);
+
+        var path = Path.Combine(book.Folder, "Twinkle.mid");
+        Assert.True(File.Exists(path));
+        Assert.Equal("Twinkle", book.Song.songTitle!.text);
+        Assert.Equal(["Twinkle.mid"], book.Song.AvailableMidiFiles);
+        Assert.False(book.Active(SongBookHost.SavePanel));
+        Assert.True(book.Logged("MIDI file written: " + path));
+        var rows = Midicsv.Rows(path);
+        Assert.Contains("0,0,Header,1,2,240", rows);
+        Assert.Contains("1,0,Tempo,500000", rows);
+        Assert.Equal(["2,0,Note_on_c,0,60,100", "2,480,Note_off_c,0,60,0"], rows.Where(r => r.Contains("Note_", StringComparison.Ordinal)));
+
+        book.Host.Do(() => book.Song.ToggleMainDialogueWindow(0));
+        book.Host.Step(0.02f);
+        book.Tap(SongBookHost.SaveButton);
+
+        Assert.Equal(["Twinkle.mid"], book.Song.AvailableMidiFiles);
+        Assert.Single(Directory.GetFiles(book.Folder, "*.mid"));
+    }
+
+    [Fact]
+    public void The_save_button_is_clickable_only_once_a_title_is_typed()
+    {
+        using var book = new SongBookHost();
+        book.Host.Do(() => book.Song.ToggleMainDialogueWindow(0));
+        book.Host.Step(0.02f);
+        var save = book.Host.FindObject(SongBookHost.SaveButton)!.GetComponent<Button>()!;
+        Assert.False(save.interactable);
+
+        book.Type(SongBookHost.TitleInput, "T");
+
+        Assert.True(save.interactable);
+    }
+
+    [Fact]
+    public void Saving_an_empty_recording_writes_no_file_and_claims_none()
+    {
+        using var book = new SongBookHost();
+        var input = book.Song.scrapDialogue!.transform.Find("Window/ContentImage/SavePanel/Card/TitleInput")!.sceneObject.GetComponent<InputField>()!;
+        book.Host.Do(() => input.text = "Nothing");
+
+        book.Host.Do(() => book.Song.SaveSequenceToFile(input));
+
+        Assert.Empty(Directory.GetFiles(book.Folder, "*.mid*"));
+        Assert.Contains(book.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text == "There are no MIDI events to write.");
+        Assert.DoesNotContain(book.Host.Log.Lines, l => l.Text.StartsWith("MIDI file written: ", StringComparison.Ordinal));
+        Assert.Empty(book.Song.AvailableMidiFiles);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("a/b")]
+    [InlineData("a\\b")]
+    [InlineData(".")]
+    [InlineData("..")]
+    [InlineData(".hidden")]
+    [InlineData("tab\there")]
+    [InlineData("new\nline")]
+    [InlineData("bell\u0007")]
+    [InlineData("a<b")]
+    [InlineData("a>b")]
+    [InlineData("a:b")]
+    [InlineData("say \"hi\"")]
+    [InlineData("a|b")]
+    [InlineData("why?")]
+    [InlineData("star*")]
+    [InlineData("ends with dot.")]
+    [InlineData("ends with space ")]
+    [InlineData("CON")]
+    [InlineData("nul")]
+    [InlineData("Aux.song")]
+    [InlineData("COM1")]
+    [InlineData("lpt9")]
+    [InlineData("PRN ")]
+    [InlineData("COM¹")]
+    public void A_title_that_cannot_name_a_file_on_every_desktop_system_is_refused(string title)
+    {
+        using var book = new SongBookHost();
+        RecordMiddleC(book);
+        var input = book.Host.FindObject(SongBookHost.TitleInput)!.GetComponent<InputField>()!;
+        var save = book.Host.FindObject(SongBookHost.SaveButton)!.GetComponent<Button>()!;
+
+        var before = Directory.GetFileSystemEntries(book.Folder).Order().ToList();
+        book.Host.Do(() => input.text = title);
+        book.Host.Step(0.02f);
+        Assert.False(save.interactable);
+        book.Host.Do(() => book.Song.SaveSequenceToFile(input));
+
+        Assert.Equal(before, Directory.GetFileSystemEntries(book.Folder).Order());
+        Assert.Equal("My Song", book.Song.songTitle!.text);
+        Assert.Empty(book.Song.AvailableMidiFiles);
+    }
+
+    [Theory]
+    [InlineData(201, false)]
+    [InlineData(200, true)]
+    public void Titles_are_limited_to_200_characters(int length, bool valid) =>
+        Assert.Equal(valid, SongTitleRules.IsValid(new string('x', length)));
+
+    [Theory]
+    [InlineData("Twinkle")]
+    [InlineData("Song 2")]
+    [InlineData("Für Oma ♪")]
+    [InlineData("a.b")]
+    [InlineData("CONSOLE")]
+    [InlineData("COM10")]
+    [InlineData(" leading space")]
+    public void Ordinary_titles_are_accepted(string title) => Assert.True(SongTitleRules.IsValid(title));
+
+    [Fact]
+    public void Deleting_Twinkle_removes_it_from_folder_and_list_and_deleting_it_again_warns()
+    {
+        using var book = new SongBookHost(start: false);
+        book.WriteSong("Twinkle.mid", (60, 0, 500));
+        book.Start();
+
+        book.Host.Do(() => book.Song.DeleteMidiFile("Twinkle.mid"));
+        Assert.False(File.Exists(Path.Combine(book.Folder, "Twinkle.mid")));
+        Assert.Empty(book.Song.AvailableMidiFiles);
+        Assert.True(book.Logged("Deleted file: Twinkle.mid"));
+
+        book.Host.Do(() => book.Song.DeleteMidiFile("Twinkle.mid"));
+        Assert.Contains(book.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text == "File not found: Twinkle.mid");
+    }
+
+    [Fact]
+    public void A_damaged_song_is_listed_and_loading_it_warns_switches_the_controls_and_keeps_roll_and_sequence()
+    {
+        using var book = new SongBookHost(start: false);
+        File.WriteAllText(Path.Combine(book.Folder, "Broken.mid"), "this is not a MIDI file at all");
+        File.WriteAllText(Path.Combine(book.Folder, "notes.txt"), "not listed");
+        book.Start();
+        RecordMiddleC(book);
+        book.Host.Do(() => book.Song.CloseMainDialogueWindow());
+        var bars = book.Roll.DisplayedNotes.Count;
+
+        Assert.Equal(["Broken.mid"], book.Song.AvailableMidiFiles);
+        book.Tap(SongBookHost.OpenButton);
+        book.Tap(SongBookHost.SongRows + "/Broken.mid/BtnTitle");
+        book.Tap(SongBookHost.LoadButton);
+
+        Assert.Contains(book.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text == "Failed to load MIDI events from the file.");
+        Assert.Equal("Broken", book.Song.songTitle!.text);
+        Assert.False(book.Song.recordNav!.activeSelf);
+        Assert.True(book.Song.playbackNav!.activeSelf);
+        Assert.Equal(bars, book.Roll.DisplayedNotes.Count);
+        Assert.Single(book.Song.MidiFileWriter!.Events);
+        Assert.False(book.Song.openDialogue!.activeSelf);
+        Assert.Equal("My Song", book.Song.UserFileName);
+    }
+
+    [Fact]
+    public void Loading_a_missing_song_warns_and_forgets_the_loaded_file()
+    {
+        using var book = new SongBookHost(start: false);
+        book.WriteSong("Gone.mid", (60, 0, 500));
+        book.Start();
+        book.Tap(SongBookHost.OpenButton);
+        book.Tap(SongBookHost.SongRows + "/Gone.mid/BtnTitle");
+        File.Delete(Path.Combine(book.Folder, "Gone.mid"));
+
+        book.Tap(SongBookHost.LoadButton);
+
+        Assert.True(book.Logged("MIDI file not found: " + Path.Combine(book.Folder, "Gone.mid")));
+        Assert.Equal("None", book.Song.CurrentLoadedFile);
+        Assert.False(book.Song.openDialogue!.activeSelf);
+    }
+
+    internal static void RecordMiddleC(SongBookHost book)
+    {
+        book.Tap(SongBookHost.RecordButton);
+        book.Host.Input.KeyDown(Key.A);
+        book.Host.RunFor(1f, 0.02f);
+        book.Host.Input.KeyUp(Key.A);
+        book.Host.Step(0.02f);
+        book.Tap(SongBookHost.RecordButton);
+    }
+}
