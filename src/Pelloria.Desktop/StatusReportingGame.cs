@@ -25,7 +25,8 @@ internal sealed class StatusReportingGame : IGameLoop, IDisposable
     {
         _game = game;
         _intervalSeconds = intervalSeconds;
-        _nextReport = intervalSeconds;
+        // The first line comes after the first frame: its time is the program's time to first frame.
+        _nextReport = 0;
     }
 
     public DrawList DrawList => _game.DrawList;

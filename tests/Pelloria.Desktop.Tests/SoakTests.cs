@@ -6,7 +6,7 @@ namespace Pelloria.Desktop.Tests;
 
 /// <summary>
 /// The real program in a real window under a long run of random taps, key presses, chords, drags and
-/// scene changes. It must log no error or exception, leave no note sounding once every key is up, and
+/// scene changes, recordings saved and songs played. It must log no error or exception, leave no note sounding once every key is up, and
 /// hold its memory. PELLORIA_SOAK_SECONDS sets the length (60 by default; CI and the full run set more).
 /// </summary>
 [Collection(SdlCollection.Name)]
@@ -16,6 +16,12 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     private const int Height = 720;
     private const float Scale = Width / 1920f;
     private const double AllowedMemoryGrowth = 0.10;
+
+    // The song book's top bar, in 1920x1080 reference pixels.
+    private const int BarY = 65;
+    private const int RecordX = 1900 - 418;
+    private const int PlayX = 1900 - 310;
+    private const int OpenX = 1900 - 526;
 
     private static readonly string[] NoteKeys = ["a", "s", "d", "f", "g", "h", "j", "k", "w", "e", "t", "y", "u"];
 
@@ -49,6 +55,8 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         RandomActions(program, random, TimeSpan.FromSeconds(3), allowSceneChanges: false);
         GoTo(program, "Story");
         RandomActions(program, random, TimeSpan.FromSeconds(3), allowSceneChanges: false);
+        // Then a stretch of everything, until the heap has grown to its working size.
+        RandomActions(program, random, TimeSpan.FromSeconds(Math.Max(20, seconds * 0.1)), allowSceneChanges: true);
         GoTo(program, "Start");
         Settle(program);
         var baseline = program.ResidentKilobytes();
@@ -123,7 +131,15 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
                 var taps = string.Join(' ', Enumerable.Range(0, random.Next(3, 9)).Select(_ => $"mousemove --window {_window} {Px(random.Next(0, 1920))} {Px(random.Next(600, 1080))} click 1"));
                 _x.XDoTool(taps);
             }
-            else if (roll < 88 && allowSceneChanges)
+            else if (roll < 90)
+            {
+                Record(random);
+            }
+            else if (roll < 93)
+            {
+                PlayASavedSong(random);
+            }
+            else if (roll < 96 && allowSceneChanges)
             {
                 GoTo(program, random.Next(3) switch { 0 => "Start", 1 => "Story", _ => "SongBook" });
             }
@@ -131,6 +147,43 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             {
                 Thread.Sleep(random.Next(10, 200));
             }
+        }
+    }
+
+    /// <summary>The song book's record button, a few notes, the button again, and the save panel filled in (or left).</summary>
+    private void Record(Random random)
+    {
+        Tap(RecordX, BarY);
+        Thread.Sleep(random.Next(0, 3000));
+        for (var i = random.Next(0, 6); i > 0; i--)
+        {
+            var key = NoteKeys[random.Next(NoteKeys.Length)];
+            _x.XDoTool($"keydown {key} sleep {random.Next(20, 300) / 1000.0:0.000} keyup {key}");
+        }
+        Tap(RecordX, BarY);
+        Thread.Sleep(300);
+        if (random.Next(4) == 0)
+        {
+            return;
+        }
+        Tap(960, 530);
+        _x.XDoTool($"type --delay 20 Song{random.Next(1000)}");
+        Tap(960, 716);
+    }
+
+    /// <summary>The song list, a row of it, load, then play (and sometimes stop again at once).</summary>
+    private void PlayASavedSong(Random random)
+    {
+        Tap(OpenX, BarY);
+        Thread.Sleep(300);
+        Tap(700, 362 + (random.Next(3) * 90));
+        Tap(960, 846);
+        Thread.Sleep(300);
+        Tap(PlayX, BarY);
+        if (random.Next(2) == 0)
+        {
+            Thread.Sleep(random.Next(100, 1500));
+            Tap(PlayX, BarY);
         }
     }
 
