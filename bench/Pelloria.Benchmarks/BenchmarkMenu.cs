@@ -14,6 +14,12 @@ public static class BenchmarkMenu
         ["midi"] = ("offline render against fluidsynth, live note queue-to-sample latency", Midi.MidiTimings.Run),
         ["midi-fuzz"] = ("mutation fuzzing of the MIDI reader; hostile-file timings", Robustness.MidiFuzzRun.Run),
         ["latency"] = ("key event to first sample of its note through the device path", Desktop.InputToSoundLatency.Run),
+        ["quality-latency"] = ("key to first sound through the real song book and piano, in audio periods", Quality.KeyToSound.Run),
+        ["quality-taps"] = ("100 press-and-release taps in single frames: lost taps by key and by touch", Quality.QuickTaps.Run),
+        ["quality-render"] = ("dense song rendered offline: time ours / fluidsynth with the same SoundFont", Quality.RenderSpeed.Run),
+        ["quality-bigsong"] = ("100 000-note song: load and lay on the roll, then scroll it; ms against budgets", Quality.BigSong.Run),
+        ["quality-alloc"] = ("bytes per frame of every scene, idle and busy", Quality.SceneAllocation.Run),
+        ["quality-startup"] = ("desktop program: time to first frame and working set (needs a display)", Quality.Startup.Run),
     };
 
     public static int Run(string[] args)

@@ -1,0 +1,62 @@
+using Pelloria.Engine.Hosting;
+using Pelloria.Engine.Input;
+
+namespace Pelloria.Benchmarks.Quality;
+
+/// <summary>
+/// Bytes allocated per frame (frame and its share of sound) in every scene, idle and busy: the menu with
+/// its beat and a letter tapped now and then, the song book with a chord held while recording, the story
+/// narrating. Budget: 0 B per frame once warm.
+/// </summary>
+public static class SceneAllocation
+{
+    private const float Frame = 1f / 60f;
+    private const int Frames = 1200;
+
+    public static void Run(string[] args)
+    {
+        _ = args;
+        Measure("Start", "idle (beat running)", _ => { });
+        Measure("SongBook", "idle", _ => { });
+        Measure("SongBook", "busy (chord held while recording)", host =>
+        {
+            host.Do(() => host.Find<global::SongBook>()!.isRecording = true);
+            host.Input.KeyDown(Key.A);
+            host.Input.KeyDown(Key.D);
+            host.Input.KeyDown(Key.G);
+        });
+        Measure("Story", "idle", _ => { });
+        Measure("Story", "busy (narration running)", host => host.Do(host.Find<Pelloria.Story.Scene>()!.StartNarration));
+    }
+
+    private static void Measure(string scene, string what, Action<HeadlessHost> makeBusy)
+    {
+        var folder = Directory.CreateTempSubdirectory("pelloria-bench-").FullName;
+        try
+        {
+            using var host = PelloriaApp.CreateHeadless(new HostOptions { StartScene = scene, DataDirectory = folder });
+            var sound = new float[2 * (int)(host.Options.SampleRate * Frame)];
+            Steps(host, sound, 300);
+            makeBusy(host);
+            // Warm: first layouts, glyphs and pools of the busy state fall before the count starts.
+            Steps(host, sound, 120);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Steps(host, sound, Frames);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Figure.Print($"{scene} {what}", bytes / (double)Frames, "B/frame", 0);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Steps(HeadlessHost host, float[] sound, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            host.Runtime.RunFrame(Frame);
+            host.Runtime.RenderAudio(sound);
+        }
+    }
+}
