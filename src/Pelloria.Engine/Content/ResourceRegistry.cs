@@ -69,6 +69,29 @@ public sealed class ResourceRegistry
         return loaded;
     }
 
+    /// <summary>
+    /// Forgets what was loaded at a path and beneath it, of every kind, so that it can be collected once
+    /// no object uses it; a later load reads it again. Registrations stay.
+    /// </summary>
+    public int UnloadUnder(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var prefix = path + "/";
+        var gone = new List<(Type, string)>();
+        foreach (var key in _cache.Keys)
+        {
+            if (key.Item2 == path || key.Item2.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                gone.Add(key);
+            }
+        }
+        foreach (var key in gone)
+        {
+            _cache.Remove(key);
+        }
+        return gone.Count;
+    }
+
     private T? LoadUncached<T>(string path)
         where T : class
     {

@@ -122,6 +122,7 @@ public sealed partial class Scene
         {
             return;
         }
+        var previous = oldIndex;
         oldIndex = n;
         if (currentIllustration is not null)
         {
@@ -132,6 +133,12 @@ public sealed partial class Scene
         {
             Destroy(currentAnimation);
             currentAnimation = null;
+        }
+        if (previous > 0)
+        {
+            // A picture set decodes to some 30 MB; kept for every page seen, the book would hold 400 MB.
+            Resources.UnloadUnder(string.Format(CultureInfo.InvariantCulture, "Illustrations/Parallax_{0}", previous));
+            Resources.UnloadUnder(string.Format(CultureInfo.InvariantCulture, "Spines/{0}", previous));
         }
         currentIllustration = CopyTemplate(string.Format(CultureInfo.InvariantCulture, "Illustrations/Parallax_{0}", n), "Illustrations", "illustration");
         currentAnimation = CopyTemplate(string.Format(CultureInfo.InvariantCulture, "Spines/{0}", n), "Spines", "animation");
