@@ -29,6 +29,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     private readonly ITestOutputHelper _output;
     private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-soak-").FullName;
     private string _window = string.Empty;
+    private int _seed;
 
     public SoakTests(XvfbFixture x, ITestOutputHelper output)
     {
@@ -42,8 +43,9 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     public void Random_use_of_the_real_window_leaves_no_error_no_sounding_note_and_no_memory_growth()
     {
         var seconds = SoakSeconds();
-        var seed = Environment.TickCount;
-        _output.WriteLine($"soak: {seconds} s, seed {seed}");
+        var seed = int.TryParse(Environment.GetEnvironmentVariable("PELLORIA_SOAK_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var given) ? given : Environment.TickCount;
+        _seed = seed;
+        _output.WriteLine($"soak: {seconds} s, seed {seed} (PELLORIA_SOAK_SEED repeats a run)");
         var random = new Random(seed);
         using var program = new SoakProgram(_x.Display, _folder, Width, Height);
         var status = program.NextStatus(null, 30_000);
@@ -84,10 +86,10 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         var problems = log.Where(l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal)).ToArray();
         _output.WriteLine($"{log.Count(l => l.StartsWith("[Warning]", StringComparison.Ordinal))} warnings; last lines:\n" + string.Join('\n', log.Where(l => !l.Contains("Status:", StringComparison.Ordinal)).TakeLast(20)));
 
-        Assert.True(problems.Length == 0, "Errors in the program's log:\n" + string.Join('\n', problems.Take(20)));
-        Assert.Equal("SongBook", afterRelease.Scene);
-        Assert.Equal((0, 0), (afterRelease.HeldNotes, afterRelease.SoundingVoices));
-        Assert.True(end <= baseline * (1 + AllowedMemoryGrowth), $"Resident memory grew from {baseline} kB to {end} kB.");
+        Assert.True(problems.Length == 0, $"Seed {seed}: errors in the program's log:\n" + string.Join('\n', problems.Take(20)));
+        Assert.True(afterRelease.Scene == "SongBook", $"Seed {seed}: the last stretch ended in {afterRelease.Scene}, not the song book.");
+        Assert.True(afterRelease is { HeldNotes: 0, SoundingVoices: 0 }, $"Seed {seed}: with every key up, {afterRelease.HeldNotes} notes are held and {afterRelease.SoundingVoices} voices sound.");
+        Assert.True(end <= baseline * (1 + AllowedMemoryGrowth), $"Seed {seed}: resident memory grew from {baseline} kB to {end} kB.");
     }
 
     private static int SoakSeconds()
@@ -101,7 +103,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < length)
         {
-            Assert.False(program.HasExited, "The program stopped during the soak:\n" + string.Join('\n', program.Log().TakeLast(40)));
+            Assert.False(program.HasExited, $"Seed {_seed}: the program stopped during the soak:\n" + string.Join('\n', program.Log().TakeLast(40)));
             var roll = random.Next(100);
             if (roll < 30)
             {
@@ -227,7 +229,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             Thread.Sleep(600);
         }
         var last = program.NextStatus(program.LatestStatus());
-        Assert.True(last.Scene == scene, $"Could not reach {scene}; the program shows {last.Scene}.");
+        Assert.True(last.Scene == scene, $"Could not reach {scene}; the program shows {last.Scene} (seed {_seed}).");
     }
 
     private void ReleaseEverything()

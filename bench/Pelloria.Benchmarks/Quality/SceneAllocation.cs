@@ -18,6 +18,12 @@ public static class SceneAllocation
         _ = args;
         Measure("Start", "idle (beat running)", _ => { });
         Measure("SongBook", "idle", _ => { });
+        Measure("SongBook", "busy (chord held)", host =>
+        {
+            host.Input.KeyDown(Key.A);
+            host.Input.KeyDown(Key.D);
+            host.Input.KeyDown(Key.G);
+        });
         Measure("SongBook", "busy (chord held while recording)", host =>
         {
             host.Do(() => host.Find<global::SongBook>()!.isRecording = true);
@@ -40,10 +46,24 @@ public static class SceneAllocation
             makeBusy(host);
             // Warm: first layouts, glyphs and pools of the busy state fall before the count starts.
             Steps(host, sound, 120);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Steps(host, sound, Frames);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = 0;
+            long most = 0;
+            var allocating = 0;
+            for (var i = 0; i < Frames; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Steps(host, sound, 1);
+                var frame = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += frame;
+                most = Math.Max(most, frame);
+                allocating += frame > 0 ? 1 : 0;
+            }
             Figure.Print($"{scene} {what}", bytes / (double)Frames, "B/frame", 0);
+            if (allocating > 0)
+            {
+                // Which frames: growth of the staff (a beat bar a second) or a newly marked word is structural.
+                Console.WriteLine($"  {allocating} of {Frames} frames allocated, at most {most} B in one");
+            }
         }
         finally
         {
