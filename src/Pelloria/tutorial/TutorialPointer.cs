@@ -26,7 +26,12 @@ public sealed class TutorialPointer : Behaviour
     private readonly Vector3[] panelCorners = new Vector3[4];
     private float arrowRestY = float.NaN;
 
-    protected override void LateUpdate()
+    // Placed as it shows too, so a card shown between frames is never drawn once at the panel's edge.
+    protected override void OnEnable() => Place();
+
+    protected override void LateUpdate() => Place();
+
+    private void Place()
     {
         if (target is null || arrow is null || transform is not RectTransform panel)
         {
