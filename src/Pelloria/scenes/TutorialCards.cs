@@ -13,8 +13,8 @@ internal static class TutorialCards
     public const float TextSize = 46f;
     public const float CloseSize = 68f;
 
-    /// <summary>A white card with a coloured badge showing a control's icon and a line or two of reading text.</summary>
-    public static RectTransform Card(string name, RectTransform parent, Vector2 size, string text, SongBookGlyphShape icon, Color color)
+    /// <summary>A white card with a coloured badge showing a control's icon and a line or two of reading text; the footer is kept free for a button.</summary>
+    public static RectTransform Card(string name, RectTransform parent, Vector2 size, string text, SongBookGlyphShape icon, Color color, float footer = 0f)
     {
         var card = Ui.Node(name, parent);
         card.sizeDelta = size;
@@ -28,7 +28,7 @@ internal static class TutorialCards
         label.anchorMin = new Vector2(0f, 1f);
         label.anchorMax = new Vector2(1f, 1f);
         label.pivot = new Vector2(0f, 1f);
-        label.offsetMin = new Vector2(156, -(size.Y > 260 ? 170 : size.Y - 44));
+        label.offsetMin = new Vector2(156, -(size.Y - 28 - footer));
         label.offsetMax = new Vector2(-(CloseSize + 40), -28);
         var words = label.Label(text, TextSize, Palette.Ink, HorizontalAlignment.Left, Fonts.Reading);
         words.enableWordWrapping = true;

@@ -21,9 +21,9 @@ internal static class TutorialLayout
     // The keys' upper edge: 70 % of the keyboard area, which takes 68 % of the height.
     private const float KeyTop = 0.68f * 0.7f;
 
-    private static readonly Vector2 NavCardSize = new(700, 240);
-    private static readonly Vector2 LastCardSize = new(700, 330);
-    private static readonly Vector2 KeyCardSize = new(520, 150);
+    private static readonly Vector2 NavCardSize = new(760, 240);
+    private static readonly Vector2 LastCardSize = new(760, 360);
+    private static readonly Vector2 KeyCardSize = new(640, 150);
 
     public static void Build(RectTransform root, global::SongBook song, KeyboardLayout keyboard, RectTransform navBar)
     {
@@ -74,7 +74,8 @@ internal static class TutorialLayout
         string name, RectTransform safe, SimpleTutorial guide, RectTransform? target, Vector2 size, string text, SongBookGlyphShape icon, Color color)
     {
         var group = Ui.Node(name, safe).Fit();
-        var card = TutorialCards.Card("Card", group, size, text, icon, color).AnchorAt(1f, CardTop, 1f);
+        var footer = size.Y > NavCardSize.Y ? 150f : 0f;
+        var card = TutorialCards.Card("Card", group, size, text, icon, color, footer).AnchorAt(1f, CardTop, 1f);
         var arrow = TutorialCards.Arrow(group, color, up: true).AnchorAt(1f, NavArrowTip, 1f);
         var close = TutorialCards.CloseButton(card);
         close.onClick.AddPersistentListener(guide.Dismiss);

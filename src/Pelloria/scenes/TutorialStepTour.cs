@@ -49,7 +49,7 @@ internal static class TutorialStepTour
 
     private static RectTransform Step(string name, RectTransform parent, TutorialManager tour, string text, SongBookGlyphShape icon, Color color)
     {
-        var card = TutorialCards.Card(name, parent, CardSize, text, icon, color);
+        var card = TutorialCards.Card(name, parent, CardSize, text, icon, color, 150f);
         card.Place(CardAnchor, CardSize);
         TutorialCards.CloseButton(card).onClick.AddPersistentListener(tour.EndTutorial);
         return card;
