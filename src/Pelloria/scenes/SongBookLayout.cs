@@ -40,6 +40,7 @@ internal static class SongBookLayout
         var keyboard = SongBookKeys.Build(root, song, KeyboardAreaHeight);
 
         SongBookCountIn.Build(staff, song);
+        TutorialLayout.Build(root, song, keyboard, nav.Bar);
         SongBookSavePanel.Build(root, song);
         SongBookSongList.Build(root, song);
 

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Pelloria.Engine.Mathematics;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.UI;
+
+namespace Pelloria.Scenes;
+
+/// <summary>
+/// The song book's tutorials: the guide to a first recording, whose cards point at the record and play
+/// toggles and a key, and the step tour over the keyboard behind the help button. Built under the song
+/// book below its dialogues, so an open dialogue covers a card rather than the other way round; the cards
+/// lie over the roll only and never over a control the child needs.
+/// </summary>
+internal static class TutorialLayout
+{
+    // Below the navigation bar: the toggles' lower edge is 107 units under the top.
+    private const float NavArrowTip = -(SongBookLayout.NavHeight + (SongBookLayout.Margin * 0.5f) - 6f);
+
+    private const float CardTop = NavArrowTip - TutorialCards.ArrowLength - 4f;
+
+    // The keys' upper edge: 70 % of the keyboard area, which takes 68 % of the height.
+    private const float KeyTop = 0.68f * 0.7f;
+
+    private static readonly Vector2 NavCardSize = new(760, 240);
+    private static readonly Vector2 LastCardSize = new(760, 360);
+    private static readonly Vector2 KeyCardSize = new(640, 150);
+
+    public static void Build(RectTransform root, global::SongBook song, KeyboardLayout keyboard, RectTransform navBar)
+    {
+        var guide = BuildGuide(root, song, keyboard);
+        var tour = TutorialStepTour.Build(root, keyboard);
+        var help = SongBookIcons.RoundButton("BtnHelp", navBar, new Vector2(0f, 0.5f), new Vector2(24 + 42 + SongBookIcons.Diameter + 24, 0), Palette.Note(4));
+        InfoIcon((RectTransform)help.transform);
+        // The tour clears the keys' run-time listeners, so the guide steps aside first.
+        help.onClick.AddPersistentListener(guide.Dismiss);
+        help.onClick.AddPersistentListener(tour.Restart);
+    }
+
+    private static SimpleTutorial BuildGuide(RectTransform root, global::SongBook song, KeyboardLayout keyboard)
+    {
+        var node = Ui.Node("Tutorial", root).Fit();
+        var guide = node.sceneObject.AddComponent<SimpleTutorial>();
+        var safe = Ui.Node("SafeArea", node).Fit();
+        var record = song.recordBtn?.transform as RectTransform;
+        var play = song.playBtn?.transform as RectTransform;
+
+        var start = NavStep("Step1", safe, guide, record, NavCardSize,
+            "Let's make a song! Tap the red button to record.", SongBookGlyphShape.Record, SongBookNav.RecordRed);
+        var stop = NavStep("Step2", safe, guide, record, NavCardSize,
+            "Play more notes, then tap the red button to stop.", SongBookGlyphShape.Stop, SongBookNav.RecordRed);
+        var listen = NavStep("Step3", safe, guide, play, LastCardSize,
+            "Tap the green button to hear your song!", SongBookGlyphShape.Play, SongBookNav.PlayGreen);
+        // A direct child of the step, over the card's foot: the guide gives it its button when the step shows.
+        var done = TutorialCards.Pill("Blocker", listen.Group, "Done", SongBookGlyphShape.Check, SongBookNav.PlayGreen)
+            .AnchorAt(1f, CardTop - LastCardSize.Y + 32f, 0f);
+        listen.Group.sceneObject.GetComponent<TutorialPointer>()!.follower = done;
+
+        KeyHint(safe, guide, keyboard);
+
+        guide.publicSteps = [start.Group.sceneObject, stop.Group.sceneObject, listen.Group.sceneObject];
+        guide.recordingToggle = song.recordBtn;
+        guide.playNav = song.playbackNav;
+        guide.keyboardParent = keyboard.sceneObject;
+        guide.nextStepButton = listen.Close;
+        foreach (var card in guide.publicSteps)
+        {
+            card.SetActive(false);
+        }
+        guide.OnValidate();
+        return guide;
+    }
+
+    private static (RectTransform Group, RectTransform Card, Button Close) NavStep(
+        string name, RectTransform safe, SimpleTutorial guide, RectTransform? target, Vector2 size, string text, SongBookGlyphShape icon, Color color)
+    {
+        var group = Ui.Node(name, safe).Fit();
+        var footer = size.Y > NavCardSize.Y ? 150f : 0f;
+        var card = TutorialCards.Card("Card", group, size, text, icon, color, footer).AnchorAt(1f, CardTop, 1f);
+        var arrow = TutorialCards.Arrow(group, color, up: true).AnchorAt(1f, NavArrowTip, 1f);
+        var close = TutorialCards.CloseButton(card);
+        close.onClick.AddPersistentListener(guide.Dismiss);
+        group.sceneObject.AddComponent(new TutorialPointer { target = target, arrow = arrow, card = card, bob = -10f });
+        return (group, card, close);
+    }
+
+    private static void KeyHint(RectTransform safe, SimpleTutorial guide, KeyboardLayout keyboard)
+    {
+        var group = Ui.Node("KeyHint", safe).Fit();
+        var color = Palette.Note(2);
+        var card = TutorialCards.Card("Card", group, KeyCardSize, "Now play a key!", SongBookGlyphShape.Note, color)
+            .AnchorAt(KeyTop, TutorialCards.ArrowLength + 2f, 0f);
+        var arrow = TutorialCards.Arrow(group, color, up: false).AnchorAt(KeyTop, 6f, 0f);
+        TutorialCards.CloseButton(card).onClick.AddPersistentListener(guide.Dismiss);
+        var pointer = group.sceneObject.AddComponent(new TutorialPointer { arrow = arrow, card = card, bob = 10f });
+        safe.sceneObject.AddComponent(new TutorialKeyHint { tutorial = guide, hint = group.sceneObject, pointer = pointer, keyboardParent = keyboard.sceneObject });
+        group.sceneObject.SetActive(false);
+    }
+
+    // A lower-case i of two white shapes: the help button's icon.
+    private static void InfoIcon(RectTransform button)
+    {
+        var dot = Ui.Node("Dot", button).Place(new Vector2(0.5f, 0.5f), new Vector2(14, 14), new Vector2(0, 16));
+        dot.Fill(Color.White, 7).raycastTarget = false;
+        var bar = Ui.Node("Bar", button).Place(new Vector2(0.5f, 0.5f), new Vector2(12, 30), new Vector2(0, -10));
+        bar.Fill(Color.White, 5).raycastTarget = false;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Pelloria.Engine.Mathematics;
+using Pelloria.Engine.Text;
+using Pelloria.Engine.UI;
+
+namespace Pelloria.Scenes;
+
+/// <summary>
+/// The step tour behind the song book's help button: a welcome, a pick of a colour from three round
+/// buttons, a key of any colour, a well done. One card at a time over the roll; the keys stay free.
+/// </summary>
+internal static class TutorialStepTour
+{
+    private static readonly Vector2 CardSize = new(900, 300);
+
+    // Over the roll's middle: the roll takes the upper half below the navigation bar.
+    private static readonly Vector2 CardAnchor = new(0.5f, 0.72f);
+
+    public static TutorialManager Build(RectTransform root, KeyboardLayout keyboard)
+    {
+        var node = Ui.Node("StepTour", root).Fit();
+        var tour = node.sceneObject.AddComponent<TutorialManager>();
+
+        var welcome = Step("Step0", node, tour, "This is your piano! Every colour plays a note.", SongBookGlyphShape.Note, Palette.Note(5));
+        Next(welcome, "Next", tour.NextStep);
+
+        var pick = Step("Step1", node, tour, "Pick a colour you like!", SongBookGlyphShape.Check, Palette.Note(1));
+        var choices = new[] { ("BtnRed", 0, -150f), ("BtnYellow", 2, 0f), ("BtnGreen", 3, 150f) };
+        var buttons = new Button[choices.Length];
+        for (var i = 0; i < choices.Length; i++)
+        {
+            var (name, colour, x) = choices[i];
+            buttons[i] = SongBookIcons.RoundButton(name, pick, new Vector2(0.5f, 0f), new Vector2(x, 90), Palette.Note(colour));
+        }
+
+        var key = Step("Step2", node, tour, "Now play a key of that colour!", SongBookGlyphShape.Play, Palette.Note(3));
+
+        var praise = Step("Step3", node, tour, "Well done! Now you know your piano.", SongBookGlyphShape.Check, Palette.Note(3));
+        Next(praise, "Done", tour.NextStep);
+
+        tour.steps = [welcome.sceneObject, pick.sceneObject, key.sceneObject, praise.sceneObject];
+        tour.stepSpecificButtons = buttons;
+        tour.keyboardParent = keyboard.sceneObject;
+        tour.OnValidate();
+        // Opened by the help button; each visit of the scene starts it from its first step.
+        node.sceneObject.SetActive(false);
+        return tour;
+    }
+
+    private static RectTransform Step(string name, RectTransform parent, TutorialManager tour, string text, SongBookGlyphShape icon, Color color)
+    {
+        var card = TutorialCards.Card(name, parent, CardSize, text, icon, color, 150f);
+        card.Place(CardAnchor, CardSize);
+        TutorialCards.CloseButton(card).onClick.AddPersistentListener(tour.EndTutorial);
+        return card;
+    }
+
+    private static void Next(RectTransform card, string word, Action action)
+    {
+        var pill = TutorialCards.Pill("BtnNext", card, word, SongBookGlyphShape.Play, Palette.Note(3));
+        var button = pill.sceneObject.AddComponent<Button>();
+        button.targetGraphic = pill.sceneObject.GetComponent<Image>();
+        button.onClick.AddPersistentListener(action);
+        button.OnValidate();
+    }
+}

@@ -1,0 +1,141 @@
+using Pelloria.Engine.Hosting;
+using Pelloria.Engine.Input;
+using Pelloria.Engine.Rendering;
+using Pelloria.Engine.UI;
+
+namespace Pelloria.Desktop.Tests;
+
+/// <summary>The song book's guide drawn by the real program at each of its cards and its key hint.</summary>
+[Collection(SdlCollection.Name)]
+public sealed class TutorialScreenshotTests : IDisposable
+{
+    private static readonly (int R, int G, int B) Red = (0xFF, 0x61, 0x61);
+    private static readonly (int R, int G, int B) Yellow = (0xFF, 0xC1, 0x45);
+    private static readonly (int R, int G, int B) Green = (0x8D, 0xD4, 0x7B);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pelloria-tutorial-shots-" + Guid.NewGuid().ToString("N"));
+
+    public TutorialScreenshotTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>Runs the song book and walks the guide, one control change a frame, up to a given card.</summary>
+    private sealed class GuideWalker(GameRuntime game, int changes) : IGameLoop
+    {
+        private int _frames;
+
+        public DrawList DrawList => game.DrawList;
+
+        public int SampleRate => game.SampleRate;
+
+        public bool QuitRequested => game.QuitRequested;
+
+        public void Enqueue(in InputEvent inputEvent) => game.Enqueue(inputEvent);
+
+        public void RenderAudio(Span<float> interleavedStereo) => game.RenderAudio(interleavedStereo);
+
+        public void RunFrame(float deltaSeconds)
+        {
+            var change = _frames++ - 3;
+            if (change >= 0 && change < changes)
+            {
+                using (game.Enter())
+                {
+                    var song = game.World.FindObjectOfType<global::SongBook>()!;
+                    switch (change)
+                    {
+                        case 0:
+                            song.recordBtn!.isOn = true;
+                            break;
+                        case 1:
+                            // A click without a note: nothing is recorded, so no save panel covers the last card.
+                            song.keyboardLayout!.sceneObject.GetComponentsInChildren<Button>()[0].onClick.Invoke();
+                            break;
+                        default:
+                            song.recordBtn!.isOn = false;
+                            break;
+                    }
+                }
+            }
+            game.RunFrame(deltaSeconds);
+        }
+    }
+
+    private Screenshot Shoot(string name, int changes)
+    {
+        var path = Path.Combine(_folder, name + ".png");
+        var options = new DesktopOptions { Scene = "SongBook", ScreenshotPath = path, Frames = 40, DataDirectory = _folder };
+        var exit = DesktopApp.Run(options, ctx => new GuideWalker((GameRuntime)GameFactory.Create(ctx), changes));
+        Assert.Equal(ExitCodes.Success, exit);
+        File.Copy(path, Path.Combine(Path.GetTempPath(), $"pelloria-tutorial-{name}.png"), overwrite: true);
+        return Screenshot.Load(path);
+    }
+
+    private static double Share(Screenshot shot, int x0, int y0, int x1, int y1, (int R, int G, int B) colour, int tolerance = 6)
+    {
+        var hits = 0;
+        var all = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = shot.At(x, y);
+                all++;
+                if (Math.Abs(r - colour.R) <= tolerance && Math.Abs(g - colour.G) <= tolerance && Math.Abs(b - colour.B) <= tolerance)
+                {
+                    hits++;
+                }
+            }
+        }
+        return (double)hits / all;
+    }
+
+    // At 1920 x 1080 canvas units are pixels: the record toggle's centre is at x 1482, the play toggle's at
+    // 1590; an arrow's stem runs from 140 to 198 below the top, bobbing up to 10 further down, and the
+    // card under it begins at 202.
+    [Theory]
+    [InlineData("record", 0, 1482, 1482, 442, "red")]
+    [InlineData("stop", 2, 1482, 1482, 442, "red")]
+    [InlineData("listen", 3, 1590, 1500, 562, "green")]
+    public void Each_card_lies_white_under_an_arrow_of_its_controls_colour(string name, int changes, int arrowX, int cardX, int cardBottom, string colour)
+    {
+        var shot = Shoot(name, changes);
+        var tone = colour == "red" ? Red : Green;
+
+        Assert.True(Share(shot, arrowX - 6, 150, arrowX + 6, 196, tone) > 0.9, $"{name}: arrow stem in the control's colour");
+        // The badge in the card's top-left corner wears the same colour around its icon.
+        Assert.True(Share(shot, cardX - 380 + 76, 244, cardX - 380 + 92, 252, tone) > 0.9, $"{name}: badge colour");
+        // The card's lower band, left of any text, is plain white.
+        Assert.True(Share(shot, cardX - 330, cardBottom - 24, cardX - 230, cardBottom - 10, (255, 255, 255), 2) > 0.95, $"{name}: white card");
+        if (name == "listen")
+        {
+            // The green Done button sits over the card's foot.
+            Assert.True(Share(shot, cardX - 20, 436, cardX + 20, 444, Green) > 0.9, "Done button");
+        }
+    }
+
+    [Fact]
+    public void While_the_guide_waits_for_a_key_a_yellow_arrow_points_down_at_the_yellow_key()
+    {
+        var shot = Shoot("key", 1);
+        // Key tops lie 566 below the top; the arrow's stem spans 482 to 540 above them, on the first E.
+        var stem = 0;
+        var white = 0;
+        for (var x = 0; x < 700; x++)
+        {
+            if (Share(shot, x, 500, x + 1, 530, Yellow) > 0.9)
+            {
+                stem++;
+            }
+        }
+        for (var x = 40; x < 700; x += 4)
+        {
+            if (Share(shot, x, 460, x + 1, 468, (255, 255, 255), 2) > 0.9)
+            {
+                white++;
+            }
+        }
+        Assert.InRange(stem, 16, 26);
+        Assert.True(white > 100, $"a white card above the arrow ({white} columns)");
+    }
+}
