@@ -8,8 +8,10 @@ using Pelloria.Midi;
 namespace Pelloria.Desktop;
 
 /// <summary>
-/// Passes everything to the game and, every few seconds, logs one status line: held notes, sounding
-/// synthesizer voices and memory. Only made when PELLORIA_STATUS_SECONDS is set, for long runs under test.
+/// Passes everything to the game and, with its first frame and then every few seconds, logs one status
+/// line: held notes, sounding synthesizer voices, the live managed heap (after a full collection, so that
+/// it shows what is kept, not garbage not yet collected) and the working set. Only made when
+/// PELLORIA_STATUS_SECONDS is set, for long runs under test.
 /// </summary>
 internal sealed class StatusReportingGame : IGameLoop, IDisposable
 {
@@ -78,7 +80,7 @@ internal sealed class StatusReportingGame : IGameLoop, IDisposable
             using var process = Process.GetCurrentProcess();
             Log.Info(
                 "Status: scene {0}, {1} frames, {2} held notes, {3} sounding voices, {4} bytes managed heap, {5} bytes working set",
-                _game.World.ActiveSceneName, _frames, held, voices, GC.GetTotalMemory(false), process.WorkingSet64);
+                _game.World.ActiveSceneName, _frames, held, voices, GC.GetTotalMemory(forceFullCollection: true), process.WorkingSet64);
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Pelloria.Desktop.Tests;
 /// <summary>
 /// The real program in a real window under a long run of random taps, key presses, chords, drags and
 /// scene changes, recordings saved and songs played. It must log no error or exception, leave no note sounding once every key is up, and
-/// hold its memory. PELLORIA_SOAK_SECONDS sets the length (60 by default; CI and the full run set more).
+/// keep no more live memory at the menu than after the warm-up. PELLORIA_SOAK_SECONDS sets the length (60 by default; CI and the full run set more).
 /// </summary>
 [Collection(SdlCollection.Name)]
 public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
@@ -60,9 +60,9 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         // Then a stretch of everything, until the heap has grown to its working size.
         RandomActions(program, random, TimeSpan.FromSeconds(Math.Max(20, seconds * 0.1)), allowSceneChanges: true);
         GoTo(program, "Start");
-        Settle(program);
-        var baseline = program.ResidentKilobytes();
-        _output.WriteLine($"resident after warm-up: {baseline} kB");
+        var baseline = Settle(program).ManagedHeapBytes;
+        var residentBefore = program.ResidentKilobytes();
+        _output.WriteLine($"after warm-up: live heap {baseline >> 10} kB, resident {residentBefore} kB");
 
         var clock = Stopwatch.StartNew();
         var total = TimeSpan.FromSeconds(seconds);
@@ -75,9 +75,9 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         var afterRelease = program.NextStatus(program.LatestStatus());
 
         GoTo(program, "Start");
-        Settle(program);
-        var end = program.ResidentKilobytes();
-        _output.WriteLine($"resident at the end: {end} kB ({(end - baseline) * 100.0 / baseline:0.0} %), frames {afterRelease.Frames}");
+        var end = Settle(program).ManagedHeapBytes;
+        var residentAfter = program.ResidentKilobytes();
+        _output.WriteLine($"at the end: live heap {end >> 10} kB ({(end - baseline) * 100.0 / baseline:0.0} %), resident {residentAfter} kB ({(residentAfter - residentBefore) * 100.0 / residentBefore:0.0} %), frames {afterRelease.Frames}");
 
         Assert.False(program.HasExited, "The program stopped during the soak.");
         var log = program.Log();
@@ -89,7 +89,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(problems.Length == 0, $"Seed {seed}: errors in the program's log:\n" + string.Join('\n', problems.Take(20)));
         Assert.True(afterRelease.Scene == "SongBook", $"Seed {seed}: the last stretch ended in {afterRelease.Scene}, not the song book.");
         Assert.True(afterRelease is { HeldNotes: 0, SoundingVoices: 0 }, $"Seed {seed}: with every key up, {afterRelease.HeldNotes} notes are held and {afterRelease.SoundingVoices} voices sound.");
-        Assert.True(end <= baseline * (1 + AllowedMemoryGrowth), $"Seed {seed}: resident memory grew from {baseline} kB to {end} kB.");
+        Assert.True(end <= baseline * (1 + AllowedMemoryGrowth), $"Seed {seed}: the live managed heap grew from {baseline >> 10} kB to {end >> 10} kB.");
     }
 
     private static int SoakSeconds()
@@ -225,6 +225,12 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
                 Tap(960, 540 + 300 - 48 - 52);
                 continue;
             }
+            if (attempt > 0)
+            {
+                // The settings panel may be open over the menu: its close button, where the menu shows it.
+                Tap(1300, 328);
+                Thread.Sleep(400);
+            }
             Tap(scene == "Story" ? 960 - 400 : scene == "SongBook" ? 960 + 400 : 960, 540 + 90);
             Thread.Sleep(600);
         }
@@ -238,10 +244,10 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     /// <summary>Gives the program time to finish what the last actions started and collect garbage of its own accord.</summary>
-    private static void Settle(SoakProgram program)
+    private static SoakStatus Settle(SoakProgram program)
     {
         Thread.Sleep(2500);
-        program.NextStatus(program.LatestStatus());
+        return program.NextStatus(program.LatestStatus());
     }
 
     private void Tap(int x, int y) => _x.XDoTool($"mousemove --window {_window} --sync {Px(x)} {Px(y)} click 1");
