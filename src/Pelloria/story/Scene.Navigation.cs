@@ -144,6 +144,17 @@ public sealed partial class Scene
         currentAnimation = CopyTemplate(string.Format(CultureInfo.InvariantCulture, "Spines/{0}", n), "Spines", "animation");
     }
 
+    // Leaving the story lets go of the picture set last shown too, so that the menu and the song book
+    // do not carry some 30 MB of it.
+    protected override void OnDestroy()
+    {
+        if (oldIndex > 0)
+        {
+            Resources.UnloadUnder(string.Format(CultureInfo.InvariantCulture, "Illustrations/Parallax_{0}", oldIndex));
+            Resources.UnloadUnder(string.Format(CultureInfo.InvariantCulture, "Spines/{0}", oldIndex));
+        }
+    }
+
     private SceneObject? CopyTemplate(string path, string parentName, string kind)
     {
         var template = Resources.Load<SceneObject>(path);

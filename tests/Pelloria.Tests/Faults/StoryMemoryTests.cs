@@ -26,6 +26,21 @@ public sealed class StoryMemoryTests
         Assert.True(end - start < 80L << 20, $"The heap grew by {(end - start) >> 20} MB over the book.");
     }
 
+    [Fact]
+    public void Leaving_the_story_lets_go_of_the_pictures_last_shown()
+    {
+        using var host = PelloriaApp.CreateHeadless(new HostOptions { StartScene = "Start" });
+        host.RunFor(0.2f);
+        var menu = LiveBytes();
+
+        host.Do(() => Engine.Scene.SceneManager.LoadScene("Story"));
+        host.RunFor(0.3f);
+        host.Do(() => Engine.Scene.SceneManager.LoadScene("Start"));
+        host.RunFor(0.3f);
+
+        Assert.True(LiveBytes() - menu < 8L << 20, "The menu still holds the story's pictures.");
+    }
+
     private static long LiveBytes()
     {
         GC.Collect();
