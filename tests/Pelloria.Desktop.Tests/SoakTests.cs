@@ -17,6 +17,10 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     private const float Scale = Width / 1920f;
     private const double AllowedMemoryGrowth = 0.10;
 
+    // The menu's live heap is only ~16 MB, so 10 % is 1.6 MB: less than what a collection leaves behind
+    // from one moment to the next. Growth below this floor is noise, not a leak.
+    private const long MemoryNoiseFloorBytes = 4L << 20;
+
     // The song book's top bar, in 1920x1080 reference pixels.
     private const int BarY = 65;
     private const int RecordX = 1900 - 418;
@@ -89,7 +93,8 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(problems.Length == 0, $"Seed {seed}: errors in the program's log:\n" + string.Join('\n', problems.Take(20)));
         Assert.True(afterRelease.Scene == "SongBook", $"Seed {seed}: the last stretch ended in {afterRelease.Scene}, not the song book.");
         Assert.True(afterRelease is { HeldNotes: 0, SoundingVoices: 0 }, $"Seed {seed}: with every key up, {afterRelease.HeldNotes} notes are held and {afterRelease.SoundingVoices} voices sound.");
-        Assert.True(end <= baseline * (1 + AllowedMemoryGrowth), $"Seed {seed}: the live managed heap grew from {baseline >> 10} kB to {end >> 10} kB.");
+        var allowed = Math.Max(baseline * AllowedMemoryGrowth, MemoryNoiseFloorBytes);
+        Assert.True(end - baseline <= allowed, $"Seed {seed}: the live managed heap grew from {baseline >> 10} kB to {end >> 10} kB.");
     }
 
     private static int SoakSeconds()
