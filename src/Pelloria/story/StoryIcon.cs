@@ -61,52 +61,11 @@ internal sealed class StoryIcon : Graphic
         Disc(vh, col, bottom, half);
     }
 
-    private static void Segment(VertexHelper vh, Color32 col, Vector2 a, Vector2 b, float half)
-    {
-        var d = Vector2.Normalize(b - a);
-        var n = new Vector2(-d.Y, d.X) * half;
-        var i = vh.currentVertCount;
-        vh.AddVert(new Vector3(a - n, 0f), col, Vector2.Zero);
-        vh.AddVert(new Vector3(a + n, 0f), col, Vector2.Zero);
-        vh.AddVert(new Vector3(b + n, 0f), col, Vector2.Zero);
-        vh.AddVert(new Vector3(b - n, 0f), col, Vector2.Zero);
-        vh.AddTriangle(i, i + 1, i + 2);
-        vh.AddTriangle(i + 2, i + 3, i);
-    }
+    private static void Segment(VertexHelper vh, Color32 col, Vector2 a, Vector2 b, float half) => ShapeMesh.Segment(vh, col, a, b, half);
 
-    private static void Disc(VertexHelper vh, Color32 col, Vector2 centre, float radius)
-    {
-        const int Segments = 16;
-        var first = vh.currentVertCount;
-        vh.AddVert(new Vector3(centre, 0f), col, Vector2.Zero);
-        for (var k = 0; k <= Segments; k++)
-        {
-            var angle = k * MathF.Tau / Segments;
-            vh.AddVert(new Vector3(centre + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius), 0f), col, Vector2.Zero);
-            if (k > 0)
-            {
-                vh.AddTriangle(first, first + k, first + k + 1);
-            }
-        }
-    }
+    private static void Disc(VertexHelper vh, Color32 col, Vector2 centre, float radius) => ShapeMesh.Disc(vh, col, centre, radius, 16);
 
-    private static void Triangle(VertexHelper vh, Color32 col, Vector2 a, Vector2 b, Vector2 c)
-    {
-        var i = vh.currentVertCount;
-        vh.AddVert(new Vector3(a, 0f), col, Vector2.Zero);
-        vh.AddVert(new Vector3(b, 0f), col, Vector2.Zero);
-        vh.AddVert(new Vector3(c, 0f), col, Vector2.Zero);
-        vh.AddTriangle(i, i + 1, i + 2);
-    }
+    private static void Triangle(VertexHelper vh, Color32 col, Vector2 a, Vector2 b, Vector2 c) => ShapeMesh.Triangle(vh, col, a, b, c);
 
-    private static void Quad(VertexHelper vh, Color32 col, Vector2 min, Vector2 max)
-    {
-        var i = vh.currentVertCount;
-        vh.AddVert(new Vector3(min.X, min.Y, 0f), col, Vector2.Zero);
-        vh.AddVert(new Vector3(min.X, max.Y, 0f), col, Vector2.Zero);
-        vh.AddVert(new Vector3(max.X, max.Y, 0f), col, Vector2.Zero);
-        vh.AddVert(new Vector3(max.X, min.Y, 0f), col, Vector2.Zero);
-        vh.AddTriangle(i, i + 1, i + 2);
-        vh.AddTriangle(i + 2, i + 3, i);
-    }
+    private static void Quad(VertexHelper vh, Color32 col, Vector2 min, Vector2 max) => ShapeMesh.Quad(vh, col, min, max);
 }
