@@ -126,13 +126,34 @@ public sealed class MidiFileReader
         }
         var tempoMap = new TempoMap(ticksPerQuarter, file.Tempos);
 
-        var events = new List<NoteEvent>();
+        var total = 0;
+        for (var t = 0; t < file.Tracks.Count; t++)
+        {
+            total += file.Tracks[t].Count;
+        }
+        var events = new List<NoteEvent>(total);
         for (var t = 0; t < file.Tracks.Count; t++)
         {
             ReadTrack(file.Tracks[t], t, tempoMap, events, file.LengthTicks);
         }
-        var sorted = events.OrderBy(e => e.Tick).ToList(); // stable: track order within a tick
-        return new MidiFileReader(file.Format, ticksPerQuarter, file.Tracks.Count, tempoMap, sorted, file.LengthTicks);
+        if (!InTickOrder(events))
+        {
+            events = events.OrderBy(e => e.Tick).ToList(); // stable: track order within a tick
+        }
+        return new MidiFileReader(file.Format, ticksPerQuarter, file.Tracks.Count, tempoMap, events, file.LengthTicks);
+    }
+
+    // One track, or tracks that follow each other in time, need no sort.
+    private static bool InTickOrder(List<NoteEvent> events)
+    {
+        for (var i = 1; i < events.Count; i++)
+        {
+            if (events[i].Tick < events[i - 1].Tick)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static void ReadTrack(List<ChannelMessage> messages, int track, TempoMap tempoMap, List<NoteEvent> events, long lengthTicks)

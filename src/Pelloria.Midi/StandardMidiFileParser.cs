@@ -58,7 +58,9 @@ internal static class StandardMidiFileParser
             {
                 continue; // chunks of other kinds are for other programs
             }
-            var messages = new List<ChannelMessage>();
+            // A note message takes at least three bytes with its delta: sized once, a long song's list
+            // never regrows through the large-object heap.
+            var messages = new List<ChannelMessage>(body.Length / 3);
             if (!TryReadTrack(body, tracks.Count, messages, tempos, ref lengthTicks, out error))
             {
                 return null;

@@ -6,7 +6,8 @@ namespace Pelloria.Benchmarks.Quality;
 
 /// <summary>
 /// A 100 000-note song in the song book: reading the file and laying its bars on the roll (budget 100 ms),
-/// then scrolling across it, one step a frame (budget 4 ms of CPU a frame, and only the bars in view drawn).
+/// then scrolling across it by hand and playing it with the staff moving under the marker (budget 4 ms
+/// of CPU a frame, and only the bars in view made and drawn).
 /// </summary>
 public static class BigSong
 {
@@ -30,16 +31,20 @@ public static class BigSong
             // One warm-up load on a small song so that the code is compiled before the timed one.
             host.Do(() => roll.DisplayLoadedNotes(MidiFileReader.TryLoad(path)!.GetEvents(0, 2000)));
             var watch = Stopwatch.StartNew();
+            var readMs = 0.0;
             var shown = host.Do(() =>
             {
                 var events = MidiFileReader.TryLoad(path)!.GetEvents(0, long.MaxValue);
+                readMs = watch.Elapsed.TotalMilliseconds;
                 roll.DisplayLoadedNotes(events);
                 return roll.DisplayedNotes.Count;
             });
             watch.Stop();
+            Console.WriteLine($"  reading the file: {readMs:0.0} ms, laying the bars: {watch.Elapsed.TotalMilliseconds - readMs:0.0} ms");
             Console.WriteLine($"{Notes} notes written, {shown} bars on the roll");
             Figure.Print($"{Notes}-note song read and laid on the roll", watch.Elapsed.TotalMilliseconds, "ms", 100);
 
+            // By hand: the staff's whole width, one step a frame.
             var frameMs = new List<double>();
             var vertices = 0;
             var scroll = roll.scrollRect!;
@@ -53,8 +58,35 @@ public static class BigSong
                 vertices = Math.Max(vertices, host.Runtime.DrawList.VertexCount);
             }
             frameMs.Sort();
-            Figure.Print("scrolling it: median frame", Figure.Percentile(frameMs, 0.5), "ms", 4);
-            Figure.Print("scrolling it: p99 frame", Figure.Percentile(frameMs, 0.99), "ms", 4);
+            Figure.Print("scrolling it by hand: median frame", Figure.Percentile(frameMs, 0.5), "ms", 4);
+            Figure.Print("scrolling it by hand: p99 frame", Figure.Percentile(frameMs, 0.99), "ms", 4);
+
+            // Played: the marker runs at eight times the song's speed and the staff scrolls under it,
+            // so bars keep coming into view on the right and leaving on the left.
+            frameMs.Clear();
+            var songMs = 0f;
+            long bytes = 0;
+            var made = 0;
+            for (var i = 0; i < 3600; i++)
+            {
+                songMs += 8 * Frame * 1000f;
+                var started = Stopwatch.GetTimestamp();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.Do(() => roll.UpdateCurrentTime(songMs));
+                host.Runtime.RunFrame(Frame);
+                if (i >= 600)
+                {
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+                frameMs.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                vertices = Math.Max(vertices, host.Runtime.DrawList.VertexCount);
+                made = Math.Max(made, roll.DisplayedNotes.MadeCount);
+            }
+            frameMs.Sort();
+            Console.WriteLine($"  played through {songMs / 1000f:0} s of the song; most bars in the scene at once: {made}");
+            Figure.Print("playing it: median frame", Figure.Percentile(frameMs, 0.5), "ms", 4);
+            Figure.Print("playing it: p99 frame", Figure.Percentile(frameMs, 0.99), "ms", 4);
+            Figure.Print("playing it: bytes per frame after the first 600", bytes / 3000.0, "B", 0);
             Console.WriteLine($"  most vertices drawn in a frame: {vertices} (idle song book {idleVertices}; all bars would need {shown * 4} or more)");
         }
         finally

@@ -33,7 +33,7 @@ public sealed class Scroll : Behaviour
     private float currentTime;
 
     [NotCopied]
-    private List<RectTransform> displayedNotes = [];
+    private readonly RollBars displayedNotes;
 
     [NotCopied]
     private Dictionary<int, RectTransform> activeNotes = new();
@@ -55,6 +55,7 @@ public sealed class Scroll : Behaviour
 
     public Scroll()
     {
+        displayedNotes = new RollBars(MakeBar);
         // White rows count from the top: the highest key is row 0.
         for (var i = 0; i < whiteKeyIds.Length; i++)
         {
@@ -68,8 +69,8 @@ public sealed class Scroll : Behaviour
     /// <summary>The song time, in milliseconds, that the marker shows.</summary>
     public float CurrentTime => currentTime;
 
-    /// <summary>Every finished bar on the roll, in the order created.</summary>
-    public IReadOnlyList<RectTransform> DisplayedNotes => displayedNotes;
+    /// <summary>Every finished bar on the roll, in the order created; a loaded bar is made when first read.</summary>
+    public RollBars DisplayedNotes => displayedNotes;
 
     /// <summary>The bars of keys still held, by MIDI note number.</summary>
     public IReadOnlyDictionary<int, RectTransform> ActiveNotes => activeNotes;
@@ -101,6 +102,8 @@ public sealed class Scroll : Behaviour
             MoveTimeline(currentTime);
         }
     }
+
+    protected override void LateUpdate() => ShowBarsInView();
 
     /// <summary>The colour of a white key's note: every C the first palette colour, every B the last.</summary>
     public Color GetColorForMidiNote(int midiNote)
@@ -149,11 +152,15 @@ public sealed class Scroll : Behaviour
         return sharpParent;
     }
 
-    /// <summary>Clears the roll and draws every note of a song (note-offs are skipped).</summary>
+    /// <summary>
+    /// Clears the roll and lays every note of a song on it (note-offs are skipped). A bar's row, colour
+    /// and place are settled here, with their warnings; the scene object is made when the bar nears the view.
+    /// </summary>
     public void DisplayLoadedNotes(List<NoteEvent> loadedNotes)
     {
         ArgumentNullException.ThrowIfNull(loadedNotes);
         ResetScroll();
+        displayedNotes.Reserve(loadedNotes.Count);
         for (var i = 0; i < loadedNotes.Count; i++)
         {
             var e = loadedNotes[i];
@@ -162,15 +169,24 @@ public sealed class Scroll : Behaviour
                 continue;
             }
             var sharp = sharpNoteMapping.ContainsKey(e.Note);
-            var bar = CreateBar(sharp, e.Note);
-            if (bar is null)
+            var template = sharp ? sharpTemplate : noteTemplate;
+            var row = sharp ? GetSharpNoteParent(e.Note) : GetWhiteNoteParent(e.Note);
+            if (template is null || row is null)
             {
                 continue;
             }
-            SetX(bar, (float)e.RealTimeMs * timeMarkerSpeed / 1000f);
-            bar.SetSizeWithCurrentAnchors(Horizontal, timeMarkerSpeed * e.DurationMs / 1000f);
-            displayedNotes.Add(bar);
+            var color = Color.White;
+            if (!sharp)
+            {
+                for (var part = 0; part < BarParts.Length; part++)
+                {
+                    color = GetColorForMidiNote(e.Note);
+                }
+            }
+            var x = (float)e.RealTimeMs * timeMarkerSpeed / 1000f;
+            displayedNotes.Add(new BarPlacement(row, sharp, x, timeMarkerSpeed * e.DurationMs / 1000f, color));
         }
+        ShowBarsInView();
     }
 
     /// <summary>The roll moves its own marker from this time on, every frame.</summary>
@@ -279,11 +295,7 @@ public sealed class Scroll : Behaviour
         AutoScrollViewport(0f);
         ResetTimeline();
         beatLines?.ResetBars();
-        for (var i = 0; i < displayedNotes.Count; i++)
-        {
-            Destroy(displayedNotes[i].sceneObject);
-        }
-        displayedNotes.Clear();
+        displayedNotes.Clear(DestroyBar);
     }
 
     /// <summary>Puts the view and the marker back at the start.</summary>
@@ -306,27 +318,61 @@ public sealed class Scroll : Behaviour
     // The template and row follow the caller's choice; a white bar takes its note's colour in all four parts.
     private RectTransform? CreateBar(bool sharp, int midiNote)
     {
-        var template = sharp ? sharpTemplate : noteTemplate;
         var row = sharp ? GetSharpNoteParent(midiNote) : GetWhiteNoteParent(midiNote);
-        if (template is null || row is null)
+        if (row is null)
         {
             return null;
         }
-        var copy = Instantiate(template, row.transform);
+        var color = Color.White;
         if (!sharp)
+        {
+            for (var part = 0; part < BarParts.Length; part++)
+            {
+                color = GetColorForMidiNote(midiNote);
+            }
+        }
+        return MakeBar(new BarPlacement(row, sharp, 0f, 0f, color));
+    }
+
+    private RectTransform? MakeBar(BarPlacement placement)
+    {
+        var template = placement.Sharp ? sharpTemplate : noteTemplate;
+        if (template is null || placement.Row.IsDestroyed)
+        {
+            return null;
+        }
+        var copy = Instantiate(template, placement.Row.transform);
+        if (!placement.Sharp)
         {
             for (var i = 0; i < BarParts.Length; i++)
             {
-                var color = GetColorForMidiNote(midiNote);
                 var image = copy.transform.Find(BarParts[i])?.sceneObject.GetComponent<Image>();
                 if (image is not null)
                 {
-                    image.color = color;
+                    image.color = placement.Color;
                 }
             }
         }
         return (RectTransform)copy.transform;
     }
+
+    // Bars are made for the view and half a view either side, so a fling never shows a gap.
+    private void ShowBarsInView()
+    {
+        if (scrollRect is null || content is null)
+        {
+            return;
+        }
+        var view = scrollRect.viewRect;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        view.GetWorldCorners(corners);
+        var left = content.InverseTransformPoint(corners[0]).X - content.rect.xMin;
+        var right = content.InverseTransformPoint(corners[2]).X - content.rect.xMin;
+        var margin = (right - left) * 0.5f;
+        displayedNotes.ShowRange(left - margin, right + margin);
+    }
+
+    private void DestroyBar(SceneObject bar) => Destroy(bar);
 
     private static void SetX(RectTransform rt, float x) => rt.anchoredPosition = new Vector2(x, rt.anchoredPosition.Y);
 }

@@ -1,0 +1,142 @@
+using Pelloria.Engine.UI;
+using Pelloria.Midi;
+
+namespace Pelloria.Tests.SongBook;
+
+/// <summary>A long loaded song on the roll: bars exist near the view only, and the view always shows every note it covers.</summary>
+public sealed class LongSongRollTests
+{
+    private const int Notes = 1200;
+    private const float Units = 192f / 1000f;
+
+    public enum Order
+    {
+        Forward,
+        Backward,
+        Shuffled,
+    }
+
+    [Theory]
+    [InlineData(Order.Forward)]
+    [InlineData(Order.Backward)]
+    [InlineData(Order.Shuffled)]
+    public void Wherever_the_view_is_it_shows_exactly_the_notes_it_covers(Order order)
+    {
+        using var book = new SongBookHost();
+        var song = Song(order);
+        book.Host.Do(() => book.Roll.DisplayLoadedNotes(song));
+        WidenStaff(book, 170);
+        var scrollRect = book.Roll.scrollRect!;
+
+        foreach (var position in (float[])[0f, 0.37f, 0.38f, 0.9f, 0.02f, 1f, 0.41f])
+        {
+            book.Host.Do(() => scrollRect.horizontalNormalizedPosition = position);
+            book.Host.Step(0.02f);
+
+            var left = -book.Roll.content!.anchoredPosition.X;
+            var right = left + scrollRect.viewRect.rect.width;
+            var shown = ShownBars(book);
+            var covered = song.Where(e => e.RealTimeMs * Units <= right && (e.RealTimeMs + e.DurationMs) * Units >= left).ToList();
+            Assert.NotEmpty(covered);
+            foreach (var e in covered)
+            {
+                var x = (float)e.RealTimeMs * Units;
+                Assert.True(
+                    shown.Any(b => b.Row == RowName(e.Note) && MathF.Abs(b.X - x) < 0.01f && MathF.Abs(b.Width - (e.DurationMs * Units)) < 0.01f),
+                    $"at {position}: the note {e.Note} at {e.RealTimeMs} ms has no bar in view");
+            }
+            // Bars are made for the view and a margin either side, never for the whole song.
+            Assert.InRange(shown.Count, covered.Count, (covered.Count * 3) + 10);
+        }
+        Assert.Equal(Notes + 2, book.Roll.DisplayedNotes.Count);
+    }
+
+    [Fact]
+    public void A_bar_read_from_the_list_stays_while_the_view_moves_and_goes_with_a_reset()
+    {
+        using var book = new SongBookHost();
+        book.Host.Do(() => book.Roll.DisplayLoadedNotes(Song(Order.Forward)));
+        WidenStaff(book, 170);
+        var far = book.Host.Do(() => book.Roll.DisplayedNotes[Notes - 1]);
+        var near = book.Host.Do(() => book.Roll.DisplayedNotes[1]);
+        var scrollRect = book.Roll.scrollRect!;
+
+        foreach (var position in (float[])[1f, 0f, 0.5f])
+        {
+            book.Host.Do(() => scrollRect.horizontalNormalizedPosition = position);
+            book.Host.Step(0.02f);
+            Assert.Same(far, book.Host.Do(() => book.Roll.DisplayedNotes[Notes - 1]));
+            Assert.Same(near, book.Host.Do(() => book.Roll.DisplayedNotes[1]));
+            Assert.True(far.sceneObject.activeInHierarchy && near.sceneObject.activeInHierarchy);
+        }
+        Assert.Equal((Notes - 1) * 150 * Units, far.anchoredPosition.X, 2);
+
+        book.Host.Do(() => book.Roll.ResetScroll());
+        book.Host.Step(0.02f);
+
+        Assert.True(far.IsDestroyed);
+        Assert.True(near.IsDestroyed);
+        Assert.Empty(book.Roll.DisplayedNotes);
+        Assert.Empty(ShownBars(book));
+    }
+
+    // Notes 150 ms apart over the keyboard, and two long ones: 30 s from the start, 15 s from the first minute.
+    private static List<NoteEvent> Song(Order order)
+    {
+        var shuffle = new Random(3);
+        int[] keys = [60, 61, 62, 64, 66, 67, 69, 70, 71, 72, 75, 77, 79, 82, 84];
+        var notes = Enumerable.Range(0, Notes)
+            .Select(i => new NoteEvent { Note = keys[i % keys.Length], RealTimeMs = i * 150.0, DurationMs = 100 + (i % 7 * 40) })
+            .Append(new NoteEvent { Note = 65, RealTimeMs = 0, DurationMs = 30_000 })
+            .Append(new NoteEvent { Note = 74, RealTimeMs = 60_000, DurationMs = 15_000 })
+            .ToList();
+        return order switch
+        {
+            Order.Backward => Enumerable.Reverse(notes).ToList(),
+            Order.Shuffled => notes.OrderBy(_ => shuffle.Next()).ToList(),
+            _ => notes,
+        };
+    }
+
+    private static string RowName(int note)
+    {
+        int[] white = [84, 83, 81, 79, 77, 76, 74, 72, 71, 69, 67, 65, 64, 62, 60];
+        var sharp = new Dictionary<int, int> { [61] = 13, [63] = 12, [66] = 10, [68] = 9, [70] = 8, [73] = 6, [75] = 5, [78] = 3, [80] = 2, [82] = 1 };
+        return sharp.TryGetValue(note, out var r) ? "Sharps/Row" + r : "Notes/Row" + Array.IndexOf(white, note);
+    }
+
+    private static void WidenStaff(SongBookHost book, int bars)
+    {
+        book.Host.Do(() =>
+        {
+            for (var i = 0; i < bars; i++)
+            {
+                book.Roll.AddBarToContent();
+            }
+        });
+        book.Host.Step(0.02f);
+    }
+
+    // Every bar the scene draws now, as row, start and length.
+    private static List<(string Row, float X, float Width)> ShownBars(SongBookHost book)
+    {
+        var bars = new List<(string, float, float)>();
+        foreach (var rows in (string[])["Notes", "Sharps"])
+        {
+            var container = book.Roll.content!.Find(rows)!;
+            for (var r = 0; r < container.childCount; r++)
+            {
+                var row = container.GetChild(r);
+                for (var b = 0; b < row.childCount; b++)
+                {
+                    var bar = (RectTransform)row.GetChild(b);
+                    if (bar.sceneObject.activeInHierarchy)
+                    {
+                        bars.Add((rows + "/" + row.sceneObject.name, bar.anchoredPosition.X, bar.Size.X));
+                    }
+                }
+            }
+        }
+        return bars;
+    }
+}
