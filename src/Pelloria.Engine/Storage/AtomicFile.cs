@@ -11,6 +11,8 @@ public static class AtomicFile
 {
     // The longest file name (in UTF-8 bytes) of the common file systems (ext4, tmpfs, btrfs, APFS, NTFS in UTF-16 units).
     private const int MaxNameBytes = 255;
+    private const string TemporaryExtension = ".partial";
+    private const int RandomLength = 8;
 
     /// <summary>Test hook: when set, called with the temporary path before it is written.</summary>
     internal static Action<string>? BeforeWrite { get; set; }
@@ -60,12 +62,50 @@ public static class AtomicFile
         WriteAllBytes(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text ?? string.Empty));
 
     /// <summary>
+    /// Deletes the temporary files that saves in this folder left when their process was killed or lost
+    /// its power mid-write. A file is removed only when its name is one this class makes and the process
+    /// named in it is gone, so a save running in another instance of the program is never touched.
+    /// Returns the names removed; a folder that cannot be read or a file that cannot be removed is skipped.
+    /// </summary>
+    public static IReadOnlyList<string> RemoveLeftovers(string folder)
+    {
+        var removed = new List<string>();
+        string[] candidates;
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return removed;
+            }
+            // Names starting with a dot count as hidden, which a plain listing skips.
+            candidates = Directory.GetFiles(folder, ".*" + TemporaryExtension, new EnumerationOptions { MatchType = MatchType.Simple, AttributesToSkip = 0 });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return removed;
+        }
+        foreach (var path in candidates)
+        {
+            var name = Path.GetFileName(path);
+            if (!TryOwner(name, out var processId) || processId == Environment.ProcessId || IsRunning(processId))
+            {
+                continue;
+            }
+            if (TryDelete(path))
+            {
+                removed.Add(name);
+            }
+        }
+        return removed;
+    }
+
+    /// <summary>
     /// The target's name with a process id, a random part and ".partial"; the name is shortened when
     /// needed so that any name the file system takes also has a temporary name it takes.
     /// </summary>
     private static string TemporaryName(string name)
     {
-        var suffix = "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".partial";
+        var suffix = "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..RandomLength] + TemporaryExtension;
         var budget = MaxNameBytes - 1 - Encoding.UTF8.GetByteCount(suffix);
         var length = name.Length;
         while (length > 0 && Encoding.UTF8.GetByteCount(name.AsSpan(0, length)) > budget)
@@ -79,17 +119,62 @@ public static class AtomicFile
         return "." + name[..length] + suffix;
     }
 
-    private static void TryDelete(string path)
+    // ".<name>.<process id>.<8 hex digits>.partial"
+    private static bool TryOwner(string name, out int processId)
+    {
+        processId = 0;
+        if (!name.StartsWith('.') || !name.EndsWith(TemporaryExtension, StringComparison.Ordinal))
+        {
+            return false;
+        }
+        var stem = name[..^TemporaryExtension.Length];
+        var lastDot = stem.LastIndexOf('.');
+        if (lastDot < 0 || stem.Length - lastDot - 1 != RandomLength || !stem[(lastDot + 1)..].All(Uri.IsHexDigit))
+        {
+            return false;
+        }
+        stem = stem[..lastDot];
+        var pidDot = stem.LastIndexOf('.');
+        return pidDot > 0
+            && int.TryParse(stem.AsSpan(pidDot + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out processId)
+            && processId > 0;
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false; // no such process
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or NotSupportedException or PlatformNotSupportedException)
+        {
+            return true; // cannot tell: leave the file alone
+        }
+    }
+
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (IOException)
         {
+            return false;
         }
         catch (UnauthorizedAccessException)
         {
+            return false;
         }
     }
 }

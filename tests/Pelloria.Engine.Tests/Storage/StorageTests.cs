@@ -90,4 +90,43 @@ public sealed class StorageTests : IDisposable
         FileStore.WriteAllText(path, "Hé");
         Assert.Equal([0x48, 0xC3, 0xA9], File.ReadAllBytes(path));
     }
+    [Fact]
+    public void Starting_removes_the_temporary_files_of_saves_whose_process_is_gone_and_only_those()
+    {
+        using var live = System.Diagnostics.Process.Start("sleep", "30");
+        int gone;
+        using (var ended = System.Diagnostics.Process.Start("true"))
+        {
+            ended.WaitForExit();
+            gone = ended.Id;
+        }
+        string[] kept =
+        [
+            "Song.mid",
+            $".Song.mid.{Environment.ProcessId}.0123abcd.partial",  // a save of this very process
+            $".Song.mid.{live.Id}.0123abcd.partial",                // a save of another running copy
+            $".Song.mid.{gone}.0123abcz.partial",                   // not a name of ours
+            $"Song.mid.{gone}.0123abcd.partial",
+            "notes.partial",
+        ];
+        string[] leftovers = [$".Song.mid.{gone}.0123abcd.partial", $".preferences.json.{gone}.ffffffff.partial"];
+        foreach (var name in kept.Concat(leftovers))
+        {
+            File.WriteAllText(Path.Combine(_folder, name), "x");
+        }
+
+        try
+        {
+            using var host = Host();
+
+            Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.Equal(
+                leftovers.Select(n => $"Removed {n}, left by a save that was cut off.").Order(StringComparer.Ordinal),
+                host.Log.Lines.Where(l => l.Text.StartsWith("Removed ", StringComparison.Ordinal)).Select(l => l.Text).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            live.Kill();
+        }
+    }
 }

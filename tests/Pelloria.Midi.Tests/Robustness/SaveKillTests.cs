@@ -63,6 +63,12 @@ public sealed class SaveKillTests(ITestOutputHelper output)
             }
         }
         Assert.All(Directory.GetFiles(folder), f => Assert.True(f.EndsWith(".mid", StringComparison.Ordinal) || f.EndsWith(".partial", StringComparison.Ordinal), f));
+
+        // The next start sweeps what the killed saves left, and nothing else.
+        var songsBefore = FileStore.GetFiles(folder, "*.mid").Select(File.ReadAllBytes).ToList();
+        Assert.NotEmpty(AtomicFile.RemoveLeftovers(folder));
+        Assert.Empty(Directory.GetFiles(folder, "*.partial"));
+        Assert.Equal(songsBefore, FileStore.GetFiles(folder, "*.mid").Select(File.ReadAllBytes).ToList());
     }
 
     private static void AssertWholeSong(string path)
