@@ -29,7 +29,7 @@ public sealed partial class Scene
         {
             return;
         }
-        if (currentPageIndex >= transcripts.Count)
+        if (currentPageIndex >= transcripts.Count || transcripts[currentPageIndex] is not { } transcript)
         {
             return;
         }
@@ -39,7 +39,7 @@ public sealed partial class Scene
             return;
         }
         bNarration = true;
-        var text = ReplaceStraightQuotesAndApostrophes(transcripts[currentPageIndex].transcript);
+        var text = ReplaceStraightQuotesAndApostrophes(transcript.transcript);
         currentTextComponent.text = text;
         currentHighlightComponent.text = text;
         currentHighlightComponent.ForceMeshUpdate();
@@ -109,7 +109,7 @@ public sealed partial class Scene
     private IEnumerator AnimateVertexColors()
     {
         source?.Play();
-        var words = transcripts[currentPageIndex].words;
+        var words = transcripts[currentPageIndex]?.words ?? [];
         for (var i = 0; i < words.Count; i++)
         {
             var word = words[i];

@@ -14,16 +14,20 @@ public sealed partial class Scene
         for (var i = 0; i < alignmentJsons.Count; i++)
         {
             var entry = alignmentJsons[i];
+            // A missing page keeps its place: the pages after it narrate their own texts, and it shows its
+            // printed text without narration.
             if (entry is null || string.IsNullOrWhiteSpace(entry.text))
             {
                 Log.Error("Missing alignment JSON file for a page.");
+                transcripts.Add(null);
                 continue;
             }
-            // A file that cannot make a usable transcript counts as missing, so later pages still narrate in order.
+            // A file that cannot make a usable transcript counts as missing.
             if (!AlignmentFile.TryRead(entry.text, out var transcriptData, out var reason))
             {
                 Log.Warning("Alignment file {0} cannot be read: {1}", entry.name, reason);
                 Log.Error("Missing alignment JSON file for a page.");
+                transcripts.Add(null);
                 continue;
             }
             PreprocessTranscript(transcriptData);

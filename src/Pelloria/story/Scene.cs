@@ -20,7 +20,8 @@ public sealed partial class Scene : Behaviour
     /// <summary>Narration Settings: one alignment file per page, in page order; an entry may be empty.</summary>
     public List<TextAsset?> alignmentJsons = [];
 
-    public List<Transcript> transcripts = [];
+    /// <summary>One per alignment file, by page; null for a page whose file is missing or unreadable.</summary>
+    public List<Transcript?> transcripts = [];
 
     public AudioSource? source;
 

@@ -42,7 +42,7 @@ public sealed class NarrationTests : IDisposable
         return text[(open + 16)..close];
     }
 
-    private Word WordOf(int page, int index) => _scene.transcripts[page].words[index];
+    private Word WordOf(int page, int index) => _scene.transcripts[page]!.words[index];
 
     private float ClipTime => _host.Do(() => _scene.source!.time);
 
@@ -116,7 +116,7 @@ public sealed class NarrationTests : IDisposable
         _host.Do(_scene.NextPage);
         _host.Do(_scene.NextPage);
         _host.Do(_scene.StartNarration);
-        var words = _scene.transcripts[2].words;
+        var words = _scene.transcripts[2]!.words;
         RunUntilClip(words[^2].start + 0.03f);
         Assert.Equal(Plain[words[^2].startOffset..words[^2].endOffset], MarkedWord());
         RunUntilClip(words[^1].start + 0.01f);
@@ -143,7 +143,7 @@ public sealed class NarrationTests : IDisposable
         _host.Do(_scene.NextPage);
         _host.Do(_scene.NextPage);
         _host.Do(_scene.StartNarration);
-        var words = _scene.transcripts[2].words;
+        var words = _scene.transcripts[2]!.words;
         RunUntilClip(words[^5].start + 0.03f);
         _host.RunFor(1f, Frame);
         var sv = _scene.scrollView!;

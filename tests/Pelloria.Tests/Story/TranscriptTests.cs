@@ -15,7 +15,7 @@ public sealed class TranscriptTests
         });
 
     /// <summary>Runs the controller's reading of the given files and returns what it read, and the log.</summary>
-    private static (List<Transcript> Transcripts, HeadlessHost Host) Read(params string?[] files)
+    private static (List<Transcript?> Transcripts, HeadlessHost Host) Read(params string?[] files)
     {
         var host = PelloriaApp.CreateHeadless(new HostOptions { StartScene = "Start" });
         var transcripts = host.Do(() =>
@@ -36,7 +36,7 @@ public sealed class TranscriptTests
         var (transcripts, host) = Read(Json("Hi.\r\n\r\nBye", ("Hi", 0, 2), ("Bye", 7, 10)));
         using (host)
         {
-            var t = Assert.Single(transcripts);
+            var t = Assert.Single(transcripts)!;
             Assert.Equal("Hi.\n\r\nBye", t.transcript);
             Assert.Equal((0, 2), (t.words[0].startOffset, t.words[0].endOffset));
             Assert.Equal((6, 9), (t.words[1].startOffset, t.words[1].endOffset));
@@ -57,19 +57,19 @@ public sealed class TranscriptTests
         var (transcripts, host) = Read(Json(transcript, ("w", offset, offset)));
         using (host)
         {
-            var t = Assert.Single(transcripts);
+            var t = Assert.Single(transcripts)!;
             Assert.Equal(expected, t.transcript);
             Assert.Equal(expectedOffset, t.words[0].startOffset);
         }
     }
 
     [Fact]
-    public void With_the_second_of_five_files_missing_the_later_files_move_up_one_page()
+    public void With_the_second_of_five_files_missing_every_other_page_keeps_its_own_transcript()
     {
         var (transcripts, host) = Read(Json("one"), null, Json("three"), Json("four"), Json("five"));
         using (host)
         {
-            Assert.Equal(["one", "three", "four", "five"], transcripts.Select(t => t.transcript));
+            Assert.Equal(["one", null, "three", "four", "five"], transcripts.Select(t => t?.transcript));
             Assert.Single(host.Log.Lines, l => l.Text == "Missing alignment JSON file for a page." && l.Level == Engine.Diagnostics.LogLevel.Error);
         }
     }
@@ -81,12 +81,12 @@ public sealed class TranscriptTests
     [InlineData("{\"transcript\": \"Hi\"}")]
     [InlineData("{\"transcript\": \"Hi\", \"words\": [{\"start\": \"soon\"}]}")]
     [InlineData("")]
-    public void A_file_that_cannot_make_a_transcript_is_skipped_like_a_missing_one(string file)
+    public void A_file_that_cannot_make_a_transcript_counts_as_a_missing_one(string file)
     {
         var (transcripts, host) = Read(file, Json("next"));
         using (host)
         {
-            Assert.Equal(["next"], transcripts.Select(t => t.transcript));
+            Assert.Equal([null, "next"], transcripts.Select(t => t?.transcript));
             Assert.Single(host.Log.Lines, l => l.Text == "Missing alignment JSON file for a page.");
         }
     }
@@ -103,7 +103,7 @@ public sealed class TranscriptTests
         var (transcripts, host) = Read(file);
         using (host)
         {
-            var words = Assert.Single(transcripts).words;
+            var words = Assert.Single(transcripts)!.words;
             Assert.Equal(("hi", 0.1f, 0, 2), (words[0].alignedWord, words[0].start, words[0].startOffset, words[0].endOffset));
             Assert.Equal(("there", 0f, 0f, 0, 0), (words[1].alignedWord, words[1].start, words[1].end, words[1].startOffset, words[1].endOffset));
         }
