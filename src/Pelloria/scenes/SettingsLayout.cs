@@ -16,6 +16,12 @@ internal static class SettingsLayout
 {
     public const string TemplatePath = "Settings";
 
+    // The corner buttons match the song book's navigation buttons in size and sit on the middle of its bar.
+    public const float CornerButtonSize = 84f;
+    public const float CornerRight = 44f;
+    public const float CornerTop = 23f;
+    public const float CornerGap = 24f;
+
     private const float CardWidth = 820f;
     private const float RowHeight = 104f;
 
@@ -33,12 +39,13 @@ internal static class SettingsLayout
         var corner = Ui.Node("SafePanel", root).Fit();
         corner.sceneObject.AddComponent<SafeArea>();
 
-        var gear = RoundButton(corner, "SettingsButton", Palette.Note(6), new Vector2(-32, -32));
+        var gear = CornerButton(corner, "SettingsButton", Palette.Note(6), new Vector2(-CornerRight, -CornerTop));
         BuildGear(gear.transform, Palette.Note(6));
+        settings.settingsButton = gear;
         gear.onClick.AddPersistentListener(settings.OpenSettingsWindow);
         gear.onClick.AddPersistentListener(settings.PlayClick);
 
-        var eyeball = RoundButton(corner, "Eyeball", Palette.Note(4), new Vector2(-32 - 104 - 24, -32));
+        var eyeball = CornerButton(corner, "Eyeball", Palette.Note(4), new Vector2(-CornerRight - CornerButtonSize - CornerGap, -CornerTop));
         BuildEye(eyeball.transform);
         eyeball.sceneObject.SetActive(false);
         settings.eyeball = eyeball;
@@ -134,6 +141,15 @@ internal static class SettingsLayout
         var image = node.Fill(color, radius);
         image.raycastTarget = false;
         return image;
+    }
+
+    // Drawn at 104 units and scaled to the corner size, so the gear and the eye keep their proportions.
+    private static Button CornerButton(RectTransform parent, string name, Color color, Vector2 offset)
+    {
+        var button = RoundButton(parent, name, color, offset);
+        var scale = CornerButtonSize / 104f;
+        button.transform.localScale = new Vector3(scale, scale, 1f);
+        return button;
     }
 
     private static Button RoundButton(RectTransform parent, string name, Color color, Vector2 offset, float size = 104f)

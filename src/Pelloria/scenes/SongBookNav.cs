@@ -11,8 +11,9 @@ namespace Pelloria.Scenes;
 /// </summary>
 internal static class SongBookNav
 {
-    // The settings' letters button begins 244 units left of the bar's right end; keep a gap of 24 to it.
-    private const float FirstFromRight = 244f + 24f + (SongBookIcons.Diameter / 2f);
+    // Keep a gap of 24 to the settings' letters button, measured from the bar's right end.
+    private const float LettersLeftFromBarEnd = SettingsLayout.CornerRight + (2 * SettingsLayout.CornerButtonSize) + SettingsLayout.CornerGap - SongBookLayout.Margin;
+    private const float FirstFromRight = LettersLeftFromBarEnd + 24f + (SongBookIcons.Diameter / 2f);
     private const float Step = SongBookIcons.Diameter + 24f;
 
     public static readonly Color RecordRed = Palette.Note(0);

@@ -101,6 +101,11 @@ internal static class StoryLayout
             .Place(new Vector2(0f, 1f), new Vector2(ButtonSize, ButtonSize), new Vector2(ArtMargins.X + 26, -ArtMargins.W - 26), new Vector2(0f, 1f));
         home.sceneObject.GetComponent<Button>()!.onClick.AddPersistentListener(scene.ExitScene);
 
+        // The gear's centre mirrors the home button's: as far in from the right as home is from the left.
+        var homeCentre = new Vector2(ArtMargins.X + 26 + (ButtonSize / 2f), ArtMargins.W + 26 + (ButtonSize / 2f));
+        scene.cornerButtonsInset = homeCentre - new Vector2(
+            SettingsLayout.CornerRight + (SettingsLayout.CornerButtonSize / 2f),
+            SettingsLayout.CornerTop + (SettingsLayout.CornerButtonSize / 2f));
         scene.alignmentJsons = alignmentFiles;
         scene.source = source;
         scene.prevPageButton = previous.sceneObject;

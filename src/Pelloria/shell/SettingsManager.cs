@@ -27,6 +27,9 @@ public sealed class SettingsManager : Behaviour
 
     /// <summary>The letters button: never touched here; the song book shows and binds it.</summary>
     public Button? eyeball;
+
+    /// <summary>The gear in the top-right corner that opens the panel.</summary>
+    public Button? settingsButton;
     public AudioMixer? masterMixer;
 
     /// <summary>The settings panel.</summary>
@@ -35,6 +38,8 @@ public sealed class SettingsManager : Behaviour
     /// <summary>Plays the panel's own button clicks, muted while sound effects are off.</summary>
     public AudioSource? uiSounds;
 
+    private System.Numerics.Vector2? gearHome;
+    private System.Numerics.Vector2? eyeballHome;
     private bool bAutoPlay;
     private bool bSubscribed;
     private bool bDuplicate;
@@ -168,7 +173,30 @@ public sealed class SettingsManager : Behaviour
         // This object outlives scenes; a scene's own listener on the letters button (the song book's)
         // must not keep that scene alive, nor be called after it is gone. Layout listeners stay.
         eyeball?.onClick.RemoveAllListeners();
+        PlaceCornerButtons(0f, 0f);
         CheckSceneForButton(sceneName);
+    }
+
+    /// <summary>
+    /// Moves the corner buttons this far further in from the top-right corner, so that a scene can line
+    /// them up with its own buttons; every scene load puts them back.
+    /// </summary>
+    public void PlaceCornerButtons(float left, float down)
+    {
+        var shift = new System.Numerics.Vector2(-left, -down);
+        Place(settingsButton, shift, ref gearHome);
+        Place(eyeball, shift, ref eyeballHome);
+    }
+
+    // A button's own place is read the first time it is moved.
+    private static void Place(Button? button, System.Numerics.Vector2 shift, ref System.Numerics.Vector2? home)
+    {
+        if (button?.transform is not RectTransform rt)
+        {
+            return;
+        }
+        home ??= rt.anchoredPosition;
+        rt.anchoredPosition = home.Value + shift;
     }
 
     private void CheckSceneForButton(string sceneName)

@@ -25,6 +25,9 @@ public sealed partial class Scene : Behaviour
 
     public AudioSource? source;
 
+    /// <summary>How much further in from the top-right corner the settings' buttons sit on these pages.</summary>
+    public System.Numerics.Vector2 cornerButtonsInset;
+
     public List<SceneObject> pageObjects = [];
 
     public int currentPageIndex;
@@ -104,6 +107,8 @@ public sealed partial class Scene : Behaviour
 
     protected override void Start()
     {
+        // The gear mirrors the home button, inside the picture's top-right corner.
+        SettingsManager.Instance?.PlaceCornerButtons(cornerButtonsInset.X, cornerButtonsInset.Y);
         if (Autoplay())
         {
             StartCoroutine(DelayMe(StartNarration, 2f));

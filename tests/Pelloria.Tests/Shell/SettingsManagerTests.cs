@@ -206,4 +206,35 @@ public sealed class SettingsManagerTests : IDisposable
         Assert.False(host.Settings().window!.activeSelf);
         Assert.False(host.Settings().specialButton!.sceneObject.activeSelf);
     }
+    [Fact]
+    public void The_gear_sits_on_the_song_books_bar_mirrors_the_storys_home_button_and_returns_to_its_corner()
+    {
+        using var host = ShellHost.Start(device: Engine.Platform.DeviceProfile.Phone, width: 2400, height: 1080);
+        var gear = (Engine.UI.RectTransform)host.FindObject("Settings/SafePanel/SettingsButton")!.transform;
+        var startCentre = Centre(gear);
+
+        host.Load("SongBook");
+        host.Step(0.02f);
+        var bar = Centre((Engine.UI.RectTransform)host.FindObject("Canvas/SongBook/NavBar")!.transform);
+        var open = Centre((Engine.UI.RectTransform)host.FindObject("Canvas/SongBook/NavBar/BtnOpen")!.transform);
+        Assert.Equal(bar.Y, Centre(gear).Y, 1);
+        Assert.Equal(open.Y, Centre((Engine.UI.RectTransform)host.FindObject("Settings/SafePanel/Eyeball")!.transform).Y, 1);
+
+        host.Load("Story");
+        host.Step(0.02f);
+        var home = Centre(host.Do(() => (Engine.UI.RectTransform)Engine.Scene.Behaviour.FindObjectsOfType<Engine.UI.Button>().Single(b => b.sceneObject.name == "HomeButton").transform));
+        // Safe area on the phone: x from 100 to 2300.
+        Assert.Equal(home.X - 100f, 2300f - Centre(gear).X, 1);
+        Assert.Equal(home.Y, Centre(gear).Y, 1);
+
+        host.Load("Start");
+        Assert.Equal(startCentre, Centre(gear));
+    }
+
+    private static System.Numerics.Vector3 Centre(Engine.UI.RectTransform rt)
+    {
+        var corners = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(corners);
+        return (corners[0] + corners[2]) * 0.5f;
+    }
 }
