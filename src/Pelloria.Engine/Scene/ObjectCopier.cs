@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 using Pelloria.Engine.Events;
 
 namespace Pelloria.Engine.Scene;
@@ -14,6 +15,7 @@ namespace Pelloria.Engine.Scene;
 internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, Action<Component, Component, Dictionary<object, object>>> CopierCache = new();
 
     public static T Instantiate<T>(T original, Transform? parent)
         where T : EngineObject
@@ -89,15 +91,51 @@ internal static class ObjectCopier
         return copy;
     }
 
-    private static void CopyFields(Component source, Component target, Dictionary<object, object> map)
+    private static void CopyFields(Component source, Component target, Dictionary<object, object> map) =>
+        CopierOf(source.GetType())(source, target, map);
+
+    /// <summary>
+    /// A copier compiled once per type: plain values and strings are copied as they are, without boxing;
+    /// every other reference goes through <see cref="RemapValue"/>. Reflection field by field cost tens of
+    /// microseconds and kilobytes of boxes per copied object.
+    /// </summary>
+    private static Action<Component, Component, Dictionary<object, object>> CopierOf(Type type) => CopierCache.GetOrAdd(type, static t =>
     {
-        object? Remap(object? value) => RemapValue(value, map);
-        foreach (var field in FieldsOf(source.GetType()))
+        var method = new DynamicMethod(
+            "Copy" + t.Name,
+            null,
+            [typeof(Component), typeof(Component), typeof(Dictionary<object, object>)],
+            typeof(ObjectCopier).Module,
+            skipVisibility: true);
+        var il = method.GetILGenerator();
+        var remap = typeof(ObjectCopier).GetMethod(nameof(RemapValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        foreach (var field in FieldsOf(t))
         {
-            var value = field.GetValue(source);
-            field.SetValue(target, Remap(value));
+            var fieldType = field.FieldType;
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, t);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, t);
+            il.Emit(OpCodes.Ldfld, field);
+            if (!CopiedAsIs(fieldType))
+            {
+                if (fieldType.IsValueType)
+                {
+                    il.Emit(OpCodes.Box, fieldType);
+                }
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, remap);
+                il.Emit(fieldType.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, fieldType);
+            }
+            il.Emit(OpCodes.Stfld, field);
         }
-    }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, Component, Dictionary<object, object>>>();
+    });
+
+    // Values that hold no reference to remap: primitives, enums, strings, and structs that are not remappable.
+    private static bool CopiedAsIs(Type type) =>
+        type == typeof(string) || (type.IsValueType && !typeof(IRemappable).IsAssignableFrom(Nullable.GetUnderlyingType(type) ?? type));
 
     private static object? RemapValue(object? value, Dictionary<object, object> map)
     {
