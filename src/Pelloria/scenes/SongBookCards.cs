@@ -8,6 +8,9 @@ namespace Pelloria.Scenes;
 /// <summary>The pieces the song book's dialogues are made of: a veil, a rounded card, pill and round buttons.</summary>
 internal static class SongBookCards
 {
+    /// <summary>Dialogues draw above every canvas of the app, the settings' own at 100 included.</summary>
+    public const int DialogueSortingOrder = 110;
+
     public static readonly Color Veil = Palette.Hex("3A3A5A").WithAlpha(0.45f);
     public static readonly Color Field = Palette.Hex("F4F0FA");
 

@@ -16,7 +16,8 @@ internal static class SongBookSavePanel
     public static void Build(RectTransform root, global::SongBook song)
     {
         var dialogue = Ui.Node("MainDialogue", root).Fit();
-        dialogue.sceneObject.AddComponent<Canvas>();
+        // Above the settings' corner buttons too: while a dialogue is open, only the dialogue answers.
+        dialogue.sceneObject.AddComponent(new Canvas { overrideSorting = true, sortingOrder = SongBookCards.DialogueSortingOrder });
         var veil = SongBookCards.VeilNode("Window", dialogue);
         var panels = Ui.Node("ContentImage", veil).Fit();
         Ui.Node("Lead", panels).Fit();

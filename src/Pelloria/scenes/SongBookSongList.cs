@@ -21,7 +21,8 @@ internal static class SongBookSongList
     public static void Build(RectTransform root, global::SongBook song)
     {
         var dialogue = Ui.Node("SongList", root).Fit();
-        dialogue.sceneObject.AddComponent<Canvas>();
+        // Above the settings' corner buttons too: while a dialogue is open, only the dialogue answers.
+        dialogue.sceneObject.AddComponent(new Canvas { overrideSorting = true, sortingOrder = SongBookCards.DialogueSortingOrder });
         var veil = SongBookCards.VeilNode("Veil", dialogue);
         var card = SongBookCards.Card("Card", veil, CardSize);
         SongBookCards.Heading(card, "My songs", SongBookGlyphShape.Folder, SongBookNav.OpenYellow);

@@ -113,4 +113,20 @@ public sealed class DialogueTests
 
     private static int Highlighted(Transform rows) =>
         Enumerable.Range(0, rows.childCount).Count(i => rows.GetChild(i).Find("Highlight")!.sceneObject.activeSelf);
+    [Theory]
+    [InlineData("Settings/SafePanel/SettingsButton")]
+    [InlineData("Settings/SafePanel/Eyeball")]
+    public void While_the_song_list_is_open_the_corner_buttons_lie_under_its_veil(string corner)
+    {
+        using var book = new SongBookHost();
+        book.Tap(SongBookHost.OpenButton);
+        Assert.True(book.Active("Canvas/SongBook/SongList/Veil"));
+        var letters = book.Keyboard.LettersShown;
+
+        book.Tap(corner);
+
+        Assert.False(book.Active("Settings/Window"));
+        Assert.Equal(letters, book.Keyboard.LettersShown);
+        Assert.True(book.Active("Canvas/SongBook/SongList/Veil"));
+    }
 }
