@@ -1,6 +1,7 @@
 using System.Collections;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
+using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
 
 /// <summary>
@@ -13,6 +14,9 @@ public sealed class GridLines : Behaviour
     // song takes a ready bar instead of copying one in that frame: a minute of song, one bar a second.
     private const int SparePlainBars = 45;
     private const int SpareMarkedBars = 15;
+
+    // Seconds without a bar taken before the roll counts as still: a song being played adds one a second.
+    private const float StillSeconds = 3f;
 
     // Room for the bars of some ten minutes, so that the list does not grow while the roll runs.
     private const int BarCapacity = 640;
@@ -36,6 +40,9 @@ public sealed class GridLines : Behaviour
 
     [NotCopied]
     private BarReserve? reserve;
+
+    [NotCopied]
+    private float lastTakenTime = float.NegativeInfinity;
 
     /// <summary>Every bar on the grid in order, the two templates first.</summary>
     public IReadOnlyList<SceneObject> Bars => bars;
@@ -62,7 +69,8 @@ public sealed class GridLines : Behaviour
     protected override void Update()
     {
         // Only while the roll stands still: a recording or a song adds its bars from the reserve.
-        if (reserve is not null && scrollScript is not { isRecording: true } && scrollScript is not { IsPlaying: true })
+        if (reserve is not null && Time.time - lastTakenTime >= StillSeconds &&
+            scrollScript is not { isRecording: true } && scrollScript is not { IsPlaying: true })
         {
             reserve.Refill();
         }
@@ -78,7 +86,15 @@ public sealed class GridLines : Behaviour
             return;
         }
         var marked = bars.Count % 4 == 0;
-        var copy = reserve?.Take(marked, transform) ?? Instantiate(noteCells[bars.Count % 4], transform);
+        var copy = reserve?.Take(marked, transform);
+        if (copy is null)
+        {
+            copy = Instantiate(noteCells[bars.Count % 4], transform);
+        }
+        else
+        {
+            lastTakenTime = Time.time;
+        }
         bars.Add(copy);
     }
 
