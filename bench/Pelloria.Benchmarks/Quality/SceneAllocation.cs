@@ -31,8 +31,39 @@ public static class SceneAllocation
             host.Input.KeyDown(Key.D);
             host.Input.KeyDown(Key.G);
         });
+        Measure("SongBook", "busy (recorded song playing, marker moving)", PlayRecordedSong);
         Measure("Story", "idle", _ => { });
         Measure("Story", "busy (narration running)", host => host.Do(host.Find<Pelloria.Story.Scene>()!.StartNarration));
+    }
+
+    // Half a minute of single notes is recorded, then played back from the start: the marker runs and
+    // the grid grows as in a recording, with the song player's events instead of keys.
+    private static void PlayRecordedSong(HeadlessHost host)
+    {
+        var book = host.Find<global::SongBook>()!;
+        host.Do(() => book.isRecording = true);
+        Key[] keys = [Key.A, Key.S, Key.D, Key.F, Key.G];
+        for (var i = 0; i < 60; i++)
+        {
+            var key = keys[i % keys.Length];
+            host.Input.KeyDown(key);
+            StepFor(host, 0.3f);
+            host.Input.KeyUp(key);
+            StepFor(host, 0.2f);
+        }
+        host.Do(() => book.isRecording = false);
+        // Still a while, as a child would be between recording and listening.
+        StepFor(host, 4f);
+        host.Do(() => book.TogglePlayback(true));
+    }
+
+    private static void StepFor(HeadlessHost host, float seconds)
+    {
+        for (var t = 0f; t < seconds; t += Frame)
+        {
+            host.Step(Frame);
+            host.Audio.Discard();
+        }
     }
 
     private static void Measure(string scene, string what, Action<HeadlessHost> makeBusy)

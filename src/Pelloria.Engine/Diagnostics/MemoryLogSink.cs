@@ -3,7 +3,9 @@ namespace Pelloria.Engine.Diagnostics;
 /// <summary>Keeps every line in memory, for tests and for the headless host.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<LogLine> _lines = [];
+    // Sized for the lines of a long session, so that a game writing a line per frame does not make the
+    // list grow (and allocate) in its frames; past that it doubles as any list.
+    private readonly List<LogLine> _lines = new(4096);
     private readonly object _gate = new();
 
     public IReadOnlyList<LogLine> Lines

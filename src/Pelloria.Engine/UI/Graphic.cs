@@ -88,6 +88,12 @@ public abstract class Graphic : Behaviour
     /// <summary>True when the point (in this graphic's local units) should count as a hit.</summary>
     public virtual bool IsRaycastLocationValid(System.Numerics.Vector2 local) => rectTransform.rect.Contains(local);
 
+    /// <summary>
+    /// Builds the mesh now rather than at the first draw, so that a copy made ahead of time (kept in reserve
+    /// while inactive) has its buffers when it is first drawn.
+    /// </summary>
+    public void PrepareMesh() => Rebuild();
+
     internal void Rebuild()
     {
         var vh = _sharedHelper ??= new VertexHelper();

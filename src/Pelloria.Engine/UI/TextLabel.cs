@@ -14,7 +14,10 @@ namespace Pelloria.Engine.UI;
 /// </summary>
 public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
 {
-    private static readonly TextGenerator Generator = new();
+    // One per thread, as its buffers are reused by every layout: worlds on different threads (parallel
+    // tests) lay labels out at the same time.
+    [ThreadStatic]
+    private static TextGenerator? _generator;
 
     private string _text = string.Empty;
     private float _fontSize = 36f;
@@ -227,7 +230,7 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
         _settings.LineSpacing = _lineSpacing;
         _settings.RichText = _richText;
         _settings.PixelsPerUnit = _pixelsPerUnit;
-        Generator.Generate(_text, _settings, rectTransform.rect, _info);
+        (_generator ??= new TextGenerator()).Generate(_text, _settings, rectTransform.rect, _info);
         SetVerticesDirty();
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
+using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
 
 /// <summary>
@@ -9,6 +10,17 @@ using Pelloria.Engine.UI;
 /// </summary>
 public sealed class GridLines : Behaviour
 {
+    // Copies made ahead while the roll stands still, so that growing the grid during a recording or a
+    // song takes a ready bar instead of copying one in that frame: a minute of song, one bar a second.
+    private const int SparePlainBars = 45;
+    private const int SpareMarkedBars = 15;
+
+    // Seconds without a bar taken before the roll counts as still: a song being played adds one a second.
+    private const float StillSeconds = 3f;
+
+    // Room for the bars of some ten minutes, so that the list does not grow while the roll runs.
+    private const int BarCapacity = 640;
+
     public Scroll? scrollScript;
 
     /// <summary>The number of bars that fill the view, worked out once at start.</summary>
@@ -26,6 +38,12 @@ public sealed class GridLines : Behaviour
     [NotCopied]
     private List<SceneObject> bars = [];
 
+    [NotCopied]
+    private BarReserve? reserve;
+
+    [NotCopied]
+    private float lastTakenTime = float.NegativeInfinity;
+
     /// <summary>Every bar on the grid in order, the two templates first.</summary>
     public IReadOnlyList<SceneObject> Bars => bars;
 
@@ -39,13 +57,26 @@ public sealed class GridLines : Behaviour
         note = transform.GetChild(0).sceneObject;
         note2 = transform.GetChild(1).sceneObject;
         noteCells = [note, note2, note2, note2];
-        bars = [note, note2];
+        bars = new List<SceneObject>(BarCapacity) { note, note2 };
         var plain = note2.GetComponent<Image>() ?? note2.GetComponentInChildren<Image>(includeInactive: true);
         if (plain is not null)
         {
             plain.color = new Color(0f, 0f, 0f, 0f);
         }
+        reserve = new BarReserve(note, note2, SpareMarkedBars, SparePlainBars);
     }
+
+    protected override void Update()
+    {
+        // Only while the roll stands still: a recording or a song adds its bars from the reserve.
+        if (reserve is not null && Time.time - lastTakenTime >= StillSeconds &&
+            scrollScript is not { isRecording: true } && scrollScript is not { IsPlaying: true })
+        {
+            reserve.Refill();
+        }
+    }
+
+    protected override void OnDestroy() => reserve?.Dispose();
 
     /// <summary>Appends one bar: a marked one at every fourth place, a plain one elsewhere.</summary>
     public void AddBar()
@@ -54,7 +85,16 @@ public sealed class GridLines : Behaviour
         {
             return;
         }
-        var copy = Instantiate(noteCells[bars.Count % 4], transform);
+        var marked = bars.Count % 4 == 0;
+        var copy = reserve?.Take(marked, transform);
+        if (copy is null)
+        {
+            copy = Instantiate(noteCells[bars.Count % 4], transform);
+        }
+        else
+        {
+            lastTakenTime = Time.time;
+        }
         bars.Add(copy);
     }
 
@@ -67,7 +107,10 @@ public sealed class GridLines : Behaviour
         }
         for (var i = bars.Count - 1; i >= 11; i--)
         {
-            Destroy(bars[i]);
+            if (reserve is null || !reserve.Park(bars[i], i % 4 == 0))
+            {
+                Destroy(bars[i]);
+            }
             bars.RemoveAt(i);
         }
     }

@@ -11,11 +11,25 @@ namespace Pelloria.Story;
 /// <summary>Narration: the clip plays and each word is marked as its start is reached, the text following it.</summary>
 public sealed partial class Scene
 {
-    private const string MarkOpen = "<mark=#FFFF0055>";
-    private const string MarkClose = "</mark>";
+    [NotCopied]
+    private readonly MarkedPageTexts _markedTexts = new();
 
     [NotCopied]
-    private Routine? scrollRoutine;
+    private readonly LoggedFloats _loggedFloats = new();
+
+    // The smooth scroll steps from Update rather than as a routine: a routine per started scroll would
+    // allocate in the frames that mark a word.
+    [NotCopied]
+    private bool _scrollTweening;
+
+    [NotCopied]
+    private Vector2 _scrollGoal;
+
+    [NotCopied]
+    private float _scrollElapsed;
+
+    [NotCopied]
+    private int _scrollStepFrame = -1;
 
     /// <summary>Starts narration on the current page, or resumes it where it was paused.</summary>
     public void StartNarration()
@@ -44,6 +58,8 @@ public sealed partial class Scene
         currentHighlightComponent.text = text;
         currentHighlightComponent.ForceMeshUpdate();
         currentTextComponent.ForceMeshUpdate();
+        _markedTexts.Prepare(currentTextComponent.text, transcripts[currentPageIndex].words);
+        PrepareLoggedFigures();
         narrationRoutine = StartCoroutine(AnimateVertexColors());
     }
 
@@ -82,8 +98,7 @@ public sealed partial class Scene
     public void resetForPage()
     {
         // A smooth scroll still running would pull the view back down, or scroll the next page to this one's line.
-        StopCoroutine(scrollRoutine);
-        scrollRoutine = null;
+        _scrollTweening = false;
         bScrolling = false;
         if (scrollView is not null)
         {
@@ -117,29 +132,27 @@ public sealed partial class Scene
             {
                 yield return null;
             }
-            HighlightWord(word);
+            HighlightWord(word, i);
         }
         resetForPage();
         bNarration = false;
         narrationRoutine = null;
     }
 
-    private void HighlightWord(Word word)
+    private void HighlightWord(Word word, int index)
     {
         if (currentTextComponent is null || currentHighlightComponent is null)
         {
             return;
         }
         var text = currentTextComponent.text;
-        var len = text.Length;
-        var s = Math.Clamp(word.startOffset, 0, len);
-        var e = Math.Clamp(word.endOffset, 0, len);
+        var (s, e) = MarkedPageTexts.Range(word, text.Length);
         if (s >= e)
         {
             Log.Warning("Skipping word '{0}' due to invalid offsets: StartOffset: {1}, EndOffset: {2}", word.alignedWord, s, e);
             return;
         }
-        currentHighlightComponent.text = string.Concat(text.AsSpan(0, s), MarkOpen, text.AsSpan(s, e - s), MarkClose + text[e..]);
+        currentHighlightComponent.text = _markedTexts.Get(text, index, s, e);
         currentHighlightComponent.ForceMeshUpdate();
         ScrollToLineFromWordOffset(s);
     }
@@ -153,9 +166,24 @@ public sealed partial class Scene
             return;
         }
         var line = info.lineInfo[info.characterInfo[startOffset].lineNumber];
-        var point = GetLineCenterInWorldSpace(line);
-        var local = GetPositionInScrollViewContent(point);
-        ScrollToNormalizedPosition(local);
+        ScrollToNormalizedPosition(GetPositionInScrollViewContent(GetLineCenterInWorldSpace(line)));
+    }
+
+    // The figures every word's scroll logs, per line of the page, written once now rather than per word.
+    private void PrepareLoggedFigures()
+    {
+        if (scrollView is null || currentHighlightComponent is null)
+        {
+            return;
+        }
+        var info = currentHighlightComponent.textInfo;
+        for (var l = 0; l < info.lineCount; l++)
+        {
+            var local = GetPositionInScrollViewContent(GetLineCenterInWorldSpace(info.lineInfo[l]));
+            var target = ScrollTargetIn(scrollView, local.Y, out var steps);
+            _loggedFloats.Text(steps);
+            _loggedFloats.Text(target.Y);
+        }
     }
 
     private Vector3 GetLineCenterInWorldSpace(Engine.Text.LineInfo lineInfo)
@@ -176,18 +204,19 @@ public sealed partial class Scene
         {
             return;
         }
-        var viewportHeight = scrollView.viewRect.rect.height;
-        var contentHeight = scrollView.content?.rect.height ?? 0f;
-        var target = ScrollTarget(localPosition.Y, viewportHeight, contentHeight, scrollView.horizontalNormalizedPosition, out var steps);
-        Log.Info("{0}", steps);
+        var target = ScrollTargetIn(scrollView, localPosition.Y, out var steps);
+        Log.Info(_loggedFloats.Text(steps));
         Log.Info("started");
-        Log.Info("{0}", target.Y);
+        Log.Info(_loggedFloats.Text(target.Y));
         if (!bScrolling)
         {
             bScrolling = true;
-            scrollRoutine = StartCoroutine(ScrollSmooth(target));
+            ScrollSmooth(target);
         }
     }
+
+    private static Vector2 ScrollTargetIn(ScrollRect view, float y, out float steps) =>
+        ScrollTarget(y, view.viewRect.rect.height, view.content?.rect.height ?? 0f, view.horizontalNormalizedPosition, out steps);
 
     /// <summary>
     /// Where the view goes for a line at <paramref name="y"/> below the content's top (y ≤ 0): whole scroll
@@ -207,27 +236,44 @@ public sealed partial class Scene
         return new Vector2(currentX, targetY);
     }
 
-    private IEnumerator ScrollSmooth(Vector2 pos)
+    /// <summary>Eases the view to <paramref name="pos"/> over one second; the first step is taken now, one more each frame.</summary>
+    private void ScrollSmooth(Vector2 pos)
     {
-        var elapsed = 0f;
-        while (elapsed < 1f)
+        _scrollGoal = pos;
+        _scrollElapsed = 0f;
+        _scrollTweening = true;
+        StepScroll();
+    }
+
+    private void StepScrollOncePerFrame()
+    {
+        if (_scrollTweening && _scrollStepFrame != Time.frameCount)
         {
-            elapsed += Time.deltaTime;
-            var t = Math.Clamp(elapsed, 0f, 1f);
+            StepScroll();
+        }
+    }
+
+    private void StepScroll()
+    {
+        _scrollStepFrame = Time.frameCount;
+        if (_scrollElapsed < 1f)
+        {
+            _scrollElapsed += Time.deltaTime;
+            var t = Math.Clamp(_scrollElapsed, 0f, 1f);
             var f = Math.Clamp(t * t * (3f - (2f * t)), 0f, 1f);
             if (scrollView is not null)
             {
                 var current = scrollView.normalizedPosition;
-                scrollView.normalizedPosition = current + (f * (pos - current));
+                scrollView.normalizedPosition = current + (f * (_scrollGoal - current));
             }
-            yield return null;
+            return;
         }
         if (scrollView is not null)
         {
-            scrollView.normalizedPosition = pos;
+            scrollView.normalizedPosition = _scrollGoal;
         }
         bScrolling = false;
-        scrollRoutine = null;
+        _scrollTweening = false;
     }
 
     private IEnumerator FadeCanvasGroup(CanvasGroup? group, float startAlpha, float endAlpha, float duration)

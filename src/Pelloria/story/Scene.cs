@@ -134,6 +134,7 @@ public sealed partial class Scene : Behaviour
             }
         }
         ProcessMouseSwipe();
+        StepScrollOncePerFrame();
     }
 
     /// <summary>On the desktop the mouse is no touch; a drag with it swipes the same way.</summary>

@@ -70,6 +70,42 @@ public sealed class BeatGridTests
     }
 
     [Fact]
+    public void A_grid_grown_again_after_a_reset_shows_the_same_bars_in_the_same_places()
+    {
+        using var book = new SongBookHost();
+        book.Host.RunFor(0.1f);
+        var grid = book.Grid;
+        book.Host.Do(() => grid.startingBars = 11);
+        for (var round = 0; round < 2; round++)
+        {
+            book.Host.Do(() =>
+            {
+                while (grid.Bars.Count < 23)
+                {
+                    grid.AddBar();
+                }
+            });
+            book.Host.Step(0.02f);
+
+            var bars = grid.Bars;
+            var marked = bars[0].GetComponentInChildren<Image>()!.color;
+            var plain = bars[1].GetComponentInChildren<Image>()!.color;
+            Assert.Equal(23, grid.transform.childCount);
+            for (var i = 0; i < bars.Count; i++)
+            {
+                Assert.Same(grid.transform.GetChild(i).sceneObject, bars[i]);
+                Assert.True(bars[i].activeSelf);
+                Assert.Equal(i % 4 == 0 ? marked : plain, bars[i].GetComponentInChildren<Image>()!.color);
+                Assert.Equal(192f * i, ((RectTransform)bars[i].transform).anchoredPosition.X, 2);
+            }
+
+            book.Host.Do(book.Roll.ResetScroll);
+            book.Host.Step(0.02f);
+            Assert.Equal(11, grid.transform.childCount);
+        }
+    }
+
+    [Fact]
     public void The_content_takes_the_size_of_its_child_in_its_own_space()
     {
         using var host = new HeadlessHost(new HostOptions { StartScene = "T" }, world => world.Scenes.Register("T", _ =>

@@ -164,6 +164,33 @@ public sealed class NarrationTests : IDisposable
     }
 
     [Fact]
+    public void A_word_whose_offsets_change_during_narration_is_marked_where_they_now_point()
+    {
+        _host.Do(_scene.StartNarration);
+        var word = WordOf(0, 3);
+        (word.startOffset, word.endOffset) = (0, 3);
+        RunUntilClip(word.start + 0.03f);
+        Assert.Equal("Pip", MarkedWord());
+        Assert.Equal(Plain.Insert(3, "</mark>").Insert(0, "<mark=#FFFF0055>"), Highlight);
+    }
+
+    [Fact]
+    public void A_page_narrated_again_marks_its_words_as_the_first_time()
+    {
+        _host.Do(_scene.StartNarration);
+        RunUntilClip(WordOf(0, 2).start + 0.03f);
+        _host.Do(_scene.NextPage);
+        _host.Do(_scene.PreviousPage);
+        _host.Do(_scene.StartNarration);
+        for (var i = 0; i < 3; i++)
+        {
+            var word = WordOf(0, i);
+            RunUntilClip(word.start + 0.03f);
+            Assert.Equal(Plain.Insert(word.endOffset, "</mark>").Insert(word.startOffset, "<mark=#FFFF0055>"), Highlight);
+        }
+    }
+
+    [Fact]
     public void A_word_with_an_empty_range_is_skipped_with_a_warning_and_the_mark_stays()
     {
         var word = WordOf(0, 1);
