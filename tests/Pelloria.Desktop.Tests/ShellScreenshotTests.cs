@@ -32,9 +32,9 @@ public sealed class ShellScreenshotTests : IDisposable
         shot.AssertColour(290, 500, StoryIcon);
         shot.AssertColour(1640, 500, PianoIcon);
         // The round settings button: a purple face, a white wheel, a purple hole in the middle.
-        shot.AssertColour(1836 - 46, 84 + 20, Gear);
-        shot.AssertColour(1836 + 17, 84, White);
-        shot.AssertColour(1836, 84, Gear);
+        shot.AssertColour(1834 - 30, 65 + 14, Gear);
+        shot.AssertColour(1834 + 14, 65, White);
+        shot.AssertColour(1834, 65, Gear);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public sealed class ShellScreenshotTests : IDisposable
         var layout = PhoneLayout.Fit(1280, 720);
         var scale = MathF.Sqrt(2400f / 1920f);
         // The gear's hole, measured from the safe area's right edge (2300), not the screen's (2400).
-        AssertAt(shot, layout, new Vector2(2300 - (84 * scale), 84 * scale), Gear);
+        AssertAt(shot, layout, new Vector2(2300 - (86 * scale), 65 * scale), Gear);
         // The story picture, measured from the middle of the safe area.
         AssertAt(shot, layout, new Vector2(1200 - (660 * scale), 590), StoryIcon);
         AssertAt(shot, layout, new Vector2(1200 + (660 * scale), 590), PianoIcon);

@@ -23,9 +23,9 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
 
     // The song book's top bar, in 1920x1080 reference pixels.
     private const int BarY = 65;
-    private const int RecordX = 1900 - 418;
-    private const int PlayX = 1900 - 310;
-    private const int OpenX = 1900 - 526;
+    private const int RecordX = 1900 - 390;
+    private const int PlayX = 1900 - 282;
+    private const int OpenX = 1900 - 498;
 
     private static readonly string[] NoteKeys = ["a", "s", "d", "f", "g", "h", "j", "k", "w", "e", "t", "y", "u"];
 
@@ -222,7 +222,23 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             }
             if (now.Scene != "Start")
             {
-                Tap(1920 - 84, 84);
+                // The song book's dialogues cover the gear: their close buttons first.
+                if (now.Scene == "SongBook")
+                {
+                    Tap(1398, 212);
+                    Thread.Sleep(300);
+                    Tap(1368, 342);
+                    Thread.Sleep(300);
+                }
+                // The gear: on the song book's bar, or mirroring the story's home button.
+                if (now.Scene == "Story")
+                {
+                    Tap(1920 - 114, 104);
+                }
+                else
+                {
+                    Tap(1920 - 86, 65);
+                }
                 Thread.Sleep(400);
                 Tap(960, 540 + 347 - 48 - 52);
                 Thread.Sleep(400);

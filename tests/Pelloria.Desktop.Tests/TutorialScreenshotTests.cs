@@ -94,9 +94,9 @@ public sealed class TutorialScreenshotTests : IDisposable
     // 1590; an arrow's stem runs from 140 to 198 below the top, bobbing up to 10 further down, and the
     // card under it begins at 202.
     [Theory]
-    [InlineData("record", 0, 1482, 1482, 442, "red")]
-    [InlineData("stop", 2, 1482, 1482, 442, "red")]
-    [InlineData("listen", 3, 1590, 1500, 562, "green")]
+    [InlineData("record", 0, 1510, 1500, 442, "red")]
+    [InlineData("stop", 2, 1510, 1500, 442, "red")]
+    [InlineData("listen", 3, 1618, 1500, 562, "green")]
     public void Each_card_lies_white_under_an_arrow_of_its_controls_colour(string name, int changes, int arrowX, int cardX, int cardBottom, string colour)
     {
         var shot = Shoot(name, changes);

@@ -123,6 +123,9 @@ public class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for this many children at once, so that a parent that keeps growing never regrows its list in a frame.</summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? sceneObject.World?.RootIndexOf(sceneObject) ?? 0;
 
     public void SetSiblingIndex(int index)

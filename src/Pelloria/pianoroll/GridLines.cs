@@ -58,6 +58,8 @@ public sealed class GridLines : Behaviour
         note2 = transform.GetChild(1).sceneObject;
         noteCells = [note, note2, note2, note2];
         bars = new List<SceneObject>(BarCapacity) { note, note2 };
+        transform.EnsureChildCapacity(BarCapacity);
+        GetComponent<LayoutGroup>()?.EnsureChildCapacity(BarCapacity);
         var plain = note2.GetComponent<Image>() ?? note2.GetComponentInChildren<Image>(includeInactive: true);
         if (plain is not null)
         {
@@ -70,7 +72,8 @@ public sealed class GridLines : Behaviour
     {
         // Only while the roll stands still: a recording or a song adds its bars from the reserve.
         if (reserve is not null && Time.time - lastTakenTime >= StillSeconds &&
-            scrollScript is not { isRecording: true } && scrollScript is not { IsPlaying: true })
+            scrollScript is not { isRecording: true } && scrollScript is not { IsPlaying: true } &&
+            (scrollScript?.MarkerStillSeconds ?? float.PositiveInfinity) >= StillSeconds)
         {
             reserve.Refill();
         }

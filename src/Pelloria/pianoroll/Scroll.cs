@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
+using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
 using Pelloria.Midi;
 
@@ -31,6 +32,12 @@ public sealed class Scroll : Behaviour
 
     private bool isPlaying;
     private float currentTime;
+
+    [NotCopied]
+    private float markerTimeMs = float.NaN;
+
+    [NotCopied]
+    private float markerMovedAt = float.NegativeInfinity;
 
     [NotCopied]
     private readonly RollBars displayedNotes;
@@ -68,6 +75,9 @@ public sealed class Scroll : Behaviour
 
     /// <summary>The song time, in milliseconds, that the marker shows.</summary>
     public float CurrentTime => currentTime;
+
+    /// <summary>Seconds of game time since the marker last moved: a song plays or a recording runs while it is small.</summary>
+    public float MarkerStillSeconds => Time.time - markerMovedAt;
 
     /// <summary>Every finished bar on the roll, in the order created; a loaded bar is made when first read.</summary>
     public RollBars DisplayedNotes => displayedNotes;
@@ -214,6 +224,11 @@ public sealed class Scroll : Behaviour
         if (scrollRect is null || timeline is null)
         {
             return;
+        }
+        if (currentTimeMs != markerTimeMs)
+        {
+            markerTimeMs = currentTimeMs;
+            markerMovedAt = Time.time;
         }
         var half = scrollRect.viewRect.rect.width * 0.5f;
         var m = timeMarkerSpeed * currentTimeMs / 1000f;

@@ -58,7 +58,7 @@ public sealed partial class Scene
         currentHighlightComponent.text = text;
         currentHighlightComponent.ForceMeshUpdate();
         currentTextComponent.ForceMeshUpdate();
-        _markedTexts.Prepare(currentTextComponent.text, transcripts[currentPageIndex].words);
+        _markedTexts.Prepare(currentTextComponent.text, transcript.words);
         PrepareLoggedFigures();
         narrationRoutine = StartCoroutine(AnimateVertexColors());
     }

@@ -25,6 +25,9 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
     /// <summary>The children this group places, in hierarchy order; refreshed on every layout.</summary>
     protected List<RectTransform> rectChildren => _rectChildren;
 
+    /// <summary>Makes room for this many laid-out children at once (see <see cref="Transform.EnsureChildCapacity"/>).</summary>
+    public void EnsureChildCapacity(int capacity) => _rectChildren.EnsureCapacity(capacity);
+
     public abstract float minWidth { get; }
 
     public abstract float preferredWidth { get; }
