@@ -18,6 +18,18 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     public const int MaxBlockFrames = 1024;
     public const int CommandCapacity = 1024;
 
+    /// <summary>Voices sounding at once; the oldest quiet ones are taken over beyond that.</summary>
+    internal const int Polyphony = 64;
+
+    /// <summary>
+    /// Frames the synthesizer renders per step, the sound device's period (256 frames). Its work per step
+    /// (envelopes, pitch, filter coefficients) was a sixth of the rendering with this piano at its default
+    /// of 64 frames; four times fewer steps render a dense song that much faster. With 256-frame periods a
+    /// note queued before a period still starts on its first frame; a song note, or a live note with
+    /// other period sizes, lands at most one step (5.3 ms at 48 kHz) late.
+    /// </summary>
+    internal const int StepFrames = 256;
+
     // Measured with the piano SoundFont: middle C at velocity 100 peaks near 0.28 full scale at this gain
     // (0.094 without it).
     private const float DefaultGain = 3.0f;
@@ -230,7 +242,12 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
 
     private static Synthesizer CreateSynthesizer(SoundFont soundFont, int sampleRate)
     {
-        var settings = new SynthesizerSettings(sampleRate) { EnableReverbAndChorus = false };
+        var settings = new SynthesizerSettings(sampleRate)
+        {
+            EnableReverbAndChorus = false,
+            BlockSize = StepFrames,
+            MaximumPolyphony = Polyphony,
+        };
         return new Synthesizer(soundFont, settings);
     }
 

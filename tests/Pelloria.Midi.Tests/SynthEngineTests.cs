@@ -38,6 +38,24 @@ public sealed class SynthEngineTests
         Assert.InRange(peak, 0.2f, 0.5f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(100)]
+    [InlineData(255)]
+    public void A_played_note_starts_within_one_block_however_many_frames_were_rendered_before(int framesBefore)
+    {
+        var engine = NewEngine();
+        engine.Render(new float[framesBefore * 2]);
+
+        engine.PlayNote(Note(60));
+
+        var buffer = new float[Block * 2 * 2];
+        engine.Render(buffer);
+        var onset = Array.FindIndex(buffer, s => Math.Abs(s) > 1e-6f) / 2;
+        Assert.InRange(onset, 0, Block - 1);
+    }
+
     [Fact]
     public void A_stopped_note_decays_to_near_silence_within_two_seconds()
     {

@@ -51,27 +51,14 @@ public static class MidiTimings
         Console.WriteLine($"dense song: {writer.Events.Count} notes, {songSeconds:0.0} s of audio");
         Console.WriteLine($"SynthEngine offline: {ours:0.000} s ({songSeconds / ours:0.0}x real time, {ours * 1e6 / (frames / BlockFrames):0.0} us per {BlockFrames}-frame block)");
 
-        var fluidsynth = FindProgram("fluidsynth");
+        var fluidsynth = FluidsynthRender.Find();
         if (fluidsynth is null)
         {
             Console.WriteLine("fluidsynth is not installed; no comparison.");
             return;
         }
-        var info = new ProcessStartInfo(fluidsynth) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-ni", "-F", Path.Combine(folder, "dense.wav"), "-R", "0", "-C", "0", "-r", "48000", soundFont, songPath })
-        {
-            info.ArgumentList.Add(a);
-        }
-        watch.Restart();
-        using (var process = Process.Start(info)!)
-        {
-            process.StandardOutput.ReadToEnd();
-            process.StandardError.ReadToEnd();
-            process.WaitForExit();
-        }
-        watch.Stop();
-        var theirs = watch.Elapsed.TotalSeconds;
-        Console.WriteLine($"fluidsynth offline (process, incl. start-up): {theirs:0.000} s");
+        var theirs = FluidsynthRender.Time(fluidsynth, soundFont, songPath, SampleRate, folder);
+        Console.WriteLine($"fluidsynth offline (process, incl. start-up; same polyphony and interpolation): {theirs:0.000} s");
         Console.WriteLine($"ratio SynthEngine / fluidsynth: {ours / theirs:0.00}");
     }
 
@@ -84,7 +71,7 @@ public static class MidiTimings
         for (var trial = 0; trial < 64; trial++)
         {
             // Shift the synthesizer's internal block phase so trials see every offset.
-            engine.Render(new float[2 * (1 + (trial * 7 % 63))]);
+            engine.Render(new float[2 * (1 + (trial * 7 % (SynthEngine.StepFrames - 1)))]);
             var note = new NoteEvent { Note = 60 + (trial % 12) };
             engine.PlayNote(note);
             var first = -1;
@@ -134,18 +121,5 @@ public static class MidiTimings
             dir = dir.Parent;
         }
         return dir is null ? "assets/soundfonts/Piano.sf2" : Path.Combine(dir.FullName, "assets", "soundfonts", "Piano.sf2");
-    }
-
-    private static string? FindProgram(string name)
-    {
-        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
-        {
-            var candidate = Path.Combine(folder, name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
     }
 }

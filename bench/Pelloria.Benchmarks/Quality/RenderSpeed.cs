@@ -1,14 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
+using Pelloria.Benchmarks.Midi;
 using Pelloria.Midi;
 
 namespace Pelloria.Benchmarks.Quality;
 
 /// <summary>
 /// Offline rendering of a dense two-minute song with the shipped piano, ours against fluidsynth with the
-/// same SoundFont and sample rate. fluidsynth runs as a process, so its start-up (reading the SoundFont)
-/// is measured on a one-note song and taken off; ours is timed from an engine already made. Goal: ratio
-/// ours / fluidsynth at most 1.0.
+/// same SoundFont, sample rate, polyphony and interpolation. fluidsynth runs as a process, so its start-up
+/// (reading the SoundFont) is measured on a one-note song and taken off; ours is timed from an engine
+/// already made. Goal: ratio ours / fluidsynth at most 1.0.
 /// </summary>
 public static class RenderSpeed
 {
@@ -32,14 +33,14 @@ public static class RenderSpeed
 
             var ours = Enumerable.Range(0, 3).Select(_ => RenderOurs(soundFont, song)).Min();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"dense song: {song.Events.Count} events, ours {ours:0.000} s (best of 3)"));
-            var fluidsynth = FindProgram("fluidsynth");
+            var fluidsynth = FluidsynthRender.Find();
             if (fluidsynth is null)
             {
                 Console.WriteLine("fluidsynth is not installed (apt-get install fluidsynth); no comparison.");
                 return;
             }
-            var startup = Enumerable.Range(0, 3).Select(_ => RunFluidsynth(fluidsynth, soundFont, tinyPath, folder)).Min();
-            var theirs = Enumerable.Range(0, 3).Select(_ => RunFluidsynth(fluidsynth, soundFont, songPath, folder)).Min();
+            var startup = Enumerable.Range(0, 3).Select(_ => FluidsynthRender.Time(fluidsynth, soundFont, tinyPath, SampleRate, folder)).Min();
+            var theirs = Enumerable.Range(0, 3).Select(_ => FluidsynthRender.Time(fluidsynth, soundFont, songPath, SampleRate, folder)).Min();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fluidsynth: {theirs:0.000} s for the song, {startup:0.000} s for one note (its start-up), best of 3 each"));
             Figure.Print("render time ours / fluidsynth (its start-up taken off)", ours / Math.Max(1e-3, theirs - startup), "", 1.0);
             Figure.Print("render time ours / fluidsynth (whole process)", ours / theirs, "", 1.0);
@@ -67,22 +68,6 @@ public static class RenderSpeed
         return watch.Elapsed.TotalSeconds;
     }
 
-    private static double RunFluidsynth(string fluidsynth, string soundFont, string song, string folder)
-    {
-        var info = new ProcessStartInfo(fluidsynth) { RedirectStandardOutput = true, RedirectStandardError = true };
-        // Same work as ours: no reverb or chorus, 48 kHz, written to a file as fast as it goes.
-        foreach (var a in new[] { "-ni", "-F", Path.Combine(folder, "out.wav"), "-R", "0", "-C", "0", "-r", "48000", soundFont, song })
-        {
-            info.ArgumentList.Add(a);
-        }
-        var watch = Stopwatch.StartNew();
-        using var process = Process.Start(info)!;
-        process.StandardOutput.ReadToEnd();
-        process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        return watch.Elapsed.TotalSeconds;
-    }
-
     private static SequenceWriter DenseSong(TimeSpan length)
     {
         // Four-note chords every 125 ms: about 32 notes a second, many overlapping.
@@ -99,8 +84,4 @@ public static class RenderSpeed
         }
         return writer;
     }
-
-    private static string? FindProgram(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator)
-            .Select(folder => Path.Combine(folder, name)).FirstOrDefault(File.Exists);
 }
