@@ -22,13 +22,12 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     internal const int Polyphony = 64;
 
     /// <summary>
-    /// Frames the synthesizer renders per step, the sound device's period (256 frames). Its work per step
-    /// (envelopes, pitch, filter coefficients) was a sixth of the rendering with this piano at its default
-    /// of 64 frames; four times fewer steps render a dense song that much faster. With 256-frame periods a
-    /// note queued before a period still starts on its first frame; a song note, or a live note with
-    /// other period sizes, lands at most one step (5.3 ms at 48 kHz) late.
+    /// Frames the synthesizer renders per step. Its work per step (envelopes, pitch, filter coefficients)
+    /// was a sixth of a dense song's rendering at its default of 64 frames; 128 halves that and keeps a
+    /// song note, or a live note when the device period is not a multiple of it, at most 2.7 ms (at 48 kHz)
+    /// from its time. With the usual 256-frame periods a note queued before a period starts on its first frame.
     /// </summary>
-    internal const int StepFrames = 256;
+    internal const int StepFrames = 128;
 
     // Measured with the piano SoundFont: middle C at velocity 100 peaks near 0.28 full scale at this gain
     // (0.094 without it).

@@ -43,7 +43,7 @@ public sealed class SynthEngineTests
     [InlineData(1)]
     [InlineData(100)]
     [InlineData(255)]
-    public void A_played_note_starts_within_one_block_however_many_frames_were_rendered_before(int framesBefore)
+    public void A_played_note_starts_within_one_step_however_many_frames_were_rendered_before(int framesBefore)
     {
         var engine = NewEngine();
         engine.Render(new float[framesBefore * 2]);
@@ -53,7 +53,7 @@ public sealed class SynthEngineTests
         var buffer = new float[Block * 2 * 2];
         engine.Render(buffer);
         var onset = Array.FindIndex(buffer, s => Math.Abs(s) > 1e-6f) / 2;
-        Assert.InRange(onset, 0, Block - 1);
+        Assert.InRange(onset, 0, SynthEngine.StepFrames - 1);
     }
 
     [Fact]

@@ -87,6 +87,7 @@ public static class BigSong
             Figure.Print("playing it: median frame", Figure.Percentile(frameMs, 0.5), "ms", 4);
             Figure.Print("playing it: p99 frame", Figure.Percentile(frameMs, 0.99), "ms", 4);
             Figure.Print("playing it: bytes per frame after the first 600", bytes / 3000.0, "B", 0);
+            Console.WriteLine("  (at eight times the speed the staff outgrows its reserve of ready beat bars after 7.5 s; each further bar is a copy)");
             Console.WriteLine($"  most vertices drawn in a frame: {vertices} (idle song book {idleVertices}; all bars would need {shown * 4} or more)");
         }
         finally
