@@ -172,7 +172,7 @@ internal sealed partial class SoakProgram : IDisposable
         {
             var text = new StringBuilder();
             text.AppendLine(_process.HasExited
-                ? $"The program has exited with code {_process.ExitCode} after {_clock.Elapsed.TotalSeconds:0.0} s."
+                ? $"The program has exited with code {_process.ExitCode}{Signal(_process.ExitCode)} ({_clock.Elapsed.TotalSeconds:0.0} s after its start)."
                 : $"The program still runs ({_clock.Elapsed.TotalSeconds:0.0} s, {_log.Count} log lines).");
             var statuses = Enumerable.Range(0, _log.Count).Where(i => IsStatus(_log[i])).ToArray();
             text.AppendLine($"Last {Math.Min(ReportedStatusLines, statuses.Length)} of {statuses.Length} status lines:");
@@ -206,6 +206,17 @@ internal sealed partial class SoakProgram : IDisposable
         }
         _process.Dispose();
     }
+
+    /// <summary>What an exit code above 128 says: the process ended by a signal, not by its own return.</summary>
+    private static string Signal(int exitCode) => (exitCode - 128) switch
+    {
+        6 => ": SIGABRT, the runtime aborted (an unhandled exception or a native fault; see the log's tail)",
+        9 => ": SIGKILL from outside the program (the kernel's out-of-memory killer or a kill -9)",
+        11 => ": SIGSEGV, a native crash",
+        15 => ": SIGTERM from outside the program; it does not end itself this way",
+        > 0 and < 64 => $": signal {exitCode - 128}",
+        _ => string.Empty,
+    };
 
     private double SecondsSinceLine(int index)
     {
