@@ -1,18 +1,27 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Pelloria.Desktop.Tests;
 
 /// <summary>
 /// The real desktop program as a child process on the test's X server, reporting its status every
-/// second on standard error; the soak reads that log, the status lines and the process's resident memory.
+/// second on standard error; the soak reads that log, the status lines and the process's resident memory,
+/// and on failure <see cref="Report"/> shows what the program said last.
 /// </summary>
 internal sealed partial class SoakProgram : IDisposable
 {
+    private const int ReportedLogLines = 80;
+    private const int ReportedOutputLines = 20;
+    private const int ReportedStatusLines = 10;
+
     private readonly Process _process;
     private readonly List<string> _log = [];
+    private readonly List<double> _logSeconds = [];
+    private readonly List<string> _output = [];
     private readonly object _gate = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
 
     public SoakProgram(string display, string dataDirectory, int width, int height)
     {
@@ -37,10 +46,20 @@ internal sealed partial class SoakProgram : IDisposable
                 lock (_gate)
                 {
                     _log.Add(e.Data);
+                    _logSeconds.Add(_clock.Elapsed.TotalSeconds);
                 }
             }
         };
-        _process.OutputDataReceived += (_, _) => { };
+        _process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (_gate)
+                {
+                    _output.Add(e.Data);
+                }
+            }
+        };
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
     }
@@ -89,10 +108,45 @@ internal sealed partial class SoakProgram : IDisposable
             {
                 return s;
             }
-            Assert.False(_process.HasExited, $"The program stopped (exit code {(_process.HasExited ? _process.ExitCode : 0)}):\n{string.Join('\n', Log().TakeLast(40))}");
+            Assert.False(_process.HasExited, "The program stopped.\n" + Report());
             Thread.Sleep(50);
         }
-        throw new TimeoutException("No status line from the program in " + timeoutMs + " ms.");
+        var last = LatestStatus();
+        var since = last is null ? "none has come since the start" : $"the last came {SecondsSinceLine(last.LogIndex):0.0} s ago";
+        throw new TimeoutException($"No new status line from the program in {timeoutMs} ms ({since}; one is due every second, so its frame loop stalled).\n{Report()}");
+    }
+
+    /// <summary>The live heap of the last status line of each stay at the menu, in MB, in order.</summary>
+    public string MenuHeapTrend()
+    {
+        lock (_gate)
+        {
+            var heaps = new List<string>();
+            string? stay = null;
+            foreach (var line in _log)
+            {
+                var m = StatusLine().Match(line);
+                if (!m.Success)
+                {
+                    continue;
+                }
+                if (m.Groups[1].Value == "Start")
+                {
+                    stay = (Number(m, 5) / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
+                    continue;
+                }
+                if (stay is not null)
+                {
+                    heaps.Add(stay);
+                    stay = null;
+                }
+            }
+            if (stay is not null)
+            {
+                heaps.Add(stay);
+            }
+            return string.Join(' ', heaps);
+        }
     }
 
     /// <summary>Resident memory in kilobytes, from /proc.</summary>
@@ -108,6 +162,39 @@ internal sealed partial class SoakProgram : IDisposable
         throw new InvalidOperationException("No VmRSS line for the program.");
     }
 
+    /// <summary>
+    /// Whether the program still runs, its last status lines, the tail of its log (status lines left out)
+    /// and of its standard output, each log line with the seconds since the start at which it came.
+    /// </summary>
+    public string Report()
+    {
+        lock (_gate)
+        {
+            var text = new StringBuilder();
+            text.AppendLine(_process.HasExited
+                ? $"The program has exited with code {_process.ExitCode}{Signal(_process.ExitCode)} ({_clock.Elapsed.TotalSeconds:0.0} s after its start)."
+                : $"The program still runs ({_clock.Elapsed.TotalSeconds:0.0} s, {_log.Count} log lines).");
+            var statuses = Enumerable.Range(0, _log.Count).Where(i => IsStatus(_log[i])).ToArray();
+            text.AppendLine($"Last {Math.Min(ReportedStatusLines, statuses.Length)} of {statuses.Length} status lines:");
+            foreach (var i in statuses.TakeLast(ReportedStatusLines))
+            {
+                text.AppendLine(Timed(i));
+            }
+            var others = Enumerable.Range(0, _log.Count).Where(i => !IsStatus(_log[i])).ToArray();
+            text.AppendLine($"Last {Math.Min(ReportedLogLines, others.Length)} of {others.Length} other log lines (standard error):");
+            foreach (var i in others.TakeLast(ReportedLogLines))
+            {
+                text.AppendLine(Timed(i));
+            }
+            text.AppendLine($"Last {Math.Min(ReportedOutputLines, _output.Count)} of {_output.Count} lines of standard output:");
+            foreach (var line in _output.TakeLast(ReportedOutputLines))
+            {
+                text.AppendLine("  " + line);
+            }
+            return text.ToString();
+        }
+    }
+
     public bool WaitForExit(int timeoutMs) => _process.WaitForExit(timeoutMs);
 
     public void Dispose()
@@ -119,6 +206,29 @@ internal sealed partial class SoakProgram : IDisposable
         }
         _process.Dispose();
     }
+
+    /// <summary>What an exit code above 128 says: the process ended by a signal, not by its own return.</summary>
+    private static string Signal(int exitCode) => (exitCode - 128) switch
+    {
+        6 => ": SIGABRT, the runtime aborted (an unhandled exception or a native fault; see the log's tail)",
+        9 => ": SIGKILL from outside the program (the kernel's out-of-memory killer or a kill -9)",
+        11 => ": SIGSEGV, a native crash",
+        15 => ": SIGTERM from outside the program; it does not end itself this way",
+        > 0 and < 64 => $": signal {exitCode - 128}",
+        _ => string.Empty,
+    };
+
+    private double SecondsSinceLine(int index)
+    {
+        lock (_gate)
+        {
+            return _clock.Elapsed.TotalSeconds - _logSeconds[index];
+        }
+    }
+
+    private string Timed(int index) => $"  {_logSeconds[index],7:0.0} s  {_log[index]}";
+
+    private static bool IsStatus(string line) => line.Contains("Status:", StringComparison.Ordinal);
 
     private static long Number(Match m, int group) => long.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Xunit.Abstractions;
+using Xunit.Sdk;
 
 namespace Pelloria.Desktop.Tests;
 
@@ -16,6 +17,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     private const int Height = 720;
     private const float Scale = Width / 1920f;
     private const double AllowedMemoryGrowth = 0.10;
+    private const int RememberedActions = 30;
 
     // The menu's live heap is only ~16 MB, so 10 % is 1.6 MB: less than what a collection leaves behind
     // from one moment to the next. Growth below this floor is noise, not a leak.
@@ -32,8 +34,10 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     private readonly XvfbFixture _x;
     private readonly ITestOutputHelper _output;
     private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-soak-").FullName;
+    private readonly Stopwatch _run = Stopwatch.StartNew();
+    private readonly Queue<string> _actions = new();
     private string _window = string.Empty;
-    private int _seed;
+    private string _phase = "start-up";
 
     public SoakTests(XvfbFixture x, ITestOutputHelper output)
     {
@@ -48,15 +52,32 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     {
         var seconds = SoakSeconds();
         var seed = int.TryParse(Environment.GetEnvironmentVariable("PELLORIA_SOAK_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var given) ? given : Environment.TickCount;
-        _seed = seed;
         _output.WriteLine($"soak: {seconds} s, seed {seed} (PELLORIA_SOAK_SEED repeats a run)");
-        var random = new Random(seed);
         using var program = new SoakProgram(_x.Display, _folder, Width, Height);
-        var status = program.NextStatus(null, 30_000);
-        _window = _x.XDoTool("search --sync --onlyvisible --name ^Pelloria$").Split('\n')[0];
-        _x.XDoTool($"windowfocus --sync {_window}");
+        try
+        {
+            Soak(program, seconds, new Random(seed));
+        }
+        catch (Exception e)
+        {
+            // Whatever failed, the message carries the run's context: without it a failure on a CI log
+            // cannot be told from another.
+            var report = $"Seed {seed} ({seconds} s; PELLORIA_SOAK_SEED={seed} repeats the run) failed in {_phase} at {_run.Elapsed.TotalSeconds:0.0} s: {e.Message}\n"
+                + $"Last test actions (seconds since the start):\n{string.Join('\n', _actions)}\n{program.Report()}";
+            _output.WriteLine(report);
+            throw new XunitException(report, e);
+        }
+    }
+
+    private void Soak(SoakProgram program, int seconds, Random random)
+    {
+        _phase = "start-up";
+        program.NextStatus(null, 30_000);
+        _window = XDo("search --sync --onlyvisible --name ^Pelloria$").Split('\n')[0];
+        XDo($"windowfocus --sync {_window}");
 
         // Warm-up: every scene once, so that first-use costs (code, glyphs, clips) fall before the baseline.
+        _phase = "the warm-up";
         GoTo(program, "SongBook");
         RandomActions(program, random, TimeSpan.FromSeconds(3), allowSceneChanges: false);
         GoTo(program, "Story");
@@ -64,38 +85,60 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         // Then a stretch of everything, until the heap has grown to its working size.
         RandomActions(program, random, TimeSpan.FromSeconds(Math.Max(20, seconds * 0.1)), allowSceneChanges: true);
         GoTo(program, "Start");
-        var baseline = Settle(program).ManagedHeapBytes;
+        _phase = "the baseline at the menu";
+        var baselineStatus = Settle(program);
+        var baseline = baselineStatus.ManagedHeapBytes;
         var residentBefore = program.ResidentKilobytes();
         _output.WriteLine($"after warm-up: live heap {baseline >> 10} kB, resident {residentBefore} kB");
 
+        _phase = "the main stretch";
         var clock = Stopwatch.StartNew();
         var total = TimeSpan.FromSeconds(seconds);
         RandomActions(program, random, total * 0.85, allowSceneChanges: true);
         // The last stretch stays in the song book, where a note left sounding would still be heard.
+        _phase = "the last stretch in the song book";
         GoTo(program, "SongBook");
         RandomActions(program, random, total - clock.Elapsed, allowSceneChanges: false);
+        _phase = "the release of every key";
         ReleaseEverything();
         Thread.Sleep(3000);
         var afterRelease = program.NextStatus(program.LatestStatus());
 
+        _phase = "the end at the menu";
         GoTo(program, "Start");
-        var end = Settle(program).ManagedHeapBytes;
+        var endStatus = Settle(program);
+        var end = endStatus.ManagedHeapBytes;
         var residentAfter = program.ResidentKilobytes();
-        _output.WriteLine($"at the end: live heap {end >> 10} kB ({(end - baseline) * 100.0 / baseline:0.0} %), resident {residentAfter} kB ({(residentAfter - residentBefore) * 100.0 / residentBefore:0.0} %), frames {afterRelease.Frames}");
+        var growthPercent = (end - baseline) * 100.0 / baseline;
+        _output.WriteLine($"at the end: live heap {end >> 10} kB ({Signed(growthPercent)} %), resident {residentAfter} kB ({Signed((residentAfter - residentBefore) * 100.0 / residentBefore)} %), frames {afterRelease.Frames}");
+        _output.WriteLine("live heap at each visit of the menu (MB): " + program.MenuHeapTrend());
 
+        _phase = "the checks";
         Assert.False(program.HasExited, "The program stopped during the soak.");
         var log = program.Log();
-        var statuses = log.Where(l => l.Contains("Status:", StringComparison.Ordinal)).ToArray();
-        _output.WriteLine(string.Join('\n', statuses.Where((_, i) => i % 5 == 0)));
-        var problems = log.Where(l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal)).ToArray();
         _output.WriteLine($"{log.Count(l => l.StartsWith("[Warning]", StringComparison.Ordinal))} warnings; last lines:\n" + string.Join('\n', log.Where(l => !l.Contains("Status:", StringComparison.Ordinal)).TakeLast(20)));
 
-        Assert.True(problems.Length == 0, $"Seed {seed}: errors in the program's log:\n" + string.Join('\n', problems.Take(20)));
-        Assert.True(afterRelease.Scene == "SongBook", $"Seed {seed}: the last stretch ended in {afterRelease.Scene}, not the song book.");
-        Assert.True(afterRelease is { HeldNotes: 0, SoundingVoices: 0 }, $"Seed {seed}: with every key up, {afterRelease.HeldNotes} notes are held and {afterRelease.SoundingVoices} voices sound.");
-        var allowed = Math.Max(baseline * AllowedMemoryGrowth, MemoryNoiseFloorBytes);
-        Assert.True(end - baseline <= allowed, $"Seed {seed}: the live managed heap grew from {baseline >> 10} kB to {end >> 10} kB.");
+        var problems = Enumerable.Range(0, log.Length).Where(i => IsProblem(log[i])).ToArray();
+        Assert.True(
+            problems.Length == 0,
+            $"{problems.Length} error or exception lines in the program's log; the first ones, each with the lines after it:\n"
+                + string.Join("\n--\n", problems.Take(5).Select(i => string.Join('\n', log.Skip(i).Take(12)))));
+        Assert.True(afterRelease.Scene == "SongBook", $"The last stretch ended in {afterRelease.Scene}, not the song book.");
+        Assert.True(
+            afterRelease is { HeldNotes: 0, SoundingVoices: 0 },
+            $"3 s after every key and the mouse button were let go, {afterRelease.HeldNotes} notes are held and {afterRelease.SoundingVoices} voices sound: {afterRelease}.");
+        var allowed = (long)Math.Max(baseline * AllowedMemoryGrowth, MemoryNoiseFloorBytes);
+        Assert.True(
+            end - baseline <= allowed,
+            $"The live managed heap at the menu grew from {baseline >> 10} kB after the warm-up to {end >> 10} kB at the end "
+                + $"({Signed((end - baseline) / 1024.0)} kB, {Signed(growthPercent)} %); at most +{allowed >> 10} kB is allowed "
+                + $"({AllowedMemoryGrowth:P0} of the baseline or the {MemoryNoiseFloorBytes >> 20} MB noise floor, whichever is more). "
+                + $"Baseline {baselineStatus}, end {endStatus}. Live heap at each visit of the menu (MB): {program.MenuHeapTrend()}");
     }
+
+    private static string Signed(double value) => (value >= 0 ? "+" : string.Empty) + value.ToString("0.0", CultureInfo.InvariantCulture);
+
+    private static bool IsProblem(string line) => line.StartsWith("[Error]", StringComparison.Ordinal) || line.Contains("Exception", StringComparison.Ordinal);
 
     private static int SoakSeconds()
     {
@@ -108,7 +151,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < length)
         {
-            Assert.False(program.HasExited, $"Seed {_seed}: the program stopped during the soak:\n" + string.Join('\n', program.Log().TakeLast(40)));
+            Assert.False(program.HasExited, "The program stopped during the soak.");
             var roll = random.Next(100);
             if (roll < 30)
             {
@@ -119,14 +162,14 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             else if (roll < 50)
             {
                 var key = NoteKeys[random.Next(NoteKeys.Length)];
-                _x.XDoTool($"keydown {key} sleep {random.Next(0, 300) / 1000.0:0.000} keyup {key}");
+                XDo($"keydown {key} sleep {random.Next(0, 300) / 1000.0:0.000} keyup {key}");
             }
             else if (roll < 60)
             {
                 var a = NoteKeys[random.Next(NoteKeys.Length)];
                 var b = NoteKeys[random.Next(NoteKeys.Length)];
                 var c = NoteKeys[random.Next(NoteKeys.Length)];
-                _x.XDoTool($"keydown {a} keydown {b} sleep 0.05 keydown {c} sleep {random.Next(50, 400) / 1000.0:0.000} keyup {b} keyup {a} keyup {c}");
+                XDo($"keydown {a} keydown {b} sleep 0.05 keydown {c} sleep {random.Next(50, 400) / 1000.0:0.000} keyup {b} keyup {a} keyup {c}");
             }
             else if (roll < 75)
             {
@@ -136,7 +179,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             {
                 // Quick taps on the keyboard half of the screen, several in one burst.
                 var taps = string.Join(' ', Enumerable.Range(0, random.Next(3, 9)).Select(_ => $"mousemove --window {_window} {Px(random.Next(0, 1920))} {Px(random.Next(600, 1080))} click 1"));
-                _x.XDoTool(taps);
+                XDo(taps);
             }
             else if (roll < 90)
             {
@@ -160,12 +203,13 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     /// <summary>The song book's record button, a few notes, the button again, and the save panel filled in (or left).</summary>
     private void Record(Random random)
     {
+        Remember("record");
         Tap(RecordX, BarY);
         Thread.Sleep(random.Next(0, 3000));
         for (var i = random.Next(0, 6); i > 0; i--)
         {
             var key = NoteKeys[random.Next(NoteKeys.Length)];
-            _x.XDoTool($"keydown {key} sleep {random.Next(20, 300) / 1000.0:0.000} keyup {key}");
+            XDo($"keydown {key} sleep {random.Next(20, 300) / 1000.0:0.000} keyup {key}");
         }
         Tap(RecordX, BarY);
         Thread.Sleep(300);
@@ -174,13 +218,14 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             return;
         }
         Tap(960, 530);
-        _x.XDoTool($"type --delay 20 Song{random.Next(1000)}");
+        XDo($"type --delay 20 Song{random.Next(1000)}");
         Tap(960, 716);
     }
 
     /// <summary>The song list, a row of it, load, then play (and sometimes stop again at once).</summary>
     private void PlayASavedSong(Random random)
     {
+        Remember("play a saved song");
         Tap(OpenX, BarY);
         Thread.Sleep(300);
         Tap(700, 362 + (random.Next(3) * 90));
@@ -206,7 +251,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             steps.Add($"sleep 0.02 mousemove --window {_window} {Px(x)} {Px(y)}");
         }
         steps.Add("mouseup 1");
-        _x.XDoTool(string.Join(' ', steps));
+        XDo(string.Join(' ', steps));
     }
 
     /// <summary>Goes to a scene through the interface: the settings' menu button, then the menu's entry.</summary>
@@ -216,6 +261,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         {
             ReleaseEverything();
             var now = program.NextStatus(program.LatestStatus());
+            Remember($"go to {scene}, attempt {attempt + 1}: the program shows {now.Scene}");
             if (now.Scene == scene)
             {
                 return;
@@ -256,12 +302,12 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             Thread.Sleep(600);
         }
         var last = program.NextStatus(program.LatestStatus());
-        Assert.True(last.Scene == scene, $"Could not reach {scene}; the program shows {last.Scene} (seed {_seed}).");
+        Assert.True(last.Scene == scene, $"Could not reach {scene} in 6 attempts through the menu; the program shows {last.Scene}.");
     }
 
     private void ReleaseEverything()
     {
-        _x.XDoTool("mouseup 1 " + string.Join(' ', NoteKeys.Select(k => "keyup " + k)));
+        XDo("mouseup 1 " + string.Join(' ', NoteKeys.Select(k => "keyup " + k)));
     }
 
     /// <summary>Gives the program time to finish what the last actions started and collect garbage of its own accord.</summary>
@@ -271,7 +317,23 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         return program.NextStatus(program.LatestStatus());
     }
 
-    private void Tap(int x, int y) => _x.XDoTool($"mousemove --window {_window} --sync {Px(x)} {Px(y)} click 1");
+    /// <summary>Runs xdotool and remembers what it did, so that a failure shows the last actions before it.</summary>
+    private string XDo(string arguments)
+    {
+        Remember("xdotool " + arguments);
+        return _x.XDoTool(arguments);
+    }
+
+    private void Remember(string action)
+    {
+        _actions.Enqueue($"{_run.Elapsed.TotalSeconds,7:0.0} s  {action}");
+        if (_actions.Count > RememberedActions)
+        {
+            _actions.Dequeue();
+        }
+    }
+
+    private void Tap(int x, int y) => XDo($"mousemove --window {_window} --sync {Px(x)} {Px(y)} click 1");
 
     private static int Px(int reference) => (int)(reference * Scale);
 }

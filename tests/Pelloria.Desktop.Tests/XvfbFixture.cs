@@ -4,12 +4,14 @@ using System.Runtime.InteropServices;
 namespace Pelloria.Desktop.Tests;
 
 /// <summary>
-/// A private X server for window tests: started on a free display number, set as DISPLAY for the native
+/// A private X server for window tests: started on a display number it finds free, set as DISPLAY for the native
 /// side too (SDL reads the C environment, which Environment.SetEnvironmentVariable does not change), and
 /// killed at the end.
 /// </summary>
 public sealed partial class XvfbFixture : IDisposable
 {
+    private const int XDoToolTimeoutMs = 20_000;
+
     private readonly Process? _server;
 
     public XvfbFixture()
@@ -18,18 +20,18 @@ public sealed partial class XvfbFixture : IDisposable
         {
             return;
         }
-        var number = FreeDisplayNumber();
-        Display = ":" + number;
-        _server = Process.Start(new ProcessStartInfo("Xvfb", $"{Display} -screen 0 1920x1080x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
-        _server.ErrorDataReceived += (_, _) => { };
-        _server.BeginErrorReadLine();
-        _server.BeginOutputReadLine();
-        var socket = $"/tmp/.X11-unix/X{number}";
-        var deadline = Stopwatch.StartNew();
-        while (!File.Exists(socket) && deadline.Elapsed < TimeSpan.FromSeconds(10))
+        // -displayfd: the server itself takes the first free display number and writes it once it accepts
+        // connections, so that fixtures started at the same moment (parallel runs) never share a server.
+        _server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+        var error = _server.StandardError.ReadToEndAsync();
+        var number = _server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(number.Result))
         {
-            Thread.Sleep(50);
+            var exited = _server.HasExited ? $"exited with code {_server.ExitCode}" : "still runs";
+            _server.Kill();
+            throw new InvalidOperationException($"Xvfb gave no display number within 10 s ({exited}): {(error.Wait(1000) ? error.Result : string.Empty)}");
         }
+        Display = ":" + number.Result.Trim();
         setenv("DISPLAY", Display, 1);
         Environment.SetEnvironmentVariable("DISPLAY", Display);
     }
@@ -46,15 +48,17 @@ public sealed partial class XvfbFixture : IDisposable
         var start = new ProcessStartInfo("xdotool", arguments) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.Environment["DISPLAY"] = Display;
         using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        var error = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(20_000))
+        // Read while waiting: reading to the end first would wait for ever on an xdotool that hangs.
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(XDoToolTimeoutMs))
         {
             process.Kill();
-            throw new TimeoutException($"xdotool {arguments} did not finish.");
+            throw new TimeoutException($"xdotool {arguments} did not finish within {XDoToolTimeoutMs} ms.");
         }
-        Assert.True(process.ExitCode == 0, $"xdotool {arguments} failed ({process.ExitCode}): {error}");
-        return output.Trim();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"xdotool {arguments} failed ({process.ExitCode}): {error.Result}");
+        return output.Result.Trim();
     }
 
     public void Dispose()
@@ -70,18 +74,6 @@ public sealed partial class XvfbFixture : IDisposable
             }
         }
         _server?.Dispose();
-    }
-
-    private static int FreeDisplayNumber()
-    {
-        for (var n = 97; n < 200; n++)
-        {
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                return n;
-            }
-        }
-        throw new InvalidOperationException("No free X display number between :97 and :199.");
     }
 
     private static bool OnPath(string program) =>

@@ -12,6 +12,9 @@ public sealed partial class Scene
 {
     private const string HighlightPath = "Scroll View/Viewport/Content/Text_Highlight";
 
+    // The narration clip loaded for the page shown, let go of when the page or the scene changes.
+    private string? _narrationPath;
+
     /// <summary>Turns to the next page, or leaves the story after the last one.</summary>
     public void NextPage()
     {
@@ -153,6 +156,11 @@ public sealed partial class Scene
             Resources.UnloadUnder(string.Format(CultureInfo.InvariantCulture, "Illustrations/Parallax_{0}", oldIndex));
             Resources.UnloadUnder(string.Format(CultureInfo.InvariantCulture, "Spines/{0}", oldIndex));
         }
+        if (_narrationPath is not null)
+        {
+            Resources.UnloadUnder(_narrationPath);
+            _narrationPath = null;
+        }
     }
 
     private SceneObject? CopyTemplate(string path, string parentName, string kind)
@@ -175,6 +183,13 @@ public sealed partial class Scene
     private void UpdateAudio()
     {
         var path = string.Format(CultureInfo.InvariantCulture, "VO/Page{0}", currentPageIndex + 1);
+        // A page's narration decodes to a megabyte or more; kept for every page heard, the cache would
+        // grow with each page read and outlive the story. The source holds the clip while it is in use.
+        if (_narrationPath is not null && _narrationPath != path)
+        {
+            Resources.UnloadUnder(_narrationPath);
+        }
+        _narrationPath = path;
         var clip = Resources.Load<AudioClip>(path);
         if (clip is null)
         {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Pelloria.Engine.Audio;
+using Pelloria.Engine.Content;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Scene;
 using Pelloria.Story;
@@ -57,6 +59,29 @@ public sealed class PageTests : IDisposable
             Swipe(host, new Vector2(900, 300), new Vector2(dx, dy));
             Assert.Equal(expectedPage, scene.currentPageIndex);
             Assert.Equal((expectedPage + 1).ToString(), scene.pageNumber!.text);
+        }
+    }
+
+    [Fact]
+    public void A_page_narration_is_let_go_of_when_the_page_turns_and_when_the_story_is_left()
+    {
+        var (host, scene) = Open(3);
+        using (host)
+        {
+            var first = scene.source!.clip;
+            Assert.Same(first, host.Do(() => Resources.Load<AudioClip>("VO/Page1")));
+
+            host.Do(scene.NextPage);
+            host.Step(Frame);
+            var second = scene.source!.clip;
+            Assert.NotSame(first, second);
+            // Read again from its file: the cache no longer holds the clip of the page left behind.
+            Assert.NotSame(first, host.Do(() => Resources.Load<AudioClip>("VO/Page1")));
+            Assert.Same(second, host.Do(() => Resources.Load<AudioClip>("VO/Page2")));
+
+            host.Do(() => SceneManager.LoadScene("Start"));
+            host.RunFor(0.1f, Frame);
+            Assert.NotSame(second, host.Do(() => Resources.Load<AudioClip>("VO/Page2")));
         }
     }
 
