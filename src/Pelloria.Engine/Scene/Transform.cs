@@ -162,8 +162,10 @@ public class Transform : Component
     {
         ArgumentNullException.ThrowIfNull(path);
         var current = this;
-        foreach (var part in path.Split('/'))
+        // Walked as spans of the path, so that a lookup allocates nothing.
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             if (part.Length == 0)
             {
                 continue;
@@ -171,7 +173,7 @@ public class Transform : Component
             Transform? next = null;
             foreach (var child in current._children)
             {
-                if (child.sceneObject.name == part)
+                if (part.SequenceEqual(child.sceneObject.name))
                 {
                     next = child;
                     break;

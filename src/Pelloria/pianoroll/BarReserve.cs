@@ -33,12 +33,18 @@ internal sealed class BarReserve : IDisposable
 
     public int PlainCount => _plain.Count;
 
-    /// <summary>Tops both kinds up to their targets; a frame that does so copies, so call it only while the roll is still.</summary>
-    public void Refill()
+    /// <summary>
+    /// Tops both kinds up towards their targets, at most <paramref name="most"/> copies in this call, so that
+    /// a large reserve is made over several frames; a frame that copies allocates, so call it only while the roll is still.
+    /// </summary>
+    public void Refill(int most = int.MaxValue)
     {
-        Fill(_marked, _markedTemplate, _markedTarget);
-        Fill(_plain, _plainTemplate, _plainTarget);
+        most -= Fill(_marked, _markedTemplate, _markedTarget, most);
+        Fill(_plain, _plainTemplate, _plainTarget, most);
     }
+
+    /// <summary>True when both kinds are at their targets.</summary>
+    public bool Full => _marked.Count >= _markedTarget && _plain.Count >= _plainTarget;
 
     /// <summary>A ready bar of the kind, moved to the end of <paramref name="parent"/> and shown; null when none is left.</summary>
     public SceneObject? Take(bool marked, Transform parent)
@@ -80,14 +86,16 @@ internal sealed class BarReserve : IDisposable
         }
     }
 
-    private void Fill(Stack<SceneObject> stack, SceneObject template, int target)
+    private int Fill(Stack<SceneObject> stack, SceneObject template, int target, int most)
     {
         if (stack.Count >= target || _holder.IsDestroyed || template.IsDestroyed)
         {
-            return;
+            return 0;
         }
-        while (stack.Count < target)
+        var made = 0;
+        while (stack.Count < target && made < most)
         {
+            made++;
             var bar = EngineObject.Instantiate(template, _holder.transform);
             bar.SetActive(false);
             foreach (var graphic in bar.GetComponentsInChildren<Graphic>(includeInactive: true))
@@ -96,5 +104,6 @@ internal sealed class BarReserve : IDisposable
             }
             stack.Push(bar);
         }
+        return made;
     }
 }

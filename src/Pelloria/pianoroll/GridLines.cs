@@ -11,9 +11,11 @@ using Pelloria.Engine.UI;
 public sealed class GridLines : Behaviour
 {
     // Copies made ahead while the roll stands still, so that growing the grid during a recording or a
-    // song takes a ready bar instead of copying one in that frame: a minute of song, one bar a second.
-    private const int SparePlainBars = 45;
-    private const int SpareMarkedBars = 15;
+    // song takes a ready bar instead of copying one in that frame: ten minutes of song, one bar a second
+    // (some 3 MB). They are made a few each frame, so that filling the reserve never stalls a frame.
+    private const int SparePlainBars = 450;
+    private const int SpareMarkedBars = 150;
+    private const int SparesPerFrame = 40;
 
     // Seconds without a bar taken before the roll counts as still: a song being played adds one a second.
     private const float StillSeconds = 3f;
@@ -75,7 +77,7 @@ public sealed class GridLines : Behaviour
             scrollScript is not { isRecording: true } && scrollScript is not { IsPlaying: true } &&
             (scrollScript?.MarkerStillSeconds ?? float.PositiveInfinity) >= StillSeconds)
         {
-            reserve.Refill();
+            reserve.Refill(SparesPerFrame);
         }
     }
 

@@ -7,7 +7,7 @@ using Pelloria.Engine.UI;
 /// become scene objects only when they come near the view or when somebody reads them from this list,
 /// so a long song loads at once and the scene holds about as many bars as the view shows. A bar that
 /// was read from the list stays for good; bars made only for the view go back to a pool when the view
-/// leaves them and are reused for the next ones of the same row and colour.
+/// leaves them and are reused for the next ones, of their own row and colour first, else moved over.
 /// </summary>
 public sealed class RollBars : IReadOnlyList<RectTransform>
 {
@@ -15,6 +15,7 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
     private const float LongestLazyBar = 4096f;
 
     private readonly Func<BarPlacement, RectTransform?> make;
+    private readonly Action<RectTransform, BarPlacement> move;
     private readonly List<int> shown = [];
     private readonly List<BarPool> pools = [];
     private Entry[] entries = new Entry[16];
@@ -30,10 +31,14 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
     private float shownLeft = float.NaN;
     private float shownRight = float.NaN;
 
-    public RollBars(Func<BarPlacement, RectTransform?> make)
+    /// <param name="make">Makes a new bar for a placement, in its row and colour.</param>
+    /// <param name="move">Moves a parked bar of the same kind into another row and colour.</param>
+    public RollBars(Func<BarPlacement, RectTransform?> make, Action<RectTransform, BarPlacement> move)
     {
         ArgumentNullException.ThrowIfNull(make);
+        ArgumentNullException.ThrowIfNull(move);
         this.make = make;
+        this.move = move;
     }
 
     public int Count => count;
@@ -156,6 +161,30 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
     }
 
     /// <summary>
+    /// Parks spare bars, as many as the view now shows and of the same kinds, so that the view's
+    /// count rising and falling as it moves takes parked bars instead of new copies. For a load, not a frame.
+    /// </summary>
+    public void ParkSpares()
+    {
+        var parked = 0;
+        for (var i = 0; i < pools.Count; i++)
+        {
+            parked += pools[i].Count;
+        }
+        // Each bar in view lends its row and colour, so the spares follow the song's mix of rows.
+        for (var k = 0; parked < shown.Count && k < shown.Count; k++, parked++)
+        {
+            var p = entries[shown[k]].Placement!.Value;
+            if (make(p) is not { } bar)
+            {
+                return;
+            }
+            bar.sceneObject.SetActive(false);
+            PoolFor(p, create: true)!.Put(bar);
+        }
+    }
+
+    /// <summary>
     /// Empties the list: every bar handed out is destroyed, in list order; bars made only for the view
     /// are parked for the next song.
     /// </summary>
@@ -213,6 +242,12 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
         }
         var p = entry.Placement!.Value;
         var bar = PoolFor(p, create: false)?.Take();
+        if (bar is null && TakeAnyOfKind(p.Sharp) is { } other)
+        {
+            // Rows take turns in the view: a bar parked by one serves another rather than a new copy.
+            move(other, p);
+            bar = other;
+        }
         if (bar is null)
         {
             bar = make(p);
@@ -242,6 +277,18 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
         }
         bar.sceneObject.SetActive(false);
         PoolFor(entry.Placement!.Value, create: true)!.Put(bar);
+    }
+
+    private RectTransform? TakeAnyOfKind(bool sharp)
+    {
+        for (var i = 0; i < pools.Count; i++)
+        {
+            if (pools[i].Sharp == sharp && pools[i].Take() is { } bar)
+            {
+                return bar;
+            }
+        }
+        return null;
     }
 
     private BarPool? PoolFor(in BarPlacement p, bool create)
@@ -317,6 +364,8 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
             }
             return null;
         }
+
+        public int Count => bars.Count;
 
         public void Put(RectTransform bar) => bars.Push(bar);
     }

@@ -62,7 +62,7 @@ public sealed class Scroll : Behaviour
 
     public Scroll()
     {
-        displayedNotes = new RollBars(MakeBar);
+        displayedNotes = new RollBars(MakeBar, MoveBar);
         // White rows count from the top: the highest key is row 0.
         for (var i = 0; i < whiteKeyIds.Length; i++)
         {
@@ -197,6 +197,7 @@ public sealed class Scroll : Behaviour
             displayedNotes.Add(new BarPlacement(row, sharp, x, timeMarkerSpeed * e.DurationMs / 1000f, color));
         }
         ShowBarsInView();
+        displayedNotes.ParkSpares();
     }
 
     /// <summary>The roll moves its own marker from this time on, every frame.</summary>
@@ -356,19 +357,35 @@ public sealed class Scroll : Behaviour
         {
             return null;
         }
-        var copy = Instantiate(template, placement.Row.transform);
-        if (!placement.Sharp)
+        var copy = (RectTransform)Instantiate(template, placement.Row.transform).transform;
+        Colour(copy, placement);
+        return copy;
+    }
+
+    // A parked bar of the same kind taken into another row; its place in the row is the template's.
+    private void MoveBar(RectTransform bar, BarPlacement placement)
+    {
+        if (!ReferenceEquals(bar.parent, placement.Row.transform))
         {
-            for (var i = 0; i < BarParts.Length; i++)
+            bar.SetParent(placement.Row.transform, false);
+        }
+        Colour(bar, placement);
+    }
+
+    private static void Colour(RectTransform bar, in BarPlacement placement)
+    {
+        if (placement.Sharp)
+        {
+            return;
+        }
+        for (var i = 0; i < BarParts.Length; i++)
+        {
+            var image = bar.Find(BarParts[i])?.sceneObject.GetComponent<Image>();
+            if (image is not null)
             {
-                var image = copy.transform.Find(BarParts[i])?.sceneObject.GetComponent<Image>();
-                if (image is not null)
-                {
-                    image.color = placement.Color;
-                }
+                image.color = placement.Color;
             }
         }
-        return (RectTransform)copy.transform;
     }
 
     // Bars are made for the view and half a view either side, so a fling never shows a gap.

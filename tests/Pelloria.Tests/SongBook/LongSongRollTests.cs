@@ -41,9 +41,10 @@ public sealed class LongSongRollTests
             foreach (var e in covered)
             {
                 var x = (float)e.RealTimeMs * Units;
+                var colour = RowName(e.Note).StartsWith("Sharps", StringComparison.Ordinal) ? (Engine.Mathematics.Color?)null : book.Host.Do(() => book.Roll.GetColorForMidiNote(e.Note));
                 Assert.True(
-                    shown.Any(b => b.Row == RowName(e.Note) && MathF.Abs(b.X - x) < 0.01f && MathF.Abs(b.Width - (e.DurationMs * Units)) < 0.01f),
-                    $"at {position}: the note {e.Note} at {e.RealTimeMs} ms has no bar in view");
+                    shown.Any(b => b.Row == RowName(e.Note) && MathF.Abs(b.X - x) < 0.01f && MathF.Abs(b.Width - (e.DurationMs * Units)) < 0.01f && (colour is null || b.Colours.All(c => c == colour))),
+                    $"at {position}: the note {e.Note} at {e.RealTimeMs} ms has no bar of its colour in view");
             }
             // Bars are made for the view and a margin either side, never for the whole song.
             Assert.InRange(shown.Count, covered.Count, (covered.Count * 3) + 10);
@@ -118,9 +119,9 @@ public sealed class LongSongRollTests
     }
 
     // Every bar the scene draws now, as row, start and length.
-    private static List<(string Row, float X, float Width)> ShownBars(SongBookHost book)
+    private static List<(string Row, float X, float Width, Engine.Mathematics.Color[] Colours)> ShownBars(SongBookHost book)
     {
-        var bars = new List<(string, float, float)>();
+        var bars = new List<(string, float, float, Engine.Mathematics.Color[])>();
         foreach (var rows in (string[])["Notes", "Sharps"])
         {
             var container = book.Roll.content!.Find(rows)!;
@@ -132,7 +133,8 @@ public sealed class LongSongRollTests
                     var bar = (RectTransform)row.GetChild(b);
                     if (bar.sceneObject.activeInHierarchy)
                     {
-                        bars.Add((rows + "/" + row.sceneObject.name, bar.anchoredPosition.X, bar.Size.X));
+                        var colours = bar.sceneObject.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.color).ToArray();
+                        bars.Add((rows + "/" + row.sceneObject.name, bar.anchoredPosition.X, bar.Size.X, colours));
                     }
                 }
             }
