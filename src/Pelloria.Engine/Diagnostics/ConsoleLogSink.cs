@@ -7,9 +7,20 @@ public sealed class ConsoleLogSink : ILogSink
 
     public void Write(in LogLine line)
     {
+        // Written in pieces rather than as one new string: some scenes log in their frames.
         lock (_gate)
         {
-            Console.Error.WriteLine(line.ToString());
+            var error = Console.Error;
+            error.Write(Prefix(line.Level));
+            error.WriteLine(line.Text);
         }
     }
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Info => "[Info] ",
+        LogLevel.Warning => "[Warning] ",
+        LogLevel.Error => "[Error] ",
+        _ => "[" + level + "] ",
+    };
 }
