@@ -74,13 +74,19 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
     /// <summary>Makes room for this many more bars at once, so a long song's list never regrows.</summary>
     public void Reserve(int more)
     {
-        if (more <= 0 || count + more <= entries.Length)
+        if (more <= 0)
         {
             return;
         }
-        Array.Resize(ref entries, count + more);
-        Array.Resize(ref order, orderCount + more);
-        Array.Resize(ref orderX, orderCount + more);
+        if (entries.Length < count + more)
+        {
+            Array.Resize(ref entries, count + more);
+        }
+        if (order.Length < orderCount + more)
+        {
+            Array.Resize(ref order, orderCount + more);
+            Array.Resize(ref orderX, orderCount + more);
+        }
     }
 
     /// <summary>Appends a bar that already exists, such as one just recorded.</summary>
