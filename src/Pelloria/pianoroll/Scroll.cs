@@ -178,23 +178,11 @@ public sealed class Scroll : Behaviour
             {
                 continue;
             }
-            var sharp = sharpNoteMapping.ContainsKey(e.Note);
-            var template = sharp ? sharpTemplate : noteTemplate;
-            var row = sharp ? GetSharpNoteParent(e.Note) : GetWhiteNoteParent(e.Note);
-            if (template is null || row is null)
-            {
-                continue;
-            }
-            var color = Color.White;
-            if (!sharp)
-            {
-                for (var part = 0; part < BarParts.Length; part++)
-                {
-                    color = GetColorForMidiNote(e.Note);
-                }
-            }
             var x = (float)e.RealTimeMs * timeMarkerSpeed / 1000f;
-            displayedNotes.Add(new BarPlacement(row, sharp, x, timeMarkerSpeed * e.DurationMs / 1000f, color));
+            if (Placement(sharpNoteMapping.ContainsKey(e.Note), e.Note, x, timeMarkerSpeed * e.DurationMs / 1000f) is { } placement)
+            {
+                displayedNotes.Add(placement);
+            }
         }
         ShowBarsInView();
         displayedNotes.ParkSpares();
@@ -332,10 +320,16 @@ public sealed class Scroll : Behaviour
     public void AddBarToContent() => beatLines?.AddBar();
 
     // The template and row follow the caller's choice; a white bar takes its note's colour in all four parts.
-    private RectTransform? CreateBar(bool sharp, int midiNote)
+    private RectTransform? CreateBar(bool sharp, int midiNote) =>
+        Placement(sharp, midiNote, 0f, 0f) is { } placement ? MakeBar(placement) : null;
+
+    // A note's row and colour, with their warnings (the colour is looked up once for each of the four
+    // parts); null when there is no row or no template for it.
+    private BarPlacement? Placement(bool sharp, int midiNote, float x, float width)
     {
+        var template = sharp ? sharpTemplate : noteTemplate;
         var row = sharp ? GetSharpNoteParent(midiNote) : GetWhiteNoteParent(midiNote);
-        if (row is null)
+        if (template is null || row is null)
         {
             return null;
         }
@@ -347,7 +341,7 @@ public sealed class Scroll : Behaviour
                 color = GetColorForMidiNote(midiNote);
             }
         }
-        return MakeBar(new BarPlacement(row, sharp, 0f, 0f, color));
+        return new BarPlacement(row, sharp, x, width, color);
     }
 
     private RectTransform? MakeBar(BarPlacement placement)
