@@ -14,6 +14,14 @@ public interface IFrameSystem
     /// <summary>After the late per-frame handlers, before objects are destroyed.</summary>
     void LateUpdate(World world);
 
+    /// <summary>
+    /// After a scene's objects woke and the scene-loaded notification ran, before their start-ups: a
+    /// scene loaded in the middle of a run starts from the same settled state as the first one.
+    /// </summary>
+    void SceneLoaded(World world)
+    {
+    }
+
     /// <summary>Appends this system's drawing to the frame's draw list.</summary>
     void Render(World world, DrawList drawList);
 }

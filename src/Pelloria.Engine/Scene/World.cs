@@ -162,6 +162,10 @@ public sealed class World
         {
             Log.Error("A scene-loaded handler failed for {0}: {1}", name, e);
         }
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].SceneLoaded(this);
+        }
     }
 
     /// <summary>Runs one frame of the given length.</summary>

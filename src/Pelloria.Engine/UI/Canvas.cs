@@ -19,7 +19,15 @@ public sealed class Canvas : Behaviour
 
     public RectTransform rectTransform => (RectTransform)transform;
 
-    protected override void OnEnable() => sceneObject.World?.GetSystem<UISystem>()?.Register(this);
+    protected override void OnEnable()
+    {
+        var world = sceneObject.World;
+        world?.GetSystem<UISystem>()?.Register(this);
+        if (world is not null && isRootCanvas && transform is RectTransform)
+        {
+            UILayout.SizeRoot(this, new System.Numerics.Vector2(world.Screen.Width, world.Screen.Height));
+        }
+    }
 
     protected override void OnDisable() => sceneObject.World?.GetSystem<UISystem>()?.Unregister(this);
 }

@@ -17,22 +17,7 @@ internal sealed class UILayout
         foreach (var canvas in rootCanvases)
         {
             var rt = canvas.rectTransform;
-            var scaler = canvas.GetComponent<CanvasScaler>();
-            if (scaler is not null && scaler.enabled)
-            {
-                canvas.scaleFactor = CanvasScaler.ScaleFor(screen, scaler.referenceResolution, scaler.matchWidthOrHeight);
-            }
-            var scale = canvas.scaleFactor <= 0 ? 1f : canvas.scaleFactor;
-            var size = screen / scale;
-            if (rt.RootSize != size)
-            {
-                rt.RootSize = size;
-                rt.SizeDirty = true;
-            }
-            rt.pivot = new Vector2(0.5f, 0.5f);
-            rt.anchoredPosition = screen * 0.5f;
-            rt.localScale = new Vector3(scale, scale, 1f);
-            rt.localRotation = Quaternion.Identity;
+            SizeRoot(canvas, screen);
             // Two passes settle controllers that size their own parents' content.
             Visit(rt, parentChanged: false);
             if (rt.ChildSizeDirty || rt.SizeDirty)
@@ -40,6 +25,32 @@ internal sealed class UILayout
                 Visit(rt, parentChanged: false);
             }
         }
+    }
+
+    /// <summary>
+    /// Gives a root canvas the screen's size in its units. Done when the canvas is enabled as well as in
+    /// every layout pass, so that a scene's wakes and start-ups read the same rectangles whether the
+    /// scene was loaded before the first frame or in the middle of a run.
+    /// </summary>
+    public static void SizeRoot(Canvas canvas, Vector2 screen)
+    {
+        var rt = canvas.rectTransform;
+        var scaler = canvas.GetComponent<CanvasScaler>();
+        if (scaler is not null && scaler.enabled)
+        {
+            canvas.scaleFactor = CanvasScaler.ScaleFor(screen, scaler.referenceResolution, scaler.matchWidthOrHeight);
+        }
+        var scale = canvas.scaleFactor <= 0 ? 1f : canvas.scaleFactor;
+        var size = screen / scale;
+        if (rt.RootSize != size)
+        {
+            rt.RootSize = size;
+            rt.SizeDirty = true;
+        }
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = screen * 0.5f;
+        rt.localScale = new Vector3(scale, scale, 1f);
+        rt.localRotation = Quaternion.Identity;
     }
 
     private void Visit(Transform t, bool parentChanged)

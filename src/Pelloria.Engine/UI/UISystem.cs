@@ -45,6 +45,8 @@ public sealed class UISystem : IFrameSystem
         Renderer.Render(drawList, _canvases, world.Screen.Width, world.Screen.Height);
     }
 
+    public void SceneLoaded(World world) => ForceLayout(world);
+
     /// <summary>Lays out at once (a forced layout update), e.g. before reading rectangles after a change.</summary>
     public void ForceLayout(World world)
     {
