@@ -1,13 +1,21 @@
 using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Storage;
 
 namespace Pelloria.Midi;
 
 /// <summary>
-/// The notes of a Standard MIDI File (type 0, 1 or 2; the tracks of a type 2 file play together),
-/// timed through the file's tempo map. A file that cannot be read gives no reader and one warning in the log.
+/// The notes of a Standard MIDI File (type 0, 1 or 2; the tracks of a type 2 file play one after
+/// another), timed through the file's tempo map. A file that cannot be read gives no reader and one
+/// warning in the log; only regular files of at most <see cref="MaxFileBytes"/> are read.
 /// </summary>
 public sealed class MidiFileReader
 {
+    /// <summary>The largest song file read: far above any song of <see cref="MaxNotes"/> notes, far below what would stall a load.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>The most notes a song may have.</summary>
+    public const int MaxNotes = StandardMidiFileParser.MaxNotes;
+
     private readonly List<NoteEvent> _events;
 
     private MidiFileReader(int fileType, int ticksPerQuarter, int trackCount, TempoMap tempoMap, List<NoteEvent> events, long lengthTicks)
@@ -42,14 +50,10 @@ public sealed class MidiFileReader
             Log.Warning("A MIDI file needs a path to be read from.");
             return null;
         }
-        byte[] bytes;
-        try
+        var bytes = RegularFile.TryReadAllBytes(path, MaxFileBytes, out var error);
+        if (bytes is null)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex)
-        {
-            Log.Warning("The MIDI file {0} could not be read: {1}", path, ex.Message);
+            Log.Warning("The MIDI file {0} could not be read: {1}", path, error);
             return null;
         }
         return TryLoad(bytes, path);
@@ -62,7 +66,17 @@ public sealed class MidiFileReader
         try
         {
             using var memory = new MemoryStream();
-            stream.CopyTo(memory);
+            var buffer = new byte[81920];
+            int n;
+            while ((n = stream.Read(buffer)) > 0)
+            {
+                if (memory.Length + n > MaxFileBytes)
+                {
+                    Log.Warning("The MIDI file {0} could not be read: {1}", sourceName, $"It holds more than the {MaxFileBytes} bytes allowed.");
+                    return null;
+                }
+                memory.Write(buffer, 0, n);
+            }
             bytes = memory.ToArray();
         }
         catch (Exception ex)
@@ -76,6 +90,11 @@ public sealed class MidiFileReader
     public static MidiFileReader? TryLoad(byte[] bytes, string sourceName = "data")
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        if (bytes.Length > MaxFileBytes)
+        {
+            Log.Warning("The MIDI file {0} could not be read: {1}", sourceName, RegularFile.TooLarge(bytes.Length, MaxFileBytes));
+            return null;
+        }
         if (bytes.Length < 14)
         {
             Log.Warning("The MIDI file {0} is not a MIDI file: it holds {1} bytes, fewer than a header.", sourceName, bytes.Length);
@@ -89,7 +108,12 @@ public sealed class MidiFileReader
                 Log.Warning("The MIDI file {0} could not be read: {1}", sourceName, error);
                 return null;
             }
-            return FromParsedFile(file);
+            var reader = FromParsedFile(file);
+            if (file.SkippedStatusBytes > 0)
+            {
+                Log.Warning("The MIDI file {0} holds {1} undefined status byte(s) (0xF1 to 0xF6); they were skipped.", sourceName, file.SkippedStatusBytes);
+            }
+            return reader;
         }
         catch (Exception ex)
         {

@@ -3,14 +3,18 @@ namespace Pelloria.Midi;
 /// <summary>What the reader uses of a Standard MIDI File: its header, each track's notes, the tempo changes.</summary>
 internal sealed class ParsedMidiFile
 {
-    public ParsedMidiFile(int format, int division, List<List<ChannelMessage>> tracks, List<(long Tick, int MicrosecondsPerQuarter)> tempos, long lengthTicks)
+    public ParsedMidiFile(int format, int division, List<List<ChannelMessage>> tracks, List<(long Tick, int MicrosecondsPerQuarter)> tempos, long lengthTicks, int skippedStatusBytes = 0)
     {
         Format = format;
         Division = division;
         Tracks = tracks;
         Tempos = tempos;
         LengthTicks = lengthTicks;
+        SkippedStatusBytes = skippedStatusBytes;
     }
+
+    /// <summary>How many undefined status bytes (0xF1 to 0xF6) were stepped over.</summary>
+    public int SkippedStatusBytes { get; }
 
     public int Format { get; }
 

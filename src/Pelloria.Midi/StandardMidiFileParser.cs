@@ -5,13 +5,20 @@ namespace Pelloria.Midi;
 /// the bytes there are. A damaged file is refused with the reason rather than read around: a reader
 /// that resynchronises after a bad event turns the damaged bytes into notes. Chunks of other kinds
 /// are skipped, sysex (whole or in packets) and escape events are stepped over by their lengths, and
-/// running status carries across meta and sysex events, as common writers expect.
+/// running status carries across meta and sysex events, as common writers expect. A track ends at
+/// its End of Track event whatever its chunk length says; the tracks of a type 2 file follow each
+/// other in time. The undefined status bytes 0xF1 to 0xF6 are skipped and counted, as the standard
+/// lets a reader ignore them.
 /// </summary>
 internal static class StandardMidiFileParser
 {
     private const int HeaderLength = 6;
     private const byte Meta = 0xFF;
     private const byte SetTempo = 0x51;
+    private const byte EndOfTrack = 0x2F;
+
+    /// <summary>The most notes a song may have: twice the song the roll is measured with, laid out within a frame's budget.</summary>
+    public const int MaxNotes = 200_000;
 
     /// <summary>The file's contents, or null with the reason in <paramref name="error"/>.</summary>
     public static ParsedMidiFile? TryParse(ReadOnlySpan<byte> file, out string? error)
@@ -43,6 +50,8 @@ internal static class StandardMidiFileParser
         var tracks = new List<List<ChannelMessage>>(Math.Min(trackCount, 256));
         var tempos = new List<(long, int)>();
         long lengthTicks = 0;
+        var notes = 0;
+        var skipped = 0;
         while (tracks.Count < trackCount)
         {
             if (at >= file.Length)
@@ -61,13 +70,29 @@ internal static class StandardMidiFileParser
             // A note message takes at least three bytes with its delta: sized once, a long song's list
             // never regrows through the large-object heap.
             var messages = new List<ChannelMessage>(body.Length / 3);
-            if (!TryReadTrack(body, tracks.Count, messages, tempos, ref lengthTicks, out error))
+            // A type 2 file's tracks are patterns played one after another: each starts where the
+            // one before it ended, at the default tempo until it sets its own.
+            var start = format == 2 ? lengthTicks : 0;
+            if (format == 2 && tracks.Count > 0)
             {
+                tempos.Add((start, TempoMap.DefaultMicrosecondsPerQuarter));
+            }
+            var track = new TrackReading(tracks.Count, start, messages, tempos);
+            if (!TryReadTrack(body, ref track, out error))
+            {
+                return null;
+            }
+            lengthTicks = Math.Max(lengthTicks, track.EndTick);
+            skipped += track.Skipped;
+            notes += track.NoteOns;
+            if (notes > MaxNotes)
+            {
+                error = $"It holds more than {MaxNotes} notes, more than a song here may have.";
                 return null;
             }
             tracks.Add(messages);
         }
-        return new ParsedMidiFile(format, division, tracks, tempos, lengthTicks);
+        return new ParsedMidiFile(format, division, tracks, tempos, lengthTicks, skipped);
     }
 
     private static bool TryChunk(ReadOnlySpan<byte> file, ref int at, out string id, out ReadOnlySpan<byte> body, out string? error)
@@ -93,10 +118,24 @@ internal static class StandardMidiFileParser
         return true;
     }
 
-    private static bool TryReadTrack(ReadOnlySpan<byte> track, int index, List<ChannelMessage> messages, List<(long, int)> tempos, ref long lengthTicks, out string? error)
+    // What reading one track gives besides its messages.
+    private struct TrackReading(int index, long startTick, List<ChannelMessage> messages, List<(long, int)> tempos)
+    {
+        public readonly int Index = index;
+        public readonly List<ChannelMessage> Messages = messages;
+        public readonly List<(long, int)> Tempos = tempos;
+        public long Tick = startTick;
+        public long EndTick = startTick;
+        public int NoteOns;
+        public int Skipped;
+    }
+
+    private static bool TryReadTrack(ReadOnlySpan<byte> track, ref TrackReading reading, out string? error)
     {
         var at = 0;
-        long tick = 0;
+        var index = reading.Index;
+        var messages = reading.Messages;
+        var tick = reading.Tick;
         byte running = 0;
         while (at < track.Length)
         {
@@ -107,7 +146,7 @@ internal static class StandardMidiFileParser
                 return false;
             }
             tick += delta;
-            lengthTicks = Math.Max(lengthTicks, tick);
+            reading.EndTick = Math.Max(reading.EndTick, tick);
             if (at >= track.Length)
             {
                 error = Where(index, eventStart, "the track ends after a delta time");
@@ -149,7 +188,12 @@ internal static class StandardMidiFileParser
                 if (kind is 0x80 or 0x90)
                 {
                     var velocity = track[at + 1];
-                    messages.Add(new ChannelMessage(tick, kind == 0x90 && velocity > 0, (status & 0x0F) + 1, track[at], velocity));
+                    var on = kind == 0x90 && velocity > 0;
+                    messages.Add(new ChannelMessage(tick, on, (status & 0x0F) + 1, track[at], velocity));
+                    if (on)
+                    {
+                        reading.NoteOns++;
+                    }
                 }
                 at += dataBytes;
                 continue;
@@ -175,18 +219,24 @@ internal static class StandardMidiFileParser
                 }
                 if (status == Meta && type == SetTempo && length == 3)
                 {
-                    tempos.Add((tick, (track[at] << 16) | (track[at + 1] << 8) | track[at + 2]));
+                    reading.Tempos.Add((tick, (track[at] << 16) | (track[at + 1] << 8) | track[at + 2]));
+                }
+                if (status == Meta && type == EndOfTrack)
+                {
+                    break; // bytes after it are not the track's, whatever the chunk length says
                 }
                 at += length;
                 continue;
             }
             if (status < 0xF8)
             {
-                error = Where(index, at - 1, $"the status 0x{status:X2} is not allowed in a file");
-                return false;
+                // 0xF1 to 0xF6 belong to the wire, not to a file, and carry no length here: skipped alone.
+                reading.Skipped++;
+                continue;
             }
             // Real-time bytes (0xF8 to 0xFE) carry no data and mean nothing in a file.
         }
+        reading.Tick = tick;
         error = null;
         return true;
     }

@@ -58,7 +58,7 @@ internal static class EdgeCaseCorpus
             new("track length negative when read signed", Concat(Header(0, 1, 96), Chunk("MTrk", [.. OneNote, .. EndOfTrack], 0xFFFFFFF0)), null),
             new("track length 0x7FFFFFFF", Concat(Header(0, 1, 96), Chunk("MTrk", [.. OneNote, .. EndOfTrack], 0x7FFFFFFF)), null),
             new("missing end-of-track", Concat(Header(0, 1, 96), Track(OneNote)), 1),
-            new("events after end-of-track", Concat(Header(0, 1, 96), Track([.. EndOfTrack, .. OneNote])), 1),
+            new("events after end-of-track", Concat(Header(0, 1, 96), Track([.. EndOfTrack, .. OneNote])), 0),
             new("end-of-track with a data byte", Concat(Header(0, 1, 96), Track([.. OneNote, 0, 0xFF, 0x2F, 1, 0])), 1),
             new("largest 4-byte delta time, twice", Concat(Header(0, 1, 96), Track([
                 0xFF, 0xFF, 0xFF, 0x7F, 0x90, 60, 100, 0xFF, 0xFF, 0xFF, 0x7F, 60, 0, .. EndOfTrack])), 1),
@@ -80,7 +80,7 @@ internal static class EdgeCaseCorpus
             new("track claims more events than its bytes hold", Concat(Header(0, 1, 96), Track(0, 0x90, 60, 100, 0x60, 0x80, 60)), null),
             new("running status before any status", Concat(Header(0, 1, 96), Track([0, 60, 100, .. OneNote, .. EndOfTrack])), null),
             new("status byte where a data byte belongs", Concat(Header(0, 1, 96), Track([0, 0x90, 60, 0x90, 61, 100, .. EndOfTrack])), null),
-            new("undefined system status F4", Concat(Header(0, 1, 96), Track([.. OneNote, 0, 0xF4, .. EndOfTrack])), null),
+            new("undefined system status F4", Concat(Header(0, 1, 96), Track([.. OneNote, 0, 0xF4, .. EndOfTrack])), 1),
             new("file format 3", Concat(Header(3, 1, 96), oneNoteTrack), null),
             new("note-off without a note-on", Concat(Header(0, 1, 96), Track([0, 0x80, 60, 0, .. OneNote, .. EndOfTrack])), 1),
             new("a note never ended", Concat(Header(0, 1, 96), Track([0, 0x90, 60, 100, 0x83, 0x00, 0xFF, 0x2F, 0])), 1),

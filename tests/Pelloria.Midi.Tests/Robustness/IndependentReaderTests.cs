@@ -5,12 +5,13 @@ namespace Pelloria.Midi.Tests.Robustness;
 public sealed class IndependentReaderTests
 {
     // Where midicsv is stricter than the file format: a longer header and foreign chunks are to be
-    // skipped by readers, and notes after an end-of-track are kept rather than lost.
+    // skipped by readers. It also gives a type 2 file's patterns their own ticks, where we place them
+    // one after another (checked on their own below).
     private static readonly string[] StricterInMidicsv =
     [
         "header longer than 6 bytes",
         "unknown chunk between tracks",
-        "events after end-of-track",
+        "type 2, two independent tracks",
     ];
 
     [RequiresFact(program: "midicsv")]

@@ -48,7 +48,10 @@ internal sealed class ReaderVerdict
             {
                 return new ReaderVerdict(null, warnings, warnings.Count == 1 ? null : $"no reader and {warnings.Count} warnings");
             }
-            return new ReaderVerdict(reader, warnings, warnings.Count == 0 ? InsaneEvent(reader) : $"a reader and {warnings.Count} warnings");
+            // A file read around undefined status bytes says so once; any other warning beside a reader is a fault.
+            var skipNotes = warnings.Count(w => w.Text.Contains("undefined status byte", StringComparison.Ordinal));
+            var fault = warnings.Count == skipNotes && skipNotes <= 1 ? InsaneEvent(reader) : $"a reader and {warnings.Count} warnings";
+            return new ReaderVerdict(reader, warnings, fault);
         }
         finally
         {

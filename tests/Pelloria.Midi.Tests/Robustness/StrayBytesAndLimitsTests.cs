@@ -1,0 +1,156 @@
+using Mono.Unix.Native;
+using static Pelloria.Midi.Tests.Robustness.Smf;
+
+namespace Pelloria.Midi.Tests.Robustness;
+
+/// <summary>Files as families' folders hold them: bytes past a track's end, wire-only status bytes, patterns, pipes and giants.</summary>
+public sealed class StrayBytesAndLimitsTests
+{
+    // Middle C from tick 0 to 96 (half a second at 96 ticks per quarter and 120 beats per minute).
+    private static readonly byte[] MiddleC = [0, 0x90, 60, 100, 0x60, 0x80, 60, 0];
+
+    public static TheoryData<string, byte[]> AfterEndOfTrack() => new()
+    {
+        // A chunk length that overstates the track: a note-on past the end, never ended.
+        { "a note-on that never ends", [.. MiddleC, .. EndOfTrack, 0, 0x90, 64, 100] },
+        // Two days of delta time after the end: a 48-hour note if the stray note-off closed the note.
+        { "a note-off two days later", [0, 0x90, 60, 100, 0x60, 0xFF, 0x2F, 0, 0x8F, 0xFF, 0xFF, 0x7F, 0x80, 60, 0] },
+        { "padding that is no event", [.. MiddleC, .. EndOfTrack, 0xFF, 0xFF, 0xFF] },
+    };
+
+    [Theory]
+    [MemberData(nameof(AfterEndOfTrack))]
+    public void A_track_ends_at_its_end_of_track_event_whatever_follows_in_its_chunk(string what, byte[] track)
+    {
+        using var log = new LogCapture();
+        var reader = MidiFileReader.TryLoad(Concat(Header(0, 1, 96), Track(track)), what);
+
+        Assert.NotNull(reader);
+        Assert.Empty(log.Warnings);
+        var note = Assert.Single(reader.GetEvents(0, long.MaxValue), e => e.IsNoteOn);
+        Assert.Equal(60, note.Note);
+        Assert.Equal(500, note.DurationMs);
+        Assert.Equal(500, reader.LengthMs, 3);
+    }
+
+    [Fact]
+    public void A_song_read_past_stray_bytes_saves_and_reads_back_without_a_phantom_note()
+    {
+        var folder = TestFiles.NewTempFolder();
+        var path = Path.Combine(folder, "Stray.mid");
+        var read = MidiFileReader.TryLoad(Concat(Header(0, 1, 96), Track([.. MiddleC, .. EndOfTrack, 0x8F, 0xFF, 0xFF, 0x7F, 0x90, 72, 100])), "stray")!;
+        var writer = new SequenceWriter(240, 1, 120);
+        writer.ReplaceEvents(read.GetEvents(0, long.MaxValue));
+
+        Assert.True(writer.WriteToFile(path));
+
+        var back = MidiFileReader.TryLoad(path)!;
+        var note = Assert.Single(back.GetEvents(0, long.MaxValue), e => e.IsNoteOn);
+        Assert.Equal((60, 0.0, 500L), (note.Note, note.RealTimeMs, note.DurationMs));
+        Assert.True(back.LengthMs < 1000, $"the saved song lasts {back.LengthMs} ms");
+    }
+
+    [Theory]
+    [InlineData(0xF1)]
+    [InlineData(0xF2)]
+    [InlineData(0xF3)]
+    [InlineData(0xF4)]
+    [InlineData(0xF5)]
+    [InlineData(0xF6)]
+    public void Undefined_status_bytes_are_skipped_with_one_warning_and_the_notes_around_them_play(int status)
+    {
+        using var log = new LogCapture();
+        var b = (byte)status;
+        var reader = MidiFileReader.TryLoad(Concat(Header(0, 1, 96), Track([0, b, .. MiddleC, 0, b, 0, 0x90, 62, 100, 0x60, 62, 0, 0, b, .. EndOfTrack])), "scale");
+
+        Assert.NotNull(reader);
+        Assert.Equal([(60, 0.0), (62, 500.0)], reader.GetEvents(0, long.MaxValue).Where(e => e.IsNoteOn).Select(e => (e.Note, e.RealTimeMs)));
+        var warning = Assert.Single(log.Warnings);
+        Assert.Equal("The MIDI file scale holds 3 undefined status byte(s) (0xF1 to 0xF6); they were skipped.", warning.Text);
+    }
+
+    [Fact]
+    public void The_patterns_of_a_type_2_file_play_one_after_another_each_at_its_own_tempo()
+    {
+        // Pattern 1: middle C, then a rest to beat 2 (one second at the default tempo).
+        var first = Track([.. MiddleC, 0x60, 0xFF, 0x2F, 0]);
+        // Pattern 2: twice as fast, E for one beat.
+        var second = Track([.. Tempo(0, 250000), 0, 0x90, 64, 100, 0x60, 0x80, 64, 0, .. EndOfTrack]);
+        // Pattern 3: no tempo of its own, so the default again, not pattern 2's.
+        var third = Track([0, 0x90, 67, 100, 0x60, 0x80, 67, 0, .. EndOfTrack]);
+
+        var reader = MidiFileReader.TryLoad(Concat(Header(2, 3, 96), first, second, third), "patterns")!;
+
+        var notes = reader.GetEvents(0, long.MaxValue).Where(e => e.IsNoteOn).Select(e => (e.Note, e.RealTimeMs, e.DurationMs)).ToList();
+        Assert.Equal([(60, 0.0, 500L), (64, 1000.0, 250L), (67, 1250.0, 500L)], notes);
+        Assert.Equal(1750, reader.LengthMs, 3);
+
+        var schedule = SongSchedule.FromReader(reader, 1000, "patterns");
+        Assert.Equal([0L, 500, 1000, 1250, 1250, 1750], schedule.Events.ToArray().Select(e => e.SampleTime));
+    }
+
+    [Fact]
+    public void The_tracks_of_a_type_1_file_still_play_together()
+    {
+        var reader = MidiFileReader.TryLoad(Concat(Header(1, 2, 96), Track([.. MiddleC, .. EndOfTrack]), Track([0, 0x90, 64, 100, 0x60, 0x80, 64, 0, .. EndOfTrack])), "together")!;
+
+        Assert.Equal([0.0, 0.0], reader.GetEvents(0, long.MaxValue).Where(e => e.IsNoteOn).Select(e => e.RealTimeMs));
+    }
+
+    [Fact]
+    public void A_song_with_more_notes_than_allowed_is_refused_with_the_limit_in_its_warning()
+    {
+        var notes = new List<byte>(3 * (MidiFileReader.MaxNotes + 1) + 8) { 0, 0x90, 60, 100 };
+        for (var i = 1; i <= MidiFileReader.MaxNotes; i++)
+        {
+            notes.AddRange([0, (byte)(36 + (i % 60)), 100]); // running status
+        }
+        notes.AddRange(EndOfTrack);
+        using var log = new LogCapture();
+
+        Assert.Null(MidiFileReader.TryLoad(Concat(Header(0, 1, 96), Track([.. notes])), "crowded"));
+
+        Assert.Equal($"The MIDI file crowded could not be read: It holds more than {MidiFileReader.MaxNotes} notes, more than a song here may have.", Assert.Single(log.Warnings).Text);
+    }
+
+    [Fact]
+    public void A_file_over_the_size_limit_is_refused_before_it_is_read()
+    {
+        var path = Path.Combine(TestFiles.NewTempFolder(), "Huge.mid");
+        using (var stream = File.Create(path))
+        {
+            stream.Write(Concat(Header(0, 1, 96), Track([.. MiddleC, .. EndOfTrack])));
+            stream.SetLength(MidiFileReader.MaxFileBytes + 1); // sparse: no disk is spent on the rest
+        }
+        using var log = new LogCapture();
+
+        Assert.Null(MidiFileReader.TryLoad(path));
+        Assert.Null(MidiFileReader.TryLoad(File.OpenRead(path), "huge stream"));
+
+        Assert.Equal(
+            [
+                $"The MIDI file {path} could not be read: It holds {MidiFileReader.MaxFileBytes + 1} bytes, more than the {MidiFileReader.MaxFileBytes} bytes allowed.",
+                $"The MIDI file huge stream could not be read: It holds more than the {MidiFileReader.MaxFileBytes} bytes allowed.",
+            ],
+            log.Warnings.Select(w => w.Text));
+    }
+
+    [Fact]
+    public async Task A_named_pipe_under_a_song_name_is_refused_at_once_instead_of_waiting_for_a_writer()
+    {
+        var path = Path.Combine(TestFiles.NewTempFolder(), "Pipe.mid");
+        Assert.Equal(0, Syscall.mkfifo(path, FilePermissions.S_IRUSR | FilePermissions.S_IWUSR));
+        var sink = new Pelloria.Engine.Diagnostics.MemoryLogSink();
+
+        var load = Task.Run(() =>
+        {
+            Pelloria.Engine.Diagnostics.Log.ContextSinks = [sink];
+            return MidiFileReader.TryLoad(path);
+        });
+
+        var finished = await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20)));
+        Assert.True(finished == load, "reading the pipe is still waiting");
+        Assert.Null(await load);
+        Assert.Equal($"The MIDI file {path} could not be read: It is not a regular file but a named pipe, a socket or a device.", Assert.Single(sink.Lines).Text);
+    }
+}
