@@ -12,6 +12,8 @@ public static class FileStore
     {
         RecurseSubdirectories = false,
         MatchType = MatchType.Simple,
+        // "Song.MID" from another computer is a song too.
+        MatchCasing = MatchCasing.CaseInsensitive,
         IgnoreInaccessible = true,
         AttributesToSkip = FileAttributes.Hidden | FileAttributes.System,
     };
@@ -24,7 +26,11 @@ public static class FileStore
     /// <summary>The application data folder (exports).</summary>
     public static string dataPath => Paths.ApplicationDataPath;
 
-    /// <summary>Files directly in a folder whose names match a simple pattern ("*.mid"), in listing order.</summary>
+    /// <summary>
+    /// Regular files directly in a folder whose names match a simple pattern ("*.mid") in any case, in
+    /// listing order, each under its own exact name. Pipes, sockets and devices are left out: reading
+    /// one would wait forever.
+    /// </summary>
     public static string[] GetFiles(string folder, string pattern)
     {
         if (!Directory.Exists(folder))
@@ -36,9 +42,9 @@ public static class FileStore
         var ext = Path.GetExtension(pattern);
         if (pattern.StartsWith("*.", StringComparison.Ordinal) && ext.Length > 1 && !ext.Contains('*') && !ext.Contains('?'))
         {
-            return Array.FindAll(files, f => string.Equals(Path.GetExtension(f), ext, StringComparison.OrdinalIgnoreCase) && !Path.GetFileName(f).StartsWith('.'));
+            return Array.FindAll(files, f => string.Equals(Path.GetExtension(f), ext, StringComparison.OrdinalIgnoreCase) && !Path.GetFileName(f).StartsWith('.') && RegularFile.Exists(f));
         }
-        return files;
+        return Array.FindAll(files, RegularFile.Exists);
     }
 
     public static bool Exists(string path) => File.Exists(path);

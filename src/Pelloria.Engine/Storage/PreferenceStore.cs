@@ -7,16 +7,21 @@ namespace Pelloria.Engine.Storage;
 /// <summary>
 /// Floats and whole numbers by key, kept in one small JSON file. Changes are written atomically at the
 /// end of the frame in which they were made (at most every half second) and when the game stops. A
-/// damaged file gives the defaults and one warning; it is replaced on the next write.
+/// damaged file of any kind (bad JSON or UTF-8, a pipe, a giant) gives the defaults and one warning;
+/// it is replaced on the next write. A write that fails is told once and tried again with the next change.
 /// </summary>
 public sealed class PreferenceStore
 {
     private const double MinSecondsBetweenWrites = 0.5;
 
+    /// <summary>The largest preferences file read; the real one holds a few dozen bytes.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly string _path;
     private bool _dirty;
+    private bool _failedSinceLastChange;
     private double _lastWriteTime = double.NegativeInfinity;
 
     public PreferenceStore(string path)
@@ -33,7 +38,11 @@ public sealed class PreferenceStore
     public float GetFloat(string key, float defaultValue = 0f) =>
         _floats.TryGetValue(key, out var v) ? v : _ints.TryGetValue(key, out var i) ? i : defaultValue;
 
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    /// <summary>A whole number; a float holding a whole number (1.0, as other programs write) counts too.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        _ints.TryGetValue(key, out var v) ? v
+        : _floats.TryGetValue(key, out var f) && IsWhole(f) ? (int)f
+        : defaultValue;
 
     public void SetFloat(string key, float value)
     {
@@ -49,7 +58,7 @@ public sealed class PreferenceStore
         }
         _ints.Remove(key);
         _floats[key] = value;
-        _dirty = true;
+        Changed();
     }
 
     public void SetInt(string key, int value)
@@ -61,12 +70,15 @@ public sealed class PreferenceStore
         }
         _floats.Remove(key);
         _ints[key] = value;
-        _dirty = true;
+        Changed();
     }
 
     public void DeleteKey(string key)
     {
-        _dirty |= _floats.Remove(key) | _ints.Remove(key);
+        if (_floats.Remove(key) | _ints.Remove(key))
+        {
+            Changed();
+        }
     }
 
     /// <summary>Writes pending changes if enough time passed since the last write.</summary>
@@ -79,10 +91,10 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Writes pending changes now.</summary>
+    /// <summary>Writes pending changes now; after a failed write, only once something changed again.</summary>
     public void Save()
     {
-        if (!_dirty)
+        if (!_dirty || _failedSinceLastChange)
         {
             return;
         }
@@ -116,20 +128,39 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keep the values in memory and try again with the next change.
+            // Keep the values in memory and try again with the next change: a read-only folder stays
+            // read-only, and a warning every half second would bury every other line.
+            _failedSinceLastChange = true;
             Log.Warning("Preferences could not be saved to {0}: {1}", _path, e.Message);
         }
     }
 
+    private void Changed()
+    {
+        _dirty = true;
+        _failedSinceLastChange = false;
+    }
+
+    private static bool IsWhole(double value) => double.IsFinite(value) && Math.Floor(value) == value && value >= int.MinValue && value <= int.MaxValue;
+
     private void Load()
     {
-        if (!File.Exists(_path))
+        if (!File.Exists(_path) && !Directory.Exists(_path))
         {
-            return;
+            return; // a first start
         }
+        var ignored = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            var bytes = RegularFile.TryReadAllBytes(_path, MaxFileBytes, out var error)
+                ?? throw new IOException(error);
+            // A byte-order mark is how some editors save UTF-8; it is not damage.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            {
+                json = json[3..];
+            }
+            using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -143,24 +174,38 @@ public sealed class PreferenceStore
                     {
                         _floats[p.Name] = f;
                     }
+                    else
+                    {
+                        ignored.Add(p.Name + " = " + p.Value.GetRawText());
+                    }
                 }
             }
             if (root.TryGetProperty("ints", out var ints) && ints.ValueKind == JsonValueKind.Object)
             {
                 foreach (var p in ints.EnumerateObject())
                 {
-                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i))
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var d) && IsWhole(d))
                     {
-                        _ints[p.Name] = i;
+                        _ints[p.Name] = (int)d; // 1.0 is the whole number 1
+                    }
+                    else
+                    {
+                        ignored.Add(p.Name + " = " + p.Value.GetRawText());
                     }
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever the damage (bad JSON, bytes that are not UTF-8, a pipe, a giant), the game starts.
             _floats.Clear();
             _ints.Clear();
             Log.Warning("Preferences file {0} is damaged and was ignored; defaults are used ({1}).", _path, e.Message);
+            return;
+        }
+        if (ignored.Count > 0)
+        {
+            Log.Warning("Preferences file {0} holds values of the wrong kind, so their defaults are used: {1}.", _path, string.Join(", ", ignored));
         }
     }
 
