@@ -118,6 +118,44 @@ public sealed class SequenceWriter
         }
     }
 
+    /// <summary>
+    /// Makes another writer's events this sequence's and leaves that writer empty: the copying of
+    /// <see cref="ReplaceEvents"/> done beforehand, off the frame. Writers that time their ticks
+    /// differently fall back to copying.
+    /// </summary>
+    public void TakeEvents(SequenceWriter other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(other, this))
+        {
+            return;
+        }
+        if (other.TicksPerQuarter != TicksPerQuarter || !SameTempo(other.TempoMap))
+        {
+            ReplaceEvents(other._events);
+            return;
+        }
+        _events.Clear();
+        _events.AddRange(other._events);
+        other._events.Clear();
+    }
+
+    private bool SameTempo(TempoMap other)
+    {
+        if (other.Count != TempoMap.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < other.Count; i++)
+        {
+            if (other.TickAt(i) != TempoMap.TickAt(i) || other.MicrosecondsPerQuarterAt(i) != TempoMap.MicrosecondsPerQuarterAt(i))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>The tick of the sequence's last note-on or note-off.</summary>
     public long LastTick
     {

@@ -46,6 +46,13 @@ public sealed class SongFilePlayer : Behaviour
         return _loaded;
     }
 
+    /// <summary>Takes a song file read elsewhere (on a worker, so the frame never waits for it) as the one loaded.</summary>
+    public MidiFileReader? Use(MidiFileReader? reader)
+    {
+        _loaded = reader;
+        return _loaded;
+    }
+
     /// <summary>Plays a writer's whole sequence from its beginning under <see cref="SongName"/> or the sequence's name.</summary>
     public void Play(SequenceWriter writer)
     {

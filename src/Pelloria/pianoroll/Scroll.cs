@@ -18,6 +18,9 @@ public sealed class Scroll : Behaviour
     // The four coloured parts of a white-key bar, in the order they are coloured.
     private static readonly string[] BarParts = ["Duration", "Note/Duration", "Image", "Note/Image"];
 
+    // A loaded song's notes off the keyboard that get their own warnings; the rest are counted in one line.
+    internal const int WarnedNotesOutsideKeyboard = 10;
+
     public ScrollRect? scrollRect;
     public RectTransform? content;
     public RectTransform? timeline;
@@ -38,6 +41,10 @@ public sealed class Scroll : Behaviour
 
     [NotCopied]
     private float markerMovedAt = float.NegativeInfinity;
+
+    // True while a loaded note past the warned ones is laid out: its lookups fall back without a line.
+    [NotCopied]
+    private bool quietNoteWarnings;
 
     [NotCopied]
     private readonly RollBars displayedNotes;
@@ -123,7 +130,10 @@ public sealed class Scroll : Behaviour
         {
             return colorList[i % 7];
         }
-        Log.Warning("MIDI note {0} not found in whiteKeyIds.", midiNote);
+        if (!quietNoteWarnings)
+        {
+            Log.Warning("MIDI note {0} not found in whiteKeyIds.", midiNote);
+        }
         return Color.White;
     }
 
@@ -136,7 +146,10 @@ public sealed class Scroll : Behaviour
         }
         if (!whiteNoteMapping.TryGetValue(midiNote, out var r))
         {
-            Log.Warning("MIDI note {0} not found in the mapping.", midiNote);
+            if (!quietNoteWarnings)
+            {
+                Log.Warning("MIDI note {0} not found in the mapping.", midiNote);
+            }
             return notesParent;
         }
         if (r >= 0 && r < notesParent.transform.childCount)
@@ -165,12 +178,15 @@ public sealed class Scroll : Behaviour
     /// <summary>
     /// Clears the roll and lays every note of a song on it (note-offs are skipped). A bar's row, colour
     /// and place are settled here, with their warnings; the scene object is made when the bar nears the view.
+    /// Only the first notes outside the keyboard are warned about one by one, the rest in one line: a
+    /// song for a full piano would otherwise write five lines for each of its notes.
     /// </summary>
     public void DisplayLoadedNotes(List<NoteEvent> loadedNotes)
     {
         ArgumentNullException.ThrowIfNull(loadedNotes);
         ResetScroll();
         displayedNotes.Reserve(loadedNotes.Count);
+        var outside = 0;
         for (var i = 0; i < loadedNotes.Count; i++)
         {
             var e = loadedNotes[i];
@@ -178,11 +194,18 @@ public sealed class Scroll : Behaviour
             {
                 continue;
             }
+            var sharp = sharpNoteMapping.ContainsKey(e.Note);
+            quietNoteWarnings = !sharp && !whiteNoteMapping.ContainsKey(e.Note) && ++outside > WarnedNotesOutsideKeyboard;
             var x = (float)e.RealTimeMs * timeMarkerSpeed / 1000f;
-            if (Placement(sharpNoteMapping.ContainsKey(e.Note), e.Note, x, timeMarkerSpeed * e.DurationMs / 1000f) is { } placement)
+            if (Placement(sharp, e.Note, x, timeMarkerSpeed * e.DurationMs / 1000f) is { } placement)
             {
                 displayedNotes.Add(placement);
             }
+        }
+        quietNoteWarnings = false;
+        if (outside > WarnedNotesOutsideKeyboard)
+        {
+            Log.Warning("… and {0} more notes outside the keyboard", outside - WarnedNotesOutsideKeyboard);
         }
         ShowBarsInView();
         displayedNotes.ParkSpares();

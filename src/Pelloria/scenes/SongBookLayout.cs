@@ -43,6 +43,7 @@ internal static class SongBookLayout
         TutorialLayout.Build(root, song, keyboard, nav.Bar);
         SongBookSavePanel.Build(root, song);
         SongBookSongList.Build(root, song);
+        song.loadSpinner = BuildLoadSpinner(staff);
 
         song.sfxAudio = root.sceneObject.AddComponent(new AudioSource { clip = Resources.Load<AudioClip>("sounds/click") });
         song.scrapSound = Resources.Load<AudioClip>("sounds/delete");
@@ -75,6 +76,15 @@ internal static class SongBookLayout
 
         // The letters button is the settings panel's, beside its gear on the right (shown here at start-up).
         return (bar, title);
+    }
+
+    // In the middle of the staff, over the bars, hidden until a song takes a while to read.
+    private static SceneObject BuildLoadSpinner(RectTransform staff)
+    {
+        var spinner = Ui.Node("LoadSpinner", staff).Place(new Vector2(0.5f, 0.5f), new Vector2(150f, 150f));
+        spinner.sceneObject.AddComponent(new LoadSpinner { color = Palette.Hex("7B7ED4") });
+        spinner.sceneObject.SetActive(false);
+        return spinner.sceneObject;
     }
 
     private static RectTransform BuildStaff(RectTransform root, out Scroll scroll)

@@ -71,6 +71,8 @@ public sealed partial class SongBook
         }
     }
 
+    // The read runs on a worker (see SongBook.Loading.cs); the title, the controls and the roll change
+    // together in the frame that takes its result.
     private void LoadMidiSequenceFromFile(string name)
     {
         var path = Path.Combine(FileStore.persistentDataPath, name);
@@ -82,27 +84,7 @@ public sealed partial class SongBook
         }
         Log.Info("Load MIDI file: " + path);
         currentLoadedFile = path;
-        var player = FindObjectOfType<SongFilePlayer>();
-        MidiFileReader? reader = null;
-        if (player is not null)
-        {
-            player.SongName = "file://" + currentLoadedFile;
-            reader = player.Load(currentLoadedFile);
-        }
-        if (songTitle is not null)
-        {
-            songTitle.text = Path.GetFileNameWithoutExtension(name);
-        }
-        recordNav?.SetActive(false);
-        playbackNav?.SetActive(true);
-        if (reader is null)
-        {
-            Log.Warning("Failed to load MIDI events from the file.");
-            return;
-        }
-        var events = reader.GetEvents(0, long.MaxValue);
-        scrollScript?.DisplayLoadedNotes(events);
-        midiFileWriter?.ReplaceEvents(events);
+        StartSongLoad(path, name);
     }
 
     private void UpdateAvailableMidiFiles()

@@ -50,6 +50,7 @@ public sealed partial class SongBook
     /// <summary>Empties the sequence and the roll for a new recording.</summary>
     public void NewSequence()
     {
+        CancelSongLoad();
         midiFileWriter?.Clear();
         SequenceNotes = [];
         CurrentTimeMs = 0f;

@@ -154,6 +154,7 @@ public sealed partial class SongBook : Behaviour
             CurrentTimeMs += Time.deltaTime * 1000f;
         }
         HandleKeyboardInput();
+        UpdateSongLoad();
         if (SeqTimeUpdate && scrollScript is not null)
         {
             scrollScript.UpdateCurrentTime(CurrentTimeMs);

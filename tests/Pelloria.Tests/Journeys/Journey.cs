@@ -57,7 +57,10 @@ internal sealed class Journey : IDisposable
         return new Vector2(centre.X, Host.Options.ScreenHeight - centre.Y);
     }
 
-    /// <summary>A finger taps the middle of an object, lifts, and the app runs a few frames.</summary>
+    /// <summary>
+    /// A finger taps the middle of an object, lifts, and the app runs a few frames, and on until a song
+    /// the tap began to load (on a worker) is on the roll.
+    /// </summary>
     public void Tap(string path, int finger = 1)
     {
         var at = ScreenCentre(Rect(path));
@@ -66,6 +69,13 @@ internal sealed class Journey : IDisposable
         Host.Input.PointerUp(finger, at);
         Host.Step(0.02f);
         Host.Step(0.02f);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (Host.Find<global::SongBook>() is { IsLoadingSong: true })
+        {
+            Assert.True(DateTime.UtcNow < deadline, "a song is still being read after 20 s");
+            Thread.Sleep(1);
+            Host.Step(0.02f);
+        }
     }
 
     /// <summary>From the menu, taps the piano entry and waits for the song book's first frames.</summary>

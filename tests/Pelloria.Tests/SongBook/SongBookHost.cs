@@ -61,14 +61,36 @@ internal sealed class SongBookHost : IDisposable
         return new Vector2(centre.X, Host.Options.ScreenHeight - centre.Y);
     }
 
-    /// <summary>A finger taps the middle of an object and lifts; the tap is handled in the second frame.</summary>
+    /// <summary>
+    /// A finger taps the middle of an object and lifts; the tap is handled in the second frame. A song
+    /// the tap began to load is read on a worker: the frames run on until it is on the roll.
+    /// </summary>
     public void Tap(string path)
+    {
+        Press(path);
+        WaitForSongLoad();
+    }
+
+    /// <summary>A tap without waiting for a song it began to load.</summary>
+    public void Press(string path)
     {
         var at = ScreenCentre(Rect(path));
         Host.Input.PointerDown(1, at);
         Host.Step(0.02f);
         Host.Input.PointerUp(1, at);
         Host.Step(0.02f);
+    }
+
+    /// <summary>Runs frames until no song is being read (at most 20 s of real time).</summary>
+    public void WaitForSongLoad()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (Host.Find<global::SongBook>() is { IsLoadingSong: true })
+        {
+            Assert.True(DateTime.UtcNow < deadline, "a song is still being read after 20 s");
+            Thread.Sleep(1);
+            Host.Step(0.02f);
+        }
     }
 
     /// <summary>Taps a title input and types into it.</summary>

@@ -1,0 +1,92 @@
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.Timing;
+using Pelloria.Midi;
+
+public sealed partial class SongBook
+{
+    // A read shorter than this shows no spinner at all, rather than a flicker of one.
+    private const float SpinnerDelaySeconds = 0.15f;
+
+    /// <summary>Shown over the roll while a song is read for longer than a moment.</summary>
+    public SceneObject? loadSpinner;
+
+    [NotCopied]
+    private SongFileLoad? pendingLoad;
+
+    private string pendingLoadName = string.Empty;
+
+    /// <summary>True from the tap on Load until the song is on the roll (or refused).</summary>
+    internal bool IsLoadingSong => pendingLoad is not null;
+
+    private void StartSongLoad(string path, string name)
+    {
+        // A load still running is simply dropped: the song tapped last is the one shown.
+        pendingLoad = SongFileLoad.Start(path, Time.unscaledTime, midiFileWriter);
+        pendingLoadName = name;
+    }
+
+    /// <summary>A recording or a scene change makes a song still being read no longer wanted.</summary>
+    private void CancelSongLoad()
+    {
+        pendingLoad = null;
+        ShowSpinner(false);
+    }
+
+    // Once a frame: takes a finished read, and shows the spinner while one takes its time.
+    private void UpdateSongLoad()
+    {
+        if (pendingLoad is null)
+        {
+            return;
+        }
+        if (!pendingLoad.IsDone)
+        {
+            ShowSpinner(Time.unscaledTime - pendingLoad.StartedAt >= SpinnerDelaySeconds);
+            return;
+        }
+        var load = pendingLoad;
+        pendingLoad = null;
+        ShowSpinner(false);
+        FinishSongLoad(load);
+    }
+
+    private void FinishSongLoad(SongFileLoad load)
+    {
+        var (reader, events, sequence) = load.Take();
+        var player = FindObjectOfType<SongFilePlayer>();
+        if (player is not null)
+        {
+            player.SongName = "file://" + load.Path;
+            player.Use(reader);
+        }
+        if (songTitle is not null)
+        {
+            songTitle.text = Path.GetFileNameWithoutExtension(pendingLoadName);
+        }
+        recordNav?.SetActive(false);
+        playbackNav?.SetActive(true);
+        if (reader is null || events is null)
+        {
+            Log.Warning("Failed to load MIDI events from the file.");
+            return;
+        }
+        scrollScript?.DisplayLoadedNotes(events);
+        if (sequence is not null)
+        {
+            midiFileWriter?.TakeEvents(sequence);
+        }
+        else
+        {
+            midiFileWriter?.ReplaceEvents(events);
+        }
+    }
+
+    private void ShowSpinner(bool show)
+    {
+        if (loadSpinner is not null && loadSpinner.activeSelf != show)
+        {
+            loadSpinner.SetActive(show);
+        }
+    }
+}

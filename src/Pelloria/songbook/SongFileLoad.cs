@@ -1,0 +1,89 @@
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Midi;
+
+/// <summary>
+/// One song file read on a worker thread, so that a frame never waits on a slow disk or a big song.
+/// The lines the reader logs there are kept and written on the main thread when the song book takes
+/// the result, so they land in the game's log in their order.
+/// </summary>
+internal sealed class SongFileLoad
+{
+    private readonly MemoryLogSink lines = new();
+    private readonly Task<(MidiFileReader? Reader, List<NoteEvent>? Events, SequenceWriter? Sequence)> work;
+    private readonly (int TicksPerQuarter, int FileType, double BeatsPerMinute)? sequenceShape;
+
+    /// <summary>Test hook: runs on the worker with the path before the file is read.</summary>
+    internal static Action<string>? BeforeRead { get; set; }
+
+    private SongFileLoad(string path, float startedAt, SequenceWriter? like)
+    {
+        Path = path;
+        StartedAt = startedAt;
+        if (like is not null)
+        {
+            sequenceShape = (like.TicksPerQuarter, like.FileType, like.BeatsPerMinute);
+        }
+        work = Task.Run(Read);
+    }
+
+    public string Path { get; }
+
+    /// <summary>Unscaled game time at which the read began.</summary>
+    public float StartedAt { get; }
+
+    public bool IsDone => work.IsCompleted;
+
+    /// <summary>Starts reading; with <paramref name="like"/>, the song is also made into a sequence of that writer's ticks and tempo.</summary>
+    public static SongFileLoad Start(string path, float now, SequenceWriter? like = null) => new(path, now, like);
+
+    /// <summary>
+    /// Once done: the reader, every event of the song and the song as a sequence ready to take over,
+    /// or nulls when the file could not be read.
+    /// </summary>
+    public (MidiFileReader? Reader, List<NoteEvent>? Events, SequenceWriter? Sequence) Take()
+    {
+        if (!work.IsCompleted)
+        {
+            throw new InvalidOperationException("The song is still being read.");
+        }
+        foreach (var line in lines.Lines)
+        {
+            Log.Write(line.Level, line.Text);
+        }
+        return work.IsCompletedSuccessfully ? work.Result : (null, null, null);
+    }
+
+    private (MidiFileReader?, List<NoteEvent>?, SequenceWriter?) Read()
+    {
+        var previous = Log.ContextSinks;
+        Log.ContextSinks = [lines];
+        try
+        {
+            BeforeRead?.Invoke(Path);
+            var reader = MidiFileReader.TryLoad(Path);
+            if (reader is null)
+            {
+                return (null, null, null);
+            }
+            var events = reader.GetEvents(0, long.MaxValue);
+            SequenceWriter? sequence = null;
+            if (sequenceShape is var (ticks, type, bpm))
+            {
+                // Copying a long song into the sequence takes as long as laying it out: done here, not in the frame.
+                sequence = new SequenceWriter(ticks, type, bpm);
+                sequence.ReplaceEvents(events);
+            }
+            return (reader, events, sequence);
+        }
+        catch (Exception e)
+        {
+            // The reader refuses damage itself; this is a fault of ours, and still only a refusal.
+            Log.Warning("The MIDI file {0} could not be read: {1}", Path, e.Message);
+            return (null, null, null);
+        }
+        finally
+        {
+            Log.ContextSinks = previous;
+        }
+    }
+}
