@@ -158,7 +158,9 @@ public sealed class MidiFileReader
         var events = new List<NoteEvent>(total);
         for (var t = 0; t < file.Tracks.Count; t++)
         {
-            ReadTrack(file.Tracks[t], t, tempoMap, events, file.LengthTicks);
+            // A note a pattern of a type 2 file never ends sounds to the end of its pattern, not of the song.
+            var end = file.Format == 2 && t < file.TrackEnds.Count ? file.TrackEnds[t] : file.LengthTicks;
+            ReadTrack(file.Tracks[t], t, tempoMap, events, end);
         }
         if (!InTickOrder(events))
         {
@@ -180,7 +182,7 @@ public sealed class MidiFileReader
         return true;
     }
 
-    private static void ReadTrack(List<ChannelMessage> messages, int track, TempoMap tempoMap, List<NoteEvent> events, long lengthTicks)
+    private static void ReadTrack(List<ChannelMessage> messages, int track, TempoMap tempoMap, List<NoteEvent> events, long endTick)
     {
         // Open note-ons per channel and key, latest last: a note-off closes the latest.
         var open = new Dictionary<int, List<NoteEvent>>();
@@ -218,7 +220,7 @@ public sealed class MidiFileReader
         {
             foreach (var on in pending)
             {
-                Close(on, Math.Max(on.Tick, lengthTicks), tempoMap);
+                Close(on, Math.Max(on.Tick, endTick), tempoMap);
             }
         }
     }

@@ -3,7 +3,7 @@ namespace Pelloria.Midi;
 /// <summary>What the reader uses of a Standard MIDI File: its header, each track's notes, the tempo changes.</summary>
 internal sealed class ParsedMidiFile
 {
-    public ParsedMidiFile(int format, int division, List<List<ChannelMessage>> tracks, List<(long Tick, int MicrosecondsPerQuarter)> tempos, long lengthTicks, int skippedStatusBytes = 0)
+    public ParsedMidiFile(int format, int division, List<List<ChannelMessage>> tracks, List<(long Tick, int MicrosecondsPerQuarter)> tempos, long lengthTicks, int skippedStatusBytes = 0, List<long>? trackEnds = null)
     {
         Format = format;
         Division = division;
@@ -11,7 +11,11 @@ internal sealed class ParsedMidiFile
         Tempos = tempos;
         LengthTicks = lengthTicks;
         SkippedStatusBytes = skippedStatusBytes;
+        TrackEnds = trackEnds ?? [];
     }
+
+    /// <summary>Per track, the tick of its last event (its End of Track), counted from the song's start.</summary>
+    public List<long> TrackEnds { get; }
 
     /// <summary>How many undefined status bytes (0xF1 to 0xF6) were stepped over.</summary>
     public int SkippedStatusBytes { get; }

@@ -52,6 +52,7 @@ internal static class StandardMidiFileParser
         long lengthTicks = 0;
         var notes = 0;
         var skipped = 0;
+        var trackEnds = new List<long>(Math.Min(trackCount, 256));
         while (tracks.Count < trackCount)
         {
             if (at >= file.Length)
@@ -91,8 +92,9 @@ internal static class StandardMidiFileParser
                 return null;
             }
             tracks.Add(messages);
+            trackEnds.Add(track.EndTick);
         }
-        return new ParsedMidiFile(format, division, tracks, tempos, lengthTicks, skipped);
+        return new ParsedMidiFile(format, division, tracks, tempos, lengthTicks, skipped, trackEnds);
     }
 
     private static bool TryChunk(ReadOnlySpan<byte> file, ref int at, out string id, out ReadOnlySpan<byte> body, out string? error)

@@ -76,17 +76,19 @@ public sealed class StrayBytesAndLimitsTests
         var first = Track([.. MiddleC, 0x60, 0xFF, 0x2F, 0]);
         // Pattern 2: twice as fast, E for one beat.
         var second = Track([.. Tempo(0, 250000), 0, 0x90, 64, 100, 0x60, 0x80, 64, 0, .. EndOfTrack]);
-        // Pattern 3: no tempo of its own, so the default again, not pattern 2's.
-        var third = Track([0, 0x90, 67, 100, 0x60, 0x80, 67, 0, .. EndOfTrack]);
+        // Pattern 3: no tempo of its own, so the default again, not pattern 2's; its note never ends, so
+        // it lasts to the pattern's end, not to the song's.
+        var third = Track([0, 0x90, 67, 100, 0x60, 0xFF, 0x2F, 0]);
+        var fourth = Track([0x60, 0x90, 69, 100, 0x60, 0x80, 69, 0, .. EndOfTrack]);
 
-        var reader = MidiFileReader.TryLoad(Concat(Header(2, 3, 96), first, second, third), "patterns")!;
+        var reader = MidiFileReader.TryLoad(Concat(Header(2, 4, 96), first, second, third, fourth), "patterns")!;
 
         var notes = reader.GetEvents(0, long.MaxValue).Where(e => e.IsNoteOn).Select(e => (e.Note, e.RealTimeMs, e.DurationMs)).ToList();
-        Assert.Equal([(60, 0.0, 500L), (64, 1000.0, 250L), (67, 1250.0, 500L)], notes);
-        Assert.Equal(1750, reader.LengthMs, 3);
+        Assert.Equal([(60, 0.0, 500L), (64, 1000.0, 250L), (67, 1250.0, 500L), (69, 2250.0, 500L)], notes);
+        Assert.Equal(2750, reader.LengthMs, 3);
 
         var schedule = SongSchedule.FromReader(reader, 1000, "patterns");
-        Assert.Equal([0L, 500, 1000, 1250, 1250, 1750], schedule.Events.ToArray().Select(e => e.SampleTime));
+        Assert.Equal([0L, 500, 1000, 1250, 1250, 1750, 2250, 2750], schedule.Events.ToArray().Select(e => e.SampleTime));
     }
 
     [Fact]
