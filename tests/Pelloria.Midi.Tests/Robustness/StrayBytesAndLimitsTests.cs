@@ -50,6 +50,24 @@ public sealed class StrayBytesAndLimitsTests
         Assert.True(back.LengthMs < 1000, $"the saved song lasts {back.LengthMs} ms");
     }
 
+    [RequiresFact(program: "midicsv")]
+    public void Midicsv_reads_the_song_saved_from_one_with_stray_bytes_as_one_half_second_note()
+    {
+        var path = Path.Combine(TestFiles.NewTempFolder(), "Stray.mid");
+        var read = MidiFileReader.TryLoad(Concat(Header(0, 1, 96), Track([.. MiddleC, .. EndOfTrack, 0x8F, 0xFF, 0xFF, 0x7F, 0x90, 72, 100])), "stray")!;
+        var writer = new SequenceWriter(240, 1, 120);
+        writer.ReplaceEvents(read.GetEvents(0, long.MaxValue));
+        Assert.True(writer.WriteToFile(path));
+
+        var (exit, csv, error) = TestFiles.Run("midicsv", path);
+
+        Assert.True(exit == 0, error);
+        var records = csv.Split('\n').Select(l => l.Split(',').Select(f => f.Trim()).ToArray()).Where(f => f.Length > 2).ToList();
+        var on = Assert.Single(records, f => f[2] == "Note_on_c" && f[5] != "0");
+        Assert.Equal(("0", "60"), (on[1], on[4]));
+        Assert.Equal(240, records.Where(f => f[2] == "End_track").Max(f => int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
     [Theory]
     [InlineData(0xF1)]
     [InlineData(0xF2)]
