@@ -69,8 +69,9 @@ internal static class StandardMidiFileParser
                 continue; // chunks of other kinds are for other programs
             }
             // A note message takes at least three bytes with its delta: sized once, a long song's list
-            // never regrows through the large-object heap.
-            var messages = new List<ChannelMessage>(body.Length / 3);
+            // never regrows through the large-object heap. No more than a song may hold, so a file of
+            // sixteen megabytes does not set aside room for millions it will be refused for.
+            var messages = new List<ChannelMessage>(Math.Min(body.Length / 3, 2 * (MaxNotes - notes + 1)));
             // A type 2 file's tracks are patterns played one after another: each starts where the
             // one before it ended, at the default tempo until it sets its own.
             var start = format == 2 ? lengthTicks : 0;
@@ -78,19 +79,14 @@ internal static class StandardMidiFileParser
             {
                 tempos.Add((start, TempoMap.DefaultMicrosecondsPerQuarter));
             }
-            var track = new TrackReading(tracks.Count, start, messages, tempos);
+            var track = new TrackReading(tracks.Count, start, messages, tempos) { NoteOns = notes };
             if (!TryReadTrack(body, ref track, out error))
             {
                 return null;
             }
             lengthTicks = Math.Max(lengthTicks, track.EndTick);
             skipped += track.Skipped;
-            notes += track.NoteOns;
-            if (notes > MaxNotes)
-            {
-                error = $"It holds more than {MaxNotes} notes, more than a song here may have.";
-                return null;
-            }
+            notes = track.NoteOns;
             tracks.Add(messages);
             trackEnds.Add(track.EndTick);
         }
@@ -128,6 +124,7 @@ internal static class StandardMidiFileParser
         public readonly List<(long, int)> Tempos = tempos;
         public long Tick = startTick;
         public long EndTick = startTick;
+        /// <summary>Note-ons of the song so far, this track's included.</summary>
         public int NoteOns;
         public int Skipped;
     }
@@ -192,9 +189,11 @@ internal static class StandardMidiFileParser
                     var velocity = track[at + 1];
                     var on = kind == 0x90 && velocity > 0;
                     messages.Add(new ChannelMessage(tick, on, (status & 0x0F) + 1, track[at], velocity));
-                    if (on)
+                    if (on && ++reading.NoteOns > MaxNotes)
                     {
-                        reading.NoteOns++;
+                        // Counted as read: a giant is refused before it fills memory.
+                        error = $"It holds more than {MaxNotes} notes, more than a song here may have.";
+                        return false;
                     }
                 }
                 at += dataBytes;
