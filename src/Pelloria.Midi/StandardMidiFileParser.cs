@@ -51,6 +51,7 @@ internal static class StandardMidiFileParser
         var tempos = new List<(long, int)>();
         long lengthTicks = 0;
         var notes = 0;
+        var noteMessages = 0;
         var skipped = 0;
         var trackEnds = new List<long>(Math.Min(trackCount, 256));
         while (tracks.Count < trackCount)
@@ -71,7 +72,7 @@ internal static class StandardMidiFileParser
             // A note message takes at least three bytes with its delta: sized once, a long song's list
             // never regrows through the large-object heap. No more than a song may hold, so a file of
             // sixteen megabytes does not set aside room for millions it will be refused for.
-            var messages = new List<ChannelMessage>(Math.Min(body.Length / 3, 2 * (MaxNotes - notes + 1)));
+            var messages = new List<ChannelMessage>(Math.Min(body.Length / 3, (2 * MaxNotes) - noteMessages + 1));
             // A type 2 file's tracks are patterns played one after another: each starts where the
             // one before it ended, at the default tempo until it sets its own.
             var start = format == 2 ? lengthTicks : 0;
@@ -79,7 +80,7 @@ internal static class StandardMidiFileParser
             {
                 tempos.Add((start, TempoMap.DefaultMicrosecondsPerQuarter));
             }
-            var track = new TrackReading(tracks.Count, start, messages, tempos) { NoteOns = notes };
+            var track = new TrackReading(tracks.Count, start, messages, tempos) { NoteOns = notes, NoteMessages = noteMessages };
             if (!TryReadTrack(body, ref track, out error))
             {
                 return null;
@@ -87,6 +88,7 @@ internal static class StandardMidiFileParser
             lengthTicks = Math.Max(lengthTicks, track.EndTick);
             skipped += track.Skipped;
             notes = track.NoteOns;
+            noteMessages = track.NoteMessages;
             tracks.Add(messages);
             trackEnds.Add(track.EndTick);
         }
@@ -126,6 +128,8 @@ internal static class StandardMidiFileParser
         public long EndTick = startTick;
         /// <summary>Note-ons of the song so far, this track's included.</summary>
         public int NoteOns;
+        /// <summary>Note-ons and note-offs of the song so far.</summary>
+        public int NoteMessages;
         public int Skipped;
     }
 
@@ -189,7 +193,8 @@ internal static class StandardMidiFileParser
                     var velocity = track[at + 1];
                     var on = kind == 0x90 && velocity > 0;
                     messages.Add(new ChannelMessage(tick, on, (status & 0x0F) + 1, track[at], velocity));
-                    if (on && ++reading.NoteOns > MaxNotes)
+                    // A note is an on and an off: millions of stray offs count against the limit too.
+                    if ((on && ++reading.NoteOns > MaxNotes) || ++reading.NoteMessages > 2 * MaxNotes)
                     {
                         // Counted as read: a giant is refused before it fills memory.
                         error = $"It holds more than {MaxNotes} notes, more than a song here may have.";

@@ -117,13 +117,15 @@ public sealed class StrayBytesAndLimitsTests
         Assert.Equal([0.0, 0.0], reader.GetEvents(0, long.MaxValue).Where(e => e.IsNoteOn).Select(e => e.RealTimeMs));
     }
 
-    [Fact]
-    public void A_song_with_more_notes_than_allowed_is_refused_with_the_limit_in_its_warning()
+    [Theory]
+    [InlineData(100, MidiFileReader.MaxNotes + 1)] // note-ons, as running status
+    [InlineData(0, (2 * MidiFileReader.MaxNotes) + 1)] // offs that end nothing
+    public void A_song_with_more_notes_than_allowed_is_refused_with_the_limit_in_its_warning(int velocity, int messages)
     {
-        var notes = new List<byte>(3 * (MidiFileReader.MaxNotes + 1) + 8) { 0, 0x90, 60, 100 };
-        for (var i = 1; i <= MidiFileReader.MaxNotes; i++)
+        var notes = new List<byte>((3 * messages) + 8) { 0, 0x90, 60, (byte)velocity };
+        for (var i = 1; i < messages; i++)
         {
-            notes.AddRange([0, (byte)(36 + (i % 60)), 100]); // running status
+            notes.AddRange([0, (byte)(36 + (i % 60)), (byte)velocity]);
         }
         notes.AddRange(EndOfTrack);
         using var log = new LogCapture();
@@ -131,6 +133,22 @@ public sealed class StrayBytesAndLimitsTests
         Assert.Null(MidiFileReader.TryLoad(Concat(Header(0, 1, 96), Track([.. notes])), "crowded"));
 
         Assert.Equal($"The MIDI file crowded could not be read: It holds more than {MidiFileReader.MaxNotes} notes, more than a song here may have.", Assert.Single(log.Warnings).Text);
+    }
+
+    [Fact]
+    public void A_song_of_exactly_the_most_notes_allowed_reads_whole()
+    {
+        var notes = new List<byte>((6 * MidiFileReader.MaxNotes) + 8) { 0, 0x90, 60, 100, 1, 60, 0 };
+        for (var i = 1; i < MidiFileReader.MaxNotes; i++)
+        {
+            notes.AddRange([0, 60, 100, 1, 60, 0]); // on and off, as running status
+        }
+        notes.AddRange(EndOfTrack);
+
+        var reader = MidiFileReader.TryLoad(Concat(Header(0, 1, 96), Track([.. notes])), "full");
+
+        Assert.NotNull(reader);
+        Assert.Equal(MidiFileReader.MaxNotes, reader.GetEvents(0, long.MaxValue).Count(e => e.IsNoteOn));
     }
 
     [Fact]
