@@ -18,6 +18,12 @@ public sealed partial class SongBook
         {
             PlayDirectlyMidiSequence(userFileName, midiFileWriter);
         }
+        // With nothing to play the clock never started: the button goes back to play instead of
+        // showing stop over silence.
+        if (!SeqTimeUpdate)
+        {
+            playBtn?.SetIsOnWithoutNotify(false);
+        }
     }
 
     private void PlayDirectlyMidiSequence(string name, SequenceWriter writer)
