@@ -43,6 +43,9 @@ public sealed class KeyboardLayout : Behaviour
     public int margins = 5;
     public int gutter = 10;
 
+    /// <summary>Colour of the white keys' letters; the scene sets one that reads on every note colour.</summary>
+    public Color letterColor = Color.White;
+
     private bool bEyeball = true;
 
     [NotCopied]
@@ -212,10 +215,10 @@ public sealed class KeyboardLayout : Behaviour
         var rt = Rect(key);
         SetX(rt, startingPos + ((rt.Size.X + margins) * index));
         key.name = note;
-        SetLabel(key, 1, note ?? string.Empty, Color.White);
+        SetLabel(key, 1, note ?? string.Empty, letterColor);
         if (whiteKeyTemplate is not null)
         {
-            SetLabelColor(whiteKeyTemplate, 1, Color.White);
+            SetLabelColor(whiteKeyTemplate, 1, letterColor);
         }
         SetKeyId(key, keyId);
     }

@@ -50,6 +50,7 @@ public sealed partial class SongBook
         player.Play(writer);
         if (book is not null)
         {
+            book.songKeyLights.Start(writer);
             book.SeqTimeUpdate = true;
         }
     }
@@ -63,6 +64,7 @@ public sealed partial class SongBook
         if (book is not null)
         {
             book.SeqTimeUpdate = false;
+            book.songKeyLights.Clear();
         }
     }
 
