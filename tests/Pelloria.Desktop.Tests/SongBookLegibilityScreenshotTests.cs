@@ -3,6 +3,7 @@ using Pelloria.Engine.Input;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 using Pelloria.Midi;
+using Xunit.Abstractions;
 
 namespace Pelloria.Desktop.Tests;
 
@@ -12,7 +13,7 @@ namespace Pelloria.Desktop.Tests;
 /// drawn on, at rest and while the keys are lit by fingers or by a playing song.
 /// </summary>
 [Collection(SdlCollection.Name)]
-public sealed class SongBookLegibilityScreenshotTests : IDisposable
+public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) : IDisposable
 {
     private const string CountIn = "Canvas/SongBook/Staff/Countdown/CountDown";
     private const string OpenButton = "Canvas/SongBook/NavBar/BtnOpen";
@@ -43,16 +44,19 @@ public sealed class SongBookLegibilityScreenshotTests : IDisposable
             return (Keys: run.In(() => Keys(run)), CountIn: run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(CountIn)))));
         });
 
+        var weakest = double.MaxValue;
         foreach (var key in found.Keys)
         {
             var face = key.Face.Text(shot);
             Assert.True(Close(face.Face, key.Colour, 12), $"{Describe(key)}: the face was measured at {face.Face}, not on the key's colour {key.Colour}");
             var letter = key.Letter.Text(shot);
             Assert.True(letter.Reads(MinimumInk(key.Letter)), $"{Describe(key)} is hard to read: {letter}");
+            weakest = Math.Min(weakest, letter.StrongestRatio);
         }
         var count = found.CountIn.Part(0.18f, 0.82f, 0.18f, 0.82f).Text(shot);
         Assert.True(Close(count.Face, NoteColours[0], 12), $"the count-in's \"3\" stands on the red disc, but the face was {count.Face}");
         Assert.True(count.Reads(MinimumInk(found.CountIn)), $"the count-in is hard to read: {count}");
+        output.WriteLine($"{screen}: weakest key letter {weakest:0.00}:1, count-in {count.StrongestRatio:0.00}:1");
     }
 
     [Theory]
@@ -95,6 +99,7 @@ public sealed class SongBookLegibilityScreenshotTests : IDisposable
             return run.In(() => Keys(run));
         });
 
+        var weakest = double.MaxValue;
         foreach (var key in keys)
         {
             var face = key.Face.Text(shot).Face;
@@ -102,7 +107,9 @@ public sealed class SongBookLegibilityScreenshotTests : IDisposable
             Assert.True(gain > 0.08, $"{Describe(key)} lit shows {face}, hardly brighter than its colour {key.Colour} at rest");
             var letter = key.Letter.Text(shot);
             Assert.True(letter.Reads(MinimumInk(key.Letter)), $"{Describe(key)} lit is hard to read: {letter}");
+            weakest = Math.Min(weakest, letter.StrongestRatio);
         }
+        output.WriteLine($"{screen}, lit by {(bySong ? "the song" : "fingers")}: weakest key letter {weakest:0.00}:1");
     }
 
     private sealed record KeyPlace(int Note, bool Black, (int, int, int) Colour, ScreenBox Face, ScreenBox Letter, Vector2 Press);
