@@ -21,6 +21,7 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
     private const string PlayButton = "Canvas/SongBook/NavBar/PlaybackNav/BtnPlay";
     private const string SongRows = "Canvas/SongBook/SongList/Veil/Card/List/Viewport/Songs";
     private const string LoadButton = "Canvas/SongBook/SongList/Veil/Card/BtnLoad";
+    private const string NewSongIcon = "Canvas/SongBook/NavBar/BtnNew/Icon";
 
     private static readonly (int, int, int)[] NoteColours = [(255, 97, 97), (255, 135, 84), (255, 193, 69), (141, 212, 123), (123, 209, 212), (123, 126, 212), (200, 123, 212)];
     private static readonly (int, int, int) BlackKey = (58, 56, 88);
@@ -76,6 +77,7 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
             }
             Assert.True(writer.WriteToFile(Path.Combine(_folder, "Everything.mid")));
         }
+        ScreenBox again = default;
         var (shot, keys) = SongBookFromMenu.Capture(screen, _folder, bySong ? "lit-by-song" : "lit-by-fingers", run =>
         {
             if (bySong)
@@ -84,6 +86,7 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
                 run.Tap(SongRows + "/Everything.mid/BtnTitle");
                 run.Tap(LoadButton);
                 run.Tap(PlayButton);
+                again = run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(NewSongIcon))));
             }
             else
             {
@@ -110,6 +113,22 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
             weakest = Math.Min(weakest, letter.StrongestRatio);
         }
         output.WriteLine($"{screen}, lit by {(bySong ? "the song" : "fingers")}: weakest key letter {weakest:0.00}:1");
+        if (bySong)
+        {
+            AssertRecordAgain(shot, again);
+        }
+    }
+
+    // With a song loaded, the record button's place shows the record dot inside a ring, not a plus: white
+    // at the middle and on the ring, the red face between them, where a plus's arm would be white.
+    private static void AssertRecordAgain(Screenshot shot, ScreenBox icon)
+    {
+        var half = icon.Width / 2f;
+        var centre = icon.Centre;
+        (int, int, int) At(float dx) => shot.At((int)(centre.X + (dx * half)), (int)centre.Y);
+        Assert.True(Close(At(0f), (255, 255, 255), 40), $"the record dot is white, but was {At(0f)}");
+        Assert.True(Close(At(-0.55f), NoteColours[0], 40), $"between the dot and the ring the red face shows, but was {At(-0.55f)}");
+        Assert.True(Close(At(-0.78f), (255, 255, 255), 60), $"the ring is white, but was {At(-0.78f)}");
     }
 
     private sealed record KeyPlace(int Note, bool Black, (int, int, int) Colour, ScreenBox Face, ScreenBox Letter, Vector2 Press);
