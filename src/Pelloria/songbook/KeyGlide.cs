@@ -1,12 +1,15 @@
 /// <summary>
 /// Which key each pointer holds on one keyboard. A finger (or the mouse with its button down) that slides
 /// from one key onto another releases the first and presses the next, each pointer on its own; one that
-/// slides off the keys altogether keeps its last key until it lifts.
+/// slides off the keys altogether keeps its last key until it lifts. A key held by several pointers
+/// sounds once and is released when the last of them leaves it, so a finger sliding across a key that
+/// another finger holds neither cuts that note nor leaves one ringing.
 /// </summary>
 public sealed class KeyGlide
 {
     // Ten fingers and the mouse: sized once so that pressing never grows it.
     private readonly Dictionary<int, PianoKeyScript> held = new(11);
+    private readonly Dictionary<PianoKeyScript, int> holders = new(11);
 
     /// <summary>The key a pointer holds, or null.</summary>
     public PianoKeyScript? HeldBy(int pointerId) => held.TryGetValue(pointerId, out var key) ? key : null;
@@ -15,8 +18,7 @@ public sealed class KeyGlide
     {
         ArgumentNullException.ThrowIfNull(key);
         Release(pointerId);
-        held[pointerId] = key;
-        key.song?.UIkeyDown(key.sharp, key.keyID);
+        Hold(pointerId, key);
     }
 
     /// <summary>The pointer is now over <paramref name="key"/> (null: over no key).</summary>
@@ -27,16 +29,34 @@ public sealed class KeyGlide
             return;
         }
         // The note of the key left ends before the next one begins, as a hand sliding along a piano plays them.
-        current.song?.UIkeyUp(current.sharp, current.keyID);
-        held[pointerId] = key;
-        key.song?.UIkeyDown(key.sharp, key.keyID);
+        Release(pointerId);
+        Hold(pointerId, key);
     }
 
     public void Release(int pointerId)
     {
-        if (held.Remove(pointerId, out var key))
+        if (!held.Remove(pointerId, out var key))
         {
-            key.song?.UIkeyUp(key.sharp, key.keyID);
+            return;
+        }
+        var count = holders.GetValueOrDefault(key) - 1;
+        if (count > 0)
+        {
+            holders[key] = count;
+            return;
+        }
+        holders.Remove(key);
+        key.song?.UIkeyUp(key.sharp, key.keyID);
+    }
+
+    private void Hold(int pointerId, PianoKeyScript key)
+    {
+        held[pointerId] = key;
+        var count = holders.GetValueOrDefault(key) + 1;
+        holders[key] = count;
+        if (count == 1)
+        {
+            key.song?.UIkeyDown(key.sharp, key.keyID);
         }
     }
 }

@@ -73,6 +73,39 @@ public sealed class GlideJourneyTests
         Assert.Empty(Held(song));
     }
 
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void A_finger_sliding_across_a_key_another_finger_holds_leaves_that_key_sounding_and_nothing_rings_on_after_both_lift(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.OpenPiano();
+        var song = journey.Host.Find<global::SongBook>()!;
+        var input = journey.Host.Input;
+
+        input.PointerDown(1, journey.KeyPoint(64));
+        input.PointerDown(2, journey.KeyPoint(62));
+        journey.Host.Step(0.02f);
+        foreach (var note in (int[])[64, 65])
+        {
+            input.PointerMove(2, Vector2.Lerp(journey.KeyPoint(note - 1 - (note == 64 ? 1 : 0)), journey.KeyPoint(note), 0.5f));
+            input.PointerMove(2, journey.KeyPoint(note));
+            journey.Host.Step(0.02f);
+        }
+        Assert.Equal([64, 65], Held(song));
+
+        input.PointerUp(2, journey.KeyPoint(65));
+        journey.Host.Step(0.02f);
+        Assert.Equal([64], Held(song));
+        input.PointerUp(1, journey.KeyPoint(64));
+        journey.Host.Step(0.02f);
+        Assert.Empty(Held(song));
+        // Past the piano's release, silence: no note was left sounding without a key.
+        journey.Host.RunFor(2f, 0.02f);
+        journey.Audible();
+        journey.Host.RunFor(0.2f, 0.02f);
+        Assert.False(journey.Audible(), "a note rings on after every finger has lifted");
+    }
+
     private static List<int> Held(global::SongBook song)
     {
         var held = new List<int>();
