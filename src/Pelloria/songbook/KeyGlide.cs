@@ -11,9 +11,6 @@ public sealed class KeyGlide
     private readonly Dictionary<int, PianoKeyScript> held = new(11);
     private readonly Dictionary<PianoKeyScript, int> holders = new(11);
 
-    /// <summary>The key a pointer holds, or null.</summary>
-    public PianoKeyScript? HeldBy(int pointerId) => held.TryGetValue(pointerId, out var key) ? key : null;
-
     public void Press(int pointerId, PianoKeyScript key)
     {
         ArgumentNullException.ThrowIfNull(key);

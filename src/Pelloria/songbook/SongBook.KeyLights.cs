@@ -8,6 +8,4 @@ public sealed partial class SongBook
     /// <summary>True while a key should look pressed: held by a finger, the mouse or a computer key, or sounded by the playing song.</summary>
     public bool IsKeyLit(int note) =>
         ((uint)note < (uint)KeysState.Length && KeysState[note].Note is not null) || songKeyLights.IsSounding(note);
-
-    internal SongKeyLights SongKeyLights => songKeyLights;
 }

@@ -14,8 +14,6 @@ public sealed class SongKeyLights
     private SongSchedule? schedule;
     private int next;
 
-    public bool IsRunning => schedule is not null;
-
     /// <summary>Starts following a writer's sequence from its beginning.</summary>
     public void Start(SequenceWriter writer)
     {
