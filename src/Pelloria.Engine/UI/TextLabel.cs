@@ -27,6 +27,7 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
     private bool _wordWrap = true;
     private float _lineSpacing = 1f;
     private bool _richText = true;
+    private bool _ellipsis;
 
     [NotCopied]
     private TextInfo _info = new();
@@ -94,6 +95,16 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
     {
         get => _richText;
         set => Set(ref _richText, value);
+    }
+
+    /// <summary>
+    /// With word wrapping off: a text wider than the rectangle is drawn shortened, ending in "…", while
+    /// <see cref="text"/> keeps all of it. Meant for plain text (rich text off), such as a song's title.
+    /// </summary>
+    public bool overflowEllipsis
+    {
+        get => _ellipsis;
+        set => Set(ref _ellipsis, value);
     }
 
     /// <summary>Characters, lines and per-material vertices of the last layout.</summary>
@@ -230,8 +241,46 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
         _settings.LineSpacing = _lineSpacing;
         _settings.RichText = _richText;
         _settings.PixelsPerUnit = _pixelsPerUnit;
-        (_generator ??= new TextGenerator()).Generate(_text, _settings, rectTransform.rect, _info);
+        var generator = _generator ??= new TextGenerator();
+        var rect = rectTransform.rect;
+        generator.Generate(_text, _settings, rect, _info);
+        if (_ellipsis && !_wordWrap && _info.preferredWidth > rect.width + 0.5f)
+        {
+            Shorten(generator, rect);
+        }
         SetVerticesDirty();
+    }
+
+    // The longest start of the text that fits with the ellipsis after it, found by halving; it runs only
+    // when the text, its size or its rectangle changes.
+    private void Shorten(TextGenerator generator, Rect rect)
+    {
+        var kept = 0;
+        var upper = _text.Length - 1;
+        while (kept < upper)
+        {
+            var mid = (kept + upper + 1) / 2;
+            generator.Generate(Shortened(mid), _settings!, rect, _info);
+            if (_info.preferredWidth <= rect.width + 0.5f)
+            {
+                kept = mid;
+            }
+            else
+            {
+                upper = mid - 1;
+            }
+        }
+        generator.Generate(Shortened(kept), _settings!, rect, _info);
+    }
+
+    private string Shortened(int length)
+    {
+        // Never split a character made of two code units.
+        if (length > 0 && char.IsHighSurrogate(_text[length - 1]))
+        {
+            length--;
+        }
+        return string.Concat(_text.AsSpan(0, length).TrimEnd(), "\u2026");
     }
 
     private float PixelsPerUnit()

@@ -17,5 +17,11 @@ internal static class Palette
 
     public static Color SoftInk => Hex("8A7FA3");
 
+    /// <summary>
+    /// The letters on the coloured keys: deep enough for 3.9:1 on the darkest note colour and more on the
+    /// lighter ones and on a key brightened by a press (white reaches only 1.6:1 on the yellow key).
+    /// </summary>
+    public static Color KeyLetter => Hex("2B2840");
+
     public static Color Hex(string hex) => Color.TryParseHtml(hex, out var c) ? c : Color.White;
 }

@@ -46,7 +46,7 @@ internal static class SettingsLayout
         gear.onClick.AddPersistentListener(settings.PlayClick);
 
         var eyeball = CornerButton(corner, "Eyeball", Palette.Note(4), new Vector2(-CornerRight - CornerButtonSize - CornerGap, -CornerTop));
-        BuildEye(eyeball.transform);
+        BuildLetters(eyeball.transform);
         eyeball.sceneObject.SetActive(false);
         settings.eyeball = eyeball;
 
@@ -143,7 +143,7 @@ internal static class SettingsLayout
         return image;
     }
 
-    // Drawn at 104 units and scaled to the corner size, so the gear and the eye keep their proportions.
+    // Drawn at 104 units and scaled to the corner size, so the gear and the letters keep their proportions.
     private static Button CornerButton(RectTransform parent, string name, Color color, Vector2 offset)
     {
         var button = RoundButton(parent, name, color, offset);
@@ -176,12 +176,11 @@ internal static class SettingsLayout
         Shape(button, "Hole", centre, new Vector2(20, 20), Vector2.Zero, face, 10);
     }
 
-    private static void BuildEye(Transform button)
+    // "Aa": the button shows and hides the letters on the keys, so it shows letters.
+    private static void BuildLetters(Transform button)
     {
-        var centre = new Vector2(0.5f, 0.5f);
-        Shape(button, "White", centre, new Vector2(66, 42), Vector2.Zero, Palette.Card, 21);
-        Shape(button, "Iris", centre, new Vector2(30, 30), Vector2.Zero, Palette.Note(5), 15);
-        Shape(button, "Pupil", centre, new Vector2(12, 12), Vector2.Zero, Night, 6);
+        var label = Ui.Node("Letters", button).Fit(0, 4, 0, 0).Label("Aa", 50, Palette.Card, HorizontalAlignment.Center, HeadingFont.Get());
+        label.enableWordWrapping = false;
     }
 
     private static void BuildCross(Transform button)

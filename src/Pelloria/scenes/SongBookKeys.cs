@@ -7,8 +7,8 @@ namespace Pelloria.Scenes;
 
 /// <summary>
 /// The keyboard across the bottom of the song book: its container and the two template keys the
-/// keyboard layout copies (a white middle C and a black C sharp), each with its label, shine and the
-/// shade shown while it is held.
+/// keyboard layout copies (a white middle C and a black C sharp), each with its label and shine; the
+/// key's own pressed look brightens and sinks it while it sounds.
 /// </summary>
 internal static class SongBookKeys
 {
@@ -43,14 +43,14 @@ internal static class SongBookKeys
 
         WhiteKey(container, song);
         BlackKeyTemplate(container, song);
-        return container.sceneObject.AddComponent<KeyboardLayout>();
+        return container.sceneObject.AddComponent(new KeyboardLayout { letterColor = Palette.KeyLetter });
     }
 
     private static void WhiteKey(RectTransform container, global::SongBook song)
     {
         var key = KeyRect("C", container, 100f);
         var image = key.Fill(Palette.Note(0), 24f);
-        image.SoftShadow(4, 0.16f);
+        var shadow = image.SoftShadow(4, 0.16f);
 
         var shine = Ui.Node("Shine", key);
         shine.anchorMin = new Vector2(0.07f, 0.66f);
@@ -62,26 +62,26 @@ internal static class SongBookKeys
         text.anchorMin = Vector2.Zero;
         text.anchorMax = new Vector2(1f, 0.2f);
         text.sizeDelta = Vector2.Zero;
-        text.Label("C", 64, Color.White);
+        text.Label("C", 64, Palette.KeyLetter, HorizontalAlignment.Center, HeadingFont.Get());
 
-        var shade = Shade(key, Palette.Ink.WithAlpha(0.22f), 24f);
-        AddKeyBehaviours(key, song, sharp: false, shade, text);
+        AddKeyBehaviours(key, song, sharp: false, image, shadow);
     }
 
     private static void BlackKeyTemplate(RectTransform container, global::SongBook song)
     {
         var key = KeyRect("Cs", container, 65f);
-        key.Fill(BlackKey, 14f).SoftShadow(5, 0.25f);
+        var image = key.Fill(BlackKey, 14f);
+        var shadow = image.SoftShadow(5, 0.25f);
 
         var text = Ui.Node("Text", key);
         text.anchorMin = new Vector2(0f, 0.03f);
         text.anchorMax = new Vector2(1f, 0.3f);
         text.sizeDelta = Vector2.Zero;
-        var label = text.Label("C#\nDb", 30, Color.White.WithAlpha(0.92f), HorizontalAlignment.Center);
+        var label = text.Label("C#\nDb", 30, Color.White, HorizontalAlignment.Center, HeadingFont.Get());
         label.lineSpacing = 1.05f;
 
-        var shade = Shade(key, Color.Black.WithAlpha(0.4f), 14f);
-        AddKeyBehaviours(key, song, sharp: true, shade, text);
+        // A pressed black key brightens less: its white letters keep their contrast on the lighter face.
+        AddKeyBehaviours(key, song, sharp: true, image, shadow, brighten: 0.3f);
     }
 
     // Keys hang from the container's top and fill its height; the keyboard layout sets widths and places.
@@ -96,20 +96,11 @@ internal static class SongBookKeys
         return key;
     }
 
-    private static Image Shade(RectTransform key, Color color, float radius)
-    {
-        var shade = Ui.Node("Shade", key).Fit();
-        var image = shade.Fill(color, radius);
-        image.raycastTarget = false;
-        image.tint = Color.Clear;
-        return image;
-    }
-
-    private static void AddKeyBehaviours(RectTransform key, global::SongBook song, bool sharp, Image shade, RectTransform label)
+    private static void AddKeyBehaviours(RectTransform key, global::SongBook song, bool sharp, Image face, Shadow shadow, float brighten = 0.4f)
     {
         var obj = key.sceneObject;
         obj.AddComponent(new Button { colors = Untinted });
         obj.AddComponent(new PianoKeyScript { sharp = sharp, song = song });
-        obj.AddComponent(new KeyPressLook { shade = shade, label = label });
+        obj.AddComponent(new KeyPressLook { face = face, shadow = shadow, brighten = brighten });
     }
 }

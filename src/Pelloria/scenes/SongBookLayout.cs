@@ -70,8 +70,13 @@ internal static class SongBookLayout
         home.onClick.AddPersistentListener(song.ExitScene);
 
         // As wide as the space between the home button and the open button allows, centred on the bar.
+        // One line in the reading font's bold face; a long title is shortened with an ellipsis, and a
+        // title is shown as typed, never read as mark-up.
         var title = Ui.Node("Title", bar).Place(new Vector2(0.5f, 0.5f), new Vector2(TitleWidth, NavHeight - 20))
-            .Label("My Song", 52, Palette.Ink, HorizontalAlignment.Center);
+            .Label("My Song", 50, Palette.Ink, HorizontalAlignment.Center, HeadingFont.Get());
+        title.enableWordWrapping = false;
+        title.richText = false;
+        title.overflowEllipsis = true;
         SongBookNav.Build(bar, song);
 
         // The letters button is the settings panel's, beside its gear on the right (shown here at start-up).

@@ -6,8 +6,9 @@ namespace Pelloria.Scenes;
 
 /// <summary>
 /// The song book's own round buttons on the right of the navigation bar, left of the settings panel's
-/// letters button and gear: open the song list, record, play. A "new song" button lies under the record
-/// toggle and shows through once a loaded song has put the recording controls away.
+/// letters button and gear: open the song list, record, play. A "record again" button (the record dot in a
+/// turning arrow) lies under the record toggle and shows through once a loaded song has put the recording
+/// controls away.
 /// </summary>
 internal static class SongBookNav
 {
@@ -29,7 +30,7 @@ internal static class SongBookNav
         song.btnOpen = open;
 
         var newSong = SongBookIcons.RoundButton("BtnNew", bar, right, new Vector2(-(FirstFromRight + Step), 0), RecordRed);
-        Glyph(newSong.transform, SongBookGlyphShape.Plus, 40, RecordRed);
+        Glyph(newSong.transform, SongBookGlyphShape.RecordAgain, 56, RecordRed);
         newSong.onClick.AddPersistentListener(song.ShowRecordingControls);
 
         var recordNav = Ui.Node("RecordNav", bar).Fit();

@@ -97,11 +97,7 @@ internal static class TutorialLayout
     }
 
     // A lower-case i of two white shapes: the help button's icon.
-    private static void InfoIcon(RectTransform button)
-    {
-        var dot = Ui.Node("Dot", button).Place(new Vector2(0.5f, 0.5f), new Vector2(14, 14), new Vector2(0, 16));
-        dot.Fill(Color.White, 7).raycastTarget = false;
-        var bar = Ui.Node("Bar", button).Place(new Vector2(0.5f, 0.5f), new Vector2(12, 30), new Vector2(0, -10));
-        bar.Fill(Color.White, 5).raycastTarget = false;
-    }
+    // A question mark, which a child who cannot read yet knows as "show me how".
+    private static void InfoIcon(RectTransform button) =>
+        SongBookNav.Glyph(button, SongBookGlyphShape.Question, 50, Palette.Note(4));
 }

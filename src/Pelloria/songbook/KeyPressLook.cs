@@ -4,18 +4,23 @@ using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 
 /// <summary>
-/// Shows a key as pressed (shaded, its label sunk a little) while its note sounds, whether a finger,
-/// the mouse or a computer key holds it.
+/// Shows a key as pressed while it sounds, whether a finger, the mouse or a computer key holds it or the
+/// playing song sounds its note: the key turns brighter and sinks in, its shadow gone under it. Its
+/// letter stays drawn over the face, as readable as at rest.
 /// </summary>
 public sealed class KeyPressLook : Behaviour
 {
-    /// <summary>A shade over the key, visible only while pressed.</summary>
-    public Graphic? shade;
+    /// <summary>The key's face, brightened while pressed.</summary>
+    public Image? face;
 
-    /// <summary>The label moved down while pressed.</summary>
-    public RectTransform? label;
+    /// <summary>The face's drop shadow, hidden while the key is pressed in.</summary>
+    public Shadow? shadow;
 
-    public float sinkUnits = 6f;
+    /// <summary>How far towards white the face turns while pressed, 0 to 1.</summary>
+    public float brighten = 0.4f;
+
+    /// <summary>How far the key sinks while pressed, in layout units.</summary>
+    public float sinkUnits = 5f;
 
     [NotCopied]
     private PianoKeyScript? key;
@@ -24,46 +29,40 @@ public sealed class KeyPressLook : Behaviour
     private bool shown;
 
     [NotCopied]
-    private Vector2 labelRest;
+    private Color restColor;
 
-    protected override void Start()
-    {
-        key = GetComponent<PianoKeyScript>();
-        labelRest = label?.anchoredPosition ?? Vector2.Zero;
-        Apply(false);
-    }
+    /// <summary>True while the key shows its pressed look.</summary>
+    public bool Shown => shown;
+
+    protected override void Start() => key = GetComponent<PianoKeyScript>();
 
     protected override void LateUpdate()
     {
-        var pressed = IsSounding();
+        var pressed = key?.song is { } song && song.IsKeyLit(key.keyID);
         if (pressed != shown)
         {
             Apply(pressed);
         }
     }
 
-    private bool IsSounding()
-    {
-        var song = key?.song;
-        if (song is null || key is null)
-        {
-            return false;
-        }
-        var states = song.KeysState;
-        return (uint)key.keyID < (uint)states.Length && states[key.keyID].Note is not null;
-    }
-
     private void Apply(bool pressed)
     {
         shown = pressed;
-        if (shade is not null)
+        if (face is not null)
         {
-            // The tint shows or hides the shade without rebuilding its mesh.
-            shade.tint = pressed ? Color.White : Color.Clear;
+            // The rest colour is the one the keyboard gave the key, read as the press begins.
+            if (pressed)
+            {
+                restColor = face.color;
+            }
+            face.color = pressed ? Color.Lerp(restColor, Color.White, brighten) : restColor;
         }
-        if (label is not null)
+        if (shadow is not null)
         {
-            label.anchoredPosition = pressed ? labelRest - new Vector2(0f, sinkUnits) : labelRest;
+            shadow.enabled = !pressed;
         }
+        // The keyboard places keys by their x only; the sink is the one change made to their y.
+        var rt = (RectTransform)transform;
+        rt.anchoredPosition += new Vector2(0f, pressed ? -sinkUnits : sinkUnits);
     }
 }

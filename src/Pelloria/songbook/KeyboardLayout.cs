@@ -43,7 +43,16 @@ public sealed class KeyboardLayout : Behaviour
     public int margins = 5;
     public int gutter = 10;
 
+    /// <summary>Colour of the white keys' letters; the scene sets one that reads on every note colour.</summary>
+    public Color letterColor = Color.White;
+
     private bool bEyeball = true;
+
+    [NotCopied]
+    private readonly KeyGlide glide = new();
+
+    /// <summary>Which key each pointer holds, shared by all keys of this keyboard.</summary>
+    public KeyGlide Glide => glide;
 
     /// <summary>True while the key labels are shown.</summary>
     public bool LettersShown => bEyeball;
@@ -206,10 +215,10 @@ public sealed class KeyboardLayout : Behaviour
         var rt = Rect(key);
         SetX(rt, startingPos + ((rt.Size.X + margins) * index));
         key.name = note;
-        SetLabel(key, 1, note ?? string.Empty, Color.White);
+        SetLabel(key, 1, note ?? string.Empty, letterColor);
         if (whiteKeyTemplate is not null)
         {
-            SetLabelColor(whiteKeyTemplate, 1, Color.White);
+            SetLabelColor(whiteKeyTemplate, 1, letterColor);
         }
         SetKeyId(key, keyId);
     }

@@ -3,9 +3,10 @@ using Pelloria.Engine.UI.Events;
 
 /// <summary>
 /// The pointer handler of one on-screen key. The release goes to the key that took the press, wherever
-/// the pointer is by then, so a finger sliding off a key still ends its note.
+/// the pointer is by then; a pointer sliding onto another key hands its note over to that key (see
+/// <see cref="KeyGlide"/>), and one sliding off the keys keeps its note until it lifts.
 /// </summary>
-public sealed class PianoKeyScript : Behaviour, IPointerDownHandler, IPointerUpHandler
+public sealed class PianoKeyScript : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     /// <summary>True on black keys.</summary>
     public bool sharp;
@@ -16,7 +17,29 @@ public sealed class PianoKeyScript : Behaviour, IPointerDownHandler, IPointerUpH
     /// <summary>The key's MIDI note number.</summary>
     public int keyID;
 
-    public void OnPointerDown(PointerEventData eventData) => song?.UIkeyDown(sharp, keyID);
+    [NotCopied]
+    private KeyGlide? glide;
 
-    public void OnPointerUp(PointerEventData eventData) => song?.UIkeyUp(sharp, keyID);
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        Glide().Press(eventData.pointerId, this);
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        Glide().Release(eventData.pointerId);
+    }
+
+    /// <summary>Moves of a pressed pointer come here, to the key first pressed, wherever the pointer is.</summary>
+    public void OnDrag(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        var under = EventSystem.GetEventHandler<IPointerDownHandler>(eventData.pointerCurrentRaycast);
+        Glide().MoveOnto(eventData.pointerId, under?.GetComponent<PianoKeyScript>());
+    }
+
+    // A key outside a keyboard (a lone test key) keeps its own table.
+    private KeyGlide Glide() => glide ??= GetComponentInParent<KeyboardLayout>()?.Glide ?? new KeyGlide();
 }

@@ -18,6 +18,12 @@ public sealed partial class SongBook
         {
             PlayDirectlyMidiSequence(userFileName, midiFileWriter);
         }
+        // With nothing to play the clock never started: the button goes back to play instead of
+        // showing stop over silence.
+        if (!SeqTimeUpdate)
+        {
+            playBtn?.SetIsOnWithoutNotify(false);
+        }
     }
 
     private void PlayDirectlyMidiSequence(string name, SequenceWriter writer)
@@ -44,6 +50,7 @@ public sealed partial class SongBook
         player.Play(writer);
         if (book is not null)
         {
+            book.songKeyLights.Start(writer);
             book.SeqTimeUpdate = true;
         }
     }
@@ -57,6 +64,7 @@ public sealed partial class SongBook
         if (book is not null)
         {
             book.SeqTimeUpdate = false;
+            book.songKeyLights.Clear();
         }
     }
 

@@ -35,6 +35,9 @@ public sealed partial class SongBook
         CurrentTimeMs = 0f;
         if (!buttons)
         {
+            // The song players have just been stopped, so the play button shows play again; its handler
+            // has nothing left to stop.
+            playBtn?.SetIsOnWithoutNotify(false);
             return;
         }
         if (recordBtn is not null)

@@ -152,6 +152,7 @@ public sealed partial class SongBook : Behaviour
         if (SeqTimeUpdate)
         {
             CurrentTimeMs += Time.deltaTime * 1000f;
+            songKeyLights.Advance(CurrentTimeMs);
         }
         HandleKeyboardInput();
         UpdateSongLoad();

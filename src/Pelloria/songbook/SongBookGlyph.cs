@@ -68,10 +68,48 @@ public sealed class SongBookGlyph : Graphic
                 Quad(vh, col, c + P(-0.01f, -0.5f, s), c + P(0.13f, 0.75f, s));
                 Segment(vh, col, c + P(0.06f, 0.68f, s), c + P(0.55f, 0.35f, s), 0.1f * s);
                 break;
+            case SongBookGlyphShape.RecordAgain:
+                Disc(vh, col, c, 0.36f * s);
+                // A ring turning anticlockwise round the dot, open at the top, its arrow's head at the end.
+                const float AgainStart = 125f;
+                const float AgainEnd = 395f;
+                Arc(vh, col, c, 0.78f * s, 0.11f * s, AgainStart, AgainEnd);
+                var end = c + Polar(0.78f * s, AgainEnd);
+                var outward = Polar(1f, AgainEnd);
+                var ahead = new Vector2(-outward.Y, outward.X);
+                Triangle(vh, col, end + (outward * 0.27f * s), end - (outward * 0.27f * s), end + (ahead * 0.32f * s));
+                break;
+            case SongBookGlyphShape.Question:
+                Arc(vh, col, c + P(0f, 0.33f, s), 0.36f * s, 0.13f * s, -90f, 170f);
+                Segment(vh, col, c + P(0f, -0.03f, s), c + P(0f, -0.3f, s), 0.13f * s);
+                Disc(vh, col, c + P(0f, -0.3f, s), 0.13f * s);
+                Disc(vh, col, c + P(0f, -0.72f, s), 0.15f * s);
+                break;
         }
     }
 
     private static Vector2 P(float x, float y, float s) => new(x * s, y * s);
+
+    private static Vector2 Polar(float radius, float degrees)
+    {
+        var a = degrees * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(a) * radius, MathF.Sin(a) * radius);
+    }
+
+    // A round-ended stroke along a circle, from one angle to another (degrees, clockwise when they fall).
+    private static void Arc(VertexHelper vh, Color32 col, Vector2 centre, float radius, float half, float fromDegrees, float toDegrees)
+    {
+        const int Steps = 20;
+        var previous = centre + Polar(radius, fromDegrees);
+        Disc(vh, col, previous, half);
+        for (var i = 1; i <= Steps; i++)
+        {
+            var point = centre + Polar(radius, fromDegrees + ((toDegrees - fromDegrees) * i / Steps));
+            Segment(vh, col, previous, point, half);
+            Disc(vh, col, point, half);
+            previous = point;
+        }
+    }
 
     private static void Caps(VertexHelper vh, Color32 col, float s, float radius, params Vector2[] points)
     {

@@ -10,4 +10,10 @@ public enum SongBookGlyphShape
     Check,
     Plus,
     Note,
+
+    /// <summary>The record dot inside a turning arrow: record a new song.</summary>
+    RecordAgain,
+
+    /// <summary>A question mark: show me how.</summary>
+    Question,
 }

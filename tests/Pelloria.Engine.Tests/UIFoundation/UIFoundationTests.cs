@@ -184,6 +184,45 @@ public sealed class ManyChildrenCullingTests
         host.Step(0.02f);
         Assert.Equal("Bar3", host.Do(() => Engine.UI.Events.EventSystem.current!.Raycast(new Vector2(295, 50)))?.name);
     }
+
+    [Theory]
+    [InlineData("My Song", "My Song")]
+    [InlineData("The very long song about a cat who sang all night on the roof", null)]
+    [InlineData("Lullaby for the little owl \U0001F989\U0001F989\U0001F989\U0001F989\U0001F989\U0001F989\U0001F989", null)]
+    public void A_one_line_label_too_wide_for_its_box_shows_a_shortened_text_ending_in_an_ellipsis_and_keeps_its_text(string title, string? shown)
+    {
+        TextLabel label = null!;
+        using var host = new HeadlessHost(new HostOptions { StartScene = "Main" }, w => w.Scenes.Register("Main", _ =>
+        {
+            var canvas = new SceneObject("Canvas", new RectTransform(), null);
+            canvas.AddComponent<Canvas>();
+            var obj = new SceneObject("Title", new RectTransform(), canvas.transform);
+            ((RectTransform)obj.transform).sizeDelta = new Vector2(400, 60);
+            label = obj.AddComponent<TextLabel>();
+            label.fontSize = 40;
+            label.enableWordWrapping = false;
+            label.richText = false;
+            label.overflowEllipsis = true;
+            label.text = title;
+        }));
+        host.Step(0.02f);
+
+        var info = label.textInfo;
+        var drawn = new string([.. info.characterInfo.Take(info.characterCount).Select(c => c.character)]);
+        Assert.Equal(title, label.text);
+        Assert.Equal(1, info.lineCount);
+        Assert.True(info.preferredWidth <= 400.5f, $"drawn {info.preferredWidth} wide in a box of 400");
+        if (shown is not null)
+        {
+            Assert.Equal(shown, drawn);
+            return;
+        }
+        Assert.EndsWith("\u2026", drawn);
+        var kept = drawn[..^1];
+        Assert.StartsWith(kept, title);
+        Assert.True(kept.Length > 5, $"only '{kept}' of the title is shown");
+        Assert.False(char.IsHighSurrogate(kept[^1]), "a character is cut in half");
+    }
 }
 
 public sealed class AtlasGrowthTests

@@ -86,6 +86,34 @@ internal sealed class Journey : IDisposable
         Assert.Equal("SongBook", Host.ActiveSceneName);
     }
 
+    /// <summary>
+    /// Where a finger plays a key of the song book, in screen pixels from the top: the middle of a black
+    /// key, or low on a white key, below the black keys beside it.
+    /// </summary>
+    public Vector2 KeyPoint(int note)
+    {
+        var keyboard = Host.Find<KeyboardLayout>() ?? throw new InvalidOperationException("No keyboard in scene " + Host.ActiveSceneName);
+        foreach (var key in keyboard.blackKeys)
+        {
+            if (key.GetComponent<PianoKeyScript>()!.keyID == note)
+            {
+                return ScreenCentre((RectTransform)key.transform);
+            }
+        }
+        foreach (var key in keyboard.whiteKeys)
+        {
+            if (key.GetComponent<PianoKeyScript>()!.keyID == note)
+            {
+                var corners = new Vector3[4];
+                ((RectTransform)key.transform).GetWorldCorners(corners);
+                var x = (corners[0].X + corners[2].X) * 0.5f;
+                var y = corners[0].Y + ((corners[1].Y - corners[0].Y) * 0.15f);
+                return new Vector2(x, Host.Options.ScreenHeight - y);
+            }
+        }
+        throw new ArgumentOutOfRangeException(nameof(note), note, "not a key of the keyboard");
+    }
+
     /// <summary>True when the sound rendered since the last call is not silence.</summary>
     public bool Audible()
     {

@@ -28,7 +28,8 @@ public sealed class CountdownTests
         Assert.Equal(0f, shown[^1].Alpha, 3);
         Assert.False(countdown.activeSelf);
         Assert.False(countdown.GetComponent<CountdownManager>()!.CountDown!.activeSelf);
-        Assert.Equal(Palette(label), (0.29f, 0.25f, 0.39f), new Tolerance());
+        // The fade changes only the opacity: the ink (2B2840) stays.
+        Assert.Equal(Palette(label), (0x2B / 255f, 0x28 / 255f, 0x40 / 255f), new Tolerance());
         Assert.True(book.Song.isRecording);
 
         book.Tap(SongBookHost.RecordButton);

@@ -131,19 +131,24 @@ public sealed class KeyboardLayoutTests
     }
 
     [Fact]
-    public void A_held_key_shows_its_shade_until_released()
+    public void A_held_key_turns_brighter_and_sinks_in_until_released_and_keeps_its_letter_on_top()
     {
         using var book = new SongBookHost();
-        var shade = book.Keyboard.whiteKeys[0].transform.Find("Shade")!.sceneObject.GetComponent<Image>()!;
-        Assert.Equal(0f, shade.tint.a);
+        var key = book.Keyboard.whiteKeys[0];
+        var face = key.GetComponent<Image>()!;
+        var rt = (RectTransform)key.transform;
+        var rest = (face.color, rt.anchoredPosition.Y);
 
         book.Host.Input.KeyDown(Pelloria.Engine.Input.Key.A);
         book.Host.Step(0.02f);
-        Assert.Equal(1f, shade.tint.a);
+        Assert.True(face.color.r >= rest.color.r && face.color.g > rest.color.g + 0.1f && face.color.b > rest.color.b + 0.1f, $"pressed {face.color} is not brighter than {rest.color}");
+        Assert.True(rt.anchoredPosition.Y < rest.Y, "a pressed key sinks");
+        // The letter is the last thing drawn on the key, so no press look covers it.
+        Assert.Equal("Text", key.transform.GetChild(key.transform.childCount - 1).sceneObject.name);
 
         book.Host.Input.KeyUp(Pelloria.Engine.Input.Key.A);
         book.Host.Step(0.02f);
-        Assert.Equal(0f, shade.tint.a);
+        Assert.Equal(rest, (face.color, rt.anchoredPosition.Y));
     }
 
     [Theory]

@@ -37,7 +37,7 @@ public sealed class PlaybackTests
     }
 
     [Fact]
-    public void Play_with_nothing_recorded_or_loaded_plays_nothing_and_leaves_the_toggle_on()
+    public void Play_with_nothing_recorded_or_loaded_plays_nothing_and_the_button_shows_play_again()
     {
         using var book = new SongBookHost();
         book.Host.Audio.Take();
@@ -48,7 +48,32 @@ public sealed class PlaybackTests
         Assert.False(book.Audible());
         Assert.Equal(2, book.Host.Log.Lines.Count(l => l.Text == "0"));
         Assert.False(book.Song.SeqTimeUpdate);
+        Assert.False(book.Song.playBtn!.isOn);
+        Assert.True(book.Host.FindObject(SongBookHost.PlayButton + "/IconOff")!.GetComponent<SongBookGlyph>()!.enabled);
+    }
+
+    [Fact]
+    public void Record_while_a_song_plays_stops_the_song_and_the_play_button_shows_play_again()
+    {
+        using var book = new SongBookHost(start: false);
+        book.WriteSong("Long.mid", (60, 0, 3000), (64, 3000, 3000));
+        book.Start();
+        book.Tap(SongBookHost.OpenButton);
+        book.Tap(SongBookHost.SongRows + "/Long.mid/BtnTitle");
+        book.Tap(SongBookHost.LoadButton);
+        book.Host.Do(book.Song.ShowRecordingControls);
+        book.Tap(SongBookHost.PlayButton);
+        book.Host.RunFor(0.5f, 0.02f);
         Assert.True(book.Song.playBtn!.isOn);
+
+        book.Tap(SongBookHost.RecordButton);
+        book.Host.RunFor(0.3f, 0.02f);
+
+        Assert.True(book.Logged("End playing My Song Stopped"));
+        Assert.True(book.Song.recordBtn!.isOn);
+        Assert.True(book.Song.isRecording);
+        Assert.False(book.Song.playBtn.isOn);
+        Assert.True(book.Host.FindObject(SongBookHost.PlayButton + "/IconOff")!.GetComponent<SongBookGlyph>()!.enabled);
     }
 
     [Fact]

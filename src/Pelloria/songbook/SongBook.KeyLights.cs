@@ -1,0 +1,11 @@
+using Pelloria.Engine.Scene;
+
+public sealed partial class SongBook
+{
+    [NotCopied]
+    private readonly SongKeyLights songKeyLights = new();
+
+    /// <summary>True while a key should look pressed: held by a finger, the mouse or a computer key, or sounded by the playing song.</summary>
+    public bool IsKeyLit(int note) =>
+        ((uint)note < (uint)KeysState.Length && KeysState[note].Note is not null) || songKeyLights.IsSounding(note);
+}
