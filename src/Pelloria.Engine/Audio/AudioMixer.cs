@@ -200,6 +200,9 @@ public sealed class AudioMixer
 
     internal int NextPlayId() => ++_nextPlayId;
 
+    /// <summary>Commands that still wait on the main thread for room in the ring.</summary>
+    internal int WaitingCommands => _waiting.Count;
+
     internal void Send(in AudioCommand command)
     {
         FlushWaiting();

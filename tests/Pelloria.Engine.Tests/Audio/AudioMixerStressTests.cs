@@ -81,12 +81,16 @@ public sealed class AudioMixerStressTests
         Assert.True(blocks > 100, $"only {blocks} blocks rendered");
         Assert.True(float.IsFinite(time));
 
-        // A loaded machine can leave a backlog of commands behind the ring: let it all through first.
-        for (var i = 0; i < 64; i++)
+        // A loaded machine (or one core shared by both threads) can leave a long backlog of commands
+        // waiting behind the ring: let all of it through first, however long it is.
+        do
         {
             mixer.Update();
             mixer.Render(64);
         }
+        while (mixer.WaitingCommands > 0);
+        mixer.Update();
+        mixer.Render(64);
 
         // Settle: every voice plays the clip once more from a known point, nothing else sounds.
         mixer.RemoveGenerator(generator);
