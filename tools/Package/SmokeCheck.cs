@@ -40,9 +40,10 @@ internal static class SmokeCheck
             {
                 start.ArgumentList.Add(argument);
             }
-            // No .NET to lean on: the program must carry its own runtime.
-            start.Environment["PATH"] = "/usr/bin:/bin";
-            start.Environment["DOTNET_ROOT"] = Path.Combine(folder, "no-dotnet-here");
+            // Nothing to lean on: an empty path and no .NET root, so the program must carry its own runtime.
+            var nothing = Directory.CreateDirectory(Path.Combine(folder, "empty")).FullName;
+            start.Environment["PATH"] = nothing;
+            start.Environment["DOTNET_ROOT"] = nothing;
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
             var watch = Stopwatch.StartNew();

@@ -62,7 +62,7 @@ internal static class Staging
           <key>LSApplicationCategoryType</key>
           <string>public.app-category.kids-games</string>
           <key>LSMinimumSystemVersion</key>
-          <string>12.0</string>
+          <string>14.0</string>
           <key>NSHighResolutionCapable</key>
           <true/>
         </dict>
