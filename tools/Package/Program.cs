@@ -41,6 +41,11 @@ if (targets.Count == 0)
 {
     targets.AddRange(Target.All);
 }
+if (smoke && !targets.Exists(t => t.Rid == "linux-x64"))
+{
+    Console.Error.WriteLine("--smoke runs the linux-x64 program, so it needs that platform among those built.");
+    return 2;
+}
 
 try
 {
@@ -74,7 +79,7 @@ try
             var missing = ArchiveCheck.Missing(target, version, Archives.List(archive));
             failures.AddRange(missing.Select(m => $"{target.ArchiveName(version)}: {m}"));
             Console.WriteLine($"  {archive} ({new FileInfo(archive).Length / 1048576.0:0.0} MB, {watch.Elapsed.TotalSeconds:0.0} s){(missing.Count == 0 ? ", holds its program, native libraries and assets" : string.Empty)}");
-            if (smoke && target.Family == "linux" && target.Rid == "linux-x64")
+            if (smoke && target.Rid == "linux-x64")
             {
                 var wrong = SmokeCheck.Run(target, version, archive);
                 failures.AddRange(wrong.Select(w => $"{target.ArchiveName(version)}: {w}"));
