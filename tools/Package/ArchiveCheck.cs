@@ -11,6 +11,27 @@ internal static class ArchiveCheck
         return required;
     }
 
+    /// <summary>
+    /// The Windows subsystem a program's PE header asks for: 2 opens no console beside the window (what a
+    /// double-click wants), 3 is a console program.
+    /// </summary>
+    public static int WindowsSubsystem(ReadOnlySpan<byte> exe)
+    {
+        if (exe.Length < 0x40 || exe[0] != 'M' || exe[1] != 'Z')
+        {
+            throw new PackagingException("The Windows program does not start with 'MZ'.");
+        }
+        var pe = BitConverter.ToInt32(exe[0x3C..]);
+        // The optional header follows the 4-byte signature and the 20-byte file header; its subsystem
+        // field sits 68 bytes in, for 32- and 64-bit programs alike.
+        var at = pe + 4 + 20 + 68;
+        if (pe <= 0 || at + 2 > exe.Length || exe[pe] != 'P' || exe[pe + 1] != 'E')
+        {
+            throw new PackagingException("The Windows program has no PE header where its DOS header points.");
+        }
+        return BitConverter.ToUInt16(exe[at..]);
+    }
+
     /// <summary>The missing paths, none when the archive is whole.</summary>
     public static List<string> Missing(Target target, string version, IReadOnlyCollection<string> entries)
     {

@@ -77,6 +77,10 @@ try
             Archives.Write(stage, archive);
 
             var missing = ArchiveCheck.Missing(target, version, Archives.List(archive));
+            if (target.Family == "win" && ArchiveCheck.WindowsSubsystem(File.ReadAllBytes(Path.Combine(stage, target.ProgramFolder(version), target.ExecutableName))) != 2)
+            {
+                missing.Add(target.ExecutableName + " is a console program: a double-click would open a console window beside Pelloria");
+            }
             failures.AddRange(missing.Select(m => $"{target.ArchiveName(version)}: {m}"));
             Console.WriteLine($"  {archive} ({new FileInfo(archive).Length / 1048576.0:0.0} MB, {watch.Elapsed.TotalSeconds:0.0} s){(missing.Count == 0 ? ", holds its program, native libraries and assets" : string.Empty)}");
             if (smoke && target.Rid == "linux-x64")
