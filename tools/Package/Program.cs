@@ -77,9 +77,9 @@ try
             Archives.Write(stage, archive);
 
             var missing = ArchiveCheck.Missing(target, version, Archives.List(archive));
-            if (target.Family == "win" && ArchiveCheck.WindowsSubsystem(File.ReadAllBytes(Path.Combine(stage, target.ProgramFolder(version), target.ExecutableName))) != 2)
+            if (target.Family == "win")
             {
-                missing.Add(target.ExecutableName + " is a console program: a double-click would open a console window beside Pelloria");
+                missing.AddRange(WindowsProgramCheck(Path.Combine(stage, target.ProgramFolder(version), target.ExecutableName)));
             }
             failures.AddRange(missing.Select(m => $"{target.ArchiveName(version)}: {m}"));
             Console.WriteLine($"  {archive} ({new FileInfo(archive).Length / 1048576.0:0.0} MB, {watch.Elapsed.TotalSeconds:0.0} s){(missing.Count == 0 ? ", holds its program, native libraries and assets" : string.Empty)}");
@@ -105,6 +105,19 @@ catch (Exception e) when (e is PackagingException or IOException or Unauthorized
 {
     Console.Error.WriteLine("Packaging failed: " + e.Message);
     return 1;
+}
+
+// What Explorer shows of the program: its own icon (read by icoutils' wrestool) and no console beside the window.
+static IEnumerable<string> WindowsProgramCheck(string exe)
+{
+    if (ArchiveCheck.WindowsSubsystem(File.ReadAllBytes(exe)) != 2)
+    {
+        yield return "Pelloria.exe is a console program: a double-click would open a console window beside Pelloria";
+    }
+    if (!Tools.Output("wrestool", ["--list", "--type=14", exe]).Contains("type=group_icon", StringComparison.Ordinal))
+    {
+        yield return "Pelloria.exe carries no icon: Explorer would show a blank program";
+    }
 }
 
 static string RepositoryRoot()
