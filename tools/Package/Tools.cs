@@ -13,7 +13,7 @@ internal static class Tools
         {
             start.ArgumentList.Add(argument);
         }
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} could not be started.");
+        using var process = Start(start);
         var error = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
@@ -24,22 +24,30 @@ internal static class Tools
         return output;
     }
 
-    public static void Run(string program, IEnumerable<string> arguments, string? workingDirectory = null, IDictionary<string, string?>? environment = null)
+    public static void Run(string program, IEnumerable<string> arguments)
     {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, WorkingDirectory = workingDirectory ?? Environment.CurrentDirectory };
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
         }
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
-        {
-            start.Environment[name] = value;
-        }
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} could not be started.");
+        using var process = Start(start);
         process.WaitForExit();
         if (process.ExitCode != 0)
         {
             throw new PackagingException($"{program} {string.Join(' ', start.ArgumentList)} failed with exit code {process.ExitCode}.");
+        }
+    }
+
+    private static Process Start(ProcessStartInfo start)
+    {
+        try
+        {
+            return Process.Start(start) ?? throw new PackagingException($"{start.FileName} could not be started.");
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new PackagingException($"{start.FileName} could not be started ({e.Message}); is it installed? (rsvg-convert: librsvg2-bin, wrestool: icoutils)");
         }
     }
 }
