@@ -11,10 +11,12 @@ namespace Pelloria.Package;
 /// </summary>
 internal static class SmokeCheck
 {
-    // Places on the 1920x1080 menu and their colours: the sky, the grass, a card, and each entry's picture.
+    // Places on the 1920x1080 menu and their colours: the sky, the grass, a card, each entry's picture,
+    // and the title's first letter, which only the shipped heading font draws.
     private static readonly (int X, int Y, (int R, int G, int B) Colour, string What)[] Menu =
     [
         (4, 4, (127, 200, 248), "the sky"),
+        (485, 170, (255, 97, 97), "the title's P"),
         (960, 1070, (141, 212, 123), "the grass"),
         (245, 600, (255, 255, 255), "the story's card"),
         (290, 500, (123, 126, 212), "the story's picture"),
