@@ -77,12 +77,13 @@ try
             Archives.Write(stage, archive);
 
             var missing = ArchiveCheck.Missing(target, version, Archives.List(archive));
+            missing.AddRange(ReadyToRunCheck.NotCompiled(published).Select(a => a + " holds no ReadyToRun code"));
             if (target.Family == "win")
             {
                 missing.AddRange(WindowsProgramCheck(Path.Combine(stage, target.ProgramFolder(version), target.ExecutableName)));
             }
             failures.AddRange(missing.Select(m => $"{target.ArchiveName(version)}: {m}"));
-            Console.WriteLine($"  {archive} ({new FileInfo(archive).Length / 1048576.0:0.0} MB, {watch.Elapsed.TotalSeconds:0.0} s){(missing.Count == 0 ? ", holds its program, native libraries and assets" : string.Empty)}");
+            Console.WriteLine($"  {archive} ({new FileInfo(archive).Length / 1048576.0:0.0} MB, {watch.Elapsed.TotalSeconds:0.0} s){(missing.Count == 0 ? ", holds its program, native libraries and assets, compiled ahead" : string.Empty)}");
             if (smoke && target.Rid == "linux-x64")
             {
                 var wrong = SmokeCheck.Run(target, version, archive);
