@@ -26,4 +26,6 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 1080;
 
     public bool ShowHelp { get; init; }
+
+    public bool ShowVersion { get; init; }
 }

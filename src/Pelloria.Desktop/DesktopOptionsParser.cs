@@ -16,6 +16,7 @@ public static class DesktopOptionsParser
           --screenshot FILE      render offscreen (no display needed), write FILE as PNG and exit
           --frames N             frames to run before the screenshot (default 1)
           --size WxH             window or screenshot size in pixels (default 1920x1080)
+          --version              show the version and exit
           --help                 show this text
         """;
 
@@ -30,6 +31,9 @@ public static class DesktopOptionsParser
             {
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
+                    break;
+                case "--version":
+                    options = options with { ShowVersion = true };
                     break;
                 case "--fullscreen":
                     options = options with { Fullscreen = true };

@@ -1,3 +1,4 @@
+using Pelloria.Engine.Content;
 using Pelloria.Engine.Diagnostics;
 using SDL;
 
@@ -47,6 +48,7 @@ internal sealed unsafe class DesktopWindow : IDisposable
         {
             var phone = options.Device == DeviceKind.Phone;
             SDL3.SDL_SetWindowMinimumSize(window, phone ? PhoneMinimumWidth : MinimumWidth, phone ? PhoneMinimumHeight : MinimumHeight);
+            WindowIcon.Apply(window, ResourceRegistry.DefaultAssetsRoot());
         }
         var renderer = SDL3.SDL_CreateRenderer(window, (byte*)null);
         if (renderer == null)

@@ -17,6 +17,11 @@ internal static class Program
             Console.WriteLine(DesktopOptionsParser.Usage);
             return ExitCodes.Success;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine("Pelloria " + AppVersion.Text);
+            return ExitCodes.Success;
+        }
         return DesktopApp.Run(options, GameFactory.Create);
     }
 }

@@ -16,6 +16,7 @@ public sealed class DesktopOptionsParserTests
         { "--size 1024x600", new DesktopOptions { Width = 1024, Height = 600 } },
         { "--size 3840X2160", new DesktopOptions { Width = 3840, Height = 2160 } },
         { "--help", new DesktopOptions { ShowHelp = true } },
+        { "--version", new DesktopOptions { ShowVersion = true } },
         { "-h --scene Start", new DesktopOptions { ShowHelp = true, Scene = "Start" } },
         { "--scene A --scene B", new DesktopOptions { Scene = "B" } },
     };

@@ -8,7 +8,9 @@ namespace Pelloria.Benchmarks.Quality;
 /// The desktop program started as a user starts it: time from the process start to its first frame, and
 /// its working set then and a few seconds later, from the status lines it writes when
 /// PELLORIA_STATUS_SECONDS is set. Needs a display: run under `xvfb-run -a` where there is none.
-/// Budgets: first frame within 1.5 s, working set under 400 MB.
+/// Budgets: first frame within 1.5 s, working set under 400 MB. With an argument it starts something else
+/// the same way: a published program (the path of its executable, e.g. the unpacked linux-x64 archive's
+/// Pelloria) or, with "dotnet-run", `dotnet run --project src/Pelloria.Desktop` as a developer starts it.
 /// </summary>
 public static partial class Startup
 {
@@ -16,7 +18,7 @@ public static partial class Startup
 
     public static void Run(string[] args)
     {
-        _ = args;
+        var program = args.Length > 0 ? args[0] : null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("startup needs a display; run it as: xvfb-run -a dotnet run -c Release --project bench/Pelloria.Benchmarks -- quality-startup");
@@ -27,23 +29,31 @@ public static partial class Startup
         var settledMb = new List<double>();
         for (var i = 0; i < Runs; i++)
         {
-            var (seconds, atStart, settled) = StartOnce();
+            var (seconds, atStart, settled) = StartOnce(program);
             firstFrame.Add(seconds * 1000);
             startMb.Add(atStart / 1048576.0);
             settledMb.Add(settled / 1048576.0);
         }
         firstFrame.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame after {string.Join(", ", firstFrame.Select(f => f.ToString("0", CultureInfo.InvariantCulture)))} ms ({Runs} starts)"));
-        Figure.Print("time to first frame (median of 3)", Figure.Percentile(firstFrame, 0.5), "ms", 1500);
+        // A published program carries its code compiled ahead: it has the tighter goal.
+        var published = program is not null && program != "dotnet-run";
+        Figure.Print("time to first frame (median of 3)", Figure.Percentile(firstFrame, 0.5), "ms", published ? 300 : 1500);
         Figure.Print("working set at the first frame", startMb.Average(), "MB", 400);
         Figure.Print("working set 5 s after start, menu idle", settledMb.Average(), "MB", 400);
     }
 
-    private static (double Seconds, long AtStart, long Settled) StartOnce()
+    private static (double Seconds, long AtStart, long Settled) StartOnce(string? program)
     {
         var folder = Directory.CreateTempSubdirectory("pelloria-bench-").FullName;
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelloria.Desktop.dll"), "--data-dir", folder, "--mute" })
+        string[] command = program switch
+        {
+            null => ["dotnet", Path.Combine(AppContext.BaseDirectory, "Pelloria.Desktop.dll")],
+            "dotnet-run" => ["dotnet", "run", "--project", Path.Combine(RepositoryRoot(), "src", "Pelloria.Desktop"), "--"],
+            _ => [Path.GetFullPath(program)],
+        };
+        var info = new ProcessStartInfo(command[0]) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in command.Skip(1).Concat(["--data-dir", folder, "--mute"]))
         {
             info.ArgumentList.Add(a);
         }
@@ -87,6 +97,18 @@ public static partial class Startup
             }
             return (lines[0].Seconds, lines[0].WorkingSet, lines[1].WorkingSet);
         }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Pelloria.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new InvalidOperationException("Pelloria.sln was not found above the benchmark's folder.");
     }
 
     [GeneratedRegex(@"Status: .* (\d+) bytes working set")]

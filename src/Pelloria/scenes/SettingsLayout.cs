@@ -114,6 +114,11 @@ internal static class SettingsLayout
         close.onClick.AddPersistentListener(settings.PlayClick);
         close.onClick.AddPersistentListener(settings.CloseSettingsWindow);
 
+        // In the card's bottom padding and outside the rows, so the card keeps its size.
+        var version = Ui.Node("Version", card).Place(new Vector2(1f, 0f), new Vector2(360, 40), new Vector2(-56, 4), new Vector2(1f, 0f));
+        version.sceneObject.AddComponent(new LayoutElement { ignoreLayout = true });
+        version.Label("Version " + AppVersion.Text, 26, Night.WithAlpha(0.55f), HorizontalAlignment.Right, Fonts.Reading);
+
         column.OnValidate();
         return card;
     }

@@ -1,0 +1,62 @@
+using System.Text.RegularExpressions;
+
+namespace Pelloria.Package.Tests;
+
+/// <summary>The .ico and .icns we pack, read back by Debian's icoutils and libicns.</summary>
+public sealed partial class IconContainerTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-icons-").FullName;
+    private readonly IconSet _icons;
+
+    public IconContainerTests() =>
+        _icons = IconSet.Make(Path.Combine(AppContext.BaseDirectory, "icon", "pelloria.svg"), _folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void TheIcoListsEverySizeAndGivesBackTheVeryPictures()
+    {
+        var listing = OutsideTool.Succeed("icotool", "--list", _icons.IcoPath);
+
+        var sizes = IcoEntry().Matches(listing).Select(m => (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value))).ToArray();
+        Assert.Equal(IconContainers.IcoSizes.Select(s => (s, s)), sizes);
+        Assert.All(IcoBits().Matches(listing), m => Assert.Equal("32", m.Groups[1].Value));
+
+        // Every entry comes back byte for byte, the 256 one too (its size bytes written as 0).
+        var extracted = Path.Combine(_folder, "out");
+        Directory.CreateDirectory(extracted);
+        OutsideTool.Succeed("icotool", "--extract", "--output=" + extracted, _icons.IcoPath);
+        foreach (var size in IconContainers.IcoSizes)
+        {
+            var png = Assert.Single(Directory.GetFiles(extracted, $"*_{size}x{size}x32.png"));
+            Assert.Equal(File.ReadAllBytes(_icons.Pngs[size]), File.ReadAllBytes(png));
+        }
+    }
+
+    [Fact]
+    public void TheIcnsHoldsTheLargePicturesAtTheirSizes()
+    {
+        var listing = OutsideTool.Succeed("icns2png", "--list", _icons.IcnsPath);
+
+        Assert.Contains($"Icon family size is {new FileInfo(_icons.IcnsPath).Length} bytes", listing, StringComparison.Ordinal);
+        Assert.Contains("8 elements total", listing, StringComparison.Ordinal);
+        // libicns knows these three types by size; the others (ic07, ic11 to ic14) it lists without decoding.
+        Assert.Contains("'ic08' 256x256 32-bit", listing, StringComparison.Ordinal);
+        Assert.Contains("'ic09' 512x512 32-bit", listing, StringComparison.Ordinal);
+        Assert.Contains("'ic10' 1024x1024 32-bit", listing, StringComparison.Ordinal);
+        Assert.Contains($"'ic07' 0x0 0-bit ({new FileInfo(_icons.Pngs[128]).Length} bytes)", listing, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ContainersRefuseAnEmptySet()
+    {
+        Assert.Throws<ArgumentException>(() => IconContainers.Ico(new Dictionary<int, byte[]>()));
+        Assert.Throws<ArgumentException>(() => IconContainers.Icns(new Dictionary<int, byte[]> { [16] = [1, 2, 3] }));
+    }
+
+    [GeneratedRegex(@"--width=(\d+) --height=(\d+)")]
+    private static partial Regex IcoEntry();
+
+    [GeneratedRegex(@"--bit-depth=(\d+)")]
+    private static partial Regex IcoBits();
+}
