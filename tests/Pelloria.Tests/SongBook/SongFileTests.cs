@@ -26,10 +26,12 @@ public sealed class SongFileTests
         Assert.Contains("1,0,Tempo,500000", rows);
         Assert.Equal(["2,0,Note_on_c,0,60,100", "2,480,Note_off_c,0,60,0"], rows.Where(r => r.Contains("Note_", StringComparison.Ordinal)));
 
-        book.Host.Do(() => book.Song.ToggleMainDialogueWindow(0));
-        book.Host.Step(0.02f);
-        book.Tap(SongBookHost.SaveButton);
+        // Saving from code replaces the song; the panel asks first (see the save journeys).
+        var input = book.Host.FindObject(SongBookHost.TitleInput)!.GetComponent<InputField>()!;
+        book.Host.Do(() => input.text = "Twinkle");
+        book.Host.Do(() => book.Song.SaveSequenceToFile(input));
 
+        Assert.True(book.Logged("MIDI file written: " + path));
         Assert.Equal(["Twinkle.mid"], book.Song.AvailableMidiFiles);
         Assert.Single(Directory.GetFiles(book.Folder, "*.mid"));
     }

@@ -49,6 +49,9 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
 
     public UIEvent<string> onEndEdit = new();
 
+    /// <summary>Enter was pressed: the edit ended because the text is meant to be used now.</summary>
+    public UIEvent<string> onSubmit = new();
+
     [NotCopied]
     private readonly StringBuilder _edit = new(64);
 
@@ -149,6 +152,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
         }
         var input = world.Input;
         var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        var control = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
         var events = input.FrameEvents;
         for (var i = 0; i < events.Count && _focused; i++)
         {
@@ -159,7 +163,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
             }
             else if (e.Kind == InputEventKind.KeyDown)
             {
-                HandleKey(e.Key, shift);
+                HandleKey(e.Key, shift, control);
             }
         }
         UpdateCaret();
@@ -193,8 +197,17 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
         }
     }
 
-    private void HandleKey(Key key, bool shift)
+    private void HandleKey(Key key, bool shift, bool control)
     {
+        if (control)
+        {
+            if (key == Key.A)
+            {
+                SelectAll();
+                _blinkStart = Time.unscaledTime;
+            }
+            return;
+        }
         switch (key)
         {
             case Key.Backspace:
@@ -227,6 +240,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
                 {
                     events.SetSelectedGameObject(null);
                 }
+                onSubmit.Invoke(_text);
                 break;
         }
     }
