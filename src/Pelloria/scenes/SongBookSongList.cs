@@ -16,8 +16,8 @@ internal static class SongBookSongList
     public static readonly Vector2 CardSize = new(1040, 820);
     public const float RowHeight = 112f;
 
-    /// <summary>The delete button: 88 units is 48 px or more on every screen the app fits, the phone's included.</summary>
-    public const float BinSize = 88f;
+    /// <summary>The delete button: 92 units is 48 px or more on every screen the app fits, 1024 × 600 and the phone included.</summary>
+    public const float BinSize = 92f;
     public static readonly Color RowColor = Palette.Hex("FFF4E6");
     public static readonly Color HighlightColor = Palette.Hex("FFC145");
 
