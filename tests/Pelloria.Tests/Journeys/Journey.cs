@@ -94,18 +94,21 @@ internal sealed class Journey : IDisposable
         Host.Step(0.02f);
     }
 
-    /// <summary>Presses and releases computer keys together (a shortcut such as Ctrl+A), in the order given.</summary>
+    /// <summary>
+    /// Presses computer keys together (a shortcut such as Ctrl+A) and lets go, all within one frame, as a
+    /// quick hand on a real keyboard does; then the app runs a frame more.
+    /// </summary>
     public void Press(params Pelloria.Engine.Input.Key[] keys)
     {
         foreach (var key in keys)
         {
             Host.Input.KeyDown(key);
         }
-        Host.Step(0.02f);
         for (var i = keys.Length - 1; i >= 0; i--)
         {
             Host.Input.KeyUp(keys[i]);
         }
+        Host.Step(0.02f);
         Host.Step(0.02f);
     }
 

@@ -27,7 +27,7 @@ public sealed class SongFileTests
         Assert.Equal(["2,0,Note_on_c,0,60,100", "2,480,Note_off_c,0,60,0"], rows.Where(r => r.Contains("Note_", StringComparison.Ordinal)));
 
         // Saving from code replaces the song; the panel asks first (see the save journeys).
-        var input = book.Host.FindObject(SongBookHost.TitleInput)!.GetComponent<InputField>()!;
+        var input = book.Song.scrapDialogue!.transform.Find("Window/ContentImage/SavePanel/Card/TitleInput")!.sceneObject.GetComponent<InputField>()!;
         book.Host.Do(() => input.text = "Twinkle");
         book.Host.Do(() => book.Song.SaveSequenceToFile(input));
 
