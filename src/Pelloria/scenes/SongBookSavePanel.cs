@@ -53,6 +53,8 @@ internal static class SongBookSavePanel
             characterLimit = SongTitleRules.MaxLength,
             caretColor = Palette.Ink,
             caretWidth = 4f,
+            // Light enough that a selected title still reads through it.
+            selectionColor = new Color(0.66f, 0.8f, 1f, 0.45f),
         });
         input.OnValidate();
 
