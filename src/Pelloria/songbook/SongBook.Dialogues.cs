@@ -199,7 +199,16 @@ public sealed partial class SongBook
             ScrapSong(fileName);
             return;
         }
-        listConfirm.Ask("Delete “" + SongListTitle(fileName) + "”? It cannot be brought back.", DeleteWord, () => ScrapSong(fileName));
+        listConfirm.Ask("Delete “" + Shortened(SongListTitle(fileName), QuestionTitleLength) + "”? It cannot be brought back.", DeleteWord, () => ScrapSong(fileName));
+    }
+
+    // A title in a question keeps the question short enough to read in one look and to fit its card.
+    private const int QuestionTitleLength = 48;
+
+    private static string Shortened(string title, int letters)
+    {
+        var info = new StringInfo(title);
+        return info.LengthInTextElements <= letters ? title : info.SubstringByTextElements(0, letters).TrimEnd() + EllipsisLabel.Ellipsis;
     }
 
     private static int CompareSongTitles(string a, string b)
