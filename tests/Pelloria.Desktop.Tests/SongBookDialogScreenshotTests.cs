@@ -9,6 +9,7 @@ public sealed class SongBookDialogScreenshotTests : IDisposable
 {
     private static readonly (int, int, int) White = (255, 255, 255);
     private static readonly (int, int, int) Red = (255, 97, 97);
+    private static readonly (int, int, int) BinRed = (198, 40, 40);
     private static readonly (int, int, int) Green = (141, 212, 123);
     private static readonly (int, int, int) Row = (255, 244, 230);
     private static readonly (int, int, int) Highlight = (255, 193, 69);
@@ -24,19 +25,19 @@ public sealed class SongBookDialogScreenshotTests : IDisposable
 
         var veiled = shot.At(40, 540);
         Assert.True(veiled.R < 200 && veiled.B < 200, $"the song book is veiled behind the card, but was {veiled}");
-        // Card 980 x 560 in the middle: white inside, veiled just past its rounded corner.
-        shot.AssertColour(960 - 470, 540 + 200, White);
-        shot.AssertColour(960 + 470, 540 - 150, White);
-        var corner = shot.At(960 - 488, 540 - 278);
+        // Card 980 x 640 in the middle: white inside, veiled just past its rounded corner.
+        shot.AssertColour(960 - 470, 540 + 240, White);
+        shot.AssertColour(960 + 470, 540 - 190, White);
+        var corner = shot.At(960 - 488, 540 - 318);
         Assert.True(corner.R < 230, $"the card's corner is rounded, so the veil shows there, but was {corner}");
-        // The title field: a pale lavender band across the card.
-        var field = shot.At(960 - 400, 540 - 10);
+        // The title field: a pale lavender band across the card, 40 above its middle.
+        var field = shot.At(960 - 400, 540 - 50);
         Assert.True(field.B > field.G && field.R > 230, $"the title field is pale lavender, but was {field}");
         // The close button (red with a white cross) at the card's top right.
-        shot.AssertColour(960 + 490 - 36 - 46 - 30, 540 - 280 + 36 + 46, Red, tolerance: 8);
-        shot.AssertColour(960 + 490 - 36 - 46, 540 - 280 + 36 + 46, White, tolerance: 8);
+        shot.AssertColour(960 + 490 - 36 - 46 - 30, 540 - 320 + 36 + 46, Red, tolerance: 8);
+        shot.AssertColour(960 + 490 - 36 - 46, 540 - 320 + 36 + 46, White, tolerance: 8);
         // The save button, faded over white while no title is typed: a light green.
-        var save = shot.At(960 + 150, 540 + 280 - 48 - 56);
+        var save = shot.At(960 + 150, 540 + 320 - 48 - 56);
         Assert.True(save.G > 225 && save.R > 200 && save.R < 250, $"the unusable save button is a faded green, but was {save}");
     }
 
@@ -62,9 +63,9 @@ public sealed class SongBookDialogScreenshotTests : IDisposable
         {
             var y = top + (r * 128) + 56;
             shot.AssertColour(left + 650, y, r == 1 ? Highlight : Row, tolerance: 4);
-            // The delete button: red with a white bin in the middle.
-            var bin = 960 + 520 - 48 - 14 - 44;
-            shot.AssertColour(bin - 34, y, Red, tolerance: 8);
+            // The delete button: a dark red with a white bin in the middle.
+            var bin = 960 + 520 - 48 - 14 - 46;
+            shot.AssertColour(bin - 36, y, BinRed, tolerance: 8);
             shot.AssertColour(bin, y + 8, White, tolerance: 8);
         }
         // Below the third row the card is white again, and the open button is green.

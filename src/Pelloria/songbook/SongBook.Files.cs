@@ -53,6 +53,11 @@ public sealed partial class SongBook
     internal bool HasSongTitled(string title)
     {
         UpdateAvailableMidiFiles();
+        return IsListedOrOnDisk(title);
+    }
+
+    private bool IsListedOrOnDisk(string title)
+    {
         var wanted = SongTitleRules.Normalize(title);
         foreach (var fileName in availableMidiFiles)
         {
@@ -67,6 +72,7 @@ public sealed partial class SongBook
     /// <summary>The title with the lowest number from 2 up that no song has yet ("Cat" gives "Cat 2"), kept short enough to save.</summary>
     internal string FreeTitle(string title)
     {
+        UpdateAvailableMidiFiles();
         var stem = SongTitleRules.Normalize(title).TrimEnd();
         for (var n = 2; ; n++)
         {
@@ -77,7 +83,7 @@ public sealed partial class SongBook
                 stem = stem[..^(char.IsLowSurrogate(stem[^1]) && stem.Length > 2 ? 2 : 1)].TrimEnd();
                 candidate = stem + suffix;
             }
-            if (!HasSongTitled(candidate))
+            if (!IsListedOrOnDisk(candidate))
             {
                 return candidate;
             }
