@@ -73,6 +73,63 @@ public sealed class SongBookDialogScreenshotTests : IDisposable
         shot.AssertColour(960 + 160, 540 + 410 - 48 - 56, Green, tolerance: 8);
     }
 
+    [Fact]
+    public void A_refused_title_is_explained_in_red_words_between_the_field_and_the_save_button()
+    {
+        var shot = Capture("refused", song =>
+        {
+            song.ToggleMainDialogueWindow(0);
+            var input = song.scrapDialogue!.transform.Find("Window/ContentImage/SavePanel/Card/TitleInput")!.sceneObject.GetComponent<Pelloria.Engine.UI.InputField>()!;
+            input.text = "a/b";
+        });
+
+        // The notice: 112 high, 86 below the card's middle, as wide as the field.
+        var red = 0;
+        for (var y = 540 + 86 - 50; y <= 540 + 86 + 50; y += 2)
+        {
+            for (var x = 960 - 430; x <= 960 + 430; x += 2)
+            {
+                var (r, g, b) = shot.At(x, y);
+                red += r > 140 && g < 90 && b < 90 ? 1 : 0;
+            }
+        }
+        Assert.True(red > 100, $"the reason shows in red under the field ({red} red samples)");
+    }
+
+    [Fact]
+    public void A_long_title_stays_on_its_own_row_and_clear_of_the_delete_button()
+    {
+        const string longTitle = "The very long song about the little grey cat who sat on the piano all afternoon and sang along";
+        foreach (var title in (string[])["Twinkle", longTitle, "Lullaby"])
+        {
+            var writer = new SequenceWriter(240, 1, 120);
+            writer.AddNoteOn(1, 0, 1, 60, 100, 240);
+            Assert.True(writer.WriteToFile(Path.Combine(_folder, title + ".mid")));
+        }
+        var shot = Capture("long", song => song.OpenDialogueWindow());
+
+        const int left = 960 - 520 + 48;
+        const int top = 540 - 410 + 172 + 4;
+        const int bin = 960 + 520 - 48 - 14 - 92;
+        // Sorted, the long title is the second row: nothing of it in the gaps above and below, nor beside the bin.
+        foreach (var gap in (int[])[top + 112 + 8, top + (2 * 128) - 8])
+        {
+            for (var x = left + 120; x < bin; x += 2)
+            {
+                var (r, _, _) = shot.At(x, gap);
+                Assert.True(r > 200, $"ink at ({x}, {gap}) between rows");
+            }
+        }
+        for (var y = top + 128 + 20; y < top + 128 + 92; y += 2)
+        {
+            for (var x = bin - 14; x < bin; x++)
+            {
+                var (r, _, _) = shot.At(x, y);
+                Assert.True(r > 200, $"the title runs into the delete button at ({x}, {y})");
+            }
+        }
+    }
+
     private Screenshot Capture(string name, Action<global::SongBook> open)
     {
         var path = Path.Combine(_folder, name + ".png");
