@@ -74,7 +74,15 @@ public sealed partial class SongBook
     {
         UpdateAvailableMidiFiles();
         var stem = SongTitleRules.Normalize(title).TrimEnd();
-        for (var n = 2; ; n++)
+        var first = 2;
+        // "Cat 2" taken goes on to "Cat 3", not "Cat 2 2".
+        var space = stem.LastIndexOf(' ');
+        if (space > 0 && int.TryParse(stem.AsSpan(space + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number) && number < int.MaxValue)
+        {
+            stem = stem[..space].TrimEnd();
+            first = number + 1;
+        }
+        for (var n = first; ; n++)
         {
             var suffix = " " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var candidate = stem + suffix;

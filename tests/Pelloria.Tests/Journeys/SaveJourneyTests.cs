@@ -80,6 +80,11 @@ public sealed class SaveJourneyTests
         Assert.False(journey.Active(SongBookHost.SavePanel));
         Assert.NotEqual(first, File.ReadAllBytes(Path.Combine(journey.Folder, "cat 2.mid")));
         Assert.Equal(first, File.ReadAllBytes(Path.Combine(journey.Folder, "Cat.mid")));
+
+        journey.RecordATake();
+        journey.Type("Cat 2");
+        journey.Tap(SongBookHost.SaveButton);
+        Assert.Equal("Cat 3", Field(journey).text);
     }
 
     [Theory]

@@ -91,6 +91,10 @@ public sealed class SongFileTests
     [InlineData("lpt9")]
     [InlineData("PRN ")]
     [InlineData("COM¹")]
+    [InlineData("\u200B")]
+    [InlineData("\u200D\uFEFF\u2060")]
+    [InlineData("\u0301\u0308")]
+    [InlineData("   ")]
     public void A_title_that_cannot_name_a_file_on_every_desktop_system_is_refused(string title)
     {
         using var book = new SongBookHost();
@@ -123,6 +127,9 @@ public sealed class SongFileTests
     [InlineData("CONSOLE")]
     [InlineData("COM10")]
     [InlineData(" leading space")]
+    [InlineData("Cafe\u0301")]
+    [InlineData("\U0001F431 cat")]
+    [InlineData("a\u200Bb")]
     public void Ordinary_titles_are_accepted(string title) => Assert.True(SongTitleRules.IsValid(title));
 
     [Fact]
