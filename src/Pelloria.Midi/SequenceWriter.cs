@@ -175,8 +175,15 @@ public sealed class SequenceWriter
     /// Returns false, with a warning in the log, when there is nothing to write or writing failed; a
     /// file already at path is then left as it was.
     /// </summary>
-    public bool WriteToFile(string path)
+    public bool WriteToFile(string path) => WriteToFile(path, out _);
+
+    /// <summary>
+    /// As <see cref="WriteToFile(string)"/>, and gives the file system's error when writing failed, so a
+    /// caller can say why; null when nothing was written because there was nothing to write.
+    /// </summary>
+    public bool WriteToFile(string path, out Exception? failure)
     {
+        failure = null;
         if (string.IsNullOrWhiteSpace(path))
         {
             Log.Warning("A MIDI file needs a path to be written to.");
@@ -195,15 +202,21 @@ public sealed class SequenceWriter
         }
         catch (Exception ex)
         {
+            failure = ex;
             Log.Warning("The MIDI sequence could not be encoded for {0}: {1}", path, ex.Message);
             return false;
         }
-        if (Pelloria.Engine.Storage.AtomicFile.TryWriteAllBytes(path, bytes, out var error, BeforeReplaceHook))
+        try
         {
+            Pelloria.Engine.Storage.AtomicFile.WriteAllBytes(path, bytes, BeforeReplaceHook);
             return true;
         }
-        Log.Warning("The MIDI file {0} could not be written: {1}", path, error);
-        return false;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            failure = e;
+            Log.Warning("The MIDI file {0} could not be written: {1}", path, e.Message);
+            return false;
+        }
     }
 
     /// <summary>The sequence as the bytes of a Standard MIDI File.</summary>

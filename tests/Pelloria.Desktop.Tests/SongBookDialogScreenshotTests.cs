@@ -9,6 +9,7 @@ public sealed class SongBookDialogScreenshotTests : IDisposable
 {
     private static readonly (int, int, int) White = (255, 255, 255);
     private static readonly (int, int, int) Red = (255, 97, 97);
+    private static readonly (int, int, int) BinRed = (198, 40, 40);
     private static readonly (int, int, int) Green = (141, 212, 123);
     private static readonly (int, int, int) Row = (255, 244, 230);
     private static readonly (int, int, int) Highlight = (255, 193, 69);
@@ -24,19 +25,19 @@ public sealed class SongBookDialogScreenshotTests : IDisposable
 
         var veiled = shot.At(40, 540);
         Assert.True(veiled.R < 200 && veiled.B < 200, $"the song book is veiled behind the card, but was {veiled}");
-        // Card 980 x 560 in the middle: white inside, veiled just past its rounded corner.
-        shot.AssertColour(960 - 470, 540 + 200, White);
-        shot.AssertColour(960 + 470, 540 - 150, White);
-        var corner = shot.At(960 - 488, 540 - 278);
+        // Card 980 x 640 in the middle: white inside, veiled just past its rounded corner.
+        shot.AssertColour(960 - 470, 540 + 240, White);
+        shot.AssertColour(960 + 470, 540 - 190, White);
+        var corner = shot.At(960 - 488, 540 - 318);
         Assert.True(corner.R < 230, $"the card's corner is rounded, so the veil shows there, but was {corner}");
-        // The title field: a pale lavender band across the card.
-        var field = shot.At(960 - 400, 540 - 10);
+        // The title field: a pale lavender band across the card, 40 above its middle.
+        var field = shot.At(960 - 400, 540 - 50);
         Assert.True(field.B > field.G && field.R > 230, $"the title field is pale lavender, but was {field}");
         // The close button (red with a white cross) at the card's top right.
-        shot.AssertColour(960 + 490 - 36 - 46 - 30, 540 - 280 + 36 + 46, Red, tolerance: 8);
-        shot.AssertColour(960 + 490 - 36 - 46, 540 - 280 + 36 + 46, White, tolerance: 8);
+        shot.AssertColour(960 + 490 - 36 - 46 - 30, 540 - 320 + 36 + 46, Red, tolerance: 8);
+        shot.AssertColour(960 + 490 - 36 - 46, 540 - 320 + 36 + 46, White, tolerance: 8);
         // The save button, faded over white while no title is typed: a light green.
-        var save = shot.At(960 + 150, 540 + 280 - 48 - 56);
+        var save = shot.At(960 + 150, 540 + 320 - 48 - 56);
         Assert.True(save.G > 225 && save.R > 200 && save.R < 250, $"the unusable save button is a faded green, but was {save}");
     }
 
@@ -62,14 +63,71 @@ public sealed class SongBookDialogScreenshotTests : IDisposable
         {
             var y = top + (r * 128) + 56;
             shot.AssertColour(left + 650, y, r == 1 ? Highlight : Row, tolerance: 4);
-            // The delete button: red with a white bin in the middle.
-            var bin = 960 + 520 - 48 - 14 - 44;
-            shot.AssertColour(bin - 34, y, Red, tolerance: 8);
+            // The delete button: a dark red with a white bin in the middle.
+            var bin = 960 + 520 - 48 - 14 - 46;
+            shot.AssertColour(bin - 36, y, BinRed, tolerance: 8);
             shot.AssertColour(bin, y + 8, White, tolerance: 8);
         }
         // Below the third row the card is white again, and the open button is green.
         shot.AssertColour(left + 300, top + (3 * 128) + 40, White);
         shot.AssertColour(960 + 160, 540 + 410 - 48 - 56, Green, tolerance: 8);
+    }
+
+    [Fact]
+    public void A_refused_title_is_explained_in_red_words_between_the_field_and_the_save_button()
+    {
+        var shot = Capture("refused", song =>
+        {
+            song.ToggleMainDialogueWindow(0);
+            var input = song.scrapDialogue!.transform.Find("Window/ContentImage/SavePanel/Card/TitleInput")!.sceneObject.GetComponent<Pelloria.Engine.UI.InputField>()!;
+            input.text = "a/b";
+        });
+
+        // The notice: 112 high, 86 below the card's middle, as wide as the field.
+        var red = 0;
+        for (var y = 540 + 86 - 50; y <= 540 + 86 + 50; y += 2)
+        {
+            for (var x = 960 - 430; x <= 960 + 430; x += 2)
+            {
+                var (r, g, b) = shot.At(x, y);
+                red += r > 140 && g < 90 && b < 90 ? 1 : 0;
+            }
+        }
+        Assert.True(red > 100, $"the reason shows in red under the field ({red} red samples)");
+    }
+
+    [Fact]
+    public void A_long_title_stays_on_its_own_row_and_clear_of_the_delete_button()
+    {
+        const string longTitle = "The very long song about the little grey cat who sat on the piano all afternoon and sang along";
+        foreach (var title in (string[])["Twinkle", longTitle, "Lullaby"])
+        {
+            var writer = new SequenceWriter(240, 1, 120);
+            writer.AddNoteOn(1, 0, 1, 60, 100, 240);
+            Assert.True(writer.WriteToFile(Path.Combine(_folder, title + ".mid")));
+        }
+        var shot = Capture("long", song => song.OpenDialogueWindow());
+
+        const int left = 960 - 520 + 48;
+        const int top = 540 - 410 + 172 + 4;
+        const int bin = 960 + 520 - 48 - 14 - 92;
+        // Sorted, the long title is the second row: nothing of it in the gaps above and below, nor beside the bin.
+        foreach (var gap in (int[])[top + 112 + 8, top + (2 * 128) - 8])
+        {
+            for (var x = left + 120; x < bin; x += 2)
+            {
+                var (r, _, _) = shot.At(x, gap);
+                Assert.True(r > 200, $"ink at ({x}, {gap}) between rows");
+            }
+        }
+        for (var y = top + 128 + 20; y < top + 128 + 92; y += 2)
+        {
+            for (var x = bin - 14; x < bin; x++)
+            {
+                var (r, _, _) = shot.At(x, y);
+                Assert.True(r > 200, $"the title runs into the delete button at ({x}, {y})");
+            }
+        }
     }
 
     private Screenshot Capture(string name, Action<global::SongBook> open)

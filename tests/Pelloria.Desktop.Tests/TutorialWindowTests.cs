@@ -59,10 +59,14 @@ public sealed class TutorialWindowTests : IClassFixture<XvfbFixture>, IDisposabl
             WaitFor(() => game.Showing == "Step3" && game.SavePanelOpen, "the last card and the save panel after stopping");
             AssertPointsAt(game, "Step3", "play");
             Click(window, game.At("close save"));
+            WaitFor(() => game.AskingToDiscard, "the question before the take is thrown away");
+            Click(window, game.At("throw away"));
             WaitFor(() => !game.SavePanelOpen, "the save panel closed");
 
             Click(window, game.At("play"));
             WaitFor(() => game.Playing, "the first recording playing");
+            // The last card steps aside while the song plays and comes back for its tap when it ends.
+            WaitFor(() => !game.Playing && game.LastCardInSight, "the first recording ended and the last card back");
             Click(window, game.At("done"));
             WaitFor(() => game.Showing == string.Empty && game.Completed, "the guide's end after Done");
 
@@ -118,6 +122,8 @@ public sealed class TutorialWindowTests : IClassFixture<XvfbFixture>, IDisposabl
         public volatile bool Playing;
         public volatile bool Completed;
         public volatile string Showing = string.Empty;
+        public volatile bool AskingToDiscard;
+        public volatile bool LastCardInSight;
 
         public DrawList DrawList => _game!.DrawList;
 
@@ -173,6 +179,10 @@ public sealed class TutorialWindowTests : IClassFixture<XvfbFixture>, IDisposabl
                 Note("key", song.keyboardLayout?.transform.Find("E"));
                 Note("done", SceneObject.Find(Cards + "Step3/Blocker")?.transform);
                 Note("close save", song.scrapDialogue?.transform.Find("Window/ContentImage/SavePanel/Card/BtnClose"));
+                var confirm = song.scrapDialogue?.transform.Find("Window/Confirm");
+                AskingToDiscard = confirm?.sceneObject.activeInHierarchy ?? false;
+                Note("throw away", confirm?.Find("Card/BtnConfirm"));
+                LastCardInSight = SceneObject.Find(Cards + "Step3")?.GetComponent<CanvasGroup>() is { alpha: > 0f };
                 // The guide listens to the record toggle until it ends.
                 Completed = song.recordBtn?.onValueChanged.RuntimeCount == 0;
             }

@@ -50,9 +50,9 @@ internal static class SongBookCards
     }
 
     /// <summary>A wide rounded button with an icon and a word, anchored at the card's bottom centre.</summary>
-    public static Button Pill(string name, RectTransform card, string text, SongBookGlyphShape icon, Color color, Vector2 offset)
+    public static Button Pill(string name, RectTransform card, string text, SongBookGlyphShape icon, Color color, Vector2 offset, float width = 380)
     {
-        var rt = Ui.Node(name, card).Place(new Vector2(0.5f, 0f), new Vector2(380, 112), offset, new Vector2(0.5f, 0f));
+        var rt = Ui.Node(name, card).Place(new Vector2(0.5f, 0f), new Vector2(width, 112), offset, new Vector2(0.5f, 0f));
         var face = rt.Fill(color, 56);
         face.SoftShadow(4, 0.2f);
         var button = rt.sceneObject.AddComponent<Button>();
@@ -69,7 +69,8 @@ internal static class SongBookCards
         };
         var glyph = Ui.Node("Icon", rt).Place(new Vector2(0f, 0.5f), new Vector2(52, 52), new Vector2(64, 0), new Vector2(0.5f, 0.5f));
         glyph.sceneObject.AddComponent(new SongBookGlyph { shape = icon, cutColor = color });
-        Ui.Node("Label", rt).Fit(104, 0, 36, 0).Label(text, 52, Color.White, HorizontalAlignment.Center, Fonts.Reading);
+        // One line: a word on a button never spills out of it.
+        Ui.Node("Label", rt).Fit(104, 0, 36, 0).Label(text, 52, Color.White, HorizontalAlignment.Center, Fonts.Reading).enableWordWrapping = false;
         button.OnValidate();
         return button;
     }

@@ -11,7 +11,10 @@ namespace Pelloria.Scenes;
 /// </summary>
 internal static class SongBookSavePanel
 {
-    public static readonly Vector2 CardSize = new(980, 560);
+    public static readonly Vector2 CardSize = new(980, 640);
+
+    /// <summary>Why a title cannot be saved: a dark red that reads on the white card.</summary>
+    public static readonly Color NoticeRed = Palette.Hex("B3261E");
 
     public static void Build(RectTransform root, global::SongBook song)
     {
@@ -21,22 +24,26 @@ internal static class SongBookSavePanel
         var veil = SongBookCards.VeilNode("Window", dialogue);
         var panels = Ui.Node("ContentImage", veil).Fit();
         Ui.Node("Lead", panels).Fit();
-        BuildSavePanel(panels, song);
+        var panel = BuildSavePanel(panels, song);
         Ui.Node("Tail", panels).Fit();
+        panel.confirm = SongBookConfirm.Build(veil);
         song.scrapDialogue = dialogue.sceneObject;
         dialogue.sceneObject.SetActive(false);
     }
 
-    private static void BuildSavePanel(RectTransform panels, global::SongBook song)
+    private static SavePanel BuildSavePanel(RectTransform panels, global::SongBook song)
     {
         var panel = Ui.Node("SavePanel", panels).Fit();
         var card = SongBookCards.Card("Card", panel, CardSize);
         SongBookCards.Heading(card, "Save your song", SongBookGlyphShape.Note, Palette.Note(5));
-        SongBookCards.CloseButton(card).onClick.AddPersistentListener(song.CloseMainDialogueWindow);
+        var close = SongBookCards.CloseButton(card);
 
-        var field = Ui.Node("TitleInput", card).Place(new Vector2(0.5f, 0.5f), new Vector2(CardSize.X - 112, 120), new Vector2(0, 10));
+        var field = Ui.Node("TitleInput", card).Place(new Vector2(0.5f, 0.5f), new Vector2(CardSize.X - 112, 120), new Vector2(0, 40));
         var fieldImage = field.Fill(SongBookCards.Field, 36);
         var text = Ui.Node("Text", field).Fit(40, 0, 40, 0).Label(string.Empty, 54, Palette.Ink, HorizontalAlignment.Left, Fonts.Reading);
+        // A title is shown as typed: "<b>" in a name is letters, not mark-up.
+        text.richText = false;
+        text.enableWordWrapping = false;
         var hint = Ui.Node("Placeholder", field).Fit(40, 0, 40, 0).Label("Type a name", 54, Palette.SoftInk, HorizontalAlignment.Left, Fonts.Reading);
         var input = field.sceneObject.AddComponent(new InputField
         {
@@ -46,13 +53,23 @@ internal static class SongBookSavePanel
             characterLimit = SongTitleRules.MaxLength,
             caretColor = Palette.Ink,
             caretWidth = 4f,
+            // Light enough that a selected title still reads through it.
+            selectionColor = new Color(0.66f, 0.8f, 1f, 0.45f),
         });
-        input.onEndEdit.AddPersistentListener(song.HandleEndEdit);
         input.OnValidate();
+
+        var notice = Ui.Node("Notice", card).Place(new Vector2(0.5f, 0.5f), new Vector2(CardSize.X - 112, 112), new Vector2(0, -86))
+            .Label(string.Empty, 34, NoticeRed, HorizontalAlignment.Center, Fonts.Reading);
+        notice.richText = false;
 
         var save = SongBookCards.Pill("BtnSave", card, "Save", SongBookGlyphShape.Check, Palette.Note(3), new Vector2(0, 48));
         save.sceneObject.AddComponent(new CheckSongInput { input = input });
-        save.onClick.AddPersistentListener(() => song.SaveSequenceToFile(input));
-        save.onClick.AddPersistentListener(song.CloseMainDialogueWindow);
+        var behaviour = panel.sceneObject.AddComponent(new SavePanel { song = song, input = input, notice = notice });
+        // The song's title changes only with a save that reached the disk, so the field's end of edit is
+        // not wired to the title: a refused or failed title never shows as the song's name.
+        input.onSubmit.AddPersistentListener(_ => behaviour.Save());
+        save.onClick.AddPersistentListener(behaviour.Save);
+        close.onClick.AddPersistentListener(behaviour.AskToClose);
+        return behaviour;
     }
 }

@@ -15,6 +15,9 @@ internal static class SongBookSongList
 {
     public static readonly Vector2 CardSize = new(1040, 820);
     public const float RowHeight = 112f;
+
+    /// <summary>The delete button: 92 units is 48 px or more on every screen the app fits, 1024 × 600 and the phone included.</summary>
+    public const float BinSize = 92f;
     public static readonly Color RowColor = Palette.Hex("FFF4E6");
     public static readonly Color HighlightColor = Palette.Hex("FFC145");
 
@@ -58,12 +61,15 @@ internal static class SongBookSongList
 
         var load = SongBookCards.Pill("BtnLoad", card, "Open", SongBookGlyphShape.Play, SongBookNav.PlayGreen, new Vector2(0, 48));
         load.onClick.AddPersistentListener(song.LoadSelected);
+        load.interactable = false;
+        load.sceneObject.AddComponent(new LoadButtonState { song = song });
 
         var templates = Ui.Node("Templates", card).Fit();
         templates.sceneObject.SetActive(false);
         song.songFile = BuildRow(templates);
         song.openContent = content.sceneObject;
         song.openDialogue = dialogue.sceneObject;
+        song.listConfirm = SongBookConfirm.Build(veil);
         dialogue.sceneObject.SetActive(false);
     }
 
@@ -87,14 +93,19 @@ internal static class SongBookSongList
         var disc = Ui.Node("Disc", titleButton).Place(new Vector2(0f, 0.5f), new Vector2(72, 72), new Vector2(24, 0), new Vector2(0f, 0.5f));
         disc.Fill(Palette.Note(5), 36).raycastTarget = false;
         SongBookNav.Glyph(disc, SongBookGlyphShape.Note, 42, Palette.Note(5));
-        Ui.Node("Title", titleButton).Fit(120, 0, 12, 0).Label(string.Empty, 50, Palette.Ink, HorizontalAlignment.Left, Fonts.Reading);
+        var title = Ui.Node("Title", titleButton).Fit(120, 0, 12, 0);
+        title.Label(string.Empty, 50, Palette.Ink, HorizontalAlignment.Left, Fonts.Reading);
+        behaviour.title = title.sceneObject.AddComponent<EllipsisLabel>();
+        behaviour.size = row.sceneObject.GetComponent<LayoutElement>();
+        behaviour.lineHeight = RowHeight;
 
-        var scrapRect = Ui.Node("BtnScrap", row).Place(new Vector2(1f, 0.5f), new Vector2(88, 88), new Vector2(-14, 0), new Vector2(1f, 0.5f));
-        var face = scrapRect.Fill(Palette.Note(0), 44);
+        // Stays in the row's top corner when a chosen row grows to show its whole title.
+        var scrapRect = Ui.Node("BtnScrap", row).Place(new Vector2(1f, 1f), new Vector2(BinSize, BinSize), new Vector2(-14, -(RowHeight - BinSize) / 2f), new Vector2(1f, 1f));
+        var face = scrapRect.Fill(SongBookConfirm.DangerRed, BinSize / 2f);
         var scrap = scrapRect.sceneObject.AddComponent<Button>();
         scrap.targetGraphic = face;
         scrap.onClick.AddPersistentListener(behaviour.Scrap);
-        SongBookNav.Glyph(scrapRect, SongBookGlyphShape.Trash, 46, Palette.Note(0));
+        SongBookNav.Glyph(scrapRect, SongBookGlyphShape.Trash, 46, SongBookConfirm.DangerRed);
         return row.sceneObject;
     }
 }

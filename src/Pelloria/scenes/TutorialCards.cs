@@ -11,7 +11,8 @@ internal static class TutorialCards
 {
     public const float ArrowLength = 84f;
     public const float TextSize = 46f;
-    public const float CloseSize = 68f;
+    /// <summary>92 units: a finger's 48 px or more on every screen the app fits, 1024 × 600 and the phone included.</summary>
+    public const float CloseSize = 92f;
 
     /// <summary>A white card with a coloured badge showing a control's icon and a line or two of reading text; the footer is kept free for a button.</summary>
     public static RectTransform Card(string name, RectTransform parent, Vector2 size, string text, SongBookGlyphShape icon, Color color, float footer = 0f)
@@ -40,10 +41,12 @@ internal static class TutorialCards
     public static Button CloseButton(RectTransform card)
     {
         var rt = Ui.Node("BtnClose", card).Place(new Vector2(1f, 1f), new Vector2(CloseSize, CloseSize), new Vector2(-20, -20), new Vector2(1f, 1f));
-        var face = rt.Fill(Palette.SoftInk.WithAlpha(0.25f), CloseSize / 2f);
+        // A solid soft-ink disc with a white cross: both the disc on the white card and the cross on the
+        // disc reach 3:1, where the old pale disc with a grey cross all but vanished.
+        var face = rt.Fill(Palette.SoftInk, CloseSize / 2f);
         var button = rt.sceneObject.AddComponent<Button>();
         button.targetGraphic = face;
-        SongBookNav.Glyph(rt, SongBookGlyphShape.Cross, 30, Palette.SoftInk);
+        SongBookNav.Glyph(rt, SongBookGlyphShape.Cross, 38, Palette.SoftInk);
         return button;
     }
 

@@ -44,23 +44,24 @@ internal static class TutorialLayout
         var record = song.recordBtn?.transform as RectTransform;
         var play = song.playBtn?.transform as RectTransform;
 
-        var start = NavStep("Step1", safe, guide, record, NavCardSize,
+        var start = NavStep("Step1", safe, guide, song, record, NavCardSize,
             "Let's make a song! Tap the red button to record.", SongBookGlyphShape.Record, SongBookNav.RecordRed);
-        var stop = NavStep("Step2", safe, guide, record, NavCardSize,
+        var stop = NavStep("Step2", safe, guide, song, record, NavCardSize,
             "Play more notes, then tap the red button to stop.", SongBookGlyphShape.Stop, SongBookNav.RecordRed);
-        var listen = NavStep("Step3", safe, guide, play, LastCardSize,
+        var listen = NavStep("Step3", safe, guide, song, play, LastCardSize,
             "Tap the green button to hear your song!", SongBookGlyphShape.Play, SongBookNav.PlayGreen);
         // A direct child of the step, over the card's foot: the guide gives it its button when the step shows.
         var done = TutorialCards.Pill("Blocker", listen.Group, "Done", SongBookGlyphShape.Check, SongBookNav.PlayGreen)
             .AnchorAt(1f, CardTop - LastCardSize.Y + 32f, 0f);
         listen.Group.sceneObject.GetComponent<TutorialPointer>()!.follower = done;
 
-        KeyHint(safe, guide, keyboard);
+        KeyHint(safe, guide, song, keyboard);
 
         guide.publicSteps = [start.Group.sceneObject, stop.Group.sceneObject, listen.Group.sceneObject];
         guide.recordingToggle = song.recordBtn;
         guide.playNav = song.playbackNav;
         guide.keyboardParent = keyboard.sceneObject;
+        guide.songBook = song;
         guide.nextStepButton = listen.Close;
         foreach (var card in guide.publicSteps)
         {
@@ -71,7 +72,7 @@ internal static class TutorialLayout
     }
 
     private static (RectTransform Group, RectTransform Card, Button Close) NavStep(
-        string name, RectTransform safe, SimpleTutorial guide, RectTransform? target, Vector2 size, string text, SongBookGlyphShape icon, Color color)
+        string name, RectTransform safe, SimpleTutorial guide, global::SongBook song, RectTransform? target, Vector2 size, string text, SongBookGlyphShape icon, Color color)
     {
         var group = Ui.Node(name, safe).Fit();
         var footer = size.Y > NavCardSize.Y ? 150f : 0f;
@@ -80,10 +81,11 @@ internal static class TutorialLayout
         var close = TutorialCards.CloseButton(card);
         close.onClick.AddPersistentListener(guide.Dismiss);
         group.sceneObject.AddComponent(new TutorialPointer { target = target, arrow = arrow, card = card, bob = -10f });
+        Dodge(group, card, song);
         return (group, card, close);
     }
 
-    private static void KeyHint(RectTransform safe, SimpleTutorial guide, KeyboardLayout keyboard)
+    private static void KeyHint(RectTransform safe, SimpleTutorial guide, global::SongBook song, KeyboardLayout keyboard)
     {
         var group = Ui.Node("KeyHint", safe).Fit();
         var color = Palette.Note(2);
@@ -92,8 +94,15 @@ internal static class TutorialLayout
         var arrow = TutorialCards.Arrow(group, color, up: false).AnchorAt(KeyTop, 6f, 0f);
         TutorialCards.CloseButton(card).onClick.AddPersistentListener(guide.Dismiss);
         var pointer = group.sceneObject.AddComponent(new TutorialPointer { arrow = arrow, card = card, bob = 10f });
+        Dodge(group, card, song);
         safe.sceneObject.AddComponent(new TutorialKeyHint { tutorial = guide, hint = group.sceneObject, pointer = pointer, keyboardParent = keyboard.sceneObject });
         group.sceneObject.SetActive(false);
+    }
+
+    private static void Dodge(RectTransform group, RectTransform card, global::SongBook song)
+    {
+        var canvasGroup = group.sceneObject.AddComponent<CanvasGroup>();
+        group.sceneObject.AddComponent(new TutorialCardDodge { song = song, card = card, group = canvasGroup });
     }
 
     // A lower-case i of two white shapes: the help button's icon.

@@ -13,6 +13,12 @@ public sealed class CheckSongInput : Behaviour
     [NotCopied]
     private Button? button;
 
+    [NotCopied]
+    private string? checkedText;
+
+    [NotCopied]
+    private bool checkedOnce;
+
     protected override void Start() => button = GetComponent<Button>();
 
     protected override void Update()
@@ -21,7 +27,15 @@ public sealed class CheckSongInput : Behaviour
         {
             return;
         }
-        var clickable = input is not null && SongTitleRules.IsValid(input.text);
+        // The title is checked again only when it changed: composing it may need a new string.
+        var text = input?.text;
+        if (checkedOnce && ReferenceEquals(text, checkedText))
+        {
+            return;
+        }
+        checkedOnce = true;
+        checkedText = text;
+        var clickable = text is not null && SongTitleRules.IsValid(text);
         if (button.interactable != clickable)
         {
             button.interactable = clickable;

@@ -1,12 +1,22 @@
+using System.Globalization;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 
 public sealed partial class SongBook
 {
+    internal const string DeleteWord = "Delete";
+
+    /// <summary>Asks before a song of the list is deleted.</summary>
+    public ConfirmPrompt? listConfirm;
+
+    [NotCopied]
+    private readonly List<string> sortedSongs = [];
+
     /// <summary>Fills the song list from the songs folder's listing and shows it.</summary>
     public void OpenDialogueWindow()
     {
+        listConfirm?.Cancel();
         if (openContent is not null)
         {
             PopulateScrollView(openContent);
@@ -126,15 +136,24 @@ public sealed partial class SongBook
         {
             return;
         }
-        foreach (var fileName in availableMidiFiles)
+        // Alphabetical as a family reads it: the folder's own order means nothing to them.
+        sortedSongs.Clear();
+        sortedSongs.AddRange(availableMidiFiles);
+        sortedSongs.Sort(CompareSongTitles);
+        foreach (var fileName in sortedSongs)
         {
             var row = Instantiate(songFile, container.transform);
             row.name = fileName;
             row.SetActive(true);
-            var title = row.transform.Find("BtnTitle/Title")?.sceneObject.GetComponent<TextLabel>();
-            if (title is not null)
+            var titleObject = row.transform.Find("BtnTitle/Title")?.sceneObject;
+            var text = SongListTitle(fileName);
+            if (titleObject?.GetComponent<EllipsisLabel>() is { } oneLine)
             {
-                title.text = fileName.EndsWith(".mid", StringComparison.Ordinal) ? fileName[..^4] : fileName;
+                oneLine.fullText = text;
+            }
+            else if (titleObject?.GetComponent<TextLabel>() is { } title)
+            {
+                title.text = text;
             }
             var behaviour = row.GetComponent<SongListRow>();
             if (behaviour is not null)
@@ -165,8 +184,36 @@ public sealed partial class SongBook
         var t = container.transform;
         for (var i = 0; i < t.childCount; i++)
         {
-            t.GetChild(i).Find("Highlight")?.sceneObject.SetActive(false);
+            var row = t.GetChild(i);
+            row.Find("Highlight")?.sceneObject.SetActive(false);
+            row.sceneObject.GetComponent<SongListRow>()?.ShowChosen(row.sceneObject.name == name);
         }
         t.Find(name)?.Find("Highlight")?.sceneObject.SetActive(true);
+    }
+
+    /// <summary>A row's delete button: asks first, as a deleted song cannot be brought back.</summary>
+    internal void AskToScrapSong(string fileName)
+    {
+        if (listConfirm is null)
+        {
+            ScrapSong(fileName);
+            return;
+        }
+        listConfirm.Ask("Delete “" + Shortened(SongListTitle(fileName), QuestionTitleLength) + "”? It cannot be brought back.", DeleteWord, () => ScrapSong(fileName));
+    }
+
+    // A title in a question keeps the question short enough to read in one look and to fit its card.
+    private const int QuestionTitleLength = 48;
+
+    private static string Shortened(string title, int letters)
+    {
+        var info = new StringInfo(title);
+        return info.LengthInTextElements <= letters ? title : info.SubstringByTextElements(0, letters).TrimEnd() + EllipsisLabel.Ellipsis;
+    }
+
+    private static int CompareSongTitles(string a, string b)
+    {
+        var byTitle = string.Compare(SongListTitle(a), SongListTitle(b), CultureInfo.CurrentCulture, CompareOptions.IgnoreCase);
+        return byTitle != 0 ? byTitle : string.CompareOrdinal(a, b);
     }
 }

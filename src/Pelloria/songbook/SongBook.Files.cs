@@ -7,30 +7,95 @@ public sealed partial class SongBook
 {
     private const string SongExtension = ".mid";
 
-    /// <summary>The save button's handler: writes the held sequence under the typed title and lists it.</summary>
+    /// <summary>Writes the held sequence under the input's title and lists it; a song of that name is replaced.</summary>
     public void SaveSequenceToFile(InputField input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        var text = input.text;
-        if (text == string.Empty || text.Contains('/') || text.Contains('\\'))
+        TrySaveUnderTitle(input.text, out _);
+    }
+
+    /// <summary>
+    /// Writes the held sequence under a title (in its composed form) and lists it. Only a song that is
+    /// really on disk becomes the song's title; otherwise <paramref name="why"/> says what went wrong,
+    /// and the take stays held so the family can try again.
+    /// </summary>
+    internal bool TrySaveUnderTitle(string text, out string why)
+    {
+        var problem = SongTitleRules.Check(text);
+        if (problem != TitleProblem.None)
         {
-            return;
+            if (problem != TitleProblem.Empty && text.IndexOfAny(['/', '\\']) < 0)
+            {
+                Log.Warning("The title \"{0}\" cannot name a song file; the song is not saved.", text);
+            }
+            why = SongTitleRules.Explain(problem);
+            return false;
         }
-        if (!SongTitleRules.IsValid(text))
+        var title = SongTitleRules.Normalize(text);
+        Exception? failure = null;
+        if (midiFileWriter is null || !WriteMidiSequenceToFile(title, midiFileWriter, out failure))
         {
-            Log.Warning("The title \"{0}\" cannot name a song file; the song is not saved.", text);
-            return;
+            why = SaveFailureWords.Explain(failure);
+            UpdateAvailableMidiFiles();
+            return false;
         }
         if (songTitle is not null)
         {
-            songTitle.text = text;
+            songTitle.text = title;
         }
-        userFileName = text;
-        if (midiFileWriter is not null)
-        {
-            WriteMidiSequenceToFile(text, midiFileWriter);
-        }
+        userFileName = title;
         UpdateAvailableMidiFiles();
+        why = string.Empty;
+        return true;
+    }
+
+    /// <summary>Whether a listed song already has this title, compared as the family sees it (composed form, any case).</summary>
+    internal bool HasSongTitled(string title)
+    {
+        UpdateAvailableMidiFiles();
+        return IsListedOrOnDisk(title);
+    }
+
+    private bool IsListedOrOnDisk(string title)
+    {
+        var wanted = SongTitleRules.Normalize(title);
+        foreach (var fileName in availableMidiFiles)
+        {
+            if (string.Equals(SongTitleRules.Normalize(SongListTitle(fileName)), wanted, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+        return FileStore.Exists(Path.Combine(FileStore.persistentDataPath, wanted + SongExtension));
+    }
+
+    /// <summary>The title with the lowest number from 2 up that no song has yet ("Cat" gives "Cat 2"), kept short enough to save.</summary>
+    internal string FreeTitle(string title)
+    {
+        UpdateAvailableMidiFiles();
+        var stem = SongTitleRules.Normalize(title).TrimEnd();
+        var first = 2;
+        // "Cat 2" taken goes on to "Cat 3", not "Cat 2 2".
+        var space = stem.LastIndexOf(' ');
+        if (space > 0 && int.TryParse(stem.AsSpan(space + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number) && number < int.MaxValue)
+        {
+            stem = stem[..space].TrimEnd();
+            first = number + 1;
+        }
+        for (var n = first; ; n++)
+        {
+            var suffix = " " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var candidate = stem + suffix;
+            while (SongTitleRules.Check(candidate) == TitleProblem.TooLong && stem.Length > 1)
+            {
+                stem = stem[..^(char.IsLowSurrogate(stem[^1]) && stem.Length > 2 ? 2 : 1)].TrimEnd();
+                candidate = stem + suffix;
+            }
+            if (!IsListedOrOnDisk(candidate))
+            {
+                return candidate;
+            }
+        }
     }
 
     /// <summary>Deletes a song of the songs folder by its file name.</summary>
@@ -97,15 +162,23 @@ public sealed partial class SongBook
         }
     }
 
-    private static void WriteMidiSequenceToFile(string name, SequenceWriter writer)
+    private static void WriteMidiSequenceToFile(string name, SequenceWriter writer) => WriteMidiSequenceToFile(name, writer, out _);
+
+    private static bool WriteMidiSequenceToFile(string name, SequenceWriter writer, out Exception? failure)
     {
         var path = Path.Combine(FileStore.persistentDataPath, name + SongExtension);
         // The writer has logged why when it wrote nothing; a success line then would be false.
-        if (writer.WriteToFile(path))
+        if (!writer.WriteToFile(path, out failure))
         {
-            Log.Info("MIDI file written: " + path);
+            return false;
         }
+        Log.Info("MIDI file written: " + path);
+        return true;
     }
+
+    /// <summary>A song's title as the list shows it: its file name without a final ".mid".</summary>
+    internal static string SongListTitle(string fileName) =>
+        fileName.EndsWith(SongExtension, StringComparison.OrdinalIgnoreCase) ? fileName[..^SongExtension.Length] : fileName;
 
     // Names come from the folder listing; anything else could reach outside the songs folder.
     private static bool IsDirectlyInSongsFolder(string fileName) =>

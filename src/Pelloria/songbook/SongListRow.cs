@@ -1,8 +1,10 @@
 using Pelloria.Engine.Scene;
+using Pelloria.Engine.UI;
 
 /// <summary>
-/// One row of the song list: its title button chooses the song, its scrap button deletes it. The layout
-/// wires both buttons to this row's own methods, so every copy of the row template calls its own copy.
+/// One row of the song list: its title button chooses the song, its scrap button asks to delete it. The
+/// layout wires both buttons to this row's own methods, so every copy of the row template calls its own
+/// copy. A long title is one shortened line until the row is chosen; the chosen row shows it whole.
 /// </summary>
 public sealed class SongListRow : Behaviour
 {
@@ -15,6 +17,18 @@ public sealed class SongListRow : Behaviour
     /// <summary>The list container the row lies in.</summary>
     public SceneObject? list;
 
+    /// <summary>The title label's one-line fitting.</summary>
+    public EllipsisLabel? title;
+
+    /// <summary>The row's height in the list.</summary>
+    public LayoutElement? size;
+
+    /// <summary>The row's height when it shows one line.</summary>
+    public float lineHeight = 112f;
+
+    /// <summary>Room kept above and below a chosen row's wrapped title.</summary>
+    public float padding = 36f;
+
     public void Choose()
     {
         if (song is not null && list is not null)
@@ -23,5 +37,23 @@ public sealed class SongListRow : Behaviour
         }
     }
 
-    public void Scrap() => song?.ScrapSong(fileName);
+    public void Scrap() => song?.AskToScrapSong(fileName);
+
+    /// <summary>Shows the whole title of the chosen row, however many lines it takes, and one line on the others.</summary>
+    public void ShowChosen(bool chosen)
+    {
+        if (title is null)
+        {
+            return;
+        }
+        title.expanded = chosen;
+        if (size is null)
+        {
+            return;
+        }
+        var label = title.GetComponent<TextLabel>();
+        var height = chosen && label is not null ? Math.Max(lineHeight, label.preferredHeight + padding) : lineHeight;
+        size.preferredHeight = height;
+        size.minHeight = height;
+    }
 }

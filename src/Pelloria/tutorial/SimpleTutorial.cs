@@ -25,6 +25,12 @@ public sealed class SimpleTutorial : Behaviour
     public SceneObject? playNav;
     public SceneObject? keyboardParent;
 
+    /// <summary>
+    /// Read only, never called: a note played on the computer keys starts no key's click, so the wait for
+    /// a key also ends when the song book holds a note, whichever way it was played.
+    /// </summary>
+    public global::SongBook? songBook;
+
     private Button[] pianoKeys = [];
     private Action<bool>? toggleListener;
     private Action? buttonListener;
@@ -62,6 +68,27 @@ public sealed class SimpleTutorial : Behaviour
         }
         bLoaded = true;
         StartCoroutine(DelayedStart());
+    }
+
+    protected override void Update()
+    {
+        if (waitingForPianoKey && pianoKeyListener is not null && songBook is not null && HoldsANote(songBook))
+        {
+            OnPianoKeyClicked();
+        }
+    }
+
+    private static bool HoldsANote(global::SongBook song)
+    {
+        var keys = song.KeysState;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (keys[i].Note is not null)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     protected override void OnRectTransformDimensionsChange()

@@ -114,6 +114,44 @@ internal sealed class Journey : IDisposable
         throw new ArgumentOutOfRangeException(nameof(note), note, "not a key of the keyboard");
     }
 
+    /// <summary>In the song book: taps record, plays middle C on the computer keys for half a second, taps record off.</summary>
+    public void RecordATake()
+    {
+        Tap(Pelloria.Tests.SongBook.SongBookHost.RecordButton);
+        Host.Input.KeyDown(Pelloria.Engine.Input.Key.A);
+        Host.RunFor(0.5f, 0.02f);
+        Host.Input.KeyUp(Pelloria.Engine.Input.Key.A);
+        Host.Step(0.02f);
+        Tap(Pelloria.Tests.SongBook.SongBookHost.RecordButton);
+    }
+
+    /// <summary>Types on the computer keyboard into whatever has the keys.</summary>
+    public void Type(string text)
+    {
+        Host.Input.TypeText(text);
+        Host.Step(0.02f);
+    }
+
+    /// <summary>
+    /// Presses computer keys together (a shortcut such as Ctrl+A) and lets go, all within one frame, as a
+    /// quick hand on a real keyboard does; then the app runs a frame more.
+    /// </summary>
+    public void Press(params Pelloria.Engine.Input.Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            Host.Input.KeyDown(key);
+        }
+        for (var i = keys.Length - 1; i >= 0; i--)
+        {
+            Host.Input.KeyUp(keys[i]);
+        }
+        Host.Step(0.02f);
+        Host.Step(0.02f);
+    }
+
+    public bool Active(string path) => Host.FindObject(path)?.activeInHierarchy ?? false;
+
     /// <summary>True when the sound rendered since the last call is not silence.</summary>
     public bool Audible()
     {

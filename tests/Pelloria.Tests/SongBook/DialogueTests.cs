@@ -72,8 +72,11 @@ public sealed class DialogueTests
         book.Tap(SongBookHost.OpenButton);
         book.Tap(SongBookHost.SongRows + "/Lullaby.mid/BtnTitle");
 
-        book.Host.Audio.Take();
         book.Tap(SongBookHost.SongRows + "/Twinkle.mid/BtnScrap");
+        Assert.True(book.Active(SongBookHost.ListConfirm));
+        Assert.True(File.Exists(Path.Combine(book.Folder, "Twinkle.mid")));
+        book.Host.Audio.Take();
+        book.Tap(SongBookHost.ListConfirm + "/Card/BtnConfirm");
 
         Assert.True(book.Audible());
         Assert.False(File.Exists(Path.Combine(book.Folder, "Twinkle.mid")));

@@ -45,6 +45,10 @@ internal sealed class SongBookHost : IDisposable
     public const string SaveButton = SavePanel + "/Card/BtnSave";
     public const string SongRows = "Canvas/SongBook/SongList/Veil/Card/List/Viewport/Songs";
     public const string LoadButton = "Canvas/SongBook/SongList/Veil/Card/BtnLoad";
+    public const string ListConfirm = "Canvas/SongBook/SongList/Veil/Confirm";
+    public const string SaveConfirm = "Canvas/SongBook/MainDialogue/Window/Confirm";
+    public const string SaveNotice = SavePanel + "/Card/Notice";
+    public const string SaveClose = SavePanel + "/Card/BtnClose";
 
     public string Folder => _folder;
 

@@ -26,10 +26,12 @@ public sealed class SongFileTests
         Assert.Contains("1,0,Tempo,500000", rows);
         Assert.Equal(["2,0,Note_on_c,0,60,100", "2,480,Note_off_c,0,60,0"], rows.Where(r => r.Contains("Note_", StringComparison.Ordinal)));
 
-        book.Host.Do(() => book.Song.ToggleMainDialogueWindow(0));
-        book.Host.Step(0.02f);
-        book.Tap(SongBookHost.SaveButton);
+        // Saving from code replaces the song; the panel asks first (see the save journeys).
+        var input = book.Song.scrapDialogue!.transform.Find("Window/ContentImage/SavePanel/Card/TitleInput")!.sceneObject.GetComponent<InputField>()!;
+        book.Host.Do(() => input.text = "Twinkle");
+        book.Host.Do(() => book.Song.SaveSequenceToFile(input));
 
+        Assert.True(book.Logged("MIDI file written: " + path));
         Assert.Equal(["Twinkle.mid"], book.Song.AvailableMidiFiles);
         Assert.Single(Directory.GetFiles(book.Folder, "*.mid"));
     }
@@ -89,6 +91,10 @@ public sealed class SongFileTests
     [InlineData("lpt9")]
     [InlineData("PRN ")]
     [InlineData("COM¹")]
+    [InlineData("\u200B")]
+    [InlineData("\u200D\uFEFF\u2060")]
+    [InlineData("\u0301\u0308")]
+    [InlineData("   ")]
     public void A_title_that_cannot_name_a_file_on_every_desktop_system_is_refused(string title)
     {
         using var book = new SongBookHost();
@@ -121,6 +127,9 @@ public sealed class SongFileTests
     [InlineData("CONSOLE")]
     [InlineData("COM10")]
     [InlineData(" leading space")]
+    [InlineData("Cafe\u0301")]
+    [InlineData("\U0001F431 cat")]
+    [InlineData("a\u200Bb")]
     public void Ordinary_titles_are_accepted(string title) => Assert.True(SongTitleRules.IsValid(title));
 
     [Fact]

@@ -43,6 +43,9 @@ public sealed class GuidedTutorialTests
         Assert.True(book.Song.SeqTimeUpdate);
         Assert.Equal(4, guide.CurrentInternalStep);
 
+        // The last card steps aside while the song plays and is back, ready for its tap, once it ends.
+        book.Host.RunFor(3f, 0.02f);
+        Assert.False(book.Song.SeqTimeUpdate);
         book.Tap(GuideHost.Blocker);
         Assert.True(book.Logged("Tutorial completed!"));
         Assert.Empty(book.Showing());

@@ -49,6 +49,9 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
 
     public UIEvent<string> onEndEdit = new();
 
+    /// <summary>Enter was pressed: the edit ended because the text is meant to be used now.</summary>
+    public UIEvent<string> onSubmit = new();
+
     [NotCopied]
     private readonly StringBuilder _edit = new(64);
 
@@ -148,8 +151,13 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
             return;
         }
         var input = world.Input;
-        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         var events = input.FrameEvents;
+        // A shortcut pressed and let go within one frame (Ctrl+A typed quickly) leaves no key held at
+        // the frame's end, so the modifiers are followed through the frame's events in their order.
+        var leftShift = HeldBefore(events, Key.LeftShift, input.GetKey(Key.LeftShift));
+        var rightShift = HeldBefore(events, Key.RightShift, input.GetKey(Key.RightShift));
+        var leftControl = HeldBefore(events, Key.LeftControl, input.GetKey(Key.LeftControl));
+        var rightControl = HeldBefore(events, Key.RightControl, input.GetKey(Key.RightControl));
         for (var i = 0; i < events.Count && _focused; i++)
         {
             var e = events[i];
@@ -157,9 +165,22 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
             {
                 Insert(typed);
             }
-            else if (e.Kind == InputEventKind.KeyDown)
+            else if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp)
             {
-                HandleKey(e.Key, shift);
+                var down = e.Kind == InputEventKind.KeyDown;
+                switch (e.Key)
+                {
+                    case Key.LeftShift: leftShift = down; break;
+                    case Key.RightShift: rightShift = down; break;
+                    case Key.LeftControl: leftControl = down; break;
+                    case Key.RightControl: rightControl = down; break;
+                    default:
+                        if (down)
+                        {
+                            HandleKey(e.Key, leftShift || rightShift, leftControl || rightControl);
+                        }
+                        break;
+                }
             }
         }
         UpdateCaret();
@@ -193,8 +214,17 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
         }
     }
 
-    private void HandleKey(Key key, bool shift)
+    private void HandleKey(Key key, bool shift, bool control)
     {
+        if (control)
+        {
+            if (key == Key.A)
+            {
+                SelectAll();
+                _blinkStart = Time.unscaledTime;
+            }
+            return;
+        }
         switch (key)
         {
             case Key.Backspace:
@@ -227,8 +257,23 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
                 {
                     events.SetSelectedGameObject(null);
                 }
+                onSubmit.Invoke(_text);
                 break;
         }
+    }
+
+    // Whether a key was held when the frame began: its first event of the frame tells, else its state now.
+    private static bool HeldBefore(IReadOnlyList<InputEvent> events, Key key, bool heldNow)
+    {
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Key == key && e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp)
+            {
+                return e.Kind == InputEventKind.KeyUp;
+            }
+        }
+        return heldNow;
     }
 
     private void MoveCaret(int index, bool extend)

@@ -1,0 +1,132 @@
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
+
+/// <summary>
+/// The save panel's behaviour: opens with an empty, focused title field; says in words why a title cannot
+/// be used while it is typed; Save and Enter save; a title that a song already has is never overwritten
+/// but offers a free one ("Cat 2"); a failed write keeps the panel and the take and says why; closing
+/// without saving asks first.
+/// </summary>
+public sealed class SavePanel : Behaviour
+{
+    public global::SongBook? song;
+    public InputField? input;
+
+    /// <summary>The line under the field that says why a title cannot be saved.</summary>
+    public TextLabel? notice;
+
+    /// <summary>Asks before the take is thrown away.</summary>
+    public ConfirmPrompt? confirm;
+
+    public const string DiscardQuestion = "Close without saving? Your new song will be lost.";
+    public const string DiscardWord = "Throw away";
+
+    [NotCopied]
+    private string checkedText = string.Empty;
+
+    [NotCopied]
+    private bool focusPending;
+
+    /// <summary>The save button's and the Enter key's handler.</summary>
+    public void Save()
+    {
+        if (song is null || input is null)
+        {
+            return;
+        }
+        var text = input.text;
+        var problem = SongTitleRules.Check(text);
+        if (problem != TitleProblem.None)
+        {
+            Say(SongTitleRules.Explain(problem));
+            Focus();
+            return;
+        }
+        var title = SongTitleRules.Normalize(text);
+        if (song.HasSongTitled(title))
+        {
+            var free = song.FreeTitle(title);
+            input.text = free;
+            checkedText = free;
+            Say("You already have a song called “" + title + "”. Tap Save to call this one “" + free + "”, or type another name.");
+            Focus();
+            return;
+        }
+        if (song.TrySaveUnderTitle(title, out var why))
+        {
+            song.CloseMainDialogueWindow();
+            return;
+        }
+        checkedText = input.text;
+        Say(why);
+        Focus();
+    }
+
+    /// <summary>The close button's handler: asks before the take is lost.</summary>
+    public void AskToClose()
+    {
+        if (confirm is null)
+        {
+            song?.CloseMainDialogueWindow();
+            return;
+        }
+        confirm.Ask(DiscardQuestion, DiscardWord, Discard);
+    }
+
+    private void Discard() => song?.CloseMainDialogueWindow();
+
+    protected override void OnEnable()
+    {
+        confirm?.Cancel();
+        input?.SetTextWithoutNotify(string.Empty);
+        checkedText = string.Empty;
+        Say(string.Empty);
+        // The field's own enable runs after this one; it is focused once it is live.
+        focusPending = true;
+    }
+
+    protected override void Update()
+    {
+        if (input is null)
+        {
+            return;
+        }
+        if (focusPending && input.isActiveAndEnabled)
+        {
+            focusPending = false;
+            Focus();
+        }
+        var text = input.text;
+        if (text != checkedText)
+        {
+            checkedText = text;
+            Say(SongTitleRules.Explain(SongTitleRules.Check(text)));
+        }
+    }
+
+    private void Focus()
+    {
+        if (input is null || confirm is { isAsking: true })
+        {
+            return;
+        }
+        if (!input.isFocused)
+        {
+            if (EventSystem.current is { } events && ReferenceEquals(events.currentSelectedGameObject, input.sceneObject))
+            {
+                events.SetSelectedGameObject(null);
+            }
+            input.Select();
+        }
+        input.SelectAll();
+    }
+
+    private void Say(string words)
+    {
+        if (notice is not null && notice.text != words)
+        {
+            notice.text = words;
+        }
+    }
+}

@@ -1,0 +1,229 @@
+using System.Text;
+using Pelloria.Engine.Input;
+using Pelloria.Engine.UI;
+using Pelloria.Tests.SongBook;
+
+namespace Pelloria.Tests.Journeys;
+
+/// <summary>Saving a take as a family does it: from the menu, record, type a name, save.</summary>
+public sealed class SaveJourneyTests
+{
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void Each_save_starts_from_an_empty_focused_field_and_Enter_saves(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.OpenPiano();
+
+        journey.RecordATake();
+        Assert.True(journey.Active(SongBookHost.SavePanel));
+        var input = Field(journey);
+        Assert.True(input.isFocused, "the title field should take the keys as soon as the panel opens");
+        journey.Type("First song");
+        journey.Press(Key.Enter);
+        Assert.False(journey.Active(SongBookHost.SavePanel));
+        Assert.True(File.Exists(Path.Combine(journey.Folder, "First song.mid")));
+
+        journey.RecordATake();
+        Assert.Equal(string.Empty, input.text);
+        Assert.True(input.isFocused);
+        journey.Type("Second song");
+        journey.Press(Key.Enter);
+
+        Assert.True(File.Exists(Path.Combine(journey.Folder, "Second song.mid")));
+        Assert.Equal(["First song.mid", "Second song.mid"], Directory.GetFiles(journey.Folder, "*.mid").Select(Path.GetFileName).Order());
+        Assert.Equal("Second song", journey.Host.Find<global::SongBook>()!.songTitle!.text);
+    }
+
+    [Fact]
+    public void Control_A_selects_the_whole_title_so_typing_replaces_it()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.RecordATake();
+        journey.Type("Cat");
+
+        journey.Press(Key.LeftControl, Key.A);
+        journey.Type("Dog");
+
+        Assert.Equal("Dog", Field(journey).text);
+    }
+
+    [Fact]
+    public void A_name_a_song_already_has_is_never_overwritten_but_offers_the_next_free_number()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.RecordATake();
+        journey.Type("Cat");
+        journey.Tap(SongBookHost.SaveButton);
+        var first = File.ReadAllBytes(Path.Combine(journey.Folder, "Cat.mid"));
+
+        // A longer take, so an overwrite would show in the bytes.
+        journey.Tap(SongBookHost.RecordButton);
+        journey.Host.Input.KeyDown(Key.D);
+        journey.Host.RunFor(1.5f, 0.02f);
+        journey.Host.Input.KeyUp(Key.D);
+        journey.Host.Step(0.02f);
+        journey.Tap(SongBookHost.RecordButton);
+        journey.Type("cat");
+        journey.Tap(SongBookHost.SaveButton);
+
+        Assert.Equal(first, File.ReadAllBytes(Path.Combine(journey.Folder, "Cat.mid")));
+        Assert.True(journey.Active(SongBookHost.SavePanel));
+        Assert.Equal("cat 2", Field(journey).text);
+        Assert.Contains("“cat”", Notice(journey), StringComparison.Ordinal);
+        Assert.Contains("“cat 2”", Notice(journey), StringComparison.Ordinal);
+
+        journey.Tap(SongBookHost.SaveButton);
+
+        Assert.False(journey.Active(SongBookHost.SavePanel));
+        Assert.NotEqual(first, File.ReadAllBytes(Path.Combine(journey.Folder, "cat 2.mid")));
+        Assert.Equal(first, File.ReadAllBytes(Path.Combine(journey.Folder, "Cat.mid")));
+
+        journey.RecordATake();
+        journey.Type("Cat 2");
+        journey.Tap(SongBookHost.SaveButton);
+        Assert.Equal("Cat 3", Field(journey).text);
+    }
+
+    [Theory]
+    [InlineData("a/b", "/")]
+    [InlineData("trailing space ", "end with a space")]
+    [InlineData("\u200B\u200B", "letters or numbers")]
+    [InlineData("\uFEFF\u0301", "letters or numbers")]
+    [InlineData("CON", "keeps this name")]
+    [InlineData(".hidden", "start with a dot")]
+    public void A_title_that_cannot_be_used_greys_out_Save_and_says_why(string title, string words)
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.RecordATake();
+
+        journey.Type(title);
+
+        Assert.False(journey.Host.FindObject(SongBookHost.SaveButton)!.GetComponent<Button>()!.interactable);
+        Assert.Contains(words, Notice(journey), StringComparison.Ordinal);
+        Assert.True(journey.Host.FindObject(SongBookHost.SaveNotice)!.activeInHierarchy);
+        journey.Press(Key.Enter);
+        Assert.True(journey.Active(SongBookHost.SavePanel));
+        Assert.Empty(Directory.GetFiles(journey.Folder, "*.mid"));
+    }
+
+    [Fact]
+    public void Closing_the_panel_asks_and_keeping_the_song_brings_the_panel_back_with_the_name()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.RecordATake();
+        journey.Type("Almost lost");
+
+        journey.Tap(SongBookHost.SaveClose);
+        Assert.True(journey.Active(SongBookHost.SaveConfirm));
+        journey.Tap(SongBookHost.SaveConfirm + "/Card/BtnKeep");
+        Assert.False(journey.Active(SongBookHost.SaveConfirm));
+        Assert.True(journey.Active(SongBookHost.SavePanel));
+        Assert.Equal("Almost lost", Field(journey).text);
+        journey.Tap(SongBookHost.SaveButton);
+        Assert.True(File.Exists(Path.Combine(journey.Folder, "Almost lost.mid")));
+
+        journey.RecordATake();
+        journey.Tap(SongBookHost.SaveClose);
+        journey.Tap(SongBookHost.SaveConfirm + "/Card/BtnConfirm");
+        Assert.False(journey.Active(SongBookHost.SavePanel));
+        Assert.Single(Directory.GetFiles(journey.Folder, "*.mid"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_keeps_the_panel_and_the_take_says_why_and_another_name_saves_it()
+    {
+        using var journey = new Journey("desktop");
+        // Something that is not a song file already holds the name: the rename onto it fails.
+        Directory.CreateDirectory(Path.Combine(journey.Folder, "Blocked.mid"));
+        journey.OpenPiano();
+        journey.RecordATake();
+        var song = journey.Host.Find<global::SongBook>()!;
+        var take = song.MidiFileWriter!.Events.Count;
+
+        journey.Type("Blocked");
+        journey.Tap(SongBookHost.SaveButton);
+
+        Assert.True(journey.Active(SongBookHost.SavePanel));
+        Assert.Contains("could not be saved", Notice(journey), StringComparison.Ordinal);
+        Assert.Equal("My Song", song.songTitle!.text);
+        Assert.Equal(take, song.MidiFileWriter!.Events.Count);
+        Assert.True(Field(journey).isFocused);
+
+        journey.Type("Open");
+        journey.Tap(SongBookHost.SaveButton);
+
+        Assert.False(journey.Active(SongBookHost.SavePanel));
+        Assert.True(File.Exists(Path.Combine(journey.Folder, "Open.mid")));
+        Assert.Equal("Open", song.songTitle!.text);
+    }
+
+    // Linux counts a file name's bytes (255), not its characters: "é" takes 2, a CJK letter 3, an emoji 4.
+    [Theory]
+    [InlineData("é", 100, true)]
+    [InlineData("é", 126, false)]
+    [InlineData("\U0001F431", 50, true)]
+    [InlineData("\U0001F431", 63, false)]
+    [InlineData("歌", 66, true)]
+    [InlineData("歌", 84, false)]
+    public void A_title_is_limited_by_the_bytes_of_its_file_name_so_every_title_Save_accepts_is_written(string letter, int count, bool fits)
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.RecordATake();
+        var title = string.Concat(Enumerable.Repeat(letter, count));
+
+        Field(journey).text = title;
+        journey.Host.Step(0.02f);
+        journey.Tap(SongBookHost.SaveButton);
+
+        Assert.Equal(fits, File.Exists(Path.Combine(journey.Folder, title + ".mid")));
+        Assert.Equal(!fits, journey.Active(SongBookHost.SavePanel));
+        if (!fits)
+        {
+            Assert.Equal(SongTitleRules.Explain(TitleProblem.TooLong), Notice(journey));
+        }
+    }
+
+    [Fact]
+    public void A_title_typed_in_decomposed_form_is_saved_composed_and_is_the_same_song_as_its_composed_twin()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.RecordATake();
+        var decomposed = "Cafe\u0301";
+
+        journey.Type(decomposed);
+        journey.Tap(SongBookHost.SaveButton);
+
+        var composed = decomposed.Normalize(NormalizationForm.FormC);
+        Assert.Equal([composed + ".mid"], Directory.GetFiles(journey.Folder, "*.mid").Select(Path.GetFileName));
+        journey.RecordATake();
+        journey.Type(composed);
+        journey.Tap(SongBookHost.SaveButton);
+        Assert.Equal(composed + " 2", Field(journey).text);
+    }
+
+    [Fact]
+    public void A_lone_surrogate_is_refused_rather_than_saved_as_a_replacement_character()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.RecordATake();
+
+        Field(journey).text = "Song \uD83D";
+        journey.Host.Step(0.02f);
+        journey.Tap(SongBookHost.SaveButton);
+
+        Assert.Empty(Directory.GetFiles(journey.Folder, "*.mid"));
+        Assert.Equal(SongTitleRules.Explain(TitleProblem.BrokenLetter), Notice(journey));
+    }
+
+    private static InputField Field(Journey journey) => journey.Host.FindObject(SongBookHost.TitleInput)!.GetComponent<InputField>()!;
+
+    private static string Notice(Journey journey) => journey.Host.FindObject(SongBookHost.SaveNotice)!.GetComponent<TextLabel>()!.text;
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Numerics;
+using Pelloria.Engine.Mathematics;
+using Pelloria.Engine.UI;
+using Pelloria.Tests.SongBook;
+
+namespace Pelloria.Tests.Journeys;
+
+/// <summary>The song list as a family meets it: from the menu, the piano, the open button.</summary>
+public sealed class SongListJourneyTests
+{
+    private const string LongName = "The very long song about the little grey cat who sat on the piano all afternoon and sang along";
+
+    [Fact]
+    public void Songs_are_listed_alphabetically_whatever_their_case_or_accents()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            using var journey = new Journey("desktop");
+            foreach (var name in new[] { "Zebra", "banana", "Éclair", "cherry", "apple", "Banjo" })
+            {
+                WriteSong(journey, name + ".mid");
+            }
+            journey.OpenPiano();
+
+            journey.Tap(SongBookHost.OpenButton);
+
+            Assert.Equal(["apple", "banana", "Banjo", "cherry", "Éclair", "Zebra"], Titles(journey));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void Open_is_unusable_until_a_song_is_chosen_and_with_no_songs_at_all()
+    {
+        using (var empty = new Journey("desktop"))
+        {
+            empty.OpenPiano();
+            empty.Tap(SongBookHost.OpenButton);
+            var none = empty.Host.FindObject(SongBookHost.LoadButton)!.GetComponent<Button>()!;
+            Assert.False(none.interactable);
+            Assert.Equal(SelectionState.Disabled, none.currentSelectionState);
+        }
+
+        using var journey = new Journey("desktop");
+        WriteSong(journey, "Twinkle.mid");
+        journey.OpenPiano();
+        journey.Tap(SongBookHost.OpenButton);
+        var open = journey.Host.FindObject(SongBookHost.LoadButton)!.GetComponent<Button>()!;
+        Assert.False(open.interactable);
+        journey.Tap(SongBookHost.SongRows + "/Twinkle.mid/BtnTitle");
+        Assert.True(open.interactable);
+        journey.Tap(SongBookHost.LoadButton);
+        Assert.False(journey.Active(SongBookHost.LoadButton));
+    }
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void A_long_name_is_one_shortened_line_until_chosen_and_then_shown_whole_inside_its_row(string screen)
+    {
+        using var journey = new Journey(screen);
+        WriteSong(journey, LongName + ".mid");
+        WriteSong(journey, "Zoo.mid");
+        journey.OpenPiano();
+        journey.Tap(SongBookHost.OpenButton);
+        var row = SongBookHost.SongRows + "/" + LongName + ".mid";
+        var label = journey.Host.FindObject(row + "/BtnTitle/Title")!.GetComponent<TextLabel>()!;
+        var neighbour = journey.Rect(SongBookHost.SongRows + "/Zoo.mid");
+
+        label.ForceMeshUpdate();
+        Assert.Equal(1, label.textInfo.lineCount);
+        Assert.EndsWith("…", label.text, StringComparison.Ordinal);
+        Assert.StartsWith(label.text[..^1].TrimEnd(), LongName, StringComparison.Ordinal);
+        Assert.True(label.preferredWidth <= label.rectTransform.rect.width + 0.5f);
+        Assert.True(label.preferredHeight <= journey.Rect(row).rect.height);
+
+        journey.Tap(row + "/BtnTitle");
+        journey.Host.Step(0.02f);
+
+        label.ForceMeshUpdate();
+        Assert.Equal(LongName, label.text);
+        Assert.True(label.textInfo.lineCount > 1);
+        var rowRect = journey.Rect(row);
+        Assert.True(label.preferredHeight <= rowRect.rect.height, $"{label.preferredHeight} of text in a row {rowRect.rect.height} high");
+        Assert.True(Bottom(rowRect) >= Top(neighbour) - 0.5f, "the chosen row runs into the next one");
+
+        journey.Tap(SongBookHost.SongRows + "/Zoo.mid/BtnTitle");
+        journey.Host.Step(0.02f);
+        Assert.EndsWith("…", label.text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void The_delete_button_is_a_finger_wide_stands_out_from_its_row_and_asks_before_deleting(string screen)
+    {
+        using var journey = new Journey(screen);
+        WriteSong(journey, "Twinkle.mid");
+        journey.OpenPiano();
+        journey.Tap(SongBookHost.OpenButton);
+        var bin = SongBookHost.SongRows + "/Twinkle.mid/BtnScrap";
+
+        var corners = new Vector3[4];
+        journey.Rect(bin).GetWorldCorners(corners);
+        Assert.True(corners[2].X - corners[0].X >= 48f && corners[2].Y - corners[0].Y >= 48f, $"the bin is {corners[2].X - corners[0].X} px wide");
+        var face = journey.Host.FindObject(bin)!.GetComponent<Image>()!.color;
+        var row = journey.Host.FindObject(SongBookHost.SongRows + "/Twinkle.mid")!.GetComponent<Image>()!.color;
+        var highlight = journey.Rect(SongBookHost.SongRows + "/Twinkle.mid").Find("Highlight")!.sceneObject.GetComponent<Image>()!.color;
+        Assert.True(Contrast(face, row) >= 3f, $"bin on its row: {Contrast(face, row):0.00}:1");
+        Assert.True(Contrast(face, highlight) >= 3f, $"bin on the chosen row: {Contrast(face, highlight):0.00}:1");
+        Assert.True(Contrast(face, Color.White) >= 3f, $"bin's white icon: {Contrast(face, Color.White):0.00}:1");
+
+        journey.Tap(bin);
+        Assert.True(journey.Active(SongBookHost.ListConfirm));
+        journey.Tap(SongBookHost.ListConfirm + "/Card/BtnKeep");
+        Assert.True(File.Exists(Path.Combine(journey.Folder, "Twinkle.mid")));
+        Assert.Equal(["Twinkle"], Titles(journey));
+
+        journey.Tap(bin);
+        journey.Tap(SongBookHost.ListConfirm + "/Card/BtnConfirm");
+        Assert.False(File.Exists(Path.Combine(journey.Folder, "Twinkle.mid")));
+        Assert.Empty(Titles(journey));
+    }
+
+    internal static double Contrast(Color a, Color b)
+    {
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(Color c) => (0.2126 * Linear(c.r)) + (0.7152 * Linear(c.g)) + (0.0722 * Linear(c.b));
+
+    private static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+
+    private static float Bottom(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return c[0].Y;
+    }
+
+    private static float Top(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return c[1].Y;
+    }
+
+    private static List<string> Titles(Journey journey)
+    {
+        var rows = journey.Host.FindObject(SongBookHost.SongRows)!.transform;
+        return [.. Enumerable.Range(0, rows.childCount).Select(i => rows.GetChild(i).Find("BtnTitle/Title")!.sceneObject.GetComponent<EllipsisLabel>()!.fullText)];
+    }
+
+    private static void WriteSong(Journey journey, string fileName)
+    {
+        var writer = new Pelloria.Midi.SequenceWriter(240, 1, 120);
+        writer.AddNoteOn(1, 0, 1, 60, 100, 240);
+        File.WriteAllBytes(Path.Combine(journey.Folder, fileName), writer.Encode());
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Pelloria.Engine.Input;
+using Pelloria.Engine.UI;
+using Pelloria.Tests.SongBook;
+using Pelloria.Tests.Tutorial;
+
+namespace Pelloria.Tests.Journeys;
+
+/// <summary>The guided first recording as a child meets it from the menu: the guide never hides what it asks for.</summary>
+public sealed class TutorialJourneyTests
+{
+    private static readonly string[] Groups = ["Step1", "Step2", "Step3", "KeyHint"];
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void A_note_on_the_computer_keys_answers_Now_play_a_key_and_no_card_is_left_over_the_save_box(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.OpenPiano();
+        var guide = journey.Host.Find<SimpleTutorial>()!;
+        journey.Tap(SongBookHost.RecordButton);
+        Assert.True(journey.Active(GuideHost.KeyHint));
+
+        journey.Host.Input.KeyDown(Key.A);
+        journey.Host.Step(0.02f);
+        journey.Host.Step(0.02f);
+
+        Assert.Equal(2, guide.CurrentInternalStep);
+        Assert.False(journey.Active(GuideHost.KeyHint));
+        journey.Host.RunFor(0.5f, 0.02f);
+        journey.Host.Input.KeyUp(Key.A);
+        journey.Host.Step(0.02f);
+        journey.Tap(SongBookHost.RecordButton);
+
+        Assert.True(journey.Active(SongBookHost.SavePanel));
+        Assert.Empty(VisibleCards(journey));
+    }
+
+    [Fact]
+    public void No_card_shows_behind_an_open_dialogue()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        Assert.Equal(["Step1"], VisibleCards(journey));
+
+        journey.Tap(SongBookHost.OpenButton);
+
+        Assert.Empty(VisibleCards(journey));
+        journey.Tap("Canvas/SongBook/SongList/Veil/Card/BtnClose");
+        Assert.Equal(["Step1"], VisibleCards(journey));
+    }
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void While_a_take_is_drawn_no_card_lies_over_the_marker_and_while_it_plays_no_card_shows(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.OpenPiano();
+        journey.Tap(SongBookHost.RecordButton);
+        var roll = journey.Host.Find<Scroll>()!;
+        var keys = new[] { Key.A, Key.D, Key.G, Key.K };
+        var sawCard = false;
+        for (var i = 0; i < 40; i++)
+        {
+            var key = keys[i % keys.Length];
+            journey.Host.Input.KeyDown(key);
+            journey.Host.RunFor(0.2f, 0.02f);
+            journey.Host.Input.KeyUp(key);
+            journey.Host.Step(0.02f);
+            if (VisibleCards(journey).Contains("Step2"))
+            {
+                sawCard = true;
+                var card = journey.Rect(GuideHost.Cards + "Step2/Card");
+                Assert.True(Right(roll.timeline!) < Left(card), $"after {i + 1} notes the marker at {Right(roll.timeline!)} runs under the card from {Left(card)}");
+            }
+        }
+        Assert.True(sawCard, "the card that says how to stop never showed");
+        journey.Tap(SongBookHost.RecordButton);
+        journey.Type("Long one");
+        journey.Press(Key.Enter);
+        Assert.Equal(["Step3"], VisibleCards(journey));
+
+        var song = journey.Host.Find<global::SongBook>()!;
+        journey.Tap(SongBookHost.PlayButton);
+        Assert.True(song.SeqTimeUpdate, "the take does not play");
+        for (var t = 0; t < 20 && song.SeqTimeUpdate; t++)
+        {
+            Assert.Empty(VisibleCards(journey));
+            journey.Host.RunFor(0.5f, 0.02f);
+        }
+        journey.Host.RunFor(12f, 0.05f);
+        Assert.False(song.SeqTimeUpdate);
+        Assert.Equal(["Step3"], VisibleCards(journey));
+    }
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void The_guides_close_button_is_a_finger_wide_and_stands_out_from_its_card(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.OpenPiano();
+        var close = GuideHost.Cards + "Step1/Card/BtnClose";
+
+        var corners = new Vector3[4];
+        journey.Rect(close).GetWorldCorners(corners);
+        Assert.True(corners[2].X - corners[0].X >= 48f, $"the close button is {corners[2].X - corners[0].X} px wide");
+        var face = journey.Host.FindObject(close)!.GetComponent<Image>()!.color;
+        var card = journey.Host.FindObject(GuideHost.Cards + "Step1/Card")!.GetComponent<Image>()!.color;
+        var cross = journey.Host.FindObject(close + "/Icon")!.GetComponent<SongBookGlyph>()!.color;
+        Assert.True(SongListJourneyTests.Contrast(face, card) >= 3f, $"button on its card: {SongListJourneyTests.Contrast(face, card):0.00}:1");
+        Assert.True(SongListJourneyTests.Contrast(cross, face) >= 3f, $"cross on its button: {SongListJourneyTests.Contrast(cross, face):0.00}:1");
+    }
+
+    // The cards a child can see: shown by the guide and not stepped aside.
+    private static List<string> VisibleCards(Journey journey)
+    {
+        var visible = new List<string>();
+        foreach (var name in Groups)
+        {
+            var group = journey.Host.FindObject(GuideHost.Cards + name);
+            if (group is not null && group.GetComponent<CanvasGroup>() is not { alpha: 0f })
+            {
+                visible.Add(name);
+            }
+        }
+        return visible;
+    }
+
+    private static float Left(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return c[0].X;
+    }
+
+    private static float Right(RectTransform rt)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        return c[2].X;
+    }
+}
