@@ -4,14 +4,13 @@ using Pelloria.Engine.Scene;
 namespace Pelloria.Engine.UI;
 
 /// <summary>
-/// Keeps a label's text on one line: a text wider than the label's rectangle is cut at a whole letter
-/// and ends with "…". Expanded, the label shows the whole text, wrapped. The one place where titles are
-/// shortened, so every one-line title in the app is cut the same way. Refits when the rectangle changes
-/// size; works on the label of its own object, which shows the text plainly (no mark-up).
+/// A one-line title that can be opened up: shortened with "…" by its label while closed, the whole text
+/// wrapped when <see cref="expanded"/>. The label keeps the whole text either way; the shortening itself
+/// is <see cref="TextLabel.overflowEllipsis"/>, so every one-line title in the app is cut the same way.
 /// </summary>
 public sealed class EllipsisLabel : Behaviour
 {
-    public const string Ellipsis = "…";
+    public const string Ellipsis = TextLabel.Ellipsis;
 
     private string _fullText = string.Empty;
     private bool _expanded;
@@ -46,9 +45,9 @@ public sealed class EllipsisLabel : Behaviour
     }
 
     /// <summary>True when the label shows less than the whole text.</summary>
-    public bool isShortened => Label() is { } label && label.text != _fullText;
+    public bool isShortened => Label() is { } label && label.isShortened;
 
-    /// <summary>Sets the label's text to the whole text or its longest one-line start with "…".</summary>
+    /// <summary>Gives the label the whole text, shortened to one line unless expanded.</summary>
     public void Fit()
     {
         if (Label() is not { } label)
@@ -57,34 +56,9 @@ public sealed class EllipsisLabel : Behaviour
         }
         label.richText = false;
         label.enableWordWrapping = _expanded;
+        label.overflowEllipsis = !_expanded;
         label.text = _fullText;
-        var width = label.rectTransform.rect.width;
-        if (_expanded || width <= 0f || label.preferredWidth <= width)
-        {
-            return;
-        }
-        // Cut between text elements only, so an accent or an emoji is never split from its letter.
-        var starts = StringInfo.ParseCombiningCharacters(_fullText);
-        int lo = 0, hi = starts.Length - 1;
-        while (lo < hi)
-        {
-            var mid = (lo + hi + 1) / 2;
-            label.text = Shortened(starts[mid]);
-            if (label.preferredWidth <= width)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
-        }
-        label.text = Shortened(lo == 0 ? 0 : starts[lo]);
     }
-
-    protected override void OnRectTransformDimensionsChange() => Fit();
-
-    private string Shortened(int length) => _fullText[..length].TrimEnd() + Ellipsis;
 
     private TextLabel? Label() => IsAttached ? GetComponent<TextLabel>() : null;
 }

@@ -28,6 +28,7 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
     private float _lineSpacing = 1f;
     private bool _richText = true;
     private bool _ellipsis;
+    private bool _shortened;
 
     [NotCopied]
     private TextInfo _info = new();
@@ -105,6 +106,16 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
     {
         get => _ellipsis;
         set => Set(ref _ellipsis, value);
+    }
+
+    /// <summary>True when the last layout drew the text shortened with "…".</summary>
+    public bool isShortened
+    {
+        get
+        {
+            EnsureLayout();
+            return _shortened;
+        }
     }
 
     /// <summary>Characters, lines and per-material vertices of the last layout.</summary>
@@ -244,23 +255,26 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
         var generator = _generator ??= new TextGenerator();
         var rect = rectTransform.rect;
         generator.Generate(_text, _settings, rect, _info);
-        if (_ellipsis && !_wordWrap && _info.preferredWidth > rect.width + 0.5f)
+        _shortened = _ellipsis && !_wordWrap && rect.width > 0f && _info.preferredWidth > rect.width + 0.5f;
+        if (_shortened)
         {
             Shorten(generator, rect);
         }
         SetVerticesDirty();
     }
 
-    // The longest start of the text that fits with the ellipsis after it, found by halving; it runs only
-    // when the text, its size or its rectangle changes.
+    // The longest start of the text that fits with the ellipsis after it, found by halving over whole
+    // text elements, so an accent or an emoji is never split from its letter; it runs only when the
+    // text, its size or its rectangle changes.
     private void Shorten(TextGenerator generator, Rect rect)
     {
+        var starts = System.Globalization.StringInfo.ParseCombiningCharacters(_text);
         var kept = 0;
-        var upper = _text.Length - 1;
+        var upper = starts.Length - 1;
         while (kept < upper)
         {
             var mid = (kept + upper + 1) / 2;
-            generator.Generate(Shortened(mid), _settings!, rect, _info);
+            generator.Generate(Shortened(starts[mid]), _settings!, rect, _info);
             if (_info.preferredWidth <= rect.width + 0.5f)
             {
                 kept = mid;
@@ -270,18 +284,13 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
                 upper = mid - 1;
             }
         }
-        generator.Generate(Shortened(kept), _settings!, rect, _info);
+        generator.Generate(Shortened(kept == 0 ? 0 : starts[kept]), _settings!, rect, _info);
     }
 
-    private string Shortened(int length)
-    {
-        // Never split a character made of two code units.
-        if (length > 0 && char.IsHighSurrogate(_text[length - 1]))
-        {
-            length--;
-        }
-        return string.Concat(_text.AsSpan(0, length).TrimEnd(), "\u2026");
-    }
+    private string Shortened(int length) => string.Concat(_text.AsSpan(0, length).TrimEnd(), Ellipsis);
+
+    /// <summary>What ends a shortened text.</summary>
+    public const string Ellipsis = "\u2026";
 
     private float PixelsPerUnit()
     {

@@ -74,7 +74,8 @@ public sealed class SongListJourneyTests
 
         label.ForceMeshUpdate();
         Assert.Equal(1, label.textInfo.lineCount);
-        Assert.EndsWith("…", label.text, StringComparison.Ordinal);
+        Assert.True(label.isShortened, "a long name is not shortened");
+        Assert.Equal(LongName, label.text);
         Assert.StartsWith(label.text[..^1].TrimEnd(), LongName, StringComparison.Ordinal);
         Assert.True(label.preferredWidth <= label.rectTransform.rect.width + 0.5f);
         Assert.True(label.preferredHeight <= journey.Rect(row).rect.height);
@@ -83,7 +84,7 @@ public sealed class SongListJourneyTests
         journey.Host.Step(0.02f);
 
         label.ForceMeshUpdate();
-        Assert.Equal(LongName, label.text);
+        Assert.False(label.isShortened);
         Assert.True(label.textInfo.lineCount > 1);
         var rowRect = journey.Rect(row);
         Assert.True(label.preferredHeight <= rowRect.rect.height, $"{label.preferredHeight} of text in a row {rowRect.rect.height} high");
@@ -91,7 +92,7 @@ public sealed class SongListJourneyTests
 
         journey.Tap(SongBookHost.SongRows + "/Zoo.mid/BtnTitle");
         journey.Host.Step(0.02f);
-        Assert.EndsWith("…", label.text, StringComparison.Ordinal);
+        Assert.True(label.isShortened, "a row no longer chosen keeps its whole name");
     }
 
     [Theory]

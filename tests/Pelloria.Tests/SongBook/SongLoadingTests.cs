@@ -123,6 +123,7 @@ public sealed class SongLoadingTests : IDisposable
 
         book.Tap(SongBookHost.OpenButton);
         book.Tap(SongBookHost.SongRows + "/Song.MID/BtnScrap");
+        book.Tap(SongBookHost.ListConfirm + "/Card/BtnConfirm");
 
         Assert.Equal(["Song.mid"], book.Song.AvailableMidiFiles);
         Assert.True(File.Exists(Path.Combine(book.Folder, "Song.mid")));
