@@ -102,6 +102,14 @@ internal sealed class SongBookFromMenu
         Frames(1);
         Game.Enqueue(InputEvent.PointerUp(1, at));
         Frames(2);
+        // A song the tap began to load is read on a worker: go on once it is on the roll.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (In(() => Behaviour.FindObjectOfType<global::SongBook>() is { IsLoadingSong: true }))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "a song is still being read after 20 s");
+            Thread.Sleep(1);
+            Frames(1);
+        }
     }
 
     public RectTransform Rect(string path) =>

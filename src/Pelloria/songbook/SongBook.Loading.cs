@@ -17,7 +17,7 @@ public sealed partial class SongBook
     private string pendingLoadName = string.Empty;
 
     /// <summary>True from the tap on Load until the song is on the roll (or refused).</summary>
-    internal bool IsLoadingSong => pendingLoad is not null;
+    public bool IsLoadingSong => pendingLoad is not null;
 
     private void StartSongLoad(string path, string name)
     {
