@@ -59,7 +59,7 @@ def scene2():
             '<ellipse cx="715" cy="620" rx="70" ry="17" fill="none" stroke="#C49A6C" stroke-width="5"/>'
             '<ellipse cx="715" cy="620" rx="35" ry="8" fill="none" stroke="#C49A6C" stroke-width="5"/>'
             '<path d="M600 800 Q560 810 540 800 L610 760 Z M830 800 Q880 812 900 800 L820 760 Z" fill="#8B5A2B"/>'
-            + shadow(715, 815, 150) + place(fox(paw_up=True), 690, 628, 1.15) + drum(800, 630, 0.95) +
+            + shadow(715, 815, 150) + place(fox(paw_up=True, mood="worried"), 690, 628, 1.15) + drum(800, 630, 0.95) +
             note(860, 470, 0.7, BLUE, 15) + note(920, 420, 0.5, TEAL, -10))
     return {"0-sky": (d, s), "1-far": far_meadow(3), "2-near": near, "3-front": front_meadow(1, (ORANGE, PURPLE, RED))}
 
@@ -105,7 +105,7 @@ def scene5():
             '<path d="M650 516 L650 604 M606 560 L694 560" stroke="#A8744A" stroke-width="8"/>'
             + flower(140, 640, 0.9, RED) + flower(760, 500, 0.8, YELLOW) + daisy(220, 560, 0.8) +
             place(badger(wave=True), 420, 790, 1.15) + shadow(640, 800, 70, 10) + basket(640, 800, 1.0) +
-            shadow(1060, 850, 130) + place(fox(), 1080, 850, 1.15, flip=True) +
+            shadow(1060, 850, 130) + place(fox(mood="joy"), 1080, 850, 1.15, flip=True) +
             place(bird(), 1250, 690, 1.0, flip=True) + '<rect x="1190" y="690" width="130" height="22" rx="10" fill="#A8744A"/>'
             '<rect x="1240" y="700" width="20" height="150" fill="#A8744A"/>' + shadow(1250, 852, 40, 8) +
             note(610, 380, 0.7, PURPLE, -10) + note(700, 330, 0.6, RED, 10, True))
@@ -154,7 +154,7 @@ def scene7():
     near = (ground_band(800, "#7CC36B", 20) +
             tall_trunk(180, 170, "#8B6A4F") + tall_trunk(1380, 200, "#8B6A4F") + tall_trunk(1020, 90, "#9C7A5C") +
             '<path d="M0 0 L1600 0 L1600 120 Q1300 200 1000 120 Q700 190 420 110 Q200 170 0 120 Z" fill="#4F9E67"/>'
-            + shadow(700, 870, 150) + place(fox(pose="walk"), 700, 870, 1.15) +
+            + shadow(700, 870, 150) + place(fox(pose="walk", mood="worried"), 700, 870, 1.15) +
             place(bird(), 668, 752, 0.7) +
             fern(420, 830, 0.9, "#5DB56A") + fern(1180, 840, 1.0, "#5DB56A") +
             '<path d="M560 560 q30 -20 60 0 q30 20 60 0 M880 520 q30 -20 60 0 q30 20 60 0" stroke="#FFFFFF" '
