@@ -1,5 +1,6 @@
 """Writes the story's small looping animations as frame strips: tools/Illustrations/Spines/{k}/sheet.svg
-with its sheet.json ({"frameWidth", "frameHeight", "frames", "fps"}). Frames sit side by side, left to right,
+with its sheet.json ({"frameWidth", "frameHeight", "frames", "fps"} and the spot on its picture:
+{"x", "y", "width", "pictureAspect"}). Frames sit side by side, left to right,
 on a transparent background, and the last frame leads back into the first.
 Run: python3 tools/Illustrations/animations.py   (then tools/Illustrations/render.sh)
 """
@@ -10,26 +11,10 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from parts import (BLUE, GREEN, INK, ORANGE, PURPLE, RED, TEAL, YELLOW, bird, butterfly, firefly,  # noqa: E402
-                   fox, note, place, shadow, star)
+from parts import (BLUE, FRAME_H, GREEN, INK, ORANGE, PURPLE, RED, TEAL, W, YELLOW, butterfly,  # noqa: E402
+                   firefly, note, star)
 
 SIZE = 256
-
-
-def hop(t):
-    """Fen hops on the spot: up on a sine arch, a little squash on landing."""
-    lift = abs(math.sin(math.pi * t)) * 40
-    squash = 1 - 0.08 * max(0.0, math.cos(2 * math.pi * t))
-    return (shadow(128, 236, 60 - lift * 0.4, 10) +
-            f'<g transform="translate(128,236) scale({2 - squash:.3f},{squash:.3f}) translate(0,{-lift:.1f})">'
-            + place(fox(), 0, 0, 0.7) + '</g>')
-
-
-def flap(t):
-    """Lulu flaps her wings while bobbing in the air."""
-    wing = ["up", "mid", "down", "mid"][int(t * 8) % 4]
-    bob = math.sin(2 * math.pi * t) * 10
-    return place(bird(wing=wing, singing=int(t * 8) % 4 < 2), 128, 190 + bob, 1.3)
 
 
 def notes(t, colors=(RED, ORANGE, YELLOW, GREEN)):
@@ -99,18 +84,48 @@ def snooze(t):
     return "".join(out)
 
 
-# One per picture, in picture order: (draw, frames, fps).
+def leaves(t):
+    """Three leaves drift down, rocking as they fall."""
+    out = []
+    for i, (x, color) in enumerate([(70, "#5DB56A"), (150, "#8DD47B"), (200, "#47A058")]):
+        phase = (t + i / 3) % 1.0
+        y = 20 + phase * 210
+        sway = math.sin(2 * math.pi * (phase * 2 + i * 0.3)) * 26
+        opacity = min(1.0, phase * 6) * min(1.0, (1 - phase) * 5)
+        out.append(f'<g opacity="{opacity:.2f}" transform="translate({x + sway:.1f},{y:.1f}) rotate({sway * 1.6:.1f})">'
+                   f'<path d="M0 -16 Q14 -4 0 16 Q-14 -4 0 -16 Z" fill="{color}"/>'
+                   f'<path d="M0 -14 L0 14" stroke="#3A8A4A" stroke-width="2"/></g>')
+    return "".join(out)
+
+
+# One per picture, in picture order: (draw, frames, fps, x, y, width). Each plays where its picture leaves
+# room, and none is a character the picture already draws: (x, y) is the figure's bottom centre in fractions
+# of the picture from its left and bottom, width its share of the picture's width.
 ANIMATIONS = [
-    (hop, 10, 10), (notes, 12, 8), (flap, 8, 10), (lambda t: notes(t, (PURPLE, BLUE, TEAL, RED)), 12, 8),
-    (flutter, 12, 10), (hop, 10, 10), (flap, 8, 10), (lambda t: flutter(t, TEAL), 12, 10), (fireflies, 12, 8),
-    (rain, 12, 12), (twinkle, 12, 8), (lambda t: notes(t, (YELLOW, ORANGE, RED, PURPLE)), 12, 8), (flap, 8, 10),
-    (twinkle, 12, 8), (snooze, 12, 6),
+    (notes, 12, 8, 0.56, 0.39, 0.14),                                        # the drum's tap, tap, tum
+    (flutter, 12, 10, 0.22, 0.34, 0.14),                                     # a butterfly by the lonely stump
+    (lambda t: notes(t, (PURPLE, RED, TEAL, YELLOW)), 12, 8, 0.47, 0.5, 0.12),  # Lulu's la-la-lee
+    (lambda t: flutter(t, TEAL), 12, 10, 0.18, 0.33, 0.14),                  # the daisies' dance
+    (flutter, 12, 10, 0.5, 0.5, 0.12),                                       # over Grandma Badger's meadow
+    (lambda t: notes(t, (PURPLE, BLUE, TEAL, RED)), 12, 8, 0.72, 0.5, 0.12),  # one stone for each note
+    (leaves, 12, 8, 0.2, 0.31, 0.14),                                        # hush, hush, hush
+    (lambda t: flutter(t, TEAL), 12, 10, 0.2, 0.53, 0.1),                    # above the bush by the fern
+    (fireflies, 12, 8, 0.5, 0.4, 0.16),                                     # the fireflies come to listen
+    (rain, 12, 12, 0.2, 0.19, 0.16),                                         # the rain outside the mushroom
+    (twinkle, 12, 8, 0.22, 0.59, 0.08),                                      # a sparkle by the rainbow
+    (twinkle, 12, 8, 0.72, 0.6, 0.08),                                      # the first star of the evening
+    (twinkle, 12, 8, 0.15, 0.6, 0.08),                                      # a star over the hill
+    (lambda t: notes(t, (YELLOW, ORANGE, RED, PURPLE)), 12, 8, 0.38, 0.42, 0.14),  # the Starlight Song
+    (snooze, 12, 6, 0.42, 0.5, 0.12),                                        # Fen asleep
 ]
+
+# Width over height of the pictures the spots are chosen on.
+PICTURE_ASPECT = W / FRAME_H
 
 
 def main():
     here = os.path.dirname(os.path.abspath(__file__))
-    for k, (draw, frames, fps) in enumerate(ANIMATIONS, start=1):
+    for k, (draw, frames, fps, x, y, width) in enumerate(ANIMATIONS, start=1):
         folder = os.path.join(here, "Spines", str(k))
         os.makedirs(folder, exist_ok=True)
         body = "".join(f'<g transform="translate({i * SIZE},0)">{draw(i / frames)}</g>' for i in range(frames))
@@ -118,7 +133,8 @@ def main():
             f.write(f'<svg xmlns="http://www.w3.org/2000/svg" width="{SIZE * frames}" height="{SIZE}" '
                     f'viewBox="0 0 {SIZE * frames} {SIZE}">{body}</svg>\n')
         with open(os.path.join(folder, "sheet.json"), "w", encoding="utf-8") as f:
-            json.dump({"frameWidth": SIZE, "frameHeight": SIZE, "frames": frames, "fps": fps}, f)
+            json.dump({"frameWidth": SIZE, "frameHeight": SIZE, "frames": frames, "fps": fps,
+                       "x": x, "y": y, "width": width, "pictureAspect": round(PICTURE_ASPECT, 4)}, f)
             f.write("\n")
 
 

@@ -26,8 +26,13 @@ LEAF = "#5DB56A"
 LEAF_DARK = "#47A058"
 
 
-def svg(body, defs=""):
-    return (f'<svg xmlns="http://www.w3.org/2000/svg" width="{W}" height="{H}" viewBox="0 0 {W} {H}">'
+# The pictures are drawn on a 1600 x 1000 canvas and each shows a 1600 x FRAME_H band of it: about the
+# box the story gives a picture (3:1 on a desktop, 4:1 on a phone), with a margin the box crops evenly from.
+FRAME_H = 640
+
+
+def svg(body, defs="", top=0, height=H):
+    return (f'<svg xmlns="http://www.w3.org/2000/svg" width="{W}" height="{height}" viewBox="0 {top} {W} {height}">'
             f'<defs>{defs}</defs>{body}</svg>\n')
 
 
@@ -83,11 +88,11 @@ def star(x, y, r=10, color="#FFF2B8", opacity=1.0):
             f'stroke="{color}" stroke-width="{r * 0.25:.1f}" stroke-linejoin="round"/>')
 
 
-def starfield(seed, count, ymax=600, color="#FFF2B8"):
+def starfield(seed, count, ymax=600, color="#FFF2B8", ymin=0):
     rnd = random.Random(seed)
     out = []
     for _ in range(count):
-        x, y = rnd.uniform(20, W - 20), rnd.uniform(20, ymax)
+        x, y = rnd.uniform(20, W - 20), rnd.uniform(max(20, ymin), ymax)
         if rnd.random() < 0.25:
             out.append(star(x, y, rnd.uniform(7, 12), color))
         else:
@@ -202,13 +207,34 @@ def drum(x, y, s=1.0):
     return place(d, x, y, s)
 
 
-def fox(pose="sit", eyes="open", paw_up=False):
-    """The fox, Fen: sitting, 'walk' (four paws), 'hop' (in the air) or 'curl' (asleep)."""
+FOX_MOUTHS = {
+    "smile": f'<path d="M62 -112 Q70 -106 78 -112" stroke="{INK}" stroke-width="4" fill="none" stroke-linecap="round"/>',
+    "worried": f'<path d="M60 -106 Q66 -112 72 -108 Q78 -104 82 -110" stroke="{INK}" stroke-width="4" fill="none" stroke-linecap="round"/>',
+    "surprised": f'<ellipse cx="70" cy="-108" rx="6" ry="8" fill="{INK}"/>',
+    "joy": f'<path d="M58 -114 Q70 -112 82 -116 Q78 -98 66 -100 Q60 -104 58 -114 Z" fill="{INK}"/>'
+           f'<path d="M64 -104 Q70 -100 76 -104" stroke="{RED}" stroke-width="4" fill="none" stroke-linecap="round"/>',
+}
+
+FOX_BROWS = {
+    "worried": f'<path d="M18 -164 Q30 -174 44 -170" stroke="{FOX_DARK}" stroke-width="5" fill="none" stroke-linecap="round"/>',
+    "surprised": f'<path d="M20 -172 Q32 -182 46 -174" stroke="{FOX_DARK}" stroke-width="5" fill="none" stroke-linecap="round"/>',
+}
+
+
+def fox(pose="sit", eyes="open", paw_up=False, mood="smile"):
+    """The fox, Fen: sitting, 'walk' (four paws), 'hop' (in the air) or 'curl' (asleep); her face shows
+    her mood: 'smile', 'worried' (brows up, wobbly mouth), 'surprised' (round eyes, open mouth) or 'joy'
+    (smiling eyes, open laugh)."""
     eye = (f'<circle cx="32" cy="-146" r="8" fill="{INK}"/><circle cx="35" cy="-149" r="3" fill="#FFFFFF"/>'
            if eyes == "open" else
            f'<path d="M22 -146 Q32 -138 42 -146" stroke="{INK}" stroke-width="5" fill="none" stroke-linecap="round"/>')
     if eyes == "up":
         eye = f'<circle cx="34" cy="-152" r="8" fill="{INK}"/><circle cx="37" cy="-155" r="3" fill="#FFFFFF"/>'
+    if mood == "surprised" and eyes == "open":
+        eye = (f'<circle cx="32" cy="-148" r="12" fill="#FFFFFF"/><circle cx="33" cy="-148" r="8" fill="{INK}"/>'
+               f'<circle cx="36" cy="-151" r="3" fill="#FFFFFF"/>')
+    if mood == "joy" and eyes == "open":
+        eye = f'<path d="M22 -144 Q32 -158 42 -144" stroke="{INK}" stroke-width="5" fill="none" stroke-linecap="round"/>'
     head = (f'<path d="M-20 -160 L-22 -222 L18 -180 Z" fill="{FOX}" stroke="{FOX}" stroke-width="10" stroke-linejoin="round"/>'
             f'<path d="M-14 -170 L-15 -205 L6 -182 Z" fill="{CREAM}" stroke="{CREAM}" stroke-width="4" stroke-linejoin="round"/>'
             f'<path d="M22 -180 L46 -228 L58 -168 Z" fill="{FOX}" stroke="{FOX}" stroke-width="10" stroke-linejoin="round"/>'
@@ -216,8 +242,8 @@ def fox(pose="sit", eyes="open", paw_up=False):
             f'<circle cx="15" cy="-140" r="48" fill="{FOX}"/>'
             f'<path d="M-5 -128 Q30 -150 92 -128 Q60 -96 10 -100 Z" fill="{CREAM}"/>'
             f'<circle cx="90" cy="-130" r="8" fill="{INK}"/>'
-            f'{eye}<ellipse cx="30" cy="-118" rx="10" ry="6" fill="{RED}" opacity="0.45"/>'
-            f'<path d="M62 -112 Q70 -106 78 -112" stroke="{INK}" stroke-width="4" fill="none" stroke-linecap="round"/>')
+            f'{eye}{FOX_BROWS.get(mood, "")}<ellipse cx="30" cy="-118" rx="10" ry="6" fill="{RED}" opacity="0.45"/>'
+            + FOX_MOUTHS[mood])
     tail = (f'<path d="M-30 -25 C-120 -10 -165 -110 -120 -150 C-100 -110 -70 -75 -20 -60 Z" fill="{FOX}"/>'
             f'<path d="M-120 -150 C-150 -125 -150 -100 -140 -88 C-125 -105 -120 -125 -120 -150 Z" fill="{CREAM}"/>')
     if pose == "curl":
@@ -261,6 +287,9 @@ def bird(wing="down", eyes="open", singing=False, sleeping=False):
         "down": f'<ellipse cx="-10" cy="-44" rx="30" ry="17" transform="rotate(-15 -10 -44)" fill="{BIRD_DARK}"/>',
         "up": f'<path d="M-5 -55 C-30 -120 -70 -120 -75 -100 C-60 -80 -40 -60 -5 -45 Z" fill="{BIRD_DARK}"/>',
         "mid": f'<path d="M-5 -50 C-45 -80 -85 -70 -90 -55 C-60 -45 -40 -40 -5 -40 Z" fill="{BIRD_DARK}"/>',
+        # Held out in front, to hold a friend's paw.
+        "reach": f'<path d="M-5 -52 C40 -66 90 -58 112 -42 C96 -30 50 -30 -5 -36 Z" fill="{BIRD_DARK}"/>'
+                 f'<path d="M96 -44 l14 -4 M98 -38 l14 2" stroke="{BIRD}" stroke-width="4" stroke-linecap="round"/>',
     }[wing]
     eye = (f'<circle cx="34" cy="-82" r="6" fill="{INK}"/><circle cx="36" cy="-84" r="2" fill="#FFFFFF"/>'
            if eyes == "open" else
@@ -292,16 +321,23 @@ def hedgehog(big=False, tear=False, eyes="open"):
     eye = (f'<circle cx="40" cy="-46" r="6" fill="{INK}"/><circle cx="42" cy="-48" r="2" fill="#FFFFFF"/>'
            if eyes == "open" else
            f'<path d="M33 -46 Q40 -40 47 -46" stroke="{INK}" stroke-width="4" fill="none" stroke-linecap="round"/>')
+    # A round, soft face; the mother's is rounder still.
+    face = (f'<ellipse cx="52" cy="-38" rx="36" ry="31" fill="{SAND}"/>' if big else
+            f'<ellipse cx="50" cy="-36" rx="32" ry="29" fill="{SAND}"/>')
     h = (f'<polygon points="{" ".join(spikes)}" fill="{SPINES}" stroke="{SPINES}" stroke-width="8" stroke-linejoin="round"/>'
          f'<ellipse cx="-8" cy="-36" rx="66" ry="40" fill="{SPINES}"/>'
-         f'<path d="M20 -70 Q70 -60 80 -30 Q60 -4 20 -4 Z" fill="{SAND}"/>'
-         f'<circle cx="80" cy="-32" r="7" fill="{INK}"/>{eye}'
+         + face +
+         f'<circle cx="{84 if big else 80}" cy="{-38 if big else -32}" r="7" fill="{INK}"/>{eye}'
          f'<ellipse cx="48" cy="-28" rx="7" ry="4" fill="{RED}" opacity="0.5"/>'
          f'<ellipse cx="-30" cy="-3" rx="14" ry="7" fill="{SAND}"/><ellipse cx="30" cy="-3" rx="14" ry="7" fill="{SAND}"/>')
     if tear:
         h += f'<path d="M46 -36 Q40 -24 46 -18 Q52 -24 46 -36 Z" fill="{TEAL}"/>'
     if big:
-        h += f'<path d="M-50 -70 Q-10 -80 20 -64" stroke="{PURPLE}" stroke-width="14" fill="none" stroke-linecap="round"/>'
+        # A flower behind her ear, and an arm held out to hug: a rounded limb ending in a paw.
+        h += (f'<circle cx="-4" cy="-84" r="9" fill="{PURPLE}"/><circle cx="10" cy="-88" r="9" fill="{PURPLE}"/>'
+              f'<circle cx="4" cy="-74" r="9" fill="{PURPLE}"/><circle cx="4" cy="-82" r="5" fill="{YELLOW}"/>'
+              f'<path d="M6 -14 Q58 4 108 -22" stroke="#8A5E40" stroke-width="18" fill="none" stroke-linecap="round"/>'
+              f'<ellipse cx="112" cy="-24" rx="12" ry="9" fill="{SAND}"/>')
     return h
 
 
@@ -443,3 +479,15 @@ def ground_band(y, color, curve=30):
 def heart(x, y, s=1.0, color=RED):
     h = f'<path d="M0 12 C-40 -12 -30 -44 0 -28 C30 -44 40 -12 0 12 Z" fill="{color}"/>'
     return place(h, x, y, s)
+
+
+def basket(x, y, s=1.0):
+    """Grandma Badger's basket of berry buns, standing on its base at (x, y)."""
+    buns = "".join(f'<circle cx="{bx}" cy="{by}" r="22" fill="#E9B872"/><circle cx="{bx - 6}" cy="{by - 8}" r="5" fill="{PURPLE}"/>'
+                   f'<circle cx="{bx + 7}" cy="{by - 4}" r="5" fill="{RED}"/>' for bx, by in [(-28, -62), (8, -70), (36, -58)])
+    b = (f'<path d="M-62 -90 Q0 -170 62 -90" stroke="{BARK_DARK}" stroke-width="9" fill="none" stroke-linecap="round"/>'
+         + buns +
+         f'<path d="M-66 -58 L66 -58 L52 0 L-52 0 Z" fill="{BARK}"/>'
+         f'<path d="M-60 -40 L60 -40 M-56 -22 L56 -22" stroke="{BARK_DARK}" stroke-width="5"/>'
+         f'<path d="M-70 -62 L70 -62" stroke="{BARK_DARK}" stroke-width="10" stroke-linecap="round"/>')
+    return place(b, x, y, s)

@@ -10,7 +10,7 @@ for dir in "$here"/Parallax_*; do
     name=$(basename "$dir")
     mkdir -p "$assets/Illustrations/$name"
     for svg in "$dir"/*.svg; do
-        rsvg-convert -w 1600 -h 1000 "$svg" -o "$assets/Illustrations/$name/$(basename "$svg" .svg).png"
+        rsvg-convert -w 1600 -h 640 "$svg" -o "$assets/Illustrations/$name/$(basename "$svg" .svg).png"
     done
 done
 

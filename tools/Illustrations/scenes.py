@@ -29,24 +29,24 @@ def far_meadow(seed=1):
             tree(1330, 520, 0.5, "#86C98A", "#B99473", "#A3D9A0") + hills(600, 50, "#A6DE8F", seed + 7, 2))
 
 
-def morning_sky(sun_x=1350, sun_y=170, clouds=True, colors=MORNING):
+def morning_sky(sun_x=1350, sun_y=170, clouds=True, colors=MORNING, sun_r=70):
     d, s = sky(*colors)
-    s += sun(sun_x, sun_y)
+    s += sun(sun_x, sun_y, sun_r)
     if clouds:
         s += cloud(300, 180, 1.0) + cloud(820, 120, 0.7) + cloud(1100, 260, 0.55, opacity=0.8)
     return d, s
 
 
 def scene1():
-    d, s = morning_sky()
+    # Morning: the sun just up over the far hills.
+    d, s = morning_sky(1010, 455, sun_r=58)
     near = (ground_band(720, GREEN, 40) +
             # Fen's den: a round grassy mound with a warm doorway.
             '<path d="M900 735 Q1000 470 1250 470 Q1480 470 1560 735 Z" fill="#9ED98A"/>'
             '<path d="M1130 735 L1130 640 Q1180 560 1250 560 Q1320 560 1370 640 L1370 735 Z" fill="#6B4A3A"/>'
             '<path d="M1150 735 L1150 645 Q1190 580 1250 580 Q1310 580 1350 645 L1350 735 Z" fill="#4A3328"/>'
             + flower(980, 640, 0.8, YELLOW) + flower(1460, 620, 0.9, RED) + daisy(1050, 560, 0.7) +
-            shadow(640, 800, 130) + place(fox(), 620, 800, 1.25) + shadow(850, 805, 60, 10) + drum(850, 805, 1.1) +
-            note(890, 610, 0.8, PURPLE, 10) + note(960, 540, 0.7, TEAL, -8, True))
+            shadow(640, 800, 130) + place(fox(), 620, 800, 1.25) + shadow(850, 805, 60, 10) + drum(850, 805, 1.1))
     return {"0-sky": (d, s), "1-far": far_meadow(), "2-near": near, "3-front": front_meadow()}
 
 
@@ -59,7 +59,7 @@ def scene2():
             '<ellipse cx="715" cy="620" rx="70" ry="17" fill="none" stroke="#C49A6C" stroke-width="5"/>'
             '<ellipse cx="715" cy="620" rx="35" ry="8" fill="none" stroke="#C49A6C" stroke-width="5"/>'
             '<path d="M600 800 Q560 810 540 800 L610 760 Z M830 800 Q880 812 900 800 L820 760 Z" fill="#8B5A2B"/>'
-            + shadow(715, 815, 150) + place(fox(paw_up=True), 690, 628, 1.15) + drum(800, 630, 0.95) +
+            + shadow(715, 815, 150) + place(fox(paw_up=True, mood="worried"), 690, 628, 1.15) + drum(800, 630, 0.95) +
             note(860, 470, 0.7, BLUE, 15) + note(920, 420, 0.5, TEAL, -10))
     return {"0-sky": (d, s), "1-far": far_meadow(3), "2-near": near, "3-front": front_meadow(1, (ORANGE, PURPLE, RED))}
 
@@ -68,13 +68,14 @@ def scene3():
     d, s = morning_sky(1400, 140, True, DAY)
     near = (ground_band(760, GREEN, 30) +
             tall_trunk(1300, 150, BARK, -20, 1010) +
+            '<g transform="translate(0,250)">'
             '<path d="M1290 330 Q1100 300 820 330 Q800 345 822 352 Q1100 330 1290 370 Z" fill="#9A6A42"/>'
             '<circle cx="1300" cy="40" r="190" fill="#5DB56A"/><circle cx="1080" cy="60" r="140" fill="#6CC077"/>'
             '<circle cx="860" cy="20" r="120" fill="#5DB56A"/><circle cx="1500" cy="140" r="150" fill="#6CC077"/>'
-            + place(bird(wing="mid", singing=True), 950, 335, 1.35, flip=True) +
-            note(840, 220, 0.7, PURPLE, -10) + note(770, 170, 0.55, RED, 10, True) +
-            shadow(520, 830, 130) + place(fox(eyes="up"), 500, 830, 1.25))
-    front = (big_leaf(-40, 60, 1.2, 20) + big_leaf(-30, 170, 1.0, 40, "#6CC077") +
+            '<circle cx="1150" cy="-120" r="200" fill="#5DB56A"/><circle cx="1450" cy="-100" r="190" fill="#6CC077"/>'
+            + place(bird(wing="mid", singing=True), 950, 335, 1.35, flip=True) + '</g>' +
+            shadow(520, 830, 130) + place(fox(eyes="up", mood="surprised"), 500, 830, 1.25))
+    front = (big_leaf(-40, 360, 1.2, 20) + big_leaf(-30, 470, 1.0, 40, "#6CC077") +
              grass_tuft(60, 1010, 1.7) + flower(170, 1005, 1.3, YELLOW) + fern(1640, 1030, 1.6, rot=-20) +
              grass_tuft(1540, 1010, 1.5, GREEN))
     return {"0-sky": (d, s), "1-far": far_meadow(5), "2-near": near, "3-front": front}
@@ -85,7 +86,7 @@ def scene4():
     near = (ground_band(740, GREEN, 25) +
             "".join(daisy(x, y, sc) for x, y, sc in [(300, 760, 1.0), (380, 790, 0.8), (1200, 770, 1.0),
                                                       (1290, 800, 0.9), (1120, 810, 0.8)]) +
-            shadow(620, 850, 130) + place(fox(paw_up=True), 600, 850, 1.2) + drum(720, 855, 1.0) +
+            shadow(620, 850, 130) + place(fox(paw_up=True, mood="joy"), 600, 850, 1.2) + drum(720, 855, 1.0) +
             shadow(960, 850, 60, 10) + place(bird(wing="up", singing=True), 960, 845, 1.1, flip=True) +
             note(780, 560, 0.9, RED, -10) + note(860, 480, 0.8, ORANGE, 8, True) + note(950, 420, 0.7, YELLOW, -5) +
             note(1050, 520, 0.8, TEAL, 12) + note(700, 450, 0.6, PURPLE, 0, True) +
@@ -103,8 +104,8 @@ def scene5():
             '<circle cx="650" cy="560" r="44" fill="#FFE7B0" stroke="#A8744A" stroke-width="12"/>'
             '<path d="M650 516 L650 604 M606 560 L694 560" stroke="#A8744A" stroke-width="8"/>'
             + flower(140, 640, 0.9, RED) + flower(760, 500, 0.8, YELLOW) + daisy(220, 560, 0.8) +
-            place(badger(wave=True), 420, 790, 1.15) +
-            shadow(1060, 850, 130) + place(fox(), 1080, 850, 1.15, flip=True) +
+            place(badger(wave=True), 420, 790, 1.15) + shadow(640, 800, 70, 10) + basket(640, 800, 1.0) +
+            shadow(1060, 850, 130) + place(fox(mood="joy"), 1080, 850, 1.15, flip=True) +
             place(bird(), 1250, 690, 1.0, flip=True) + '<rect x="1190" y="690" width="130" height="22" rx="10" fill="#A8744A"/>'
             '<rect x="1240" y="700" width="20" height="150" fill="#A8744A"/>' + shadow(1250, 852, 40, 8) +
             note(610, 380, 0.7, PURPLE, -10) + note(700, 330, 0.6, RED, 10, True))
@@ -123,8 +124,7 @@ def scene6():
             + stone(250, 800, 70, 26) + stone(470, 770, 65, 24) + stone(700, 805, 70, 26) + stone(930, 775, 65, 24) +
             stone(1160, 805, 70, 26) +
             place(fox(pose="hop"), 700, 780, 1.0) +
-            place(bird(wing="up", singing=True), 980, 470, 1.0) + note(1080, 420, 0.7, PURPLE, 10) +
-            note(1150, 470, 0.5, TEAL, -10) +
+            place(bird(wing="up", singing=True), 980, 610, 1.0) +
             '<path d="M650 790 q-30 -20 -60 0 M760 790 q30 -20 60 0" stroke="#FFFFFF" stroke-width="6" fill="none" stroke-linecap="round"/>')
     front = (grass_tuft(40, 1010, 1.6) + grass_tuft(1550, 1010, 1.6) + fern(-20, 1030, 1.5, rot=30) +
              '<g fill="#6CC077">' + "".join(f'<rect x="{x}" y="{880 - h}" width="14" height="{h + 140}" rx="7"/>'
@@ -154,10 +154,10 @@ def scene7():
     near = (ground_band(800, "#7CC36B", 20) +
             tall_trunk(180, 170, "#8B6A4F") + tall_trunk(1380, 200, "#8B6A4F") + tall_trunk(1020, 90, "#9C7A5C") +
             '<path d="M0 0 L1600 0 L1600 120 Q1300 200 1000 120 Q700 190 420 110 Q200 170 0 120 Z" fill="#4F9E67"/>'
-            + shadow(700, 870, 150) + place(fox(pose="walk"), 700, 870, 1.15) +
+            + shadow(700, 870, 150) + place(fox(pose="walk", mood="worried"), 700, 870, 1.15) +
             place(bird(), 668, 752, 0.7) +
             fern(420, 830, 0.9, "#5DB56A") + fern(1180, 840, 1.0, "#5DB56A") +
-            '<path d="M560 420 q30 -20 60 0 q30 20 60 0 M880 380 q30 -20 60 0 q30 20 60 0" stroke="#FFFFFF" '
+            '<path d="M560 560 q30 -20 60 0 q30 20 60 0 M880 520 q30 -20 60 0 q30 20 60 0" stroke="#FFFFFF" '
             'stroke-width="6" fill="none" stroke-linecap="round" opacity="0.7"/>')
     front = (big_leaf(-60, 120, 1.6, 15, "#47A058", "#3A8A4A") + big_leaf(1660, 150, 1.6, 165, "#47A058", "#3A8A4A") +
              fern(20, 1040, 2.0, "#47A058", 20) + fern(1580, 1040, 2.0, "#47A058", -20) +
@@ -172,7 +172,7 @@ def scene8():
             '<path d="M0 0 L1600 0 L1600 120 Q1300 200 1000 120 Q700 190 420 110 Q200 170 0 120 Z" fill="#4F9E67"/>'
             + fern(1020, 870, 1.3, "#5DB56A", 10) + fern(1120, 870, 1.1, "#6CC077", 25) +
             shadow(960, 880, 90, 12) + place(hedgehog(tear=True), 960, 880, 1.1, flip=True) +
-            shadow(560, 880, 140) + place(fox(), 560, 880, 1.2) + place(bird(), 720, 700, 0.85) +
+            shadow(560, 880, 140) + place(fox(mood="surprised"), 560, 880, 1.2) + place(bird(), 720, 700, 0.85) +
             '<path d="M700 700 L760 700" stroke="#A8744A" stroke-width="0"/>' +
             bush(300, 800, 0.8, "#5DB56A", RED) + flower(1300, 840, 0.9, PURPLE))
     near = near.replace(place(bird(), 720, 700, 0.85), place(bird(), 820, 880, 0.85))
@@ -182,13 +182,14 @@ def scene8():
 
 
 def scene9():
-    d, s = sky("#3B4A7A", "#7B7ED4")
-    s += starfield(9, 40, 350)
-    far = far_wood("#4E6A86", 4).replace("#9FCB90", "#4E7A72")
+    d, s = sky("#24493F", "#3F6E5A")
+    s += ('<g fill="#DFF5C8" opacity="0.12"><path d="M420 0 L520 0 L760 1000 L600 1000 Z"/>'
+          '<path d="M1040 0 L1090 0 L1260 1000 L1160 1000 Z"/></g>')
+    far = far_wood("#33594C", 4).replace("#9FCB90", "#3E6B56")
     flies = "".join(firefly(x, y, sc) for x, y, sc in [(240, 420, 1.2), (420, 300, 0.9), (650, 380, 1.0), (900, 280, 1.1),
                                                         (1150, 360, 1.0), (1350, 260, 0.9), (1450, 480, 1.2),
                                                         (330, 600, 0.8), (1250, 560, 0.8), (780, 520, 0.7)])
-    near = (ground_band(800, "#4F8F6A", 20) + tall_trunk(100, 150, "#5E4A52") + tall_trunk(1500, 170, "#5E4A52") +
+    near = (ground_band(800, "#4F8F6A", 20) + tall_trunk(100, 150, "#5E4A3F") + tall_trunk(1500, 170, "#5E4A3F") +
             shadow(520, 880, 130) + place(fox(paw_up=True), 500, 880, 1.1) + drum(610, 885, 0.9) +
             place(bird(wing="mid", singing=True), 800, 870, 0.9) +
             shadow(1030, 880, 80, 12) + place(hedgehog(eyes="closed"), 1030, 880, 1.0, flip=True) +
@@ -205,7 +206,8 @@ def scene10():
     near = (ground_band(800, "#7CC36B", 15) +
             '<ellipse cx="320" cy="900" rx="140" ry="22" fill="#A9C7D9"/><ellipse cx="1300" cy="910" rx="160" ry="24" fill="#A9C7D9"/>'
             + mushroom(800, 880, 1.25) +
-            shadow(680, 890, 110) + place(fox(), 660, 890, 1.0) +
+            shadow(520, 892, 60, 10) + basket(520, 892, 0.85) +
+            shadow(680, 890, 110) + place(fox(mood="joy"), 660, 890, 1.0) +
             place(bird(), 830, 890, 0.8, flip=False) +
             shadow(960, 890, 70, 10) + place(hedgehog(), 960, 890, 0.9, flip=True) +
             raindrops(2, 30, "#FFFFFF", 480) +
@@ -219,16 +221,17 @@ def scene10():
 
 def scene11():
     d, s = sky("#8FD0F5", "#EAF7FF")
-    s += rainbow(800, 760, 620, 36) + cloud(180, 700, 1.3) + cloud(1420, 720, 1.3)
+    s += rainbow(800, 960, 400, 30) + cloud(260, 700, 1.1) + cloud(1340, 720, 1.1)
     far = far_meadow(13) + pine(120, 620, 0.7, "#7DBB92") + pine(260, 640, 0.55, "#7DBB92")
     near = (ground_band(780, GREEN, 25) +
-            shadow(880, 870, 150) + place(hedgehog(big=True), 900, 870, 1.5, flip=True) +
-            place(hedgehog(eyes="closed"), 780, 880, 0.9) +
+            # Hazel first, so that her mother's arm goes round her; she leans back into the hug.
+            shadow(860, 870, 170) + place(hedgehog(eyes="closed"), 770, 880, 0.9, flip=True) +
+            place(hedgehog(big=True), 930, 870, 1.5, flip=True) +
             heart(840, 640, 1.0) + heart(900, 600, 0.7) +
-            shadow(1240, 880, 120) + place(fox(), 1260, 880, 1.1, flip=True) + place(bird(wing="up"), 1050, 600, 0.9) +
+            shadow(1240, 880, 120) + place(fox(mood="joy"), 1260, 880, 1.1, flip=True) + place(bird(wing="up"), 1060, 640, 0.9) +
             '<path d="M0 820 Q300 800 520 860 L520 1000 L0 1000 Z" fill="#7CC36B" opacity="0.5"/>')
     front = front_meadow(4, (RED, ORANGE, YELLOW)) + '<g fill="#FFFFFF" opacity="0.9">' + "".join(
-        f'<circle cx="{x}" cy="{y}" r="5"/>' for x, y in [(300, 300), (560, 220), (1100, 230), (1300, 320)]) + '</g>'
+        f'<circle cx="{x}" cy="{y}" r="5"/>' for x, y in [(300, 520), (560, 470), (1100, 480), (1300, 540)]) + '</g>'
     return {"0-sky": (d, s), "1-far": far, "2-near": near, "3-front": front}
 
 
@@ -257,24 +260,24 @@ def scene12():
     front = (grass_tuft(40, 1010, 1.8, "#5D9E5B") + grass_tuft(1560, 1010, 1.8, "#5D9E5B") +
              fern(-20, 1040, 1.6, "#5D9E5B", 25) + fern(1620, 1040, 1.6, "#5D9E5B", -25) +
              '<path d="M0 0 L1600 0" stroke="#000" stroke-width="0"/>' +
+             '<g transform="translate(0,370)">'
              '<g stroke="#FFE7B0" stroke-width="3" fill="none"><path d="M0 60 Q400 160 800 80 T1600 60"/></g>' +
              "".join(f'<circle cx="{x}" cy="{y}" r="12" fill="{c}"/>' for x, y, c in
                      [(120, 95, RED), (300, 118, YELLOW), (480, 118, TEAL), (660, 95, PURPLE), (940, 80, ORANGE),
-                      (1120, 82, GREEN), (1300, 78, RED), (1480, 68, YELLOW)]))
+                      (1120, 82, GREEN), (1300, 78, RED), (1480, 68, YELLOW)]) + '</g>')
     return {"0-sky": (d, s), "1-far": far, "2-near": near, "3-front": front}
 
 
 def scene13():
     d, s = sky3("#6A6EC4", "#E98A7A", "#FFC98A")
-    s += '<circle cx="1250" cy="560" r="110" fill="#FFE08A"/>' + starfield(13, 12, 220)
-    far = hills(680, 50, "#B58FC9", 30, 3) + place(owl(), 300, 680, 0.5) + place(rabbit(), 1380, 690, 0.5) + \
-        place(frog(), 1180, 700, 0.5)
+    s += '<circle cx="1250" cy="600" r="110" fill="#FFE08A"/>' + starfield(13, 12, 560, ymin=380)
+    far = hills(680, 50, "#B58FC9", 30, 3)
     near = (ground_band(780, "#7CC36B", 20) +
             '<path d="M300 800 Q800 700 1300 800 L1300 850 Q800 770 300 850 Z" fill="#6CC077"/>'
-            + shadow(760, 860, 140) + place(fox(), 740, 860, 1.45) +
+            + shadow(760, 860, 140) + place(fox(mood="worried"), 740, 860, 1.45) +
             '<path d="M620 820 l-14 10 l14 10 M880 820 l14 10 l-14 10" stroke="#FFFFFF" stroke-width="5" fill="none" '
             'stroke-linecap="round" stroke-linejoin="round"/>' +
-            place(bird(wing="mid"), 1000, 860, 1.2, flip=True) + drum(520, 860, 1.1) +
+            place(bird(wing="reach"), 935, 860, 1.2, flip=True) + drum(520, 860, 1.1) +
             '')
     front = ''.join(place(c, x, 1080, 1.7, flip=f) for c, x, f in
                     [(rabbit("#D9CFE0"), 150, False), (owl("#9E7E63"), 420, False), (mouse("#A898B0"), 1160, True),
@@ -283,21 +286,21 @@ def scene13():
     return {"0-sky": (d, s), "1-far": far, "2-near": near, "3-front": front}
 
 
-def night_sky(seed, moon_x=1320):
+def night_sky(seed, moon_x=1320, moon_y=420):
     d, s = sky("#262A58", "#6A5FB0")
-    s += starfield(seed, 70, 650) + moon(moon_x, 170, 80)
+    s += starfield(seed, 70, 650, ymin=300) + moon(moon_x, moon_y, 64)
     return d, s
 
 
 def scene14():
-    d, s = night_sky(14)
+    d, s = night_sky(14, 1124, 584)
     far = hills(660, 50, "#3E4B7E", 40, 3) + hills(730, 30, "#4A5C8A", 41, 2)
-    lanterns = ('<g stroke="#FFE7B0" stroke-width="3" fill="none"><path d="M0 80 Q400 180 800 100 T1600 80"/></g>' +
+    lanterns = ('<g transform="translate(0,300)"><g stroke="#FFE7B0" stroke-width="3" fill="none"><path d="M0 80 Q400 180 800 100 T1600 80"/></g>' +
                 "".join(f'<circle cx="{x}" cy="{y}" r="24" fill="#FFF09A" opacity="0.25"/><circle cx="{x}" cy="{y}" r="13" fill="{c}"/>'
                         for x, y, c in [(120, 115, RED), (300, 138, YELLOW), (480, 138, TEAL), (660, 115, PURPLE),
-                                        (940, 100, ORANGE), (1120, 102, GREEN), (1300, 98, RED), (1480, 88, YELLOW)]))
+                                        (940, 100, ORANGE), (1120, 102, GREEN), (1300, 98, RED), (1480, 88, YELLOW)]) + '</g>')
     near = (ground_band(760, "#4F8F6A", 25) + stage().replace("#6CC077", "#5FA86E") +
-            place(fox(paw_up=True), 760, 780, 0.95) + drum(860, 782, 0.8) +
+            place(fox(paw_up=True, mood="joy"), 760, 780, 0.95) + drum(860, 782, 0.8) +
             place(bird(wing="up", singing=True), 960, 640, 0.8, flip=True) +
             note(700, 520, 0.8, YELLOW, -10) + note(840, 460, 0.7, RED, 5, True) + note(1000, 500, 0.7, TEAL, 10) +
             place(rabbit(), 300, 880, 0.9, rot=-8) + place(frog(), 460, 900, 0.9) + place(owl(), 1200, 890, 0.9) +
@@ -309,7 +312,7 @@ def scene14():
 
 
 def scene15():
-    d, s = night_sky(15, 1080)
+    d, s = night_sky(15, 390, 557)
     far = hills(640, 60, "#3E4B7E", 50, 3) + pine(200, 660, 0.5, "#33406E", "#33406E") + \
         pine(1450, 650, 0.6, "#33406E", "#33406E")
     near = (ground_band(760, "#4F8F6A", 25) +
@@ -321,10 +324,7 @@ def scene15():
             '<ellipse cx="760" cy="790" rx="200" ry="20" fill="#E0A8E8" opacity="0.8"/>'
             '<circle cx="560" cy="600" r="34" fill="#FFF2B8"/><path d="M560 566 L560 540" stroke="#A8744A" stroke-width="4"/>'
             + place(fox(pose="curl", eyes="closed"), 780, 800, 1.2) + drum(1000, 800, 0.7) +
-            '<g font-family="sans-serif" font-weight="bold" fill="#FFFFFF" opacity="0.8">'
-            '<path d="M640 520 h24 l-24 26 h24" stroke="#FFFFFF" stroke-width="5" fill="none" stroke-linecap="round" stroke-linejoin="round"/>'
-            '<path d="M680 480 h18 l-18 20 h18" stroke="#FFFFFF" stroke-width="4" fill="none" stroke-linecap="round" stroke-linejoin="round"/></g>'
-            + tall_trunk(1420, 110, "#6E5360", -20, 1010) +
+            tall_trunk(1420, 110, "#6E5360", -20, 1010) +
             '<path d="M1410 430 Q1300 420 1200 440 Q1195 452 1205 455 Q1300 440 1410 460 Z" fill="#6E5360"/>'
             + place(bird(sleeping=True), 1290, 440, 0.9))
     front = (grass_tuft(40, 1010, 1.8, "#3F7A58") + grass_tuft(1560, 1010, 1.8, "#3F7A58") +
@@ -336,25 +336,33 @@ def scene15():
 SCENES = [scene1, scene2, scene3, scene4, scene5, scene6, scene7, scene8, scene9, scene10, scene11, scene12,
           scene13, scene14, scene15]
 
+# The sky layer lies deepest and the story shows it about 1.5 times larger about the box's centre (the far
+# layer less, the front one not at all), so the sun, the moon and the rainbow sit nearer the middle than
+# where they are meant to be seen.
+# Top of the FRAME_H band each picture shows, chosen so its cast, props and key moment sit across the band's
+# middle (the part a phone's 4:1 box keeps as well as a desktop's 3:1 one).
+FRAME_TOPS = [330, 280, 315, 330, 340, 360, 360, 360, 360, 360, 360, 350, 360, 350, 280]
+
 
 def main():
     here = os.path.dirname(os.path.abspath(__file__))
     preview = os.environ.get("PREVIEW_DIR")
     for k, make in enumerate(SCENES, start=1):
         layers = make()
+        top = FRAME_TOPS[k - 1]
         folder = os.path.join(here, f"Parallax_{k}")
         os.makedirs(folder, exist_ok=True)
         bodies, all_defs = [], ""
         for name, layer in layers.items():
             defs, body = layer if isinstance(layer, tuple) else ("", layer)
             with open(os.path.join(folder, f"{name}.svg"), "w", encoding="utf-8") as f:
-                f.write(svg(body, defs))
+                f.write(svg(body, defs, top, FRAME_H))
             bodies.append(body)
             all_defs += defs
         if preview:
             os.makedirs(preview, exist_ok=True)
             with open(os.path.join(preview, f"{k}.svg"), "w", encoding="utf-8") as f:
-                f.write(svg("".join(bodies), all_defs))
+                f.write(svg("".join(bodies), all_defs, top, FRAME_H))
 
 
 if __name__ == "__main__":

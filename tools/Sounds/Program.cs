@@ -1,15 +1,40 @@
+using System.Globalization;
+using MeltySynth;
 using Pelloria.Tools.Sounds;
 
-// Writes the interface sounds into assets/sounds (or the folder given). Deterministic: the same
-// build writes the same bytes.
-var folder = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), "assets", "sounds");
-Directory.CreateDirectory(folder);
-foreach (var (name, samples) in SoundRecipes.All())
+// Writes the app's sounds into assets/sounds from the single-preset SoundFonts that tools/Sounds/make.sh
+// extracts from the General MIDI SoundFont. Deterministic: the same SoundFonts give the same bytes.
+// Usage: Sounds <folder with {program}.sf2> [output folder]
+if (args.Length < 1)
 {
+    Console.Error.WriteLine("usage: Sounds <folder of extracted {program}.sf2 files> [output folder]   (or run tools/Sounds/make.sh)");
+    return 2;
+}
+var soundFonts = new Dictionary<int, SoundFont>();
+foreach (var program in SoundRecipes.Programs)
+{
+    var path = Path.Combine(args[0], program.ToString(CultureInfo.InvariantCulture) + ".sf2");
+    if (!File.Exists(path))
+    {
+        Console.Error.WriteLine($"{path} is missing: extract General MIDI program {program} with tools/SoundFontExtract first");
+        return 1;
+    }
+    soundFonts[program] = new SoundFont(path);
+}
+var folder = args.Length > 1 ? args[1] : Path.Combine(FindRepositoryRoot(), "assets", "sounds");
+Directory.CreateDirectory(folder);
+var scratch = Path.Combine(Path.GetTempPath(), $"pelloria-sound-{Environment.ProcessId}.wav");
+foreach (var (name, raw) in SoundRecipes.All(soundFonts))
+{
+    var samples = Loudness.Level(raw, SoundRecipes.SampleRate, scratch);
     var path = Path.Combine(folder, name + ".wav");
     WavWriter.WriteMono16(path, samples, SoundRecipes.SampleRate);
-    Console.WriteLine($"{path}: {samples.Length} frames");
+    var (lufs, peak) = Loudness.Measure(path);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{path}: {samples.Length / (double)SoundRecipes.SampleRate:F2} s, {lufs:F1} LUFS, {peak:F1} dBTP"));
 }
+File.Delete(scratch);
+return 0;
 
 static string FindRepositoryRoot()
 {

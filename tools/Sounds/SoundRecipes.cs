@@ -1,68 +1,82 @@
+using MeltySynth;
+
 namespace Pelloria.Tools.Sounds;
 
 /// <summary>
-/// The interface sounds, made from sines and a little seeded noise. Soft attacks and no sharp edges:
-/// they are heard by children, often, through small speakers.
+/// The app's sound palette, played on real instruments: single-preset SoundFonts extracted from the General
+/// MIDI SoundFont (marimba, celesta, music box, harp) and rendered note by note. Warm and short, with soft
+/// ends: children hear them often, through small speakers.
 /// </summary>
 internal static class SoundRecipes
 {
     public const int SampleRate = 48000;
 
-    public static IEnumerable<(string Name, float[] Samples)> All()
+    /// <summary>General MIDI programs of the presets the palette is played on.</summary>
+    public const int Celesta = 8, MusicBox = 10, Marimba = 12, Harp = 46;
+
+    public static readonly int[] Programs = [Celesta, MusicBox, Marimba, Harp];
+
+    /// <param name="soundFonts">the extracted single-preset SoundFont of each program</param>
+    public static IEnumerable<(string Name, float[] Samples)> All(IReadOnlyDictionary<int, SoundFont> soundFonts)
     {
-        yield return ("click", Click());
-        yield return ("delete", Delete());
-        yield return ("tap", Tap());
+        // Buttons and list rows: one high, woody marimba knock.
+        yield return ("click", Render(soundFonts[Marimba], 0.22, [new(0, 84, 96, 0.07)]));
+        // Scrapping a song: two marimba notes falling a fifth.
+        yield return ("delete", Render(soundFonts[Marimba], 0.5, [new(0, 79, 90, 0.1), new(0.11, 72, 84, 0.16)]));
+        // The title's letters: a celesta chime.
+        yield return ("tap", Render(soundFonts[Celesta], 0.6, [new(0, 84, 88, 0.2)]));
+        // Turning a page: a quick harp ripple upwards.
+        yield return ("page-turn", Render(soundFonts[Harp], 0.8,
+            [new(0, 67, 70, 0.3), new(0.04, 72, 74, 0.3), new(0.08, 76, 78, 0.3), new(0.12, 79, 82, 0.35)]));
+        // "The End": a music-box phrase that settles on its home chord.
+        yield return ("the-end", Render(soundFonts[MusicBox], 2.6,
+            [new(0, 72, 90, 0.25), new(0.22, 76, 90, 0.25), new(0.44, 79, 92, 0.25), new(0.66, 84, 96, 0.5),
+             new(1.0, 79, 80, 1.2), new(1.0, 76, 80, 1.2), new(1.0, 72, 84, 1.2)]));
     }
 
-    // A bright wooden pluck: two partials a fifth apart, fast decay.
-    private static float[] Click() => Render(0.09, t =>
-    {
-        var env = Attack(t, 0.002) * Math.Exp(-t / 0.018);
-        return env * ((0.6 * Sine(1320, t)) + (0.25 * Sine(1980, t)) + (0.1 * Sine(2640, t)));
-    }, peak: 0.7);
+    private readonly record struct Note(double At, int Key, int Velocity, double Length);
 
-    // A paper-crumple swoop: a tone gliding down an octave, under soft filtered noise.
-    private static float[] Delete()
+    private static float[] Render(SoundFont soundFont, double seconds, Note[] notes)
     {
-        var noise = new Random(20240607);
-        var lowPassed = 0.0;
-        var phase = 0.0;
-        return Render(0.32, t =>
+        var settings = new SynthesizerSettings(SampleRate) { EnableReverbAndChorus = true };
+        var synth = new Synthesizer(soundFont, settings);
+        synth.ProcessMidiMessage(0, 0xC0, soundFont.Presets[0].PatchNumber, 0);
+        var events = notes.SelectMany(n => new[] { (Time: n.At, On: true, n.Key, n.Velocity), (Time: n.At + n.Length, On: false, n.Key, Velocity: 0) })
+            .OrderBy(e => e.Time).ThenBy(e => e.On).ToList();
+        int total = (int)(seconds * SampleRate);
+        var left = new float[total];
+        var right = new float[total];
+        int done = 0, next = 0;
+        while (done < total)
         {
-            var frequency = 660 * Math.Pow(0.5, t / 0.28);
-            phase += 2 * Math.PI * frequency / SampleRate;
-            lowPassed += 0.15 * ((noise.NextDouble() * 2) - 1 - lowPassed);
-            var env = Attack(t, 0.01) * Math.Exp(-t / 0.09);
-            return env * ((0.7 * Math.Sin(phase)) + (0.2 * Math.Sin(2 * phase)) + (0.35 * lowPassed * Math.Exp(-t / 0.05)));
-        }, peak: 0.6);
-    }
-
-    // A soft, low tap: one round sine bump.
-    private static float[] Tap() => Render(0.06, t =>
-    {
-        var env = Attack(t, 0.004) * Math.Exp(-t / 0.012);
-        return env * ((0.8 * Sine(880, t)) + (0.2 * Sine(440, t)));
-    }, peak: 0.45);
-
-    private static float[] Render(double seconds, Func<double, double> signal, double peak)
-    {
-        var samples = new double[(int)(seconds * SampleRate)];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            samples[i] = signal(i / (double)SampleRate);
+            while (next < events.Count && (int)(events[next].Time * SampleRate) <= done)
+            {
+                var e = events[next++];
+                if (e.On)
+                {
+                    synth.NoteOn(0, e.Key, e.Velocity);
+                }
+                else
+                {
+                    synth.NoteOff(0, e.Key);
+                }
+            }
+            int until = next < events.Count ? Math.Min(total, (int)(events[next].Time * SampleRate)) : total;
+            int count = Math.Max(1, until - done);
+            synth.Render(left.AsSpan(done, count), right.AsSpan(done, count));
+            done += count;
         }
-        // A short fade keeps the end free of a click even where the decay has not reached zero.
-        var fade = Math.Min(samples.Length, SampleRate / 200);
-        for (var i = 0; i < fade; i++)
+        var mono = new float[total];
+        for (int i = 0; i < total; i++)
         {
-            samples[samples.Length - 1 - i] *= i / (double)fade;
+            mono[i] = 0.5f * (left[i] + right[i]);
         }
-        var max = samples.Max(Math.Abs);
-        return samples.Select(s => (float)(s / max * peak)).ToArray();
+        // A short fade to silence, so that a tail cut at the clip's end never clicks.
+        int fade = Math.Min(total, SampleRate / 20);
+        for (int i = 0; i < fade; i++)
+        {
+            mono[total - 1 - i] *= i / (float)fade;
+        }
+        return mono;
     }
-
-    private static double Sine(double frequency, double t) => Math.Sin(2 * Math.PI * frequency * t);
-
-    private static double Attack(double t, double seconds) => t >= seconds ? 1 : 0.5 - (0.5 * Math.Cos(Math.PI * t / seconds));
 }

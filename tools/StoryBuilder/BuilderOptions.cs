@@ -8,15 +8,17 @@ public sealed class BuilderOptions
     public string Story { get; private set; } = "tools/StoryBuilder/story.txt";
     public string Assets { get; private set; } = "assets";
     public string? WavFolder { get; private set; }
-    public VoiceSettings Voice { get; private set; } = new("en-us+f3", 130, 55, 70);
-    public double Quality { get; private set; } = 0;
-    public double ParagraphPause { get; private set; } = 0.6;
-    public double LeadIn { get; private set; } = 0.25;
+    public VoiceSettings Voice { get; private set; } = new("voice_cmu_us_slt_arctic_hts", 0.8, 0, 24000);
+    public double Quality { get; private set; } = 4;
+    public double Loudness { get; private set; } = -18;
+    public double PeakCeiling { get; private set; } = -1.5;
+    public Pauses Pauses { get; private set; } = new(LeadIn: 0.3, Sentence: 0.55, Paragraph: 1.0, Tail: 0.5);
     public HashSet<int>? Pages { get; private set; }
 
     public const string Usage =
-        "StoryBuilder [--story FILE] [--assets DIR] [--voice NAME] [--rate WPM] [--pitch 0-100] [--range 0-100]\n" +
-        "             [--quality Q] [--paragraph-pause S] [--lead-in S] [--pages 1,2,...] [--wav-dir DIR]\n" +
+        "StoryBuilder [--story FILE] [--assets DIR] [--voice FESTIVAL_VOICE] [--rate R] [--semitones S]\n" +
+        "             [--quality Q] [--loudness LUFS] [--sentence-pause S] [--paragraph-pause S]\n" +
+        "             [--pages 1,2,...] [--wav-dir DIR]\n" +
         "Paths are relative to the repository root.";
 
     public static BuilderOptions Parse(string[] args)
@@ -32,12 +34,12 @@ public sealed class BuilderOptions
                 case "--assets": o.Assets = Value(); break;
                 case "--wav-dir": o.WavFolder = Value(); break;
                 case "--voice": o.Voice = o.Voice with { Voice = Value() }; break;
-                case "--rate": o.Voice = o.Voice with { Rate = (int)Number() }; break;
-                case "--pitch": o.Voice = o.Voice with { Pitch = (int)Number() }; break;
-                case "--range": o.Voice = o.Voice with { Range = (int)Number() }; break;
+                case "--rate": o.Voice = o.Voice with { Rate = Number() }; break;
+                case "--semitones": o.Voice = o.Voice with { Semitones = Number() }; break;
                 case "--quality": o.Quality = Number(); break;
-                case "--paragraph-pause": o.ParagraphPause = Number(); break;
-                case "--lead-in": o.LeadIn = Number(); break;
+                case "--loudness": o.Loudness = Number(); break;
+                case "--sentence-pause": o.Pauses = o.Pauses with { Sentence = Number() }; break;
+                case "--paragraph-pause": o.Pauses = o.Pauses with { Paragraph = Number() }; break;
                 case "--pages": o.Pages = Value().Split(',').Select(int.Parse).ToHashSet(); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}");
             }

@@ -1,64 +1,97 @@
 namespace Pelloria.Tools.StoryBuilder;
 
 /// <summary>
-/// Narrates a page paragraph by paragraph, so a pause of our own length sits between paragraphs and every
-/// event's text position is relative to a paragraph whose place in the transcript is known.
+/// Narrates a page sentence by sentence and lays the sentences out with pauses of our own: a storyteller's
+/// breath between sentences, a longer one between paragraphs. Each written word takes the start and end of
+/// the token the synthesiser heard for it, so the marked word rests during the pauses.
 /// </summary>
 public sealed class PageBuilder
 {
     // The storybook reduces exactly this sequence when it reads a transcript.
     public const string ParagraphBreak = "\r\n\r\n";
 
-    private const short SilenceThreshold = 400;
+    // Kept around a sentence's first and last sound, so that no onset or release is clipped.
+    private const double Margin = 0.04;
 
-    private readonly Narrator _narrator;
-    private readonly double _paragraphPause;
-    private readonly double _leadIn;
+    private readonly FestivalNarrator _narrator;
+    private readonly Pauses _pauses;
 
-    public PageBuilder(Narrator narrator, double paragraphPauseSeconds, double leadInSeconds)
+    public PageBuilder(FestivalNarrator narrator, Pauses pauses)
     {
         _narrator = narrator;
-        _paragraphPause = paragraphPauseSeconds;
-        _leadIn = leadInSeconds;
+        _pauses = pauses;
     }
 
     public PageNarration Build(StoryPage page)
     {
         int rate = _narrator.SampleRate;
         var transcript = string.Join(ParagraphBreak, page.Paragraphs);
-        var samples = new List<short>(new short[(int)(_leadIn * rate)]);
-        var words = new List<AlignedWord>();
-        int textOffset = 0, timed = 0;
 
+        var sentences = new List<(string Text, int Offset, int Paragraph)>();
+        int paragraphOffset = 0;
         for (int p = 0; p < page.Paragraphs.Count; p++)
         {
-            var paragraph = page.Paragraphs[p];
-            if (p > 0)
+            foreach (var (text, start) in SentenceSplitter.Split(page.Paragraphs[p]))
             {
-                samples.AddRange(new short[(int)(_paragraphPause * rate)]);
+                sentences.Add((text, paragraphOffset + start, p));
             }
-            var speech = _narrator.Speak(paragraph);
-            double timeOffset = samples.Count / (double)rate;
-            double speechEnd = LastSoundingSample(speech.Samples) / (double)rate;
-            var aligned = WordAligner.Align(WordTokenizer.Split(paragraph), speech.Words, speechEnd, timeOffset,
-                textOffset, out int byEvent);
-            words.AddRange(aligned);
-            timed += byEvent;
-            samples.AddRange(speech.Samples);
-            textOffset += paragraph.Length + ParagraphBreak.Length;
+            paragraphOffset += page.Paragraphs[p].Length + ParagraphBreak.Length;
         }
-        return new PageNarration(transcript, words, samples.ToArray(), timed);
+        var spoken = _narrator.Speak(sentences.Select(s => s.Text).ToList());
+
+        var samples = new List<short>(new short[(int)(_pauses.LeadIn * rate)]);
+        var words = new List<AlignedWord>();
+        for (int i = 0; i < sentences.Count; i++)
+        {
+            if (i > 0)
+            {
+                double pause = sentences[i].Paragraph != sentences[i - 1].Paragraph ? _pauses.Paragraph : _pauses.Sentence;
+                samples.AddRange(new short[(int)(pause * rate)]);
+            }
+            var utterance = spoken[i];
+            var written = WordTokenizer.Split(sentences[i].Text);
+            var heard = Match(written, utterance.Tokens, page.Number, sentences[i].Text);
+            double from = Math.Max(0, heard[0].Start - Margin);
+            double to = Math.Min(utterance.Samples.Length / (double)rate, heard[^1].End + Margin);
+            int first = (int)(from * rate), last = (int)(to * rate);
+            double clipOffset = samples.Count / (double)rate - first / (double)rate;
+            for (int w = 0; w < written.Count; w++)
+            {
+                words.Add(new AlignedWord(written[w].Text, heard[w].Start + clipOffset, heard[w].End + clipOffset,
+                    written[w].Start + sentences[i].Offset, written[w].End + sentences[i].Offset));
+            }
+            samples.AddRange(utterance.Samples.AsSpan(first, last - first).ToArray());
+        }
+        samples.AddRange(new short[(int)(_pauses.Tail * rate)]);
+        return new PageNarration(transcript, words, samples.ToArray());
     }
 
-    private static int LastSoundingSample(short[] samples)
+    // The synthesiser reads one token per whitespace-separated word, punctuation stripped; a mismatch means
+    // the text holds something it reads differently (a dash between words, a number), which the book must avoid.
+    private static List<SpokenToken> Match(List<WordSpan> written, IReadOnlyList<SpokenToken> heard, int page, string sentence)
     {
-        for (int i = samples.Length - 1; i >= 0; i--)
+        if (written.Count != heard.Count || written.Zip(heard).Any(p => !Same(p.First.Text, p.Second.Name)))
         {
-            if (Math.Abs((int)samples[i]) > SilenceThreshold)
-            {
-                return i + 1;
-            }
+            throw new InvalidOperationException(
+                $"Page {page}: the synthesiser read \"{string.Join(' ', heard.Select(t => t.Name))}\" for \"{sentence}\"");
         }
-        return samples.Length;
+        var result = new List<SpokenToken>(heard.Count);
+        foreach (var token in heard)
+        {
+            if (token.End <= token.Start)
+            {
+                throw new InvalidOperationException($"Page {page}: \"{token.Name}\" has no sound in \"{sentence}\"");
+            }
+            result.Add(token);
+        }
+        return result;
     }
+
+    private static bool Same(string written, string heard) =>
+        string.Equals(Letters(written), Letters(heard), StringComparison.OrdinalIgnoreCase);
+
+    private static string Letters(string text) => new(text.Where(char.IsLetterOrDigit).ToArray());
 }
+
+/// <summary>Silences laid into a page clip, in seconds.</summary>
+public sealed record Pauses(double LeadIn, double Sentence, double Paragraph, double Tail);

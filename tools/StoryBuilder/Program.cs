@@ -2,7 +2,7 @@ using System.Globalization;
 using Pelloria.Tools.StoryBuilder;
 
 // Builds the narration clips (assets/VO/Page{n}.ogg) and alignment files (assets/Story/Alignment/Page{n}.json)
-// from story.txt. Only this tool needs espeak-ng; the app reads the files it writes.
+// from story.txt. Only this tool needs festival, ffmpeg and oggenc; the app reads the files it writes.
 BuilderOptions options;
 try
 {
@@ -27,10 +27,10 @@ if (options.WavFolder is not null)
 }
 
 var pages = StoryParser.Parse(File.ReadAllText(story));
-using var narrator = new Narrator(options.Voice);
-var builder = new PageBuilder(narrator, options.ParagraphPause, options.LeadIn);
+var narrator = new FestivalNarrator(options.Voice);
+var builder = new PageBuilder(narrator, options.Pauses);
 double totalSeconds = 0;
-int totalWords = 0, totalTimed = 0;
+int totalWords = 0;
 long totalBytes = 0;
 
 foreach (var page in pages)
@@ -44,8 +44,12 @@ foreach (var page in pages)
         ? Path.Combine(Path.GetTempPath(), $"Page{page.Number}.wav")
         : Path.Combine(root, options.WavFolder, $"Page{page.Number}.wav");
     string ogg = Path.Combine(voFolder, $"Page{page.Number}.ogg");
-    WavWriter.Write(wav, narration.Samples, narrator.SampleRate);
-    OggEncoder.Encode(wav, ogg, options.Quality);
+    string raw = Path.Combine(Path.GetTempPath(), $"Page{page.Number}.raw.wav");
+    WavWriter.Write(raw, narration.Samples, narrator.SampleRate);
+    double gain = Loudness.Master(raw, wav, options.Loudness, options.PeakCeiling);
+    File.Delete(raw);
+    OggEncoder.Encode(wav, ogg, options.Quality, page.Number);
+    var (lufs, truePeak) = Loudness.Measure(ogg);
     if (options.WavFolder is null)
     {
         File.Delete(wav);
@@ -56,13 +60,12 @@ foreach (var page in pages)
     long bytes = new FileInfo(ogg).Length;
     totalSeconds += seconds;
     totalWords += narration.Words.Count;
-    totalTimed += narration.TimedByEvent;
     totalBytes += bytes;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"Page {page.Number,2}: {seconds,6:F2} s, {narration.Words.Count,3} words ({narration.TimedByEvent} by event), {bytes / 1024.0,6:F1} KiB"));
+        $"Page {page.Number,2}: {seconds,6:F2} s, {narration.Words.Count,3} words, {bytes / 1024.0,6:F1} KiB, gain {gain:+0.0;-0.0} dB -> {lufs:F1} LUFS, {truePeak:F1} dBTP"));
 }
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"Total: {totalSeconds:F1} s, {totalWords} words ({totalTimed} by event), {totalBytes / 1024.0:F0} KiB of Ogg, {narrator.SampleRate} Hz"));
+    $"Total: {totalSeconds:F1} s, {totalWords} words, {totalBytes / 1024.0:F0} KiB of Ogg, {narrator.SampleRate} Hz"));
 return 0;
 
 static string FindRepositoryRoot()

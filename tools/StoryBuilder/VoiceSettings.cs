@@ -1,4 +1,7 @@
 namespace Pelloria.Tools.StoryBuilder;
 
-/// <summary>How the narrator speaks: voice name, words per minute, pitch and pitch range (0-100).</summary>
-public sealed record VoiceSettings(string Voice, int Rate, int Pitch, int Range);
+/// <summary>
+/// How the narrator speaks: the synthesiser's voice, its speaking rate (1 = the voice's own pace, lower is
+/// slower), a pitch shift in semitones and the sample rate of the clips.
+/// </summary>
+public sealed record VoiceSettings(string Voice, double Rate, double Semitones, int SampleRate);

@@ -32,10 +32,18 @@ internal sealed class AspectCover : Behaviour
             return;
         }
         _fittedTo = size;
-        var width = MathF.Max(size.X, size.Y * aspect);
+        var fitted = Fit(size, aspect, focus);
         rt.anchorMin = new Vector2(0.5f, focus);
         rt.anchorMax = new Vector2(0.5f, focus);
         rt.pivot = new Vector2(0.5f, focus);
-        rt.sizeDelta = new Vector2(width, width / aspect);
+        rt.sizeDelta = new Vector2(fitted.Z, fitted.W);
+    }
+
+    /// <summary>The picture's rectangle inside a parent of the given size: left, bottom, width, height.</summary>
+    public static Vector4 Fit(Vector2 parent, float aspect, float focus)
+    {
+        var width = MathF.Max(parent.X, parent.Y * aspect);
+        var height = width / aspect;
+        return new Vector4((parent.X - width) / 2f, focus * (parent.Y - height), width, height);
     }
 }

@@ -19,6 +19,9 @@ internal static class StoryArtTemplates
     /// <summary>Depth between two layers; the back layer lies deepest, so a turn about the vertical axis shifts it most.</summary>
     public const float LayerDepth = 100f;
 
+    /// <summary>The pictures are composed with what matters across their middle, so a crop takes evenly from both edges.</summary>
+    public const float PictureFocus = 0.5f;
+
     public static void Register(ResourceRegistry resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
@@ -92,7 +95,7 @@ internal static class StoryArtTemplates
                 image.texture = texture;
                 image.raycastTarget = false;
             }
-            layer.AddComponent(new AspectCover { aspect = texture.Width / (float)Math.Max(1, texture.Height) });
+            layer.AddComponent(new AspectCover { aspect = texture.Width / (float)Math.Max(1, texture.Height), focus = PictureFocus });
             var rt = (RectTransform)layer.transform;
             rt.localPosition = new Vector3(0f, 0f, (layerFiles.Length - 1 - i) * LayerDepth);
         }
@@ -117,12 +120,16 @@ internal static class StoryArtTemplates
         var root = new SceneObject("Animation", new RectTransform(), null);
         Stretch((RectTransform)root.transform);
         var figure = new SceneObject("Figure", new RectTransform(), root.transform);
-        var rt = (RectTransform)figure.transform;
-        // The figure plays on the right of the picture, beside the scene's own characters.
-        rt.anchorMin = new Vector2(0.8f, 0.12f);
-        rt.anchorMax = new Vector2(0.8f, 0.12f);
-        rt.pivot = new Vector2(0.5f, 0f);
-        rt.sizeDelta = new Vector2(sheet.frameWidth, sheet.frameHeight);
+        // The figure plays where its picture leaves room for it, as the sheet says, and keeps that spot
+        // however the picture box crops the art.
+        figure.AddComponent(new PicturePlacement
+        {
+            pictureAspect = sheet.pictureAspect,
+            focus = PictureFocus,
+            spot = new Vector2(sheet.x, sheet.y),
+            width = sheet.width,
+            frameAspect = sheet.frameWidth / (float)sheet.frameHeight,
+        });
         var image = figure.AddComponent<RawImage>();
         image.texture = texture;
         image.raycastTarget = false;

@@ -98,6 +98,32 @@ public sealed class StoryContentTests
         Assert.Equal(frameHeight, height);
     }
 
+    // Width over height of the picture box at 1920x1080 and on the simulated 2400x1080 phone: the art is cropped
+    // to these, evenly about its middle.
+    [Theory]
+    [MemberData(nameof(Illustrations))]
+    public void Animation_plays_inside_the_part_of_its_picture_every_screen_shows(int illustration)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, "Spines", illustration.ToString(), "sheet.json")));
+        var root = json.RootElement;
+        double x = root.GetProperty("x").GetDouble(), y = root.GetProperty("y").GetDouble();
+        double width = root.GetProperty("width").GetDouble(), aspect = root.GetProperty("pictureAspect").GetDouble();
+        double frameAspect = root.GetProperty("frameWidth").GetDouble() / root.GetProperty("frameHeight").GetDouble();
+        var (pictureWidth, pictureHeight) = ReadPngSize(Path.Combine(Assets, "Illustrations", $"Parallax_{illustration}", "2-near.png"));
+        Assert.Equal(pictureWidth / (double)pictureHeight, aspect, 2);
+
+        foreach (var box in new[] { 3.08, 3.92 })
+        {
+            // Fractions of the picture's height that a box of this shape keeps (the width is always whole).
+            double kept = Math.Min(1, aspect / box);
+            double bottom = (1 - kept) / 2, top = 1 - bottom;
+            double height = width * aspect / frameAspect;
+            Assert.True(x - (width / 2) >= 0 && x + (width / 2) <= 1, $"picture {illustration}: the animation runs off the side");
+            Assert.True(y >= bottom && y + height <= top,
+                $"picture {illustration}: the animation spans {y:F2}-{y + height:F2} of the picture's height, a {box}:1 box shows {bottom:F2}-{top:F2}");
+        }
+    }
+
     private static bool Spells(string transcript, AlignmentWord word)
     {
         if (word.StartOffset < 0 || word.EndOffset > transcript.Length || word.StartOffset >= word.EndOffset)

@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Xunit;
+
+namespace Pelloria.Tests.Content;
+
+/// <summary>
+/// An outside check of the narration's word times: a speech recogniser that knows nothing of how the clips
+/// were made (pocketsphinx, Debian: pocketsphinx pocketsphinx-en-us) aligns each page's words to its clip,
+/// and the shipped starts must agree with it, and the shipped ends must not run on into its pauses.
+/// </summary>
+public sealed class ForcedAlignmentTests
+{
+    private const string ModelFolder = "/usr/share/pocketsphinx/model/en-us";
+    private const double RecogniserRate = 16000;
+
+    // Words of the book the recogniser's dictionary lacks, in its phone set.
+    private static readonly string[] ExtraPronunciations =
+    [
+        "tum T AH M", "fen's F EH N Z", "plip P L IH P", "splish S P L IH SH", "chirped CH ER P T",
+        "hummed HH AH M D", "croaked K R OW K T",
+    ];
+
+    private static readonly string Assets = Path.Combine(StoryAssets.Root, "assets");
+
+    [PocketsphinxTheory]
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(15)]
+    [InlineData(21)]
+    public void Recogniser_finds_each_word_where_the_alignment_file_says_it_starts(int page)
+    {
+        var words = ReadWords(page);
+        var heard = Align(page, words);
+
+        var spoken = heard.Where(h => h.Word != "<sil>").ToList();
+        var expected = words.SelectMany(w => Parts(w.Text).Select((part, i) => (Part: part, Word: w, First: i == 0))).ToList();
+        Assert.Equal(expected.Select(e => e.Part), spoken.Select(s => s.Word));
+
+        var differences = expected.Zip(spoken).Where(p => p.First.First)
+            .Select(p => Math.Abs(p.First.Word.Start - p.Second.Start)).Order().ToList();
+        double median = differences[differences.Count / 2];
+        Assert.True(median <= 0.05,
+            $"page {page}: the shipped starts are {median * 1000:F0} ms from the recogniser's (median; worst {differences[^1] * 1000:F0} ms)");
+
+        // Where the recogniser hears a real pause, the word before it has ended: the band rests.
+        for (int i = 1; i + 1 < heard.Count; i++)
+        {
+            if (heard[i].Word != "<sil>" || heard[i].End - heard[i].Start < 0.25 || heard[i - 1].Word == "<sil>")
+            {
+                continue;
+            }
+            int before = heard.Take(i).Count(h => h.Word != "<sil>") - 1;
+            var owner = expected[before].Word;
+            Assert.True(owner.End <= heard[i].Start + 0.1,
+                $"page {page}: '{owner.Text}' stays marked until {owner.End:F2} s through the pause {heard[i].Start:F2}-{heard[i].End:F2} s");
+        }
+    }
+
+    private static List<string> Parts(string word) =>
+        word.ToLowerInvariant().Split('-', StringSplitOptions.RemoveEmptyEntries).ToList();
+
+    private static List<(string Word, double Start, double End)> Align(int page, List<(string Text, double Start, double End)> words)
+    {
+        var folder = Directory.CreateTempSubdirectory("pelloria-align-");
+        try
+        {
+            var utterance = $"page{page}";
+            File.WriteAllBytes(Path.Combine(folder.FullName, utterance + ".raw"), Decode16k(Path.Combine(Assets, "VO", $"Page{page}.ogg")));
+            File.WriteAllText(Path.Combine(folder.FullName, "ctl"), utterance + "\n");
+            File.WriteAllText(Path.Combine(folder.FullName, "page.gram"),
+                "#JSGF V1.0;\ngrammar page;\npublic <page> = " + string.Join(' ', words.SelectMany(w => Parts(w.Text))) + " ;\n");
+            var dictionary = Path.Combine(folder.FullName, "dict");
+            File.WriteAllLines(dictionary, File.ReadLines(Path.Combine(ModelFolder, "cmudict-en-us.dict")).Concat(ExtraPronunciations));
+
+            var segments = Path.Combine(folder.FullName, "hyp.seg");
+            Run(folder.FullName, "pocketsphinx_batch",
+                "-hmm", Path.Combine(ModelFolder, "en-us"), "-dict", dictionary, "-jsgf", "page.gram",
+                "-ctl", "ctl", "-cepdir", ".", "-cepext", ".raw", "-adcin", "yes", "-adchdr", "0",
+                // Its default drops the frames it takes for silence, which shifts every later time.
+                "-remove_silence", "no", "-dither", "yes", "-hypseg", segments, "-logfn", Path.Combine(folder.FullName, "log"));
+            return ReadSegments(File.ReadAllText(segments));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    // "utt S s T t A a L l  sf ascr lscr word  sf ascr lscr word ... ef", frames of 10 ms; "word(2)" is a variant.
+    private static List<(string Word, double Start, double End)> ReadSegments(string text)
+    {
+        var f = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        int i = Array.IndexOf(f, "L") + 2;
+        var result = new List<(string, double, double)>();
+        while (i + 4 < f.Length)
+        {
+            var word = f[i + 3];
+            int paren = word.IndexOf('(', StringComparison.Ordinal);
+            result.Add((paren > 0 ? word[..paren] : word,
+                int.Parse(f[i], CultureInfo.InvariantCulture) / 100.0, int.Parse(f[i + 4], CultureInfo.InvariantCulture) / 100.0));
+            i += 4;
+        }
+        Assert.NotEmpty(result);
+        return result;
+    }
+
+    private static byte[] Decode16k(string path)
+    {
+        using var reader = new NVorbis.VorbisReader(path);
+        var samples = new float[reader.TotalSamples * reader.Channels];
+        int read = reader.ReadSamples(samples, 0, samples.Length);
+        var output = Resample(samples.AsSpan(0, read), reader.SampleRate / RecogniserRate);
+        var bytes = new byte[output.Length * 2];
+        for (int n = 0; n < output.Length; n++)
+        {
+            var s = (short)Math.Clamp(Math.Round(output[n] * 32767), short.MinValue, short.MaxValue);
+            bytes[2 * n] = (byte)s;
+            bytes[(2 * n) + 1] = (byte)(s >> 8);
+        }
+        return bytes;
+    }
+
+    // A windowed-sinc low-pass at 7.6 kHz, read at the recogniser's rate.
+    private static float[] Resample(ReadOnlySpan<float> input, double step)
+    {
+        const int Half = 24;
+        double cutoff = 7600 / (RecogniserRate * step);
+        var output = new float[(int)(input.Length / step)];
+        for (int n = 0; n < output.Length; n++)
+        {
+            double centre = n * step;
+            int from = Math.Max(0, (int)centre - Half), to = Math.Min(input.Length - 1, (int)centre + Half);
+            double sum = 0;
+            for (int k = from; k <= to; k++)
+            {
+                double x = k - centre;
+                double sinc = x == 0 ? 1 : Math.Sin(2 * Math.PI * cutoff * x) / (2 * Math.PI * cutoff * x);
+                double window = 0.5 + (0.5 * Math.Cos(Math.PI * x / (Half + 1)));
+                sum += input[k] * 2 * cutoff * sinc * window;
+            }
+            output[n] = (float)sum;
+        }
+        return output;
+    }
+
+    private static void Run(string folder, string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { WorkingDirectory = folder, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(info)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"{program} failed ({process.ExitCode}): {errors.Result}");
+    }
+
+    private static List<(string Text, double Start, double End)> ReadWords(int page)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, "Story", "Alignment", $"Page{page}.json")));
+        return json.RootElement.GetProperty("words").EnumerateArray()
+            .Select(w => (w.GetProperty("alignedWord").GetString()!, w.GetProperty("start").GetDouble(), w.GetProperty("end").GetDouble()))
+            .ToList();
+    }
+}
+
+/// <summary>Runs the theory where the recogniser and its English model are installed, and says why not elsewhere.</summary>
+public sealed class PocketsphinxTheoryAttribute : TheoryAttribute
+{
+    public PocketsphinxTheoryAttribute()
+    {
+        var onPath = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "pocketsphinx_batch")));
+        if (!onPath || !Directory.Exists("/usr/share/pocketsphinx/model/en-us/en-us"))
+        {
+            Skip = "pocketsphinx is not installed (apt-get install pocketsphinx pocketsphinx-en-us); this test checks the narration's word times with it.";
+        }
+    }
+}
+
+internal static class StoryAssets
+{
+    public static readonly string Root = FindRoot();
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Pelloria.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("Repository root (Pelloria.sln) not found above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Pelloria.Tools.StoryBuilder;
+
+/// <summary>
+/// Integrated loudness (LUFS) and true peak (dBTP) of an audio file, measured by ffmpeg's ebur128 filter
+/// (Debian: ffmpeg), and the gain that brings a page to the book's level.
+/// </summary>
+public static partial class Loudness
+{
+    public static (double Lufs, double TruePeak) Measure(string path)
+    {
+        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in new[] { "-nostats", "-hide_banner", "-i", path, "-af", "ebur128=peak=true", "-f", "null", "-" })
+        {
+            info.ArgumentList.Add(arg);
+        }
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("ffmpeg could not be started");
+        process.StandardOutput.ReadToEndAsync();
+        string log = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        // The summary comes last; the per-frame lines before it carry the same labels.
+        int summary = log.LastIndexOf("Summary:", StringComparison.Ordinal);
+        var integrated = IntegratedPattern().Match(log, Math.Max(0, summary));
+        var peak = PeakPattern().Match(log, Math.Max(0, summary));
+        if (process.ExitCode != 0 || summary < 0 || !integrated.Success || !peak.Success)
+        {
+            throw new InvalidOperationException($"ffmpeg could not measure {path}: {log[^Math.Min(400, log.Length)..]}");
+        }
+        return (double.Parse(integrated.Groups[1].Value, CultureInfo.InvariantCulture),
+            double.Parse(peak.Groups[1].Value, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// Brings a clip to the target loudness with its true peak under the ceiling: a gain, then a look-ahead
+    /// limiter that only catches the few plosive peaks a synthesised voice has (its crest factor is higher
+    /// than a reader's). The limiter takes a little loudness, so the gain is corrected once and applied again.
+    /// </summary>
+    /// <returns>the gain applied before the limiter, in dB</returns>
+    public static double Master(string input, string output, double targetLufs, double peakCeiling)
+    {
+        double gain = targetLufs - Measure(input).Lufs;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Limit(input, output, gain, peakCeiling);
+            gain += targetLufs - Measure(output).Lufs;
+        }
+        Limit(input, output, gain, peakCeiling);
+        return gain;
+    }
+
+    private static void Limit(string input, string output, double gain, double peakCeiling)
+    {
+        // Half a decibel under the ceiling: the limiter watches sample peaks, the encode adds a little.
+        double limit = Math.Pow(10, (peakCeiling - 0.5) / 20);
+        var filter = string.Create(CultureInfo.InvariantCulture,
+            $"volume={gain:0.00}dB,alimiter=limit={limit:0.0000}:attack=5:release=60:level=0");
+        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in new[] { "-nostats", "-hide_banner", "-y", "-i", input, "-af", filter, "-c:a", "pcm_s16le", output })
+        {
+            info.ArgumentList.Add(arg);
+        }
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("ffmpeg could not be started");
+        process.StandardOutput.ReadToEndAsync();
+        string log = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"ffmpeg could not level {input}: {log[^Math.Min(400, log.Length)..]}");
+        }
+    }
+
+    [GeneratedRegex(@"I:\s+(-?[0-9.]+) LUFS")]
+    private static partial Regex IntegratedPattern();
+
+    [GeneratedRegex(@"True peak:\s+Peak:\s+(-?[0-9.]+|-inf) dBFS")]
+    private static partial Regex PeakPattern();
+}
