@@ -12,9 +12,6 @@ namespace Pelloria.Story;
 public sealed partial class Scene
 {
     [NotCopied]
-    private readonly MarkedPageTexts _markedTexts = new();
-
-    [NotCopied]
     private readonly LoggedFloats _loggedFloats = new();
 
     // The smooth scroll steps from Update rather than as a routine: a routine per started scroll would
@@ -58,7 +55,7 @@ public sealed partial class Scene
         currentHighlightComponent.text = text;
         currentHighlightComponent.ForceMeshUpdate();
         currentTextComponent.ForceMeshUpdate();
-        _markedTexts.Prepare(currentTextComponent.text, transcript.words);
+        WarnOfWordsAfterTheClip(transcript.words);
         PrepareLoggedFigures();
         narrationRoutine = StartCoroutine(AnimateVertexColors());
     }
@@ -125,21 +122,55 @@ public sealed partial class Scene
     {
         source?.Play();
         var words = transcripts[currentPageIndex]?.words ?? [];
+        var clipSeconds = ClipSeconds();
         for (var i = 0; i < words.Count; i++)
         {
             var word = words[i];
+            // A word without a start of its own, or one the clip never reaches, takes no mark: the word
+            // before it stays marked. Both were reported when the file was read or narration started.
+            if (!float.IsFinite(word.start) || word.start > clipSeconds)
+            {
+                continue;
+            }
             while ((source?.time ?? float.PositiveInfinity) < word.start)
             {
+                // Narration ends with its clip, whatever the words still say.
+                if (source is not null && !source.isPlaying)
+                {
+                    goto End;
+                }
                 yield return null;
             }
-            HighlightWord(word, i);
+            HighlightWord(word);
         }
+        End:
         resetForPage();
         bNarration = false;
         narrationRoutine = null;
     }
 
-    private void HighlightWord(Word word, int index)
+    /// <summary>The length of the page's clip; with no clip there is none to wait for, and every word is marked at once.</summary>
+    private float ClipSeconds() => source?.clip?.Length ?? float.PositiveInfinity;
+
+    private void WarnOfWordsAfterTheClip(List<Word> words)
+    {
+        var clipSeconds = ClipSeconds();
+        var late = 0;
+        for (var i = 0; i < words.Count; i++)
+        {
+            if (float.IsFinite(words[i].start) && words[i].start > clipSeconds)
+            {
+                late++;
+            }
+        }
+        if (late > 0)
+        {
+            Log.Warning("{0} word(s) of page {1} start after its narration clip ends at {2} s; they are not marked.",
+                late, currentPageIndex + 1, clipSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    private void HighlightWord(Word word)
     {
         if (currentTextComponent is null || currentHighlightComponent is null)
         {
@@ -152,7 +183,7 @@ public sealed partial class Scene
             Log.Warning("Skipping word '{0}' due to invalid offsets: StartOffset: {1}, EndOffset: {2}", word.alignedWord, s, e);
             return;
         }
-        currentHighlightComponent.text = _markedTexts.Get(text, index, s, e);
+        currentHighlightComponent.text = MarkedPageTexts.Mark(text, s, e);
         currentHighlightComponent.ForceMeshUpdate();
         ScrollToLineFromWordOffset(s);
     }
