@@ -123,6 +123,7 @@ public sealed partial class Scene
         source?.Play();
         var words = transcripts[currentPageIndex]?.words ?? [];
         var clipSeconds = ClipSeconds();
+        Word? last = null;
         for (var i = 0; i < words.Count; i++)
         {
             var word = words[i];
@@ -142,11 +143,20 @@ public sealed partial class Scene
                 yield return null;
             }
             HighlightWord(word);
+            last = word;
+        }
+        // The last word keeps its band while it is spoken, so a child sees it marked like every other;
+        // the page goes back to its top once the word has ended, or with the clip.
+        var until = last is not null && float.IsFinite(last.end) && last.end > last.start ? last.end : clipSeconds;
+        while (source is not null && source.isPlaying && source.time < until)
+        {
+            yield return null;
         }
         End:
         resetForPage();
         bNarration = false;
         narrationRoutine = null;
+        SetPlayToggle(true);
     }
 
     /// <summary>The length of the page's clip; with no clip there is none to wait for, and every word is marked at once.</summary>
@@ -196,8 +206,9 @@ public sealed partial class Scene
             Log.Warning("Invalid startOffset provided for ScrollToLineFromWordOffset.");
             return;
         }
-        var line = info.lineInfo[info.characterInfo[startOffset].lineNumber];
-        ScrollToNormalizedPosition(GetPositionInScrollViewContent(GetLineCenterInWorldSpace(line)));
+        var lineNumber = info.characterInfo[startOffset].lineNumber;
+        var line = info.lineInfo[lineNumber];
+        ScrollToNormalizedPosition(GetPositionInScrollViewContent(GetLineCenterInWorldSpace(line)), lineNumber);
     }
 
     // The figures every word's scroll logs, per line of the page, written once now rather than per word.
@@ -229,21 +240,40 @@ public sealed partial class Scene
         return content is null ? worldPosition : content.InverseTransformPoint(worldPosition);
     }
 
-    private void ScrollToNormalizedPosition(Vector3 localPosition)
+    private void ScrollToNormalizedPosition(Vector3 localPosition, int lineNumber)
     {
         if (scrollView is null)
         {
             return;
         }
         var target = ScrollTargetIn(scrollView, localPosition.Y, out var steps);
+        // A text box of whole lines scrolls by whole lines, so no line is ever left cut at rest.
+        var lines = scrollView.sceneObject.GetComponent<FitContentToText>();
+        if (lines is { LineStep: > 0f })
+        {
+            target = new Vector2(target.X, lines.TargetFor(lineNumber));
+        }
         Log.Info(_loggedFloats.Text(steps));
         Log.Info("started");
         Log.Info(_loggedFloats.Text(target.Y));
-        if (!bScrolling)
+        if (lines is { LineStep: > 0f } && lines.LineCount <= lines.VisibleLines)
         {
-            bScrolling = true;
-            ScrollSmooth(target);
+            return;
         }
+        if (bScrolling)
+        {
+            // One scroll at a time, but it goes where the latest word needs: a target dropped here could
+            // leave the page's last line, which no later word asks for again, out of view.
+            _scrollGoal = target;
+            return;
+        }
+        // A word on a line in view needs no scroll; starting one would only hold the view for a second.
+        if (MathF.Abs(scrollView.verticalNormalizedPosition - target.Y) < 1e-4f)
+        {
+            return;
+        }
+        bScrolling = true;
+        ScrollSmooth(target);
     }
 
     private static Vector2 ScrollTargetIn(ScrollRect view, float y, out float steps) =>

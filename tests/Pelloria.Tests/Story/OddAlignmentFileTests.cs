@@ -63,7 +63,7 @@ public sealed class OddAlignmentFileTests
             }
 
             // A start written as a string is a time like any other; the refused word takes no mark.
-            Assert.Equal(["One"], marked);
+            Assert.Equal(["One", "three"], marked);
             Assert.False(scene.bNarration);
             Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning
                 && (l.Text.Contains("'two'", StringComparison.Ordinal) || l.Text.Contains("start after its narration clip ends", StringComparison.Ordinal)));
