@@ -16,7 +16,7 @@ internal static class StoryPageLayout
     public const float TextSize = 56f;
 
     /// <summary>The strip on the right of the text kept for the "more" cue, canvas units.</summary>
-    public const float CueWidth = 60f;
+    public const float CueWidth = 68f;
 
     public static RectTransform Build(string name, RectTransform container, string text)
     {
@@ -51,7 +51,7 @@ internal static class StoryPageLayout
         band.sceneObject.AddComponent(new SpokenWordBand { highlight = highlightLabel });
 
         var cue = StoryButtons.Badge("More", page, Palette.Note(2), StoryIconShape.More)
-            .Place(new Vector2(1f, 0f), new Vector2(48, 48), new Vector2(-4, 6), new Vector2(1f, 0f));
+            .Place(new Vector2(1f, 0f), new Vector2(60, 60), new Vector2(-2, 4), new Vector2(1f, 0f));
         view.sceneObject.AddComponent(new FitContentToText { label = label, scroll = scroll, moreCue = cue.sceneObject });
         scroll.content = content;
         scroll.viewport = viewport;
