@@ -14,6 +14,10 @@ public sealed partial class Scene
     [NotCopied]
     private readonly LoggedFloats _loggedFloats = new();
 
+    // The page text with the spoken word marked, rewritten for each word; grown once per longer page.
+    [NotCopied]
+    private char[] _markBuffer = [];
+
     // The smooth scroll steps from Update rather than as a routine: a routine per started scroll would
     // allocate in the frames that mark a word.
     [NotCopied]
@@ -55,6 +59,10 @@ public sealed partial class Scene
         currentHighlightComponent.text = text;
         currentHighlightComponent.ForceMeshUpdate();
         currentTextComponent.ForceMeshUpdate();
+        if (_markBuffer.Length < MarkedPageTexts.MarkedLength(text))
+        {
+            _markBuffer = new char[MarkedPageTexts.MarkedLength(text)];
+        }
         WarnOfWordsAfterTheClip(transcript.words);
         PrepareLoggedFigures();
         narrationRoutine = StartCoroutine(AnimateVertexColors());
@@ -193,7 +201,12 @@ public sealed partial class Scene
             Log.Warning("Skipping word '{0}' due to invalid offsets: StartOffset: {1}, EndOffset: {2}", word.alignedWord, s, e);
             return;
         }
-        currentHighlightComponent.text = MarkedPageTexts.Mark(text, s, e);
+        if (_markBuffer.Length < MarkedPageTexts.MarkedLength(text))
+        {
+            _markBuffer = new char[MarkedPageTexts.MarkedLength(text)];
+        }
+        var length = MarkedPageTexts.Mark(text, s, e, _markBuffer);
+        currentHighlightComponent.SetText(_markBuffer.AsSpan(0, length));
         currentHighlightComponent.ForceMeshUpdate();
         ScrollToLineFromWordOffset(s);
     }
