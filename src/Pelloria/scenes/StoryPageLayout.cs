@@ -52,7 +52,7 @@ internal static class StoryPageLayout
 
         var cue = StoryButtons.Badge("More", page, Palette.Note(2), StoryIconShape.More)
             .Place(new Vector2(1f, 0f), new Vector2(60, 60), new Vector2(-2, 4), new Vector2(1f, 0f));
-        view.sceneObject.AddComponent(new FitContentToText { label = label, scroll = scroll, moreCue = cue.sceneObject });
+        view.sceneObject.AddComponent(new WholeLineTextBox { label = label, scroll = scroll, moreCue = cue.sceneObject });
         scroll.content = content;
         scroll.viewport = viewport;
         scroll.horizontal = false;

@@ -261,7 +261,7 @@ public sealed partial class Scene
         }
         var target = ScrollTargetIn(scrollView, localPosition.Y, out var steps);
         // A text box of whole lines scrolls by whole lines, so no line is ever left cut at rest.
-        var lines = scrollView.sceneObject.GetComponent<FitContentToText>();
+        var lines = scrollView.sceneObject.GetComponent<WholeLineTextBox>();
         if (lines is { LineStep: > 0f })
         {
             target = new Vector2(target.X, lines.TargetFor(lineNumber));

@@ -77,6 +77,39 @@ public sealed class StoryJourneyTests
 
     [Theory]
     [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void Text_dragged_by_a_finger_and_let_go_between_lines_settles_on_a_whole_line_and_the_cue_tells_of_more(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.OpenStory();
+        var story = journey.Host.Find<Pelloria.Story.Scene>()!;
+        // The first page with more lines than its box shows, reached by the next button.
+        Pelloria.Story.WholeLineTextBox Box() => story.scrollView!.sceneObject.GetComponent<Pelloria.Story.WholeLineTextBox>()!;
+        while (Box().LineCount <= Box().VisibleLines)
+        {
+            Assert.True(story.currentPageIndex < story.pageObjects.Count - 1, "no page holds more lines than its box shows");
+            journey.Tap("Story/Canvas/Content/BR/NextButton");
+        }
+        var view = story.scrollView!;
+        var box = Box();
+        var cue = journey.Host.FindObject($"Story/Canvas/Content/BR/PageText/Page{story.currentPageIndex + 1}/More")!;
+        Assert.True(cue.activeSelf);
+
+        var centre = journey.ScreenCentre((RectTransform)view.transform);
+        var canvasScale = ScreenRect((RectTransform)view.transform).height / ((RectTransform)view.transform).rect.height;
+        // Upwards by a line and a third, in screen pixels (y from the top).
+        journey.Drag(centre, centre - new Vector2(0f, box.LineStep * 1.35f * canvasScale), steps: 6);
+        journey.Host.RunFor(1.5f, 0.02f);
+
+        var offset = view.content!.anchoredPosition.Y;
+        var lines = offset / box.LineStep;
+        Assert.True(MathF.Abs(lines - MathF.Round(lines)) < 0.02f, $"the view rests {lines:F2} lines down");
+        Assert.True(MathF.Round(lines) >= 1f, "the drag moved the text");
+        // The cue shows while lines lie below the view, and only then.
+        Assert.Equal((int)MathF.Round(lines) < box.LineCount - box.VisibleLines, cue.activeSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
     public void A_quick_finger_tap_after_a_touch_elsewhere_turns_no_page(string screen)
     {
         using var journey = new Journey(screen);

@@ -11,7 +11,7 @@ namespace Pelloria.Story;
 /// content as tall as the text's lines, and a view let go between two lines settles on the nearer one.
 /// A cue shows while lines lie below the view. Sits on the scroll view.
 /// </summary>
-internal sealed class FitContentToText : Behaviour, IBeginDragHandler, IEndDragHandler
+internal sealed class WholeLineTextBox : Behaviour, IBeginDragHandler, IEndDragHandler
 {
     /// <summary>The page label whose lines are shown.</summary>
     public TextLabel? label;
