@@ -66,8 +66,8 @@ public sealed class StoryNarrationScreenshotTests : IDisposable
             for (var x = 0; x < shot.Width; x += 2)
             {
                 var (r, g, b) = shot.At(x, y);
-                // Translucent yellow over the white page card.
-                if (r > 240 && g > 240 && b is > 150 and < 200)
+                // The spoken word's sunny band over the white page card.
+                if (r > 235 && g is > 170 and < 215 && b < 110)
                 {
                     band++;
                 }

@@ -6,18 +6,23 @@ namespace Pelloria.Benchmarks.Story;
 
 /// <summary>
 /// A 60-word page narrated through the headless host: how often the highlight label is laid out per
-/// marked word, bytes allocated per frame between words, and time per frame. Argument: the assets
-/// folder holding fonts/ (default: the assets beside the program).
+/// marked word, bytes allocated per frame between words, the heap that starting narration keeps, and
+/// time per frame. Arguments: the assets folder holding fonts/ (default: the assets beside the
+/// program, "-" for it), and the page's number of words (default 60).
 /// </summary>
 public static class NarrationBenchmark
 {
-    private const int WordCount = 60;
+    private static int WordCount = 60;
     private const float WordSeconds = 0.5f;
     private const float Frame = 1f / 60f;
 
     public static void Run(string[] args)
     {
-        var shipped = args.Length > 0 ? args[0] : Path.Combine(AppContext.BaseDirectory, "assets");
+        var shipped = args.Length > 0 && args[0] != "-" ? args[0] : Path.Combine(AppContext.BaseDirectory, "assets");
+        if (args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var words) && words > 0)
+        {
+            WordCount = words;
+        }
         var root = Directory.CreateTempSubdirectory("pelloria-narration-").FullName;
         try
         {
@@ -36,7 +41,9 @@ public static class NarrationBenchmark
                 host.Audio.Take();
             }
             var idleBytes = idleTotal / (double)IdleFrames;
+            var heapBefore = LiveBytes();
             host.Do(scene.StartNarration);
+            var heapKept = LiveBytes() - heapBefore;
             var highlight = scene.currentHighlightComponent!;
             var layoutsBefore = highlight.textInfo.LayoutVersion;
             // Warm up: the first words fill the glyph atlas and the label's buffers.
@@ -78,11 +85,20 @@ public static class NarrationBenchmark
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bytes per frame between words: {quietBytes / (double)Math.Max(1, quietFrames):F1} over {quietFrames} frames"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bytes per frame that marks a word: {wordBytes / (double)Math.Max(1, wordFrames):F0}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"time per frame: {elapsed / frames * 1000:F1} us"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"heap kept by starting narration on a {WordCount}-word page of {highlight.text.Length} characters: {heapKept / 1024.0:F0} kB"));
         }
         finally
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    private static long LiveBytes()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
     }
 
     private static void MakeBook(string shipped, string root)

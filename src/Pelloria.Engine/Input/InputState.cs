@@ -4,7 +4,9 @@ namespace Pelloria.Engine.Input;
 
 /// <summary>
 /// Input of one game, rebuilt at the start of every frame from the queued events. Keys keep both a
-/// press and a release that fell inside one frame. Touches are pointers with ids of 1 and up.
+/// press and a release that fell inside one frame. Touches are pointers with ids of 1 and up; a touch
+/// pressed and lifted inside one frame is seen as begun in that frame and as ended in the next, so that
+/// every touch's start is read from its own press.
 /// </summary>
 public sealed class InputState
 {
@@ -103,8 +105,17 @@ public sealed class InputState
             {
                 continue;
             }
-            t.phase = TouchPhase.Stationary;
             t.deltaPosition = Vector2.Zero;
+            if (t.endsNextFrame)
+            {
+                t.endsNextFrame = false;
+                t.deltaPosition = t.endPosition - t.position;
+                t.position = t.endPosition;
+                t.phase = TouchPhase.Ended;
+                _touches[kept++] = t;
+                continue;
+            }
+            t.phase = TouchPhase.Stationary;
             _touches[kept++] = t;
         }
         _touchCount = kept;
@@ -223,12 +234,19 @@ public sealed class InputState
                 break;
             case InputEventKind.PointerUp when index >= 0:
                 ref var ended = ref _touches[index];
+                if (ended.phase == TouchPhase.Began)
+                {
+                    ended.endsNextFrame = true;
+                    ended.endPosition = pos;
+                    break;
+                }
                 ended.deltaPosition += pos - ended.position;
                 ended.position = pos;
                 ended.phase = TouchPhase.Ended;
                 break;
             case InputEventKind.PointerCancel when index >= 0:
                 _touches[index].phase = TouchPhase.Canceled;
+                _touches[index].endsNextFrame = false;
                 break;
         }
     }

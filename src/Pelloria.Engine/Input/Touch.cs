@@ -9,4 +9,9 @@ public struct Touch
     public Vector2 position;
     public Vector2 deltaPosition;
     public TouchPhase phase;
+
+    // Lifted in the frame it was pressed: shown as begun now, ended in the next frame.
+    internal bool endsNextFrame;
+
+    internal Vector2 endPosition;
 }

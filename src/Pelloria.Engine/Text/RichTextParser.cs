@@ -28,9 +28,8 @@ public sealed class RichTextParser
 
     public int Count { get; private set; }
 
-    public void Parse(string? text, Color32 color, float size, bool richText)
+    public void Parse(ReadOnlySpan<char> text, Color32 color, float size, bool richText)
     {
-        text ??= string.Empty;
         Count = 0;
         _colorDepth = 0;
         _markDepth = 0;
@@ -50,7 +49,7 @@ public sealed class RichTextParser
             if (richText && c == '<')
             {
                 var close = IndexOfTagEnd(text, i + 1);
-                if (close > i && TryApplyTag(text.AsSpan(i + 1, close - i - 1)))
+                if (close > i && TryApplyTag(text.Slice(i + 1, close - i - 1)))
                 {
                     i = close;
                     continue;
@@ -69,7 +68,7 @@ public sealed class RichTextParser
         }
     }
 
-    private static int IndexOfTagEnd(string text, int from)
+    private static int IndexOfTagEnd(ReadOnlySpan<char> text, int from)
     {
         for (var j = from; j < text.Length; j++)
         {

@@ -20,7 +20,7 @@ public sealed class TextGenerator
     private float[] _kerning = new float[256];
 
     /// <summary>Lays out <paramref name="text"/> in <paramref name="rect"/> (label space, y up) into <paramref name="info"/>.</summary>
-    public void Generate(string? text, TextSettings settings, Rect rect, TextInfo info)
+    public void Generate(ReadOnlySpan<char> text, TextSettings settings, Rect rect, TextInfo info)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(info);

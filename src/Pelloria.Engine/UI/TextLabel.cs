@@ -20,6 +20,13 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
     private static TextGenerator? _generator;
 
     private string _text = string.Empty;
+
+    private char[] _buffer = [];
+
+    private int _bufferLength;
+
+    // The text lives in the buffer (set by SetText) and _text is stale until it is read.
+    private bool _textInBuffer;
     private float _fontSize = 36f;
     private FontFamily? _font;
     private HorizontalAlignment _alignment = HorizontalAlignment.Left;
@@ -46,8 +53,48 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
 
     public string text
     {
-        get => _text;
-        set => Set(ref _text, value ?? string.Empty);
+        get
+        {
+            if (_textInBuffer)
+            {
+                // Made only when asked for: a text set from characters is laid out from them directly.
+                _text = new string(_buffer.AsSpan(0, _bufferLength));
+                _textInBuffer = false;
+            }
+            return _text;
+        }
+        set
+        {
+            if (_textInBuffer)
+            {
+                _textInBuffer = false;
+                _text = value ?? string.Empty;
+                MarkLayoutDirty();
+                return;
+            }
+            Set(ref _text, value ?? string.Empty);
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from characters, kept in a buffer the label reuses: a text that changes often (the
+    /// spoken word's mark) is laid out without a new string each time. <see cref="text"/> still reads it.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        var current = _textInBuffer ? _buffer.AsSpan(0, _bufferLength) : _text.AsSpan();
+        if (value.SequenceEqual(current))
+        {
+            return;
+        }
+        if (_buffer.Length < value.Length)
+        {
+            _buffer = new char[Math.Max(value.Length, _buffer.Length * 2)];
+        }
+        value.CopyTo(_buffer);
+        _bufferLength = value.Length;
+        _textInBuffer = true;
+        MarkLayoutDirty();
     }
 
     public float fontSize
@@ -254,8 +301,9 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
         _settings.PixelsPerUnit = _pixelsPerUnit;
         var generator = _generator ??= new TextGenerator();
         var rect = rectTransform.rect;
-        generator.Generate(_text, _settings, rect, _info);
-        _shortened = _ellipsis && !_wordWrap && rect.width > 0f && _info.preferredWidth > rect.width + 0.5f;
+        generator.Generate(_textInBuffer ? _buffer.AsSpan(0, _bufferLength) : _text.AsSpan(), _settings, rect, _info);
+        // Only a plain text is shortened; a text laid out from the buffer is the story's marked page.
+        _shortened = _ellipsis && !_textInBuffer && !_wordWrap && rect.width > 0f && _info.preferredWidth > rect.width + 0.5f;
         if (_shortened)
         {
             Shorten(generator, rect);

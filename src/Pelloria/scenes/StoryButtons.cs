@@ -30,6 +30,23 @@ internal static class StoryButtons
         return rt;
     }
 
+    /// <summary>A small disc with a shape that shows something and takes no presses.</summary>
+    public static RectTransform Badge(string name, Transform parent, Color color, StoryIconShape shape)
+    {
+        var rt = Disc(name, parent, color, out var disc);
+        disc.raycastTarget = false;
+        Icon(rt, shape);
+        return rt;
+    }
+
+    /// <summary>A pale disc that keeps a button's place in the row while the button is hidden.</summary>
+    public static RectTransform EmptySlot(string name, Transform parent)
+    {
+        var rt = Ui.Node(name, parent);
+        rt.Fill(StoryLook.ButtonPlace, 1000f).raycastTarget = false;
+        return rt;
+    }
+
     private static RectTransform Disc(string name, Transform parent, Color color, out Image disc)
     {
         var rt = Ui.Node(name, parent);

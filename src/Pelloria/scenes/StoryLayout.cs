@@ -21,6 +21,7 @@ internal static class StoryLayout
     public const float PageCardHeight = 350f;
     public const float Gap = 40f;
     public const float ButtonSize = 96f;
+    public const float HintWidth = 240f;
 
     public const string EmptyBookText = "This story is still being written.\nCome back soon!";
 
@@ -47,7 +48,10 @@ internal static class StoryLayout
         var spines = BuildArtParent("Spines", root, Rim);
         // A drag on the picture (or a tilt of the device) turns it a few degrees: its layers stand at depths,
         // so the turn shows parallax.
-        var touch = SafeNode("ArtTouch", root).Fit(ArtMargins.X + Rim, ArtMargins.Y + Rim, ArtMargins.Z + Rim, ArtMargins.W + Rim);
+        // The drag area fills a frame cut to the picture, so its own height beyond its anchors is none: a
+        // vertical drag has nothing to slide, and the area stays over the picture.
+        var touchFrame = SafeNode("ArtTouchFrame", root).Fit(ArtMargins.X + Rim, ArtMargins.Y + Rim, ArtMargins.Z + Rim, ArtMargins.W + Rim);
+        var touch = Ui.Node("ArtTouch", touchFrame).Fit();
         var area = touch.sceneObject.AddComponent<RawImage>();
         area.color = new Color(1f, 1f, 1f, 0f);
         touch.sceneObject.AddComponent(new global::DragToRotate { targetObjects = [illustrations.sceneObject, spines.sceneObject], interactiveArea = area });
@@ -64,7 +68,8 @@ internal static class StoryLayout
         cardFill.raycastTarget = false;
         cardFill.SoftShadow(10);
 
-        var pages = Ui.Node("PageText", card).Fit(176, 36, 270, 36);
+        // Tall enough for three whole lines at the reading size.
+        var pages = Ui.Node("PageText", card).Fit(176, 22, 270, 30);
         if (alignmentFiles.Count == 0)
         {
             StoryPageLayout.Build("Page1", pages, EmptyBookText);
@@ -82,16 +87,27 @@ internal static class StoryLayout
             .Label("1", 44, Palette.Ink, HorizontalAlignment.Center, Fonts.Reading);
         pageNumber.fontSize = 44;
 
-        var hint = Ui.Node("Hint", card).Place(new Vector2(1f, 1f), new Vector2(250, 44), new Vector2(-20, -30), new Vector2(1f, 1f))
-            .Label("Swipe to turn", 30, Palette.SoftInk, HorizontalAlignment.Center, Fonts.Reading);
+        // Beside the text, above the page number, where it covers no line of the page.
+        var hint = Ui.Node("Hint", card).Place(new Vector2(1f, 1f), new Vector2(HintWidth, 52), new Vector2(-16, -22), new Vector2(1f, 1f))
+            .Label("Swipe to turn", 38, StoryLook.Hint, HorizontalAlignment.Center, Fonts.Reading);
         hint.sceneObject.AddComponent(new RollingTextFade { FadeSpeed = 1f, RolloverCharacterSpread = 10, ColorTint = Color.White });
 
+        // ‹ and › side by side under the page number; a pale disc keeps each one's place while it is hidden,
+        // and on the last page a house in the place of › leaves the story as a swipe does.
+        var nextAt = new Vector2(-28, 28);
+        var previousAt = new Vector2(-28 - ButtonSize - 16, 28);
+        StoryButtons.EmptySlot("PrevPlace", card).Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), previousAt, new Vector2(1f, 0f));
+        StoryButtons.EmptySlot("NextPlace", card).Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), nextAt, new Vector2(1f, 0f));
         var next = StoryButtons.Round("NextButton", card, Palette.Note(2), StoryIconShape.Next)
-            .Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), new Vector2(-28, 28), new Vector2(1f, 0f));
+            .Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), nextAt, new Vector2(1f, 0f));
         var previous = StoryButtons.Round("PrevButton", card, Palette.Note(2), StoryIconShape.Previous)
-            .Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), new Vector2(-28 - ButtonSize - 16, 28), new Vector2(1f, 0f));
+            .Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), previousAt, new Vector2(1f, 0f));
+        var end = StoryButtons.Round("EndButton", card, Palette.Note(5), StoryIconShape.Home)
+            .Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), nextAt, new Vector2(1f, 0f));
         next.sceneObject.GetComponent<Button>()!.onClick.AddPersistentListener(scene.NextPage);
         previous.sceneObject.GetComponent<Button>()!.onClick.AddPersistentListener(scene.PreviousPage);
+        end.sceneObject.GetComponent<Button>()!.onClick.AddPersistentListener(scene.ExitScene);
+        end.sceneObject.SetActive(false);
 
         var play = StoryButtons.RoundToggle("PlayToggle", card, Palette.Note(3))
             .Place(new Vector2(0f, 0.5f), new Vector2(112, 112), new Vector2(36, 0), new Vector2(0f, 0.5f));
@@ -110,6 +126,7 @@ internal static class StoryLayout
         scene.source = source;
         scene.prevPageButton = previous.sceneObject;
         scene.nextPageButton = next.sceneObject;
+        scene.endButton = end.sceneObject;
         scene.playToggle = play.sceneObject;
         scene.OnValidate();
     }

@@ -7,17 +7,21 @@ using Pelloria.Story;
 namespace Pelloria.Scenes;
 
 /// <summary>
-/// One page object: a vertical scroll view whose content's origin is its top edge, holding the highlight
-/// label (only its mark bands show) and, as its child "Text", the page label drawn over it.
+/// One page object: a vertical scroll view of whole lines whose content's origin is its top edge, holding
+/// the spoken word's band, the highlight label (only its mark-up is read) and, as its child "Text", the
+/// page label drawn over them; beside the view's foot, a cue while more lines lie below.
 /// </summary>
 internal static class StoryPageLayout
 {
     public const float TextSize = 56f;
 
+    /// <summary>The strip on the right of the text kept for the "more" cue, canvas units.</summary>
+    public const float CueWidth = 68f;
+
     public static RectTransform Build(string name, RectTransform container, string text)
     {
         var page = Ui.Node(name, container).Fit();
-        var view = Ui.Node("Scroll View", page).Fit();
+        var view = Ui.Node("Scroll View", page).Fit(0, 0, CueWidth, 0);
         // A clear image takes the presses, so the text can be dragged and tapped.
         view.Fill(Color.Clear);
         var scroll = view.sceneObject.AddComponent<ScrollRect>();
@@ -31,11 +35,24 @@ internal static class StoryPageLayout
         content.sizeDelta = new Vector2(0f, 300f);
         content.anchoredPosition = Vector2.Zero;
 
-        var highlight = Ui.Node("Text_Highlight", content).Fit();
-        PageLabel(highlight, text, Palette.Ink.WithAlpha(0f));
-        var label = PageLabel(Ui.Node("Text", highlight).Fit(), text, Palette.Ink);
+        var band = Ui.Node("SpokenWord", content);
+        Ui.Node("Fill", band).Fit().Fill(StoryLook.SpokenWord, 14f).raycastTarget = false;
+        var underline = Ui.Node("Underline", band);
+        underline.anchorMin = new Vector2(0f, 0f);
+        underline.anchorMax = new Vector2(1f, 0f);
+        underline.pivot = new Vector2(0.5f, 0f);
+        underline.sizeDelta = new Vector2(-16f, 7f);
+        underline.anchoredPosition = new Vector2(0f, 3f);
+        underline.Fill(StoryLook.SpokenWordEdge, 3.5f).raycastTarget = false;
 
-        content.sceneObject.AddComponent(new FitContentToText { label = label, viewport = viewport });
+        var highlight = Ui.Node("Text_Highlight", content).Fit();
+        var highlightLabel = PageLabel(highlight, text, Palette.Ink.WithAlpha(0f));
+        var label = PageLabel(Ui.Node("Text", highlight).Fit(), text, Palette.Ink);
+        band.sceneObject.AddComponent(new SpokenWordBand { highlight = highlightLabel });
+
+        var cue = StoryButtons.Badge("More", page, Palette.Note(2), StoryIconShape.More)
+            .Place(new Vector2(1f, 0f), new Vector2(60, 60), new Vector2(-2, 4), new Vector2(1f, 0f));
+        view.sceneObject.AddComponent(new WholeLineTextBox { label = label, scroll = scroll, moreCue = cue.sceneObject });
         scroll.content = content;
         scroll.viewport = viewport;
         scroll.horizontal = false;

@@ -12,10 +12,11 @@ namespace Pelloria.Story;
 public sealed partial class Scene
 {
     [NotCopied]
-    private readonly MarkedPageTexts _markedTexts = new();
-
-    [NotCopied]
     private readonly LoggedFloats _loggedFloats = new();
+
+    // The page text with the spoken word marked, rewritten for each word; grown once per longer page.
+    [NotCopied]
+    private char[] _markBuffer = [];
 
     // The smooth scroll steps from Update rather than as a routine: a routine per started scroll would
     // allocate in the frames that mark a word.
@@ -58,7 +59,11 @@ public sealed partial class Scene
         currentHighlightComponent.text = text;
         currentHighlightComponent.ForceMeshUpdate();
         currentTextComponent.ForceMeshUpdate();
-        _markedTexts.Prepare(currentTextComponent.text, transcript.words);
+        if (_markBuffer.Length < MarkedPageTexts.MarkedLength(text))
+        {
+            _markBuffer = new char[MarkedPageTexts.MarkedLength(text)];
+        }
+        WarnOfWordsAfterTheClip(transcript.words);
         PrepareLoggedFigures();
         narrationRoutine = StartCoroutine(AnimateVertexColors());
     }
@@ -125,21 +130,65 @@ public sealed partial class Scene
     {
         source?.Play();
         var words = transcripts[currentPageIndex]?.words ?? [];
+        var clipSeconds = ClipSeconds();
+        Word? last = null;
         for (var i = 0; i < words.Count; i++)
         {
             var word = words[i];
+            // A word without a start of its own, or one the clip never reaches, takes no mark: the word
+            // before it stays marked. Both were reported when the file was read or narration started.
+            if (!float.IsFinite(word.start) || word.start > clipSeconds)
+            {
+                continue;
+            }
             while ((source?.time ?? float.PositiveInfinity) < word.start)
             {
+                // Narration ends with its clip, whatever the words still say.
+                if (source is not null && !source.isPlaying)
+                {
+                    goto End;
+                }
                 yield return null;
             }
-            HighlightWord(word, i);
+            HighlightWord(word);
+            last = word;
         }
+        // The last word keeps its band while it is spoken, so a child sees it marked like every other;
+        // the page goes back to its top once the word has ended, or with the clip.
+        var until = last is not null && float.IsFinite(last.end) && last.end > last.start ? last.end : clipSeconds;
+        while (source is not null && source.isPlaying && source.time < until)
+        {
+            yield return null;
+        }
+        End:
         resetForPage();
         bNarration = false;
         narrationRoutine = null;
+        SetPlayToggle(true);
     }
 
-    private void HighlightWord(Word word, int index)
+    /// <summary>The length of the page's clip; with no clip there is none to wait for, and every word is marked at once.</summary>
+    private float ClipSeconds() => source?.clip?.Length ?? float.PositiveInfinity;
+
+    private void WarnOfWordsAfterTheClip(List<Word> words)
+    {
+        var clipSeconds = ClipSeconds();
+        var late = 0;
+        for (var i = 0; i < words.Count; i++)
+        {
+            if (float.IsFinite(words[i].start) && words[i].start > clipSeconds)
+            {
+                late++;
+            }
+        }
+        if (late > 0)
+        {
+            Log.Warning("{0} word(s) of page {1} start after its narration clip ends at {2} s; they are not marked.",
+                late, currentPageIndex + 1, clipSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    private void HighlightWord(Word word)
     {
         if (currentTextComponent is null || currentHighlightComponent is null)
         {
@@ -152,7 +201,12 @@ public sealed partial class Scene
             Log.Warning("Skipping word '{0}' due to invalid offsets: StartOffset: {1}, EndOffset: {2}", word.alignedWord, s, e);
             return;
         }
-        currentHighlightComponent.text = _markedTexts.Get(text, index, s, e);
+        if (_markBuffer.Length < MarkedPageTexts.MarkedLength(text))
+        {
+            _markBuffer = new char[MarkedPageTexts.MarkedLength(text)];
+        }
+        var length = MarkedPageTexts.Mark(text, s, e, _markBuffer);
+        currentHighlightComponent.SetText(_markBuffer.AsSpan(0, length));
         currentHighlightComponent.ForceMeshUpdate();
         ScrollToLineFromWordOffset(s);
     }
@@ -165,8 +219,9 @@ public sealed partial class Scene
             Log.Warning("Invalid startOffset provided for ScrollToLineFromWordOffset.");
             return;
         }
-        var line = info.lineInfo[info.characterInfo[startOffset].lineNumber];
-        ScrollToNormalizedPosition(GetPositionInScrollViewContent(GetLineCenterInWorldSpace(line)));
+        var lineNumber = info.characterInfo[startOffset].lineNumber;
+        var line = info.lineInfo[lineNumber];
+        ScrollToNormalizedPosition(GetPositionInScrollViewContent(GetLineCenterInWorldSpace(line)), lineNumber);
     }
 
     // The figures every word's scroll logs, per line of the page, written once now rather than per word.
@@ -198,21 +253,40 @@ public sealed partial class Scene
         return content is null ? worldPosition : content.InverseTransformPoint(worldPosition);
     }
 
-    private void ScrollToNormalizedPosition(Vector3 localPosition)
+    private void ScrollToNormalizedPosition(Vector3 localPosition, int lineNumber)
     {
         if (scrollView is null)
         {
             return;
         }
         var target = ScrollTargetIn(scrollView, localPosition.Y, out var steps);
+        // A text box of whole lines scrolls by whole lines, so no line is ever left cut at rest.
+        var lines = scrollView.sceneObject.GetComponent<WholeLineTextBox>();
+        if (lines is { LineStep: > 0f })
+        {
+            target = new Vector2(target.X, lines.TargetFor(lineNumber));
+        }
         Log.Info(_loggedFloats.Text(steps));
         Log.Info("started");
         Log.Info(_loggedFloats.Text(target.Y));
-        if (!bScrolling)
+        if (lines is { LineStep: > 0f } && lines.LineCount <= lines.VisibleLines)
         {
-            bScrolling = true;
-            ScrollSmooth(target);
+            return;
         }
+        if (bScrolling)
+        {
+            // One scroll at a time, but it goes where the latest word needs: a target dropped here could
+            // leave the page's last line, which no later word asks for again, out of view.
+            _scrollGoal = target;
+            return;
+        }
+        // A word on a line in view needs no scroll; starting one would only hold the view for a second.
+        if (MathF.Abs(scrollView.verticalNormalizedPosition - target.Y) < 1e-4f)
+        {
+            return;
+        }
+        bScrolling = true;
+        ScrollSmooth(target);
     }
 
     private static Vector2 ScrollTargetIn(ScrollRect view, float y, out float steps) =>

@@ -23,7 +23,7 @@ public sealed partial class Scene
                 continue;
             }
             // A file that cannot make a usable transcript counts as missing.
-            if (!AlignmentFile.TryRead(entry.text, out var transcriptData, out var reason))
+            if (!AlignmentFile.TryRead(entry.text, entry.name, out var transcriptData, out var reason))
             {
                 Log.Warning("Alignment file {0} cannot be read: {1}", entry.name, reason);
                 Log.Error("Missing alignment JSON file for a page.");

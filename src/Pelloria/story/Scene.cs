@@ -52,6 +52,9 @@ public sealed partial class Scene : Behaviour
 
     public SceneObject? playToggle;
 
+    /// <summary>Shown on the last page in the place of the hidden next button; it leaves the story.</summary>
+    public SceneObject? endButton;
+
     /// <summary>Shortest swipe that turns a page, in screen pixels.</summary>
     public float minSwipeDistance = 50f;
 
@@ -120,6 +123,8 @@ public sealed partial class Scene : Behaviour
         prevPageButton?.SetActive(currentPageIndex > 0);
         // A fixed page number, as the book was made for 24 pages; longer books turn on by swipes.
         nextPageButton?.SetActive(currentPageIndex <= 22);
+        // Without it, a child who turns pages by the buttons would be stuck on the last page.
+        endButton?.SetActive(currentPageIndex > 22 && currentPageIndex >= pageObjects.Count - 1);
         if (GameInput.touchCount > 0)
         {
             var touch = GameInput.GetTouch(0);

@@ -41,6 +41,9 @@ internal sealed class StoryIcon : Graphic
             case StoryIconShape.Next:
                 Chevron(vh, col, c, s, 1f);
                 break;
+            case StoryIconShape.More:
+                DownChevron(vh, col, c, s);
+                break;
             case StoryIconShape.Home:
                 Triangle(vh, col, c + new Vector2(-0.85f * s, 0.05f * s), c + new Vector2(0f, 0.85f * s), c + new Vector2(0.85f * s, 0.05f * s));
                 Quad(vh, col, c + new Vector2(-0.6f * s, -0.75f * s), c + new Vector2(0.6f * s, 0.1f * s));
@@ -59,6 +62,19 @@ internal sealed class StoryIcon : Graphic
         Disc(vh, col, top, half);
         Disc(vh, col, tip, half);
         Disc(vh, col, bottom, half);
+    }
+
+    private void DownChevron(VertexHelper vh, Color32 col, Vector2 c, float s)
+    {
+        var tip = c + new Vector2(0f, -0.35f * s);
+        var left = c + new Vector2(-0.65f * s, 0.3f * s);
+        var right = c + new Vector2(0.65f * s, 0.3f * s);
+        var half = stroke * s;
+        Segment(vh, col, left, tip, half);
+        Segment(vh, col, tip, right, half);
+        Disc(vh, col, left, half);
+        Disc(vh, col, tip, half);
+        Disc(vh, col, right, half);
     }
 
     private static void Segment(VertexHelper vh, Color32 col, Vector2 a, Vector2 b, float half) => ShapeMesh.Segment(vh, col, a, b, half);

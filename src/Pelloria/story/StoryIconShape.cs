@@ -8,4 +8,7 @@ internal enum StoryIconShape
     Previous,
     Next,
     Home,
+
+    /// <summary>A chevron pointing down: more text below.</summary>
+    More,
 }

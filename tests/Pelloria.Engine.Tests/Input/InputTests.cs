@@ -72,4 +72,22 @@ public sealed class InputTests
         host.Step(0.02f);
         Assert.Equal(["touch Began 100,1000", "touch Moved 150,1000", "touch Stationary 150,1000", "touch Ended 160,1000"], watcher.Seen);
     }
+
+    [Fact]
+    public void A_touch_pressed_and_lifted_inside_one_frame_begins_at_its_own_press_and_ends_in_the_next_frame()
+    {
+        KeyWatcher watcher = null!;
+        using var host = TestHost.With(("Main", _ => watcher = new SceneObject("W").AddComponent<KeyWatcher>()));
+        host.Step(0.02f);
+        host.Input.PointerDown(1, new Vector2(1500, 80));
+        host.Step(0.02f);
+        host.Input.PointerUp(1, new Vector2(1500, 80));
+        host.Step(0.02f);
+        host.Input.PointerDown(2, new Vector2(600, 80));
+        host.Input.PointerUp(2, new Vector2(610, 80));
+        host.Step(0.02f);
+        host.Step(0.02f);
+        host.Step(0.02f);
+        Assert.Equal(["touch Began 1500,1000", "touch Ended 1500,1000", "touch Began 600,1000", "touch Ended 610,1000"], watcher.Seen);
+    }
 }

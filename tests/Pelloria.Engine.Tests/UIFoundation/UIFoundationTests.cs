@@ -87,6 +87,43 @@ public sealed class UIFoundationTests
     }
 
     [Fact]
+    public void A_text_set_from_characters_lays_out_and_reads_back_as_the_same_text_and_a_string_set_after_it_wins()
+    {
+        TextLabel label = null!;
+        using var host = Host(canvas =>
+        {
+            var obj = new SceneObject("Text", new RectTransform(), canvas);
+            ((RectTransform)obj.transform).sizeDelta = new Vector2(800, 200);
+            label = obj.AddComponent<TextLabel>();
+            label.text = "Hi there, Bye now";
+        });
+        host.Step(0.02f);
+        var buffer = "Hi there, <mark=#FFFF0055>Bye</mark> now and some room to spare".ToCharArray();
+
+        host.Do(() =>
+        {
+            label.SetText(buffer.AsSpan(0, 40));
+            label.ForceMeshUpdate();
+        });
+        // The label keeps its own copy: changing the caller's buffer changes nothing.
+        buffer[10] = 'X';
+
+        Assert.Equal(1, label.textInfo.markCount);
+        Assert.Equal(10, label.textInfo.markInfo[0].firstCharacterIndex);
+        Assert.Equal("Hi there, <mark=#FFFF0055>Bye</mark> now", label.text);
+
+        host.Do(() =>
+        {
+            label.SetText("Bye".AsSpan());
+            label.text = "Hi there, Bye now";
+            label.ForceMeshUpdate();
+        });
+        Assert.Equal(0, label.textInfo.markCount);
+        Assert.Equal("Hi there, Bye now", label.text);
+        Assert.Equal(17, label.textInfo.characterCount);
+    }
+
+    [Fact]
     public void A_marked_word_gets_a_band_over_exactly_its_characters_and_alpha_changes_need_no_new_layout()
     {
         TextLabel label = null!;

@@ -150,6 +150,29 @@ internal sealed class Journey : IDisposable
         Host.Step(0.02f);
     }
 
+    /// <summary>From the menu, taps the storybook entry and waits for the story's first frames.</summary>
+    public void OpenStory()
+    {
+        Tap(StoryEntry);
+        Host.Step(0.02f);
+        Assert.Equal("Story", Host.ActiveSceneName);
+    }
+
+    /// <summary>A finger goes down at one point, moves to another in <paramref name="steps"/> frames, and lifts there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8, int finger = 1)
+    {
+        Host.Input.PointerDown(finger, from);
+        Host.Step(0.02f);
+        for (var i = 1; i <= steps; i++)
+        {
+            Host.Input.PointerMove(finger, Vector2.Lerp(from, to, i / (float)steps));
+            Host.Step(0.02f);
+        }
+        Host.Input.PointerUp(finger, to);
+        Host.Step(0.02f);
+        Host.Step(0.02f);
+    }
+
     public bool Active(string path) => Host.FindObject(path)?.activeInHierarchy ?? false;
 
     /// <summary>True when the sound rendered since the last call is not silence.</summary>

@@ -107,11 +107,12 @@ public sealed class NarrationTests : IDisposable
         _host.Do(_scene.StartNarration);
         RunUntilClip(WordOf(1, 0).start + 0.03f);
         Assert.Equal("Pip", MarkedWord());
-        Assert.Equal(1f, _scene.scrollView!.verticalNormalizedPosition, 3);
+        // The content's top at the viewport's top (a page of few lines has no scroll range to speak of).
+        Assert.Equal(0f, _scene.scrollView!.content!.anchoredPosition.Y, 1f);
     }
 
     [Fact]
-    public void Reaching_the_last_word_clears_the_mark_and_returns_to_the_top_while_the_clip_plays_on()
+    public void The_last_word_keeps_its_mark_while_it_is_spoken_then_the_page_returns_to_the_top_and_offers_play()
     {
         _host.Do(_scene.NextPage);
         _host.Do(_scene.NextPage);
@@ -120,11 +121,15 @@ public sealed class NarrationTests : IDisposable
         RunUntilClip(words[^2].start + 0.03f);
         Assert.Equal(Plain[words[^2].startOffset..words[^2].endOffset], MarkedWord());
         RunUntilClip(words[^1].start + 0.01f);
+        Assert.Equal(Plain[words[^1].startOffset..words[^1].endOffset], MarkedWord());
+        Assert.True(_scene.bNarration);
+
+        RunUntilClip(words[^1].end + 0.01f);
+
         Assert.Null(MarkedWord());
         Assert.False(_scene.bNarration);
         Assert.Equal(1f, _scene.scrollView!.verticalNormalizedPosition, 3);
-        Assert.True(_host.Do(() => _scene.source!.isPlaying));
-        Assert.False(_scene.playToggle!.GetComponent<Toggle>()!.isOn);
+        Assert.True(_scene.playToggle!.GetComponent<Toggle>()!.isOn);
     }
 
     [Fact]

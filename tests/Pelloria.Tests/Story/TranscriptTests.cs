@@ -79,7 +79,6 @@ public sealed class TranscriptTests
     [InlineData("[1, 2]")]
     [InlineData("{\"words\": []}")]
     [InlineData("{\"transcript\": \"Hi\"}")]
-    [InlineData("{\"transcript\": \"Hi\", \"words\": [{\"start\": \"soon\"}]}")]
     [InlineData("")]
     public void A_file_that_cannot_make_a_transcript_counts_as_a_missing_one(string file)
     {
@@ -105,7 +104,8 @@ public sealed class TranscriptTests
         {
             var words = Assert.Single(transcripts)!.words;
             Assert.Equal(("hi", 0.1f, 0, 2), (words[0].alignedWord, words[0].start, words[0].startOffset, words[0].endOffset));
-            Assert.Equal(("there", 0f, 0f, 0, 0), (words[1].alignedWord, words[1].start, words[1].end, words[1].startOffset, words[1].endOffset));
+            // A word the aligner did not find has no start: it is kept, but takes no mark of its own.
+            Assert.Equal(("there", float.NaN, 0f, 0, 0), (words[1].alignedWord, words[1].start, words[1].end, words[1].startOffset, words[1].endOffset));
         }
     }
 

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Mathematics;
+using Pelloria.Engine.UI;
+
+namespace Pelloria.Tests.Journeys;
+
+/// <summary>The storybook as a child reaches it: from the menu, after the song book, with fingers.</summary>
+public sealed class StoryJourneyTests
+{
+    private const string PlayToggle = "Story/Canvas/Content/BR/PlayToggle";
+    private const string ArtTouch = "Story/ArtTouchFrame/ArtTouch";
+
+    private static string? Marked(Pelloria.Story.Scene story)
+    {
+        var text = story.currentHighlightComponent!.text;
+        var open = text.IndexOf("<mark=#FFFF0055>", StringComparison.Ordinal);
+        return open < 0 ? null : text[(open + 16)..text.IndexOf("</mark>", StringComparison.Ordinal)];
+    }
+
+    private static Rect ScreenRect(RectTransform rt)
+    {
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        return new Rect(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
+    }
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void After_the_song_book_the_marker_follows_page_one_to_its_last_word_and_every_word_is_shown(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.OpenPiano();
+        journey.Host.RunFor(1f, 0.02f);
+        journey.Tap("Canvas/SongBook/NavBar/BtnHome");
+        journey.Host.Step(0.02f);
+        Assert.Equal("Start", journey.Host.ActiveSceneName);
+        journey.Host.RunFor(0.5f, 0.02f);
+        journey.OpenStory();
+        journey.Tap(PlayToggle);
+        var story = journey.Host.Find<Pelloria.Story.Scene>()!;
+        var words = story.transcripts[0]!.words;
+        // Each marking by where its tag stands, so that "tap, tap" counts twice.
+        var marked = new List<(string Word, int At)>();
+        var viewport = story.scrollView!.viewport!;
+
+        for (var frame = 0; frame < 1500 && story.bNarration; frame++)
+        {
+            journey.Host.Step(0.02f);
+            var word = Marked(story);
+            if (word is null)
+            {
+                continue;
+            }
+            var at = story.currentHighlightComponent!.text.IndexOf("<mark=", StringComparison.Ordinal);
+            if (marked.Count == 0 || marked[^1].At != at)
+            {
+                marked.Add((word, at));
+            }
+            // Once the view has come to rest, the marked word's band lies inside the text box.
+            if (!story.bScrolling)
+            {
+                var info = story.currentHighlightComponent!.textInfo;
+                Assert.True(info.markCount > 0, $"'{word}' is marked but draws no band");
+                var band = info.markInfo[0].rect;
+                var low = story.currentHighlightComponent.transform.TransformPoint(new Vector3(band.x, band.y, 0f));
+                var high = story.currentHighlightComponent.transform.TransformPoint(new Vector3(band.xMax, band.yMax, 0f));
+                var box = ScreenRect(viewport);
+                Assert.True(low.Y >= box.y - 1f && high.Y <= box.yMax + 1f, $"'{word}' is marked at {low.Y}–{high.Y}, outside the text box {box.y}–{box.yMax}");
+            }
+        }
+
+        Assert.Equal(words[^1].alignedWord, marked[^1].Word.TrimEnd('!', ',', '.'), ignoreCase: true);
+        Assert.Equal(words.Count(w => float.IsFinite(w.start)), marked.Count);
+        Assert.False(story.bNarration);
+    }
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void Text_dragged_by_a_finger_and_let_go_between_lines_settles_on_a_whole_line_and_the_cue_tells_of_more(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.OpenStory();
+        var story = journey.Host.Find<Pelloria.Story.Scene>()!;
+        // The first page with more lines than its box shows, reached by the next button.
+        Pelloria.Story.WholeLineTextBox Box() => story.scrollView!.sceneObject.GetComponent<Pelloria.Story.WholeLineTextBox>()!;
+        while (Box().LineCount <= Box().VisibleLines)
+        {
+            Assert.True(story.currentPageIndex < story.pageObjects.Count - 1, "no page holds more lines than its box shows");
+            journey.Tap("Story/Canvas/Content/BR/NextButton");
+        }
+        var view = story.scrollView!;
+        var box = Box();
+        var cue = journey.Host.FindObject($"Story/Canvas/Content/BR/PageText/Page{story.currentPageIndex + 1}/More")!;
+        Assert.True(cue.activeSelf);
+
+        var centre = journey.ScreenCentre((RectTransform)view.transform);
+        var canvasScale = ScreenRect((RectTransform)view.transform).height / ((RectTransform)view.transform).rect.height;
+        // Upwards by a line and a third, in screen pixels (y from the top).
+        journey.Drag(centre, centre - new Vector2(0f, box.LineStep * 1.35f * canvasScale), steps: 6);
+        journey.Host.RunFor(1.5f, 0.02f);
+
+        var offset = view.content!.anchoredPosition.Y;
+        var lines = offset / box.LineStep;
+        Assert.True(MathF.Abs(lines - MathF.Round(lines)) < 0.02f, $"the view rests {lines:F2} lines down");
+        Assert.True(MathF.Round(lines) >= 1f, "the drag moved the text");
+        // The cue shows while lines lie below the view, and only then.
+        Assert.Equal((int)MathF.Round(lines) < box.LineCount - box.VisibleLines, cue.activeSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void A_quick_finger_tap_after_a_touch_elsewhere_turns_no_page(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.OpenStory();
+        var story = journey.Host.Find<Pelloria.Story.Scene>()!;
+        var art = journey.ScreenCentre(journey.Rect(ArtTouch));
+        var width = journey.Host.Options.ScreenWidth;
+
+        journey.Host.Input.PointerDown(1, new Vector2(width * 0.78f, art.Y));
+        journey.Host.Step(0.02f);
+        journey.Host.Input.PointerUp(1, new Vector2(width * 0.78f, art.Y));
+        journey.Host.Step(0.02f);
+        // Pressed and lifted inside one frame, far to the left of the touch before.
+        journey.Host.Input.PointerDown(1, new Vector2(width * 0.31f, art.Y));
+        journey.Host.Input.PointerUp(1, new Vector2(width * 0.31f, art.Y));
+        journey.Host.Step(0.02f);
+        journey.Host.Step(0.02f);
+
+        Assert.Equal(0, story.currentPageIndex);
+        Assert.DoesNotContain(journey.Host.Log.Lines, l => l.Text.StartsWith("Swipe", StringComparison.Ordinal));
+
+        // A real swipe still turns the page.
+        journey.Drag(new Vector2(width * 0.7f, art.Y), new Vector2(width * 0.3f, art.Y));
+        Assert.Equal(1, story.currentPageIndex);
+    }
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void Vertical_drags_on_the_picture_leave_its_drag_area_over_the_picture_and_log_nothing_per_move(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.OpenStory();
+        var picture = ScreenRect(journey.Rect("Story/Illustrations"));
+        var area = journey.Rect(ArtTouch);
+        var centre = journey.ScreenCentre(area);
+        var linesBefore = journey.Host.Log.Lines.Count;
+
+        for (var i = 0; i < 5; i++)
+        {
+            var down = i % 2 == 0 ? 1f : -1f;
+            journey.Drag(centre, centre + new Vector2(20f, down * picture.height * 0.4f));
+        }
+
+        var now = ScreenRect(area);
+        Assert.Equal(picture.y, now.y, 1f);
+        Assert.Equal(picture.yMax, now.yMax, 1f);
+        Assert.DoesNotContain(journey.Host.Log.Lines.Skip(linesBefore), l => l.Level == LogLevel.Info);
+    }
+}
