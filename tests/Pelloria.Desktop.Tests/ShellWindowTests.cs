@@ -43,8 +43,8 @@ public sealed class ShellWindowTests : IClassFixture<XvfbFixture>, IDisposable
             Click(window, 1920 - 84, 84);
             WaitFor(() => observed.SettingsOpen, "the settings panel after a click on the gear");
 
-            // In the song book the card (694 high, centred) ends with its menu button.
-            Click(window, 960, 540 + 347 - 48 - 52);
+            // In the song book the card (572 high, centred: no "Read to me" row) ends with its menu button.
+            Click(window, 960, 540 + 286 - 48 - 52);
             WaitFor(() => observed.Scene == "Start" && !observed.SettingsOpen, "the menu after the settings exit");
         }
         finally
