@@ -32,7 +32,8 @@ internal sealed partial class SoakProgram : IDisposable
             RedirectStandardOutput = true,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pelloria.Desktop.dll"));
-        foreach (var a in new[] { "--data-dir", dataDirectory, "--size", $"{width}x{height}" })
+        // --verbose: the status lines are information lines, which the terminal shows only then.
+        foreach (var a in new[] { "--data-dir", dataDirectory, "--size", $"{width}x{height}", "--verbose" })
         {
             start.ArgumentList.Add(a);
         }

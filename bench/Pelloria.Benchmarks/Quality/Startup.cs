@@ -43,7 +43,7 @@ public static partial class Startup
     {
         var folder = Directory.CreateTempSubdirectory("pelloria-bench-").FullName;
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelloria.Desktop.dll"), "--data-dir", folder, "--mute" })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelloria.Desktop.dll"), "--data-dir", folder, "--mute", "--verbose" })
         {
             info.ArgumentList.Add(a);
         }
