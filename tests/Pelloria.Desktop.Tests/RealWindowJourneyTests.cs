@@ -36,6 +36,19 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
             ScreenChecks.LabelsInsideTheirBoxes(j);
         });
 
+        j.Step("the settings on the menu", () =>
+        {
+            OpenSettings(j);
+            ScreenChecks.SwitchKnobsInsideTracks(j, j.Shoot("menu-settings").Shot);
+            ScreenChecks.LabelsInsideTheirBoxes(j);
+            j.Tap("Sounds", _ => SettingsManager.Instance!.soundFX);
+            ScreenChecks.SwitchKnobsInsideTracks(j, j.Shoot("menu-sounds-on").Shot);
+            j.Tap("Sounds", _ => SettingsManager.Instance!.soundFX);
+            ScreenChecks.SwitchKnobsInsideTracks(j, j.Shoot("menu-sounds-off").Shot);
+            j.Tap("the settings' close button", w => Named<Button>(w, "CloseButton"));
+            j.WaitFor(() => !j.Ask(_ => SettingsManager.Instance!.window!.activeInHierarchy), "the settings panel to close");
+        });
+
         IReadOnlyList<ScreenChecks.KeySpot> keys = [];
         Screenshot idle = null!;
         j.Step("the piano from the menu", () =>
@@ -125,8 +138,7 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
 
         j.Step("home through the settings", () =>
         {
-            j.Tap("the gear", _ => SettingsManager.Instance!.settingsButton);
-            j.WaitFor(() => j.Ask(_ => SettingsManager.Instance!.window!.activeInHierarchy), "the settings panel");
+            OpenSettings(j);
             ScreenChecks.SwitchKnobsInsideTracks(j, j.Shoot("song-book-settings").Shot);
             j.Tap("Back to menu", _ => SettingsManager.Instance!.specialButton);
             j.WaitForScene("Start");
@@ -143,8 +155,7 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
 
         j.Step("the settings in the story", () =>
         {
-            j.Tap("the gear", _ => SettingsManager.Instance!.settingsButton);
-            j.WaitFor(() => j.Ask(_ => SettingsManager.Instance!.window!.activeInHierarchy), "the settings panel");
+            OpenSettings(j);
             var shot = j.Shoot("story-settings").Shot;
             ScreenChecks.SwitchKnobsInsideTracks(j, shot);
             ScreenChecks.LabelsInsideTheirBoxes(j);
@@ -154,6 +165,12 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
             Assert.True(j.Ask(_ => SettingsManager.Instance!.GetAutoplay()), "Read to me did not turn on");
             ScreenChecks.SwitchKnobsInsideTracks(j, j.Shoot("switches-on").Shot);
         });
+    }
+
+    private static void OpenSettings(WindowJourney j)
+    {
+        j.Tap("the gear", _ => SettingsManager.Instance!.settingsButton);
+        j.WaitFor(() => j.Ask(_ => SettingsManager.Instance!.window!.activeInHierarchy), "the settings panel");
     }
 
     private static global::SongBook Song(World world) => world.FindObjectsOfType<global::SongBook>().Single();
