@@ -146,7 +146,7 @@ internal sealed class WindowJourney : IDisposable
         {
             check();
         }
-        catch (Exception e) when (e is Xunit.Sdk.XunitException or TimeoutException or InvalidOperationException)
+        catch (Exception e)
         {
             _failed = true;
             var shot = _shots.Count > 0 ? _shots[^1] : "none taken";
