@@ -102,6 +102,7 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
         j.Step("save with a typed title", () =>
         {
             j.Shoot("save-panel");
+            ScreenChecks.LabelsInsideTheirBoxes(j);
             j.Tap("the title field", ActiveInput);
             // Whatever the field holds first, it ends up holding only the typed title.
             j.Key("ctrl+a");
@@ -134,6 +135,8 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
             j.WaitFor(() => j.Game.TakePeak() > AudiblePeak, "the song's notes in the sound", 10_000);
             j.Shoot("playing");
             j.WaitFor(() => !j.Ask(g => Song(g.World).playBtn!.isOn), "the song's end", 20_000);
+            // Whatever lit up or pressed in on the way, every key is back in its own colour.
+            ScreenChecks.KeysInTheirColours(j.Shoot("after-the-song").Shot, keys);
         });
 
         j.Step("home through the settings", () =>
