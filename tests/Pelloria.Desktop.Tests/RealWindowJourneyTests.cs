@@ -185,10 +185,22 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
     private static T? Named<T>(World world, string name)
         where T : Component => world.FindObjectsOfType<T>().FirstOrDefault(c => c.sceneObject.activeInHierarchy && c.name == name);
 
-    /// <summary>The song list's row showing this title: the button around its title label.</summary>
-    private static Component? Row(World world, string title) =>
-        world.FindObjectsOfType<TextLabel>()
-            .Where(l => l.sceneObject.activeInHierarchy && l.text == title && l.GetComponentInParent<Button>() is not null)
-            .Select(l => (Component?)l.GetComponentInParent<Button>())
-            .FirstOrDefault(b => b!.name != "BtnSave");
+    /// <summary>The song list's label showing this title, where a finger taps to choose the song.</summary>
+    private static Component? Row(World world, string title)
+    {
+        var list = Song(world).openDialogue?.transform;
+        return world.FindObjectsOfType<TextLabel>().FirstOrDefault(l => l.sceneObject.activeInHierarchy && l.text == title && Under(l.transform, list));
+    }
+
+    private static bool Under(Transform? t, Transform? ancestor)
+    {
+        for (; t is not null && ancestor is not null; t = t.parent)
+        {
+            if (ReferenceEquals(t, ancestor))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 }

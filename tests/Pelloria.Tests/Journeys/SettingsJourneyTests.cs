@@ -3,11 +3,8 @@ namespace Pelloria.Tests.Journeys;
 /// <summary>The settings panel as a family meets it in each scene, reached through the menu.</summary>
 public sealed class SettingsJourneyTests
 {
-    private const string Gear = "Settings/SafePanel/SettingsButton";
-    private const string Card = "Settings/Window/SafeWindow/Card";
-    private const string ReadToMe = Card + "/NarrationRow/AutoPlayToggle";
-    private const string BackToMenu = Card + "/MenuButton";
-    private const string Close = Card + "/CloseButton";
+    private const string ReadToMe = Journey.SettingsCard + "/NarrationRow/AutoPlayToggle";
+    private const string Close = Journey.SettingsCard + "/CloseButton";
 
     [Theory]
     [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
@@ -15,7 +12,7 @@ public sealed class SettingsJourneyTests
     {
         using var journey = new Journey(screen);
 
-        journey.Tap(Gear);
+        journey.OpenSettings();
         AssertShown(journey, s => s.autoPlay?.sceneObject, true, "on the menu");
         AssertShown(journey, s => s.eyeball?.sceneObject, false, "on the menu");
         journey.Tap(ReadToMe);
@@ -24,14 +21,13 @@ public sealed class SettingsJourneyTests
 
         journey.OpenPiano();
         AssertShown(journey, s => s.eyeball?.sceneObject, true, "in the song book");
-        journey.Tap(Gear);
+        journey.OpenSettings();
         AssertShown(journey, s => s.autoPlay?.sceneObject, false, "in the song book");
         AssertShown(journey, s => s.narrationRow, false, "in the song book");
-        journey.Tap(BackToMenu);
-        Assert.Equal("Start", journey.Host.ActiveSceneName);
+        journey.BackToMenu();
 
         AssertShown(journey, s => s.eyeball?.sceneObject, false, "on the menu after the piano");
-        journey.Tap(Gear);
+        journey.OpenSettings();
         AssertShown(journey, s => s.autoPlay?.sceneObject, true, "on the menu after the piano");
         Assert.True(journey.Host.Do(() => SettingsManager.Instance!.autoPlay!.isOn), "the switch forgot its choice on the way");
         journey.Tap(Close);
@@ -40,7 +36,7 @@ public sealed class SettingsJourneyTests
         journey.Host.Step(0.02f);
         Assert.Equal("Story", journey.Host.ActiveSceneName);
         AssertShown(journey, s => s.eyeball?.sceneObject, false, "in the story");
-        journey.Tap(Gear);
+        journey.OpenSettings();
         AssertShown(journey, s => s.autoPlay?.sceneObject, true, "in the story");
         journey.Tap(ReadToMe);
         Assert.False(journey.Host.Do(() => SettingsManager.Instance!.GetAutoplay()), "the switch in the story did not turn narration off");
