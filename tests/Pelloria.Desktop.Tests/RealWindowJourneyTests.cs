@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
+using Pelloria.Midi;
 
 namespace Pelloria.Desktop.Tests;
 
@@ -137,6 +138,8 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
             j.WaitFor(() => !j.Ask(g => Song(g.World).playBtn!.isOn), "the song's end", 20_000);
             // Whatever lit up or pressed in on the way, every key is back in its own colour.
             ScreenChecks.KeysInTheirColours(j.Shoot("after-the-song").Shot, keys);
+            // And nothing of the presses, the recording or the song is left sounding.
+            j.WaitFor(() => j.Ask(g => g.World.FindObjectsOfType<LiveSynth>().Sum(s => s.HeldNotes + s.SoundingVoices)) == 0, "no held note and no sounding voice after the song", 5000);
         });
 
         j.Step("home through the settings", () =>
