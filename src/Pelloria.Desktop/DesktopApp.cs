@@ -51,6 +51,8 @@ public static unsafe class DesktopApp
         {
             return ExitCodes.Failure;
         }
+        using var log = DesktopLog.Open(dataDirectory, options.Verbose);
+        TerminalNoise.Quiet(options.Verbose);
         var offscreen = options.ScreenshotPath is not null;
         // Hints are read at SDL_Init, so these go first. The offscreen driver renders without any display.
         if (offscreen)
@@ -60,6 +62,7 @@ public static unsafe class DesktopApp
         else
         {
             SDL3.SDL_ResetHint(SDL3.SDL_HINT_VIDEO_DRIVER);
+            TerminalNoise.PreferX11WithoutWayland();
         }
         // Touches are handled as fingers; SDL's mouse emulation of them would double every press.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
@@ -75,7 +78,7 @@ public static unsafe class DesktopApp
         try
         {
             using var window = DesktopWindow.Open(options, offscreen);
-            return window is null ? ExitCodes.Failure : RunWindow(options, createGame, window, dataDirectory, offscreen);
+            return window is null ? ExitCodes.Failure : RunWindow(options, createGame, window, dataDirectory, offscreen, log);
         }
         finally
         {
@@ -83,7 +86,7 @@ public static unsafe class DesktopApp
         }
     }
 
-    private static int RunWindow(DesktopOptions options, Func<GameLoopContext, IGameLoop> createGame, DesktopWindow window, string dataDirectory, bool offscreen)
+    private static int RunWindow(DesktopOptions options, Func<GameLoopContext, IGameLoop> createGame, DesktopWindow window, string dataDirectory, bool offscreen, DesktopLog log)
     {
         window.GetSize(out var widthPoints, out var heightPoints, out var widthPixels, out var heightPixels);
         var mapping = new ScreenMapping(options.Device, widthPoints, heightPoints, widthPixels, heightPixels);
@@ -98,6 +101,7 @@ public static unsafe class DesktopApp
             StartScene = options.Scene,
             DeviceProfile = phone ? "phone" : "desktop",
             Mute = options.Mute,
+            LogSinks = log.Sinks,
         };
         IGameLoop game;
         try

@@ -15,6 +15,9 @@ public sealed record DesktopOptions
 
     public bool Mute { get; init; }
 
+    /// <summary>Every log line on the console; otherwise only warnings and errors, and the rest in the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>When set, render <see cref="Frames"/> frames offscreen, write this PNG and exit.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -5,20 +5,23 @@ namespace Pelloria.Desktop;
 /// <summary>Turns the command line into <see cref="DesktopOptions"/>; never throws on bad input.</summary>
 public static class DesktopOptionsParser
 {
-    public const string Usage =
-        """
+    public static readonly string Usage =
+        $"""
         Usage: Pelloria [options]
-          --scene NAME           start in the named scene
+          --scene NAME           start in the named scene: {SceneList} (any case)
           --device desktop|phone run on the window, or on a simulated 2400x1080 phone drawn inside it
-          --data-dir DIR         keep songs and preferences in DIR
+          --data-dir DIR         keep songs, preferences and the log file in DIR
           --fullscreen           start fullscreen (F11 toggles)
           --mute                 play no sound
+          --verbose              show every log line on the console, not only warnings and errors
           --screenshot FILE      render offscreen (no display needed), write FILE as PNG and exit
           --frames N             frames to run before the screenshot (default 1)
           --size WxH             window or screenshot size in pixels (default 1920x1080)
           --version              show the version and exit
           --help                 show this text
         """;
+
+    private static string SceneList => string.Join(", ", PelloriaApp.SceneNames);
 
     public static OptionsParseResult Parse(IReadOnlyList<string> args)
     {
@@ -40,6 +43,9 @@ public static class DesktopOptionsParser
                     break;
                 case "--mute":
                     options = options with { Mute = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 case "--scene" or "--device" or "--data-dir" or "--screenshot" or "--frames" or "--size":
                     if (i + 1 >= args.Count || args[i + 1].Length == 0)
@@ -68,7 +74,12 @@ public static class DesktopOptionsParser
         switch (name)
         {
             case "--scene":
-                options = options with { Scene = value };
+                var scene = SceneNamed(value);
+                if (scene is null)
+                {
+                    return $"There is no scene '{value}'. The scenes are: {SceneList}.";
+                }
+                options = options with { Scene = scene };
                 return null;
             case "--device":
                 if (value is not ("desktop" or "phone"))
@@ -98,6 +109,19 @@ public static class DesktopOptionsParser
                 options = options with { Width = width, Height = height };
                 return null;
         }
+    }
+
+    /// <summary>The scene's own name for a name typed in any case, or null when there is no such scene.</summary>
+    private static string? SceneNamed(string value)
+    {
+        foreach (var name in PelloriaApp.SceneNames)
+        {
+            if (string.Equals(name, value, StringComparison.OrdinalIgnoreCase))
+            {
+                return name;
+            }
+        }
+        return null;
     }
 
     private static bool TryParseSize(string value, out int width, out int height)

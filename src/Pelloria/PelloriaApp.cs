@@ -10,6 +10,9 @@ public static class PelloriaApp
     public const string StoryScene = "Story";
     public const string SongBookScene = "SongBook";
 
+    /// <summary>Every scene the app can start in, in the order a menu or a help text lists them.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } = [StartScene, StoryScene, SongBookScene];
+
     /// <summary>Where <see cref="SetUp"/> registers the settings object's template.</summary>
     public const string SettingsTemplate = Scenes.SettingsLayout.TemplatePath;
 

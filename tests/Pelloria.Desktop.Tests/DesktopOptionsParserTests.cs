@@ -18,7 +18,11 @@ public sealed class DesktopOptionsParserTests
         { "--help", new DesktopOptions { ShowHelp = true } },
         { "--version", new DesktopOptions { ShowVersion = true } },
         { "-h --scene Start", new DesktopOptions { ShowHelp = true, Scene = "Start" } },
-        { "--scene A --scene B", new DesktopOptions { Scene = "B" } },
+        { "--scene Story --scene SongBook", new DesktopOptions { Scene = "SongBook" } },
+        { "--scene story", new DesktopOptions { Scene = "Story" } },
+        { "--scene SONGBOOK", new DesktopOptions { Scene = "SongBook" } },
+        { "--scene start", new DesktopOptions { Scene = "Start" } },
+        { "--verbose", new DesktopOptions { Verbose = true } },
     };
 
     [Theory]
@@ -44,6 +48,8 @@ public sealed class DesktopOptionsParserTests
     [InlineData("--size 99999x600", "'99999x600'")]
     [InlineData("scene", "'scene'")]
     [InlineData("--mute --fulscreen", "'--fulscreen'")]
+    [InlineData("--scene Nonsense", "There is no scene 'Nonsense'. The scenes are: Start, Story, SongBook.")]
+    [InlineData("--scene Song", "'Song'")]
     public void RefusesNamingTheCulprit(string commandLine, string expectedInError)
     {
         var result = DesktopOptionsParser.Parse(Split(commandLine));
@@ -58,6 +64,15 @@ public sealed class DesktopOptionsParserTests
         var result = DesktopOptionsParser.Parse(["--data-dir", ""]);
 
         Assert.Contains("'--data-dir' needs a value", result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheHelpNamesEveryScene()
+    {
+        foreach (var scene in PelloriaApp.SceneNames)
+        {
+            Assert.Contains(scene, DesktopOptionsParser.Usage, StringComparison.Ordinal);
+        }
     }
 
     private static string[] Split(string commandLine) => commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -23,7 +23,11 @@ internal sealed partial class SoakProgram : IDisposable
     private readonly object _gate = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
 
-    public SoakProgram(string display, string dataDirectory, int width, int height)
+    /// <param name="verbose">
+    /// Passes --verbose: the status lines are information lines, which the terminal shows only then.
+    /// Without it they are read from the log file in the data folder instead.
+    /// </param>
+    public SoakProgram(string display, string dataDirectory, int width, int height, bool verbose = true)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -35,6 +39,10 @@ internal sealed partial class SoakProgram : IDisposable
         foreach (var a in new[] { "--data-dir", dataDirectory, "--size", $"{width}x{height}" })
         {
             start.ArgumentList.Add(a);
+        }
+        if (verbose)
+        {
+            start.ArgumentList.Add("--verbose");
         }
         start.Environment["DISPLAY"] = display;
         start.Environment[StatusVariable] = "1";

@@ -76,7 +76,7 @@ public sealed partial class XvfbFixture : IDisposable
         _server?.Dispose();
     }
 
-    private static bool OnPath(string program) =>
+    public static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
 
     private const int SigTerm = 15;

@@ -53,7 +53,7 @@ public static partial class Startup
             _ => [Path.GetFullPath(program)],
         };
         var info = new ProcessStartInfo(command[0]) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in command.Skip(1).Concat(["--data-dir", folder, "--mute"]))
+        foreach (var a in command.Skip(1).Concat(["--data-dir", folder, "--mute", "--verbose"]))
         {
             info.ArgumentList.Add(a);
         }

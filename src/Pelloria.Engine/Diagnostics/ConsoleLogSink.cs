@@ -5,22 +5,23 @@ public sealed class ConsoleLogSink : ILogSink
 {
     private readonly object _gate = new();
 
+    /// <param name="minimumLevel">Lines below this level are left out (a terminal shows warnings and errors only).</param>
+    public ConsoleLogSink(LogLevel minimumLevel = LogLevel.Info) => MinimumLevel = minimumLevel;
+
+    public LogLevel MinimumLevel { get; }
+
     public void Write(in LogLine line)
     {
+        if (line.Level < MinimumLevel)
+        {
+            return;
+        }
         // Written in pieces rather than as one new string: some scenes log in their frames.
         lock (_gate)
         {
             var error = Console.Error;
-            error.Write(Prefix(line.Level));
+            error.Write(LogLine.Prefix(line.Level));
             error.WriteLine(line.Text);
         }
     }
-
-    private static string Prefix(LogLevel level) => level switch
-    {
-        LogLevel.Info => "[Info] ",
-        LogLevel.Warning => "[Warning] ",
-        LogLevel.Error => "[Error] ",
-        _ => "[" + level + "] ",
-    };
 }

@@ -31,6 +31,19 @@ public static class Log
         }
     }
 
+    /// <summary>Puts these sinks in place of the process-wide ones and returns those it replaced.</summary>
+    public static ILogSink[] ReplaceGlobalSinks(params ILogSink[] sinks)
+    {
+        ArgumentNullException.ThrowIfNull(sinks);
+        lock (Gate)
+        {
+            var previous = GlobalSinks.ToArray();
+            GlobalSinks.Clear();
+            GlobalSinks.AddRange(sinks);
+            return previous;
+        }
+    }
+
     public static void Info(string text) => Write(LogLevel.Info, text);
 
     public static void Warning(string text) => Write(LogLevel.Warning, text);

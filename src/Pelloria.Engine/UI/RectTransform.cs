@@ -69,7 +69,18 @@ public class RectTransform : Transform
     public Vector2 pivot
     {
         get => _pivot;
-        set => SetField(ref _pivot, value, sizeChanges: false);
+        set
+        {
+            if (_pivot == value)
+            {
+                return;
+            }
+            _pivot = value;
+            // The local rectangle is placed around the pivot, so a mesh built in it is stale although
+            // the size stayed: without this a switch's knob was drawn where its old pivot put it.
+            SetGraphicsDirty();
+            OnTransformChanged();
+        }
     }
 
     public Vector2 sizeDelta
@@ -253,6 +264,22 @@ public class RectTransform : Transform
             MarkSizeDirty();
         }
         OnTransformChanged();
+    }
+
+    private void SetGraphicsDirty()
+    {
+        if (!IsAttached)
+        {
+            return;
+        }
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic graphic)
+            {
+                graphic.SetVerticesDirty();
+            }
+        }
     }
 
     internal void MarkSizeDirty()

@@ -91,6 +91,7 @@ internal static class SettingsLayout
         RowLabel(narration, "Read to me");
         BuildBookIcon(narration);
         settings.autoPlay = BuildSwitch(narration, "AutoPlayToggle");
+        settings.narrationRow = narration.sceneObject;
         settings.autoPlay.sceneObject.AddComponent(new ToggleSounds
         {
             onSound = Resources.Load<AudioClip>("sounds/click"),

@@ -21,7 +21,7 @@ internal static class TutorialLayout
     // The keys' upper edge: 70 % of the keyboard area, which takes 68 % of the height.
     private const float KeyTop = 0.68f * 0.7f;
 
-    private static readonly Vector2 NavCardSize = new(760, 240);
+    private static readonly Vector2 NavCardSize = new(760, 290);
     private static readonly Vector2 LastCardSize = new(760, 360);
     private static readonly Vector2 KeyCardSize = new(640, 150);
 

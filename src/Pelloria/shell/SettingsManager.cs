@@ -23,6 +23,9 @@ public sealed class SettingsManager : Behaviour
     public Button? specialButton;
     public Slider? volumeSlider;
     public Toggle? autoPlay;
+
+    /// <summary>The "Read to me" row (label and switch), shown where there is something to read.</summary>
+    public SceneObject? narrationRow;
     public Toggle? soundFX;
 
     /// <summary>The letters button: never touched here; the song book shows and binds it.</summary>
@@ -174,7 +177,21 @@ public sealed class SettingsManager : Behaviour
         // must not keep that scene alive, nor be called after it is gone. Layout listeners stay.
         eyeball?.onClick.RemoveAllListeners();
         PlaceCornerButtons(0f, 0f);
+        ShowSceneControls(sceneName);
         CheckSceneForButton(sceneName);
+    }
+
+    /// <summary>
+    /// Each scene shows the controls that work there, and every load puts back what the scene before
+    /// changed: the song book hides "Read to me" and shows the letters button, which do nothing elsewhere.
+    /// Runs before the new scene's start-ups, so the song book's own choice comes last.
+    /// </summary>
+    private void ShowSceneControls(string sceneName)
+    {
+        var reads = sceneName != Pelloria.PelloriaApp.SongBookScene;
+        narrationRow?.SetActive(reads);
+        autoPlay?.sceneObject.SetActive(reads);
+        eyeball?.sceneObject.SetActive(false);
     }
 
     /// <summary>

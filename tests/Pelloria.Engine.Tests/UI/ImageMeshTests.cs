@@ -108,3 +108,28 @@ public sealed class SqueezedImageTests
         Assert.True(image.MeshRebuildCount > 0);
     }
 }
+
+public sealed class PivotMeshTests
+{
+    [Theory]
+    [InlineData(1f, 0.5f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(1f, 1f)]
+    public void A_new_pivot_moves_the_drawn_shape_with_the_rectangle(float x, float y)
+    {
+        Image image = null!;
+        using var ui = UiHost.Build(canvas =>
+            image = UiHost.Add(UiHost.Place(canvas, "Knob", 100, 100, 66, 66), new Image()));
+
+        image.rectTransform.pivot = new Vector2(x, y);
+        ui.Step();
+
+        var r = image.rectTransform.rect;
+        for (var i = 0; i < image.MeshVertexCount; i++)
+        {
+            var p = image.MeshVertices[i].position;
+            Assert.InRange(p.X, r.xMin - 1e-3f, r.xMax + 1e-3f);
+            Assert.InRange(p.Y, r.yMin - 1e-3f, r.yMax + 1e-3f);
+        }
+    }
+}

@@ -13,6 +13,8 @@ internal sealed class Journey : IDisposable
 {
     public const string PianoEntry = "Canvas/SafeAreaContainer/PianoEntry";
     public const string StoryEntry = "Canvas/SafeAreaContainer/StoryEntry";
+    public const string SettingsGear = "Settings/SafePanel/SettingsButton";
+    public const string SettingsCard = "Settings/Window/SafeWindow/Card";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-journey-").FullName;
 
@@ -174,6 +176,21 @@ internal sealed class Journey : IDisposable
     }
 
     public bool Active(string path) => Host.FindObject(path)?.activeInHierarchy ?? false;
+
+    /// <summary>Taps the gear in the corner, which every scene shows, and checks the settings panel opened.</summary>
+    public void OpenSettings()
+    {
+        Tap(SettingsGear);
+        Assert.True(Host.Do(() => SettingsManager.Instance!.window!.activeInHierarchy), $"the gear did not open the settings in {Host.ActiveSceneName}");
+    }
+
+    /// <summary>From an open settings panel outside the menu, its "Back to menu" button.</summary>
+    public void BackToMenu()
+    {
+        Tap(SettingsCard + "/MenuButton");
+        Host.Step(0.02f);
+        Assert.Equal("Start", Host.ActiveSceneName);
+    }
 
     /// <summary>True when the sound rendered since the last call is not silence.</summary>
     public bool Audible()

@@ -187,8 +187,8 @@ public sealed class SettingsManagerTests : IDisposable
         Assert.True(window.activeSelf);
 
         host.Step(0.02f);
-        // The card is 694 high in the song book (with its menu button): its close button sits 70 below its top.
-        host.Input.Tap(1, new System.Numerics.Vector2(1300, 540 - 347 + 70));
+        // The card is 572 high in the song book (its menu button, no "Read to me" row): its close button sits 70 below its top.
+        host.Input.Tap(1, new System.Numerics.Vector2(1300, 540 - 286 + 70));
         host.Step(0.02f);
         Assert.False(window.activeSelf);
     }

@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+using SDL;
+
+namespace Pelloria.Desktop;
+
+/// <summary>
+/// Keeps what native libraries print on their own off a parent's terminal: the sound library's lines
+/// about cards it cannot find (SDL's own message for the failure still reaches our log), and the Wayland
+/// probe's "XDG_RUNTIME_DIR is invalid" on an X11 session. --verbose leaves them all in place.
+/// </summary>
+internal static unsafe class TerminalNoise
+{
+    private static delegate* unmanaged<nint, int> _setAlsaErrorHandler;
+    private static bool _looked;
+
+    /// <summary>On an X11 session with no Wayland display named, SDL tries X11 first; Wayland stays the fallback.</summary>
+    public static void PreferX11WithoutWayland()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) &&
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, "x11,wayland");
+        }
+    }
+
+    /// <summary>Silences the sound library's error printer, or with <paramref name="verbose"/> gives it back its default.</summary>
+    public static void Quiet(bool verbose)
+    {
+        var set = SetAlsaErrorHandler();
+        if (set is not null)
+        {
+            // A null handler is the library's own printer.
+            set(verbose ? 0 : (nint)(delegate* unmanaged<nint, int, nint, int, nint, void>)&IgnoreAlsaError);
+        }
+    }
+
+    private static delegate* unmanaged<nint, int> SetAlsaErrorHandler()
+    {
+        if (!_looked)
+        {
+            _looked = true;
+            if (OperatingSystem.IsLinux() &&
+                NativeLibrary.TryLoad("libasound.so.2", out var library) &&
+                NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var export))
+            {
+                _setAlsaErrorHandler = (delegate* unmanaged<nint, int>)export;
+            }
+        }
+        return _setAlsaErrorHandler;
+    }
+
+    // The library's handler type is variadic (file, line, function, err, format, ...); the extra
+    // arguments are never read here, which every Linux calling convention allows.
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
+    }
+}

@@ -1,0 +1,43 @@
+namespace Pelloria.Desktop.Tests;
+
+/// <summary>
+/// What a parent sees on the terminal when starting the program in a window: only warnings and errors,
+/// none of the native libraries' own chatter, while the log file keeps every line.
+/// </summary>
+[Collection(SdlCollection.Name)]
+public sealed class TerminalQuietTests : IClassFixture<XvfbFixture>, IDisposable
+{
+    private readonly XvfbFixture _x;
+    private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-terminal-").FullName;
+
+    public TerminalQuietTests(XvfbFixture x) => _x = x;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [XvfbFact]
+    public void A_window_started_from_a_terminal_shows_no_information_and_no_library_chatter_but_logs_it_all()
+    {
+        var log = Path.Combine(_folder, DesktopLog.FileName);
+        string[] terminal;
+        using (var program = new SoakProgram(_x.Display, _folder, 1024, 600, verbose: false))
+        {
+            // The status line comes with the first frame, after the window and the sound device opened.
+            RunningApp.WaitFor(() => File.Exists(log) && ReadShared(log).Contains("Status: scene Start", StringComparison.Ordinal), "the first status line in the log file", 30_000);
+            Thread.Sleep(500);
+            terminal = program.Log();
+        }
+
+        var noise = terminal.Where(l => !l.StartsWith("[Warning] ", StringComparison.Ordinal) && !l.StartsWith("[Error] ", StringComparison.Ordinal)).ToArray();
+        Assert.True(noise.Length == 0, "The terminal showed more than warnings and errors:\n" + string.Join('\n', noise));
+        var file = ReadShared(log);
+        Assert.Contains("[Info] Found a SafeAreaContainer: SafeAreaContainer", file, StringComparison.Ordinal);
+        Assert.Contains("[Info] Window: video driver x11", file, StringComparison.Ordinal);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

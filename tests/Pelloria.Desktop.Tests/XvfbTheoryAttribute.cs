@@ -1,0 +1,20 @@
+namespace Pelloria.Desktop.Tests;
+
+/// <summary>
+/// A table of journeys through the real window: needs an X server, xdotool and ImageMagick's import (the
+/// screenshots); skipped, saying why, where one is missing (.ci/run installs them all).
+/// </summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (!XvfbFixture.IsAvailable)
+        {
+            Skip = XvfbFixture.MissingReason;
+        }
+        else if (!XvfbFixture.OnPath("import"))
+        {
+            Skip = "ImageMagick's import is not installed (apt-get install imagemagick).";
+        }
+    }
+}
