@@ -74,8 +74,9 @@ internal static class SongBookKeys
         var shadow = image.SoftShadow(5, 0.25f);
 
         var text = Ui.Node("Text", key);
-        text.anchorMin = new Vector2(0f, 0.03f);
-        text.anchorMax = new Vector2(1f, 0.3f);
+        // Tall enough for both names of the key on two lines at every screen size.
+        text.anchorMin = new Vector2(0f, 0.02f);
+        text.anchorMax = new Vector2(1f, 0.4f);
         text.sizeDelta = Vector2.Zero;
         var label = text.Label("C#\nDb", 30, Color.White, HorizontalAlignment.Center, HeadingFont.Get());
         label.lineSpacing = 1.05f;

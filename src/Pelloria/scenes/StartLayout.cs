@@ -1,4 +1,6 @@
 using System.Numerics;
+using Pelloria.Engine.Audio;
+using Pelloria.Engine.Content;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
@@ -184,6 +186,8 @@ internal static class StartLayout
         var end = Ui.Node("End", safe).Fit();
         var group = end.sceneObject.AddComponent<CanvasGroup>();
         end.sceneObject.AddComponent<EndTitleAnim>();
+        // The book's closing flourish sounds as the end title appears.
+        end.sceneObject.AddComponent(new AudioSource { clip = Resources.Load<AudioClip>("sounds/the-end"), playOnAwake = true });
         // The veil takes the taps that end the title early.
         end.Fill(Night.WithAlpha(0.28f));
 

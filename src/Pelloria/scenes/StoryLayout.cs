@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelloria.Engine.Audio;
+using Pelloria.Engine.Content;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
@@ -34,6 +35,7 @@ internal static class StoryLayout
         var root = Ui.Canvas("Story");
         var scene = root.sceneObject.AddComponent<Story.Scene>();
         var source = root.sceneObject.AddComponent<AudioSource>();
+        scene.pageTurnSound = root.sceneObject.AddComponent(new AudioSource { clip = Resources.Load<AudioClip>("sounds/page-turn") });
 
         Ui.Node("Backdrop", root).Fit().Fill(Palette.Background).raycastTarget = false;
         var artCard = SafeNode("ArtCard", root).Fit(ArtMargins.X, ArtMargins.Y, ArtMargins.Z, ArtMargins.W);

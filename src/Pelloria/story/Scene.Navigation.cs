@@ -47,6 +47,7 @@ public sealed partial class Scene
 
     private void TurnTo(int index)
     {
+        pageTurnSound?.PlayOneShot(pageTurnSound.clip);
         pageObjects[currentPageIndex].SetActive(false);
         currentPageIndex = index;
         pageObjects[currentPageIndex].SetActive(true);

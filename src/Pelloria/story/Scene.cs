@@ -25,6 +25,9 @@ public sealed partial class Scene : Behaviour
 
     public AudioSource? source;
 
+    /// <summary>Plays the page-turn sound beside the narration, which has the other source.</summary>
+    public AudioSource? pageTurnSound;
+
     /// <summary>How much further in from the top-right corner the settings' buttons sit on these pages.</summary>
     public System.Numerics.Vector2 cornerButtonsInset;
 
