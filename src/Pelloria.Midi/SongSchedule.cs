@@ -73,7 +73,8 @@ public sealed class SongSchedule
             var channel = (byte)(e.Channel - 1);
             var key = (byte)e.Note;
             var on = ToSamples(startMs, sampleRate);
-            var off = Math.Max(on, ToSamples(double.IsNaN(endMs) ? songEndMs : endMs, sampleRate));
+            // A note lasts at least a sample, so its own release never sorts before it.
+            var off = Math.Max(on + 1, ToSamples(double.IsNaN(endMs) ? songEndMs : endMs, sampleRate));
             scheduled.Add((new ScheduledEvent(on, true, channel, key, (byte)Math.Min(127, e.Velocity)), scheduled.Count));
             scheduled.Add((new ScheduledEvent(off, false, channel, key, 0), scheduled.Count));
         }
@@ -90,9 +91,21 @@ public sealed class SongSchedule
             return c != 0 ? c : a.Order.CompareTo(b.Order);
         });
         var array = new ScheduledEvent[scheduled.Count];
+        var voiceChannels = new VoiceChannels();
+        var noteChannel = new byte[notes.Count];
         for (var i = 0; i < array.Length; i++)
         {
-            array[i] = scheduled[i].Event;
+            var (e, order) = scheduled[i];
+            var note = order >> 1;
+            if (e.IsNoteOn)
+            {
+                noteChannel[note] = voiceChannels.Strike(e.Channel, e.Key);
+            }
+            else
+            {
+                voiceChannels.Release(noteChannel[note], e.Key);
+            }
+            array[i] = e with { Channel = noteChannel[note] };
         }
         var last = array.Length > 0 ? array[^1].SampleTime : 0;
         return new SongSchedule(name ?? string.Empty, sampleRate, array, last + ToSamples(TailMs, sampleRate));
@@ -109,6 +122,38 @@ public sealed class SongSchedule
     {
         ArgumentNullException.ThrowIfNull(reader);
         return FromEvents(reader.GetEvents(0, long.MaxValue), sampleRate, name, reader.TempoMap);
+    }
+
+    /// <summary>
+    /// Gives a note struck while the same key still sounds on its channel a spare channel of its own, so
+    /// that each note ends at its own time: a synthesizer releases every voice of a key on a channel at
+    /// once. The schedule carries no program or controller changes, so every melodic channel sounds the
+    /// same; the percussion channel keeps its notes.
+    /// </summary>
+    private sealed class VoiceChannels
+    {
+        private const byte Percussion = 9;
+        private readonly int[] _sounding = new int[16 * 128];
+
+        public byte Strike(byte channel, byte key)
+        {
+            var chosen = channel;
+            if (channel != Percussion && _sounding[(channel << 7) | key] > 0)
+            {
+                for (byte spare = 0; spare < 16; spare++)
+                {
+                    if (spare != Percussion && _sounding[(spare << 7) | key] == 0)
+                    {
+                        chosen = spare;
+                        break;
+                    }
+                }
+            }
+            _sounding[(chosen << 7) | key]++;
+            return chosen;
+        }
+
+        public void Release(byte channel, byte key) => _sounding[(channel << 7) | key]--;
     }
 
     private static long ToSamples(double ms, int sampleRate) => (long)Math.Round(ms * sampleRate / 1000.0);
