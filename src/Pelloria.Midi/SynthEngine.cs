@@ -49,6 +49,7 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
 
     // Audio thread only.
     private readonly int[] _songHeld = new int[KeyCount];
+    private bool _liveMaySound;
     private ScheduleRequest? _seenRequest;
     private SongSchedule? _song;
     private int _songIndex;
@@ -297,6 +298,7 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
             switch (command.Kind)
             {
                 case SynthCommandKind.LiveNoteOn:
+                    _liveMaySound = true;
                     _synth?.NoteOn(command.Channel, command.Key, command.Velocity);
                     break;
                 case SynthCommandKind.LiveNoteOff:
@@ -408,7 +410,17 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         var right = _right.AsSpan(0, frames);
         var songLeft = _songLeft.AsSpan(0, frames);
         var songRight = _songRight.AsSpan(0, frames);
-        _synth.Render(left, right);
+        // The live synthesizer is skipped while it has nothing to sound, so a song costs what it did alone.
+        if (_liveMaySound)
+        {
+            _synth.Render(left, right);
+            _liveMaySound = _synth.ActiveVoiceCount > 0;
+        }
+        else
+        {
+            left.Clear();
+            right.Clear();
+        }
         _songSynth!.Render(songLeft, songRight);
         var gain = Gain;
         for (var i = 0; i < frames; i++)
