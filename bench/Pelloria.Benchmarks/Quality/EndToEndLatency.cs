@@ -1,0 +1,325 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Pelloria.Benchmarks.Quality;
+
+/// <summary>
+/// A key pressed on the X server to the first non-silent sample on a real sound server: the whole path a
+/// child's tap takes (X input, SDL's events, the game's frame, the synthesizer, SDL's audio stream, the
+/// sound server) except the sound card, which here is a null sink. It starts its own PulseAudio (own
+/// runtime folder and socket, nothing shared), its own Xvfb and the desktop program in the song book, then
+/// presses "A" through XTest and records the sink's monitor. Both ends are read on this process's
+/// monotonic clock: the press is stamped just before it is sent to the X server; a recorded sample's time is
+/// its place in the recording plus the recording's start, taken as the earliest any block of it could
+/// have been captured (the least, over all blocks, of arrival minus the block's place), so delivery
+/// delays never add to the figure. Each tap waits for silence first. Underruns are the server's own
+/// reports for the program's stream. Run with --taps N (default 100), --display N (default 92).
+/// </summary>
+public static partial class EndToEndLatency
+{
+    private const int Rate = 48000;
+    private const float Onset = 1e-3f;
+
+    public static void Run(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var taps = Option(args, "--taps", 100);
+        var display = Option(args, "--display", 92);
+        if (Which("pulseaudio") is null || Which("parec") is null || Which("Xvfb") is null)
+        {
+            Console.WriteLine("needs pulseaudio, pulseaudio-utils (parec, pactl) and xvfb; apt-get install them.");
+            return;
+        }
+        var folder = Directory.CreateTempSubdirectory("pelloria-e2e-").FullName;
+        var started = new List<Process>();
+        try
+        {
+            var socket = Path.Combine(folder, "native");
+            var config = Path.Combine(folder, "server.pa");
+            File.WriteAllText(config, $"load-module module-null-sink sink_name=probe rate={Rate} channels=2\nload-module module-native-protocol-unix socket={socket} auth-anonymous=1\nset-default-sink probe\n");
+            var server = Start("pulseaudio", ["-n", "-F", config, "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--disable-shm=yes", "-vvvv", "--log-target=file:" + Path.Combine(folder, "server.log")], folder, null);
+            started.Add(server);
+            var pulse = "unix:" + socket;
+            WaitFor(() => File.Exists(socket), "the sound server's socket");
+            started.Add(Start("Xvfb", [":" + display, "-screen", "0", "1920x1080x24", "-nolisten", "tcp"], folder, null));
+            WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), "Xvfb");
+
+            var recorder = Start("parec", ["-d", "probe.monitor", "--raw", "--format=float32le", $"--rate={Rate}", "--channels=1", "--latency-msec=2"], folder, pulse, redirect: true);
+            started.Add(recorder);
+            var recording = new Recording(recorder.StandardOutput.BaseStream);
+
+            var data = Path.Combine(folder, "data");
+            Directory.CreateDirectory(data);
+            var app = Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "Pelloria.Desktop.dll"), "--scene", "SongBook", "--data-dir", data], folder, pulse, redirect: true, display: display);
+            started.Add(app);
+            var appLog = new StringWriter();
+            app.OutputDataReceived += (_, e) => { lock (appLog) { appLog.WriteLine(e.Data); } };
+            app.ErrorDataReceived += (_, e) => { lock (appLog) { appLog.WriteLine(e.Data); } };
+            app.BeginOutputReadLine();
+            app.BeginErrorReadLine();
+            Thread.Sleep(4000); // the first frame and the song book's set-up
+
+            using var x = new XTest(":" + display);
+            x.MovePointer(960, 300); // over the window, so its keys reach it
+            var latencies = new List<double>(taps);
+            var lost = 0;
+            var random = new Random(2027);
+            for (var tap = 0; tap < taps; tap++)
+            {
+                recording.WaitForQuiet(TimeSpan.FromMilliseconds(80), TimeSpan.FromSeconds(4));
+                Thread.Sleep(random.Next(0, 17)); // anywhere within a frame
+                var from = recording.Samples;
+                var pressed = x.Key("a", down: true);
+                var onset = recording.WaitForOnset(from, Onset, TimeSpan.FromMilliseconds(500));
+                Thread.Sleep(60);
+                x.Key("a", down: false);
+                if (onset < 0)
+                {
+                    lost++;
+                    continue;
+                }
+                latencies.Add(Stopwatch.GetElapsedTime(pressed, recording.TimeOfSample(onset)).TotalMilliseconds);
+            }
+            latencies.Sort();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{latencies.Count} taps heard, {lost} lost; range {latencies.FirstOrDefault():0.0}-{latencies.LastOrDefault():0.0} ms"));
+            Figure.Print("key press on the X server to first sound on the sink's monitor, median", Figure.Percentile(latencies, 0.5), "ms", 12);
+            Figure.Print("the same, p99", Figure.Percentile(latencies, 0.99), "ms", 20);
+            Figure.Print("taps lost", lost, "", 0);
+            Console.WriteLine("granted by the server: " + Granted(pulse, folder));
+            var underruns = File.ReadLines(Path.Combine(folder, "server.log")).Count(l => l.Contains("Underrun on", StringComparison.Ordinal));
+            Figure.Print("underruns the server reported for the program's stream", underruns, "", 0);
+            lock (appLog)
+            {
+                foreach (var line in appLog.ToString().Split('\n').Where(l => l.Contains("Sound:", StringComparison.Ordinal)))
+                {
+                    Console.WriteLine("program: " + line.Trim());
+                }
+            }
+        }
+        finally
+        {
+            foreach (var p in Enumerable.Reverse(started))
+            {
+                try
+                {
+                    if (!p.HasExited)
+                    {
+                        p.Kill(entireProcessTree: true);
+                        p.WaitForExit(5000);
+                    }
+                }
+                catch (InvalidOperationException)
+                {
+                }
+            }
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The program's stream as the server describes it: its buffer and latency.</summary>
+    private static string Granted(string pulse, string folder)
+    {
+        using var pactl = Start("pactl", ["list", "sink-inputs"], folder, pulse, redirect: true);
+        var text = pactl.StandardOutput.ReadToEnd();
+        pactl.WaitForExit();
+        var lines = text.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("Buffer Latency", StringComparison.Ordinal) || l.StartsWith("Sink Latency", StringComparison.Ordinal) || l.StartsWith("application.name", StringComparison.Ordinal));
+        using var sinks = Start("pactl", ["list", "sinks"], folder, pulse, redirect: true);
+        var sinkText = sinks.StandardOutput.ReadToEnd();
+        sinks.WaitForExit();
+        var sinkLatency = sinkText.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("Latency:", StringComparison.Ordinal)) ?? "";
+        return string.Join("; ", lines) + "; sink " + sinkLatency;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out var value) ? value : fallback;
+    }
+
+    private static string? Which(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Select(f => Path.Combine(f, program)).FirstOrDefault(File.Exists);
+
+    private static Process Start(string program, string[] args, string folder, string? pulse, bool redirect = false, int? display = null)
+    {
+        var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = redirect, RedirectStandardError = redirect };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        // Everything of this sound server lives in our folder, so no other program finds it or is found by it.
+        info.Environment["XDG_RUNTIME_DIR"] = folder;
+        info.Environment["PULSE_RUNTIME_PATH"] = folder;
+        info.Environment["PULSE_STATE_PATH"] = folder;
+        info.Environment["HOME"] = folder;
+        if (pulse is not null)
+        {
+            info.Environment["PULSE_SERVER"] = pulse;
+            info.Environment["SDL_AUDIO_DRIVER"] = "pulseaudio";
+        }
+        if (display is not null)
+        {
+            info.Environment["DISPLAY"] = ":" + display.Value.ToString(CultureInfo.InvariantCulture);
+        }
+        return Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start");
+    }
+
+    private static void WaitFor(Func<bool> ready, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!ready())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10))
+            {
+                throw new TimeoutException($"{what} did not come up in 10 s");
+            }
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>The monitor's samples as they arrive, each block stamped on arrival.</summary>
+    private sealed class Recording
+    {
+        private readonly float[] _samples = new float[Rate * 60 * 10];
+        private long _count;
+        private long _earliestStart = long.MaxValue;
+
+        public Recording(Stream stream)
+        {
+            var thread = new Thread(() => Read(stream)) { IsBackground = true, Priority = ThreadPriority.Highest };
+            thread.Start();
+        }
+
+        public long Samples => Interlocked.Read(ref _count);
+
+        /// <summary>The time sample index n was captured, on the stopwatch's clock.</summary>
+        public long TimeOfSample(long n) => Interlocked.Read(ref _earliestStart) + (long)(n * (double)Stopwatch.Frequency / Rate);
+
+        public void WaitForQuiet(TimeSpan quiet, TimeSpan limit)
+        {
+            var clock = Stopwatch.StartNew();
+            var needed = (long)(quiet.TotalSeconds * Rate);
+            while (clock.Elapsed < limit)
+            {
+                var end = Samples;
+                var start = Math.Max(0, end - needed);
+                var loud = false;
+                for (var i = start; i < end && !loud; i++)
+                {
+                    loud = MathF.Abs(_samples[i % _samples.Length]) > 1e-4f;
+                }
+                if (!loud && end - start >= needed)
+                {
+                    return;
+                }
+                Thread.Sleep(10);
+            }
+        }
+
+        public long WaitForOnset(long from, float threshold, TimeSpan limit)
+        {
+            var clock = Stopwatch.StartNew();
+            var at = from;
+            while (clock.Elapsed < limit)
+            {
+                var end = Samples;
+                for (; at < end; at++)
+                {
+                    if (MathF.Abs(_samples[at % _samples.Length]) > threshold)
+                    {
+                        return at;
+                    }
+                }
+                Thread.Sleep(1);
+            }
+            return -1;
+        }
+
+        private void Read(Stream stream)
+        {
+            var bytes = new byte[4096];
+            var pending = 0;
+            while (true)
+            {
+                var read = stream.Read(bytes, pending, bytes.Length - pending);
+                var arrived = Stopwatch.GetTimestamp();
+                if (read <= 0)
+                {
+                    return;
+                }
+                pending += read;
+                var whole = pending / 4;
+                var floats = MemoryMarshal.Cast<byte, float>(bytes.AsSpan(0, whole * 4));
+                var count = _count;
+                for (var i = 0; i < floats.Length; i++)
+                {
+                    _samples[(count + i) % _samples.Length] = floats[i];
+                }
+                count += floats.Length;
+                var start = arrived - (long)(count * (double)Stopwatch.Frequency / Rate);
+                if (start < _earliestStart)
+                {
+                    Interlocked.Exchange(ref _earliestStart, start);
+                }
+                Interlocked.Exchange(ref _count, count);
+                var rest = pending - (whole * 4);
+                Array.Copy(bytes, whole * 4, bytes, 0, rest);
+                pending = rest;
+            }
+        }
+    }
+
+    /// <summary>Presses keys and moves the pointer through the X server's test extension.</summary>
+    private sealed partial class XTest : IDisposable
+    {
+        private readonly nint _display;
+
+        public XTest(string display)
+        {
+            _display = XOpenDisplay(display);
+            if (_display == 0)
+            {
+                throw new InvalidOperationException($"cannot open X display {display}");
+            }
+        }
+
+        public void MovePointer(int x, int y)
+        {
+            XTestFakeMotionEvent(_display, -1, x, y, 0);
+            XFlush(_display);
+        }
+
+        /// <summary>Sends the key to the server and returns the time just before it was sent.</summary>
+        public long Key(string name, bool down)
+        {
+            var code = XKeysymToKeycode(_display, XStringToKeysym(name));
+            var sent = Stopwatch.GetTimestamp();
+            XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0);
+            XFlush(_display);
+            return sent;
+        }
+
+        public void Dispose() => XCloseDisplay(_display);
+
+        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial nint XOpenDisplay(string name);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial int XCloseDisplay(nint display);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial int XFlush(nint display);
+
+        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial nuint XStringToKeysym(string name);
+
+        [LibraryImport("libX11.so.6")]
+        private static partial byte XKeysymToKeycode(nint display, nuint keysym);
+
+        [LibraryImport("libXtst.so.6")]
+        private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
+
+        [LibraryImport("libXtst.so.6")]
+        private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+    }
+}
