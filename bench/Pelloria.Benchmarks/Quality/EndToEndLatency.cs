@@ -72,7 +72,7 @@ public static partial class EndToEndLatency
                 var from = recording.Samples;
                 var pressed = x.Key("a", down: true);
                 var onset = recording.WaitForOnset(from, Onset, TimeSpan.FromMilliseconds(500));
-                Thread.Sleep(60);
+                Thread.Sleep(300); // blocks after the onset arrive, for its time
                 x.Key("a", down: false);
                 if (onset < 0)
                 {
@@ -180,9 +180,12 @@ public static partial class EndToEndLatency
     /// <summary>The monitor's samples as they arrive, each block stamped on arrival.</summary>
     private sealed class Recording
     {
+        private const int BlockLog = 1 << 16;
         private readonly float[] _samples = new float[Rate * 60 * 10];
+        private readonly long[] _blockEnds = new long[BlockLog];
+        private readonly long[] _blockArrivals = new long[BlockLog];
         private long _count;
-        private long _earliestStart = long.MaxValue;
+        private long _blocks;
 
         public Recording(Stream stream)
         {
@@ -192,8 +195,25 @@ public static partial class EndToEndLatency
 
         public long Samples => Interlocked.Read(ref _count);
 
-        /// <summary>The time sample index n was captured, on the stopwatch's clock.</summary>
-        public long TimeOfSample(long n) => Interlocked.Read(ref _earliestStart) + (long)(n * (double)Stopwatch.Frequency / Rate);
+        /// <summary>
+        /// The time sample index n was captured, on the stopwatch's clock: from the blocks that arrived
+        /// from a second before it to a quarter after, the earliest start the recording can have had. Taken near the
+        /// sample, so a block the recorder lost earlier cannot shift it.
+        /// </summary>
+        public long TimeOfSample(long n)
+        {
+            var blocks = Interlocked.Read(ref _blocks);
+            var earliest = long.MaxValue;
+            for (var b = Math.Max(0, blocks - BlockLog); b < blocks; b++)
+            {
+                var end = _blockEnds[b % BlockLog];
+                if (end >= n - Rate && end <= n + (Rate / 4))
+                {
+                    earliest = Math.Min(earliest, _blockArrivals[b % BlockLog] - (long)(end * (double)Stopwatch.Frequency / Rate));
+                }
+            }
+            return earliest + (long)(n * (double)Stopwatch.Frequency / Rate);
+        }
 
         public void WaitForQuiet(TimeSpan quiet, TimeSpan limit)
         {
@@ -256,11 +276,10 @@ public static partial class EndToEndLatency
                     _samples[(count + i) % _samples.Length] = floats[i];
                 }
                 count += floats.Length;
-                var start = arrived - (long)(count * (double)Stopwatch.Frequency / Rate);
-                if (start < _earliestStart)
-                {
-                    Interlocked.Exchange(ref _earliestStart, start);
-                }
+                var block = _blocks;
+                _blockEnds[block % BlockLog] = count;
+                _blockArrivals[block % BlockLog] = arrived;
+                Interlocked.Exchange(ref _blocks, block + 1);
                 Interlocked.Exchange(ref _count, count);
                 var rest = pending - (whole * 4);
                 Array.Copy(bytes, whole * 4, bytes, 0, rest);
