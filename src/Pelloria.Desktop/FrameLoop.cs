@@ -25,6 +25,7 @@ internal sealed unsafe class FrameLoop
     private bool _quit;
     private bool _failed;
     private long _lastFrame;
+    private readonly FrameChangeTracker _changes = new();
 
     public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, AudioOutput? audio, FramePacedAudio? pacedAudio)
     {
@@ -51,11 +52,16 @@ internal sealed unsafe class FrameLoop
             {
                 return ExitCodes.Success;
             }
-            if (!Step(deltaSeconds))
+            if (!RunGameFrame(deltaSeconds))
             {
                 return ExitCodes.Failure;
             }
-            _window.Present();
+            // A screen that stands still is not drawn again, so the loop spends its time waiting for presses.
+            if (_changes.Changed(_game.DrawList))
+            {
+                Draw();
+                _window.Present();
+            }
             _audio?.ReportFailure();
             if (_game.QuitRequested)
             {
@@ -99,6 +105,12 @@ internal sealed unsafe class FrameLoop
 
     private void Handle(in SDL_Event e)
     {
+        if (e.Type is SDL_EventType.SDL_EVENT_WINDOW_EXPOSED or SDL_EventType.SDL_EVENT_WINDOW_SHOWN or SDL_EventType.SDL_EVENT_WINDOW_RESTORED
+            or SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED or SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN or SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN
+            or SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED or SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET or SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET)
+        {
+            _changes.Invalidate();
+        }
         switch (_translator.Translate(e))
         {
             case WindowAction.Quit:
@@ -106,8 +118,10 @@ internal sealed unsafe class FrameLoop
                 break;
             case WindowAction.ToggleFullscreen:
                 _window.ToggleFullscreen();
+                _changes.Invalidate();
                 break;
             case WindowAction.SizeChanged:
+                _changes.Invalidate();
                 _window.GetSize(out var w, out var h, out var pw, out var ph);
                 _translator.ApplyWindowSize(w, h, pw, ph);
                 _phone?.Layout(_mapping.Phone);
@@ -148,10 +162,15 @@ internal sealed unsafe class FrameLoop
         {
             return false;
         }
+        Draw();
+        return true;
+    }
+
+    private void Draw()
+    {
         _phone?.BeginScreen();
         _renderer.Draw(_game.DrawList);
         _phone?.Compose();
-        return true;
     }
 
     /// <summary>

@@ -14,7 +14,9 @@ namespace Pelloria.Benchmarks.Quality;
 /// its place in the recording plus the recording's start, taken as the earliest any block of it could
 /// have been captured (the least, over all blocks, of arrival minus the block's place), so delivery
 /// delays never add to the figure. Each tap waits for silence first. Underruns are the server's own
-/// reports for the program's stream. Run with --taps N (default 100), --display N (default 92).
+/// reports for the program's stream. Run with --taps N (default 100), --display N (default 92),
+/// --size WxH (the window's), --program PATH (another build of Pelloria.Desktop.dll, to compare) and --load (stress-ng on the
+/// cores this process may use, for as long as the taps take).
 /// </summary>
 public static partial class EndToEndLatency
 {
@@ -38,20 +40,24 @@ public static partial class EndToEndLatency
             var socket = Path.Combine(folder, "native");
             var config = Path.Combine(folder, "server.pa");
             File.WriteAllText(config, $"load-module module-null-sink sink_name=probe rate={Rate} channels=2\nload-module module-native-protocol-unix socket={socket} auth-anonymous=1\nset-default-sink probe\n");
-            var server = Start("pulseaudio", ["-n", "-F", config, "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--disable-shm=yes", "-vvvv", "--log-target=file:" + Path.Combine(folder, "server.log")], folder, null);
+            var server = Start("pulseaudio", ["-n", "-F", config, "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--disable-shm=yes", "--realtime=yes", "--high-priority=yes", "-vvvv", "--log-target=file:" + Path.Combine(folder, "server.log")], folder, null);
             started.Add(server);
             var pulse = "unix:" + socket;
             WaitFor(() => File.Exists(socket), "the sound server's socket");
             started.Add(Start("Xvfb", [":" + display, "-screen", "0", "1920x1080x24", "-nolisten", "tcp"], folder, null));
             WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), "Xvfb");
 
-            var recorder = Start("parec", ["-d", "probe.monitor", "--raw", "--format=float32le", $"--rate={Rate}", "--channels=1", "--latency-msec=2"], folder, pulse, redirect: true);
+            var recorder = Start("parec", ["-d", "probe.monitor", "--raw", "--format=float32le", $"--rate={Rate}", "--channels=1", "--latency-msec=20"], folder, pulse, redirect: true);
             started.Add(recorder);
             var recording = new Recording(recorder.StandardOutput.BaseStream);
 
             var data = Path.Combine(folder, "data");
             Directory.CreateDirectory(data);
-            var app = Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "Pelloria.Desktop.dll"), "--scene", "SongBook", "--data-dir", data], folder, pulse, redirect: true, display: display);
+            var programAt = Array.IndexOf(args, "--program");
+            var program = programAt >= 0 && programAt + 1 < args.Length ? args[programAt + 1] : Path.Combine(AppContext.BaseDirectory, "Pelloria.Desktop.dll");
+            var sizeAt = Array.IndexOf(args, "--size");
+            string[] size = sizeAt >= 0 && sizeAt + 1 < args.Length ? ["--size", args[sizeAt + 1]] : [];
+            var app = Start("dotnet", [program, "--scene", "SongBook", "--data-dir", data, .. size], folder, pulse, redirect: true, display: display);
             started.Add(app);
             var appLog = new StringWriter();
             app.OutputDataReceived += (_, e) => { lock (appLog) { appLog.WriteLine(e.Data); } };
@@ -60,6 +66,12 @@ public static partial class EndToEndLatency
             app.BeginErrorReadLine();
             Thread.Sleep(4000); // the first frame and the song book's set-up
 
+            if (args.Contains("--load"))
+            {
+                // One busy worker per core this process may use (taskset confines it, and the load with it).
+                started.Add(Start("stress-ng", ["--cpu", Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture), "--quiet"], folder, null));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load: stress-ng, {Environment.ProcessorCount} busy workers on the cores this process may use"));
+            }
             using var x = new XTest(":" + display);
             x.MovePointer(960, 300); // over the window, so its keys reach it
             var latencies = new List<double>(taps);
@@ -82,7 +94,7 @@ public static partial class EndToEndLatency
                 latencies.Add(Stopwatch.GetElapsedTime(pressed, recording.TimeOfSample(onset)).TotalMilliseconds);
             }
             latencies.Sort();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{latencies.Count} taps heard, {lost} lost; range {latencies.FirstOrDefault():0.0}-{latencies.LastOrDefault():0.0} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{latencies.Count} taps heard, {lost} lost; ms at 0/10/25/50/75/90/100 %: {string.Join(" / ", new[] { 0, 0.1, 0.25, 0.5, 0.75, 0.9, 1 }.Select(q => Figure.Percentile(latencies, q).ToString("0.0", CultureInfo.InvariantCulture)))}"));
             Figure.Print("key press on the X server to first sound on the sink's monitor, median", Figure.Percentile(latencies, 0.5), "ms", 12);
             Figure.Print("the same, p99", Figure.Percentile(latencies, 0.99), "ms", 20);
             Figure.Print("taps lost", lost, "", 0);

@@ -82,6 +82,13 @@ public static class RenderSpeed
                 var theirsWav = WavSamples.ReadMono(Path.Combine(folder, "out.wav"));
                 var oursMono = RenderToMono(soundFont, song);
                 var (lag, best) = BestLag(Envelope(oursMono), Envelope(theirsWav));
+                if (Environment.GetEnvironmentVariable("PELLORIA_ENVELOPE_DUMP") is { Length: > 0 } dump)
+                {
+                    // Both envelopes side by side, one 10 ms window a line, to look at where they part.
+                    var a = Envelope(oursMono);
+                    var b = Envelope(theirsWav);
+                    File.WriteAllLines(Path.Combine(dump, $"envelope-{song.Events.Count}.txt"), Enumerable.Range(0, Math.Min(a.Length, b.Length)).Select(i => string.Create(CultureInfo.InvariantCulture, $"{a[i]} {b[i]}")));
+                }
                 Figure.Print(string.Create(CultureInfo.InvariantCulture, $"  loudness envelope correlation with fluidsynth (10 ms windows, theirs {lag * 10} ms later)"), best, "", 0.99, lowerIsBetter: false);
             }
         }
