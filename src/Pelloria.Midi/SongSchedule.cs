@@ -90,23 +90,7 @@ public sealed class SongSchedule
             c = a.Event.IsNoteOn.CompareTo(b.Event.IsNoteOn);
             return c != 0 ? c : a.Order.CompareTo(b.Order);
         });
-        var array = new ScheduledEvent[scheduled.Count];
-        var voiceChannels = new VoiceChannels();
-        var noteChannel = new byte[notes.Count];
-        for (var i = 0; i < array.Length; i++)
-        {
-            var (e, order) = scheduled[i];
-            var note = order >> 1;
-            if (e.IsNoteOn)
-            {
-                noteChannel[note] = voiceChannels.Strike(e.Channel, e.Key);
-            }
-            else
-            {
-                voiceChannels.Release(noteChannel[note], e.Key);
-            }
-            array[i] = e with { Channel = noteChannel[note] };
-        }
+        var array = KeyStrikes.Resolve(scheduled, notes.Count);
         var last = array.Length > 0 ? array[^1].SampleTime : 0;
         return new SongSchedule(name ?? string.Empty, sampleRate, array, last + ToSamples(TailMs, sampleRate));
     }
@@ -125,35 +109,51 @@ public sealed class SongSchedule
     }
 
     /// <summary>
-    /// Gives a note struck while the same key still sounds on its channel a spare channel of its own, so
-    /// that each note ends at its own time: a synthesizer releases every voice of a key on a channel at
-    /// once. The schedule carries no program or controller changes, so every melodic channel sounds the
-    /// same; the percussion channel keeps its notes.
+    /// A key sounds one note at a time, as a piano's string does: a note struck on a key that still sounds
+    /// releases the note before it there and then, and that note's own later release is dropped, so it
+    /// cannot cut the new one short and the new one is not held past its own end. (A synthesizer releases
+    /// every voice of a key on a channel at once, and a per-key hold count kept the shorter note ringing
+    /// until the longer one let go.) The percussion channel keeps its notes as they are.
     /// </summary>
-    private sealed class VoiceChannels
+    private static class KeyStrikes
     {
         private const byte Percussion = 9;
-        private readonly int[] _sounding = new int[16 * 128];
 
-        public byte Strike(byte channel, byte key)
+        public static ScheduledEvent[] Resolve(List<(ScheduledEvent Event, int Order)> sorted, int noteCount)
         {
-            var chosen = channel;
-            if (channel != Percussion && _sounding[(channel << 7) | key] > 0)
+            var holder = new int[16 * 128];
+            Array.Fill(holder, -1);
+            var superseded = new bool[noteCount];
+            var result = new List<ScheduledEvent>(sorted.Count + 16);
+            foreach (var (e, order) in sorted)
             {
-                for (byte spare = 0; spare < 16; spare++)
+                var note = order >> 1;
+                var index = (e.Channel << 7) | e.Key;
+                if (e.Channel == Percussion)
                 {
-                    if (spare != Percussion && _sounding[(spare << 7) | key] == 0)
-                    {
-                        chosen = spare;
-                        break;
-                    }
+                    result.Add(e);
+                    continue;
                 }
+                if (e.IsNoteOn)
+                {
+                    if (holder[index] >= 0)
+                    {
+                        superseded[holder[index]] = true;
+                        result.Add(new ScheduledEvent(e.SampleTime, false, e.Channel, e.Key, 0));
+                    }
+                    holder[index] = note;
+                    result.Add(e);
+                    continue;
+                }
+                if (superseded[note])
+                {
+                    continue;
+                }
+                holder[index] = -1;
+                result.Add(e);
             }
-            _sounding[(chosen << 7) | key]++;
-            return chosen;
+            return [.. result];
         }
-
-        public void Release(byte channel, byte key) => _sounding[(channel << 7) | key]--;
     }
 
     private static long ToSamples(double ms, int sampleRate) => (long)Math.Round(ms * sampleRate / 1000.0);

@@ -146,25 +146,29 @@ public sealed class SynthEngineTests
         Assert.True(Rms(Difference(expected, actual)) < Rms(expected) * 1e-3, $"the live note changed when the song was {ending}");
     }
 
-    [Fact]
-    public void A_key_struck_again_in_a_song_while_it_sounds_ends_each_note_at_its_own_time()
+    [Theory]
+    [InlineData(2500, 200)] // a short note struck over a long one, as in a trill over a held bass
+    [InlineData(700, 1200)] // a long note struck over a short one
+    public void A_key_struck_again_in_a_song_takes_the_key_over_and_sounds_for_its_own_length(int firstMs, int secondMs)
     {
-        // A long note and a short one struck over it on the same key, as in a trill over a held bass.
-        var longNote = new NoteEvent { Note = 60, RealTimeMs = 0, DurationMs = 2500 };
-        var shortNote = new NoteEvent { Note = 60, RealTimeMs = 500, DurationMs = 200 };
+        var first = new NoteEvent { Note = 60, RealTimeMs = 0, DurationMs = firstMs };
+        var second = new NoteEvent { Note = 60, RealTimeMs = 500, DurationMs = secondMs };
         var both = NewEngine();
-        var first = NewEngine();
-        var second = NewEngine();
-        both.PlaySchedule(SongSchedule.FromEvents([longNote, shortNote], Rate, "both"));
-        first.PlaySchedule(SongSchedule.FromEvents([longNote], Rate, "long"));
-        second.PlaySchedule(SongSchedule.FromEvents([shortNote], Rate, "short"));
+        var firstUntilStruck = NewEngine();
+        var secondAlone = NewEngine();
+        both.PlaySchedule(SongSchedule.FromEvents([first, second], Rate, "both"));
+        firstUntilStruck.PlaySchedule(SongSchedule.FromEvents([new NoteEvent { Note = 60, RealTimeMs = 0, DurationMs = 500 }], Rate, "first"));
+        secondAlone.PlaySchedule(SongSchedule.FromEvents([second], Rate, "second"));
 
-        var together = Render(both, 2 * Rate);
-        var apart = Sum(Render(first, 2 * Rate), Render(second, 2 * Rate));
+        var frames = 3 * Rate;
+        var together = Render(both, frames);
+        var apart = Sum(Render(firstUntilStruck, frames), Render(secondAlone, frames));
 
-        // The voices are independent, so the two notes together sound as each one alone, added.
+        // Like a piano's string: the first note lets go when the key is struck again, the second sounds
+        // its own length, neither cut short nor held on by the other's release. The voices are
+        // independent, so that sounds as the two apart, added.
         var window = Rate / 10;
-        for (var start = 0; start + window <= 2 * Rate; start += window)
+        for (var start = 0; start + window <= frames; start += window)
         {
             var expected = apart.AsSpan(2 * start, 2 * window).ToArray();
             var actual = together.AsSpan(2 * start, 2 * window).ToArray();

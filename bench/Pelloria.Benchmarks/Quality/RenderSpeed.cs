@@ -48,6 +48,7 @@ public static class RenderSpeed
             {
                 ("dense song (4-note chords every 125 ms, 2 min)", DenseSong(TimeSpan.FromMinutes(2))),
                 ("light song (a tune over slow chords, 2 min)", LightSong(TimeSpan.FromMinutes(2))),
+                ("single notes (one at a time, each rung out: how alike the two synthesizers are at best)", SingleNotes(60)),
             };
             RenderOurs(soundFont, songs[0].Song, fromFile: false); // compiles our path before any pair is timed
 
@@ -219,6 +220,17 @@ public static class RenderSpeed
             {
                 writer.AddNoteOn(1, tick, 1, root + interval, 60 + random.Next(60), writer.ConvertMillisecondsToTick(300 + random.Next(500)));
             }
+        }
+        return writer;
+    }
+
+    private static SequenceWriter SingleNotes(int count)
+    {
+        var writer = new SequenceWriter(240, 1, 120);
+        var random = new Random(777);
+        for (var i = 0; i < count; i++)
+        {
+            writer.AddNoteOn(1, writer.ConvertMillisecondsToTick(i * 2000.0), 1, 48 + random.Next(25), 100, writer.ConvertMillisecondsToTick(600));
         }
         return writer;
     }
