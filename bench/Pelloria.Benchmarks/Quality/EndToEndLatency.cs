@@ -72,18 +72,26 @@ public static partial class EndToEndLatency
                 started.Add(Start("stress-ng", ["--cpu", Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture), "--quiet"], folder, null));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load: stress-ng, {Environment.ProcessorCount} busy workers on the cores this process may use"));
             }
+            var serverLog = Path.Combine(folder, "server.log");
+            var underrunsBefore = Underruns(serverLog); // the stream's start, before any tap
             using var x = new XTest(":" + display);
             x.MovePointer(960, 300); // over the window, so its keys reach it
             var latencies = new List<double>(taps);
             var lost = 0;
+            var unmeasured = 0;
+            var dropouts = 0;
             var random = new Random(2027);
             for (var tap = 0; tap < taps; tap++)
             {
-                recording.WaitForQuiet(TimeSpan.FromMilliseconds(80), TimeSpan.FromSeconds(4));
+                if (!recording.WaitForQuiet(TimeSpan.FromMilliseconds(80), TimeSpan.FromSeconds(4)))
+                {
+                    unmeasured++; // a tap heard over the last one's sound would be timed from that sound
+                    continue;
+                }
                 Thread.Sleep(random.Next(0, 17)); // anywhere within a frame
                 var from = recording.Samples;
                 var pressed = x.Key("a", down: true);
-                var onset = recording.WaitForOnset(from, Onset, TimeSpan.FromMilliseconds(500));
+                var onset = recording.WaitForOnset(from, Onset, TimeSpan.FromSeconds(2));
                 Thread.Sleep(300); // blocks after the onset arrive, for its time
                 x.Key("a", down: false);
                 if (onset < 0)
@@ -91,16 +99,26 @@ public static partial class EndToEndLatency
                     lost++;
                     continue;
                 }
+                dropouts += recording.Dropouts(onset + (Rate / 100), onset + (Rate / 4));
                 latencies.Add(Stopwatch.GetElapsedTime(pressed, recording.TimeOfSample(onset)).TotalMilliseconds);
             }
             latencies.Sort();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{latencies.Count} taps heard, {lost} lost; ms at 0/10/25/50/75/90/100 %: {string.Join(" / ", new[] { 0, 0.1, 0.25, 0.5, 0.75, 0.9, 1 }.Select(q => Figure.Percentile(latencies, q).ToString("0.0", CultureInfo.InvariantCulture)))}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{latencies.Count} taps heard, {lost} lost (nothing within 2 s), {unmeasured} not timed (no silence to start from); ms at 0/10/25/50/75/90/100 %: {string.Join(" / ", new[] { 0, 0.1, 0.25, 0.5, 0.75, 0.9, 1 }.Select(q => Figure.Percentile(latencies, q).ToString("0.0", CultureInfo.InvariantCulture)))}"));
             Figure.Print("key press on the X server to first sound on the sink's monitor, median", Figure.Percentile(latencies, 0.5), "ms", 12);
             Figure.Print("the same, p99", Figure.Percentile(latencies, 0.99), "ms", 20);
             Figure.Print("taps lost", lost, "", 0);
+            Figure.Print("dropouts heard inside the held notes (0.5 ms or more of silence in the first 0.25 s)", dropouts, "", 0);
             Console.WriteLine("granted by the server: " + Granted(pulse, folder));
-            var underruns = File.ReadLines(Path.Combine(folder, "server.log")).Count(l => l.Contains("Underrun on", StringComparison.Ordinal));
-            Figure.Print("underruns the server reported for the program's stream", underruns, "", 0);
+            var underruns = Underruns(serverLog);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"underrun reports while the program started: {underrunsBefore}"));
+            Figure.Print("underruns the server reported for the program's stream while it was tapped", underruns - underrunsBefore, "", 0);
+
+            // The count is a real one: a program stopped for a fifth of a second must be reported.
+            Kill(app.Id, "STOP");
+            Thread.Sleep(200);
+            Kill(app.Id, "CONT");
+            Thread.Sleep(1000);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"check: the program stopped for 0.2 s gave {Underruns(serverLog) - underruns} underrun report(s)"));
             lock (appLog)
             {
                 foreach (var line in appLog.ToString().Split('\n').Where(l => l.Contains("Sound:", StringComparison.Ordinal)))
@@ -127,6 +145,25 @@ public static partial class EndToEndLatency
             }
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static int Underruns(string serverLog)
+    {
+        using var stream = new FileStream(serverLog, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var count = 0;
+        while (reader.ReadLine() is { } line)
+        {
+            // "Implicit underrun of 'name'" when the stream ran dry, "Underrun on 'name'" when a read found it so.
+            count += line.Contains("nderrun of '", StringComparison.Ordinal) || line.Contains("Underrun on '", StringComparison.Ordinal) ? 1 : 0;
+        }
+        return count;
+    }
+
+    private static void Kill(int pid, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, pid.ToString(CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
     }
 
     /// <summary>The program's stream as the server describes it: its buffer and latency.</summary>
@@ -227,7 +264,7 @@ public static partial class EndToEndLatency
             return earliest + (long)(n * (double)Stopwatch.Frequency / Rate);
         }
 
-        public void WaitForQuiet(TimeSpan quiet, TimeSpan limit)
+        public bool WaitForQuiet(TimeSpan quiet, TimeSpan limit)
         {
             var clock = Stopwatch.StartNew();
             var needed = (long)(quiet.TotalSeconds * Rate);
@@ -242,10 +279,24 @@ public static partial class EndToEndLatency
                 }
                 if (!loud && end - start >= needed)
                 {
-                    return;
+                    return true;
                 }
                 Thread.Sleep(10);
             }
+            return false;
+        }
+
+        /// <summary>Runs of at least half a millisecond of silence between two sample indices: the stream ran dry there.</summary>
+        public int Dropouts(long from, long to)
+        {
+            var runs = 0;
+            var run = 0;
+            for (var i = from; i < Math.Min(to, Samples); i++)
+            {
+                run = MathF.Abs(_samples[i % _samples.Length]) < 1e-6f ? run + 1 : 0;
+                runs += run == Rate / 2000 ? 1 : 0;
+            }
+            return runs;
         }
 
         public long WaitForOnset(long from, float threshold, TimeSpan limit)
