@@ -81,12 +81,15 @@ public sealed class AudioMixerStressTests
         Assert.True(blocks > 100, $"only {blocks} blocks rendered");
         Assert.True(float.IsFinite(time));
 
-        // A loaded machine can leave a backlog of commands behind the ring: let it all through first.
-        for (var i = 0; i < 64; i++)
+        // A loaded machine can leave a backlog of commands behind the ring, as long as the renderer was
+        // starved: let it all through first, however long it is.
+        while (mixer.QueuedCommands > 0)
         {
             mixer.Update();
             mixer.Render(64);
         }
+        mixer.Update();
+        mixer.Render(64);
 
         // Settle: every voice plays the clip once more from a known point, nothing else sounds.
         mixer.RemoveGenerator(generator);
