@@ -8,12 +8,12 @@ namespace Pelloria.Desktop.Rendering;
 /// Tells whether a frame's draw list differs from the one last drawn (its triangles, textures and their
 /// versions, clips, colours, size), so a screen that stands still is not drawn again. Drawing and
 /// presenting is most of a frame's time without a fast graphics card, and a press that comes meanwhile
-/// waits for it. Keeps its copies in arrays that only grow.
+/// waits for it. The triangles are compared by a 64-bit digest, so nothing of a frame is kept but its
+/// batches, whose unused end is cleared so no texture of an earlier scene stays reachable.
 /// </summary>
 internal sealed class FrameChangeTracker
 {
-    private UIVertex[] _vertices = [];
-    private int[] _indices = [];
+    private ulong _digest;
     private DrawBatch[] _batches = [];
     private int[] _versions = [];
     private int _vertexCount;
@@ -46,8 +46,7 @@ internal sealed class FrameChangeTracker
         {
             return false;
         }
-        if (!MemoryMarshal.AsBytes(list.Vertices).SequenceEqual(MemoryMarshal.AsBytes(_vertices.AsSpan(0, _vertexCount)))
-            || !list.Indices.SequenceEqual(_indices.AsSpan(0, _indexCount)))
+        if (Digest(list) != _digest)
         {
             return false;
         }
@@ -67,12 +66,13 @@ internal sealed class FrameChangeTracker
 
     private void Remember(DrawList list)
     {
-        Grow(ref _vertices, list.VertexCount);
-        Grow(ref _indices, list.IndexCount);
         Grow(ref _batches, list.BatchCount);
         Grow(ref _versions, list.BatchCount);
-        list.Vertices.CopyTo(_vertices);
-        list.Indices.CopyTo(_indices);
+        if (list.BatchCount < _batchCount)
+        {
+            Array.Clear(_batches, list.BatchCount, _batchCount - list.BatchCount);
+        }
+        _digest = Digest(list);
         var batches = list.Batches;
         batches.CopyTo(_batches);
         for (var i = 0; i < batches.Length; i++)
@@ -86,6 +86,24 @@ internal sealed class FrameChangeTracker
         _width = list.ScreenWidth;
         _height = list.ScreenHeight;
         _valid = true;
+    }
+
+    private static ulong Digest(DrawList list) => Digest(Digest(0xcbf29ce484222325UL, MemoryMarshal.AsBytes(list.Vertices)), MemoryMarshal.AsBytes(list.Indices));
+
+    /// <summary>A multiply-rotate digest over whole words, then the leftover bytes.</summary>
+    private static ulong Digest(ulong hash, ReadOnlySpan<byte> bytes)
+    {
+        const ulong Prime = 0x100000001b3UL;
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (var word in words)
+        {
+            hash = (System.Numerics.BitOperations.RotateLeft(hash ^ word, 29) * Prime) + 0x9e3779b97f4a7c15UL;
+        }
+        for (var i = words.Length * sizeof(ulong); i < bytes.Length; i++)
+        {
+            hash = (hash ^ bytes[i]) * Prime;
+        }
+        return hash ^ (ulong)bytes.Length;
     }
 
     private static void Grow<T>(ref T[] array, int count)
