@@ -15,6 +15,7 @@ public static class BenchmarkMenu
         ["midi-fuzz"] = ("mutation fuzzing of the MIDI reader; hostile-file timings", Robustness.MidiFuzzRun.Run),
         ["latency"] = ("key event to first sample of its note through the device path", Desktop.InputToSoundLatency.Run),
         ["quality-latency"] = ("key to first sound through the real song book and piano, in audio periods", Quality.KeyToSound.Run),
+        ["quality-latency-e2e"] = ("X key press to first sound on a private PulseAudio null sink's monitor, real window, ms; underruns", Quality.EndToEndLatency.Run),
         ["quality-taps"] = ("100 press-and-release taps in single frames: lost taps by key and by touch", Quality.QuickTaps.Run),
         ["quality-render"] = ("dense song rendered offline: time ours / fluidsynth with the same SoundFont", Quality.RenderSpeed.Run),
         ["quality-bigsong"] = ("100 000-note song: load and lay on the roll, then scroll it; ms against budgets", Quality.BigSong.Run),

@@ -57,11 +57,9 @@ internal sealed unsafe class DesktopWindow : IDisposable
             SDL3.SDL_DestroyWindow(window);
             return null;
         }
-        var vsync = !offscreen && SDL3.SDL_SetRenderVSync(renderer, 1);
-        if (!offscreen && !vsync)
-        {
-            Log.Warning("The renderer has no vertical sync ({0}); frames are paced by a timer.", SDL3.SDL_GetError());
-        }
+        // No vertical sync: a present that waits for it would hold a key's note back by up to a frame.
+        // The frame loop paces frames by a timer and answers presses at once while it waits.
+        const bool vsync = false;
         SDL3.SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         // Typed text arrives as text events (with the keyboard layout and dead keys applied).
         SDL3.SDL_StartTextInput(window);

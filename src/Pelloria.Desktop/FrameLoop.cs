@@ -23,6 +23,9 @@ internal sealed unsafe class FrameLoop
     private readonly AudioOutput? _audio;
     private readonly FramePacedAudio? _pacedAudio;
     private bool _quit;
+    private bool _failed;
+    private long _lastFrame;
+    private readonly FrameChangeTracker _changes = new();
 
     public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, AudioOutput? audio, FramePacedAudio? pacedAudio)
     {
@@ -39,29 +42,36 @@ internal sealed unsafe class FrameLoop
     /// <summary>Runs until the window closes or the game quits; returns the exit code.</summary>
     public int RunInteractive()
     {
-        var last = Stopwatch.GetTimestamp();
+        _lastFrame = Stopwatch.GetTimestamp();
         var deltaSeconds = DesktopApp.FixedFrameSeconds;
         while (true)
         {
+            var frameStart = Stopwatch.GetTimestamp();
             PumpEvents();
             if (_quit)
             {
                 return ExitCodes.Success;
             }
-            if (!Step(deltaSeconds))
+            if (!RunGameFrame(deltaSeconds))
             {
                 return ExitCodes.Failure;
             }
-            _window.Present();
+            // A screen that stands still is not drawn again, so the loop spends its time waiting for presses.
+            if (_changes.Changed(_game.DrawList))
+            {
+                Draw();
+                _window.Present();
+            }
             _audio?.ReportFailure();
             if (_game.QuitRequested)
             {
                 return ExitCodes.Success;
             }
-            Pace(last);
-            var now = Stopwatch.GetTimestamp();
-            deltaSeconds = Math.Clamp((float)Stopwatch.GetElapsedTime(last, now).TotalSeconds, 0f, DesktopApp.MaxFrameSeconds);
-            last = now;
+            if (!Pace(frameStart))
+            {
+                return ExitCodes.Failure;
+            }
+            deltaSeconds = SinceLastFrame();
         }
     }
 
@@ -89,50 +99,116 @@ internal sealed unsafe class FrameLoop
         SDL_Event e;
         while (SDL3.SDL_PollEvent(&e))
         {
-            switch (_translator.Translate(e))
-            {
-                case WindowAction.Quit:
-                    _quit = true;
-                    break;
-                case WindowAction.ToggleFullscreen:
-                    _window.ToggleFullscreen();
-                    break;
-                case WindowAction.SizeChanged:
-                    _window.GetSize(out var w, out var h, out var pw, out var ph);
-                    _translator.ApplyWindowSize(w, h, pw, ph);
-                    _phone?.Layout(_mapping.Phone);
-                    break;
-            }
+            Handle(e);
+        }
+    }
+
+    private void Handle(in SDL_Event e)
+    {
+        if (e.Type is SDL_EventType.SDL_EVENT_WINDOW_EXPOSED or SDL_EventType.SDL_EVENT_WINDOW_SHOWN or SDL_EventType.SDL_EVENT_WINDOW_RESTORED
+            or SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED or SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN or SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN
+            or SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED or SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET or SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET)
+        {
+            _changes.Invalidate();
+        }
+        switch (_translator.Translate(e))
+        {
+            case WindowAction.Quit:
+                _quit = true;
+                break;
+            case WindowAction.ToggleFullscreen:
+                _window.ToggleFullscreen();
+                _changes.Invalidate();
+                break;
+            case WindowAction.SizeChanged:
+                _changes.Invalidate();
+                _window.GetSize(out var w, out var h, out var pw, out var ph);
+                _translator.ApplyWindowSize(w, h, pw, ph);
+                _phone?.Layout(_mapping.Phone);
+                break;
+        }
+    }
+
+    /// <summary>Seconds since the game's last frame, drawn or not, and that frame's time moved to now.</summary>
+    private float SinceLastFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var seconds = Math.Clamp((float)Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds, 0f, DesktopApp.MaxFrameSeconds);
+        _lastFrame = now;
+        return seconds;
+    }
+
+    /// <summary>Runs the game's frame; false when the game failed.</summary>
+    private bool RunGameFrame(float deltaSeconds)
+    {
+        try
+        {
+            _game.RunFrame(deltaSeconds);
+            _pacedAudio?.Render(deltaSeconds);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("The game failed in a frame and the program stops: {0}", e);
+            _failed = true;
+            return false;
         }
     }
 
     /// <summary>Runs the game's frame and draws it; false when the game failed.</summary>
     private bool Step(float deltaSeconds)
     {
-        try
+        if (!RunGameFrame(deltaSeconds))
         {
-            _game.RunFrame(deltaSeconds);
-        }
-        catch (Exception e)
-        {
-            Log.Error("The game failed in a frame and the program stops: {0}", e);
             return false;
         }
-        _pacedAudio?.Render(deltaSeconds);
-        _phone?.BeginScreen();
-        _renderer.Draw(_game.DrawList);
-        _phone?.Compose();
+        Draw();
         return true;
     }
 
-    /// <summary>Vertical sync paces a visible window; without it, or when minimised, a timer does.</summary>
-    private void Pace(long frameStart)
+    private void Draw()
+    {
+        _phone?.BeginScreen();
+        _renderer.Draw(_game.DrawList);
+        _phone?.Compose();
+    }
+
+    /// <summary>
+    /// Waits for the next drawn frame, or for vertical sync where the window has it. While it waits, a
+    /// press or release (key, mouse button, finger) runs the game's frame at once, undrawn, so a key's note
+    /// starts when the hand moves instead of up to a frame later; the drawn frame then shows it. False when
+    /// the game failed in such a frame.
+    /// </summary>
+    private bool Pace(long frameStart)
     {
         var target = _window.IsMinimized ? MinimizedFrameSeconds : _window.HasVsync ? 0f : TimerPacedFrameSeconds;
-        var remaining = target - (float)Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
-        if (remaining > 0.001f)
+        while (!_quit)
         {
-            SDL3.SDL_DelayNS((ulong)(remaining * 1e9f));
+            var remaining = target - (float)Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+            if (remaining <= 0.0005f)
+            {
+                break;
+            }
+            SDL_Event e;
+            if (!SDL3.SDL_WaitEventTimeout(&e, Math.Max(1, (int)(remaining * 1000f))))
+            {
+                continue;
+            }
+            var press = IsPressOrRelease(e);
+            Handle(e);
+            if (press && !RunGameFrame(SinceLastFrame()))
+            {
+                return false;
+            }
         }
+        return !_failed;
     }
+
+    private static bool IsPressOrRelease(in SDL_Event e) => e.Type switch
+    {
+        SDL_EventType.SDL_EVENT_KEY_DOWN or SDL_EventType.SDL_EVENT_KEY_UP => !e.key.repeat,
+        SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP => true,
+        SDL_EventType.SDL_EVENT_FINGER_DOWN or SDL_EventType.SDL_EVENT_FINGER_UP or SDL_EventType.SDL_EVENT_FINGER_CANCELED => true,
+        _ => false,
+    };
 }

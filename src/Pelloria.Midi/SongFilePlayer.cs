@@ -72,7 +72,7 @@ public sealed class SongFilePlayer : Behaviour
         Start(SongSchedule.FromReader(_loaded, SampleRate(), _songName));
     }
 
-    /// <summary>Stops the song and every sound it still had ringing.</summary>
+    /// <summary>Stops the song and every sound it still had ringing; notes a child still holds sound on.</summary>
     public void Stop()
     {
         var synth = Synth();
@@ -81,7 +81,7 @@ public sealed class SongFilePlayer : Behaviour
             return;
         }
         synth.Engine.StopSchedule();
-        synth.Engine.AllNotesOff(immediate: true);
+        synth.Engine.SongNotesOff(immediate: true);
     }
 
     private void Start(SongSchedule schedule)

@@ -73,7 +73,8 @@ public sealed class SongSchedule
             var channel = (byte)(e.Channel - 1);
             var key = (byte)e.Note;
             var on = ToSamples(startMs, sampleRate);
-            var off = Math.Max(on, ToSamples(double.IsNaN(endMs) ? songEndMs : endMs, sampleRate));
+            // A note lasts at least a sample, so its own release never sorts before it.
+            var off = Math.Max(on + 1, ToSamples(double.IsNaN(endMs) ? songEndMs : endMs, sampleRate));
             scheduled.Add((new ScheduledEvent(on, true, channel, key, (byte)Math.Min(127, e.Velocity)), scheduled.Count));
             scheduled.Add((new ScheduledEvent(off, false, channel, key, 0), scheduled.Count));
         }
@@ -89,11 +90,7 @@ public sealed class SongSchedule
             c = a.Event.IsNoteOn.CompareTo(b.Event.IsNoteOn);
             return c != 0 ? c : a.Order.CompareTo(b.Order);
         });
-        var array = new ScheduledEvent[scheduled.Count];
-        for (var i = 0; i < array.Length; i++)
-        {
-            array[i] = scheduled[i].Event;
-        }
+        var array = KeyStrikes.Resolve(scheduled, notes.Count);
         var last = array.Length > 0 ? array[^1].SampleTime : 0;
         return new SongSchedule(name ?? string.Empty, sampleRate, array, last + ToSamples(TailMs, sampleRate));
     }
@@ -109,6 +106,54 @@ public sealed class SongSchedule
     {
         ArgumentNullException.ThrowIfNull(reader);
         return FromEvents(reader.GetEvents(0, long.MaxValue), sampleRate, name, reader.TempoMap);
+    }
+
+    /// <summary>
+    /// A key sounds one note at a time, as a piano's string does: a note struck on a key that still sounds
+    /// releases the note before it there and then, and that note's own later release is dropped, so it
+    /// cannot cut the new one short and the new one is not held past its own end. (A synthesizer releases
+    /// every voice of a key on a channel at once, and a per-key hold count kept the shorter note ringing
+    /// until the longer one let go.) The percussion channel keeps its notes as they are.
+    /// </summary>
+    private static class KeyStrikes
+    {
+        private const byte Percussion = 9;
+
+        public static ScheduledEvent[] Resolve(List<(ScheduledEvent Event, int Order)> sorted, int noteCount)
+        {
+            var holder = new int[16 * 128];
+            Array.Fill(holder, -1);
+            var superseded = new bool[noteCount];
+            var result = new List<ScheduledEvent>(sorted.Count + 16);
+            foreach (var (e, order) in sorted)
+            {
+                var note = order >> 1;
+                var index = (e.Channel << 7) | e.Key;
+                if (e.Channel == Percussion)
+                {
+                    result.Add(e);
+                    continue;
+                }
+                if (e.IsNoteOn)
+                {
+                    if (holder[index] >= 0)
+                    {
+                        superseded[holder[index]] = true;
+                        result.Add(new ScheduledEvent(e.SampleTime, false, e.Channel, e.Key, 0));
+                    }
+                    holder[index] = note;
+                    result.Add(e);
+                    continue;
+                }
+                if (superseded[note])
+                {
+                    continue;
+                }
+                holder[index] = -1;
+                result.Add(e);
+            }
+            return [.. result];
+        }
     }
 
     private static long ToSamples(double ms, int sampleRate) => (long)Math.Round(ms * sampleRate / 1000.0);

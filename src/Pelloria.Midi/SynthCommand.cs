@@ -6,6 +6,8 @@ internal enum SynthCommandKind : byte
     LiveNoteOff,
     AllNotesOff,
     AllNotesOffImmediate,
+    SongNotesOff,
+    SongNotesOffImmediate,
 }
 
 /// <summary>One live command for the audio thread; Channel is the MIDI channel 0 to 15.</summary>

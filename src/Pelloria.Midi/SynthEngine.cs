@@ -9,9 +9,10 @@ namespace Pelloria.Midi;
 /// thread, owns the synthesizer, and neither allocates nor locks.
 /// </summary>
 /// <remarks>
-/// A key held by live input and by the song at once sounds until both have let go: a live note-off
-/// does not cut a song note on the same key, nor the other way round. Each key has at most one live
-/// note: playing a key again supersedes the earlier event, whose later stop is then ignored.
+/// Live notes and song notes sound on two synthesizers of their own, so that a song that stops, ends
+/// or is replaced never silences a key a child still holds, nor a live release a song note on the same
+/// key. Each key has at most one live note: playing a key again supersedes the earlier event, whose
+/// later stop is then ignored.
 /// </remarks>
 public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
 {
@@ -35,17 +36,20 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     private const int KeyCount = 16 * 128;
 
     private readonly Synthesizer? _synth;
+    private readonly Synthesizer? _songSynth;
     private readonly SpscQueue<SynthCommand> _commands = new(CommandCapacity);
     private readonly SpscQueue<SongNotification> _notifications = new(64);
     private readonly float[] _left = new float[MaxBlockFrames];
     private readonly float[] _right = new float[MaxBlockFrames];
+    private readonly float[] _songLeft = new float[MaxBlockFrames];
+    private readonly float[] _songRight = new float[MaxBlockFrames];
 
     // Main thread only.
     private readonly NoteEvent?[] _liveByKey = new NoteEvent?[KeyCount];
 
     // Audio thread only.
-    private readonly bool[] _liveHeld = new bool[KeyCount];
     private readonly int[] _songHeld = new int[KeyCount];
+    private bool _liveMaySound;
     private ScheduleRequest? _seenRequest;
     private SongSchedule? _song;
     private int _songIndex;
@@ -61,7 +65,9 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         try
         {
             using var stream = File.OpenRead(soundFontPath);
-            _synth = CreateSynthesizer(new SoundFont(stream), sampleRate);
+            var font = new SoundFont(stream);
+            _synth = CreateSynthesizer(font, sampleRate);
+            _songSynth = CreateSynthesizer(font, sampleRate);
         }
         catch (Exception ex)
         {
@@ -76,7 +82,9 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         SampleRate = sampleRate;
         try
         {
-            _synth = CreateSynthesizer(new SoundFont(soundFont), sampleRate);
+            var font = new SoundFont(soundFont);
+            _synth = CreateSynthesizer(font, sampleRate);
+            _songSynth = CreateSynthesizer(font, sampleRate);
         }
         catch (Exception ex)
         {
@@ -101,7 +109,10 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     /// <summary>Linear gain applied to the synthesizer's output.</summary>
     public float Gain { get; set; } = DefaultGain;
 
-    internal int ActiveVoiceCount => _synth?.ActiveVoiceCount ?? 0;
+    internal int ActiveVoiceCount => (_synth?.ActiveVoiceCount ?? 0) + (_songSynth?.ActiveVoiceCount ?? 0);
+
+    /// <summary>Voices of live notes only, release tails included; for tests.</summary>
+    internal int LiveVoiceCount => _synth?.ActiveVoiceCount ?? 0;
 
     /// <summary>Live notes started and not stopped. Main thread.</summary>
     internal int HeldNoteCount
@@ -162,6 +173,10 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         Enqueue(new SynthCommand(immediate ? SynthCommandKind.AllNotesOffImmediate : SynthCommandKind.AllNotesOff, 0, 0, 0));
     }
 
+    /// <summary>Releases the song's notes only; live notes sound on. Immediate cuts them without their release. Main thread.</summary>
+    public void SongNotesOff(bool immediate) =>
+        Enqueue(new SynthCommand(immediate ? SynthCommandKind.SongNotesOffImmediate : SynthCommandKind.SongNotesOff, 0, 0, 0));
+
     /// <summary>Plays a song from its start, replacing a song that plays. Main thread.</summary>
     public void PlaySchedule(SongSchedule schedule)
     {
@@ -200,11 +215,14 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
             return;
         }
         _synth.NoteOn(0, 60, 100);
+        _songSynth!.NoteOn(0, 60, 100);
         Render(block);
         Render(block);
         _synth.NoteOffAll(immediate: true);
+        _songSynth.NoteOffAll(immediate: true);
         Render(block);
         _synth.Reset();
+        _songSynth.Reset();
     }
 
     /// <summary>Fills interleaved stereo frames. Audio thread; allocates nothing and takes no lock.</summary>
@@ -277,25 +295,25 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         while (_commands.TryDequeue(out var command))
         {
             CommandsProcessed++;
-            var index = (command.Channel << 7) | command.Key;
             switch (command.Kind)
             {
                 case SynthCommandKind.LiveNoteOn:
-                    _liveHeld[index] = true;
+                    _liveMaySound = true;
                     _synth?.NoteOn(command.Channel, command.Key, command.Velocity);
                     break;
                 case SynthCommandKind.LiveNoteOff:
-                    _liveHeld[index] = false;
-                    if (_songHeld[index] == 0)
-                    {
-                        _synth?.NoteOff(command.Channel, command.Key);
-                    }
+                    _synth?.NoteOff(command.Channel, command.Key);
                     break;
                 case SynthCommandKind.AllNotesOff:
                 case SynthCommandKind.AllNotesOffImmediate:
-                    Array.Clear(_liveHeld);
-                    Array.Clear(_songHeld);
                     _synth?.NoteOffAll(command.Kind == SynthCommandKind.AllNotesOffImmediate);
+                    Array.Clear(_songHeld);
+                    _songSynth?.NoteOffAll(command.Kind == SynthCommandKind.AllNotesOffImmediate);
+                    break;
+                case SynthCommandKind.SongNotesOff:
+                case SynthCommandKind.SongNotesOffImmediate:
+                    Array.Clear(_songHeld);
+                    _songSynth?.NoteOffAll(command.Kind == SynthCommandKind.SongNotesOffImmediate);
                     break;
             }
         }
@@ -351,7 +369,7 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         if (e.IsNoteOn)
         {
             _songHeld[index]++;
-            _synth?.NoteOn(e.Channel, e.Key, e.Velocity);
+            _songSynth?.NoteOn(e.Channel, e.Key, e.Velocity);
             return;
         }
         if (_songHeld[index] == 0)
@@ -359,9 +377,9 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
             return; // released already by an all-notes-off
         }
         _songHeld[index]--;
-        if (_songHeld[index] == 0 && !_liveHeld[index])
+        if (_songHeld[index] == 0)
         {
-            _synth?.NoteOff(e.Channel, e.Key);
+            _songSynth?.NoteOff(e.Channel, e.Key);
         }
     }
 
@@ -376,10 +394,7 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
                 continue;
             }
             _songHeld[index] = 0;
-            if (!_liveHeld[index])
-            {
-                _synth?.NoteOff(index >> 7, index & 127);
-            }
+            _songSynth?.NoteOff(index >> 7, index & 127);
         }
         _notifications.TryEnqueue(new SongNotification(SongNotificationKind.Ended, song.Name, reason));
     }
@@ -393,12 +408,25 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         }
         var left = _left.AsSpan(0, frames);
         var right = _right.AsSpan(0, frames);
-        _synth.Render(left, right);
+        var songLeft = _songLeft.AsSpan(0, frames);
+        var songRight = _songRight.AsSpan(0, frames);
+        // The live synthesizer is skipped while it has nothing to sound, so a song costs what it did alone.
+        if (_liveMaySound)
+        {
+            _synth.Render(left, right);
+            _liveMaySound = _synth.ActiveVoiceCount > 0;
+        }
+        else
+        {
+            left.Clear();
+            right.Clear();
+        }
+        _songSynth!.Render(songLeft, songRight);
         var gain = Gain;
         for (var i = 0; i < frames; i++)
         {
-            interleaved[2 * i] = left[i] * gain;
-            interleaved[(2 * i) + 1] = right[i] * gain;
+            interleaved[2 * i] = (left[i] + songLeft[i]) * gain;
+            interleaved[(2 * i) + 1] = (right[i] + songRight[i]) * gain;
         }
     }
 

@@ -105,6 +105,93 @@ public sealed class SynthEngineTests
         Assert.True(Peak(engine, 10) > 0.001f);
     }
 
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("cut")]
+    [InlineData("finished")]
+    [InlineData("replaced")]
+    public void A_live_note_sounds_on_unchanged_whatever_becomes_of_the_song(string ending)
+    {
+        var alone = NewEngine();
+        var withSong = NewEngine();
+        var song = SongSchedule.FromEvents([new NoteEvent { Note = 60, RealTimeMs = 0, DurationMs = 300 }, new NoteEvent { Note = 64, RealTimeMs = 0, DurationMs = 300 }], Rate, "song");
+        alone.PlayNote(Note(67));
+        withSong.PlayNote(Note(67));
+        withSong.PlaySchedule(song);
+        Render(alone, Rate / 10);
+        Render(withSong, Rate / 10);
+
+        switch (ending)
+        {
+            case "stopped":
+                withSong.StopSchedule();
+                withSong.SongNotesOff(immediate: true);
+                break;
+            case "cut":
+                withSong.SongNotesOff(immediate: true);
+                withSong.StopSchedule();
+                break;
+            case "replaced":
+                withSong.SongNotesOff(immediate: true);
+                withSong.PlaySchedule(SongSchedule.FromEvents([], Rate, "empty"));
+                break;
+        }
+        // Past the song's end and its notes' release, where only the live note is left.
+        Render(alone, 2 * Rate);
+        Render(withSong, 2 * Rate);
+        var expected = Render(alone, Rate / 4);
+        var actual = Render(withSong, Rate / 4);
+
+        Assert.True(Rms(expected) > 1e-3, "the live note was not heard at all");
+        Assert.True(Rms(Difference(expected, actual)) < Rms(expected) * 1e-3, $"the live note changed when the song was {ending}");
+    }
+
+    [Theory]
+    [InlineData(2500, 200)] // a short note struck over a long one, as in a trill over a held bass
+    [InlineData(700, 1200)] // a long note struck over a short one
+    public void A_key_struck_again_in_a_song_takes_the_key_over_and_sounds_for_its_own_length(int firstMs, int secondMs)
+    {
+        var first = new NoteEvent { Note = 60, RealTimeMs = 0, DurationMs = firstMs };
+        var second = new NoteEvent { Note = 60, RealTimeMs = 500, DurationMs = secondMs };
+        var both = NewEngine();
+        var firstUntilStruck = NewEngine();
+        var secondAlone = NewEngine();
+        both.PlaySchedule(SongSchedule.FromEvents([first, second], Rate, "both"));
+        firstUntilStruck.PlaySchedule(SongSchedule.FromEvents([new NoteEvent { Note = 60, RealTimeMs = 0, DurationMs = 500 }], Rate, "first"));
+        secondAlone.PlaySchedule(SongSchedule.FromEvents([second], Rate, "second"));
+
+        var frames = 3 * Rate;
+        var together = Render(both, frames);
+        var apart = Sum(Render(firstUntilStruck, frames), Render(secondAlone, frames));
+
+        // Like a piano's string: the first note lets go when the key is struck again, the second sounds
+        // its own length, neither cut short nor held on by the other's release. The voices are
+        // independent, so that sounds as the two apart, added.
+        var window = Rate / 10;
+        for (var start = 0; start + window <= frames; start += window)
+        {
+            var expected = apart.AsSpan(2 * start, 2 * window).ToArray();
+            var actual = together.AsSpan(2 * start, 2 * window).ToArray();
+            Assert.True(Rms(Difference(expected, actual)) <= (Rms(expected) * 1e-3) + 1e-6, $"the notes together differ from the notes apart {start * 1000 / Rate} ms in");
+        }
+    }
+
+    private static float[] Render(SynthEngine engine, int frames)
+    {
+        var output = new float[frames * 2];
+        for (var at = 0; at < frames; at += Block)
+        {
+            engine.Render(output.AsSpan(2 * at, 2 * Math.Min(Block, frames - at)));
+        }
+        return output;
+    }
+
+    private static double Rms(float[] samples) => Math.Sqrt(samples.Sum(s => (double)s * s) / Math.Max(1, samples.Length));
+
+    private static float[] Difference(float[] a, float[] b) => a.Zip(b, (x, y) => x - y).ToArray();
+
+    private static float[] Sum(float[] a, float[] b) => a.Zip(b, (x, y) => x + y).ToArray();
+
     [Fact]
     public void Scheduled_notes_are_dispatched_at_their_sample_times_and_sound_within_one_block()
     {

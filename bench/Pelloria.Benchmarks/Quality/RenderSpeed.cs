@@ -6,44 +6,92 @@ using Pelloria.Midi;
 namespace Pelloria.Benchmarks.Quality;
 
 /// <summary>
-/// Offline rendering of a dense two-minute song with the shipped piano, ours against fluidsynth with the
-/// same SoundFont, sample rate, polyphony and interpolation. fluidsynth runs as a process, so its start-up
-/// (reading the SoundFont) is measured on a one-note song and taken off; ours is timed from an engine
-/// already made. Goal: ratio ours / fluidsynth at most 1.0.
+/// Offline rendering with the shipped piano, ours against fluidsynth with the same SoundFont, sample
+/// rate, polyphony and interpolation, on a dense song that fills the voices and a lighter one that does
+/// not. Runs are interleaved (ours, theirs, ours, theirs, ...) so that a machine's changing load falls on
+/// both alike, and the figure is the median of the pairs' ratios with their range; once on every core
+/// the process may use and once pinned to one. "Render only" takes fluidsynth's start-up (reading the
+/// SoundFont, measured on a one-note song in the same pair) off its time and times ours from an engine
+/// already made; "whole" counts fluidsynth's whole process and ours from reading the SoundFont, but
+/// leaves out our own process start and compilation, which a song in the app never pays either.
+/// Then the loudness envelope of both renders is compared: each note must end at its own time.
+/// Goals: ratio at most 1.0; envelope correlation at least 0.99.
 /// </summary>
 public static class RenderSpeed
 {
     private const int SampleRate = 48000;
     private const int BlockFrames = 256;
+    private const int Pairs = 5;
+    private const int EnvelopeWindowFrames = SampleRate / 100;
 
     public static void Run(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        // "envelope" checks the sound alone, without the timed pairs.
+        var envelopeOnly = args.Contains("envelope");
+        args = [.. args.Where(a => a != "envelope")];
         var soundFont = args.Length > 0 ? args[0] : Path.Combine(Pelloria.Engine.Content.ResourceRegistry.DefaultAssetsRoot(), "soundfonts", "Piano.sf2");
+        var fluidsynth = FluidsynthRender.Find();
+        if (fluidsynth is null)
+        {
+            Console.WriteLine("fluidsynth is not installed (apt-get install fluidsynth); no comparison.");
+            return;
+        }
         var folder = Directory.CreateTempSubdirectory("pelloria-bench-").FullName;
         try
         {
-            var song = DenseSong(TimeSpan.FromMinutes(2));
-            var songPath = Path.Combine(folder, "dense.mid");
-            song.WriteToFile(songPath);
             var tiny = new SequenceWriter(240, 1, 120);
             tiny.AddNoteOn(1, 0, 1, 60, 90, 24);
             var tinyPath = Path.Combine(folder, "tiny.mid");
             tiny.WriteToFile(tinyPath);
-
-            var ours = Enumerable.Range(0, 3).Select(_ => RenderOurs(soundFont, song)).Min();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"dense song: {song.Events.Count} events, ours {ours:0.000} s (best of 3)"));
-            var fluidsynth = FluidsynthRender.Find();
-            if (fluidsynth is null)
+            var songs = new (string Name, SequenceWriter Song)[]
             {
-                Console.WriteLine("fluidsynth is not installed (apt-get install fluidsynth); no comparison.");
-                return;
+                ("dense song (4-note chords every 125 ms, 2 min)", DenseSong(TimeSpan.FromMinutes(2))),
+                ("light song (a tune over slow chords, 2 min)", LightSong(TimeSpan.FromMinutes(2))),
+                ("single notes (one at a time, each rung out: how alike the two synthesizers are at best)", SingleNotes(60)),
+            };
+            RenderOurs(soundFont, songs[0].Song, fromFile: false); // compiles our path before any pair is timed
+
+            var process = Process.GetCurrentProcess();
+            var allCores = process.ProcessorAffinity;
+            foreach (var (name, song) in songs)
+            {
+                var path = Path.Combine(folder, "song.mid");
+                song.WriteToFile(path);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {song.Events.Count} notes"));
+                foreach (var oneCore in envelopeOnly ? [] : new[] { false, true })
+                {
+                    process.ProcessorAffinity = oneCore ? LastCore(allCores) : allCores;
+                    var renderOnly = new List<double>();
+                    var whole = new List<double>();
+                    for (var pair = 0; pair < Pairs; pair++)
+                    {
+                        var ours = RenderOurs(soundFont, song, fromFile: false);
+                        var oursWhole = RenderOurs(soundFont, song, fromFile: true);
+                        var startup = FluidsynthRender.Time(fluidsynth, soundFont, tinyPath, SampleRate, folder);
+                        var theirs = FluidsynthRender.Time(fluidsynth, soundFont, path, SampleRate, folder);
+                        renderOnly.Add(ours / Math.Max(1e-3, theirs - startup));
+                        whole.Add(oursWhole / theirs);
+                    }
+                    var where = oneCore ? "one core" : "all cores";
+                    PrintRatio($"  render only, ours / fluidsynth, {where}", renderOnly);
+                    PrintRatio($"  whole, ours / fluidsynth, {where}", whole);
+                }
+                process.ProcessorAffinity = allCores;
+
+                FluidsynthRender.Time(fluidsynth, soundFont, path, SampleRate, folder);
+                var theirsWav = WavSamples.ReadMono(Path.Combine(folder, "out.wav"));
+                var oursMono = RenderToMono(soundFont, song);
+                var (lag, best) = BestLag(Envelope(oursMono), Envelope(theirsWav));
+                if (Environment.GetEnvironmentVariable("PELLORIA_ENVELOPE_DUMP") is { Length: > 0 } dump)
+                {
+                    // Both envelopes side by side, one 10 ms window a line, to look at where they part.
+                    var a = Envelope(oursMono);
+                    var b = Envelope(theirsWav);
+                    File.WriteAllLines(Path.Combine(dump, $"envelope-{song.Events.Count}.txt"), Enumerable.Range(0, Math.Min(a.Length, b.Length)).Select(i => string.Create(CultureInfo.InvariantCulture, $"{a[i]} {b[i]}")));
+                }
+                Figure.Print(string.Create(CultureInfo.InvariantCulture, $"  loudness envelope correlation with fluidsynth (10 ms windows, theirs {lag * 10} ms later)"), best, "", 0.99, lowerIsBetter: false);
             }
-            var startup = Enumerable.Range(0, 3).Select(_ => FluidsynthRender.Time(fluidsynth, soundFont, tinyPath, SampleRate, folder)).Min();
-            var theirs = Enumerable.Range(0, 3).Select(_ => FluidsynthRender.Time(fluidsynth, soundFont, songPath, SampleRate, folder)).Min();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fluidsynth: {theirs:0.000} s for the song, {startup:0.000} s for one note (its start-up), best of 3 each"));
-            Figure.Print("render time ours / fluidsynth (its start-up taken off)", ours / Math.Max(1e-3, theirs - startup), "", 1.0);
-            Figure.Print("render time ours / fluidsynth (whole process)", ours / theirs, "", 1.0);
         }
         finally
         {
@@ -51,14 +99,32 @@ public static class RenderSpeed
         }
     }
 
-    private static double RenderOurs(string soundFont, SequenceWriter song)
+    private static void PrintRatio(string what, List<double> ratios)
     {
+        ratios.Sort();
+        var median = ratios[ratios.Count / 2];
+        Figure.Print(string.Create(CultureInfo.InvariantCulture, $"{what} (median of {ratios.Count} interleaved pairs, range {ratios[0]:0.00}-{ratios[^1]:0.00})"), median, "", 1.0);
+    }
+
+    private static nint LastCore(nint mask)
+    {
+        var bits = (long)mask;
+        var core = 63 - long.LeadingZeroCount(bits);
+        return (nint)(1L << (int)core);
+    }
+
+    private static double RenderOurs(string soundFont, SequenceWriter song, bool fromFile)
+    {
+        var watch = Stopwatch.StartNew();
         var engine = new SynthEngine(soundFont, SampleRate);
         engine.WarmUp();
-        var schedule = SongSchedule.FromSequence(song, SampleRate, "dense");
+        if (!fromFile)
+        {
+            watch.Restart();
+        }
+        var schedule = SongSchedule.FromSequence(song, SampleRate, "song");
         var buffer = new float[BlockFrames * 2];
         var ended = false;
-        var watch = Stopwatch.StartNew();
         engine.PlaySchedule(schedule);
         while (!ended)
         {
@@ -68,9 +134,82 @@ public static class RenderSpeed
         return watch.Elapsed.TotalSeconds;
     }
 
+    private static float[] RenderToMono(string soundFont, SequenceWriter song)
+    {
+        var engine = new SynthEngine(soundFont, SampleRate);
+        var schedule = SongSchedule.FromSequence(song, SampleRate, "song");
+        var mono = new List<float>();
+        var buffer = new float[BlockFrames * 2];
+        var ended = false;
+        engine.PlaySchedule(schedule);
+        while (!ended)
+        {
+            engine.Render(buffer);
+            for (var i = 0; i < BlockFrames; i++)
+            {
+                mono.Add(0.5f * (buffer[2 * i] + buffer[(2 * i) + 1]));
+            }
+            engine.DrainNotifications(n => ended |= n.Kind == SongNotificationKind.Ended);
+        }
+        return [.. mono];
+    }
+
+    private static double[] Envelope(float[] mono)
+    {
+        var envelope = new double[mono.Length / EnvelopeWindowFrames];
+        for (var w = 0; w < envelope.Length; w++)
+        {
+            double sum = 0;
+            for (var i = w * EnvelopeWindowFrames; i < (w + 1) * EnvelopeWindowFrames; i++)
+            {
+                sum += mono[i] * (double)mono[i];
+            }
+            envelope[w] = Math.Sqrt(sum / EnvelopeWindowFrames);
+        }
+        return envelope;
+    }
+
+    /// <summary>The two envelopes' correlation at the shift of whole windows (within 0.2 s) where it is highest.</summary>
+    private static (int Lag, double Correlation) BestLag(double[] ours, double[] theirs)
+    {
+        var best = (Lag: 0, Correlation: double.MinValue);
+        for (var lag = -20; lag <= 20; lag++)
+        {
+            var a = lag >= 0 ? ours : ours[-lag..];
+            var b = lag >= 0 ? theirs[lag..] : theirs;
+            var c = Correlation(a, b);
+            if (c > best.Correlation)
+            {
+                best = (lag, c);
+            }
+        }
+        return best;
+    }
+
+    private static double Correlation(double[] a, double[] b)
+    {
+        var n = Math.Min(a.Length, b.Length);
+        double ma = 0, mb = 0;
+        for (var i = 0; i < n; i++)
+        {
+            ma += a[i];
+            mb += b[i];
+        }
+        ma /= n;
+        mb /= n;
+        double ab = 0, aa = 0, bb = 0;
+        for (var i = 0; i < n; i++)
+        {
+            ab += (a[i] - ma) * (b[i] - mb);
+            aa += (a[i] - ma) * (a[i] - ma);
+            bb += (b[i] - mb) * (b[i] - mb);
+        }
+        return ab / Math.Sqrt(aa * bb);
+    }
+
     private static SequenceWriter DenseSong(TimeSpan length)
     {
-        // Four-note chords every 125 ms: about 32 notes a second, many overlapping.
+        // Four-note chords every 125 ms: about 32 notes a second, many overlapping, many keys struck again while they sound.
         var writer = new SequenceWriter(240, 1, 120);
         var random = new Random(12345);
         for (double ms = 0; ms < length.TotalMilliseconds; ms += 125)
@@ -81,6 +220,44 @@ public static class RenderSpeed
             {
                 writer.AddNoteOn(1, tick, 1, root + interval, 60 + random.Next(60), writer.ConvertMillisecondsToTick(300 + random.Next(500)));
             }
+        }
+        return writer;
+    }
+
+    private static SequenceWriter SingleNotes(int count)
+    {
+        var writer = new SequenceWriter(240, 1, 120);
+        var random = new Random(777);
+        for (var i = 0; i < count; i++)
+        {
+            writer.AddNoteOn(1, writer.ConvertMillisecondsToTick(i * 2000.0), 1, 48 + random.Next(25), 100, writer.ConvertMillisecondsToTick(600));
+        }
+        return writer;
+    }
+
+    private static SequenceWriter LightSong(TimeSpan length)
+    {
+        // A tune of quarter and eighth notes over a three-note chord each bar, as a child's song would be: a dozen voices at most.
+        var writer = new SequenceWriter(240, 1, 120);
+        var random = new Random(54321);
+        int[] scale = [60, 62, 64, 65, 67, 69, 71, 72];
+        double ms = 0;
+        var bar = 0;
+        while (ms < length.TotalMilliseconds)
+        {
+            var chordRoot = 48 + scale[random.Next(4)] - 60;
+            foreach (var interval in new[] { 0, 4, 7 })
+            {
+                writer.AddNoteOn(1, writer.ConvertMillisecondsToTick(bar * 2000.0), 1, chordRoot + interval, 70, writer.ConvertMillisecondsToTick(1900));
+            }
+            var end = (bar + 1) * 2000.0;
+            while (ms < end)
+            {
+                var duration = random.Next(2) == 0 ? 250 : 500;
+                writer.AddNoteOn(1, writer.ConvertMillisecondsToTick(ms), 1, scale[random.Next(scale.Length)], 80 + random.Next(30), writer.ConvertMillisecondsToTick(duration * 0.9));
+                ms += duration;
+            }
+            bar++;
         }
         return writer;
     }

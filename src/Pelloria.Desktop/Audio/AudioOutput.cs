@@ -12,8 +12,12 @@ namespace Pelloria.Desktop.Audio;
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
-    /// <summary>Device period asked for: 256 frames is about 5 ms at 48 kHz.</summary>
-    public const int RequestedPeriodFrames = 256;
+    /// <summary>
+    /// Device period asked for: 512 frames, of which a sound server grants about three quarters (8 ms at
+    /// 48 kHz). Measured through a real server on a busy machine: at 256 (4 ms granted) even the server's
+    /// own playback tool ran dry many times a second, at 512 the program did a few times a minute.
+    /// </summary>
+    public const int RequestedPeriodFrames = 512;
 
     private const int ChunkFrames = 4096;
 
@@ -113,7 +117,8 @@ internal sealed unsafe class AudioOutput : IDisposable
         {
             Log.Warning("The sound device did not start: {0}", SDL3.SDL_GetError());
         }
-        Log.Info("Sound: driver {0}, {1} Hz, {2} frames a period.", DriverName, DeviceSampleRate, PeriodFrames);
+        var (raised, found) = AudioThreadPriority.Raise();
+        Log.Info("Sound: driver {0}, {1} Hz, {2} frames a period, real-time scheduling for {3} of {4} sound threads.", DriverName, DeviceSampleRate, PeriodFrames, raised, found);
         return true;
     }
 

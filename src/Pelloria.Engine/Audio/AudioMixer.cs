@@ -68,6 +68,9 @@ public sealed class AudioMixer
     /// <summary>Voices created and not yet released.</summary>
     public int VoiceCount => _voiceCount;
 
+    /// <summary>Commands sent and not yet taken by the audio thread, in the ring or waiting for room; for tests.</summary>
+    internal int QueuedCommands => _waiting.Count + _commands.Count;
+
     /// <summary>Creates a stopped voice with no clip.</summary>
     public AudioVoice CreateVoice()
     {
@@ -200,8 +203,6 @@ public sealed class AudioMixer
 
     internal int NextPlayId() => ++_nextPlayId;
 
-    /// <summary>Commands that still wait on the main thread for room in the ring.</summary>
-    internal int WaitingCommands => _waiting.Count;
 
     internal void Send(in AudioCommand command)
     {

@@ -81,14 +81,13 @@ public sealed class AudioMixerStressTests
         Assert.True(blocks > 100, $"only {blocks} blocks rendered");
         Assert.True(float.IsFinite(time));
 
-        // A loaded machine (or one core shared by both threads) can leave a long backlog of commands
-        // waiting behind the ring: let all of it through first, however long it is.
-        do
+        // A loaded machine can leave a backlog of commands behind the ring, as long as the renderer was
+        // starved: let it all through first, however long it is.
+        while (mixer.QueuedCommands > 0)
         {
             mixer.Update();
             mixer.Render(64);
         }
-        while (mixer.WaitingCommands > 0);
         mixer.Update();
         mixer.Render(64);
 
