@@ -268,12 +268,15 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             }
             if (now.Scene != "Start")
             {
-                // The song book's dialogues cover the gear: their close buttons first.
+                // The song book's dialogues cover the gear: their close buttons first (the song list's,
+                // then the save panel's), and the save panel's question whether to throw the take away.
                 if (now.Scene == "SongBook")
                 {
                     Tap(1398, 212);
                     Thread.Sleep(300);
-                    Tap(1368, 342);
+                    Tap(1368, 302);
+                    Thread.Sleep(300);
+                    Tap(1196, 716);
                     Thread.Sleep(300);
                 }
                 // The gear: on the song book's bar, or mirroring the story's home button.
