@@ -71,7 +71,7 @@ public sealed class StoryWindowJourneyTests : IClassFixture<XvfbFixture>, IDispo
     }
 
     /// <summary>Inside the band, most pixels are the band's colour, and that colour stands out from the page around it.</summary>
-    private static void CheckBand(Screenshot shot, RectInt band, int page)
+    internal static void CheckBand(Screenshot shot, RectInt band, int page)
     {
         var panel = PanelAround(shot, band);
         var yellow = 0;

@@ -6,7 +6,7 @@ namespace Pelloria.Benchmarks.Quality;
 /// <summary>
 /// Bytes allocated per frame (frame and its share of sound) in every scene, idle and busy: the menu with
 /// its beat and a letter tapped now and then, the song book with a chord held while recording, the story
-/// narrating. Budget: 0 B per frame once warm.
+/// narrating, a tapped word heard on its own. Budget: 0 B per frame once warm.
 /// </summary>
 public static class SceneAllocation
 {
@@ -34,7 +34,25 @@ public static class SceneAllocation
         Measure("SongBook", "busy (recorded song playing, marker moving)", PlayRecordedSong);
         Measure("Story", "idle", _ => { });
         Measure("Story", "busy (narration running)", host => host.Do(host.Find<Pelloria.Story.Scene>()!.StartNarration));
+        Measure("Story", "busy (a tapped word playing)", TapALongWord);
     }
+
+    // The second word of page 1 is given the rest of the clip as its span, so that it is still heard
+    // through every counted frame, and tapped where it is laid out.
+    private static void TapALongWord(HeadlessHost host) => host.Do(() =>
+    {
+        var story = host.Find<Pelloria.Story.Scene>()!;
+        var word = story.transcripts[0]!.words[1];
+        word.end = story.source!.clip!.Length;
+        var label = story.currentTextComponent!;
+        var cell = label.textInfo.characterInfo[word.startOffset];
+        var at = label.transform.TransformPoint(new System.Numerics.Vector3((cell.bottomLeft + cell.topRight) * 0.5f, 0f));
+        story.TapWord(new System.Numerics.Vector2(at.X, at.Y));
+        if (!story.currentHighlightComponent!.text.Contains(Pelloria.Story.MarkedPageTexts.MarkOpen, StringComparison.Ordinal))
+        {
+            throw new InvalidOperationException("The tap found no word; the figure would measure an idle page.");
+        }
+    });
 
     // Half a minute of single notes is recorded, then played back from the start: the marker runs and
     // the grid grows as in a recording, with the song player's events instead of keys.

@@ -35,6 +35,7 @@ internal static class StoryLayout
         var root = Ui.Canvas("Story");
         var scene = root.sceneObject.AddComponent<Story.Scene>();
         var source = root.sceneObject.AddComponent<AudioSource>();
+        scene.wordSource = root.sceneObject.AddComponent<AudioSource>();
         scene.pageTurnSound = root.sceneObject.AddComponent(new AudioSource { clip = Resources.Load<AudioClip>("sounds/page-turn") });
 
         Ui.Node("Backdrop", root).Fit().Fill(Palette.Background).raycastTarget = false;

@@ -35,6 +35,7 @@ public sealed partial class Scene
     /// <summary>Starts narration on the current page, or resumes it where it was paused.</summary>
     public void StartNarration()
     {
+        EndTappedWord(resumeNarration: true);
         SetPlayToggle(false);
         if (source is not null && source.time == 0f)
         {
@@ -72,6 +73,7 @@ public sealed partial class Scene
     public void StopNarration(bool keepHighlight)
     {
         SetPlayToggle(true);
+        EndTappedWord(resumeNarration: false);
         if (!bNarration)
         {
             return;
@@ -118,6 +120,7 @@ public sealed partial class Scene
         {
             return;
         }
+        _narratedWord = null;
         currentHighlightComponent.text = currentTextComponent.text;
         currentHighlightComponent.ForceMeshUpdate();
     }
@@ -141,22 +144,23 @@ public sealed partial class Scene
             {
                 continue;
             }
-            while ((source?.time ?? float.PositiveInfinity) < word.start)
+            while (_narrationHeld || (source?.time ?? float.PositiveInfinity) < word.start)
             {
-                // Narration ends with its clip, whatever the words still say.
-                if (source is not null && !source.isPlaying)
+                // Narration ends with its clip, whatever the words still say; a tapped word only holds it.
+                if (!_narrationHeld && source is not null && !source.isPlaying)
                 {
                     goto End;
                 }
                 yield return null;
             }
             HighlightWord(word);
+            _narratedWord = word;
             last = word;
         }
         // The last word keeps its band while it is spoken, so a child sees it marked like every other;
         // the page goes back to its top once the word has ended, or with the clip.
         var until = last is not null && float.IsFinite(last.end) && last.end > last.start ? last.end : clipSeconds;
-        while (source is not null && source.isPlaying && source.time < until)
+        while (_narrationHeld || (source is not null && source.isPlaying && source.time < until))
         {
             yield return null;
         }
@@ -190,16 +194,25 @@ public sealed partial class Scene
 
     private void HighlightWord(Word word)
     {
+        if (MarkWord(word) is var s and >= 0)
+        {
+            ScrollToLineFromWordOffset(s);
+        }
+    }
+
+    /// <summary>Marks <paramref name="word"/> with the band and returns its first character, or -1 when it cannot be marked.</summary>
+    private int MarkWord(Word word)
+    {
         if (currentTextComponent is null || currentHighlightComponent is null)
         {
-            return;
+            return -1;
         }
         var text = currentTextComponent.text;
         var (s, e) = MarkedPageTexts.Range(word, text.Length);
         if (s >= e)
         {
             Log.Warning("Skipping word '{0}' due to invalid offsets: StartOffset: {1}, EndOffset: {2}", word.alignedWord, s, e);
-            return;
+            return -1;
         }
         if (_markBuffer.Length < MarkedPageTexts.MarkedLength(text))
         {
@@ -208,7 +221,7 @@ public sealed partial class Scene
         var length = MarkedPageTexts.Mark(text, s, e, _markBuffer);
         currentHighlightComponent.SetText(_markBuffer.AsSpan(0, length));
         currentHighlightComponent.ForceMeshUpdate();
-        ScrollToLineFromWordOffset(s);
+        return s;
     }
 
     private void ScrollToLineFromWordOffset(int startOffset)

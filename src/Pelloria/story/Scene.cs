@@ -143,6 +143,7 @@ public sealed partial class Scene : Behaviour
         }
         ProcessMouseSwipe();
         StepScrollOncePerFrame();
+        StepTappedWord();
     }
 
     /// <summary>On the desktop the mouse is no touch; a drag with it swipes the same way.</summary>

@@ -2,7 +2,7 @@ using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI.Events;
 
-/// <summary>Logs taps on a page's scroll area, but not the end of a drag there.</summary>
+/// <summary>Hands taps on a page's text to the story, which plays the tapped word; the end of a drag is no tap.</summary>
 public sealed class ScrollViewClickHandler : Behaviour, IBeginDragHandler, IEndDragHandler, IPointerClickHandler
 {
     public bool isDragging;
@@ -31,6 +31,7 @@ public sealed class ScrollViewClickHandler : Behaviour, IBeginDragHandler, IEndD
         if (!isDragging)
         {
             Log.Info("ScrollView clicked!");
+            scene?.TapWord(eventData.position);
         }
     }
 }
