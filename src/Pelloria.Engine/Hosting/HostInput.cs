@@ -31,6 +31,9 @@ public sealed class HostInput
 
     public void FocusLost() => _runtime.Enqueue(InputEvent.FocusLost());
 
+    /// <summary>A file dropped on the window, as the window system reports it: its full path.</summary>
+    public void DropFile(string path) => _runtime.Enqueue(InputEvent.FileDropped(path));
+
     /// <summary>Press and release in one frame.</summary>
     public void Tap(int id, Vector2 screen)
     {

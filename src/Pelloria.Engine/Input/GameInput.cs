@@ -32,4 +32,7 @@ public static class GameInput
     public static Vector2 mousePosition => State.mousePosition;
 
     public static string inputString => State.inputString;
+
+    /// <summary>Files dropped on the window or chosen in the system's file dialog this frame.</summary>
+    public static IReadOnlyList<string> droppedFiles => State.droppedFiles;
 }

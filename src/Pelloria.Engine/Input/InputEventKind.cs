@@ -15,4 +15,6 @@ public enum InputEventKind
     Tilt,
     Resize,
     FocusLost,
+    /// <summary>A file was dropped on the window or chosen in the system's file dialog; its path is the text.</summary>
+    FileDropped,
 }
