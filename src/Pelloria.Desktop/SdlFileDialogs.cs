@@ -19,7 +19,8 @@ internal sealed unsafe class SdlFileDialogs : IFileDialogs, IDisposable
     private static long _nextId;
 
     private readonly SDL_Window* _window;
-    private readonly ConcurrentQueue<string> _chosen = new();
+    // A path chosen, or null when the dialog could not be shown.
+    private readonly ConcurrentQueue<string?> _chosen = new();
     private readonly nint _id;
     private readonly byte* _filterName;
     private readonly byte* _filterPattern;
@@ -55,7 +56,7 @@ internal sealed unsafe class SdlFileDialogs : IFileDialogs, IDisposable
     {
         while (_chosen.TryDequeue(out var path))
         {
-            game.Enqueue(InputEvent.FileDropped(path));
+            game.Enqueue(path is null ? InputEvent.FileDialogFailed() : InputEvent.FileDropped(path));
         }
     }
 
@@ -78,6 +79,7 @@ internal sealed unsafe class SdlFileDialogs : IFileDialogs, IDisposable
         if (files is null)
         {
             Log.Warning("The file dialog could not be shown: {0}", SDL3.SDL_GetError() ?? "no reason given");
+            dialogs._chosen.Enqueue(null);
             return;
         }
         if (files[0] is not null)

@@ -45,4 +45,6 @@ public readonly record struct InputEvent
     public static InputEvent FocusLost() => new() { Kind = InputEventKind.FocusLost };
 
     public static InputEvent FileDropped(string path) => new() { Kind = InputEventKind.FileDropped, Text = path };
+
+    public static InputEvent FileDialogFailed() => new() { Kind = InputEventKind.FileDialogFailed };
 }

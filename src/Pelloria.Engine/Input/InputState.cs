@@ -47,6 +47,9 @@ public sealed class InputState
     /// <summary>Paths of the files dropped on the window (or chosen in the file dialog) this frame, in order.</summary>
     public IReadOnlyList<string> droppedFiles => _droppedFiles;
 
+    /// <summary>True when the system's file dialog, asked for earlier, could not be shown.</summary>
+    public bool fileDialogFailed { get; private set; }
+
     public void Enqueue(in InputEvent e) => _queue.Add(e);
 
     public Touch GetTouch(int index)
@@ -88,6 +91,7 @@ public sealed class InputState
         _frameEvents.Clear();
         _text.Clear();
         _droppedFiles.Clear();
+        fileDialogFailed = false;
         ResizedTo = null;
         FocusLostThisFrame = false;
         PrepareTouches();
@@ -160,6 +164,9 @@ public sealed class InputState
                 {
                     _droppedFiles.Add(e.Text);
                 }
+                break;
+            case InputEventKind.FileDialogFailed:
+                fileDialogFailed = true;
                 break;
             case InputEventKind.FocusLost:
                 FocusLostThisFrame = true;

@@ -6,7 +6,8 @@ public interface IFileDialogs
     /// <summary>
     /// Opens the system's dialog for choosing one MIDI song file and returns at once; false when no dialog
     /// could be shown. The chosen file arrives in a later frame as a file dropped on the window; a
-    /// dialog closed without a choice sends nothing.
+    /// dialog closed without a choice sends nothing; one that fails once asked for reports
+    /// <see cref="Input.GameInput.fileDialogFailed"/> in a later frame.
     /// </summary>
     bool ChooseSongFile();
 }

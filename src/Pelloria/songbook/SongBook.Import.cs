@@ -42,6 +42,10 @@ public sealed partial class SongBook
     // Once a frame: takes this frame's drops, then the next file in line, one at a time.
     private void UpdateImports()
     {
+        if (GameInput.fileDialogFailed)
+        {
+            songNotice?.Show(NoFileDialog);
+        }
         var dropped = GameInput.droppedFiles;
         for (var i = 0; i < dropped.Count; i++)
         {

@@ -180,14 +180,23 @@ public sealed class ImportJourneyTests : IDisposable
         Assert.False(journey.Active(SongBookHost.LoadButton), "the list closes once the song is open");
     }
 
-    [Fact]
-    public void Open_a_song_without_a_system_dialog_says_to_drop_the_file_instead()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Open_a_song_without_a_system_dialog_says_to_drop_the_file_instead(bool failsOnceAsked)
     {
         using var journey = new Journey("desktop");
+        if (failsOnceAsked)
+        {
+            journey.Host.World.FileDialogs = new ChoosingDialogs();
+        }
         journey.OpenPiano();
         journey.Tap(SongBookHost.OpenButton);
 
         journey.Tap(ImportButton);
+        Assert.Equal(!failsOnceAsked, journey.Active(Notice));
+        journey.Host.Input.FileDialogFailed();
+        journey.Host.Step(0.02f);
 
         Assert.True(journey.Active(Notice));
         Assert.Equal(global::SongBook.NoFileDialog, journey.Host.Find<SongNotice>()!.text);
