@@ -99,7 +99,7 @@ public sealed partial class SongBook
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Warning("The song file {0} could not be copied to {1}: {2}", check.Path, target, e.Message);
-            Refuse(check.Path, SaveFailureWords.Explain(e).Contains("full", StringComparison.Ordinal) ? CopyFailedFull : CopyFailed);
+            Refuse(check.Path, SaveFailureWords.IsDeviceFull(e) ? CopyFailedFull : CopyFailed);
             UpdateAvailableMidiFiles();
             return;
         }
