@@ -91,6 +91,7 @@ public static unsafe class DesktopApp
         window.GetSize(out var widthPoints, out var heightPoints, out var widthPixels, out var heightPixels);
         var mapping = new ScreenMapping(options.Device, widthPoints, heightPoints, widthPixels, heightPixels);
         var phone = options.Device == DeviceKind.Phone;
+        using var dialogs = offscreen ? null : window.CreateFileDialogs();
         var context = new GameLoopContext
         {
             ScreenWidth = mapping.ScreenWidth,
@@ -102,6 +103,7 @@ public static unsafe class DesktopApp
             DeviceProfile = phone ? "phone" : "desktop",
             Mute = options.Mute,
             LogSinks = log.Sinks,
+            FileDialogs = dialogs,
         };
         IGameLoop game;
         try
@@ -123,7 +125,7 @@ public static unsafe class DesktopApp
         var translator = new InputTranslator(game, mapping);
         using var audio = offscreen ? null : AudioOutput.Open(game, options.Mute);
         var pacedAudio = audio is null ? new FramePacedAudio(game, MaxFrameSeconds) : null;
-        var loop = new FrameLoop(window, game, translator, mapping, renderer, frame, audio, pacedAudio);
+        var loop = new FrameLoop(window, game, translator, mapping, renderer, frame, audio, pacedAudio, dialogs);
         return offscreen ? loop.RunScreenshot(options.Frames, options.ScreenshotPath!) : loop.RunInteractive();
     }
 

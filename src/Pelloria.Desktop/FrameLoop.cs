@@ -22,13 +22,15 @@ internal sealed unsafe class FrameLoop
     private readonly PhoneFrame? _phone;
     private readonly AudioOutput? _audio;
     private readonly FramePacedAudio? _pacedAudio;
+    private readonly SdlFileDialogs? _dialogs;
     private bool _quit;
     private bool _failed;
     private long _lastFrame;
     private readonly FrameChangeTracker _changes = new();
 
-    public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, AudioOutput? audio, FramePacedAudio? pacedAudio)
+    public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, AudioOutput? audio, FramePacedAudio? pacedAudio, SdlFileDialogs? dialogs = null)
     {
+        _dialogs = dialogs;
         _window = window;
         _game = game;
         _translator = translator;
@@ -101,6 +103,7 @@ internal sealed unsafe class FrameLoop
         {
             Handle(e);
         }
+        _dialogs?.DeliverTo(_game);
     }
 
     private void Handle(in SDL_Event e)

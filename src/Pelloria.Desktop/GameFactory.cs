@@ -11,7 +11,7 @@ public static class GameFactory
     {
         ArgumentNullException.ThrowIfNull(context);
         var device = context.DeviceProfile == "phone" ? DeviceProfile.Phone : DeviceProfile.Desktop;
-        return StatusReportingGame.Wrap(PelloriaApp.CreateRuntime(new RuntimeOptions
+        var runtime = PelloriaApp.CreateRuntime(new RuntimeOptions
         {
             DataDirectory = context.DataDirectory,
             StartScene = context.StartScene ?? PelloriaApp.StartScene,
@@ -19,6 +19,8 @@ public static class GameFactory
             ScreenHeight = context.ScreenHeight,
             Device = device,
             SampleRate = context.SampleRate,
-        }, context.LogSinks));
+        }, context.LogSinks);
+        runtime.World.FileDialogs = context.FileDialogs;
+        return StatusReportingGame.Wrap(runtime);
     }
 }

@@ -29,4 +29,7 @@ public sealed record GameLoopContext
 
     /// <summary>Where the game's log lines go (the terminal and the log file); empty leaves the game's default.</summary>
     public Pelloria.Engine.Diagnostics.ILogSink[] LogSinks { get; init; } = [];
+
+    /// <summary>The system's file dialogs for this window; null where there are none (offscreen runs).</summary>
+    public Pelloria.Engine.Platform.IFileDialogs? FileDialogs { get; init; }
 }

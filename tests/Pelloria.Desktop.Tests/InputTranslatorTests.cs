@@ -169,6 +169,33 @@ public sealed unsafe class InputTranslatorTests
     }
 
     [Fact]
+    public void AFileDroppedOnTheWindowArrivesWithItsPathAndDropsWithoutOneAreIgnored()
+    {
+        var path = Marshal.StringToCoTaskMemUTF8("/home/family/Música/Grandma's tune.mid");
+        try
+        {
+            var input = Desktop();
+            var e = new SDL_Event();
+            e.drop.type = SDL_EventType.SDL_EVENT_DROP_FILE;
+            e.drop.data = (byte*)path;
+            var begin = new SDL_Event();
+            begin.drop.type = SDL_EventType.SDL_EVENT_DROP_BEGIN;
+            var empty = new SDL_Event();
+            empty.drop.type = SDL_EventType.SDL_EVENT_DROP_FILE;
+
+            input.Translate(begin);
+            Assert.Equal(WindowAction.None, input.Translate(e));
+            input.Translate(empty);
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(path);
+        }
+
+        Assert.Equal([InputEvent.FileDropped("/home/family/Música/Grandma's tune.mid")], _game.Events);
+    }
+
+    [Fact]
     public void TypedTextArrivesAsText()
     {
         var text = Marshal.StringToCoTaskMemUTF8("ä1");

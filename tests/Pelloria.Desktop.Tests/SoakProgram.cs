@@ -46,6 +46,9 @@ internal sealed partial class SoakProgram : IDisposable
         }
         start.Environment["DISPLAY"] = display;
         start.Environment[StatusVariable] = "1";
+        // A random tap on "Open a song…" would put the system's file chooser, a window of its own, over the
+        // app for the rest of the run; with no chooser driver the app shows its notice card instead.
+        start.Environment["SDL_FILE_DIALOG_DRIVER"] = "none";
         _process = Process.Start(start)!;
         _process.ErrorDataReceived += (_, e) =>
         {

@@ -229,7 +229,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         Tap(OpenX, BarY);
         Thread.Sleep(300);
         Tap(700, 362 + (random.Next(3) * 90));
-        Tap(960, 846);
+        Tap(960 + 290, 846); // the open button, right of "Open a song…"
         Thread.Sleep(300);
         Tap(PlayX, BarY);
         if (random.Next(2) == 0)
@@ -268,10 +268,13 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             }
             if (now.Scene != "Start")
             {
-                // The song book's dialogues cover the gear: their close buttons first (the song list's,
-                // then the save panel's), and the save panel's question whether to throw the take away.
+                // The song book's dialogues cover the gear: their close buttons first (the notice's OK, the
+                // song list's, then the save panel's), and the save panel's question whether to throw the take away.
                 if (now.Scene == "SongBook")
                 {
+                    // The notice card's OK (a song that could not be brought in) lies over all of them.
+                    Tap(960, 540 + 260 - 48 - 56);
+                    Thread.Sleep(300);
                     Tap(1398, 212);
                     Thread.Sleep(300);
                     Tap(1368, 302);

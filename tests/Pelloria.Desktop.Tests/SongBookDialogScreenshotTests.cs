@@ -68,9 +68,9 @@ public sealed class SongBookDialogScreenshotTests : IDisposable
             shot.AssertColour(bin - 36, y, BinRed, tolerance: 8);
             shot.AssertColour(bin, y + 8, White, tolerance: 8);
         }
-        // Below the third row the card is white again, and the open button is green.
+        // Below the third row the card is white again, and the open button (right of "Open a song…") is green.
         shot.AssertColour(left + 300, top + (3 * 128) + 40, White);
-        shot.AssertColour(960 + 160, 540 + 410 - 48 - 56, Green, tolerance: 8);
+        shot.AssertColour(960 + 290 + 140, 540 + 410 - 48 - 56, Green, tolerance: 8);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public sealed class SongBookWindowTests : IClassFixture<XvfbFixture>, IDisposabl
             WaitFor(() => game.ListRows == 1, "the song list with one row");
             Click(window, 700, 362);
             WaitFor(() => game.Selected == "Twinkle.mid", "the chosen row");
-            Click(window, 960, 846);
+            Click(window, 960 + 290, 846); // the open button, right of "Open a song…"
             WaitFor(() => game.DisplayedNotes == 4 && game.ListRows == 0, "the loaded song's four bars on the roll");
 
             Click(window, PlayX, BarY);

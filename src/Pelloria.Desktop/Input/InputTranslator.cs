@@ -73,6 +73,9 @@ internal sealed class InputTranslator
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 ReleaseEverything();
                 return WindowAction.None;
+            case SDL_EventType.SDL_EVENT_DROP_FILE:
+                DropFile(e.drop);
+                return WindowAction.None;
             default:
                 return WindowAction.None;
         }
@@ -105,6 +108,18 @@ internal sealed class InputTranslator
         _heldKeys[(int)mapped] = true;
         _game.Enqueue(InputEvent.KeyDown(mapped));
         return WindowAction.None;
+    }
+
+    private static unsafe string? DropPath(in SDL_DropEvent drop) =>
+        drop.data is null ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)drop.data);
+
+    private void DropFile(in SDL_DropEvent drop)
+    {
+        var path = DropPath(drop);
+        if (!string.IsNullOrEmpty(path))
+        {
+            _game.Enqueue(InputEvent.FileDropped(path));
+        }
     }
 
     private void KeyUp(Key key)

@@ -31,6 +31,12 @@ public sealed class HostInput
 
     public void FocusLost() => _runtime.Enqueue(InputEvent.FocusLost());
 
+    /// <summary>A file dropped on the window, as the window system reports it: its full path.</summary>
+    public void DropFile(string path) => _runtime.Enqueue(InputEvent.FileDropped(path));
+
+    /// <summary>The system's file dialog reports that it could not be shown.</summary>
+    public void FileDialogFailed() => _runtime.Enqueue(InputEvent.FileDialogFailed());
+
     /// <summary>Press and release in one frame.</summary>
     public void Tap(int id, Vector2 screen)
     {

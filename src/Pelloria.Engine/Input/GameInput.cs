@@ -32,4 +32,10 @@ public static class GameInput
     public static Vector2 mousePosition => State.mousePosition;
 
     public static string inputString => State.inputString;
+
+    /// <summary>Files dropped on the window or chosen in the system's file dialog this frame.</summary>
+    public static IReadOnlyList<string> droppedFiles => State.droppedFiles;
+
+    /// <summary>True in the frame that learns the system's file dialog could not be shown after all.</summary>
+    public static bool fileDialogFailed => State.fileDialogFailed;
 }

@@ -43,4 +43,8 @@ public readonly record struct InputEvent
     public static InputEvent Resize(int width, int height) => new() { Kind = InputEventKind.Resize, Position = new Vector2(width, height) };
 
     public static InputEvent FocusLost() => new() { Kind = InputEventKind.FocusLost };
+
+    public static InputEvent FileDropped(string path) => new() { Kind = InputEventKind.FileDropped, Text = path };
+
+    public static InputEvent FileDialogFailed() => new() { Kind = InputEventKind.FileDialogFailed };
 }

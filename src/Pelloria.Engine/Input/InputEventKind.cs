@@ -15,4 +15,8 @@ public enum InputEventKind
     Tilt,
     Resize,
     FocusLost,
+    /// <summary>A file was dropped on the window or chosen in the system's file dialog; its path is the text.</summary>
+    FileDropped,
+    /// <summary>The system's file dialog could not be shown after all.</summary>
+    FileDialogFailed,
 }

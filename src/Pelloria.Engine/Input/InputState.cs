@@ -21,6 +21,7 @@ public sealed class InputState
     private readonly Touch[] _touches = new Touch[MaxTouches];
     private readonly Dictionary<int, Vector2> _pointers = new(16);
     private readonly System.Text.StringBuilder _text = new(16);
+    private readonly List<string> _droppedFiles = new(4);
     private int _touchCount;
     private int _screenHeight;
 
@@ -42,6 +43,12 @@ public sealed class InputState
     public (int Width, int Height)? ResizedTo { get; private set; }
 
     public bool FocusLostThisFrame { get; private set; }
+
+    /// <summary>Paths of the files dropped on the window (or chosen in the file dialog) this frame, in order.</summary>
+    public IReadOnlyList<string> droppedFiles => _droppedFiles;
+
+    /// <summary>True when the system's file dialog, asked for earlier, could not be shown.</summary>
+    public bool fileDialogFailed { get; private set; }
 
     public void Enqueue(in InputEvent e) => _queue.Add(e);
 
@@ -83,6 +90,8 @@ public sealed class InputState
         Array.Clear(_up);
         _frameEvents.Clear();
         _text.Clear();
+        _droppedFiles.Clear();
+        fileDialogFailed = false;
         ResizedTo = null;
         FocusLostThisFrame = false;
         PrepareTouches();
@@ -149,6 +158,15 @@ public sealed class InputState
             case InputEventKind.Resize:
                 ResizedTo = ((int)e.Position.X, (int)e.Position.Y);
                 _screenHeight = (int)e.Position.Y;
+                break;
+            case InputEventKind.FileDropped:
+                if (!string.IsNullOrEmpty(e.Text))
+                {
+                    _droppedFiles.Add(e.Text);
+                }
+                break;
+            case InputEventKind.FileDialogFailed:
+                fileDialogFailed = true;
                 break;
             case InputEventKind.FocusLost:
                 FocusLostThisFrame = true;

@@ -66,6 +66,9 @@ public sealed class World
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>The host's system file dialogs; null where there are none (tests, a host without a window).</summary>
+    public Platform.IFileDialogs? FileDialogs { get; set; }
+
     public string ActiveSceneName { get; private set; } = string.Empty;
 
     /// <summary>True while a scene's layout builds its objects: their handlers wait until it is done.</summary>

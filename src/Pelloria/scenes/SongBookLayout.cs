@@ -43,6 +43,7 @@ internal static class SongBookLayout
         TutorialLayout.Build(root, song, keyboard, nav.Bar);
         SongBookSavePanel.Build(root, song);
         SongBookSongList.Build(root, song);
+        song.songNotice = SongBookNotice.Build(root);
         song.loadSpinner = BuildLoadSpinner(staff);
 
         song.sfxAudio = root.sceneObject.AddComponent(new AudioSource { clip = Resources.Load<AudioClip>("sounds/click") });

@@ -16,6 +16,8 @@ internal static class SongBookSongList
     public static readonly Vector2 CardSize = new(1040, 820);
     public const float RowHeight = 112f;
 
+    public const string ImportWord = "Open a song…";
+
     /// <summary>The delete button: 92 units is 48 px or more on every screen the app fits, 1024 × 600 and the phone included.</summary>
     public const float BinSize = 92f;
     public static readonly Color RowColor = Palette.Hex("FFF4E6");
@@ -59,7 +61,10 @@ internal static class SongBookSongList
         scroll.viewport = viewport;
         list.sceneObject.AddComponent(new EmptyListHint { list = content.sceneObject, hint = hint.sceneObject });
 
-        var load = SongBookCards.Pill("BtnLoad", card, "Open", SongBookGlyphShape.Play, SongBookNav.PlayGreen, new Vector2(0, 48));
+        // From the computer on the left, the chosen song on the right.
+        var import = SongBookCards.Pill("BtnImport", card, ImportWord, SongBookGlyphShape.Plus, Palette.Note(5), new Vector2(-250, 48), 500);
+        import.onClick.AddPersistentListener(song.OpenSongFromComputer);
+        var load = SongBookCards.Pill("BtnLoad", card, "Open", SongBookGlyphShape.Play, SongBookNav.PlayGreen, new Vector2(290, 48));
         load.onClick.AddPersistentListener(song.LoadSelected);
         load.interactable = false;
         load.sceneObject.AddComponent(new LoadButtonState { song = song });

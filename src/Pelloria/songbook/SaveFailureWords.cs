@@ -21,5 +21,9 @@ public static class SaveFailureWords
         _ => "The song could not be saved. Tap Save to try again, or try another name.",
     };
 
+    /// <summary>True when the write failed because the device has no room left.</summary>
+    public static bool IsDeviceFull(Exception? failure) =>
+        failure is IOException { HResult: NoSpaceLeft or QuotaExceeded or WindowsDiskFull or WindowsHandleDiskFull };
+
     private const string NotAllowed = "The song could not be saved because this device does not let the app write to its songs folder.";
 }

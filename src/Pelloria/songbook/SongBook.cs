@@ -155,6 +155,7 @@ public sealed partial class SongBook : Behaviour
             songKeyLights.Advance(CurrentTimeMs);
         }
         HandleKeyboardInput();
+        UpdateImports();
         UpdateSongLoad();
         if (SeqTimeUpdate && scrollScript is not null)
         {

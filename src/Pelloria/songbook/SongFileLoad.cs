@@ -53,6 +53,11 @@ internal sealed class SongFileLoad
         return work.IsCompletedSuccessfully ? work.Result : (null, null, null);
     }
 
+    /// <summary>Channel 10 (counted from 1), which General MIDI keeps for drums.</summary>
+    internal const int PercussionChannel = 10;
+
+    internal static bool IsPercussion(NoteEvent e) => e.Channel == PercussionChannel;
+
     private (MidiFileReader?, List<NoteEvent>?, SequenceWriter?) Read()
     {
         var previous = Log.ContextSinks;
@@ -66,6 +71,8 @@ internal sealed class SongFileLoad
                 return (null, null, null);
             }
             var events = reader.GetEvents(0, long.MaxValue);
+            // Drums have no key on a piano: a song brought in from elsewhere is shown and played without them.
+            events.RemoveAll(IsPercussion);
             SequenceWriter? sequence = null;
             if (sequenceShape is var (ticks, type, bpm))
             {

@@ -44,6 +44,36 @@ public sealed class InputTests
         Assert.Equal(["down", "up"], watcher.Seen);
     }
 
+    private sealed class DropWatcher : Behaviour
+    {
+        public List<string> Seen = [];
+
+        protected override void Update()
+        {
+            foreach (var path in GameInput.droppedFiles)
+            {
+                Seen.Add(path);
+            }
+            Seen.Add("|");
+        }
+    }
+
+    [Fact]
+    public void Dropped_files_are_seen_in_their_order_in_one_frame_only()
+    {
+        DropWatcher watcher = null!;
+        using var host = TestHost.With(("Main", _ => watcher = new SceneObject("W").AddComponent<DropWatcher>()));
+        host.Step(0.02f);
+
+        host.Input.DropFile("/music/a.mid");
+        host.Input.DropFile("/music/b.midi");
+        host.Input.DropFile(string.Empty);
+        host.Step(0.02f);
+        host.Step(0.02f);
+
+        Assert.Equal(["|", "/music/a.mid", "/music/b.midi", "|", "|"], watcher.Seen);
+    }
+
     [Fact]
     public void Focus_loss_releases_held_keys_so_no_note_hangs()
     {

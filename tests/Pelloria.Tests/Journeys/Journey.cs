@@ -80,6 +80,21 @@ internal sealed class Journey : IDisposable
         }
     }
 
+    /// <summary>A file is dropped on the window; the app runs on until it is brought in and, if it was, on the roll.</summary>
+    public void Drop(string path)
+    {
+        Host.Input.DropFile(path);
+        Host.Step(0.02f);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (Host.Find<global::SongBook>() is { IsImportingSong: true } or { IsLoadingSong: true })
+        {
+            Assert.True(DateTime.UtcNow < deadline, "a dropped song is still being read after 20 s");
+            Thread.Sleep(1);
+            Host.Step(0.02f);
+        }
+        Host.Step(0.02f);
+    }
+
     /// <summary>From the menu, taps the piano entry and waits for the song book's first frames.</summary>
     public void OpenPiano()
     {

@@ -1,0 +1,109 @@
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Storage;
+using Pelloria.Midi;
+
+/// <summary>
+/// Reads a song file brought in from outside the songs folder on a worker thread and decides whether it
+/// can join the song book: a MIDI file that reads whole and has notes for the piano. Its bytes are kept
+/// as they are, so the copy is exactly the file the family chose. Lines the reader logs on the worker are
+/// written on the main thread when the result is taken.
+/// </summary>
+internal sealed class SongImportCheck
+{
+    public const string NotASongFile = "Only MIDI songs (files ending in .mid or .midi) can be added.";
+    public const string CannotRead = "That song file could not be opened. It may have been moved, or the app may not be allowed to read it.";
+    public const string TooBig = "That song file is too big for the song book.";
+    public const string Damaged = "That song file is damaged, so it was not added.";
+    public const string NoPianoNotes = "That song has no notes for the piano, so it was not added.";
+
+    private readonly MemoryLogSink lines = new();
+    private readonly Task<(byte[]? Bytes, string Why)> work;
+
+    private SongImportCheck(string path)
+    {
+        Path = path;
+        work = Task.Run(Check);
+    }
+
+    /// <summary>The file as it was dropped or chosen.</summary>
+    public string Path { get; }
+
+    public bool IsDone => work.IsCompleted;
+
+    public static SongImportCheck Start(string path) => new(path);
+
+    /// <summary>Whether a path names a MIDI file by its extension, in any case.</summary>
+    public static bool HasSongExtension(string path)
+    {
+        var extension = System.IO.Path.GetExtension(path);
+        return extension.Equals(".mid", StringComparison.OrdinalIgnoreCase) || extension.Equals(".midi", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Once done: the file's bytes when it may be added, otherwise null and what to tell the family.</summary>
+    public (byte[]? Bytes, string Why) Take()
+    {
+        if (!work.IsCompleted)
+        {
+            throw new InvalidOperationException("The song is still being checked.");
+        }
+        foreach (var line in lines.Lines)
+        {
+            Log.Write(line.Level, line.Text);
+        }
+        return work.IsCompletedSuccessfully ? work.Result : (null, Damaged);
+    }
+
+    private static bool IsOverLimit(string path)
+    {
+        try
+        {
+            return RegularFile.Exists(path) && new FileInfo(path).Length > MidiFileReader.MaxFileBytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private (byte[]?, string) Check()
+    {
+        var previous = Log.ContextSinks;
+        Log.ContextSinks = [lines];
+        try
+        {
+            if (!HasSongExtension(Path))
+            {
+                return (null, NotASongFile);
+            }
+            var bytes = RegularFile.TryReadAllBytes(Path, MidiFileReader.MaxFileBytes, out var error);
+            if (bytes is null)
+            {
+                Log.Warning("The song file {0} could not be read: {1}", Path, error ?? string.Empty);
+                return (null, IsOverLimit(Path) ? TooBig : CannotRead);
+            }
+            var reader = MidiFileReader.TryLoad(bytes, System.IO.Path.GetFileName(Path));
+            if (reader is null)
+            {
+                return (null, Damaged);
+            }
+            foreach (var e in reader.GetEvents(0, long.MaxValue))
+            {
+                if (e.Command == NoteEvent.NoteOnCommand && !SongFileLoad.IsPercussion(e))
+                {
+                    return (bytes, string.Empty);
+                }
+            }
+            return (null, NoPianoNotes);
+        }
+        catch (Exception e)
+        {
+            // The reader refuses damage itself; anything else is a fault of ours, and still only a refusal.
+            Log.Warning("The song file {0} could not be checked: {1}", Path, e.Message);
+            return (null, Damaged);
+        }
+        finally
+        {
+            Log.ContextSinks = previous;
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.UI;
+
+namespace Pelloria.Desktop.Tests;
+
+/// <summary>A song from elsewhere, brought in through the system's own file chooser in the real window.</summary>
+[Collection(SdlCollection.Name)]
+public sealed class ImportWindowTests : IClassFixture<XvfbFixture>
+{
+    private const string PianoEntry = "Canvas/SafeAreaContainer/PianoEntry";
+    private const string OpenButton = "Canvas/SongBook/NavBar/BtnOpen";
+    private const string ImportButton = "Canvas/SongBook/SongList/Veil/Card/BtnImport";
+    private const string PlayButton = "Canvas/SongBook/NavBar/PlaybackNav/BtnPlay";
+    private const float AudiblePeak = 0.002f;
+
+    // C4 then E4, a quarter note each, on one track.
+    private static readonly byte[] Rain =
+    [
+        .. "MThd"u8, 0, 0, 0, 6, 0, 0, 0, 1, 0, 96,
+        .. "MTrk"u8, 0, 0, 0, 20, 0, 0x90, 60, 100, 0x60, 0x80, 60, 0, 0, 0x90, 64, 100, 0x60, 0x80, 64, 0, 0, 0xFF, 0x2F, 0,
+    ];
+
+    private readonly XvfbFixture _x;
+
+    public ImportWindowTests(XvfbFixture x) => _x = x;
+
+    [FileChooserFact]
+    public void A_song_chosen_in_the_file_chooser_is_copied_opened_on_the_roll_and_plays()
+    {
+        var outside = Directory.CreateTempSubdirectory("pelloria-outside-").FullName;
+        var source = Path.Combine(outside, "Rain.mid");
+        File.WriteAllBytes(source, Rain);
+        try
+        {
+            using var j = new WindowJourney(_x, "desktop");
+            j.WaitForScene("Start");
+            j.Tap("the piano entry", w => w.FindObject(PianoEntry)?.transform);
+            j.WaitForScene("SongBook");
+            j.Frames(5);
+            var empty = j.Shoot("empty-roll").Shot;
+
+            j.Step("the file chooser from the song list", () =>
+            {
+                j.Tap("the open button", w => w.FindObject(OpenButton)?.transform);
+                j.Tap("Open a song…", w => w.FindObject(ImportButton)?.transform);
+                var chooser = _x.XDoTool("search --sync --onlyvisible --class zenity").Split('\n')[0];
+                // The chooser draws itself a moment after its window appears, and opens its location bar after ctrl+L.
+                Thread.Sleep(1000);
+                _x.XDoTool($"windowfocus --sync {chooser}");
+                _x.XDoTool("key ctrl+l");
+                Thread.Sleep(500);
+                _x.XDoTool($"type --delay 20 \"{source}\"");
+                Thread.Sleep(300);
+                j.Shoot("file-chooser");
+                _x.XDoTool("key Return");
+            });
+
+            j.Step("the song copied, titled and on the roll", () =>
+            {
+                j.WaitFor(() => j.Ask(g => Song(g.World)?.songTitle?.text) == "Rain", "the song titled Rain");
+                j.Frames(5);
+                Assert.Equal(Rain, File.ReadAllBytes(Path.Combine(j.DataFolder, "Rain.mid")));
+                var shot = j.Shoot("brought-in").Shot;
+                var staff = Staff(j);
+                Assert.True(NewPixels(empty, shot, staff, "FF6161") > 200, "the C bar is on the roll");
+                Assert.True(NewPixels(empty, shot, staff, "FFC145") > 200, "the E bar is on the roll");
+            });
+
+            j.Step("the brought-in song plays", () =>
+            {
+                j.Game.TakePeak();
+                j.Tap("play", w => w.FindObject(PlayButton)?.transform);
+                j.WaitFor(() => j.Game.TakePeak() > AudiblePeak, "a sound from the song", 5000);
+            });
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    private static global::SongBook? Song(World w) => w.FindObject("Canvas/SongBook")?.GetComponent<global::SongBook>();
+
+    private static (Vector2 Low, Vector2 High) Staff(WindowJourney j)
+    {
+        var a = j.At(w => Song(w)?.staff, 0f, 1f)!.Value;
+        var b = j.At(w => Song(w)?.staff, 1f, 0f)!.Value;
+        return (a, b);
+    }
+
+    // Pixels of a note's colour that were not that colour on the empty roll (the tutorial's red button is).
+    private static int NewPixels(Screenshot before, Screenshot shot, (Vector2 Low, Vector2 High) area, string hex)
+    {
+        var (r, g, b) = ScreenChecks.Rgb(hex);
+        var count = 0;
+        for (var y = (int)area.Low.Y; y < (int)area.High.Y; y++)
+        {
+            for (var x = (int)area.Low.X; x < (int)area.High.X; x++)
+            {
+                if (Near(shot.At(x, y), (r, g, b)) && !Near(before.At(x, y), (r, g, b)))
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    private static bool Near((int R, int G, int B) c, (int R, int G, int B) want) =>
+        Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) <= 30;
+}

@@ -1,0 +1,236 @@
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Platform;
+using Pelloria.Midi.Tests.Robustness;
+using Pelloria.Tests.SongBook;
+using static Pelloria.Midi.Tests.Robustness.Smf;
+
+namespace Pelloria.Tests.Journeys;
+
+/// <summary>Songs from elsewhere, dropped on the window or chosen with "Open a song…", as a family brings them in.</summary>
+public sealed class ImportJourneyTests : IDisposable
+{
+    private const string Notice = "Canvas/SongBook/Notice";
+    private const string NoticeOk = Notice + "/Veil/Card/BtnOk";
+    private const string ImportButton = "Canvas/SongBook/SongList/Veil/Card/BtnImport";
+
+    private readonly string outside = Directory.CreateTempSubdirectory("pelloria-outside-").FullName;
+
+    // A tempo track, a piano on channel 1, a flute on channel 2 and drums on channel 10.
+    private static readonly byte[] BandSong = Concat(
+        Header(1, 4, 96),
+        Track([.. Tempo(0, 500000), .. EndOfTrack]),
+        Track([0, 0x90, 60, 100, 0x60, 0x80, 60, 0, 0, 0x90, 64, 100, 0x60, 0x80, 64, 0, .. EndOfTrack]),
+        Track([0, 0x91, 67, 90, 0x81, 0x40, 0x81, 67, 0, .. EndOfTrack]),
+        Track([0, 0x99, 36, 120, 0x30, 0x89, 36, 0, 0, 0x99, 38, 120, 0x30, 0x89, 38, 0, .. EndOfTrack]));
+
+    // One track holding three channels, drums among them.
+    private static readonly byte[] OneTrackSong = Concat(
+        Header(0, 1, 96),
+        Track([0, 0x90, 60, 100, 0, 0x92, 55, 80, 0, 0x99, 42, 100, 0x60, 0x80, 60, 0, 0, 0x82, 55, 0, 0, 0x89, 42, 0, .. EndOfTrack]));
+
+    public static TheoryData<string> CorpusNames => [.. EdgeCaseCorpus.All.Select(f => f.Name)];
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void A_dropped_song_of_several_tracks_is_copied_listed_and_opened_without_its_drums(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.OpenPiano();
+        var source = Outside("Grandma's tune.midi", BandSong);
+
+        journey.Drop(source);
+
+        var copy = Path.Combine(journey.Folder, "Grandma's tune.mid");
+        Assert.Equal(BandSong, File.ReadAllBytes(copy));
+        var song = journey.Host.Find<global::SongBook>()!;
+        Assert.Equal("Grandma's tune", song.songTitle!.text);
+        Assert.Equal(copy, song.CurrentLoadedFile);
+        Assert.Equal([60, 67, 64], NoteOns(song)); // in time order, the drums left out
+        Assert.False(journey.Active(Notice));
+        Assert.True(File.Exists(source), "the family's own file stays where it was");
+
+        journey.Tap(SongBookHost.OpenButton);
+        Assert.NotNull(journey.Host.FindObject(SongBookHost.SongRows + "/Grandma's tune.mid"));
+    }
+
+    [Fact]
+    public void A_type_0_song_plays_its_channels_on_the_keys_and_a_second_copy_gets_a_free_name()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        var source = Outside("Rain.MID", OneTrackSong);
+
+        journey.Drop(source);
+        journey.Drop(source);
+
+        Assert.Equal(["Rain 2.mid", "Rain.mid"], Directory.GetFiles(journey.Folder, "*.mid").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var song = journey.Host.Find<global::SongBook>()!;
+        Assert.Equal("Rain 2", song.songTitle!.text);
+        Assert.Equal([55, 60], NoteOns(song).Order());
+
+        journey.Tap(SongBookHost.PlayButton);
+        journey.Host.RunFor(0.5f);
+        Assert.True(journey.Audible(), "the brought-in song plays");
+    }
+
+    [Theory]
+    [MemberData(nameof(CorpusNames))]
+    public void Each_edge_case_file_is_either_brought_in_or_refused_with_one_message_and_nothing_copied(string name)
+    {
+        var file = EdgeCaseCorpus.All.Single(f => f.Name == name);
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.Tap(SongBookHost.OpenButton);
+        var before = journey.Host.Log.Lines.Count;
+
+        journey.Drop(Outside("edge.mid", file.Bytes));
+
+        var refusals = journey.Host.Log.Lines.Skip(before).Count(l => l.Text.Contains("was not brought in", StringComparison.Ordinal));
+        var songs = Directory.GetFiles(journey.Folder, "*.mid");
+        if (file.NoteOns is > 0)
+        {
+            Assert.Equal(0, refusals);
+            Assert.Equal(file.Bytes, File.ReadAllBytes(Assert.Single(songs)));
+            Assert.False(journey.Active(Notice));
+            Assert.Equal(file.NoteOns, NoteOns(journey.Host.Find<global::SongBook>()!).Count);
+        }
+        else
+        {
+            Assert.Equal(1, refusals);
+            Assert.Empty(songs);
+            Assert.Empty(Directory.GetFiles(journey.Folder, ".*partial"));
+            Assert.True(journey.Active(Notice));
+            Assert.Equal(file.NoteOns is null ? SongImportCheck.Damaged : SongImportCheck.NoPianoNotes, journey.Host.Find<SongNotice>()!.text);
+            journey.Tap(NoticeOk);
+            Assert.False(journey.Active(Notice));
+            Assert.True(journey.Active(SongBookHost.LoadButton), "the song list is still there behind the message");
+        }
+    }
+
+    [Theory]
+    [InlineData("picture.png", SongImportCheck.NotASongFile)]
+    [InlineData("missing.mid", SongImportCheck.CannotRead)]
+    [InlineData("drums only.mid", SongImportCheck.NoPianoNotes)]
+    public void Files_that_are_no_song_for_the_piano_are_refused_in_words(string fileName, string message)
+    {
+        using var journey = new Journey("small");
+        journey.OpenPiano();
+        var path = Path.Combine(outside, fileName);
+        if (fileName != "missing.mid")
+        {
+            File.WriteAllBytes(path, fileName.EndsWith(".png", StringComparison.Ordinal)
+                ? [0x89, (byte)'P', (byte)'N', (byte)'G']
+                : Concat(Header(0, 1, 96), Track([0, 0x99, 36, 100, 0x60, 0x89, 36, 0, .. EndOfTrack])));
+        }
+
+        journey.Drop(path);
+
+        Assert.Equal(message, journey.Host.Find<SongNotice>()!.text);
+        Assert.True(journey.Active(Notice));
+        Assert.Empty(Directory.GetFiles(journey.Folder, "*.mid"));
+        Assert.Equal("None", journey.Host.Find<global::SongBook>()!.CurrentLoadedFile);
+    }
+
+    [Theory]
+    [InlineData("Song: part 1?.mid", "Song part 1")]
+    [InlineData("Tab\tand\nline.mid", "Tab and line")]
+    [InlineData(".hidden.mid", "hidden")]
+    [InlineData("CON.mid", "CON song")]
+    [InlineData("...mid", ImportTitle.Fallback)]
+    public void A_name_the_songs_folder_cannot_hold_becomes_one_it_can(string fileName, string title)
+    {
+        Assert.Equal(title, ImportTitle.From(Path.Combine(outside, fileName)));
+    }
+
+    [Fact]
+    public void A_drop_while_a_take_waits_to_be_saved_keeps_the_take()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.RecordATake();
+        Assert.True(journey.Active(SongBookHost.SavePanel));
+
+        journey.Drop(Outside("Rain.mid", OneTrackSong));
+
+        Assert.Equal(global::SongBook.BusyWithTake, journey.Host.Find<SongNotice>()!.text);
+        Assert.Empty(Directory.GetFiles(journey.Folder, "*.mid"));
+        journey.Tap(NoticeOk);
+        journey.Tap(SongBookHost.TitleInput);
+        journey.Type("Mine");
+        journey.Tap(SongBookHost.SaveButton);
+        var saved = Pelloria.Midi.MidiFileReader.TryLoad(Path.Combine(journey.Folder, "Mine.mid"));
+        Assert.Equal([60], saved!.GetEvents(0, long.MaxValue).Where(e => e.Command == Pelloria.Midi.NoteEvent.NoteOnCommand).Select(e => e.Note));
+    }
+
+    [Fact]
+    public void Open_a_song_asks_the_system_dialog_and_the_chosen_file_is_brought_in_and_the_list_closes()
+    {
+        using var journey = new Journey("phone");
+        var dialogs = new ChoosingDialogs();
+        journey.Host.World.FileDialogs = dialogs;
+        journey.OpenPiano();
+        journey.Tap(SongBookHost.OpenButton);
+
+        journey.Tap(ImportButton);
+        Assert.Equal(1, dialogs.Shown);
+        journey.Drop(Outside("Lullaby.mid", OneTrackSong)); // the dialog's answer arrives as the host's drop
+
+        Assert.True(File.Exists(Path.Combine(journey.Folder, "Lullaby.mid")));
+        Assert.Equal("Lullaby", journey.Host.Find<global::SongBook>()!.songTitle!.text);
+        Assert.False(journey.Active(SongBookHost.LoadButton), "the list closes once the song is open");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Open_a_song_without_a_system_dialog_says_to_drop_the_file_instead(bool failsOnceAsked)
+    {
+        using var journey = new Journey("desktop");
+        if (failsOnceAsked)
+        {
+            journey.Host.World.FileDialogs = new ChoosingDialogs();
+        }
+        journey.OpenPiano();
+        journey.Tap(SongBookHost.OpenButton);
+
+        journey.Tap(ImportButton);
+        Assert.Equal(!failsOnceAsked, journey.Active(Notice));
+        journey.Host.Input.FileDialogFailed();
+        journey.Host.Step(0.02f);
+
+        Assert.True(journey.Active(Notice));
+        Assert.Equal(global::SongBook.NoFileDialog, journey.Host.Find<SongNotice>()!.text);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private string Outside(string name, byte[] bytes)
+    {
+        var path = Path.Combine(outside, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    private static List<int> NoteOns(global::SongBook song) =>
+        [.. song.MidiFileWriter!.Events.Where(e => e.Command == Pelloria.Midi.NoteEvent.NoteOnCommand).Select(e => e.Note)];
+
+    private sealed class ChoosingDialogs : IFileDialogs
+    {
+        public int Shown { get; private set; }
+
+        public bool ChooseSongFile()
+        {
+            Shown++;
+            return true;
+        }
+    }
+}
