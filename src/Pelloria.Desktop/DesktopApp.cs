@@ -129,7 +129,7 @@ public static unsafe class DesktopApp
 
     private static string? PrepareDataDirectory(DesktopOptions options)
     {
-        var directory = Path.GetFullPath(options.DataDirectory ?? Pelloria.Engine.Storage.DataPaths.DefaultDataFolder());
+        var directory = Path.GetFullPath(options.DataDirectory ?? Pelloria.Engine.Storage.DataPaths.DefaultDataFolder(PelloriaApp.DataFolderName));
         try
         {
             Directory.CreateDirectory(directory);

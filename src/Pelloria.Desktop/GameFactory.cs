@@ -19,6 +19,6 @@ public static class GameFactory
             ScreenHeight = context.ScreenHeight,
             Device = device,
             SampleRate = context.SampleRate,
-        }, context.LogSinks));
+        }, context.LogSinks), PelloriaApp.SoundStatus);
     }
 }
