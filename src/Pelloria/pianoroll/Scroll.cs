@@ -291,7 +291,7 @@ public sealed class Scroll : Behaviour
         }
     }
 
-    /// <summary>Gives a released key's bar its final width, duration / 1000 units, and files it.</summary>
+    /// <summary>Gives a released key's bar its final width, duration / 1000 units, and files it; the start argument is not used.</summary>
     public void OnMidiKeyPressEnd(int midiNote, float startTime, float duration)
     {
         if (!activeNotes.Remove(midiNote, out var bar))
@@ -352,6 +352,7 @@ public sealed class Scroll : Behaviour
         var color = Color.White;
         if (!sharp)
         {
+            // One lookup per coloured part, on purpose: a note off the keyboard warns once for each of the four.
             for (var part = 0; part < BarParts.Length; part++)
             {
                 color = GetColorForMidiNote(midiNote);

@@ -97,6 +97,7 @@ public sealed class KeyboardLayout : Behaviour
     public void ToggleLetters()
     {
         bEyeball = !bEyeball;
+        // The templates are also the first entries of the key lists, so they are set twice; that is intended.
         SetLabelShown(whiteKeyTemplate);
         SetLabelShown(blackKeyTemplate);
         for (var i = 0; i < blackKeys.Count; i++)

@@ -126,6 +126,7 @@ public sealed partial class SongBook : Behaviour
         Log.Info("{0} rect transform dimensions changed", name);
         if (bLoaded)
         {
+            // Once loaded the line is written again, marking the refit that follows: intended, keep both lines.
             Log.Info("{0} rect transform dimensions changed", name);
             ApplySafeArea();
         }
