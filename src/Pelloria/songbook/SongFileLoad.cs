@@ -50,7 +50,9 @@ internal sealed class SongFileLoad
         {
             Log.Write(line.Level, line.Text);
         }
+#pragma warning disable RS0030 // The task has ended (checked above), so reading its result never waits.
         return work.IsCompletedSuccessfully ? work.Result : (null, null, null);
+#pragma warning restore RS0030
     }
 
     private (MidiFileReader?, List<NoteEvent>?, SequenceWriter?) Read()
