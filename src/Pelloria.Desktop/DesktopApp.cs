@@ -69,9 +69,12 @@ public static unsafe class DesktopApp
         SDL3.SDL_SetAppMetadata("Pelloria", null, "org.pelloria.Pelloria");
         if (!SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
+            // Said to the person at the terminal as plain advice, like a wrong option in Main, not as a log line.
+#pragma warning disable RS0030
             Console.Error.WriteLine(
                 $"Pelloria needs a display, but none is available ({SDL3.SDL_GetError()}). " +
                 "Run it on a desktop session (set DISPLAY or WAYLAND_DISPLAY), or use --screenshot FILE to render without one.");
+#pragma warning restore RS0030
             SDL3.SDL_Quit();
             return ExitCodes.Usage;
         }
@@ -131,7 +134,7 @@ public static unsafe class DesktopApp
 
     private static string? PrepareDataDirectory(DesktopOptions options)
     {
-        var directory = Path.GetFullPath(options.DataDirectory ?? Pelloria.Engine.Storage.DataPaths.DefaultDataFolder());
+        var directory = Path.GetFullPath(options.DataDirectory ?? Pelloria.Engine.Storage.DataPaths.DefaultDataFolder(PelloriaApp.DataFolderName));
         try
         {
             Directory.CreateDirectory(directory);

@@ -21,6 +21,6 @@ public static class GameFactory
             SampleRate = context.SampleRate,
         }, context.LogSinks);
         runtime.World.FileDialogs = context.FileDialogs;
-        return StatusReportingGame.Wrap(runtime);
+        return StatusReportingGame.Wrap(runtime, PelloriaApp.SoundStatus);
     }
 }

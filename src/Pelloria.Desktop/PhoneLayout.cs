@@ -1,16 +1,20 @@
 using System.Numerics;
 using Pelloria.Engine.Mathematics;
+using Pelloria.Engine.Platform;
 
 namespace Pelloria.Desktop;
 
 /// <summary>
-/// Where the simulated landscape phone sits in the window: a 2400×1080 screen in a bezel, scaled to fit
-/// and centred. All lengths of the phone are in its own screen pixels until <see cref="Scale"/> is applied.
+/// Where the simulated landscape phone sits in the window: the screen of <see cref="DeviceProfile.Phone"/>
+/// in a bezel, scaled to fit and centred. All lengths of the phone are in its own screen pixels until
+/// <see cref="Scale"/> is applied.
 /// </summary>
 internal readonly record struct PhoneLayout(float ScreenX, float ScreenY, float Scale)
 {
-    public const int ScreenWidth = 2400;
-    public const int ScreenHeight = 1080;
+    public static int ScreenWidth => DeviceProfile.Phone.NativeWidth;
+
+    public static int ScreenHeight => DeviceProfile.Phone.NativeHeight;
+
     public const float Bezel = 60f;
     public const float BodyCornerRadius = 170f;
     public const float ScreenCornerRadius = 110f;
@@ -19,7 +23,7 @@ internal readonly record struct PhoneLayout(float ScreenX, float ScreenY, float 
     public static Rect Notch => new(0f, 380f, 76f, 320f);
 
     /// <summary>Screen area clear of the notch and the rounded corners.</summary>
-    public static Rect SafeArea => new(100f, 0f, 2200f, 1080f);
+    public static Rect SafeArea => DeviceProfile.Phone.SafeAreaFor(ScreenWidth, ScreenHeight);
 
     private const float WindowMargin = 0.04f;
 

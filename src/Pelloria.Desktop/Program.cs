@@ -2,6 +2,8 @@ namespace Pelloria.Desktop;
 
 internal static class Program
 {
+    // Main answers the command line itself: usage errors, --help and --version go straight to the terminal.
+#pragma warning disable RS0030
     private static int Main(string[] args)
     {
         var parsed = DesktopOptionsParser.Parse(args);
@@ -24,4 +26,5 @@ internal static class Program
         }
         return DesktopApp.Run(options, GameFactory.Create);
     }
+#pragma warning restore RS0030
 }

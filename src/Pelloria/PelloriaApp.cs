@@ -10,6 +10,9 @@ public static class PelloriaApp
     public const string StoryScene = "Story";
     public const string SongBookScene = "SongBook";
 
+    /// <summary>The folder, in the platform's place for an app's data, that holds the songs and preferences.</summary>
+    public const string DataFolderName = "Pelloria";
+
     /// <summary>Every scene the app can start in, in the order a menu or a help text lists them.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = [StartScene, StoryScene, SongBookScene];
 
@@ -23,6 +26,9 @@ public static class PelloriaApp
     public static void SetUp(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // Before any scene can list or save songs, so a half-written file never shows as a song.
+        Engine.Storage.AtomicFile.SweepLeftovers(world.Paths.PersistentDataPath);
+        Engine.UI.Fonts.UseAsDefault(Scenes.GameFonts.InterfaceFamily);
         Scenes.SceneLayouts.Register(world);
         world.Resources.RegisterTemplate(SettingsTemplate, Scenes.SettingsLayout.Build);
         var template = world.Resources.Load<SceneObject>(SettingsTemplate);
@@ -33,6 +39,20 @@ public static class PelloriaApp
         }
         // It wakes during the copy: it becomes the one settings object and is kept across scene loads.
         EngineObject.Instantiate(template);
+    }
+
+    /// <summary>Notes held and synthesizer voices sounding in a running game, for a status line.</summary>
+    public static (int HeldNotes, int SoundingVoices) SoundStatus(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var held = 0;
+        var voices = 0;
+        foreach (var synth in world.FindObjectsOfType<Midi.LiveSynth>())
+        {
+            held += synth.HeldNotes;
+            voices += synth.SoundingVoices;
+        }
+        return (held, voices);
     }
 
     /// <summary>A headless host running the game, for tests and tools.</summary>

@@ -21,7 +21,7 @@ public sealed class SoakShutdownTests : IDisposable
 
         Assert.Equal(ExitCodes.Success, DesktopApp.Run(options, game.Create));
 
-        using var after = PelloriaApp.CreateHeadless(new HostOptions { DataDirectory = _folder });
+        using var after = PelloriaApp.CreateHeadless(new HostOptions { StartScene = PelloriaApp.StartScene, DataDirectory = _folder });
         // Frame 1 stores 0.25 at once; frame 2's 0.5 comes too soon after to be written before the end.
         Assert.Equal(0.5f, after.Do(() => Preferences.GetFloat(SettingsManager.MasterVolumeKey)));
     }

@@ -19,7 +19,9 @@ public sealed class ConsoleLogSink : ILogSink
         // Written in pieces rather than as one new string: some scenes log in their frames.
         lock (_gate)
         {
+#pragma warning disable RS0030 // This is the console sink: the one writer of log lines to the terminal.
             var error = Console.Error;
+#pragma warning restore RS0030
             error.Write(LogLine.Prefix(line.Level));
             error.WriteLine(line.Text);
         }

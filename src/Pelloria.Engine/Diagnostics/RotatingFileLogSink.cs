@@ -65,8 +65,10 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
             }
             try
             {
+#pragma warning disable RS0030 // A person reads the file beside their own clock, so its lines carry local time.
                 if (DateTime.Now.TryFormat(_time, out var length, "yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture))
                 {
+#pragma warning restore RS0030
                     _writer.Write(_time.AsSpan(0, length));
                 }
                 _writer.Write(LogLine.Prefix(line.Level));
@@ -112,7 +114,10 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
             // The lines that could not be flushed are the ones this is about.
         }
         _writer = null;
+        // The log cannot report its own file's failure through itself: this one line goes straight to the terminal.
+#pragma warning disable RS0030
         Console.Error.WriteLine($"{LogLine.Prefix(LogLevel.Warning)}The log file {Path} could not be written ({reason}); no more lines go to it.");
+#pragma warning restore RS0030
     }
 
     private static StreamWriter Open(string path) =>

@@ -26,10 +26,6 @@ public sealed class GameRuntime : IGameLoop, IDisposable
         using (new World.Scope(null!, _sinks))
         {
             var paths = new DataPaths(options.DataDirectory, options.ApplicationDataDirectory);
-            foreach (var name in AtomicFile.RemoveLeftovers(paths.PersistentDataPath))
-            {
-                Log.Info("Removed {0}, left by a save that was cut off.", name);
-            }
             World = new World(paths, new ScreenState(options.ScreenWidth, options.ScreenHeight, options.Device), options.AssetsDirectory);
         }
         Audio = new Audio.AudioSystem(options.SampleRate);

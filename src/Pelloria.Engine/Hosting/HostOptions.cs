@@ -10,7 +10,8 @@ public sealed record HostOptions
 
     public string? AssetsDirectory { get; init; }
 
-    public string StartScene { get; init; } = "Start";
+    /// <summary>The scene loaded first; the game names it.</summary>
+    public required string StartScene { get; init; }
 
     public int ScreenWidth { get; init; } = 1920;
 

@@ -5,8 +5,8 @@ namespace Pelloria.Engine.Hosting;
 /// <summary>How a game runtime is set up, by the desktop program or the headless host.</summary>
 public sealed record RuntimeOptions
 {
-    /// <summary>Songs and preferences go there; null follows the platform's conventions.</summary>
-    public string? DataDirectory { get; init; }
+    /// <summary>Songs and preferences go there.</summary>
+    public required string DataDirectory { get; init; }
 
     /// <summary>Exports go there; null means the data directory.</summary>
     public string? ApplicationDataDirectory { get; init; }
@@ -14,7 +14,8 @@ public sealed record RuntimeOptions
     /// <summary>Folder of shipped assets; null means "assets" beside the program.</summary>
     public string? AssetsDirectory { get; init; }
 
-    public string StartScene { get; init; } = "Start";
+    /// <summary>The scene loaded first; the game names it.</summary>
+    public required string StartScene { get; init; }
 
     public int ScreenWidth { get; init; } = 1920;
 

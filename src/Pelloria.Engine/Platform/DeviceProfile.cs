@@ -28,9 +28,6 @@ public sealed record DeviceProfile
 
     public float InsetTop { get; init; }
 
-    /// <summary>Radius of the screen's rounded corners in native pixels (drawn by the desktop frame).</summary>
-    public float CornerRadius { get; init; }
-
     public static DeviceProfile Desktop { get; } = new() { Name = "desktop" };
 
     /// <summary>A landscape phone of 2400 × 1080 with a notch on the left: safe area (100, 0, 2200, 1080).</summary>
@@ -43,7 +40,6 @@ public sealed record DeviceProfile
         NativeHeight = 1080,
         InsetLeft = 100,
         InsetRight = 100,
-        CornerRadius = 90,
     };
 
     public static DeviceProfile? FromName(string name) => name switch

@@ -1,4 +1,5 @@
 using System.Text;
+using Pelloria.Engine.Diagnostics;
 
 namespace Pelloria.Engine.Storage;
 
@@ -60,6 +61,15 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text ?? string.Empty));
+
+    /// <summary><see cref="RemoveLeftovers"/>, with one information line for each file removed.</summary>
+    public static void SweepLeftovers(string folder)
+    {
+        foreach (var name in RemoveLeftovers(folder))
+        {
+            Log.Info("Removed {0}, left by a save that was cut off.", name);
+        }
+    }
 
     /// <summary>
     /// Deletes the temporary files that saves in this folder left when their process was killed or lost

@@ -2,15 +2,14 @@ namespace Pelloria.Engine.Storage;
 
 /// <summary>
 /// Where the game keeps its files: the private persistent data folder (songs, preferences) and the
-/// application data folder (exports). Both follow the platform's conventions unless given.
+/// application data folder (exports), which is the data folder unless given.
 /// </summary>
 public sealed class DataPaths
 {
-    public const string AppFolderName = "Pelloria";
-
-    public DataPaths(string? persistentDataPath = null, string? applicationDataPath = null)
+    public DataPaths(string persistentDataPath, string? applicationDataPath = null)
     {
-        PersistentDataPath = Path.GetFullPath(persistentDataPath ?? DefaultDataFolder());
+        ArgumentException.ThrowIfNullOrEmpty(persistentDataPath);
+        PersistentDataPath = Path.GetFullPath(persistentDataPath);
         ApplicationDataPath = Path.GetFullPath(applicationDataPath ?? PersistentDataPath);
     }
 
@@ -20,18 +19,22 @@ public sealed class DataPaths
 
     public string PreferencesPath => Path.Combine(PersistentDataPath, "preferences.json");
 
-    /// <summary>~/.local/share/Pelloria (or $XDG_DATA_HOME), %LOCALAPPDATA%\Pelloria, ~/Library/Application Support/Pelloria.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>
+    /// The platform's place for an app's own data, in the folder the game names: ~/.local/share/NAME (or
+    /// under $XDG_DATA_HOME), %LOCALAPPDATA%\NAME, ~/Library/Application Support/NAME.
+    /// </summary>
+    public static string DefaultDataFolder(string appFolderName)
     {
+        ArgumentException.ThrowIfNullOrEmpty(appFolderName);
         if (OperatingSystem.IsMacOS())
         {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", AppFolderName);
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", appFolderName);
         }
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!OperatingSystem.IsWindows() && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
         {
-            return Path.Combine(xdg, AppFolderName);
+            return Path.Combine(xdg, appFolderName);
         }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), AppFolderName);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), appFolderName);
     }
 }

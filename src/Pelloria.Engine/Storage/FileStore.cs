@@ -6,7 +6,8 @@ namespace Pelloria.Engine.Storage;
 /// <summary>File operations of the game, with the running game's data folders.</summary>
 public static class FileStore
 {
-    private static readonly DataPaths FallbackPaths = new(Path.Combine(Path.GetTempPath(), "Pelloria-unhosted"));
+    // Only code running outside any game (a tool, a static initialiser) lands here: a temporary folder named by the program.
+    private static readonly DataPaths FallbackPaths = new(Path.Combine(Path.GetTempPath(), AppDomain.CurrentDomain.FriendlyName + "-unhosted"));
 
     private static readonly EnumerationOptions OwnEntriesOnly = new()
     {

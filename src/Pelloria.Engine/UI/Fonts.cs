@@ -6,23 +6,31 @@ using Pelloria.Engine.Text;
 namespace Pelloria.Engine.UI;
 
 /// <summary>
-/// The shipped font families. Font files are read once per process; each running game gets its own
-/// families and so its own glyph atlases, which are only ever touched by that game's thread.
+/// The shipped font families, found by name in the assets' fonts folder. Font files are read once per
+/// process; each running game gets its own families and so its own glyph atlases, which are only ever
+/// touched by that game's thread.
 /// </summary>
 public static class Fonts
 {
     private static readonly Dictionary<string, Font?> Files = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
     private static readonly ConditionalWeakTable<World, Dictionary<string, FontFamily?>> PerWorld = new();
+    private static readonly ConditionalWeakTable<World, string> DefaultNames = new();
 
     [ThreadStatic]
     private static Dictionary<string, FontFamily?>? _unhosted;
 
-    /// <summary>The interface's rounded sans.</summary>
-    public static FontFamily? Default => Family("Comfortaa");
+    /// <summary>The family a label without a font of its own draws in: the one the running game named, or none.</summary>
+    public static FontFamily? Default =>
+        World.Current is { } world && DefaultNames.TryGetValue(world, out var name) ? Family(name) : null;
 
-    /// <summary>The font made for beginning readers, for the story's pages.</summary>
-    public static FontFamily? Reading => Family("Andika");
+    /// <summary>Names the running game's default family (<see cref="Default"/>).</summary>
+    public static void UseAsDefault(string familyName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(familyName);
+        var world = World.Current ?? throw new InvalidOperationException("A default font belongs to a running game; no world is current.");
+        DefaultNames.AddOrUpdate(world, familyName);
+    }
 
     public static FontFamily? Family(string name)
     {

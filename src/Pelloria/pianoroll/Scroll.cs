@@ -5,6 +5,7 @@ using Pelloria.Engine.Scene;
 using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
 using Pelloria.Midi;
+using Pelloria.Scenes;
 
 /// <summary>
 /// The piano roll: a horizontally scrolling staff with one row per white key, the highest at the top,
@@ -55,7 +56,7 @@ public sealed class Scroll : Behaviour
     /// <summary>Written by the song book every frame; while false a key press draws nothing.</summary>
     public bool isRecording;
 
-    private readonly int[] whiteKeyIds = [60, 62, 64, 65, 67, 69, 71, 72, 74, 76, 77, 79, 81, 83, 84];
+    private readonly int[] whiteKeyIds = KeySet.White.ToArray();
 
     [NotCopied]
     private List<Color> colorList = [];
@@ -93,20 +94,12 @@ public sealed class Scroll : Behaviour
     public IReadOnlyDictionary<int, RectTransform> ActiveNotes => activeNotes;
 
     /// <summary>Six hexadecimal digits RRGGBB to an opaque colour; opaque white (with a warning) when unreadable.</summary>
-    public static Color HexToColor(string hex)
-    {
-        if (Color.TryParseHtml("#" + hex, out var color))
-        {
-            return color;
-        }
-        Log.Warning("Invalid hex code: " + hex);
-        return Color.White;
-    }
+    public static Color HexToColor(string hex) => Palette.HexToColor(hex);
 
     protected override void Awake()
     {
         colorList = [];
-        foreach (var hex in (string[])["FF6161", "FF8754", "FFC145", "8DD47B", "7BD1D4", "7B7ED4", "C87BD4"])
+        foreach (var hex in Palette.NoteHex)
         {
             colorList.Add(HexToColor(hex));
         }
@@ -298,7 +291,7 @@ public sealed class Scroll : Behaviour
         }
     }
 
-    /// <summary>Gives a released key's bar its final width, duration / 1000 units, and files it.</summary>
+    /// <summary>Gives a released key's bar its final width, duration / 1000 units, and files it; the start argument is not used.</summary>
     public void OnMidiKeyPressEnd(int midiNote, float startTime, float duration)
     {
         if (!activeNotes.Remove(midiNote, out var bar))
@@ -359,6 +352,7 @@ public sealed class Scroll : Behaviour
         var color = Color.White;
         if (!sharp)
         {
+            // One lookup per coloured part, on purpose: a note off the keyboard warns once for each of the four.
             for (var part = 0; part < BarParts.Length; part++)
             {
                 color = GetColorForMidiNote(midiNote);

@@ -1,3 +1,4 @@
+using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Mathematics;
 
 namespace Pelloria.Scenes;
@@ -5,7 +6,8 @@ namespace Pelloria.Scenes;
 /// <summary>The app's colours: the seven note colours, and the warm neutrals the screens sit on.</summary>
 internal static class Palette
 {
-    public static readonly string[] NoteHex = ["FF6161", "FF8754", "FFC145", "8DD47B", "7BD1D4", "7B7ED4", "C87BD4"];
+    /// <summary>The seven note colours from C to B, as six hexadecimal digits RRGGBB.</summary>
+    public static IReadOnlyList<string> NoteHex { get; } = ["FF6161", "FF8754", "FFC145", "8DD47B", "7BD1D4", "7B7ED4", "C87BD4"];
 
     public static Color Note(int index) => Hex(NoteHex[((index % 7) + 7) % 7]);
 
@@ -23,5 +25,16 @@ internal static class Palette
     /// </summary>
     public static Color KeyLetter => Hex("2B2840");
 
-    public static Color Hex(string hex) => Color.TryParseHtml(hex, out var c) ? c : Color.White;
+    public static Color Hex(string hex) => HexToColor(hex);
+
+    /// <summary>Six hexadecimal digits RRGGBB to an opaque colour; opaque white (with a warning) when unreadable.</summary>
+    public static Color HexToColor(string hex)
+    {
+        if (Color.TryParseHtml("#" + hex, out var color))
+        {
+            return color;
+        }
+        Log.Warning("Invalid hex code: " + hex);
+        return Color.White;
+    }
 }

@@ -118,7 +118,7 @@ internal static class SettingsLayout
         // In the card's bottom padding and outside the rows, so the card keeps its size.
         var version = Ui.Node("Version", card).Place(new Vector2(1f, 0f), new Vector2(360, 40), new Vector2(-56, 4), new Vector2(1f, 0f));
         version.sceneObject.AddComponent(new LayoutElement { ignoreLayout = true });
-        version.Label("Version " + AppVersion.Text, 26, Night.WithAlpha(0.55f), HorizontalAlignment.Right, Fonts.Reading);
+        version.Label("Version " + AppVersion.Text, 26, Night.WithAlpha(0.55f), HorizontalAlignment.Right, GameFonts.Reading);
 
         column.OnValidate();
         return card;
@@ -134,7 +134,7 @@ internal static class SettingsLayout
     private static void RowLabel(RectTransform row, string text)
     {
         Ui.Node("Label", row).Place(new Vector2(0f, 0.5f), new Vector2(300, RowHeight), new Vector2(96, 0), new Vector2(0f, 0.5f))
-            .Label(text, 50, Night, HorizontalAlignment.Left, Fonts.Reading);
+            .Label(text, 50, Night, HorizontalAlignment.Left, GameFonts.Reading);
     }
 
     private static Image Shape(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color color, float radius = 0f, float degrees = 0f)

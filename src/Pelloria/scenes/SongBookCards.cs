@@ -70,7 +70,7 @@ internal static class SongBookCards
         var glyph = Ui.Node("Icon", rt).Place(new Vector2(0f, 0.5f), new Vector2(52, 52), new Vector2(64, 0), new Vector2(0.5f, 0.5f));
         glyph.sceneObject.AddComponent(new SongBookGlyph { shape = icon, cutColor = color });
         // One line: a word on a button never spills out of it.
-        Ui.Node("Label", rt).Fit(104, 0, 36, 0).Label(text, 52, Color.White, HorizontalAlignment.Center, Fonts.Reading).enableWordWrapping = false;
+        Ui.Node("Label", rt).Fit(104, 0, 36, 0).Label(text, 52, Color.White, HorizontalAlignment.Center, GameFonts.Reading).enableWordWrapping = false;
         button.OnValidate();
         return button;
     }

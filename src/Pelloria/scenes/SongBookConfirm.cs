@@ -21,7 +21,7 @@ internal static class SongBookConfirm
     {
         var node = SongBookCards.VeilNode("Confirm", parent);
         var card = SongBookCards.Card("Card", node, CardSize);
-        var question = Ui.Node("Question", card).Fit(56, 190, 56, 56).Label(string.Empty, 44, Palette.Ink, HorizontalAlignment.Center, Fonts.Reading);
+        var question = Ui.Node("Question", card).Fit(56, 190, 56, 56).Label(string.Empty, 44, Palette.Ink, HorizontalAlignment.Center, GameFonts.Reading);
         question.richText = false;
         var keep = SongBookCards.Pill("BtnKeep", card, KeepWord, SongBookGlyphShape.Check, SongBookNav.PlayGreen, new Vector2(-236, 48), PillWidth);
         var yes = SongBookCards.Pill("BtnConfirm", card, string.Empty, SongBookGlyphShape.Trash, DangerRed, new Vector2(236, 48), PillWidth);

@@ -18,7 +18,7 @@ internal static class SongBookNotice
         layer.sceneObject.AddComponent(new Canvas { overrideSorting = true, sortingOrder = SongBookCards.DialogueSortingOrder + 10 });
         var veil = SongBookCards.VeilNode("Veil", layer);
         var card = SongBookCards.Card("Card", veil, CardSize);
-        var message = Ui.Node("Message", card).Fit(56, 190, 56, 56).Label(string.Empty, 44, Palette.Ink, HorizontalAlignment.Center, Fonts.Reading);
+        var message = Ui.Node("Message", card).Fit(56, 190, 56, 56).Label(string.Empty, 44, Palette.Ink, HorizontalAlignment.Center, GameFonts.Reading);
         message.richText = false;
         var ok = SongBookCards.Pill("BtnOk", card, OkWord, SongBookGlyphShape.Check, SongBookNav.PlayGreen, new Vector2(0, 48));
         var notice = layer.sceneObject.AddComponent(new SongNotice { message = message });

@@ -40,11 +40,11 @@ internal static class SongBookSavePanel
 
         var field = Ui.Node("TitleInput", card).Place(new Vector2(0.5f, 0.5f), new Vector2(CardSize.X - 112, 120), new Vector2(0, 40));
         var fieldImage = field.Fill(SongBookCards.Field, 36);
-        var text = Ui.Node("Text", field).Fit(40, 0, 40, 0).Label(string.Empty, 54, Palette.Ink, HorizontalAlignment.Left, Fonts.Reading);
+        var text = Ui.Node("Text", field).Fit(40, 0, 40, 0).Label(string.Empty, 54, Palette.Ink, HorizontalAlignment.Left, GameFonts.Reading);
         // A title is shown as typed: "<b>" in a name is letters, not mark-up.
         text.richText = false;
         text.enableWordWrapping = false;
-        var hint = Ui.Node("Placeholder", field).Fit(40, 0, 40, 0).Label("Type a name", 54, Palette.SoftInk, HorizontalAlignment.Left, Fonts.Reading);
+        var hint = Ui.Node("Placeholder", field).Fit(40, 0, 40, 0).Label("Type a name", 54, Palette.SoftInk, HorizontalAlignment.Left, GameFonts.Reading);
         var input = field.sceneObject.AddComponent(new InputField
         {
             textComponent = text,
@@ -59,7 +59,7 @@ internal static class SongBookSavePanel
         input.OnValidate();
 
         var notice = Ui.Node("Notice", card).Place(new Vector2(0.5f, 0.5f), new Vector2(CardSize.X - 112, 112), new Vector2(0, -86))
-            .Label(string.Empty, 34, NoticeRed, HorizontalAlignment.Center, Fonts.Reading);
+            .Label(string.Empty, 34, NoticeRed, HorizontalAlignment.Center, GameFonts.Reading);
         notice.richText = false;
 
         var save = SongBookCards.Pill("BtnSave", card, "Save", SongBookGlyphShape.Check, Palette.Note(3), new Vector2(0, 48));

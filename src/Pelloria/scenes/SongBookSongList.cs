@@ -40,7 +40,7 @@ internal static class SongBookSongList
         viewport.Fill(Color.Clear);
 
         var hint = Ui.Node("EmptyHint", viewport).Fit();
-        hint.Label("No songs yet.\nRecord one with the red button!", 48, Palette.SoftInk, HorizontalAlignment.Center, Fonts.Reading);
+        hint.Label("No songs yet.\nRecord one with the red button!", 48, Palette.SoftInk, HorizontalAlignment.Center, GameFonts.Reading);
 
         var content = Ui.Node("Songs", viewport);
         content.anchorMin = new Vector2(0f, 1f);
@@ -99,7 +99,7 @@ internal static class SongBookSongList
         disc.Fill(Palette.Note(5), 36).raycastTarget = false;
         SongBookNav.Glyph(disc, SongBookGlyphShape.Note, 42, Palette.Note(5));
         var title = Ui.Node("Title", titleButton).Fit(120, 0, 12, 0);
-        title.Label(string.Empty, 50, Palette.Ink, HorizontalAlignment.Left, Fonts.Reading);
+        title.Label(string.Empty, 50, Palette.Ink, HorizontalAlignment.Left, GameFonts.Reading);
         behaviour.title = title.sceneObject.AddComponent<EllipsisLabel>();
         behaviour.size = row.sceneObject.GetComponent<LayoutElement>();
         behaviour.lineHeight = RowHeight;

@@ -197,7 +197,7 @@ internal static class StartLayout
         Ui.Node("EndTitle", card).Place(new Vector2(0.5f, 1f), new Vector2(860, 200), new Vector2(0, -50), new Vector2(0.5f, 1f))
             .Label("The End", 140, Palette.Note(5), HorizontalAlignment.Center, HeadingFont.Get());
         Ui.Node("EndLine", card).Place(new Vector2(0.5f, 0f), new Vector2(860, 90), new Vector2(0, 130), new Vector2(0.5f, 0f))
-            .Label("What a lovely story!", 56, Palette.SoftInk, HorizontalAlignment.Center, Fonts.Reading);
+            .Label("What a lovely story!", 56, Palette.SoftInk, HorizontalAlignment.Center, GameFonts.Reading);
         var dots = Ui.Node("Dots", card).Place(new Vector2(0.5f, 0f), new Vector2(7 * 56, 40), new Vector2(0, 60), new Vector2(0.5f, 0f));
         for (var i = 0; i < 7; i++)
         {

@@ -87,12 +87,12 @@ internal static class StoryLayout
         }
 
         var pageNumber = Ui.Node("PageNumber", card).Place(new Vector2(1f, 0f), new Vector2(ButtonSize * 2 + 16, 56), new Vector2(-28, 28 + ButtonSize + 6), new Vector2(1f, 0f))
-            .Label("1", 44, Palette.Ink, HorizontalAlignment.Center, Fonts.Reading);
+            .Label("1", 44, Palette.Ink, HorizontalAlignment.Center, GameFonts.Reading);
         pageNumber.fontSize = 44;
 
         // Beside the text, above the page number, where it covers no line of the page.
         var hint = Ui.Node("Hint", card).Place(new Vector2(1f, 1f), new Vector2(HintWidth, 52), new Vector2(-16, -22), new Vector2(1f, 1f))
-            .Label("Swipe to turn", 38, StoryLook.Hint, HorizontalAlignment.Center, Fonts.Reading);
+            .Label("Swipe to turn", 38, StoryLook.Hint, HorizontalAlignment.Center, GameFonts.Reading);
         hint.sceneObject.AddComponent(new RollingTextFade { FadeSpeed = 1f, RolloverCharacterSpread = 10, ColorTint = Color.White });
 
         // ‹ and › side by side under the page number; a pale disc keeps each one's place while it is hidden,

@@ -64,7 +64,7 @@ internal static class StoryPageLayout
 
     private static TextLabel PageLabel(RectTransform rt, string text, Color color)
     {
-        var label = rt.Label(text, TextSize, color, HorizontalAlignment.Left, Fonts.Reading);
+        var label = rt.Label(text, TextSize, color, HorizontalAlignment.Left, GameFonts.Reading);
         label.verticalAlignment = VerticalAlignment.Top;
         label.enableWordWrapping = true;
         label.lineSpacing = 1.05f;

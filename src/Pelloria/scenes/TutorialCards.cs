@@ -31,7 +31,7 @@ internal static class TutorialCards
         label.pivot = new Vector2(0f, 1f);
         label.offsetMin = new Vector2(156, -(size.Y - 28 - footer));
         label.offsetMax = new Vector2(-(CloseSize + 40), -28);
-        var words = label.Label(text, TextSize, Palette.Ink, HorizontalAlignment.Left, Fonts.Reading);
+        var words = label.Label(text, TextSize, Palette.Ink, HorizontalAlignment.Left, GameFonts.Reading);
         words.enableWordWrapping = true;
         words.lineSpacing = 1.05f;
         return card;
@@ -57,7 +57,7 @@ internal static class TutorialCards
         rt.Fill(color, 50).SoftShadow(4, 0.2f);
         var glyph = Ui.Node("Icon", rt).Place(new Vector2(0f, 0.5f), new Vector2(46, 46), new Vector2(58, 0), new Vector2(0.5f, 0.5f));
         glyph.sceneObject.AddComponent(new SongBookGlyph { shape = icon, cutColor = color });
-        Ui.Node("Label", rt).Fit(96, 0, 28, 0).Label(text, 48, Color.White, HorizontalAlignment.Center, Fonts.Reading);
+        Ui.Node("Label", rt).Fit(96, 0, 28, 0).Label(text, 48, Color.White, HorizontalAlignment.Center, GameFonts.Reading);
         return rt;
     }
 

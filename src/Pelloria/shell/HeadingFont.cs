@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 /// <summary>
 /// The reading font's bold face as a family of its own, for headings. A label's bold material does not
@@ -13,10 +14,10 @@ internal static class HeadingFont
 
     public static FontFamily? Get()
     {
-        var bold = Fonts.Reading?.Bold;
+        var bold = GameFonts.Reading?.Bold;
         if (bold is null)
         {
-            return Fonts.Reading;
+            return GameFonts.Reading;
         }
         var world = World.Current;
         return world is null ? new FontFamily(bold) : PerWorld.GetValue(world, _ => new FontFamily(bold));

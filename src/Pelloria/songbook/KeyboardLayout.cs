@@ -3,6 +3,7 @@ using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 using Screen = Pelloria.Engine.Platform.Screen;
 
 /// <summary>
@@ -32,8 +33,8 @@ public sealed class KeyboardLayout : Behaviour
     private readonly string[] noteNames = ["C", "D", "E", "F", "G", "A", "B"];
     private readonly string[] blackNoteNames = ["", "Cs", "Ds", "", "Fs", "Gs", "As"];
     private readonly string[] blackNoteLabels = ["", "C#\nDb", "D#\nEb", "", "F#\nGb", "G#\nAb", "A#\nBb"];
-    private readonly int[] whiteKeyIds = [60, 62, 64, 65, 67, 69, 71, 72, 74, 76, 77, 79, 81, 83, 84];
-    private readonly int[] blackKeyIds = [0, 61, 63, 0, 66, 68, 70, 0, 73, 75, 0, 78, 80, 82, 0];
+    private readonly int[] whiteKeyIds = KeySet.White.ToArray();
+    private readonly int[] blackKeyIds = KeySet.Black.ToArray();
 
     [NotCopied]
     private List<Color> colorList = [];
@@ -62,21 +63,13 @@ public sealed class KeyboardLayout : Behaviour
     internal Rect LastSafeArea => lastSafeArea;
 
     /// <summary>Six hexadecimal digits RRGGBB to an opaque colour; opaque white (with a warning) when unreadable.</summary>
-    public static Color HexToColor(string hex)
-    {
-        if (Color.TryParseHtml("#" + hex, out var color))
-        {
-            return color;
-        }
-        Log.Warning("Invalid hex code: " + hex);
-        return Color.White;
-    }
+    public static Color HexToColor(string hex) => Palette.HexToColor(hex);
 
     protected override void Awake()
     {
         containerRect = transform as RectTransform;
         colorList = [];
-        foreach (var hex in (string[])["FF6161", "FF8754", "FFC145", "8DD47B", "7BD1D4", "7B7ED4", "C87BD4"])
+        foreach (var hex in Palette.NoteHex)
         {
             colorList.Add(HexToColor(hex));
         }
@@ -104,6 +97,7 @@ public sealed class KeyboardLayout : Behaviour
     public void ToggleLetters()
     {
         bEyeball = !bEyeball;
+        // The templates are also the first entries of the key lists, so they are set twice; that is intended.
         SetLabelShown(whiteKeyTemplate);
         SetLabelShown(blackKeyTemplate);
         for (var i = 0; i < blackKeys.Count; i++)

@@ -58,7 +58,8 @@ public sealed partial class SongBook
     private static void StopAllPlaying()
     {
         var book = FindObjectOfType<SongBook>();
-        // The scene has one kind of song player, so both lookups of the description find the same one.
+        // Two lookups, two stops, on purpose: the scene has one kind of song player, so both find the same
+        // one, and a second stop of a stopped player does nothing. Keep both.
         FindObjectOfType<SongFilePlayer>()?.Stop();
         FindObjectOfType<SongFilePlayer>()?.Stop();
         if (book is not null)

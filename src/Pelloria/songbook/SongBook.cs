@@ -9,6 +9,7 @@ using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
 using Pelloria.Engine.UI.Events;
 using Pelloria.Midi;
+using Pelloria.Scenes;
 using Screen = Pelloria.Engine.Platform.Screen;
 
 /// <summary>
@@ -25,7 +26,7 @@ public sealed partial class SongBook : Behaviour
 
     // The computer keys: the eight white notes from middle C, then the five sharps between them.
     private static readonly Key[] ComputerKeys = [Key.A, Key.S, Key.D, Key.F, Key.G, Key.H, Key.J, Key.K, Key.W, Key.E, Key.T, Key.Y, Key.U];
-    private static readonly int[] ComputerKeyNotes = [60, 62, 64, 65, 67, 69, 71, 72, 61, 63, 66, 68, 70];
+    private static readonly int[] ComputerKeyNotes = [.. KeySet.White[..8], .. KeySet.Black[..8].ToArray().Where(note => note != 0)];
     private static readonly bool[] ComputerKeySharps = [false, false, false, false, false, false, false, false, true, true, true, true, true];
 
     public SceneObject? countdown;
@@ -125,6 +126,7 @@ public sealed partial class SongBook : Behaviour
         Log.Info("{0} rect transform dimensions changed", name);
         if (bLoaded)
         {
+            // Once loaded the line is written again, marking the refit that follows: intended, keep both lines.
             Log.Info("{0} rect transform dimensions changed", name);
             ApplySafeArea();
         }

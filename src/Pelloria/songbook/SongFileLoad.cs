@@ -50,7 +50,9 @@ internal sealed class SongFileLoad
         {
             Log.Write(line.Level, line.Text);
         }
+#pragma warning disable RS0030 // The task has ended (checked above), so reading its result never waits.
         return work.IsCompletedSuccessfully ? work.Result : (null, null, null);
+#pragma warning restore RS0030
     }
 
     /// <summary>Channel 10 (counted from 1), which General MIDI keeps for drums.</summary>

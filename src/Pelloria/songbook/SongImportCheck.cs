@@ -50,7 +50,9 @@ internal sealed class SongImportCheck
         {
             Log.Write(line.Level, line.Text);
         }
+#pragma warning disable RS0030 // The task has ended (checked above), so reading its result never waits.
         return work.IsCompletedSuccessfully ? work.Result : (null, Damaged);
+#pragma warning restore RS0030
     }
 
     private static bool IsOverLimit(string path)

@@ -97,6 +97,7 @@ public sealed partial class Scene
         });
     }
 
+    // Used only by the page-text export below.
     private static string ReplaceSpecialQuotes(string input) =>
         string.Create(input.Length, input, static (span, text) =>
         {
@@ -113,7 +114,8 @@ public sealed partial class Scene
 
     /// <summary>
     /// Parses "minutes:seconds.milliseconds"; the third piece counts whole milliseconds. Text with fewer
-    /// than three whole-number pieces gives NaN and a warning.
+    /// than three whole-number pieces gives NaN and a warning. Kept for callers outside the storybook,
+    /// which reads its times as numbers.
     /// </summary>
     public static float ConvertTimeToSeconds(string time)
     {
@@ -129,6 +131,7 @@ public sealed partial class Scene
         return (float)((minutes * 60) + seconds) + (milliseconds / 1000f);
     }
 
+    // Nothing in the storybook calls this export; it is kept on purpose as the way to write the pages out.
     private void SaveAllPageTextToFile()
     {
         var folder = Path.Combine(FileStore.dataPath, "PageTextOutput");

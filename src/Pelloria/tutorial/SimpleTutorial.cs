@@ -98,6 +98,7 @@ public sealed class SimpleTutorial : Behaviour
         {
             return;
         }
+        // Once loaded the line is written again, marking the refit that follows: intended, keep both lines.
         Log.Info("{0} rect transform dimensions changed", name);
         ApplySafeArea();
     }

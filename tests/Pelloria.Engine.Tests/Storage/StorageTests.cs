@@ -117,7 +117,11 @@ public sealed class StorageTests : IDisposable
 
         try
         {
-            using var host = Host();
+            using var host = new HeadlessHost(new HostOptions { DataDirectory = _folder, StartScene = "Main" }, w =>
+            {
+                AtomicFile.SweepLeftovers(w.Paths.PersistentDataPath);
+                w.Scenes.Register("Main", _ => { });
+            });
 
             Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
             Assert.Equal(

@@ -1,4 +1,6 @@
+using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
+using Pelloria.Engine.UI;
 
 namespace Pelloria.Engine.Tests.Text;
 
@@ -24,6 +26,13 @@ internal static class TestFonts
             }
         }
         throw new FileNotFoundException("assets/fonts/" + file + " not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Gives the world being set up the interface font as its default, as the game does; returns it.</summary>
+    public static World WithDefaultFont(World world)
+    {
+        Fonts.UseAsDefault("Comfortaa");
+        return world;
     }
 
     public static Font Load(string file) => new(File.ReadAllBytes(PathOf(file)), file);

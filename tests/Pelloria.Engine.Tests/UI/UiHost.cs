@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Input;
 using Pelloria.Engine.Scene;
+using Pelloria.Engine.Tests.Text;
 using Pelloria.Engine.UI;
 
 namespace Pelloria.Engine.Tests.UI;
@@ -24,6 +25,7 @@ internal sealed class UiHost : IDisposable
     {
         var host = new HeadlessHost(new HostOptions { StartScene = "Main", ScreenWidth = Width, ScreenHeight = Height }, w =>
         {
+            TestFonts.WithDefaultFont(w);
             w.Scenes.Register("Main", _ =>
             {
                 var canvas = new SceneObject("Canvas", new RectTransform(), null);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Rendering;
 using Pelloria.Engine.Scene;
+using Pelloria.Engine.Tests.Text;
 using Pelloria.Engine.UI;
 using Pelloria.Engine.UI.Events;
 
@@ -24,7 +25,7 @@ public sealed class UIFoundationTests
 
 
     private static HeadlessHost Host(Action<RectTransform> build) =>
-        new(new HostOptions { StartScene = "Main" }, w => w.Scenes.Register("Main", _ =>
+        new(new HostOptions { StartScene = "Main" }, w => TestFonts.WithDefaultFont(w).Scenes.Register("Main", _ =>
         {
             var canvasObject = new SceneObject("Canvas", new RectTransform(), null);
             canvasObject.AddComponent<Canvas>();
@@ -185,7 +186,7 @@ public sealed class ManyChildrenCullingTests
     {
         RectTransform content = null!;
         var boxes = new List<Box>();
-        using var host = new HeadlessHost(new HostOptions { StartScene = "Main" }, w => w.Scenes.Register("Main", _ =>
+        using var host = new HeadlessHost(new HostOptions { StartScene = "Main" }, w => TestFonts.WithDefaultFont(w).Scenes.Register("Main", _ =>
         {
             var canvas = new SceneObject("Canvas", new RectTransform(), null);
             canvas.AddComponent<Canvas>();
@@ -229,7 +230,7 @@ public sealed class ManyChildrenCullingTests
     public void A_one_line_label_too_wide_for_its_box_shows_a_shortened_text_ending_in_an_ellipsis_and_keeps_its_text(string title, string? shown)
     {
         TextLabel label = null!;
-        using var host = new HeadlessHost(new HostOptions { StartScene = "Main" }, w => w.Scenes.Register("Main", _ =>
+        using var host = new HeadlessHost(new HostOptions { StartScene = "Main" }, w => TestFonts.WithDefaultFont(w).Scenes.Register("Main", _ =>
         {
             var canvas = new SceneObject("Canvas", new RectTransform(), null);
             canvas.AddComponent<Canvas>();
@@ -269,7 +270,7 @@ public sealed class AtlasGrowthTests
     {
         TextLabel first = null!;
         RectTransform canvas = null!;
-        using var host = new HeadlessHost(new HostOptions { StartScene = "Main" }, w => w.Scenes.Register("Main", _ =>
+        using var host = new HeadlessHost(new HostOptions { StartScene = "Main" }, w => TestFonts.WithDefaultFont(w).Scenes.Register("Main", _ =>
         {
             var c = new SceneObject("Canvas", new RectTransform(), null);
             c.AddComponent<Canvas>();

@@ -24,6 +24,6 @@ public sealed class SongTitleBarTests
         Assert.Equal(1, info.lineCount);
         Assert.True(info.preferredWidth <= label.rectTransform.rect.width + 0.5f, $"the title is {info.preferredWidth} wide in a box of {label.rectTransform.rect.width}");
         Assert.Equal('\u2026', info.characterInfo[info.characterCount - 1].character);
-        Assert.Same(Pelloria.Engine.UI.Fonts.Reading!.Bold, label.font!.Regular);
+        Assert.Same(Pelloria.Scenes.GameFonts.Reading!.Bold, label.font!.Regular);
     }
 }
