@@ -102,6 +102,7 @@ public static unsafe class DesktopApp
             DeviceProfile = phone ? "phone" : "desktop",
             Mute = options.Mute,
             LogSinks = log.Sinks,
+            SaveDialog = offscreen ? null : window.SaveDialog(),
         };
         IGameLoop game;
         try

@@ -23,6 +23,9 @@ internal sealed unsafe class DesktopWindow : IDisposable
 
     public SDL_Window* Window { get; private set; }
 
+    /// <summary>The system's save dialog, over this window.</summary>
+    public SdlSaveFileDialog SaveDialog() => new(Window);
+
     public SDL_Renderer* Renderer { get; private set; }
 
     /// <summary>False when presenting does not wait for the display, so the loop must pace itself.</summary>

@@ -32,6 +32,7 @@ public sealed class GameRuntime : IGameLoop, IDisposable
             }
             World = new World(paths, new ScreenState(options.ScreenWidth, options.ScreenHeight, options.Device), options.AssetsDirectory);
         }
+        World.SaveDialog = options.SaveDialog ?? NoSaveFileDialog.Instance;
         Audio = new Audio.AudioSystem(options.SampleRate);
         AudioOutput = Audio;
         World.AddSystem(Audio);
