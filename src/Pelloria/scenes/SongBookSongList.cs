@@ -24,6 +24,7 @@ internal static class SongBookSongList
     // Room under the list for the row of save buttons above the open button.
     private const float ListBottom = 320f;
     private const float SaveRowY = 184f;
+    private const float StatusHeight = 132f;
 
     public static void Build(RectTransform root, global::SongBook song)
     {
@@ -68,7 +69,7 @@ internal static class SongBookSongList
         load.interactable = false;
         load.sceneObject.AddComponent(new LoadButtonState { song = song });
 
-        BuildExport(card, song);
+        BuildExport(card, list, song);
 
         var templates = Ui.Node("Templates", card).Fit();
         templates.sceneObject.SetActive(false);
@@ -79,10 +80,10 @@ internal static class SongBookSongList
         dialogue.sceneObject.SetActive(false);
     }
 
-    // Two ways to send the chosen song out, and the strip that says how it went, over the list's foot.
-    private static void BuildExport(RectTransform card, global::SongBook song)
+    // Two ways to send the chosen song out, and the strip that says how it went, which lifts the list's foot while it shows.
+    private static void BuildExport(RectTransform card, RectTransform list, global::SongBook song)
     {
-        var export = card.sceneObject.AddComponent(new SongExport { song = song });
+        var export = card.sceneObject.AddComponent(new SongExport { song = song, list = list, statusRoom = StatusHeight + 12 });
         var asSong = SongBookCards.Pill("BtnSaveSong", card, "Save song", SongBookGlyphShape.Note, SongBookNav.OpenYellow, new Vector2(-236, SaveRowY), 440);
         asSong.onClick.AddPersistentListener(export.SaveAsSongFile);
         var asSound = SongBookCards.Pill("BtnSaveSound", card, "Save sound", SongBookGlyphShape.Play, Palette.Note(5), new Vector2(236, SaveRowY), 440);
@@ -93,11 +94,11 @@ internal static class SongBookSongList
             button.sceneObject.AddComponent(new LoadButtonState { song = song });
         }
 
-        var status = Ui.Node("ExportStatus", card).Place(new Vector2(0.5f, 0f), new Vector2(CardSize.X - 96, 112), new Vector2(0, ListBottom + 8), new Vector2(0.5f, 0f));
+        var status = Ui.Node("ExportStatus", card).Place(new Vector2(0.5f, 0f), new Vector2(CardSize.X - 96, StatusHeight), new Vector2(0, ListBottom), new Vector2(0.5f, 0f));
         status.Fill(RowColor, 34);
         export.status = status.sceneObject;
-        export.statusText = Ui.Node("Line", status).Fit(28, 34, 28, 6).Label(string.Empty, 34, Palette.Ink, HorizontalAlignment.Center, Fonts.Reading);
-        var track = Ui.Node("Bar", status).Fit(40, 12, 40, 78);
+        export.statusText = Ui.Node("Line", status).Fit(28, 30, 28, 8).Label(string.Empty, 34, Palette.Ink, HorizontalAlignment.Center, Fonts.Reading);
+        var track = Ui.Node("Bar", status).Fit(40, 12, 40, 106);
         track.Fill(Palette.SoftInk.WithAlpha(0.25f), 11);
         var fill = Ui.Node("Fill", track);
         fill.anchorMin = Vector2.Zero;

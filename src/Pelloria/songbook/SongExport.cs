@@ -22,6 +22,12 @@ public sealed class SongExport : Behaviour
 
     public TextLabel? statusText;
 
+    /// <summary>The song list, whose foot makes room for the strip while it shows.</summary>
+    public RectTransform? list;
+
+    /// <summary>How far the list's foot rises while the strip shows.</summary>
+    public float statusRoom;
+
     /// <summary>The bar's track, shown while a save takes its time.</summary>
     public SceneObject? bar;
 
@@ -123,7 +129,16 @@ public sealed class SongExport : Behaviour
     {
         shownPercent = -1;
         bar?.SetActive(false);
-        status?.SetActive(text.Length > 0);
+        var show = text.Length > 0;
+        if (status is not null && status.activeSelf != show)
+        {
+            status.SetActive(show);
+            if (list is not null)
+            {
+                var foot = list.offsetMin;
+                list.offsetMin = new System.Numerics.Vector2(foot.X, foot.Y + (show ? statusRoom : -statusRoom));
+            }
+        }
         if (statusText is not null)
         {
             statusText.text = text;

@@ -216,8 +216,8 @@ public sealed class ExportJourneyTests
     private static string Line(Journey journey) =>
         journey.Host.FindObject(Status + "/Line")!.GetComponent<TextLabel>()!.text;
 
-    /// <summary>A folder of the family's own, outside the app's data folder.</summary>
-    private static string Outside(Journey journey) => Directory.CreateDirectory(Path.Combine(journey.Folder, "..", Path.GetFileName(journey.Folder) + "-outside")).FullName;
+    /// <summary>A folder of the family's own, not the songs folder (inside the journey's, so it goes with it).</summary>
+    private static string Outside(Journey journey) => Directory.CreateDirectory(Path.Combine(journey.Folder, "Family music")).FullName;
 
     private static List<string> Files(string folder, string pattern) => Directory.GetFiles(folder, pattern).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList()!;
 
