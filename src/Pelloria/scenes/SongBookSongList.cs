@@ -13,7 +13,8 @@ namespace Pelloria.Scenes;
 /// </summary>
 internal static class SongBookSongList
 {
-    public static readonly Vector2 CardSize = new(1040, 820);
+    // Tall enough for three rows of songs above the two save buttons and the open button.
+    public static readonly Vector2 CardSize = new(1040, 928);
     public const float RowHeight = 112f;
 
     /// <summary>The delete button: 92 units is 48 px or more on every screen the app fits, 1024 × 600 and the phone included.</summary>
@@ -22,8 +23,8 @@ internal static class SongBookSongList
     public static readonly Color HighlightColor = Palette.Hex("FFC145");
 
     // Room under the list for the row of save buttons above the open button.
-    private const float ListBottom = 320f;
-    private const float SaveRowY = 184f;
+    private const float ListBottom = 304f;
+    private const float SaveRowY = 176f;
     private const float StatusHeight = 132f;
 
     public static void Build(RectTransform root, global::SongBook song)

@@ -18,9 +18,7 @@ public static class ExportFailureWords
             "This place does not let the app save there, so nothing was saved. Choose another place, such as your Music folder.",
         IOException { HResult: NoSpaceLeft or QuotaExceeded or WindowsDiskFull or WindowsHandleDiskFull } =>
             "There is no room left there, so nothing was saved. Free some space or choose another place.",
-        _ => "The song could not be saved there (" + failure.Message + "). Try again or choose another place.",
+        // The system's own words name a hidden temporary file; they go to the log, not to the family.
+        _ => "The song could not be saved there. Try again or choose another place.",
     };
 }
-
-/// <summary>The song to send out could not be read from the songs folder.</summary>
-public sealed class SongUnreadableException(string message) : Exception(message);

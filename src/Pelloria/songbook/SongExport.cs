@@ -45,8 +45,8 @@ public sealed class SongExport : Behaviour
     /// <summary>True from the answer of the dialog until the file is written (or refused).</summary>
     public bool IsSaving => job is not null;
 
-    /// <summary>True while the system's dialog is open.</summary>
-    public bool IsAsking => answer is { } pending && !pending.IsAnswered;
+    /// <summary>True from the tap until the frame that takes the dialog's answer.</summary>
+    public bool IsAsking => answer is not null;
 
     public void SaveAsSongFile() => Ask(ExportKind.SongFile);
 
@@ -55,7 +55,7 @@ public sealed class SongExport : Behaviour
     private void Ask(ExportKind kind)
     {
         var fileName = song?.SelectedFileName ?? string.Empty;
-        if (fileName.Length == 0 || job is not null || IsAsking)
+        if (fileName.Length == 0 || job is not null || answer is not null)
         {
             return;
         }
