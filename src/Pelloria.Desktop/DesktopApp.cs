@@ -107,6 +107,7 @@ public static unsafe class DesktopApp
             Mute = options.Mute,
             LogSinks = log.Sinks,
             FileDialogs = dialogs,
+            SaveDialog = offscreen ? null : window.SaveDialog(),
         };
         IGameLoop game;
         try

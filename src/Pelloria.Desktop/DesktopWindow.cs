@@ -26,6 +26,9 @@ internal sealed unsafe class DesktopWindow : IDisposable
     /// <summary>The system's file dialogs, each shown over this window.</summary>
     public SdlFileDialogs CreateFileDialogs() => new(Window);
 
+    /// <summary>The system's save dialog, over this window.</summary>
+    public SdlSaveFileDialog SaveDialog() => new(Window);
+
     public SDL_Renderer* Renderer { get; private set; }
 
     /// <summary>False when presenting does not wait for the display, so the loop must pace itself.</summary>

@@ -19,6 +19,7 @@ public static class GameFactory
             ScreenHeight = context.ScreenHeight,
             Device = device,
             SampleRate = context.SampleRate,
+            SaveDialog = context.SaveDialog,
         }, context.LogSinks);
         runtime.World.FileDialogs = context.FileDialogs;
         return StatusReportingGame.Wrap(runtime, PelloriaApp.SoundStatus);

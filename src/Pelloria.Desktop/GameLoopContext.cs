@@ -27,6 +27,9 @@ public sealed record GameLoopContext
     /// <summary>True when the program plays no sound (the game may skip audio work).</summary>
     public bool Mute { get; init; }
 
+    /// <summary>The system's save dialog; null where there is none (offscreen).</summary>
+    public Pelloria.Engine.Platform.ISaveFileDialog? SaveDialog { get; init; }
+
     /// <summary>Where the game's log lines go (the terminal and the log file); empty leaves the game's default.</summary>
     public Pelloria.Engine.Diagnostics.ILogSink[] LogSinks { get; init; } = [];
 

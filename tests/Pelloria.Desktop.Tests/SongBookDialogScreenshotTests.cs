@@ -56,9 +56,9 @@ public sealed class SongBookDialogScreenshotTests : IDisposable
             song.openContent!.transform.GetChild(1).sceneObject.GetComponent<SongListRow>()!.Choose();
         });
 
-        // Card 1040 x 820; the list starts 172 below its top, rows 112 high, 16 apart.
+        // Card 1040 x 928; the list starts 172 below its top, rows 112 high, 16 apart.
         const int left = 960 - 520 + 48;
-        const int top = 540 - 410 + 172 + 4;
+        const int top = 540 - 464 + 172 + 4;
         for (var r = 0; r < 3; r++)
         {
             var y = top + (r * 128) + 56;
@@ -70,7 +70,7 @@ public sealed class SongBookDialogScreenshotTests : IDisposable
         }
         // Below the third row the card is white again, and the open button (right of "Open a song…") is green.
         shot.AssertColour(left + 300, top + (3 * 128) + 40, White);
-        shot.AssertColour(960 + 290 + 140, 540 + 410 - 48 - 56, Green, tolerance: 8);
+        shot.AssertColour(960 + 290 + 140, 540 + 464 - 48 - 56, Green, tolerance: 8);
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public sealed class SongBookDialogScreenshotTests : IDisposable
         var shot = Capture("long", song => song.OpenDialogueWindow());
 
         const int left = 960 - 520 + 48;
-        const int top = 540 - 410 + 172 + 4;
+        const int top = 540 - 464 + 172 + 4;
         const int bin = 960 + 520 - 48 - 14 - 92;
         // Sorted, the long title is the second row: nothing of it in the gaps above and below, nor beside the bin.
         foreach (var gap in (int[])[top + 112 + 8, top + (2 * 128) - 8])

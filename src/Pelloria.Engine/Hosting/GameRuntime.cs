@@ -28,6 +28,7 @@ public sealed class GameRuntime : IGameLoop, IDisposable
             var paths = new DataPaths(options.DataDirectory, options.ApplicationDataDirectory);
             World = new World(paths, new ScreenState(options.ScreenWidth, options.ScreenHeight, options.Device), options.AssetsDirectory);
         }
+        World.SaveDialog = options.SaveDialog ?? NoSaveFileDialog.Instance;
         Audio = new Audio.AudioSystem(options.SampleRate);
         AudioOutput = Audio;
         World.AddSystem(Audio);

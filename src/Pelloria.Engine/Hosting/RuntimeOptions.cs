@@ -24,4 +24,7 @@ public sealed record RuntimeOptions
     public DeviceProfile Device { get; init; } = DeviceProfile.Desktop;
 
     public int SampleRate { get; init; } = 48000;
+
+    /// <summary>The system's save dialog; null leaves one that answers every question "cancelled".</summary>
+    public ISaveFileDialog? SaveDialog { get; init; }
 }

@@ -52,6 +52,9 @@ public sealed class World
 
     public GameClock Clock { get; }
 
+    /// <summary>The system's save dialog; the desktop program gives its own, elsewhere every question is cancelled.</summary>
+    public ISaveFileDialog SaveDialog { get; set; } = NoSaveFileDialog.Instance;
+
     public InputState Input { get; }
 
     public ScreenState Screen { get; }

@@ -21,16 +21,28 @@ public static class AtomicFile
     /// <summary>Writes atomically; <paramref name="beforeReplace"/> sees the finished temporary file before the rename.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
     {
+        // A span cannot be captured by the writing callback; the copy costs less than the disk.
+        var copy = bytes.ToArray();
+        Write(path, stream => stream.Write(copy), beforeReplace);
+    }
+
+    /// <summary>
+    /// Writes atomically what <paramref name="write"/> puts in the stream, for a file too big to hold in
+    /// memory at once. Whatever the callback throws leaves the old file (or none) and no temporary file.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write, Action<string>? beforeReplace = null)
+    {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(write);
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? ".";
         var temp = Path.Combine(folder, TemporaryName(Path.GetFileName(full)));
         try
         {
             BeforeWrite?.Invoke(temp);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, FileOptions.WriteThrough))
             {
-                stream.Write(bytes);
+                write(stream);
                 stream.Flush(flushToDisk: true);
             }
             beforeReplace?.Invoke(temp);

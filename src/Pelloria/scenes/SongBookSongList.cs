@@ -13,7 +13,8 @@ namespace Pelloria.Scenes;
 /// </summary>
 internal static class SongBookSongList
 {
-    public static readonly Vector2 CardSize = new(1040, 820);
+    // Tall enough for three rows of songs above the two save buttons and the open button.
+    public static readonly Vector2 CardSize = new(1040, 928);
     public const float RowHeight = 112f;
 
     public const string ImportWord = "Open a song…";
@@ -22,6 +23,11 @@ internal static class SongBookSongList
     public const float BinSize = 92f;
     public static readonly Color RowColor = Palette.Hex("FFF4E6");
     public static readonly Color HighlightColor = Palette.Hex("FFC145");
+
+    // Room under the list for the row of save buttons above the open button.
+    private const float ListBottom = 304f;
+    private const float SaveRowY = 176f;
+    private const float StatusHeight = 132f;
 
     public static void Build(RectTransform root, global::SongBook song)
     {
@@ -33,7 +39,7 @@ internal static class SongBookSongList
         SongBookCards.Heading(card, "My songs", SongBookGlyphShape.Folder, SongBookNav.OpenYellow);
         SongBookCards.CloseButton(card).onClick.AddPersistentListener(song.CloseDialogueWindow);
 
-        var list = Ui.Node("List", card).Fit(48, 196, 48, 172);
+        var list = Ui.Node("List", card).Fit(48, ListBottom, 48, 172);
         var scroll = list.sceneObject.AddComponent(new ScrollRect { horizontal = false, vertical = true, movementType = MovementType.Clamped });
         var viewport = Ui.Node("Viewport", list).Fit();
         viewport.sceneObject.AddComponent<RectMask>();
@@ -69,6 +75,8 @@ internal static class SongBookSongList
         load.interactable = false;
         load.sceneObject.AddComponent(new LoadButtonState { song = song });
 
+        BuildExport(card, list, song);
+
         var templates = Ui.Node("Templates", card).Fit();
         templates.sceneObject.SetActive(false);
         song.songFile = BuildRow(templates);
@@ -76,6 +84,37 @@ internal static class SongBookSongList
         song.openDialogue = dialogue.sceneObject;
         song.listConfirm = SongBookConfirm.Build(veil);
         dialogue.sceneObject.SetActive(false);
+    }
+
+    // Two ways to send the chosen song out, and the strip that says how it went, which lifts the list's foot while it shows.
+    private static void BuildExport(RectTransform card, RectTransform list, global::SongBook song)
+    {
+        var export = card.sceneObject.AddComponent(new SongExport { song = song, list = list, statusRoom = StatusHeight + 12 });
+        var asSong = SongBookCards.Pill("BtnSaveSong", card, "Save song", SongBookGlyphShape.Note, SongBookNav.OpenYellow, new Vector2(-236, SaveRowY), 440);
+        asSong.onClick.AddPersistentListener(export.SaveAsSongFile);
+        var asSound = SongBookCards.Pill("BtnSaveSound", card, "Save sound", SongBookGlyphShape.Play, Palette.Note(5), new Vector2(236, SaveRowY), 440);
+        asSound.onClick.AddPersistentListener(export.SaveAsSound);
+        foreach (var button in new[] { asSong, asSound })
+        {
+            button.interactable = false;
+            button.sceneObject.AddComponent(new LoadButtonState { song = song });
+        }
+
+        var status = Ui.Node("ExportStatus", card).Place(new Vector2(0.5f, 0f), new Vector2(CardSize.X - 96, StatusHeight), new Vector2(0, ListBottom), new Vector2(0.5f, 0f));
+        status.Fill(RowColor, 34);
+        export.status = status.sceneObject;
+        export.statusText = Ui.Node("Line", status).Fit(28, 30, 28, 8).Label(string.Empty, 34, Palette.Ink, HorizontalAlignment.Center, GameFonts.Reading);
+        var track = Ui.Node("Bar", status).Fit(40, 12, 40, 106);
+        track.Fill(Palette.SoftInk.WithAlpha(0.25f), 11);
+        var fill = Ui.Node("Fill", track);
+        fill.anchorMin = Vector2.Zero;
+        fill.anchorMax = new Vector2(0f, 1f);
+        fill.sizeDelta = Vector2.Zero;
+        fill.Fill(SongBookNav.PlayGreen, 11);
+        export.bar = track.sceneObject;
+        export.barFill = fill;
+        track.sceneObject.SetActive(false);
+        status.sceneObject.SetActive(false);
     }
 
     private static SceneObject BuildRow(RectTransform templates)

@@ -1,0 +1,94 @@
+using System.Buffers.Binary;
+
+namespace Pelloria.Midi;
+
+/// <summary>
+/// Renders a song offline with the piano, as fast as the processor allows, into a 16-bit stereo PCM
+/// WAV file that any phone or computer plays. The same synthesizer, gain and voice rules as the live
+/// piano sound it, so the file sounds as the song does in the app.
+/// </summary>
+public static class SongWaveWriter
+{
+    /// <summary>The rate of the files we write: the one every player takes.</summary>
+    public const int SampleRate = 44100;
+
+    private const int Channels = 2;
+    private const int BytesPerSample = 2;
+    private const int HeaderBytes = 44;
+    private const int BlockFrames = SynthEngine.MaxBlockFrames;
+
+    /// <summary>The longest song rendered: an hour, about 635 MB of sound, well inside the format's 4 GB.</summary>
+    public const double MaxLengthSeconds = 3600;
+
+    /// <summary>
+    /// Writes the whole song to <paramref name="output"/>. <paramref name="progress"/> is told the share
+    /// done (0 to 1) after each block; <paramref name="cancel"/> stops between blocks. Throws
+    /// <see cref="InvalidDataException"/> when the piano's SoundFont cannot be read or the song is too long.
+    /// </summary>
+    public static void Write(Stream output, SongSchedule song, string soundFontPath, Action<double>? progress = null, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(song);
+        if (song.SampleRate != SampleRate)
+        {
+            throw new ArgumentException($"The song must be timed at {SampleRate} Hz, but was timed at {song.SampleRate} Hz.", nameof(song));
+        }
+        if (song.LengthSamples > MaxLengthSeconds * SampleRate)
+        {
+            throw new InvalidDataException($"The song lasts {song.LengthSamples / (double)SampleRate / 60:0} minutes; a sound file holds at most {MaxLengthSeconds / 60:0}.");
+        }
+        var font = SoundFontCache.Read(soundFontPath) ?? throw new InvalidDataException("The piano's sound could not be read from " + soundFontPath + ".");
+        SynthEngine engine;
+        using (var stream = new MemoryStream(font, writable: false))
+        {
+            engine = new SynthEngine(stream, SampleRate);
+        }
+        if (!engine.HasSoundFont)
+        {
+            throw new InvalidDataException("The piano's sound in " + soundFontPath + " is damaged.");
+        }
+
+        var frames = song.LengthSamples;
+        output.Write(Header(frames));
+        engine.PlaySchedule(song);
+        var block = new float[BlockFrames * Channels];
+        var bytes = new byte[BlockFrames * Channels * BytesPerSample];
+        long done = 0;
+        while (done < frames)
+        {
+            cancel.ThrowIfCancellationRequested();
+            var count = (int)Math.Min(BlockFrames, frames - done);
+            var samples = block.AsSpan(0, count * Channels);
+            engine.Render(samples);
+            for (var i = 0; i < samples.Length; i++)
+            {
+                var value = (short)Math.Clamp(MathF.Round(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
+                BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(i * BytesPerSample), value);
+            }
+            output.Write(bytes, 0, samples.Length * BytesPerSample);
+            done += count;
+            progress?.Invoke(done / (double)frames);
+        }
+    }
+
+    private static byte[] Header(long frames)
+    {
+        var dataBytes = checked((uint)(frames * Channels * BytesPerSample));
+        var header = new byte[HeaderBytes];
+        var span = header.AsSpan();
+        "RIFF"u8.CopyTo(span);
+        BinaryPrimitives.WriteUInt32LittleEndian(span[4..], dataBytes + HeaderBytes - 8);
+        "WAVE"u8.CopyTo(span[8..]);
+        "fmt "u8.CopyTo(span[12..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(span[16..], 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[20..], 1); // integer PCM
+        BinaryPrimitives.WriteUInt16LittleEndian(span[22..], Channels);
+        BinaryPrimitives.WriteUInt32LittleEndian(span[24..], SampleRate);
+        BinaryPrimitives.WriteUInt32LittleEndian(span[28..], SampleRate * Channels * BytesPerSample);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[32..], Channels * BytesPerSample);
+        BinaryPrimitives.WriteUInt16LittleEndian(span[34..], BytesPerSample * 8);
+        "data"u8.CopyTo(span[36..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(span[40..], dataBytes);
+        return header;
+    }
+}

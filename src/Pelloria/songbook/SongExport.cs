@@ -1,0 +1,188 @@
+using System.Globalization;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.Storage;
+using Pelloria.Engine.Timing;
+using Pelloria.Engine.UI;
+using Pelloria.Midi;
+
+/// <summary>
+/// Sends the song chosen in the list out of the app, so a family can pass it on: the system's save
+/// dialog asks where, a worker writes the file, a bar fills while a long song becomes sound, and one
+/// line says where it went or why it could not.
+/// </summary>
+public sealed class SongExport : Behaviour
+{
+    // A save shorter than this shows no bar at all, rather than a flicker of one.
+    private const float BarDelaySeconds = 0.15f;
+
+    public global::SongBook? song;
+
+    /// <summary>The strip that holds the line and the bar; hidden until a first save.</summary>
+    public SceneObject? status;
+
+    public TextLabel? statusText;
+
+    /// <summary>The song list, whose foot makes room for the strip while it shows.</summary>
+    public RectTransform? list;
+
+    /// <summary>How far the list's foot rises while the strip shows.</summary>
+    public float statusRoom;
+
+    /// <summary>The bar's track, shown while a save takes its time.</summary>
+    public SceneObject? bar;
+
+    /// <summary>The bar's fill, stretched from the track's left edge to the share done.</summary>
+    public RectTransform? barFill;
+
+    [NotCopied]
+    private DialogAnswer? answer;
+
+    [NotCopied]
+    private SongExportJob? job;
+
+    private int shownPercent = -1;
+
+    /// <summary>True from the answer of the dialog until the file is written (or refused).</summary>
+    public bool IsSaving => job is not null;
+
+    /// <summary>True from the tap until the frame that takes the dialog's answer.</summary>
+    public bool IsAsking => answer is not null;
+
+    public void SaveAsSongFile() => Ask(ExportKind.SongFile);
+
+    public void SaveAsSound() => Ask(ExportKind.Sound);
+
+    private void Ask(ExportKind kind)
+    {
+        var fileName = song?.SelectedFileName ?? string.Empty;
+        if (fileName.Length == 0 || job is not null || answer is not null)
+        {
+            return;
+        }
+        var title = global::SongBook.SongListTitle(fileName);
+        var (extension, kindName) = kind == ExportKind.Sound ? ("wav", "Sound") : ("mid", "Song file");
+        var pending = new DialogAnswer(Path.Combine(FileStore.persistentDataPath, fileName), kind, extension);
+        answer = pending;
+        ShowLine("Choose where to save \"" + title + "\"…");
+        sceneObject.World!.SaveDialog.Ask(title + "." + extension, kindName, extension, pending.Set);
+    }
+
+    protected override void Update()
+    {
+        if (answer is { IsAnswered: true } answered)
+        {
+            answer = null;
+            Begin(answered);
+        }
+        if (job is null)
+        {
+            return;
+        }
+        if (!job.IsDone)
+        {
+            if (Time.unscaledTime - job.StartedAt >= BarDelaySeconds)
+            {
+                ShowProgress(job.Progress);
+            }
+            return;
+        }
+        var finished = job;
+        job = null;
+        Finish(finished);
+    }
+
+    private void Begin(DialogAnswer answered)
+    {
+        if (answered.Path is not { Length: > 0 } chosen)
+        {
+            ShowLine(string.Empty);
+            return;
+        }
+        // Some systems' dialogs leave the ending to the family; the file must still open in a player.
+        if (!chosen.EndsWith("." + answered.Extension, StringComparison.OrdinalIgnoreCase))
+        {
+            chosen += "." + answered.Extension;
+        }
+        var font = FindObjectOfType<LiveSynth>()?.soundFont ?? "soundfonts/Piano.sf2";
+        var soundFont = Path.Combine(sceneObject.World!.Resources.AssetsRoot, font);
+        ShowLine(answered.Kind == ExportKind.Sound ? "Making the sound…" : "Saving…");
+        job = SongExportJob.Start(answered.Source, chosen, answered.Kind, soundFont, Time.unscaledTime);
+    }
+
+    private void Finish(SongExportJob finished)
+    {
+        var failure = finished.Take();
+        var name = Path.GetFileName(finished.Destination);
+        if (failure is null)
+        {
+            var folder = Path.GetFileName(Path.GetDirectoryName(finished.Destination)) ?? string.Empty;
+            ShowLine(folder.Length > 0 ? "Saved \"" + name + "\" in " + folder + "." : "Saved \"" + name + "\".");
+        }
+        else
+        {
+            var song = Path.GetFileName(finished.Source);
+            ShowLine(ExportFailureWords.Explain(failure, global::SongBook.SongListTitle(song)));
+        }
+    }
+
+    private void ShowLine(string text)
+    {
+        shownPercent = -1;
+        bar?.SetActive(false);
+        var show = text.Length > 0;
+        if (status is not null && status.activeSelf != show)
+        {
+            status.SetActive(show);
+            if (list is not null)
+            {
+                var foot = list.offsetMin;
+                list.offsetMin = new System.Numerics.Vector2(foot.X, foot.Y + (show ? statusRoom : -statusRoom));
+            }
+        }
+        if (statusText is not null)
+        {
+            statusText.text = text;
+        }
+    }
+
+    private void ShowProgress(float done)
+    {
+        if (bar is not null && !bar.activeSelf)
+        {
+            bar.SetActive(true);
+        }
+        if (barFill is not null)
+        {
+            barFill.anchorMax = new System.Numerics.Vector2(Math.Clamp(done, 0f, 1f), 1f);
+        }
+        // Whole percents only: the line is made anew when the number changes, not every frame.
+        var percent = (int)(Math.Clamp(done, 0f, 1f) * 100);
+        if (statusText is not null && percent != shownPercent)
+        {
+            shownPercent = percent;
+            statusText.text = "Making the sound… " + percent.ToString(CultureInfo.InvariantCulture) + "%";
+        }
+    }
+
+    /// <summary>The dialog's answer, set on whatever thread the system answers on and read in a frame.</summary>
+    private sealed class DialogAnswer(string source, ExportKind kind, string extension)
+    {
+        private volatile bool answered;
+
+        public string Source { get; } = source;
+
+        public ExportKind Kind { get; } = kind;
+
+        public string Extension { get; } = extension;
+
+        public string? Path { get; private set; }
+
+        public bool IsAnswered => answered;
+
+        public void Set(string? path)
+        {
+            Path = path;
+            answered = true;
+        }
+    }
+}

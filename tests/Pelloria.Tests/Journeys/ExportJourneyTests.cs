@@ -1,0 +1,282 @@
+using System.Diagnostics;
+using System.Globalization;
+using Pelloria.Engine.UI;
+using Pelloria.Midi;
+using Pelloria.Tests.SongBook;
+
+namespace Pelloria.Tests.Journeys;
+
+/// <summary>
+/// Sending a song out, as a family does it: from the menu to the piano, the song list, a song chosen,
+/// "Save song" or "Save sound", a place picked in the system's dialog; the file is read back by programs
+/// that are not ours.
+/// </summary>
+public sealed class ExportJourneyTests
+{
+    private const string Card = "Canvas/SongBook/SongList/Veil/Card";
+    private const string SaveSong = Card + "/BtnSaveSong";
+    private const string SaveSound = Card + "/BtnSaveSound";
+    private const string Status = Card + "/ExportStatus";
+    private const string Bar = Status + "/Bar";
+
+    [SoxFact]
+    public void A_song_saved_as_sound_is_a_wave_file_of_its_length_and_rate_that_is_not_silence()
+    {
+        using var journey = new Journey("desktop");
+        WriteSong(journey.Folder, "Twinkle.mid", notes: 4);
+        var place = Path.Combine(Outside(journey), "Twinkle.wav");
+        var dialog = Give(journey, place);
+
+        OpenListAndChoose(journey, "Twinkle.mid");
+        journey.Tap(SaveSound);
+        WaitForExport(journey);
+
+        Assert.Equal(("Twinkle.wav", "Sound", "wav"), Assert.Single(dialog.Questions));
+        Assert.Equal("44100", Sox.Run("soxi", "-r", place).Trim());
+        Assert.Equal("2", Sox.Run("soxi", "-c", place).Trim());
+        Assert.Equal("16", Sox.Run("soxi", "-b", place).Trim());
+        // Four half-second notes, then the half second the last one rings out for.
+        var seconds = double.Parse(Sox.Run("soxi", "-D", place).Trim(), CultureInfo.InvariantCulture);
+        Assert.InRange(seconds, 2.49, 2.51);
+        var rms = Sox.Stat(place, "RMS     amplitude");
+        var peak = Sox.Stat(place, "Maximum amplitude");
+        Assert.True(rms > 0.01, $"the sound is nearly silent: RMS {rms}");
+        Assert.True(peak < 1.0, $"the sound clips: peak {peak}");
+        Assert.Equal("Saved \"Twinkle.wav\" in " + Path.GetFileName(Path.GetDirectoryName(place)) + ".", Line(journey));
+        Assert.Equal(["Twinkle.mid"], Files(journey.Folder, "*.mid"));
+    }
+
+    [MidicsvFact]
+    public void A_song_saved_as_a_song_file_is_an_exact_copy_that_midicsv_reads()
+    {
+        using var journey = new Journey("desktop");
+        WriteSong(journey.Folder, "Twinkle.mid", notes: 3);
+        var place = Path.Combine(Outside(journey), "For Grandma");
+        var dialog = Give(journey, place);
+
+        OpenListAndChoose(journey, "Twinkle.mid");
+        journey.Tap(SaveSong);
+        WaitForExport(journey);
+
+        Assert.Equal(("Twinkle.mid", "Song file", "mid"), Assert.Single(dialog.Questions));
+        // A name typed without its ending still opens in a music app.
+        var saved = place + ".mid";
+        Assert.Equal(File.ReadAllBytes(Path.Combine(journey.Folder, "Twinkle.mid")), File.ReadAllBytes(saved));
+        var notes = Midicsv.Rows(saved).Where(r => r.Contains("Note_on_c", StringComparison.Ordinal) && !r.EndsWith(",0", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, notes.Count);
+        Assert.Equal(["For Grandma.mid"], Files(Path.GetDirectoryName(saved)!, "*"));
+    }
+
+    [Fact]
+    public void A_long_song_fills_a_bar_while_it_becomes_sound_and_the_bar_goes_when_it_is_saved()
+    {
+        using var journey = new Journey("desktop");
+        // Twenty minutes of notes: long enough to take many frames on any machine.
+        WriteSong(journey.Folder, "Long.mid", notes: 2400);
+        var place = Path.Combine(Outside(journey), "Long.wav");
+        Give(journey, place);
+        OpenListAndChoose(journey, "Long.mid");
+
+        journey.Tap(SaveSound);
+        var export = journey.Host.Find<SongExport>()!;
+        var fill = export.barFill!;
+        var seen = new List<float>();
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        while (export.IsSaving || export.IsAsking)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the long song is still being saved after 120 s");
+            if (journey.Active(Bar))
+            {
+                seen.Add(fill.anchorMax.X);
+                Assert.Matches(@"^Making the sound… \d{1,3}%$", Line(journey));
+            }
+            Thread.Sleep(10);
+            journey.Host.Step(0.02f);
+        }
+
+        Assert.True(seen.Count >= 2, $"the bar showed in {seen.Count} frames");
+        Assert.Contains(seen, share => share is > 0f and < 1f);
+        for (var i = 1; i < seen.Count; i++)
+        {
+            Assert.True(seen[i] >= seen[i - 1], $"the bar went back from {seen[i - 1]} to {seen[i]}");
+        }
+        Assert.False(journey.Active(Bar));
+        Assert.StartsWith("Saved \"Long.wav\"", Line(journey), StringComparison.Ordinal);
+        Assert.True(new FileInfo(place).Length > 44L * 1024 * 1024, "twenty minutes of sound is far more than this");
+    }
+
+    public static TheoryData<string, string, string> Failures => new()
+    {
+        // what goes wrong, which button, the words that say why
+        { "missing folder", "sound", "That folder is not there any more" },
+        { "missing folder", "song", "That folder is not there any more" },
+        { "folder in the way", "sound", "could not be saved there" },
+        { "damaged song", "sound", "could not be read, so nothing was saved" },
+        { "damaged song over an old file", "sound", "could not be read, so nothing was saved" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_place_that_cannot_take_the_song_keeps_everything_and_says_why(string fault, string button, string words)
+    {
+        using var journey = new Journey("desktop");
+        WriteSong(journey.Folder, "Twinkle.mid", notes: 4);
+        var outside = Outside(journey);
+        var place = Path.Combine(outside, "Twinkle." + (button == "sound" ? "wav" : "mid"));
+        byte[]? old = null;
+        switch (fault)
+        {
+            case "missing folder":
+                place = Path.Combine(outside, "gone", Path.GetFileName(place));
+                break;
+            case "folder in the way":
+                Directory.CreateDirectory(place);
+                break;
+            case "damaged song":
+                File.WriteAllBytes(Path.Combine(journey.Folder, "Twinkle.mid"), "MThd\0\0\0\u0006\0"u8.ToArray());
+                break;
+            case "damaged song over an old file":
+                File.WriteAllBytes(Path.Combine(journey.Folder, "Twinkle.mid"), "MThd\0\0\0\u0006\0"u8.ToArray());
+                old = "the sound sent last week"u8.ToArray();
+                File.WriteAllBytes(place, old);
+                break;
+        }
+        var songs = Snapshot(journey.Folder);
+        var before = Snapshot(outside);
+        Give(journey, place);
+
+        OpenListAndChoose(journey, "Twinkle.mid");
+        journey.Tap(button == "sound" ? SaveSound : SaveSong);
+        WaitForExport(journey);
+
+        Assert.Contains(words, Line(journey), StringComparison.Ordinal);
+        Assert.Equal(songs, Snapshot(journey.Folder));
+        Assert.Equal(before, Snapshot(outside));
+        if (old is not null)
+        {
+            Assert.Equal(old, File.ReadAllBytes(place));
+        }
+        // The list is still there and still works: the family can choose another place.
+        Assert.True(journey.Active(SongBookHost.SongRows + "/Twinkle.mid"));
+        Assert.True(journey.Host.FindObject(SaveSound)!.GetComponent<Button>()!.interactable);
+    }
+
+    [Fact]
+    public void A_cancelled_dialog_writes_nothing_says_nothing_and_the_buttons_wait_for_a_chosen_song()
+    {
+        using var journey = new Journey("desktop");
+        WriteSong(journey.Folder, "Twinkle.mid", notes: 2);
+        var outside = Outside(journey);
+        var dialog = Give(journey, null);
+        journey.OpenPiano();
+        journey.Tap(SongBookHost.OpenButton);
+
+        Assert.False(journey.Host.FindObject(SaveSound)!.GetComponent<Button>()!.interactable);
+        Assert.False(journey.Host.FindObject(SaveSong)!.GetComponent<Button>()!.interactable);
+        journey.Tap(SaveSound);
+        Assert.Empty(dialog.Questions);
+
+        journey.Tap(SongBookHost.SongRows + "/Twinkle.mid/BtnTitle");
+        journey.Tap(SaveSound);
+        WaitForExport(journey);
+
+        Assert.Single(dialog.Questions);
+        Assert.False(journey.Active(Status));
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+    }
+
+    private static PickedPlace Give(Journey journey, string? place)
+    {
+        var dialog = new PickedPlace(place);
+        journey.Host.World.SaveDialog = dialog;
+        return dialog;
+    }
+
+    private static void OpenListAndChoose(Journey journey, string fileName)
+    {
+        journey.OpenPiano();
+        journey.Tap(SongBookHost.OpenButton);
+        journey.Tap(SongBookHost.SongRows + "/" + fileName + "/BtnTitle");
+    }
+
+    private static void WaitForExport(Journey journey)
+    {
+        var export = journey.Host.Find<SongExport>() ?? throw new InvalidOperationException("No song export in the scene");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        journey.Host.Step(0.02f);
+        while (export.IsSaving || export.IsAsking)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the song is still being saved after 60 s");
+            Thread.Sleep(2);
+            journey.Host.Step(0.02f);
+        }
+        journey.Host.Step(0.02f);
+    }
+
+    private static string Line(Journey journey) =>
+        journey.Host.FindObject(Status + "/Line")!.GetComponent<TextLabel>()!.text;
+
+    /// <summary>A folder of the family's own, not the songs folder (inside the journey's, so it goes with it).</summary>
+    private static string Outside(Journey journey) => Directory.CreateDirectory(Path.Combine(journey.Folder, "Family music")).FullName;
+
+    private static List<string> Files(string folder, string pattern) => Directory.GetFiles(folder, pattern).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList()!;
+
+    private static Dictionary<string, string> Snapshot(string folder) =>
+        Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories)
+            .Where(p => !p.EndsWith(".json", StringComparison.Ordinal) && !p.EndsWith(".log", StringComparison.Ordinal))
+            .ToDictionary(p => Path.GetRelativePath(folder, p), p => File.Exists(p) ? Convert.ToHexString(File.ReadAllBytes(p)) : "folder");
+
+    /// <summary>A song of half-second notes up and down the middle of the keyboard.</summary>
+    private static void WriteSong(string folder, string fileName, int notes)
+    {
+        var writer = new SequenceWriter(240, 1, 120);
+        for (var i = 0; i < notes; i++)
+        {
+            writer.AddNoteOn(1, i * 240L, 1, 60 + (i % 8), 100, 240);
+        }
+        File.WriteAllBytes(Path.Combine(folder, fileName), writer.Encode());
+    }
+}
+
+/// <summary>A test that reads our sound files back with sox; skipped, saying so, where it is not installed.</summary>
+public sealed class SoxFactAttribute : FactAttribute
+{
+    public SoxFactAttribute()
+    {
+        if (!Sox.IsInstalled)
+        {
+            Skip = "sox is not installed.";
+        }
+    }
+}
+
+internal static class Sox
+{
+    public static bool IsInstalled => (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
+        .Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "soxi")));
+
+    public static string Run(string program, params string[] arguments)
+    {
+        var (exit, output, error) = Start(program, arguments);
+        Assert.True(exit == 0, $"{program} failed: {error}");
+        return output;
+    }
+
+    /// <summary>One figure of sox's "stat" report (which it writes on its error stream).</summary>
+    public static double Stat(string path, string name)
+    {
+        var (exit, _, report) = Start("sox", path, "-n", "stat");
+        Assert.True(exit == 0, report);
+        var line = report.Split('\n').Single(l => l.StartsWith(name, StringComparison.Ordinal));
+        return double.Parse(line[(line.IndexOf(':') + 1)..].Trim(), CultureInfo.InvariantCulture);
+    }
+
+    private static (int Exit, string Output, string Error) Start(string program, params string[] arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output.Result, error);
+    }
+}
