@@ -156,6 +156,7 @@ public sealed partial class SongBook : Behaviour
         }
         HandleKeyboardInput();
         UpdateSongLoad();
+        UpdateFollow();
         if (SeqTimeUpdate && scrollScript is not null)
         {
             scrollScript.UpdateCurrentTime(CurrentTimeMs);
@@ -204,6 +205,7 @@ public sealed partial class SongBook : Behaviour
             midiFileWriter.AddNoteOn(1, tick, 1, ks.Key, 100, -1);
         }
         scrollScript?.OnMidiKeyPressStart(sharp, ks.Key);
+        FollowKey(ks.Key);
     }
 
     private void EndNote(bool sharp, KeyboardState ks)

@@ -85,6 +85,12 @@ public sealed class SongBookGlyph : Graphic
                 Disc(vh, col, c + P(0f, -0.3f, s), 0.13f * s);
                 Disc(vh, col, c + P(0f, -0.72f, s), 0.15f * s);
                 break;
+            case SongBookGlyphShape.FollowKeys:
+                RoundedBox(vh, col, c + P(-0.8f, -0.8f, s), c + P(-0.3f, 0.2f, s), 0.12f * s);
+                RoundedBox(vh, col, c + P(-0.22f, -0.8f, s), c + P(0.22f, 0.2f, s), 0.12f * s);
+                RoundedBox(vh, col, c + P(0.3f, -0.8f, s), c + P(0.8f, 0.2f, s), 0.12f * s);
+                Disc(vh, col, c + P(0f, 0.6f, s), 0.22f * s);
+                break;
         }
     }
 
