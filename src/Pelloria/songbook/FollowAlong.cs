@@ -92,6 +92,27 @@ public sealed class FollowAlong
         return note;
     }
 
+    /// <summary>Copies of a song's notes with every pitched note folded onto the keys, for the roll to show.</summary>
+    public static List<NoteEvent> FoldedNotes(IReadOnlyList<NoteEvent> events)
+    {
+        ArgumentNullException.ThrowIfNull(events);
+        var folded = new List<NoteEvent>(events.Count);
+        foreach (var e in events)
+        {
+            if (e is null)
+            {
+                continue;
+            }
+            var copy = e.Clone();
+            if (e.Channel != PercussionChannel + 1 && e.Note is >= 0 and <= 127)
+            {
+                copy.Note = Fold(e.Note);
+            }
+            folded.Add(copy);
+        }
+        return folded;
+    }
+
     /// <summary>True while this key is one the waiting step still wants.</summary>
     public bool IsWaitingFor(int note)
     {

@@ -51,7 +51,7 @@ public sealed class FollowReward : Behaviour
         // Out fast, then drifting: an ease-out, with a fade over the last half.
         var travel = 1f - ((1f - t) * (1f - t));
         var alpha = t < 0.5f ? 1f : 1f - ((t - 0.5f) * 2f);
-        var scale = 0.6f + (0.5f * MathF.Min(1f, t * 4f));
+        var scale = 0.8f + (0.5f * MathF.Min(1f, t * 4f));
         for (var i = 0; i < notes.Length && i < flights.Length; i++)
         {
             notes[i].anchoredPosition = flights[i] * travel;

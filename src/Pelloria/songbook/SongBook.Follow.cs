@@ -22,10 +22,11 @@ public sealed partial class SongBook
     private FollowAlong? follow;
 
     private float followRollMs;
+    private bool rollFolded;
     private float foldNoticeUntil;
 
     /// <summary>The song being followed note by note, or null outside follow me.</summary>
-    internal FollowAlong? Following => follow;
+    public FollowAlong? Following => follow;
 
     /// <summary>The follow toggle's handler: the next note's keys light and wait for the child, or that ends.</summary>
     public void ToggleFollow(bool toggle)
@@ -49,15 +50,27 @@ public sealed partial class SongBook
         followRollMs = 0f;
         scrollScript?.UpdateCurrentTime(0f);
         Log.Info("Follow me: {0} steps{1}", song.StepCount, song.Folded ? ", moved by octaves onto the keys" : string.Empty);
-        if (song.Folded && foldNotice is not null)
+        if (song.Folded && midiFileWriter is not null)
         {
-            foldNotice.SetActive(true);
-            foldNoticeUntil = Time.unscaledTime + FoldNoticeSeconds;
+            // The roll has a row for each key only: while following, it shows the notes where they are played.
+            scrollScript?.DisplayLoadedNotes(FollowAlong.FoldedNotes(midiFileWriter.Events));
+            rollFolded = true;
+            if (foldNotice is not null)
+            {
+                foldNotice.SetActive(true);
+                foldNoticeUntil = Time.unscaledTime + FoldNoticeSeconds;
+            }
         }
     }
 
-    private void StopFollowing()
+    /// <summary>Ends follow me; with <paramref name="restoreRoll"/> a folded roll shows the song's own notes again.</summary>
+    private void StopFollowing(bool restoreRoll = true)
     {
+        if (rollFolded && restoreRoll && midiFileWriter is not null)
+        {
+            scrollScript?.DisplayLoadedNotes(midiFileWriter.Events);
+        }
+        rollFolded = false;
         follow = null;
         foldNotice?.SetActive(false);
         followBtn?.SetIsOnWithoutNotify(false);

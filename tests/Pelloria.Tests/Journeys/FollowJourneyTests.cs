@@ -106,8 +106,13 @@ public sealed class FollowJourneyTests
         journey.Tap("Canvas/SongBook/SongList/Veil/Card/BtnLoad");
         var song = journey.Host.Find<global::SongBook>()!;
 
+        var roll = journey.Host.Find<Scroll>()!;
+        Assert.Equal(3, BarsOffTheRows(roll));
+
         journey.Tap(FollowButton);
         Assert.True(journey.Active(FoldNotice));
+        Assert.Equal(0, BarsOffTheRows(roll)); // the roll shows each note on the row of the key that plays it
+        Assert.Equal(4, roll.DisplayedNotes.Count);
         Assert.Equal([60], LitKeys(song));
         TapKey(journey, 60);
         Assert.Equal([84], LitKeys(song));
@@ -121,7 +126,14 @@ public sealed class FollowJourneyTests
         Assert.False(journey.Active(FoldNotice)); // said once, not again with every folded note
         Assert.True(song.Following!.IsFinished);
         Assert.Single(journey.Host.Log.Lines, l => l.Text.StartsWith("Follow me: 4 steps, moved by octaves", StringComparison.Ordinal));
+
+        journey.Tap(Pelloria.Tests.SongBook.SongBookHost.PlayButton);
+        Assert.Equal(3, BarsOffTheRows(roll)); // played, the song is itself again
+        Assert.Equal([36, 96, 64, 100], song.MidiFileWriter!.Events.Select(e => e.Note));
     }
+
+    // Bars of notes the keyboard has no row for sit on the rows' container itself.
+    private static int BarsOffTheRows(Scroll roll) => roll.DisplayedNotes.Count(bar => ReferenceEquals(bar.parent, roll.notesParent!.transform));
 
     [Theory]
     [InlineData(60, 60)]
