@@ -43,9 +43,6 @@ public sealed class FollowAlong
     /// <summary>Where on the song clock the waiting step begins (the end of the last step once finished).</summary>
     public float CurrentTimeMs => steps.Length == 0 ? 0f : IsFinished ? steps[^1].TimeMs : steps[current].TimeMs;
 
-    /// <summary>The notes of the waiting step, folded onto the keys.</summary>
-    public IReadOnlyList<int> CurrentNotes => IsFinished ? [] : steps[current].Notes;
-
     /// <summary>The song in a writer, from its beginning.</summary>
     public static FollowAlong FromSequence(SequenceWriter writer)
     {
