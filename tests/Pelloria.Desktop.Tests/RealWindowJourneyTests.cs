@@ -18,7 +18,7 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
     private const string Title = "Lullaby";
 
     // Well above the dither and the tail of a released note, well below any played note.
-    private const float AudiblePeak = 0.002f;
+    internal const float AudiblePeak = 0.002f;
 
     private readonly XvfbFixture _x;
 
@@ -179,17 +179,17 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
         j.WaitFor(() => j.Ask(_ => SettingsManager.Instance!.window!.activeInHierarchy), "the settings panel");
     }
 
-    private static global::SongBook Song(World world) => world.FindObjectsOfType<global::SongBook>().Single();
+    internal static global::SongBook Song(World world) => world.FindObjectsOfType<global::SongBook>().Single();
 
     private static bool Held(WindowJourney j, int note) => j.Ask(g => Song(g.World).KeysState[note].Note is not null);
 
     private static Component? ActiveInput(World world) => world.FindObjectsOfType<InputField>().FirstOrDefault(i => i.sceneObject.activeInHierarchy);
 
-    private static T? Named<T>(World world, string name)
+    internal static T? Named<T>(World world, string name)
         where T : Component => world.FindObjectsOfType<T>().FirstOrDefault(c => c.sceneObject.activeInHierarchy && c.name == name);
 
     /// <summary>The song list's label showing this title, where a finger taps to choose the song.</summary>
-    private static Component? Row(World world, string title)
+    internal static Component? Row(World world, string title)
     {
         var list = Song(world).openDialogue?.transform;
         return world.FindObjectsOfType<TextLabel>().FirstOrDefault(l => l.sceneObject.activeInHierarchy && l.text == title && Under(l.transform, list));

@@ -25,9 +25,10 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
 
     // The song book's top bar, in 1920x1080 reference pixels.
     private const int BarY = 65;
-    private const int RecordX = 1900 - 390;
+    // The bar's buttons from the right: gear, letters, play, follow me, record, open.
+    private const int RecordX = 1900 - 498;
     private const int PlayX = 1900 - 282;
-    private const int OpenX = 1900 - 498;
+    private const int OpenX = 1900 - 606;
 
     private static readonly string[] NoteKeys = ["a", "s", "d", "f", "g", "h", "j", "k", "w", "e", "t", "y", "u"];
 

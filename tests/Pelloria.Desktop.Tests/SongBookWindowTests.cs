@@ -21,9 +21,9 @@ public sealed class SongBookWindowTests : IClassFixture<XvfbFixture>, IDisposabl
 
     // Canvas units of the layout at 1920 x 1080: the bar's buttons, the save panel and the song list.
     private const float BarY = 65f;
-    private const float RecordX = 1900f - 418f;
+    private const float RecordX = 1900f - 526f;
     private const float PlayX = 1900f - 310f;
-    private const float OpenX = 1900f - 526f;
+    private const float OpenX = 1900f - 634f;
 
     private readonly XvfbFixture _x;
     private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-songbook-x-").FullName;

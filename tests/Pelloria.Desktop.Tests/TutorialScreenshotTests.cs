@@ -90,12 +90,12 @@ public sealed class TutorialScreenshotTests : IDisposable
         return (double)hits / all;
     }
 
-    // At 1920 x 1080 canvas units are pixels: the record toggle's centre is at x 1482, the play toggle's at
+    // At 1920 x 1080 canvas units are pixels: the record toggle's centre is at x 1374, the play toggle's at
     // 1590; an arrow's stem runs from 140 to 198 below the top, bobbing up to 10 further down, and the
     // card under it begins at 202.
     [Theory]
-    [InlineData("record", 0, 1510, 1500, 442, "red")]
-    [InlineData("stop", 2, 1510, 1500, 442, "red")]
+    [InlineData("record", 0, 1402, 1402, 442, "red")]
+    [InlineData("stop", 2, 1402, 1402, 442, "red")]
     [InlineData("listen", 3, 1618, 1500, 562, "green")]
     public void Each_card_lies_white_under_an_arrow_of_its_controls_colour(string name, int changes, int arrowX, int cardX, int cardBottom, string colour)
     {

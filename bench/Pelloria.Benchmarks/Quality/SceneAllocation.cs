@@ -32,6 +32,7 @@ public static class SceneAllocation
             host.Input.KeyDown(Key.G);
         });
         Measure("SongBook", "busy (recorded song playing, marker moving)", PlayRecordedSong);
+        Measure("SongBook", "busy (follow me waiting, its key lit)", FollowRecordedSong);
         Measure("Story", "idle", _ => { });
         Measure("Story", "busy (narration running)", host => host.Do(host.Find<Pelloria.Story.Scene>()!.StartNarration));
         Measure("Story", "busy (a tapped word playing)", TapALongWord);
@@ -58,6 +59,24 @@ public static class SceneAllocation
     // the grid grows as in a recording, with the song player's events instead of keys.
     private static void PlayRecordedSong(HeadlessHost host)
     {
+        RecordHalfAMinute(host);
+        host.Do(() => host.Find<global::SongBook>()!.TogglePlayback(true));
+    }
+
+    // The same half minute recorded, then followed: its first key pressed, the roll glides on, the next key lit.
+    private static void FollowRecordedSong(HeadlessHost host)
+    {
+        RecordHalfAMinute(host);
+        var book = host.Find<global::SongBook>()!;
+        host.Do(() => book.ToggleFollow(true));
+        StepFor(host, 0.5f);
+        host.Input.KeyDown(Key.A);
+        StepFor(host, 0.2f);
+        host.Input.KeyUp(Key.A);
+    }
+
+    private static void RecordHalfAMinute(HeadlessHost host)
+    {
         var book = host.Find<global::SongBook>()!;
         host.Do(() => book.isRecording = true);
         Key[] keys = [Key.A, Key.S, Key.D, Key.F, Key.G];
@@ -72,7 +91,6 @@ public static class SceneAllocation
         host.Do(() => book.isRecording = false);
         // Still a while, as a child would be between recording and listening.
         StepFor(host, 4f);
-        host.Do(() => book.TogglePlayback(true));
     }
 
     private static void StepFor(HeadlessHost host, float seconds)

@@ -18,7 +18,7 @@ internal static class SongBookLayout
     public const float Margin = 20f;
 
     // At the narrowest window (1024 x 600, 1882 units wide) the open button begins 34 units past the title.
-    private const float TitleWidth = 700f;
+    private const float TitleWidth = 484f;
 
     // The keyboard's container may reach 70 % of this area; so the keys end just below the staff's half.
     private const float KeyboardAreaHeight = 0.68f;
@@ -45,6 +45,7 @@ internal static class SongBookLayout
         SongBookSongList.Build(root, song);
         song.songNotice = SongBookNotice.Build(root);
         song.loadSpinner = BuildLoadSpinner(staff);
+        SongBookFollow.Build(staff, song);
 
         song.sfxAudio = root.sceneObject.AddComponent(new AudioSource { clip = Resources.Load<AudioClip>("sounds/click") });
         song.scrapSound = Resources.Load<AudioClip>("sounds/delete");

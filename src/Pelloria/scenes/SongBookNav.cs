@@ -6,7 +6,7 @@ namespace Pelloria.Scenes;
 
 /// <summary>
 /// The song book's own round buttons on the right of the navigation bar, left of the settings panel's
-/// letters button and gear: open the song list, record, play. A "record again" button (the record dot in a
+/// letters button and gear: open the song list, record, follow me, play. A "record again" button (the record dot in a
 /// turning arrow) lies under the record toggle and shows through once a loaded song has put the recording
 /// controls away.
 /// </summary>
@@ -20,21 +20,22 @@ internal static class SongBookNav
     public static readonly Color RecordRed = Palette.Note(0);
     public static readonly Color PlayGreen = Palette.Note(3);
     public static readonly Color OpenYellow = Palette.Note(2);
+    public static readonly Color FollowBlue = Palette.Note(5);
 
     public static void Build(RectTransform bar, global::SongBook song)
     {
         var right = new Vector2(1f, 0.5f);
-        var open = SongBookIcons.RoundButton("BtnOpen", bar, right, new Vector2(-(FirstFromRight + (2 * Step)), 0), OpenYellow);
+        var open = SongBookIcons.RoundButton("BtnOpen", bar, right, new Vector2(-(FirstFromRight + (3 * Step)), 0), OpenYellow);
         Glyph(open.transform, SongBookGlyphShape.Folder, 44, OpenYellow);
         open.onClick.AddPersistentListener(song.ToggleOpenMenu);
         song.btnOpen = open;
 
-        var newSong = SongBookIcons.RoundButton("BtnNew", bar, right, new Vector2(-(FirstFromRight + Step), 0), RecordRed);
+        var newSong = SongBookIcons.RoundButton("BtnNew", bar, right, new Vector2(-(FirstFromRight + (2 * Step)), 0), RecordRed);
         Glyph(newSong.transform, SongBookGlyphShape.RecordAgain, 56, RecordRed);
         newSong.onClick.AddPersistentListener(song.ShowRecordingControls);
 
         var recordNav = Ui.Node("RecordNav", bar).Fit();
-        song.recordBtn = RoundToggle("BtnRecord", recordNav, new Vector2(-(FirstFromRight + Step), 0), RecordRed, SongBookGlyphShape.Record, SongBookGlyphShape.Stop);
+        song.recordBtn = RoundToggle("BtnRecord", recordNav, new Vector2(-(FirstFromRight + (2 * Step)), 0), RecordRed, SongBookGlyphShape.Record, SongBookGlyphShape.Stop);
         song.recordBtn.onValueChanged.AddPersistentListener(song.ToggleRecording);
         song.recordNav = recordNav.sceneObject;
 
@@ -42,6 +43,10 @@ internal static class SongBookNav
         song.playBtn = RoundToggle("BtnPlay", playbackNav, new Vector2(-FirstFromRight, 0), PlayGreen, SongBookGlyphShape.Play, SongBookGlyphShape.Stop);
         song.playBtn.onValueChanged.AddPersistentListener(song.TogglePlayback);
         song.playbackNav = playbackNav.sceneObject;
+
+        // Beside play, with the song it follows: the same loaded or recorded notes.
+        song.followBtn = RoundToggle("BtnFollow", playbackNav, new Vector2(-(FirstFromRight + Step), 0), FollowBlue, SongBookGlyphShape.FollowKeys, SongBookGlyphShape.Stop);
+        song.followBtn.onValueChanged.AddPersistentListener(song.ToggleFollow);
     }
 
     public static SongBookGlyph Glyph(Pelloria.Engine.Scene.Transform parent, SongBookGlyphShape shape, float size, Color face, string name = "Icon")

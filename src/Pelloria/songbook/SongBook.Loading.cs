@@ -54,6 +54,8 @@ public sealed partial class SongBook
     private void FinishSongLoad(SongFileLoad load)
     {
         var (reader, events, sequence) = load.Take();
+        // The song being followed is no longer the one on the roll, which the new song replaces.
+        StopFollowing(restoreRoll: false);
         var player = FindObjectOfType<SongFilePlayer>();
         if (player is not null)
         {

@@ -13,6 +13,7 @@ public sealed partial class SongBook
             StopAllPlaying();
             return;
         }
+        StopFollowing();
         scrollScript?.ResetTimeline();
         if (midiFileWriter is not null)
         {

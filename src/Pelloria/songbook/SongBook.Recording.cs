@@ -30,6 +30,7 @@ public sealed partial class SongBook
     public void ToggleReset(bool buttons)
     {
         isRecording = false;
+        StopFollowing();
         StopAllPlaying();
         scrollScript?.ResetTimeline();
         CurrentTimeMs = 0f;

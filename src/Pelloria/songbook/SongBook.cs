@@ -159,6 +159,7 @@ public sealed partial class SongBook : Behaviour
         HandleKeyboardInput();
         UpdateImports();
         UpdateSongLoad();
+        UpdateFollow();
         if (SeqTimeUpdate && scrollScript is not null)
         {
             scrollScript.UpdateCurrentTime(CurrentTimeMs);
@@ -207,6 +208,7 @@ public sealed partial class SongBook : Behaviour
             midiFileWriter.AddNoteOn(1, tick, 1, ks.Key, 100, -1);
         }
         scrollScript?.OnMidiKeyPressStart(sharp, ks.Key);
+        FollowKey(ks.Key);
     }
 
     private void EndNote(bool sharp, KeyboardState ks)

@@ -85,6 +85,15 @@ public sealed class SongBookGlyph : Graphic
                 Disc(vh, col, c + P(0f, -0.3f, s), 0.13f * s);
                 Disc(vh, col, c + P(0f, -0.72f, s), 0.15f * s);
                 break;
+            case SongBookGlyphShape.FollowKeys:
+                // Three keys of a keyboard, two black keys cut into their tops, and an arrow down to the middle one.
+                RoundedBox(vh, col, c + P(-0.85f, -0.85f, s), c + P(0.85f, 0.2f, s), 0.14f * s);
+                Quad(vh, cut, c + P(-0.33f, -0.85f, s), c + P(-0.25f, 0.2f, s));
+                Quad(vh, cut, c + P(0.25f, -0.85f, s), c + P(0.33f, 0.2f, s));
+                Quad(vh, cut, c + P(-0.42f, -0.25f, s), c + P(-0.16f, 0.2f, s));
+                Quad(vh, cut, c + P(0.16f, -0.25f, s), c + P(0.42f, 0.2f, s));
+                Triangle(vh, col, c + P(-0.3f, 0.85f, s), c + P(0.3f, 0.85f, s), c + P(0f, 0.36f, s));
+                break;
         }
     }
 

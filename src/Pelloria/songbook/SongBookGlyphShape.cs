@@ -16,4 +16,7 @@ public enum SongBookGlyphShape
 
     /// <summary>A question mark: show me how.</summary>
     Question,
+
+    /// <summary>Three keys with an arrow down to the middle one: follow me, this key next.</summary>
+    FollowKeys,
 }

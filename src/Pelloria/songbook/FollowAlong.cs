@@ -1,0 +1,156 @@
+using Pelloria.Midi;
+
+/// <summary>
+/// Follow me: a song taken apart into steps, each a note or a chord the child plays to move on. A step
+/// waits for every one of its keys; any other key changes nothing. Notes beyond the keyboard are moved
+/// by whole octaves onto it, so every step can be played.
+/// </summary>
+public sealed class FollowAlong
+{
+    /// <summary>The keyboard's lowest and highest notes: the 25 keys from middle C.</summary>
+    public const int LowestNote = 60;
+    public const int HighestNote = 84;
+
+    // Notes struck this close together are one chord: a hand never lands all its fingers in one instant.
+    private const double ChordWindowMs = 60;
+
+    // The percussion channel (10, counted from 1 here as 9) has no pitch to find on a keyboard.
+    private const byte PercussionChannel = 9;
+
+    // A schedule built at a "sample rate" of 1000 is timed in milliseconds.
+    private const int MillisecondsPerSecond = 1000;
+
+    private readonly Step[] steps;
+    private readonly bool[] played = new bool[128];
+    private int current;
+
+    private FollowAlong(Step[] steps, bool folded)
+    {
+        this.steps = steps;
+        Folded = folded;
+    }
+
+    /// <summary>True when some notes of the song were moved by octaves to fit the keys.</summary>
+    public bool Folded { get; }
+
+    public int StepCount => steps.Length;
+
+    /// <summary>Index of the step now waiting; equal to <see cref="StepCount"/> once the song is played through.</summary>
+    public int CurrentStep => current;
+
+    public bool IsFinished => current >= steps.Length;
+
+    /// <summary>Where on the song clock the waiting step begins (the end of the last step once finished).</summary>
+    public float CurrentTimeMs => steps.Length == 0 ? 0f : IsFinished ? steps[^1].TimeMs : steps[current].TimeMs;
+
+    /// <summary>The song in a writer, from its beginning.</summary>
+    public static FollowAlong FromSequence(SequenceWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        var schedule = SongSchedule.FromSequence(writer, MillisecondsPerSecond);
+        var built = new List<Step>();
+        var folded = false;
+        List<int>? notes = null;
+        long chordStart = 0;
+        foreach (var e in schedule.Events)
+        {
+            if (!e.IsNoteOn || e.Channel == PercussionChannel)
+            {
+                continue;
+            }
+            if (notes is null || e.SampleTime - chordStart > ChordWindowMs)
+            {
+                notes = [];
+                chordStart = e.SampleTime;
+                built.Add(new Step(chordStart, notes));
+            }
+            var note = Fold(e.Key);
+            folded |= note != e.Key;
+            // A chord that folds two notes onto one key waits for that key once.
+            if (!notes.Contains(note))
+            {
+                notes.Add(note);
+            }
+        }
+        return new FollowAlong([.. built], folded);
+    }
+
+    /// <summary>The note on the keyboard an octave multiple away from this one.</summary>
+    public static int Fold(int note)
+    {
+        while (note < LowestNote)
+        {
+            note += 12;
+        }
+        while (note > HighestNote)
+        {
+            note -= 12;
+        }
+        return note;
+    }
+
+    /// <summary>Copies of a song's notes with every pitched note folded onto the keys, for the roll to show.</summary>
+    public static List<NoteEvent> FoldedNotes(IReadOnlyList<NoteEvent> events)
+    {
+        ArgumentNullException.ThrowIfNull(events);
+        var folded = new List<NoteEvent>(events.Count);
+        foreach (var e in events)
+        {
+            if (e is null)
+            {
+                continue;
+            }
+            var copy = e.Clone();
+            if (e.Channel != PercussionChannel + 1 && e.Note is >= 0 and <= 127)
+            {
+                copy.Note = Fold(e.Note);
+            }
+            folded.Add(copy);
+        }
+        return folded;
+    }
+
+    /// <summary>True while this key is one the waiting step still wants.</summary>
+    public bool IsWaitingFor(int note)
+    {
+        if (IsFinished || (uint)note >= (uint)played.Length || played[note])
+        {
+            return false;
+        }
+        var wanted = steps[current].Notes;
+        for (var i = 0; i < wanted.Count; i++)
+        {
+            if (wanted[i] == note)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A key went down: true when it completed the waiting step and the song moved on.</summary>
+    public bool Press(int note)
+    {
+        if (!IsWaitingFor(note))
+        {
+            return false;
+        }
+        played[note] = true;
+        var wanted = steps[current].Notes;
+        for (var i = 0; i < wanted.Count; i++)
+        {
+            if (!played[wanted[i]])
+            {
+                return false;
+            }
+        }
+        for (var i = 0; i < wanted.Count; i++)
+        {
+            played[wanted[i]] = false;
+        }
+        current++;
+        return true;
+    }
+
+    private sealed record Step(float TimeMs, List<int> Notes);
+}

@@ -1,0 +1,112 @@
+using Pelloria.Engine.Audio;
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Scene;
+using Pelloria.Engine.Timing;
+using Pelloria.Engine.UI;
+
+public sealed partial class SongBook
+{
+    // How long the note about moved octaves stays up, and how quickly the roll glides to the next step.
+    private const float FoldNoticeSeconds = 5f;
+    private const float RollGlidePerSecond = 8f;
+
+    public Toggle? followBtn;
+
+    /// <summary>Said once, when a song to follow had notes beyond the keys.</summary>
+    public SceneObject? foldNotice;
+
+    public FollowReward? followReward;
+    public AudioClip? rewardSound;
+
+    [NotCopied]
+    private FollowAlong? follow;
+
+    private float followRollMs;
+    private bool rollFolded;
+    private float foldNoticeUntil;
+
+    /// <summary>The song being followed note by note, or null outside follow me.</summary>
+    public FollowAlong? Following => follow;
+
+    /// <summary>The follow toggle's handler: the next note's keys light and wait for the child, or that ends.</summary>
+    public void ToggleFollow(bool toggle)
+    {
+        if (!toggle)
+        {
+            StopFollowing();
+            return;
+        }
+        ToggleReset(false);
+        var song = midiFileWriter is null ? null : FollowAlong.FromSequence(midiFileWriter);
+        if (song is null || song.StepCount == 0)
+        {
+            // Nothing to follow: the button goes back rather than waiting for notes that never come.
+            followBtn?.SetIsOnWithoutNotify(false);
+            return;
+        }
+        follow = song;
+        // The reset above put every toggle back, this one too.
+        followBtn?.SetIsOnWithoutNotify(true);
+        followRollMs = 0f;
+        scrollScript?.UpdateCurrentTime(0f);
+        Log.Info("Follow me: {0} steps{1}", song.StepCount, song.Folded ? ", moved by octaves onto the keys" : string.Empty);
+        if (song.Folded && midiFileWriter is not null)
+        {
+            // The roll has a row for each key only: while following, it shows the notes where they are played.
+            scrollScript?.DisplayLoadedNotes(FollowAlong.FoldedNotes(midiFileWriter.Events));
+            rollFolded = true;
+            if (foldNotice is not null)
+            {
+                foldNotice.SetActive(true);
+                foldNoticeUntil = Time.unscaledTime + FoldNoticeSeconds;
+            }
+        }
+    }
+
+    /// <summary>Ends follow me; with <paramref name="restoreRoll"/> a folded roll shows the song's own notes again.</summary>
+    private void StopFollowing(bool restoreRoll = true)
+    {
+        if (rollFolded && restoreRoll && midiFileWriter is not null)
+        {
+            scrollScript?.DisplayLoadedNotes(midiFileWriter.Events);
+        }
+        rollFolded = false;
+        follow = null;
+        foldNotice?.SetActive(false);
+        followBtn?.SetIsOnWithoutNotify(false);
+    }
+
+    // A key went down: the song moves on when it completes the waiting step. The key has sounded already.
+    private void FollowKey(int note)
+    {
+        if (follow is null || isRecording || !follow.Press(note) || !follow.IsFinished)
+        {
+            return;
+        }
+        Log.Info("Follow me: played through");
+        followBtn?.SetIsOnWithoutNotify(false);
+        sfxAudio?.PlayOneShot(rewardSound);
+        followReward?.Play();
+    }
+
+    // Once a frame: the roll glides to the waiting step, at the child's pace rather than the clock's.
+    private void UpdateFollow()
+    {
+        if (foldNotice is not null && foldNotice.activeSelf && Time.unscaledTime >= foldNoticeUntil)
+        {
+            foldNotice.SetActive(false);
+        }
+        if (follow is null || scrollScript is null)
+        {
+            return;
+        }
+        var target = follow.CurrentTimeMs;
+        var step = MathF.Min(1f, Time.deltaTime * RollGlidePerSecond);
+        followRollMs += (target - followRollMs) * step;
+        if (MathF.Abs(target - followRollMs) < 1f)
+        {
+            followRollMs = target;
+        }
+        scrollScript.UpdateCurrentTime(followRollMs);
+    }
+}
