@@ -229,8 +229,8 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         Remember("play a saved song");
         Tap(OpenX, BarY);
         Thread.Sleep(300);
-        Tap(700, 362 + (random.Next(3) * 90));
-        Tap(960 + 290, 846); // the open button, right of "Open a song…"
+        Tap(700, 304 + (random.Next(3) * 112)); // one of the first three rows
+        Tap(960 + 290, 900); // the open button, right of "Open a song…"
         Thread.Sleep(300);
         Tap(PlayX, BarY);
         if (random.Next(2) == 0)
@@ -276,7 +276,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
                     // The notice card's OK (a song that could not be brought in) lies over all of them.
                     Tap(960, 540 + 260 - 48 - 56);
                     Thread.Sleep(300);
-                    Tap(1398, 212);
+                    Tap(1398, 158);
                     Thread.Sleep(300);
                     Tap(1368, 302);
                     Thread.Sleep(300);
