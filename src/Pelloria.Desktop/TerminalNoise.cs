@@ -6,7 +6,9 @@ namespace Pelloria.Desktop;
 /// <summary>
 /// Keeps what native libraries print on their own off a parent's terminal: the sound library's lines
 /// about cards it cannot find (SDL's own message for the failure still reaches our log), and the Wayland
-/// probe's "XDG_RUNTIME_DIR is invalid" on an X11 session. --verbose leaves them all in place.
+/// probe's "XDG_RUNTIME_DIR is invalid" on an X11 session, and the warnings a sound-server client library
+/// prints when it is installed without its configuration (common where another server plays the sound).
+/// --verbose leaves them all in place.
 /// </summary>
 internal static unsafe class TerminalNoise
 {
@@ -26,6 +28,7 @@ internal static unsafe class TerminalNoise
     /// <summary>Silences the sound library's error printer, or with <paramref name="verbose"/> gives it back its default.</summary>
     public static void Quiet(bool verbose)
     {
+        QuietPipeWireClient(verbose);
         var set = SetAlsaErrorHandler();
         if (set is not null)
         {
@@ -33,6 +36,21 @@ internal static unsafe class TerminalNoise
             set(verbose ? 0 : (nint)(delegate* unmanaged<nint, int, nint, int, nint, void>)&IgnoreAlsaError);
         }
     }
+
+    // The client library reads its log level from the environment when SDL first loads it; a level the
+    // user set is kept. The runtime's own environment copy is not what native code reads, hence setenv.
+    private static void QuietPipeWireClient(bool verbose)
+    {
+        if (!verbose && OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(PipeWireLogLevel) is null)
+        {
+            _ = SetEnv(PipeWireLogLevel, "0", 0);
+        }
+    }
+
+    private const string PipeWireLogLevel = "PIPEWIRE_DEBUG";
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     private static delegate* unmanaged<nint, int> SetAlsaErrorHandler()
     {
