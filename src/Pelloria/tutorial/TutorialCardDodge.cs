@@ -4,8 +4,8 @@ using Pelloria.Engine.UI;
 
 /// <summary>
 /// Keeps a tutorial card from hiding what the child is looking at: it steps aside (invisible, and taps go
-/// through it) while a song-book dialogue is open, so no card edge peeks out around it; while a song plays;
-/// and while a recording's time marker has reached the card, so the notes being drawn stay in sight. It
+/// through it) while a song-book dialogue is open, so no card edge peeks out around it; while a song plays
+/// or is being followed key by key, and while follow me's reward springs over the roll; and while a recording's time marker has reached the card, so the notes being drawn stay in sight. It
 /// comes back as soon as none of these holds.
 /// </summary>
 public sealed class TutorialCardDodge : Behaviour
@@ -46,6 +46,10 @@ public sealed class TutorialCardDodge : Behaviour
             return false;
         }
         if (song.scrapDialogue is { activeSelf: true } || song.openDialogue is { activeInHierarchy: true })
+        {
+            return true;
+        }
+        if (song.Following is { IsFinished: false } || song.followReward is { IsPlaying: true })
         {
             return true;
         }

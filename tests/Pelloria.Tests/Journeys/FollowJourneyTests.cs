@@ -108,8 +108,10 @@ public sealed class FollowJourneyTests
 
         var roll = journey.Host.Find<Scroll>()!;
         Assert.Equal(3, BarsOffTheRows(roll));
+        Assert.False(FirstCard(journey).isAside);
 
         journey.Tap(FollowButton);
+        Assert.True(FirstCard(journey).isAside); // the guide's first card would cover the roll being followed
         Assert.True(journey.Active(FoldNotice));
         Assert.Equal(0, BarsOffTheRows(roll)); // the roll shows each note on the row of the key that plays it
         Assert.Equal(4, roll.DisplayedNotes.Count);
@@ -125,12 +127,22 @@ public sealed class FollowJourneyTests
         TapKey(journey, 76);
         Assert.False(journey.Active(FoldNotice)); // said once, not again with every folded note
         Assert.True(song.Following!.IsFinished);
+        journey.Host.Step(0.02f);
+        Assert.True(song.followReward!.IsPlaying);
+        Assert.True(FirstCard(journey).isAside); // nor the reward springing over it
+        journey.Host.RunFor(FollowReward.DurationSeconds + 0.1f);
+        Assert.False(FirstCard(journey).isAside);
         Assert.Single(journey.Host.Log.Lines, l => l.Text.StartsWith("Follow me: 4 steps, moved by octaves", StringComparison.Ordinal));
 
         journey.Tap(Pelloria.Tests.SongBook.SongBookHost.PlayButton);
         Assert.Equal(3, BarsOffTheRows(roll)); // played, the song is itself again
         Assert.Equal([36, 96, 64, 100], song.MidiFileWriter!.Events.Select(e => e.Note));
     }
+
+    // The guide's "Let's make a song!" card, still up when a song is loaded before anything is recorded.
+    private static TutorialCardDodge FirstCard(Journey journey) =>
+        journey.Host.Find<SimpleTutorial>()!.GetComponentsInChildren<TutorialCardDodge>(includeInactive: true)
+            .Single(dodge => dodge.sceneObject.activeInHierarchy);
 
     // Bars of notes the keyboard has no row for sit on the rows' container itself.
     private static int BarsOffTheRows(Scroll roll) => roll.DisplayedNotes.Count(bar => ReferenceEquals(bar.parent, roll.notesParent!.transform));
