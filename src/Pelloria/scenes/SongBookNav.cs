@@ -62,7 +62,7 @@ internal static class SongBookNav
         face.SoftShadow(3, 0.22f);
         var toggle = rt.sceneObject.AddComponent<Toggle>();
         toggle.targetGraphic = face;
-        var offIcon = Glyph(rt, off, 44, color, "IconOff");
+        var offIcon = Glyph(rt, off, 44, color, SongBookPaths.Name.IconOff);
         var onIcon = Glyph(rt, on, 36, color, "IconOn");
         rt.sceneObject.AddComponent(new ToggleIconLook { toggle = toggle, offIcon = offIcon, onIcon = onIcon });
         toggle.OnValidate();

@@ -17,6 +17,10 @@ public static class SongBookPaths
         public const string BtnOpen = "BtnOpen";
         public const string BtnNew = "BtnNew";
         public const string Icon = "Icon";
+
+        /// <summary>A round toggle's icon while it is off (play's triangle, record's dot).</summary>
+        public const string IconOff = "IconOff";
+
         public const string RecordNav = "RecordNav";
         public const string BtnRecord = "BtnRecord";
         public const string PlaybackNav = "PlaybackNav";
@@ -76,6 +80,7 @@ public static class SongBookPaths
         public const string BtnSaveSound = "BtnSaveSound";
         public const string ExportStatus = "ExportStatus";
         public const string Line = "Line";
+        public const string Bar = "Bar";
 
         public const string Highlight = "Highlight";
         public const string BtnTitle = "BtnTitle";
@@ -132,6 +137,7 @@ public static class SongBookPaths
     public const string NewSongIcon = NewSongButton + "/" + Name.Icon;
     public const string RecordButton = NavBar + "/" + Name.RecordNav + "/" + Name.BtnRecord;
     public const string PlayButton = NavBar + "/" + Name.PlaybackNav + "/" + Name.BtnPlay;
+    public const string PlayIconOff = PlayButton + "/" + Name.IconOff;
     public const string FollowButton = NavBar + "/" + Name.PlaybackNav + "/" + Name.BtnFollow;
 
     public const string Staff = Root + "/" + Name.Staff;
@@ -163,6 +169,7 @@ public static class SongBookPaths
     public const string SaveSoundButton = ListCard + "/" + Name.BtnSaveSound;
     public const string ExportStatus = ListCard + "/" + Name.ExportStatus;
     public const string ExportLine = ExportStatus + "/" + Name.Line;
+    public const string ExportBar = ExportStatus + "/" + Name.Bar;
     public const string ListConfirm = ListVeil + "/" + Name.Confirm;
     public const string ListConfirmKeep = ListConfirm + "/" + InCard.Keep;
     public const string ListConfirmYes = ListConfirm + "/" + InCard.Confirm;

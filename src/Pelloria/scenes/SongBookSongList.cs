@@ -104,7 +104,7 @@ internal static class SongBookSongList
         status.Fill(RowColor, 34);
         export.status = status.sceneObject;
         export.statusText = Ui.Node(SongBookPaths.Name.Line, status).Fit(28, 30, 28, 8).Label(string.Empty, 34, Palette.Ink, HorizontalAlignment.Center, GameFonts.Reading);
-        var track = Ui.Node("Bar", status).Fit(40, 12, 40, 106);
+        var track = Ui.Node(SongBookPaths.Name.Bar, status).Fit(40, 12, 40, 106);
         track.Fill(Palette.SoftInk.WithAlpha(0.25f), 11);
         var fill = Ui.Node("Fill", track);
         fill.anchorMin = Vector2.Zero;

@@ -3,6 +3,7 @@ using Pelloria.Engine.Audio;
 using Pelloria.Engine.Content;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Scene;
+using Pelloria.Scenes;
 using Pelloria.Story;
 
 namespace Pelloria.Tests.Story;
@@ -191,7 +192,7 @@ public sealed class PageTests : IDisposable
         host.Step(Frame);
         Assert.Equal(("Art6", "Figure6"), (scene.currentIllustration!.name, scene.currentAnimation!.name));
         Assert.True(six.currentIllustration.IsDestroyed);
-        Assert.Same(host.FindObject("Story/Illustrations")!.transform, scene.currentIllustration.transform.parent);
+        Assert.Same(host.FindObject(StoryPaths.Illustrations)!.transform, scene.currentIllustration.transform.parent);
     }
 
     [Fact]
