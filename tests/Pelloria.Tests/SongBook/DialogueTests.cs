@@ -14,8 +14,8 @@ public sealed class DialogueTests
         book.Host.Do(() =>
         {
             var dialogue = new SceneObject("Dialogue");
-            var window = new SceneObject("Window", new Transform(), dialogue.transform);
-            var content = new SceneObject("ContentImage", new Transform(), window.transform);
+            var window = new SceneObject(SongBookPaths.Name.Window, new Transform(), dialogue.transform);
+            var content = new SceneObject(SongBookPaths.Name.ContentImage, new Transform(), window.transform);
             bool[] before = [false, true, true, true, false];
             for (var i = 0; i < 5; i++)
             {

@@ -272,7 +272,7 @@ public sealed class PageTests : IDisposable
             var obj = new SceneObject("Bare");
             var s = obj.AddComponent<Pelloria.Story.Scene>();
             var page = new SceneObject("Page", new Engine.UI.RectTransform(), null);
-            new SceneObject("Text", new Engine.UI.RectTransform(), page.transform).AddComponent<Engine.UI.TextLabel>().text = "\u201CHi,\u201D she said. Don\u2019t.";
+            new SceneObject(StoryPaths.Name.Text, new Engine.UI.RectTransform(), page.transform).AddComponent<Engine.UI.TextLabel>().text = "\u201CHi,\u201D she said. Don\u2019t.";
             s.pageObjects.Add(page);
             s.pageObjects.Add(new SceneObject("Empty", new Engine.UI.RectTransform(), null));
             return s;
