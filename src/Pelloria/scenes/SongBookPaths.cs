@@ -7,6 +7,7 @@ namespace Pelloria.Scenes;
 /// </summary>
 public static class SongBookPaths
 {
+    /// <summary>Each object's own name, as the layout passes it when it creates the object.</summary>
     public static class Name
     {
         public const string Canvas = "Canvas";

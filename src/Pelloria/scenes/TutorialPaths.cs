@@ -6,6 +6,7 @@ namespace Pelloria.Scenes;
 /// </summary>
 public static class TutorialPaths
 {
+    /// <summary>Each object's own name, as the layout passes it when it creates the object.</summary>
     public static class Name
     {
         public const string Tutorial = "Tutorial";
