@@ -152,7 +152,7 @@ public sealed class GuidedTutorialTests
     public void A_dismissed_guide_shows_nothing_and_leaves_recording_and_keys_alone(string close, bool afterKey)
     {
         using var book = new SongBookHost();
-        if (close.Contains("KeyHint", StringComparison.Ordinal) || afterKey)
+        if (close == TutorialPaths.KeyHintClose || afterKey)
         {
             book.Tap(SongBookPaths.RecordButton);
             book.Host.Step(0.02f);
