@@ -30,7 +30,10 @@ public static class StoryPaths
         public const string Viewport = "Viewport";
         public const string TextHighlight = "Text_Highlight";
 
-        /// <summary>The page label, a child of the highlight label.</summary>
+        /// <summary>
+        /// The page label, a child of the highlight label. The page-text export, which nothing calls, looks
+        /// for it directly under a page, where this layout puts none.
+        /// </summary>
         public const string Text = "Text";
 
         public const string More = "More";
