@@ -10,7 +10,7 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed class FollowWindowJourneyTests : IClassFixture<XvfbFixture>
 {
-    private const string PianoEntry = "Canvas/SafeAreaContainer/PianoEntry";
+    private const string PianoEntry = Scenes.StartPaths.PianoEntry;
     private const string Title = "Steps";
 
     private readonly XvfbFixture _x;
@@ -37,8 +37,8 @@ public sealed class FollowWindowJourneyTests : IClassFixture<XvfbFixture>
             j.Tap("the open button", w => Song(w).btnOpen);
             j.WaitFor(() => j.Centre(w => Row(w, Title)) is not null, $"\"{Title}\" in the song list");
             j.Tap($"the row of {Title}", w => Row(w, Title));
-            j.Tap("the list's open button", w => Named<Pelloria.Engine.UI.Button>(w, "BtnLoad"));
-            j.WaitFor(() => j.Centre(w => Named<Pelloria.Engine.UI.Button>(w, "BtnLoad")) is null, "the song list to close");
+            j.Tap("the list's open button", w => Named<Pelloria.Engine.UI.Button>(w, Scenes.SongBookPaths.Name.BtnLoad));
+            j.WaitFor(() => j.Centre(w => Named<Pelloria.Engine.UI.Button>(w, Scenes.SongBookPaths.Name.BtnLoad)) is null, "the song list to close");
         });
 
         j.Step("follow me lights the first key", () =>

@@ -8,10 +8,10 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed class ImportWindowTests : IClassFixture<XvfbFixture>
 {
-    private const string PianoEntry = "Canvas/SafeAreaContainer/PianoEntry";
-    private const string OpenButton = "Canvas/SongBook/NavBar/BtnOpen";
-    private const string ImportButton = "Canvas/SongBook/SongList/Veil/Card/BtnImport";
-    private const string PlayButton = "Canvas/SongBook/NavBar/PlaybackNav/BtnPlay";
+    private const string PianoEntry = Scenes.StartPaths.PianoEntry;
+    private const string OpenButton = Scenes.SongBookPaths.OpenButton;
+    private const string ImportButton = Scenes.SongBookPaths.ImportButton;
+    private const string PlayButton = Scenes.SongBookPaths.PlayButton;
     private const float AudiblePeak = 0.002f;
 
     // C4 then E4, a quarter note each, on one track.
@@ -80,7 +80,7 @@ public sealed class ImportWindowTests : IClassFixture<XvfbFixture>
         }
     }
 
-    private static global::SongBook? Song(World w) => w.FindObject("Canvas/SongBook")?.GetComponent<global::SongBook>();
+    private static global::SongBook? Song(World w) => w.FindObject(Scenes.SongBookPaths.Root)?.GetComponent<global::SongBook>();
 
     private static (Vector2 Low, Vector2 High) Staff(WindowJourney j)
     {

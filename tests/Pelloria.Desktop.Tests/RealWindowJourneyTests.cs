@@ -13,8 +13,8 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
 {
-    private const string PianoEntry = "Canvas/SafeAreaContainer/PianoEntry";
-    private const string StoryEntry = "Canvas/SafeAreaContainer/StoryEntry";
+    private const string PianoEntry = Scenes.StartPaths.PianoEntry;
+    private const string StoryEntry = Scenes.StartPaths.StoryEntry;
     private const string Title = "Lullaby";
 
     // Well above the dither and the tail of a released note, well below any played note.
@@ -46,7 +46,7 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
             ScreenChecks.SwitchKnobsInsideTracks(j, j.Shoot("menu-sounds-on").Shot);
             j.Tap("Sounds", _ => SettingsManager.Instance!.soundFX);
             ScreenChecks.SwitchKnobsInsideTracks(j, j.Shoot("menu-sounds-off").Shot);
-            j.Tap("the settings' close button", w => Named<Button>(w, "CloseButton"));
+            j.Tap("the settings' close button", w => Named<Button>(w, Scenes.SettingsPaths.Name.CloseButton));
             j.WaitFor(() => !j.Ask(_ => SettingsManager.Instance!.window!.activeInHierarchy), "the settings panel to close");
         });
 
@@ -112,7 +112,7 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
             j.Frames(3);
             Assert.Equal(Title, j.Ask(g => ((InputField)ActiveInput(g.World)!).text));
             j.Shoot("title-typed");
-            j.Tap("the save button", w => Named<Button>(w, "BtnSave"));
+            j.Tap("the save button", w => Named<Button>(w, Scenes.SongBookPaths.Name.BtnSave));
             var file = Path.Combine(j.DataFolder, Title + ".mid");
             j.WaitFor(() => File.Exists(file), $"{file} on disk");
             j.WaitFor(() => j.Centre(ActiveInput) is null, "the save panel to close");
@@ -125,8 +125,8 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
             j.Shoot("song-list");
             ScreenChecks.LabelsInsideTheirBoxes(j);
             j.Tap($"the row of {Title}", w => Row(w, Title));
-            j.Tap("the list's open button", w => Named<Button>(w, "BtnLoad"));
-            j.WaitFor(() => j.Centre(w => Named<Button>(w, "BtnLoad")) is null, "the song list to close");
+            j.Tap("the list's open button", w => Named<Button>(w, Scenes.SongBookPaths.Name.BtnLoad));
+            j.WaitFor(() => j.Centre(w => Named<Button>(w, Scenes.SongBookPaths.Name.BtnLoad)) is null, "the song list to close");
         });
 
         j.Step("play the loaded song", () =>

@@ -4,7 +4,7 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed class ShellWindowTests : IClassFixture<XvfbFixture>
 {
-    private const string PianoEntry = "Canvas/SafeAreaContainer/PianoEntry";
+    private const string PianoEntry = Scenes.StartPaths.PianoEntry;
 
     private readonly XvfbFixture _x;
 

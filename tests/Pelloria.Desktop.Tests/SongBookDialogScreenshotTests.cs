@@ -79,7 +79,7 @@ public sealed class SongBookDialogScreenshotTests : IDisposable
         var shot = Capture("refused", song =>
         {
             song.ToggleMainDialogueWindow(0);
-            var input = song.scrapDialogue!.transform.Find("Window/ContentImage/SavePanel/Card/TitleInput")!.sceneObject.GetComponent<Pelloria.Engine.UI.InputField>()!;
+            var input = song.scrapDialogue!.transform.Find(Scenes.SongBookPaths.InDialogue.TitleInput)!.sceneObject.GetComponent<Pelloria.Engine.UI.InputField>()!;
             input.text = "a/b";
         });
 

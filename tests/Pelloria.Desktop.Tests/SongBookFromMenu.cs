@@ -14,7 +14,7 @@ namespace Pelloria.Desktop.Tests;
 /// </summary>
 internal sealed class SongBookFromMenu
 {
-    private const string PianoEntry = "Canvas/SafeAreaContainer/PianoEntry";
+    private const string PianoEntry = Scenes.StartPaths.PianoEntry;
 
     private SongBookFromMenu(GameRuntime game, Func<Vector2, Vector2> toWindow)
     {

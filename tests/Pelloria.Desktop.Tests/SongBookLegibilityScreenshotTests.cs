@@ -15,13 +15,13 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) : IDisposable
 {
-    private const string CountIn = "Canvas/SongBook/Staff/Countdown/CountDown";
-    private const string OpenButton = "Canvas/SongBook/NavBar/BtnOpen";
-    private const string RecordButton = "Canvas/SongBook/NavBar/RecordNav/BtnRecord";
-    private const string PlayButton = "Canvas/SongBook/NavBar/PlaybackNav/BtnPlay";
-    private const string SongRows = "Canvas/SongBook/SongList/Veil/Card/List/Viewport/Songs";
-    private const string LoadButton = "Canvas/SongBook/SongList/Veil/Card/BtnLoad";
-    private const string NewSongIcon = "Canvas/SongBook/NavBar/BtnNew/Icon";
+    private const string CountIn = Scenes.SongBookPaths.CountIn;
+    private const string OpenButton = Scenes.SongBookPaths.OpenButton;
+    private const string RecordButton = Scenes.SongBookPaths.RecordButton;
+    private const string PlayButton = Scenes.SongBookPaths.PlayButton;
+    private const string SongRows = Scenes.SongBookPaths.SongRows;
+    private const string LoadButton = Scenes.SongBookPaths.LoadButton;
+    private const string NewSongIcon = Scenes.SongBookPaths.NewSongIcon;
 
     private static readonly (int, int, int)[] NoteColours = [(255, 97, 97), (255, 135, 84), (255, 193, 69), (141, 212, 123), (123, 209, 212), (123, 126, 212), (200, 123, 212)];
     private static readonly (int, int, int) BlackKey = (58, 56, 88);
@@ -83,7 +83,7 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
             if (bySong)
             {
                 run.Tap(OpenButton);
-                run.Tap(SongRows + "/Everything.mid/BtnTitle");
+                run.Tap(Scenes.SongBookPaths.SongRowTitle("Everything.mid"));
                 run.Tap(LoadButton);
                 run.Tap(PlayButton);
                 again = run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(NewSongIcon))));
@@ -142,7 +142,7 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
         {
             var key = keyboard.whiteKeys[p];
             var box = SongBookFromMenu.Box((RectTransform)key.transform);
-            var text = SongBookFromMenu.Box((RectTransform)key.transform.Find("Text")!);
+            var text = SongBookFromMenu.Box((RectTransform)key.transform.Find(Scenes.SongBookPaths.Name.Text)!);
             places.Add(new KeyPlace(
                 key.GetComponent<PianoKeyScript>()!.keyID,
                 false,
@@ -154,7 +154,7 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
         foreach (var key in keyboard.blackKeys)
         {
             var box = SongBookFromMenu.Box((RectTransform)key.transform);
-            var text = SongBookFromMenu.Box((RectTransform)key.transform.Find("Text")!);
+            var text = SongBookFromMenu.Box((RectTransform)key.transform.Find(Scenes.SongBookPaths.Name.Text)!);
             places.Add(new KeyPlace(
                 key.GetComponent<PianoKeyScript>()!.keyID,
                 true,

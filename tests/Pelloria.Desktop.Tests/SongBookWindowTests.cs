@@ -146,12 +146,12 @@ public sealed class SongBookWindowTests : IClassFixture<XvfbFixture>, IDisposabl
                 {
                     Recording = song.isRecording;
                     CompletedNotes = global::SongBook.SequenceNotes.Count;
-                    var panel = song.scrapDialogue?.transform.Find("Window/ContentImage/SavePanel");
+                    var panel = song.scrapDialogue?.transform.Find(Scenes.SongBookPaths.InDialogue.SavePanel);
                     SavePanelOpen = panel?.sceneObject.activeInHierarchy ?? false;
-                    TypedTitle = panel?.Find("Card/TitleInput")?.sceneObject.GetComponent<Pelloria.Engine.UI.InputField>()?.text ?? string.Empty;
+                    TypedTitle = panel?.Find(Scenes.SongBookPaths.InCard.TitleInput)?.sceneObject.GetComponent<Pelloria.Engine.UI.InputField>()?.text ?? string.Empty;
                     ListRows = song.openDialogue is { activeSelf: true } ? song.openContent?.transform.childCount ?? 0 : 0;
                     var firstRow = song.openContent is { transform.childCount: > 0 } rows ? rows.transform.GetChild(0) : null;
-                    Selected = firstRow?.Find("Highlight")?.sceneObject.activeSelf == true ? firstRow.sceneObject.name : string.Empty;
+                    Selected = firstRow?.Find(Scenes.SongBookPaths.Name.Highlight)?.sceneObject.activeSelf == true ? firstRow.sceneObject.name : string.Empty;
                     DisplayedNotes = Behaviour.FindObjectOfType<Scroll>()?.DisplayedNotes.Count ?? 0;
                     var playing = Behaviour.FindObjectOfType<SongFilePlayer>()?.IsPlaying ?? false;
                     if (Playing && !playing && song.playBtn is { isOn: false })

@@ -213,7 +213,7 @@ public sealed class StoryWindowJourneyTests : IClassFixture<XvfbFixture>, IDispo
             Scene = story is not null ? "Story" : Behaviour.FindObjectOfType<Pelloria.Start.Scene>() is not null ? "Start" : string.Empty;
             lock (_gate)
             {
-                if (World.Current!.FindObject("Canvas/SafeAreaContainer/StoryEntry") is { } entry)
+                if (World.Current!.FindObject(Scenes.StartPaths.StoryEntry) is { } entry)
                 {
                     _storyEntry = Centre(entry);
                 }

@@ -8,7 +8,7 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed class TappedWordWindowTests : IClassFixture<XvfbFixture>
 {
-    private const string StoryEntry = "Canvas/SafeAreaContainer/StoryEntry";
+    private const string StoryEntry = Scenes.StartPaths.StoryEntry;
 
     // Well above the dither, well below a spoken word.
     private const float AudiblePeak = 0.002f;

@@ -20,7 +20,6 @@ public sealed class TutorialWindowTests : IClassFixture<XvfbFixture>, IDisposabl
 {
     private const int Width = 1600;
     private const int Height = 900;
-    private const string Cards = "Canvas/SongBook/Tutorial/SafeArea/";
 
     private readonly XvfbFixture _x;
     private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-tutorial-x-").FullName;
@@ -160,29 +159,29 @@ public sealed class TutorialWindowTests : IClassFixture<XvfbFixture>, IDisposabl
                     return;
                 }
                 Recording = song.isRecording;
-                SavePanelOpen = song.scrapDialogue?.transform.Find("Window/ContentImage/SavePanel")?.sceneObject.activeInHierarchy ?? false;
+                SavePanelOpen = song.scrapDialogue?.transform.Find(Scenes.SongBookPaths.InDialogue.SavePanel)?.sceneObject.activeInHierarchy ?? false;
                 Playing = Behaviour.FindObjectOfType<SongFilePlayer>()?.IsPlaying ?? false;
                 var showing = string.Empty;
-                foreach (var card in (string[])["Step1", "Step2", "Step3", "KeyHint"])
+                foreach (var card in (string[])[Scenes.TutorialPaths.Name.Step1, Scenes.TutorialPaths.Name.Step2, Scenes.TutorialPaths.Name.Step3, Scenes.TutorialPaths.Name.KeyHint])
                 {
-                    var group = SceneObject.Find(Cards + card);
+                    var group = SceneObject.Find(Scenes.TutorialPaths.GuideCard(card));
                     if (group is { activeInHierarchy: true })
                     {
                         showing = card;
-                        Note(card + " card", group.transform.Find("Card"));
-                        Note(card + " arrow", group.transform.Find("Arrow"));
+                        Note(card + " card", group.transform.Find(Scenes.TutorialPaths.Name.Card));
+                        Note(card + " arrow", group.transform.Find(Scenes.TutorialPaths.Name.Arrow));
                     }
                 }
                 Showing = showing;
                 Note("record", song.recordBtn?.transform);
                 Note("play", song.playBtn?.transform);
                 Note("key", song.keyboardLayout?.transform.Find("E"));
-                Note("done", SceneObject.Find(Cards + "Step3/Blocker")?.transform);
-                Note("close save", song.scrapDialogue?.transform.Find("Window/ContentImage/SavePanel/Card/BtnClose"));
-                var confirm = song.scrapDialogue?.transform.Find("Window/Confirm");
+                Note("done", SceneObject.Find(Scenes.TutorialPaths.Blocker)?.transform);
+                Note("close save", song.scrapDialogue?.transform.Find(Scenes.SongBookPaths.InDialogue.SaveClose));
+                var confirm = song.scrapDialogue?.transform.Find(Scenes.SongBookPaths.InDialogue.Confirm);
                 AskingToDiscard = confirm?.sceneObject.activeInHierarchy ?? false;
-                Note("throw away", confirm?.Find("Card/BtnConfirm"));
-                LastCardInSight = SceneObject.Find(Cards + "Step3")?.GetComponent<CanvasGroup>() is { alpha: > 0f };
+                Note("throw away", confirm?.Find(Scenes.SongBookPaths.InCard.Confirm));
+                LastCardInSight = SceneObject.Find(Scenes.TutorialPaths.Step3)?.GetComponent<CanvasGroup>() is { alpha: > 0f };
                 // The guide listens to the record toggle until it ends.
                 Completed = song.recordBtn?.onValueChanged.RuntimeCount == 0;
             }

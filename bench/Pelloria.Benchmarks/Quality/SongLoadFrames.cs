@@ -3,6 +3,7 @@ using System.Numerics;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.UI;
 using Pelloria.Midi;
+using Pelloria.Scenes;
 
 namespace Pelloria.Benchmarks.Quality;
 
@@ -14,9 +15,6 @@ namespace Pelloria.Benchmarks.Quality;
 public static class SongLoadFrames
 {
     private const float Frame = 1f / 60f;
-    private const string OpenButton = "Canvas/SongBook/NavBar/BtnOpen";
-    private const string SongRows = "Canvas/SongBook/SongList/Veil/Card/List/Viewport/Songs";
-    private const string LoadButton = "Canvas/SongBook/SongList/Veil/Card/BtnLoad";
 
     public static void Run(string[] args)
     {
@@ -47,10 +45,10 @@ public static class SongLoadFrames
 
     private static (double Longest, int Frames, double Total, int Bars) Load(HeadlessHost host, string fileName)
     {
-        Tap(host, OpenButton);
-        Tap(host, SongRows + "/" + fileName + "/BtnTitle");
+        Tap(host, SongBookPaths.OpenButton);
+        Tap(host, SongBookPaths.SongRowTitle(fileName));
         var book = host.Find<global::SongBook>()!;
-        var at = Centre(host, LoadButton);
+        var at = Centre(host, SongBookPaths.LoadButton);
         host.Input.PointerDown(1, at);
         host.Step(Frame);
         host.Input.PointerUp(1, at);

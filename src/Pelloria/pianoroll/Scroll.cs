@@ -17,7 +17,7 @@ public sealed class Scroll : Behaviour
     private const int Horizontal = 0;
 
     // The four coloured parts of a white-key bar, in the order they are coloured.
-    private static readonly string[] BarParts = ["Duration", "Note/Duration", "Image", "Note/Image"];
+    private static readonly string[] BarParts = [SongBookPaths.Name.Duration, SongBookPaths.InBar.NoteDuration, SongBookPaths.Name.Image, SongBookPaths.InBar.NoteImage];
 
     // A loaded song's notes off the keyboard that get their own warnings; the rest are counted in one line.
     internal const int WarnedNotesOutsideKeyboard = 10;

@@ -30,27 +30,27 @@ internal static class SettingsLayout
 
     public static SceneObject Build()
     {
-        var root = Ui.Canvas("Settings", sortingOrder: 100);
+        var root = Ui.Canvas(SettingsPaths.Name.Settings, sortingOrder: 100);
         var settings = root.sceneObject.AddComponent<SettingsManager>();
         settings.masterMixer = AudioSystem.Current?.Mixer;
         settings.uiSounds = root.sceneObject.AddComponent(new AudioSource { clip = Resources.Load<AudioClip>("sounds/click") });
 
         // The corner buttons keep to the safe area; the veil behind the card covers the whole screen.
-        var corner = Ui.Node("SafePanel", root).Fit();
+        var corner = Ui.Node(SettingsPaths.Name.SafePanel, root).Fit();
         corner.sceneObject.AddComponent<SafeArea>();
 
-        var gear = CornerButton(corner, "SettingsButton", Palette.Note(6), new Vector2(-CornerRight, -CornerTop));
+        var gear = CornerButton(corner, SettingsPaths.Name.SettingsButton, Palette.Note(6), new Vector2(-CornerRight, -CornerTop));
         BuildGear(gear.transform, Palette.Note(6));
         settings.settingsButton = gear;
         gear.onClick.AddPersistentListener(settings.OpenSettingsWindow);
         gear.onClick.AddPersistentListener(settings.PlayClick);
 
-        var eyeball = CornerButton(corner, "Eyeball", Palette.Note(4), new Vector2(-CornerRight - CornerButtonSize - CornerGap, -CornerTop));
+        var eyeball = CornerButton(corner, SettingsPaths.Name.Eyeball, Palette.Note(4), new Vector2(-CornerRight - CornerButtonSize - CornerGap, -CornerTop));
         BuildLetters(eyeball.transform);
         eyeball.sceneObject.SetActive(false);
         settings.eyeball = eyeball;
 
-        var window = Ui.Node("Window", root).Fit();
+        var window = Ui.Node(SettingsPaths.Name.Window, root).Fit();
         // The veil takes every press, so nothing behind the open card reacts.
         window.Fill(Night.WithAlpha(0.45f));
         var card = BuildCard(window, settings);
@@ -64,9 +64,9 @@ internal static class SettingsLayout
 
     private static RectTransform BuildCard(RectTransform window, SettingsManager settings)
     {
-        var safe = Ui.Node("SafeWindow", window).Fit();
+        var safe = Ui.Node(SettingsPaths.Name.SafeWindow, window).Fit();
         safe.sceneObject.AddComponent<SafeArea>();
-        var card = Ui.Node("Card", safe).Place(new Vector2(0.5f, 0.5f), new Vector2(CardWidth, 600));
+        var card = Ui.Node(SettingsPaths.Name.Card, safe).Place(new Vector2(0.5f, 0.5f), new Vector2(CardWidth, 600));
         card.Fill(Palette.Card, 56).SoftShadow(12, 0.2f);
         var column = card.sceneObject.AddComponent(new VerticalLayoutGroup
         {
@@ -87,10 +87,10 @@ internal static class SettingsLayout
         BuildVolumeIcon(volume);
         settings.volumeSlider = BuildSlider(volume);
 
-        var narration = Row(card, "NarrationRow", RowHeight);
+        var narration = Row(card, SettingsPaths.Name.NarrationRow, RowHeight);
         RowLabel(narration, "Read to me");
         BuildBookIcon(narration);
-        settings.autoPlay = BuildSwitch(narration, "AutoPlayToggle");
+        settings.autoPlay = BuildSwitch(narration, SettingsPaths.Name.AutoPlayToggle);
         settings.narrationRow = narration.sceneObject;
         settings.autoPlay.sceneObject.AddComponent(new ToggleSounds
         {
@@ -99,7 +99,7 @@ internal static class SettingsLayout
             audioSource = settings.uiSounds,
         });
 
-        var effects = Row(card, "SoundFXRow", RowHeight);
+        var effects = Row(card, SettingsPaths.Name.SoundFXRow, RowHeight);
         RowLabel(effects, "Sounds");
         BuildNoteIcon(effects);
         settings.soundFX = BuildSwitch(effects, "SoundFXToggle");
@@ -109,14 +109,14 @@ internal static class SettingsLayout
         settings.specialButton.onClick.AddPersistentListener(settings.PlayClick);
         settings.specialButton.onClick.AddPersistentListener(settings.ExitScene);
 
-        var close = RoundButton(card, "CloseButton", Palette.Note(0), new Vector2(-24, -24), 92);
+        var close = RoundButton(card, SettingsPaths.Name.CloseButton, Palette.Note(0), new Vector2(-24, -24), 92);
         close.sceneObject.AddComponent(new LayoutElement { ignoreLayout = true });
         BuildCross(close.transform);
         close.onClick.AddPersistentListener(settings.PlayClick);
         close.onClick.AddPersistentListener(settings.CloseSettingsWindow);
 
         // In the card's bottom padding and outside the rows, so the card keeps its size.
-        var version = Ui.Node("Version", card).Place(new Vector2(1f, 0f), new Vector2(360, 40), new Vector2(-56, 4), new Vector2(1f, 0f));
+        var version = Ui.Node(SettingsPaths.Name.Version, card).Place(new Vector2(1f, 0f), new Vector2(360, 40), new Vector2(-56, 4), new Vector2(1f, 0f));
         version.sceneObject.AddComponent(new LayoutElement { ignoreLayout = true });
         version.Label("Version " + AppVersion.Text, 26, Night.WithAlpha(0.55f), HorizontalAlignment.Right, GameFonts.Reading);
 
@@ -288,7 +288,7 @@ internal static class SettingsLayout
 
     private static Button BuildMenuButton(RectTransform card)
     {
-        var rt = Ui.Node("MenuButton", card);
+        var rt = Ui.Node(SettingsPaths.Name.MenuButton, card);
         rt.sceneObject.AddComponent(new LayoutElement { preferredHeight = 104, minHeight = 104 });
         var face = rt.Fill(Palette.Note(5), 52);
         face.SoftShadow(5, 0.2f);

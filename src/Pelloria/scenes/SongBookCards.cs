@@ -40,7 +40,7 @@ internal static class SongBookCards
 
     public static Button CloseButton(RectTransform card)
     {
-        var rt = Ui.Node("BtnClose", card).Place(new Vector2(1f, 1f), new Vector2(92, 92), new Vector2(-36, -36), new Vector2(1f, 1f));
+        var rt = Ui.Node(SongBookPaths.Name.BtnClose, card).Place(new Vector2(1f, 1f), new Vector2(92, 92), new Vector2(-36, -36), new Vector2(1f, 1f));
         var face = rt.Fill(Palette.Note(0), 46);
         face.SoftShadow(3, 0.22f);
         var button = rt.sceneObject.AddComponent<Button>();
@@ -70,7 +70,7 @@ internal static class SongBookCards
         var glyph = Ui.Node("Icon", rt).Place(new Vector2(0f, 0.5f), new Vector2(52, 52), new Vector2(64, 0), new Vector2(0.5f, 0.5f));
         glyph.sceneObject.AddComponent(new SongBookGlyph { shape = icon, cutColor = color });
         // One line: a word on a button never spills out of it.
-        Ui.Node("Label", rt).Fit(104, 0, 36, 0).Label(text, 52, Color.White, HorizontalAlignment.Center, GameFonts.Reading).enableWordWrapping = false;
+        Ui.Node(SongBookPaths.Name.Label, rt).Fit(104, 0, 36, 0).Label(text, 52, Color.White, HorizontalAlignment.Center, GameFonts.Reading).enableWordWrapping = false;
         button.OnValidate();
         return button;
     }

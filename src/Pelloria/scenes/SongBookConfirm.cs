@@ -19,16 +19,16 @@ internal static class SongBookConfirm
 
     public static ConfirmPrompt Build(RectTransform parent)
     {
-        var node = SongBookCards.VeilNode("Confirm", parent);
-        var card = SongBookCards.Card("Card", node, CardSize);
+        var node = SongBookCards.VeilNode(SongBookPaths.Name.Confirm, parent);
+        var card = SongBookCards.Card(SongBookPaths.Name.Card, node, CardSize);
         var question = Ui.Node("Question", card).Fit(56, 190, 56, 56).Label(string.Empty, 44, Palette.Ink, HorizontalAlignment.Center, GameFonts.Reading);
         question.richText = false;
-        var keep = SongBookCards.Pill("BtnKeep", card, KeepWord, SongBookGlyphShape.Check, SongBookNav.PlayGreen, new Vector2(-236, 48), PillWidth);
-        var yes = SongBookCards.Pill("BtnConfirm", card, string.Empty, SongBookGlyphShape.Trash, DangerRed, new Vector2(236, 48), PillWidth);
+        var keep = SongBookCards.Pill(SongBookPaths.Name.BtnKeep, card, KeepWord, SongBookGlyphShape.Check, SongBookNav.PlayGreen, new Vector2(-236, 48), PillWidth);
+        var yes = SongBookCards.Pill(SongBookPaths.Name.BtnConfirm, card, string.Empty, SongBookGlyphShape.Trash, DangerRed, new Vector2(236, 48), PillWidth);
         var prompt = node.sceneObject.AddComponent(new ConfirmPrompt
         {
             question = question,
-            confirmLabel = yes.transform.Find("Label")?.sceneObject.GetComponent<TextLabel>(),
+            confirmLabel = yes.transform.Find(SongBookPaths.Name.Label)?.sceneObject.GetComponent<TextLabel>(),
         });
         keep.onClick.AddPersistentListener(prompt.Cancel);
         yes.onClick.AddPersistentListener(prompt.Confirm);

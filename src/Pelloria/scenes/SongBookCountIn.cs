@@ -14,9 +14,9 @@ internal static class SongBookCountIn
 
     public static void Build(RectTransform staff, global::SongBook song)
     {
-        var countdown = Ui.Node("Countdown", staff).Fit();
-        var display = Ui.Node("CountDown", countdown).Place(new Vector2(0.5f, 0.5f), new Vector2(DiscDiameter, DiscDiameter));
-        var disc = Ui.Node("Disc", display).Fit().Fill(Palette.Note(0), DiscDiameter / 2f);
+        var countdown = Ui.Node(SongBookPaths.Name.Countdown, staff).Fit();
+        var display = Ui.Node(SongBookPaths.Name.CountInDisplay, countdown).Place(new Vector2(0.5f, 0.5f), new Vector2(DiscDiameter, DiscDiameter));
+        var disc = Ui.Node(SongBookPaths.Name.Disc, display).Fit().Fill(Palette.Note(0), DiscDiameter / 2f);
         disc.raycastTarget = false;
         disc.SoftShadow(8, 0.22f);
         // The ink of the key letters: 4.8:1 on the red disc and more on the orange, yellow and green ones.

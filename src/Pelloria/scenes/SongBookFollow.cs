@@ -20,7 +20,7 @@ internal static class SongBookFollow
 
     public static void Build(RectTransform staff, global::SongBook song)
     {
-        var notice = Ui.Node("FoldNotice", staff).Place(new Vector2(0f, 1f), new Vector2(NoticeWidth, NoticeHeight), new Vector2(60f, -24f), new Vector2(0f, 1f));
+        var notice = Ui.Node(SongBookPaths.Name.FoldNotice, staff).Place(new Vector2(0f, 1f), new Vector2(NoticeWidth, NoticeHeight), new Vector2(60f, -24f), new Vector2(0f, 1f));
         var card = notice.Fill(Palette.Card, NoticeHeight / 2f);
         card.raycastTarget = false;
         card.SoftShadow(4, 0.18f);
@@ -29,7 +29,7 @@ internal static class SongBookFollow
         notice.sceneObject.SetActive(false);
         song.foldNotice = notice.sceneObject;
 
-        var reward = Ui.Node("FollowReward", staff).Place(new Vector2(0.5f, 0.4f), new Vector2(RewardNoteSize, RewardNoteSize));
+        var reward = Ui.Node(SongBookPaths.Name.FollowReward, staff).Place(new Vector2(0.5f, 0.4f), new Vector2(RewardNoteSize, RewardNoteSize));
         const int Count = 7;
         var notes = new RectTransform[Count];
         var glyphs = new SongBookGlyph[Count];

@@ -28,12 +28,12 @@ internal static class SongBookKeys
 
     public static KeyboardLayout Build(RectTransform root, global::SongBook song, float areaHeight)
     {
-        var area = Ui.Node("KeyboardArea", root);
+        var area = Ui.Node(SongBookPaths.Name.KeyboardArea, root);
         area.anchorMin = Vector2.Zero;
         area.anchorMax = new Vector2(1f, areaHeight);
         area.sizeDelta = Vector2.Zero;
 
-        var container = Ui.Node("Keyboard", area);
+        var container = Ui.Node(SongBookPaths.Name.Keyboard, area);
         container.anchorMin = Vector2.Zero;
         container.anchorMax = new Vector2(1f, 0.7f);
         // The last white key reaches 5 units past the container; 15 units less on the right keeps the
@@ -58,7 +58,7 @@ internal static class SongBookKeys
         shine.sizeDelta = Vector2.Zero;
         shine.Fill(Color.White.WithAlpha(0.2f), 18f).raycastTarget = false;
 
-        var text = Ui.Node("Text", key);
+        var text = Ui.Node(SongBookPaths.Name.Text, key);
         text.anchorMin = Vector2.Zero;
         text.anchorMax = new Vector2(1f, 0.2f);
         text.sizeDelta = Vector2.Zero;
@@ -73,7 +73,7 @@ internal static class SongBookKeys
         var image = key.Fill(BlackKey, 14f);
         var shadow = image.SoftShadow(5, 0.25f);
 
-        var text = Ui.Node("Text", key);
+        var text = Ui.Node(SongBookPaths.Name.Text, key);
         // Tall enough for both names of the key on two lines at every screen size.
         text.anchorMin = new Vector2(0f, 0.02f);
         text.anchorMax = new Vector2(1f, 0.4f);

@@ -29,10 +29,10 @@ internal static class SongBookLayout
         new SceneObject("LiveSynth").AddComponent<LiveSynth>();
         new SceneObject("SongFilePlayer").AddComponent<SongFilePlayer>();
 
-        var canvas = Ui.Canvas("Canvas");
+        var canvas = Ui.Canvas(SongBookPaths.Name.Canvas);
         Ui.Node("Background", canvas).Fit().Fill(Palette.Background).raycastTarget = false;
 
-        var root = Ui.Node("SongBook", canvas).Fit();
+        var root = Ui.Node(SongBookPaths.Name.SongBook, canvas).Fit();
         var song = root.sceneObject.AddComponent<global::SongBook>();
 
         var nav = BuildNavBar(root, song);
@@ -59,7 +59,7 @@ internal static class SongBookLayout
 
     private static (RectTransform Bar, TextLabel Title) BuildNavBar(RectTransform root, global::SongBook song)
     {
-        var bar = Ui.Node("NavBar", root);
+        var bar = Ui.Node(SongBookPaths.Name.NavBar, root);
         bar.anchorMin = new Vector2(0f, 1f);
         bar.anchorMax = new Vector2(1f, 1f);
         bar.pivot = new Vector2(0.5f, 1f);
@@ -67,7 +67,7 @@ internal static class SongBookLayout
         bar.anchoredPosition = new Vector2(0f, -Margin * 0.5f);
         bar.Fill(Palette.Card, 40).SoftShadow(6);
 
-        var home = SongBookIcons.RoundButton("BtnHome", bar, new Vector2(0f, 0.5f), new Vector2(24 + 42, 0), Palette.Hex("7B7ED4"));
+        var home = SongBookIcons.RoundButton(SongBookPaths.Name.BtnHome, bar, new Vector2(0f, 0.5f), new Vector2(24 + 42, 0), Palette.Hex("7B7ED4"));
         SongBookIcons.House(home.transform as RectTransform ?? throw new InvalidOperationException("A button needs a rectangle."));
         home.onClick.AddPersistentListener(song.ExitScene);
 
@@ -96,7 +96,7 @@ internal static class SongBookLayout
 
     private static RectTransform BuildStaff(RectTransform root, out Scroll scroll)
     {
-        var staff = Ui.Node("Staff", root);
+        var staff = Ui.Node(SongBookPaths.Name.Staff, root);
         staff.anchorMin = new Vector2(0f, 0.5f);
         staff.anchorMax = Vector2.One;
         staff.offsetMin = new Vector2(Margin, Margin * 0.5f);

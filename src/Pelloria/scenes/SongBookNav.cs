@@ -25,31 +25,31 @@ internal static class SongBookNav
     public static void Build(RectTransform bar, global::SongBook song)
     {
         var right = new Vector2(1f, 0.5f);
-        var open = SongBookIcons.RoundButton("BtnOpen", bar, right, new Vector2(-(FirstFromRight + (3 * Step)), 0), OpenYellow);
+        var open = SongBookIcons.RoundButton(SongBookPaths.Name.BtnOpen, bar, right, new Vector2(-(FirstFromRight + (3 * Step)), 0), OpenYellow);
         Glyph(open.transform, SongBookGlyphShape.Folder, 44, OpenYellow);
         open.onClick.AddPersistentListener(song.ToggleOpenMenu);
         song.btnOpen = open;
 
-        var newSong = SongBookIcons.RoundButton("BtnNew", bar, right, new Vector2(-(FirstFromRight + (2 * Step)), 0), RecordRed);
+        var newSong = SongBookIcons.RoundButton(SongBookPaths.Name.BtnNew, bar, right, new Vector2(-(FirstFromRight + (2 * Step)), 0), RecordRed);
         Glyph(newSong.transform, SongBookGlyphShape.RecordAgain, 56, RecordRed);
         newSong.onClick.AddPersistentListener(song.ShowRecordingControls);
 
-        var recordNav = Ui.Node("RecordNav", bar).Fit();
-        song.recordBtn = RoundToggle("BtnRecord", recordNav, new Vector2(-(FirstFromRight + (2 * Step)), 0), RecordRed, SongBookGlyphShape.Record, SongBookGlyphShape.Stop);
+        var recordNav = Ui.Node(SongBookPaths.Name.RecordNav, bar).Fit();
+        song.recordBtn = RoundToggle(SongBookPaths.Name.BtnRecord, recordNav, new Vector2(-(FirstFromRight + (2 * Step)), 0), RecordRed, SongBookGlyphShape.Record, SongBookGlyphShape.Stop);
         song.recordBtn.onValueChanged.AddPersistentListener(song.ToggleRecording);
         song.recordNav = recordNav.sceneObject;
 
-        var playbackNav = Ui.Node("PlaybackNav", bar).Fit();
-        song.playBtn = RoundToggle("BtnPlay", playbackNav, new Vector2(-FirstFromRight, 0), PlayGreen, SongBookGlyphShape.Play, SongBookGlyphShape.Stop);
+        var playbackNav = Ui.Node(SongBookPaths.Name.PlaybackNav, bar).Fit();
+        song.playBtn = RoundToggle(SongBookPaths.Name.BtnPlay, playbackNav, new Vector2(-FirstFromRight, 0), PlayGreen, SongBookGlyphShape.Play, SongBookGlyphShape.Stop);
         song.playBtn.onValueChanged.AddPersistentListener(song.TogglePlayback);
         song.playbackNav = playbackNav.sceneObject;
 
         // Beside play, with the song it follows: the same loaded or recorded notes.
-        song.followBtn = RoundToggle("BtnFollow", playbackNav, new Vector2(-(FirstFromRight + Step), 0), FollowBlue, SongBookGlyphShape.FollowKeys, SongBookGlyphShape.Stop);
+        song.followBtn = RoundToggle(SongBookPaths.Name.BtnFollow, playbackNav, new Vector2(-(FirstFromRight + Step), 0), FollowBlue, SongBookGlyphShape.FollowKeys, SongBookGlyphShape.Stop);
         song.followBtn.onValueChanged.AddPersistentListener(song.ToggleFollow);
     }
 
-    public static SongBookGlyph Glyph(Pelloria.Engine.Scene.Transform parent, SongBookGlyphShape shape, float size, Color face, string name = "Icon")
+    public static SongBookGlyph Glyph(Pelloria.Engine.Scene.Transform parent, SongBookGlyphShape shape, float size, Color face, string name = SongBookPaths.Name.Icon)
     {
         var rt = Ui.Node(name, parent).Place(new Vector2(0.5f, 0.5f), new Vector2(size, size));
         return rt.sceneObject.AddComponent(new SongBookGlyph { shape = shape, cutColor = face });
@@ -62,7 +62,7 @@ internal static class SongBookNav
         face.SoftShadow(3, 0.22f);
         var toggle = rt.sceneObject.AddComponent<Toggle>();
         toggle.targetGraphic = face;
-        var offIcon = Glyph(rt, off, 44, color, "IconOff");
+        var offIcon = Glyph(rt, off, 44, color, SongBookPaths.Name.IconOff);
         var onIcon = Glyph(rt, on, 36, color, "IconOn");
         rt.sceneObject.AddComponent(new ToggleIconLook { toggle = toggle, offIcon = offIcon, onIcon = onIcon });
         toggle.OnValidate();

@@ -18,7 +18,7 @@ internal static class SongBookRoll
 
     public static Scroll Build(RectTransform staff)
     {
-        var roll = Ui.Node("Roll", staff).Fit(Inset, Inset, Inset, Inset);
+        var roll = Ui.Node(SongBookPaths.Name.Roll, staff).Fit(Inset, Inset, Inset, Inset);
         var scrollRect = roll.sceneObject.AddComponent(new ScrollRect { horizontal = true, vertical = false, movementType = MovementType.Clamped });
 
         var viewport = Ui.Node("Viewport", roll).Fit();
@@ -35,8 +35,8 @@ internal static class SongBookRoll
         content.anchoredPosition = Vector2.Zero;
 
         var grid = BuildGrid(content);
-        var notes = BuildRows("Notes", content);
-        var sharps = BuildRows("Sharps", content);
+        var notes = BuildRows(SongBookPaths.Name.Notes, content);
+        var sharps = BuildRows(SongBookPaths.Name.Sharps, content);
 
         var overlay = Ui.Node("Overlay", roll).Fit();
         var marker = BuildMarker(overlay);
@@ -126,7 +126,7 @@ internal static class SongBookRoll
         rows.sizeDelta = Vector2.Zero;
         for (var r = 0; r < Rows; r++)
         {
-            RowRect("Row" + r, rows, r);
+            RowRect(SongBookPaths.Name.Row + r, rows, r);
         }
         return rows.sceneObject;
     }
@@ -163,12 +163,12 @@ internal static class SongBookRoll
     private static SceneObject NoteBar(RectTransform templates)
     {
         var bar = BarRect("NoteBar", templates, 0.2f, 0.8f);
-        var under = Ui.Node("Note", bar).Fit(0, 0, 0, 0);
+        var under = Ui.Node(SongBookPaths.Name.Note, bar).Fit(0, 0, 0, 0);
         under.anchoredPosition = new Vector2(0f, -3f);
-        Part("Duration", under, 0.72f);
-        StartCap(Part("Image", under, 0.72f));
-        Part("Duration", bar, 1f);
-        StartCap(Part("Image", bar, 1f));
+        Part(SongBookPaths.Name.Duration, under, 0.72f);
+        StartCap(Part(SongBookPaths.Name.Image, under, 0.72f));
+        Part(SongBookPaths.Name.Duration, bar, 1f);
+        StartCap(Part(SongBookPaths.Name.Image, bar, 1f));
         return bar.sceneObject;
     }
 
@@ -176,7 +176,7 @@ internal static class SongBookRoll
     private static SceneObject SharpBar(RectTransform templates)
     {
         var bar = BarRect("SharpBar", templates, -0.22f, 0.22f);
-        Ui.Node("Duration", bar).Fit().Fill(Palette.Hex("3A3858"), 100f).raycastTarget = false;
+        Ui.Node(SongBookPaths.Name.Duration, bar).Fit().Fill(Palette.Hex("3A3858"), 100f).raycastTarget = false;
         return bar.sceneObject;
     }
 

@@ -18,11 +18,11 @@ internal static class SongBookSavePanel
 
     public static void Build(RectTransform root, global::SongBook song)
     {
-        var dialogue = Ui.Node("MainDialogue", root).Fit();
+        var dialogue = Ui.Node(SongBookPaths.Name.MainDialogue, root).Fit();
         // Above the settings' corner buttons too: while a dialogue is open, only the dialogue answers.
         dialogue.sceneObject.AddComponent(new Canvas { overrideSorting = true, sortingOrder = SongBookCards.DialogueSortingOrder });
-        var veil = SongBookCards.VeilNode("Window", dialogue);
-        var panels = Ui.Node("ContentImage", veil).Fit();
+        var veil = SongBookCards.VeilNode(SongBookPaths.Name.Window, dialogue);
+        var panels = Ui.Node(SongBookPaths.Name.ContentImage, veil).Fit();
         Ui.Node("Lead", panels).Fit();
         var panel = BuildSavePanel(panels, song);
         Ui.Node("Tail", panels).Fit();
@@ -33,12 +33,12 @@ internal static class SongBookSavePanel
 
     private static SavePanel BuildSavePanel(RectTransform panels, global::SongBook song)
     {
-        var panel = Ui.Node("SavePanel", panels).Fit();
-        var card = SongBookCards.Card("Card", panel, CardSize);
+        var panel = Ui.Node(SongBookPaths.Name.SavePanel, panels).Fit();
+        var card = SongBookCards.Card(SongBookPaths.Name.Card, panel, CardSize);
         SongBookCards.Heading(card, "Save your song", SongBookGlyphShape.Note, Palette.Note(5));
         var close = SongBookCards.CloseButton(card);
 
-        var field = Ui.Node("TitleInput", card).Place(new Vector2(0.5f, 0.5f), new Vector2(CardSize.X - 112, 120), new Vector2(0, 40));
+        var field = Ui.Node(SongBookPaths.Name.TitleInput, card).Place(new Vector2(0.5f, 0.5f), new Vector2(CardSize.X - 112, 120), new Vector2(0, 40));
         var fieldImage = field.Fill(SongBookCards.Field, 36);
         var text = Ui.Node("Text", field).Fit(40, 0, 40, 0).Label(string.Empty, 54, Palette.Ink, HorizontalAlignment.Left, GameFonts.Reading);
         // A title is shown as typed: "<b>" in a name is letters, not mark-up.
@@ -58,11 +58,11 @@ internal static class SongBookSavePanel
         });
         input.OnValidate();
 
-        var notice = Ui.Node("Notice", card).Place(new Vector2(0.5f, 0.5f), new Vector2(CardSize.X - 112, 112), new Vector2(0, -86))
+        var notice = Ui.Node(SongBookPaths.Name.Notice, card).Place(new Vector2(0.5f, 0.5f), new Vector2(CardSize.X - 112, 112), new Vector2(0, -86))
             .Label(string.Empty, 34, NoticeRed, HorizontalAlignment.Center, GameFonts.Reading);
         notice.richText = false;
 
-        var save = SongBookCards.Pill("BtnSave", card, "Save", SongBookGlyphShape.Check, Palette.Note(3), new Vector2(0, 48));
+        var save = SongBookCards.Pill(SongBookPaths.Name.BtnSave, card, "Save", SongBookGlyphShape.Check, Palette.Note(3), new Vector2(0, 48));
         save.sceneObject.AddComponent(new CheckSongInput { input = input });
         var behaviour = panel.sceneObject.AddComponent(new SavePanel { song = song, input = input, notice = notice });
         // The song's title changes only with a save that reached the disk, so the field's end of edit is

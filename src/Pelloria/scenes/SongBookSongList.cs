@@ -31,24 +31,24 @@ internal static class SongBookSongList
 
     public static void Build(RectTransform root, global::SongBook song)
     {
-        var dialogue = Ui.Node("SongList", root).Fit();
+        var dialogue = Ui.Node(SongBookPaths.Name.SongList, root).Fit();
         // Above the settings' corner buttons too: while a dialogue is open, only the dialogue answers.
         dialogue.sceneObject.AddComponent(new Canvas { overrideSorting = true, sortingOrder = SongBookCards.DialogueSortingOrder });
-        var veil = SongBookCards.VeilNode("Veil", dialogue);
-        var card = SongBookCards.Card("Card", veil, CardSize);
+        var veil = SongBookCards.VeilNode(SongBookPaths.Name.Veil, dialogue);
+        var card = SongBookCards.Card(SongBookPaths.Name.Card, veil, CardSize);
         SongBookCards.Heading(card, "My songs", SongBookGlyphShape.Folder, SongBookNav.OpenYellow);
         SongBookCards.CloseButton(card).onClick.AddPersistentListener(song.CloseDialogueWindow);
 
-        var list = Ui.Node("List", card).Fit(48, ListBottom, 48, 172);
+        var list = Ui.Node(SongBookPaths.Name.List, card).Fit(48, ListBottom, 48, 172);
         var scroll = list.sceneObject.AddComponent(new ScrollRect { horizontal = false, vertical = true, movementType = MovementType.Clamped });
-        var viewport = Ui.Node("Viewport", list).Fit();
+        var viewport = Ui.Node(SongBookPaths.Name.Viewport, list).Fit();
         viewport.sceneObject.AddComponent<RectMask>();
         viewport.Fill(Color.Clear);
 
         var hint = Ui.Node("EmptyHint", viewport).Fit();
         hint.Label("No songs yet.\nRecord one with the red button!", 48, Palette.SoftInk, HorizontalAlignment.Center, GameFonts.Reading);
 
-        var content = Ui.Node("Songs", viewport);
+        var content = Ui.Node(SongBookPaths.Name.Songs, viewport);
         content.anchorMin = new Vector2(0f, 1f);
         content.anchorMax = Vector2.One;
         content.pivot = new Vector2(0.5f, 1f);
@@ -68,9 +68,9 @@ internal static class SongBookSongList
         list.sceneObject.AddComponent(new EmptyListHint { list = content.sceneObject, hint = hint.sceneObject });
 
         // From the computer on the left, the chosen song on the right.
-        var import = SongBookCards.Pill("BtnImport", card, ImportWord, SongBookGlyphShape.Plus, Palette.Note(5), new Vector2(-250, 48), 500);
+        var import = SongBookCards.Pill(SongBookPaths.Name.BtnImport, card, ImportWord, SongBookGlyphShape.Plus, Palette.Note(5), new Vector2(-250, 48), 500);
         import.onClick.AddPersistentListener(song.OpenSongFromComputer);
-        var load = SongBookCards.Pill("BtnLoad", card, "Open", SongBookGlyphShape.Play, SongBookNav.PlayGreen, new Vector2(290, 48));
+        var load = SongBookCards.Pill(SongBookPaths.Name.BtnLoad, card, "Open", SongBookGlyphShape.Play, SongBookNav.PlayGreen, new Vector2(290, 48));
         load.onClick.AddPersistentListener(song.LoadSelected);
         load.interactable = false;
         load.sceneObject.AddComponent(new LoadButtonState { song = song });
@@ -90,9 +90,9 @@ internal static class SongBookSongList
     private static void BuildExport(RectTransform card, RectTransform list, global::SongBook song)
     {
         var export = card.sceneObject.AddComponent(new SongExport { song = song, list = list, statusRoom = StatusHeight + 12 });
-        var asSong = SongBookCards.Pill("BtnSaveSong", card, "Save song", SongBookGlyphShape.Note, SongBookNav.OpenYellow, new Vector2(-236, SaveRowY), 440);
+        var asSong = SongBookCards.Pill(SongBookPaths.Name.BtnSaveSong, card, "Save song", SongBookGlyphShape.Note, SongBookNav.OpenYellow, new Vector2(-236, SaveRowY), 440);
         asSong.onClick.AddPersistentListener(export.SaveAsSongFile);
-        var asSound = SongBookCards.Pill("BtnSaveSound", card, "Save sound", SongBookGlyphShape.Play, Palette.Note(5), new Vector2(236, SaveRowY), 440);
+        var asSound = SongBookCards.Pill(SongBookPaths.Name.BtnSaveSound, card, "Save sound", SongBookGlyphShape.Play, Palette.Note(5), new Vector2(236, SaveRowY), 440);
         asSound.onClick.AddPersistentListener(export.SaveAsSound);
         foreach (var button in new[] { asSong, asSound })
         {
@@ -100,11 +100,11 @@ internal static class SongBookSongList
             button.sceneObject.AddComponent(new LoadButtonState { song = song });
         }
 
-        var status = Ui.Node("ExportStatus", card).Place(new Vector2(0.5f, 0f), new Vector2(CardSize.X - 96, StatusHeight), new Vector2(0, ListBottom), new Vector2(0.5f, 0f));
+        var status = Ui.Node(SongBookPaths.Name.ExportStatus, card).Place(new Vector2(0.5f, 0f), new Vector2(CardSize.X - 96, StatusHeight), new Vector2(0, ListBottom), new Vector2(0.5f, 0f));
         status.Fill(RowColor, 34);
         export.status = status.sceneObject;
-        export.statusText = Ui.Node("Line", status).Fit(28, 30, 28, 8).Label(string.Empty, 34, Palette.Ink, HorizontalAlignment.Center, GameFonts.Reading);
-        var track = Ui.Node("Bar", status).Fit(40, 12, 40, 106);
+        export.statusText = Ui.Node(SongBookPaths.Name.Line, status).Fit(28, 30, 28, 8).Label(string.Empty, 34, Palette.Ink, HorizontalAlignment.Center, GameFonts.Reading);
+        var track = Ui.Node(SongBookPaths.Name.Bar, status).Fit(40, 12, 40, 106);
         track.Fill(Palette.SoftInk.WithAlpha(0.25f), 11);
         var fill = Ui.Node("Fill", track);
         fill.anchorMin = Vector2.Zero;
@@ -125,11 +125,11 @@ internal static class SongBookSongList
         row.Fill(RowColor, 34);
         var behaviour = row.sceneObject.AddComponent<SongListRow>();
 
-        var highlight = Ui.Node("Highlight", row).Fit();
+        var highlight = Ui.Node(SongBookPaths.Name.Highlight, row).Fit();
         highlight.Fill(HighlightColor, 34).raycastTarget = false;
         highlight.sceneObject.SetActive(false);
 
-        var titleButton = Ui.Node("BtnTitle", row).Fit(0, 0, 124, 0);
+        var titleButton = Ui.Node(SongBookPaths.Name.BtnTitle, row).Fit(0, 0, 124, 0);
         var hit = titleButton.Fill(Color.Clear, 34);
         var choose = titleButton.sceneObject.AddComponent<Button>();
         choose.targetGraphic = hit;
@@ -137,14 +137,14 @@ internal static class SongBookSongList
         var disc = Ui.Node("Disc", titleButton).Place(new Vector2(0f, 0.5f), new Vector2(72, 72), new Vector2(24, 0), new Vector2(0f, 0.5f));
         disc.Fill(Palette.Note(5), 36).raycastTarget = false;
         SongBookNav.Glyph(disc, SongBookGlyphShape.Note, 42, Palette.Note(5));
-        var title = Ui.Node("Title", titleButton).Fit(120, 0, 12, 0);
+        var title = Ui.Node(SongBookPaths.Name.Title, titleButton).Fit(120, 0, 12, 0);
         title.Label(string.Empty, 50, Palette.Ink, HorizontalAlignment.Left, GameFonts.Reading);
         behaviour.title = title.sceneObject.AddComponent<EllipsisLabel>();
         behaviour.size = row.sceneObject.GetComponent<LayoutElement>();
         behaviour.lineHeight = RowHeight;
 
         // Stays in the row's top corner when a chosen row grows to show its whole title.
-        var scrapRect = Ui.Node("BtnScrap", row).Place(new Vector2(1f, 1f), new Vector2(BinSize, BinSize), new Vector2(-14, -(RowHeight - BinSize) / 2f), new Vector2(1f, 1f));
+        var scrapRect = Ui.Node(SongBookPaths.Name.BtnScrap, row).Place(new Vector2(1f, 1f), new Vector2(BinSize, BinSize), new Vector2(-14, -(RowHeight - BinSize) / 2f), new Vector2(1f, 1f));
         var face = scrapRect.Fill(SongBookConfirm.DangerRed, BinSize / 2f);
         var scrap = scrapRect.sceneObject.AddComponent<Button>();
         scrap.targetGraphic = face;

@@ -20,7 +20,7 @@ internal static class StartLayout
 
     public static void Build()
     {
-        var canvas = Ui.Canvas("Canvas");
+        var canvas = Ui.Canvas(StartPaths.Name.Canvas);
         var controller = canvas.sceneObject.AddComponent<Start.Scene>();
         var sounds = new SceneObject("Sounds").AddComponent(new SoundManager { _bankSize = 60 });
         // One beat clock for the whole run; the title's letters bounce to it in turn.
@@ -28,15 +28,15 @@ internal static class StartLayout
 
         BuildScenery(canvas);
 
-        var safe = Ui.Node(Start.Scene.SafeAreaContainerName, canvas).Fit();
+        var safe = Ui.Node(StartPaths.Name.SafeAreaContainer, canvas).Fit();
         BuildTitle(safe, sounds);
 
-        var story = Entry(safe, "StoryEntry", -400f, Palette.Note(5), "Storybook");
-        BuildBookIcon((RectTransform)story.transform.Find("Icon")!);
+        var story = Entry(safe, StartPaths.Name.StoryEntry, -400f, Palette.Note(5), "Storybook");
+        BuildBookIcon((RectTransform)story.transform.Find(StartPaths.Name.Icon)!);
         story.onClick.AddPersistentListener(controller.StoryStart);
 
-        var piano = Entry(safe, "PianoEntry", 400f, Palette.Note(1), "Piano");
-        BuildPianoIcon((RectTransform)piano.transform.Find("Icon")!);
+        var piano = Entry(safe, StartPaths.Name.PianoEntry, 400f, Palette.Note(1), "Piano");
+        BuildPianoIcon((RectTransform)piano.transform.Find(StartPaths.Name.Icon)!);
         piano.onClick.AddPersistentListener(controller.PianoStart);
 
         controller.end = BuildEndGroup(safe);
@@ -84,10 +84,10 @@ internal static class StartLayout
 
     private static void BuildTitle(RectTransform safe, SoundManager sounds)
     {
-        var title = Ui.Node("Title", safe).Place(new Vector2(0.5f, 1f), new Vector2(Title.Length * 128, 230), new Vector2(0, -50), new Vector2(0.5f, 1f));
+        var title = Ui.Node(StartPaths.Name.Title, safe).Place(new Vector2(0.5f, 1f), new Vector2(Title.Length * 128, 230), new Vector2(0, -50), new Vector2(0.5f, 1f));
         for (var i = 0; i < Title.Length; i++)
         {
-            var letter = Ui.Node("Letter" + i, title).Place(new Vector2(0f, 0.5f), new Vector2(128, 230), new Vector2(i * 128, 0), new Vector2(0f, 0.5f));
+            var letter = Ui.Node(StartPaths.Name.Letter + i, title).Place(new Vector2(0f, 0.5f), new Vector2(128, 230), new Vector2(i * 128, 0), new Vector2(0f, 0.5f));
             letter.localEulerAngles = new Vector3(0f, 0f, i % 2 == 0 ? -4f : 4f);
             var text = Title[i].ToString();
             Glyph(letter, "Shadow", text, new Vector2(0, -10), Night.WithAlpha(0.16f));
@@ -135,7 +135,7 @@ internal static class StartLayout
         var button = card.sceneObject.AddComponent<Button>();
         button.targetGraphic = face;
 
-        var icon = Ui.Node("Icon", card).Place(new Vector2(0.5f, 1f), new Vector2(600, 250), new Vector2(0, -30), new Vector2(0.5f, 1f));
+        var icon = Ui.Node(StartPaths.Name.Icon, card).Place(new Vector2(0.5f, 1f), new Vector2(600, 250), new Vector2(0, -30), new Vector2(0.5f, 1f));
         icon.Fill(iconColor, 40).raycastTarget = false;
 
         var text = Ui.Node("Label", card).Place(new Vector2(0.5f, 0f), new Vector2(600, 120), new Vector2(0, 0), new Vector2(0.5f, 0f))

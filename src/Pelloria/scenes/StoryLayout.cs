@@ -32,7 +32,7 @@ internal static class StoryLayout
         StoryArtTemplates.Register(world.Resources);
         var alignmentFiles = StoryContent.FindAlignmentFiles(world.Resources);
 
-        var root = Ui.Canvas("Story");
+        var root = Ui.Canvas(StoryPaths.Name.Story);
         var scene = root.sceneObject.AddComponent<Story.Scene>();
         var source = root.sceneObject.AddComponent<AudioSource>();
         scene.wordSource = root.sceneObject.AddComponent<AudioSource>();
@@ -47,21 +47,21 @@ internal static class StoryLayout
         const float Rim = 16f;
         var sky = Ui.Node("Sky", artCard).Fit(Rim, Rim, Rim, Rim).Fill(Palette.Hex("BFE6FA"), 34);
         sky.raycastTarget = false;
-        var illustrations = BuildArtParent("Illustrations", root, Rim);
-        var spines = BuildArtParent("Spines", root, Rim);
+        var illustrations = BuildArtParent(StoryPaths.Name.Illustrations, root, Rim);
+        var spines = BuildArtParent(StoryPaths.Name.Spines, root, Rim);
         // A drag on the picture (or a tilt of the device) turns it a few degrees: its layers stand at depths,
         // so the turn shows parallax.
         // The drag area fills a frame cut to the picture, so its own height beyond its anchors is none: a
         // vertical drag has nothing to slide, and the area stays over the picture.
-        var touchFrame = SafeNode("ArtTouchFrame", root).Fit(ArtMargins.X + Rim, ArtMargins.Y + Rim, ArtMargins.Z + Rim, ArtMargins.W + Rim);
-        var touch = Ui.Node("ArtTouch", touchFrame).Fit();
+        var touchFrame = SafeNode(StoryPaths.Name.ArtTouchFrame, root).Fit(ArtMargins.X + Rim, ArtMargins.Y + Rim, ArtMargins.Z + Rim, ArtMargins.W + Rim);
+        var touch = Ui.Node(StoryPaths.Name.ArtTouch, touchFrame).Fit();
         var area = touch.sceneObject.AddComponent<RawImage>();
         area.color = new Color(1f, 1f, 1f, 0f);
         touch.sceneObject.AddComponent(new global::DragToRotate { targetObjects = [illustrations.sceneObject, spines.sceneObject], interactiveArea = area });
 
-        var canvas = Ui.Node("Canvas", root).Fit();
-        var content = SafeNode("Content", canvas).Fit();
-        var card = Ui.Node("BR", content);
+        var canvas = Ui.Node(StoryPaths.Name.Canvas, root).Fit();
+        var content = SafeNode(StoryPaths.Name.Content, canvas).Fit();
+        var card = Ui.Node(StoryPaths.Name.BR, content);
         card.anchorMin = new Vector2(0f, 0f);
         card.anchorMax = new Vector2(1f, 0f);
         card.pivot = new Vector2(0.5f, 0f);
@@ -72,10 +72,10 @@ internal static class StoryLayout
         cardFill.SoftShadow(10);
 
         // Tall enough for three whole lines at the reading size.
-        var pages = Ui.Node("PageText", card).Fit(176, 22, 270, 30);
+        var pages = Ui.Node(StoryPaths.Name.PageText, card).Fit(176, 22, 270, 30);
         if (alignmentFiles.Count == 0)
         {
-            StoryPageLayout.Build("Page1", pages, EmptyBookText);
+            StoryPageLayout.Build(StoryPaths.Name.Page + "1", pages, EmptyBookText);
         }
         for (var i = 0; i < alignmentFiles.Count; i++)
         {
@@ -83,10 +83,10 @@ internal static class StoryLayout
             var text = file is not null && AlignmentFile.TryRead(file.text, out var transcript, out _)
                 ? Story.Scene.ReplaceStraightQuotesAndApostrophes(transcript.transcript)
                 : string.Empty;
-            StoryPageLayout.Build("Page" + (i + 1), pages, text);
+            StoryPageLayout.Build(StoryPaths.Name.Page + (i + 1), pages, text);
         }
 
-        var pageNumber = Ui.Node("PageNumber", card).Place(new Vector2(1f, 0f), new Vector2(ButtonSize * 2 + 16, 56), new Vector2(-28, 28 + ButtonSize + 6), new Vector2(1f, 0f))
+        var pageNumber = Ui.Node(StoryPaths.Name.PageNumber, card).Place(new Vector2(1f, 0f), new Vector2(ButtonSize * 2 + 16, 56), new Vector2(-28, 28 + ButtonSize + 6), new Vector2(1f, 0f))
             .Label("1", 44, Palette.Ink, HorizontalAlignment.Center, GameFonts.Reading);
         pageNumber.fontSize = 44;
 
@@ -101,7 +101,7 @@ internal static class StoryLayout
         var previousAt = new Vector2(-28 - ButtonSize - 16, 28);
         StoryButtons.EmptySlot("PrevPlace", card).Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), previousAt, new Vector2(1f, 0f));
         StoryButtons.EmptySlot("NextPlace", card).Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), nextAt, new Vector2(1f, 0f));
-        var next = StoryButtons.Round("NextButton", card, Palette.Note(2), StoryIconShape.Next)
+        var next = StoryButtons.Round(StoryPaths.Name.NextButton, card, Palette.Note(2), StoryIconShape.Next)
             .Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), nextAt, new Vector2(1f, 0f));
         var previous = StoryButtons.Round("PrevButton", card, Palette.Note(2), StoryIconShape.Previous)
             .Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), previousAt, new Vector2(1f, 0f));
@@ -112,7 +112,7 @@ internal static class StoryLayout
         end.sceneObject.GetComponent<Button>()!.onClick.AddPersistentListener(scene.ExitScene);
         end.sceneObject.SetActive(false);
 
-        var play = StoryButtons.RoundToggle("PlayToggle", card, Palette.Note(3))
+        var play = StoryButtons.RoundToggle(StoryPaths.Name.PlayToggle, card, Palette.Note(3))
             .Place(new Vector2(0f, 0.5f), new Vector2(112, 112), new Vector2(36, 0), new Vector2(0f, 0.5f));
         play.sceneObject.GetComponent<Toggle>()!.onValueChanged.AddPersistentListener(scene.ToggleNarration);
 

@@ -21,14 +21,14 @@ internal static class StoryPageLayout
     public static RectTransform Build(string name, RectTransform container, string text)
     {
         var page = Ui.Node(name, container).Fit();
-        var view = Ui.Node("Scroll View", page).Fit(0, 0, CueWidth, 0);
+        var view = Ui.Node(StoryPaths.Name.ScrollView, page).Fit(0, 0, CueWidth, 0);
         // A clear image takes the presses, so the text can be dragged and tapped.
         view.Fill(Color.Clear);
         var scroll = view.sceneObject.AddComponent<ScrollRect>();
         view.sceneObject.AddComponent<ScrollViewClickHandler>();
-        var viewport = Ui.Node("Viewport", view).Fit();
+        var viewport = Ui.Node(StoryPaths.Name.Viewport, view).Fit();
         viewport.sceneObject.AddComponent<RectMask>();
-        var content = Ui.Node("Content", viewport);
+        var content = Ui.Node(StoryPaths.Name.Content, viewport);
         content.anchorMin = new Vector2(0f, 1f);
         content.anchorMax = new Vector2(1f, 1f);
         content.pivot = new Vector2(0.5f, 1f);
@@ -45,12 +45,12 @@ internal static class StoryPageLayout
         underline.anchoredPosition = new Vector2(0f, 3f);
         underline.Fill(StoryLook.SpokenWordEdge, 3.5f).raycastTarget = false;
 
-        var highlight = Ui.Node("Text_Highlight", content).Fit();
+        var highlight = Ui.Node(StoryPaths.Name.TextHighlight, content).Fit();
         var highlightLabel = PageLabel(highlight, text, Palette.Ink.WithAlpha(0f));
-        var label = PageLabel(Ui.Node("Text", highlight).Fit(), text, Palette.Ink);
+        var label = PageLabel(Ui.Node(StoryPaths.Name.Text, highlight).Fit(), text, Palette.Ink);
         band.sceneObject.AddComponent(new SpokenWordBand { highlight = highlightLabel });
 
-        var cue = StoryButtons.Badge("More", page, Palette.Note(2), StoryIconShape.More)
+        var cue = StoryButtons.Badge(StoryPaths.Name.More, page, Palette.Note(2), StoryIconShape.More)
             .Place(new Vector2(1f, 0f), new Vector2(60, 60), new Vector2(-2, 4), new Vector2(1f, 0f));
         view.sceneObject.AddComponent(new WholeLineTextBox { label = label, scroll = scroll, moreCue = cue.sceneObject });
         scroll.content = content;

@@ -40,7 +40,7 @@ internal static class TutorialCards
     /// <summary>The small round cross in a card's corner that puts the tutorial away.</summary>
     public static Button CloseButton(RectTransform card)
     {
-        var rt = Ui.Node("BtnClose", card).Place(new Vector2(1f, 1f), new Vector2(CloseSize, CloseSize), new Vector2(-20, -20), new Vector2(1f, 1f));
+        var rt = Ui.Node(TutorialPaths.Name.BtnClose, card).Place(new Vector2(1f, 1f), new Vector2(CloseSize, CloseSize), new Vector2(-20, -20), new Vector2(1f, 1f));
         // A solid soft-ink disc with a white cross: both the disc on the white card and the cross on the
         // disc reach 3:1, where the old pale disc with a grey cross all but vanished.
         var face = rt.Fill(Palette.SoftInk, CloseSize / 2f);
@@ -64,7 +64,7 @@ internal static class TutorialCards
     /// <summary>An arrow whose tip lies at the node's pivot: a diamond head over a stem, pointing up or down.</summary>
     public static RectTransform Arrow(RectTransform parent, Color color, bool up)
     {
-        var arrow = Ui.Node("Arrow", parent);
+        var arrow = Ui.Node(TutorialPaths.Name.Arrow, parent);
         arrow.sizeDelta = new Vector2(60, ArrowLength);
         arrow.pivot = new Vector2(0.5f, up ? 1f : 0f);
         var sign = up ? -1f : 1f;

@@ -29,7 +29,7 @@ internal static class TutorialLayout
     {
         var guide = BuildGuide(root, song, keyboard);
         var tour = TutorialStepTour.Build(root, keyboard);
-        var help = SongBookIcons.RoundButton("BtnHelp", navBar, new Vector2(0f, 0.5f), new Vector2(24 + 42 + SongBookIcons.Diameter + 24, 0), Palette.Note(4));
+        var help = SongBookIcons.RoundButton(TutorialPaths.Name.BtnHelp, navBar, new Vector2(0f, 0.5f), new Vector2(24 + 42 + SongBookIcons.Diameter + 24, 0), Palette.Note(4));
         InfoIcon((RectTransform)help.transform);
         // The tour clears the keys' run-time listeners, so the guide steps aside first.
         help.onClick.AddPersistentListener(guide.Dismiss);
@@ -38,20 +38,20 @@ internal static class TutorialLayout
 
     private static SimpleTutorial BuildGuide(RectTransform root, global::SongBook song, KeyboardLayout keyboard)
     {
-        var node = Ui.Node("Tutorial", root).Fit();
+        var node = Ui.Node(TutorialPaths.Name.Tutorial, root).Fit();
         var guide = node.sceneObject.AddComponent<SimpleTutorial>();
-        var safe = Ui.Node("SafeArea", node).Fit();
+        var safe = Ui.Node(TutorialPaths.Name.SafeArea, node).Fit();
         var record = song.recordBtn?.transform as RectTransform;
         var play = song.playBtn?.transform as RectTransform;
 
-        var start = NavStep("Step1", safe, guide, song, record, NavCardSize,
+        var start = NavStep(TutorialPaths.Name.Step1, safe, guide, song, record, NavCardSize,
             "Let's make a song! Tap the red button to record.", SongBookGlyphShape.Record, SongBookNav.RecordRed);
-        var stop = NavStep("Step2", safe, guide, song, record, NavCardSize,
+        var stop = NavStep(TutorialPaths.Name.Step2, safe, guide, song, record, NavCardSize,
             "Play more notes, then tap the red button to stop.", SongBookGlyphShape.Stop, SongBookNav.RecordRed);
-        var listen = NavStep("Step3", safe, guide, song, play, LastCardSize,
+        var listen = NavStep(TutorialPaths.Name.Step3, safe, guide, song, play, LastCardSize,
             "Tap the green button to hear your song!", SongBookGlyphShape.Play, SongBookNav.PlayGreen);
         // A direct child of the step, over the card's foot: the guide gives it its button when the step shows.
-        var done = TutorialCards.Pill("Blocker", listen.Group, "Done", SongBookGlyphShape.Check, SongBookNav.PlayGreen)
+        var done = TutorialCards.Pill(TutorialPaths.Name.Blocker, listen.Group, "Done", SongBookGlyphShape.Check, SongBookNav.PlayGreen)
             .AnchorAt(1f, CardTop - LastCardSize.Y + 32f, 0f);
         listen.Group.sceneObject.GetComponent<TutorialPointer>()!.follower = done;
 
@@ -76,7 +76,7 @@ internal static class TutorialLayout
     {
         var group = Ui.Node(name, safe).Fit();
         var footer = size.Y > NavCardSize.Y ? 150f : 0f;
-        var card = TutorialCards.Card("Card", group, size, text, icon, color, footer).AnchorAt(1f, CardTop, 1f);
+        var card = TutorialCards.Card(TutorialPaths.Name.Card, group, size, text, icon, color, footer).AnchorAt(1f, CardTop, 1f);
         var arrow = TutorialCards.Arrow(group, color, up: true).AnchorAt(1f, NavArrowTip, 1f);
         var close = TutorialCards.CloseButton(card);
         close.onClick.AddPersistentListener(guide.Dismiss);
@@ -87,9 +87,9 @@ internal static class TutorialLayout
 
     private static void KeyHint(RectTransform safe, SimpleTutorial guide, global::SongBook song, KeyboardLayout keyboard)
     {
-        var group = Ui.Node("KeyHint", safe).Fit();
+        var group = Ui.Node(TutorialPaths.Name.KeyHint, safe).Fit();
         var color = Palette.Note(2);
-        var card = TutorialCards.Card("Card", group, KeyCardSize, "Now play a key!", SongBookGlyphShape.Note, color)
+        var card = TutorialCards.Card(TutorialPaths.Name.Card, group, KeyCardSize, "Now play a key!", SongBookGlyphShape.Note, color)
             .AnchorAt(KeyTop, TutorialCards.ArrowLength + 2f, 0f);
         var arrow = TutorialCards.Arrow(group, color, up: false).AnchorAt(KeyTop, 6f, 0f);
         TutorialCards.CloseButton(card).onClick.AddPersistentListener(guide.Dismiss);

@@ -18,14 +18,14 @@ internal static class TutorialStepTour
 
     public static TutorialManager Build(RectTransform root, KeyboardLayout keyboard)
     {
-        var node = Ui.Node("StepTour", root).Fit();
+        var node = Ui.Node(TutorialPaths.Name.StepTour, root).Fit();
         var tour = node.sceneObject.AddComponent<TutorialManager>();
 
-        var welcome = Step("Step0", node, tour, "This is your piano! Every colour plays a note.", SongBookGlyphShape.Note, Palette.Note(5));
+        var welcome = Step(TutorialPaths.Name.Step0, node, tour, "This is your piano! Every colour plays a note.", SongBookGlyphShape.Note, Palette.Note(5));
         Next(welcome, "Next", tour.NextStep);
 
-        var pick = Step("Step1", node, tour, "Pick a colour you like!", SongBookGlyphShape.Check, Palette.Note(1));
-        var choices = new[] { ("BtnRed", 0, -150f), ("BtnYellow", 2, 0f), ("BtnGreen", 3, 150f) };
+        var pick = Step(TutorialPaths.Name.Step1, node, tour, "Pick a colour you like!", SongBookGlyphShape.Check, Palette.Note(1));
+        var choices = new[] { (TutorialPaths.Name.BtnRed, 0, -150f), (TutorialPaths.Name.BtnYellow, 2, 0f), (TutorialPaths.Name.BtnGreen, 3, 150f) };
         var buttons = new Button[choices.Length];
         for (var i = 0; i < choices.Length; i++)
         {
@@ -33,9 +33,9 @@ internal static class TutorialStepTour
             buttons[i] = SongBookIcons.RoundButton(name, pick, new Vector2(0.5f, 0f), new Vector2(x, 90), Palette.Note(colour));
         }
 
-        var key = Step("Step2", node, tour, "Now play a key of that colour!", SongBookGlyphShape.Play, Palette.Note(3));
+        var key = Step(TutorialPaths.Name.Step2, node, tour, "Now play a key of that colour!", SongBookGlyphShape.Play, Palette.Note(3));
 
-        var praise = Step("Step3", node, tour, "Well done! Now you know your piano.", SongBookGlyphShape.Check, Palette.Note(3));
+        var praise = Step(TutorialPaths.Name.Step3, node, tour, "Well done! Now you know your piano.", SongBookGlyphShape.Check, Palette.Note(3));
         Next(praise, "Done", tour.NextStep);
 
         tour.steps = [welcome.sceneObject, pick.sceneObject, key.sceneObject, praise.sceneObject];
@@ -57,7 +57,7 @@ internal static class TutorialStepTour
 
     private static void Next(RectTransform card, string word, Action action)
     {
-        var pill = TutorialCards.Pill("BtnNext", card, word, SongBookGlyphShape.Play, Palette.Note(3));
+        var pill = TutorialCards.Pill(TutorialPaths.Name.BtnNext, card, word, SongBookGlyphShape.Play, Palette.Note(3));
         var button = pill.sceneObject.AddComponent<Button>();
         button.targetGraphic = pill.sceneObject.GetComponent<Image>();
         button.onClick.AddPersistentListener(action);

@@ -12,8 +12,6 @@ namespace Pelloria.Start;
 /// </summary>
 public sealed class Scene : Behaviour
 {
-    public const string SafeAreaContainerName = "SafeAreaContainer";
-
     /// <summary>The end group; inactive as built, only ever activated here.</summary>
     public CanvasGroup? end;
 
@@ -62,7 +60,7 @@ public sealed class Scene : Behaviour
         for (var i = 0; i < parent.childCount; i++)
         {
             var child = parent.GetChild(i);
-            if (child.sceneObject.name == SafeAreaContainerName && child is RectTransform rect)
+            if (child.sceneObject.name == Scenes.StartPaths.Name.SafeAreaContainer && child is RectTransform rect)
             {
                 Log.Info("Found a SafeAreaContainer: {0}", child.sceneObject.name);
                 safeAreaContainers.Add(rect);

@@ -272,7 +272,7 @@ public sealed class KeyboardLayout : Behaviour
 
     private void SetLabelShown(SceneObject? key)
     {
-        var text = key?.transform.Find("Text");
+        var text = key?.transform.Find(SongBookPaths.Name.Text);
         text?.sceneObject.SetActive(bEyeball);
     }
 

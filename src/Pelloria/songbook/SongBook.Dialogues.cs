@@ -2,6 +2,7 @@ using System.Globalization;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 public sealed partial class SongBook
 {
@@ -53,7 +54,7 @@ public sealed partial class SongBook
             return;
         }
         scrapDialogue.SetActive(true);
-        var panels = scrapDialogue.transform.Find("Window/ContentImage");
+        var panels = scrapDialogue.transform.Find(SongBookPaths.InDialogue.Panels);
         if (panels is null)
         {
             return;
@@ -81,7 +82,7 @@ public sealed partial class SongBook
         {
             return;
         }
-        var panels = scrapDialogue.transform.Find("Window/ContentImage");
+        var panels = scrapDialogue.transform.Find(SongBookPaths.InDialogue.Panels);
         if (panels is not null)
         {
             for (var i = 0; i < panels.childCount; i++)
@@ -145,7 +146,7 @@ public sealed partial class SongBook
             var row = Instantiate(songFile, container.transform);
             row.name = fileName;
             row.SetActive(true);
-            var titleObject = row.transform.Find("BtnTitle/Title")?.sceneObject;
+            var titleObject = row.transform.Find(SongBookPaths.InRow.Title)?.sceneObject;
             var text = SongListTitle(fileName);
             if (titleObject?.GetComponent<EllipsisLabel>() is { } oneLine)
             {
@@ -185,10 +186,10 @@ public sealed partial class SongBook
         for (var i = 0; i < t.childCount; i++)
         {
             var row = t.GetChild(i);
-            row.Find("Highlight")?.sceneObject.SetActive(false);
+            row.Find(SongBookPaths.Name.Highlight)?.sceneObject.SetActive(false);
             row.sceneObject.GetComponent<SongListRow>()?.ShowChosen(row.sceneObject.name == name);
         }
-        t.Find(name)?.Find("Highlight")?.sceneObject.SetActive(true);
+        t.Find(name)?.Find(SongBookPaths.Name.Highlight)?.sceneObject.SetActive(true);
     }
 
     /// <summary>A row's delete button: asks first, as a deleted song cannot be brought back.</summary>

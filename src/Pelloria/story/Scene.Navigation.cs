@@ -10,7 +10,7 @@ namespace Pelloria.Story;
 /// <summary>Pages: binding, turning, swipes, the page number, illustrations and clips.</summary>
 public sealed partial class Scene
 {
-    private const string HighlightPath = "Scroll View/Viewport/Content/Text_Highlight";
+    private const string HighlightPath = Scenes.StoryPaths.InPage.Highlight;
 
     // The narration clip loaded for the page shown, let go of when the page or the scene changes.
     private string? _narrationPath;
@@ -66,8 +66,8 @@ public sealed partial class Scene
     {
         var page = pageObjects[currentPageIndex].transform;
         currentHighlightComponent = page.Find(HighlightPath)?.sceneObject.GetComponent<TextLabel>();
-        currentTextComponent = currentHighlightComponent?.transform.Find("Text")?.sceneObject.GetComponent<TextLabel>();
-        scrollView = page.Find("Scroll View")?.sceneObject.GetComponent<ScrollRect>();
+        currentTextComponent = currentHighlightComponent?.transform.Find(Scenes.StoryPaths.Name.Text)?.sceneObject.GetComponent<TextLabel>();
+        scrollView = page.Find(Scenes.StoryPaths.Name.ScrollView)?.sceneObject.GetComponent<ScrollRect>();
         if (currentHighlightComponent is null || currentTextComponent is null || scrollView is null)
         {
             Log.Warning("Page {0} lacks its scroll view or text labels ({1}, with a child \"Text\"); it cannot be narrated.", currentPageIndex + 1, HighlightPath);
@@ -144,8 +144,8 @@ public sealed partial class Scene
             Resources.UnloadUnder(string.Format(CultureInfo.InvariantCulture, "Illustrations/Parallax_{0}", previous));
             Resources.UnloadUnder(string.Format(CultureInfo.InvariantCulture, "Spines/{0}", previous));
         }
-        currentIllustration = CopyTemplate(string.Format(CultureInfo.InvariantCulture, "Illustrations/Parallax_{0}", n), "Illustrations", "illustration");
-        currentAnimation = CopyTemplate(string.Format(CultureInfo.InvariantCulture, "Spines/{0}", n), "Spines", "animation");
+        currentIllustration = CopyTemplate(string.Format(CultureInfo.InvariantCulture, "Illustrations/Parallax_{0}", n), Scenes.StoryPaths.Name.Illustrations, "illustration");
+        currentAnimation = CopyTemplate(string.Format(CultureInfo.InvariantCulture, "Spines/{0}", n), Scenes.StoryPaths.Name.Spines, "animation");
     }
 
     // Leaving the story lets go of the picture set last shown too, so that the menu and the song book

@@ -139,7 +139,7 @@ public sealed partial class Scene
         for (var i = 0; i < pageObjects.Count; i++)
         {
             var n = i + 1;
-            var child = pageObjects[i].transform.Find("Text");
+            var child = pageObjects[i].transform.Find(Scenes.StoryPaths.Name.Text);
             var label = child?.sceneObject.GetComponent<TextLabel>();
             if (label is null)
             {

@@ -14,8 +14,8 @@ namespace Pelloria.Story;
 /// </summary>
 public sealed partial class Scene : Behaviour
 {
-    private const string PageContainerPath = "Canvas/Content/BR/PageText";
-    private const string PageNumberPath = "Canvas/Content/BR/PageNumber";
+    private const string PageContainerPath = Scenes.StoryPaths.InStory.PageText;
+    private const string PageNumberPath = Scenes.StoryPaths.InStory.PageNumber;
 
     /// <summary>Narration Settings: one alignment file per page, in page order; an entry may be empty.</summary>
     public List<TextAsset?> alignmentJsons = [];

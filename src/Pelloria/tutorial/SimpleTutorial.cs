@@ -4,6 +4,7 @@ using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Platform;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 using Rect = Pelloria.Engine.Mathematics.Rect;
 
 /// <summary>
@@ -61,7 +62,7 @@ public sealed class SimpleTutorial : Behaviour
 
     protected override void Start()
     {
-        safeArea = FindDirectChild(transform, "SafeArea")?.transform as RectTransform;
+        safeArea = FindDirectChild(transform, TutorialPaths.Name.SafeArea)?.transform as RectTransform;
         if (safeArea is null)
         {
             Log.Warning("Tutorial {0} has no child named SafeArea; its cards are not fitted to the safe area.", name);
@@ -198,7 +199,7 @@ public sealed class SimpleTutorial : Behaviour
         }
         var card = publicSteps[stepIndex];
         card.SetActive(true);
-        var blocker = FindDirectChild(card.transform, "Blocker");
+        var blocker = FindDirectChild(card.transform, TutorialPaths.Name.Blocker);
         if (blocker is not null)
         {
             nextStepButton = blocker.AddComponent<Button>();

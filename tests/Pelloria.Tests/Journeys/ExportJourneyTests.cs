@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Pelloria.Engine.UI;
 using Pelloria.Midi;
+using Pelloria.Scenes;
 using Pelloria.Tests.SongBook;
 
 namespace Pelloria.Tests.Journeys;
@@ -13,11 +14,6 @@ namespace Pelloria.Tests.Journeys;
 /// </summary>
 public sealed class ExportJourneyTests
 {
-    private const string Card = "Canvas/SongBook/SongList/Veil/Card";
-    private const string SaveSong = Card + "/BtnSaveSong";
-    private const string SaveSound = Card + "/BtnSaveSound";
-    private const string Status = Card + "/ExportStatus";
-    private const string Bar = Status + "/Bar";
 
     [SoxFact]
     public void A_song_saved_as_sound_is_a_wave_file_of_its_length_and_rate_that_is_not_silence()
@@ -28,7 +24,7 @@ public sealed class ExportJourneyTests
         var dialog = Give(journey, place);
 
         OpenListAndChoose(journey, "Twinkle.mid");
-        journey.Tap(SaveSound);
+        journey.Tap(SongBookPaths.SaveSoundButton);
         WaitForExport(journey);
 
         Assert.Equal(("Twinkle.wav", "Sound", "wav"), Assert.Single(dialog.Questions));
@@ -55,7 +51,7 @@ public sealed class ExportJourneyTests
         var dialog = Give(journey, place);
 
         OpenListAndChoose(journey, "Twinkle.mid");
-        journey.Tap(SaveSong);
+        journey.Tap(SongBookPaths.SaveSongButton);
         WaitForExport(journey);
 
         Assert.Equal(("Twinkle.mid", "Song file", "mid"), Assert.Single(dialog.Questions));
@@ -77,7 +73,7 @@ public sealed class ExportJourneyTests
         Give(journey, place);
         OpenListAndChoose(journey, "Long.mid");
 
-        journey.Tap(SaveSound);
+        journey.Tap(SongBookPaths.SaveSoundButton);
         var export = journey.Host.Find<SongExport>()!;
         var fill = export.barFill!;
         var seen = new List<float>();
@@ -85,7 +81,7 @@ public sealed class ExportJourneyTests
         while (export.IsSaving || export.IsAsking)
         {
             Assert.True(DateTime.UtcNow < deadline, "the long song is still being saved after 120 s");
-            if (journey.Active(Bar))
+            if (journey.Active(SongBookPaths.ExportBar))
             {
                 seen.Add(fill.anchorMax.X);
                 Assert.Matches(@"^Making the sound… \d{1,3}%$", Line(journey));
@@ -100,7 +96,7 @@ public sealed class ExportJourneyTests
         {
             Assert.True(seen[i] >= seen[i - 1], $"the bar went back from {seen[i - 1]} to {seen[i]}");
         }
-        Assert.False(journey.Active(Bar));
+        Assert.False(journey.Active(SongBookPaths.ExportBar));
         Assert.StartsWith("Saved \"Long.wav\"", Line(journey), StringComparison.Ordinal);
         Assert.True(new FileInfo(place).Length > 44L * 1024 * 1024, "twenty minutes of sound is far more than this");
     }
@@ -146,7 +142,7 @@ public sealed class ExportJourneyTests
         Give(journey, place);
 
         OpenListAndChoose(journey, "Twinkle.mid");
-        journey.Tap(button == "sound" ? SaveSound : SaveSong);
+        journey.Tap(button == "sound" ? SongBookPaths.SaveSoundButton : SongBookPaths.SaveSongButton);
         WaitForExport(journey);
 
         Assert.Contains(words, Line(journey), StringComparison.Ordinal);
@@ -157,8 +153,8 @@ public sealed class ExportJourneyTests
             Assert.Equal(old, File.ReadAllBytes(place));
         }
         // The list is still there and still works: the family can choose another place.
-        Assert.True(journey.Active(SongBookHost.SongRows + "/Twinkle.mid"));
-        Assert.True(journey.Host.FindObject(SaveSound)!.GetComponent<Button>()!.interactable);
+        Assert.True(journey.Active(SongBookPaths.SongRow("Twinkle.mid")));
+        Assert.True(journey.Host.FindObject(SongBookPaths.SaveSoundButton)!.GetComponent<Button>()!.interactable);
     }
 
     [Fact]
@@ -169,19 +165,19 @@ public sealed class ExportJourneyTests
         var outside = Outside(journey);
         var dialog = Give(journey, null);
         journey.OpenPiano();
-        journey.Tap(SongBookHost.OpenButton);
+        journey.Tap(SongBookPaths.OpenButton);
 
-        Assert.False(journey.Host.FindObject(SaveSound)!.GetComponent<Button>()!.interactable);
-        Assert.False(journey.Host.FindObject(SaveSong)!.GetComponent<Button>()!.interactable);
-        journey.Tap(SaveSound);
+        Assert.False(journey.Host.FindObject(SongBookPaths.SaveSoundButton)!.GetComponent<Button>()!.interactable);
+        Assert.False(journey.Host.FindObject(SongBookPaths.SaveSongButton)!.GetComponent<Button>()!.interactable);
+        journey.Tap(SongBookPaths.SaveSoundButton);
         Assert.Empty(dialog.Questions);
 
-        journey.Tap(SongBookHost.SongRows + "/Twinkle.mid/BtnTitle");
-        journey.Tap(SaveSound);
+        journey.Tap(SongBookPaths.SongRowTitle("Twinkle.mid"));
+        journey.Tap(SongBookPaths.SaveSoundButton);
         WaitForExport(journey);
 
         Assert.Single(dialog.Questions);
-        Assert.False(journey.Active(Status));
+        Assert.False(journey.Active(SongBookPaths.ExportStatus));
         Assert.Empty(Directory.GetFileSystemEntries(outside));
     }
 
@@ -195,8 +191,8 @@ public sealed class ExportJourneyTests
     private static void OpenListAndChoose(Journey journey, string fileName)
     {
         journey.OpenPiano();
-        journey.Tap(SongBookHost.OpenButton);
-        journey.Tap(SongBookHost.SongRows + "/" + fileName + "/BtnTitle");
+        journey.Tap(SongBookPaths.OpenButton);
+        journey.Tap(SongBookPaths.SongRowTitle(fileName));
     }
 
     private static void WaitForExport(Journey journey)
@@ -214,7 +210,7 @@ public sealed class ExportJourneyTests
     }
 
     private static string Line(Journey journey) =>
-        journey.Host.FindObject(Status + "/Line")!.GetComponent<TextLabel>()!.text;
+        journey.Host.FindObject(SongBookPaths.ExportLine)!.GetComponent<TextLabel>()!.text;
 
     /// <summary>A folder of the family's own, not the songs folder (inside the journey's, so it goes with it).</summary>
     private static string Outside(Journey journey) => Directory.CreateDirectory(Path.Combine(journey.Folder, "Family music")).FullName;

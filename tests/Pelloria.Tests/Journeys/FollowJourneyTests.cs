@@ -1,33 +1,30 @@
 using Pelloria.Engine.Input;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.Journeys;
 
 /// <summary>Follow me: a song learnt key by key, at the child's pace, from the menu.</summary>
 public sealed class FollowJourneyTests
 {
-    private const string FollowButton = "Canvas/SongBook/NavBar/PlaybackNav/BtnFollow";
-    private const string FoldNotice = "Canvas/SongBook/Staff/FoldNotice";
-    private const string SongRows = "Canvas/SongBook/SongList/Veil/Card/List/Viewport/Songs";
-
     [Theory]
     [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
     public void A_recorded_song_is_followed_note_by_note_and_a_wrong_key_only_sounds(string screen)
     {
         using var journey = new Journey(screen);
         journey.OpenPiano();
-        journey.Tap(Pelloria.Tests.SongBook.SongBookHost.RecordButton);
+        journey.Tap(SongBookPaths.RecordButton);
         journey.Host.RunFor(4f); // the count-in
         Hold(journey, Key.A);
         Hold(journey, Key.D);
         Hold(journey, Key.A);
-        journey.Tap(Pelloria.Tests.SongBook.SongBookHost.RecordButton);
+        journey.Tap(SongBookPaths.RecordButton);
         journey.Type("Tune");
-        journey.Tap(Pelloria.Tests.SongBook.SongBookHost.SaveButton);
-        Assert.False(journey.Active(Pelloria.Tests.SongBook.SongBookHost.SavePanel));
+        journey.Tap(SongBookPaths.SaveButton);
+        Assert.False(journey.Active(SongBookPaths.SavePanel));
         var song = journey.Host.Find<global::SongBook>()!;
         var roll = journey.Host.Find<Scroll>()!;
 
-        journey.Tap(FollowButton);
+        journey.Tap(SongBookPaths.FollowButton);
         Assert.True(song.followBtn!.isOn);
         journey.Host.RunFor(3f); // the last recorded note and the button's click ring out
         Assert.Equal([60], LitKeys(song));
@@ -55,9 +52,9 @@ public sealed class FollowJourneyTests
         Assert.Empty(LitKeys(song));
         Assert.False(song.followBtn.isOn);
         Assert.True(song.followReward!.IsPlaying);
-        Assert.True(journey.Active("Canvas/SongBook/Staff/FollowReward"));
+        Assert.True(journey.Active(SongBookPaths.FollowReward));
         journey.Host.RunFor(FollowReward.DurationSeconds + 0.1f);
-        Assert.False(journey.Active("Canvas/SongBook/Staff/FollowReward"));
+        Assert.False(journey.Active(SongBookPaths.FollowReward));
         Assert.Contains(journey.Host.Log.Lines, l => l.Text == "Follow me: played through");
     }
 
@@ -67,17 +64,17 @@ public sealed class FollowJourneyTests
     {
         using var journey = new Journey(screen);
         journey.OpenPiano();
-        journey.Tap(Pelloria.Tests.SongBook.SongBookHost.RecordButton);
+        journey.Tap(SongBookPaths.RecordButton);
         journey.Host.RunFor(4f);
         Hold(journey, Key.A, Key.D, Key.G);
         Hold(journey, Key.H);
-        journey.Tap(Pelloria.Tests.SongBook.SongBookHost.RecordButton);
+        journey.Tap(SongBookPaths.RecordButton);
         journey.Type("Tune");
-        journey.Tap(Pelloria.Tests.SongBook.SongBookHost.SaveButton);
-        Assert.False(journey.Active(Pelloria.Tests.SongBook.SongBookHost.SavePanel));
+        journey.Tap(SongBookPaths.SaveButton);
+        Assert.False(journey.Active(SongBookPaths.SavePanel));
         var song = journey.Host.Find<global::SongBook>()!;
 
-        journey.Tap(FollowButton);
+        journey.Tap(SongBookPaths.FollowButton);
         Assert.Equal([60, 64, 67], LitKeys(song));
         TapKey(journey, 64);
         Assert.Equal([60, 67], LitKeys(song));
@@ -88,7 +85,7 @@ public sealed class FollowJourneyTests
         TapKey(journey, 67);
         Assert.Equal([69], LitKeys(song));
 
-        journey.Tap(Pelloria.Tests.SongBook.SongBookHost.PlayButton);
+        journey.Tap(SongBookPaths.PlayButton);
         Assert.Null(song.Following);
         Assert.False(song.followBtn!.isOn);
         Assert.True(song.playBtn!.isOn);
@@ -101,18 +98,18 @@ public sealed class FollowJourneyTests
         using var journey = new Journey(screen);
         File.WriteAllBytes(Path.Combine(journey.Folder, "Wide.mid"), Song(36, 96, 64, 100));
         journey.OpenPiano();
-        journey.Tap("Canvas/SongBook/NavBar/BtnOpen");
-        journey.Tap(SongRows + "/Wide.mid/BtnTitle");
-        journey.Tap("Canvas/SongBook/SongList/Veil/Card/BtnLoad");
+        journey.Tap(SongBookPaths.OpenButton);
+        journey.Tap(SongBookPaths.SongRowTitle("Wide.mid"));
+        journey.Tap(SongBookPaths.LoadButton);
         var song = journey.Host.Find<global::SongBook>()!;
 
         var roll = journey.Host.Find<Scroll>()!;
         Assert.Equal(3, BarsOffTheRows(roll));
         Assert.False(FirstCard(journey).isAside);
 
-        journey.Tap(FollowButton);
+        journey.Tap(SongBookPaths.FollowButton);
         Assert.True(FirstCard(journey).isAside); // the guide's first card would cover the roll being followed
-        Assert.True(journey.Active(FoldNotice));
+        Assert.True(journey.Active(SongBookPaths.FoldNotice));
         Assert.Equal(0, BarsOffTheRows(roll)); // the roll shows each note on the row of the key that plays it
         Assert.Equal(4, roll.DisplayedNotes.Count);
         Assert.Equal([60], LitKeys(song));
@@ -120,12 +117,12 @@ public sealed class FollowJourneyTests
         Assert.Equal([84], LitKeys(song));
         TapKey(journey, 84);
         TapKey(journey, 64);
-        Assert.True(journey.Active(FoldNotice));
+        Assert.True(journey.Active(SongBookPaths.FoldNotice));
         journey.Host.RunFor(5.5f);
-        Assert.False(journey.Active(FoldNotice));
+        Assert.False(journey.Active(SongBookPaths.FoldNotice));
         Assert.Equal([76], LitKeys(song));
         TapKey(journey, 76);
-        Assert.False(journey.Active(FoldNotice)); // said once, not again with every folded note
+        Assert.False(journey.Active(SongBookPaths.FoldNotice)); // said once, not again with every folded note
         Assert.True(song.Following!.IsFinished);
         journey.Host.Step(0.02f);
         Assert.True(song.followReward!.IsPlaying);
@@ -134,7 +131,7 @@ public sealed class FollowJourneyTests
         Assert.False(FirstCard(journey).isAside);
         Assert.Single(journey.Host.Log.Lines, l => l.Text.StartsWith("Follow me: 4 steps, moved by octaves", StringComparison.Ordinal));
 
-        journey.Tap(Pelloria.Tests.SongBook.SongBookHost.PlayButton);
+        journey.Tap(SongBookPaths.PlayButton);
         Assert.Equal(3, BarsOffTheRows(roll)); // played, the song is itself again
         Assert.Equal([36, 96, 64, 100], song.MidiFileWriter!.Events.Select(e => e.Note));
     }

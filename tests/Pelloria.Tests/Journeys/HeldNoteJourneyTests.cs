@@ -1,5 +1,6 @@
 using Pelloria.Engine.Input;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.Journeys;
 
@@ -9,8 +10,6 @@ namespace Pelloria.Tests.Journeys;
 /// </summary>
 public sealed class HeldNoteJourneyTests
 {
-    private const string RecordButton = "Canvas/SongBook/NavBar/RecordNav/BtnRecord";
-    private const string PlayButton = "Canvas/SongBook/NavBar/PlaybackNav/BtnPlay";
 
     // G above middle C: not a note of the little song recorded below, so a song note never stands in for it.
     private const int HeldNote = 67;
@@ -42,17 +41,17 @@ public sealed class HeldNoteJourneyTests
         }
         if (stop == "record stops")
         {
-            journey.Tap(RecordButton);
+            journey.Tap(SongBookPaths.RecordButton);
             host.RunFor(3.5f, 0.02f); // past the count-in
         }
         if (stop == "play stops")
         {
-            journey.Tap(PlayButton);
+            journey.Tap(SongBookPaths.PlayButton);
             host.RunFor(0.3f, 0.02f);
         }
         if (stop == "song ends")
         {
-            journey.Tap(PlayButton);
+            journey.Tap(SongBookPaths.PlayButton);
         }
 
         var release = Hold(journey, hand);
@@ -63,11 +62,11 @@ public sealed class HeldNoteJourneyTests
         {
             case "record starts":
             case "record stops":
-                journey.Tap(RecordButton);
+                journey.Tap(SongBookPaths.RecordButton);
                 break;
             case "play starts":
             case "play stops":
-                journey.Tap(PlayButton);
+                journey.Tap(SongBookPaths.PlayButton);
                 break;
             case "song ends":
                 // The level just before the end stands for "before": a piano note fades as it is held.
@@ -104,7 +103,7 @@ public sealed class HeldNoteJourneyTests
     private static void RecordLittleSong(Journey journey)
     {
         var host = journey.Host;
-        journey.Tap(RecordButton);
+        journey.Tap(SongBookPaths.RecordButton);
         host.RunFor(3.5f, 0.02f);
         foreach (var key in (Key[])[Key.A, Key.D])
         {
@@ -113,7 +112,7 @@ public sealed class HeldNoteJourneyTests
             host.Input.KeyUp(key);
             host.Step(0.02f);
         }
-        journey.Tap(RecordButton);
+        journey.Tap(SongBookPaths.RecordButton);
         host.Do(() => host.Find<global::SongBook>()!.CloseMainDialogueWindow());
         host.RunFor(2f, 0.02f); // the recorded notes ring out
     }

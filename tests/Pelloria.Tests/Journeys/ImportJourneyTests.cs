@@ -1,6 +1,7 @@
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Platform;
 using Pelloria.Midi.Tests.Robustness;
+using Pelloria.Scenes;
 using Pelloria.Tests.SongBook;
 using static Pelloria.Midi.Tests.Robustness.Smf;
 
@@ -9,9 +10,6 @@ namespace Pelloria.Tests.Journeys;
 /// <summary>Songs from elsewhere, dropped on the window or chosen with "Open a song…", as a family brings them in.</summary>
 public sealed class ImportJourneyTests : IDisposable
 {
-    private const string Notice = "Canvas/SongBook/Notice";
-    private const string NoticeOk = Notice + "/Veil/Card/BtnOk";
-    private const string ImportButton = "Canvas/SongBook/SongList/Veil/Card/BtnImport";
 
     private readonly string outside = Directory.CreateTempSubdirectory("pelloria-outside-").FullName;
 
@@ -46,11 +44,11 @@ public sealed class ImportJourneyTests : IDisposable
         Assert.Equal("Grandma's tune", song.songTitle!.text);
         Assert.Equal(copy, song.CurrentLoadedFile);
         Assert.Equal([60, 67, 64], NoteOns(song)); // in time order, the drums left out
-        Assert.False(journey.Active(Notice));
+        Assert.False(journey.Active(SongBookPaths.Notice));
         Assert.True(File.Exists(source), "the family's own file stays where it was");
 
-        journey.Tap(SongBookHost.OpenButton);
-        Assert.NotNull(journey.Host.FindObject(SongBookHost.SongRows + "/Grandma's tune.mid"));
+        journey.Tap(SongBookPaths.OpenButton);
+        Assert.NotNull(journey.Host.FindObject(SongBookPaths.SongRow("Grandma's tune.mid")));
     }
 
     [Fact]
@@ -68,7 +66,7 @@ public sealed class ImportJourneyTests : IDisposable
         Assert.Equal("Rain 2", song.songTitle!.text);
         Assert.Equal([55, 60], NoteOns(song).Order());
 
-        journey.Tap(SongBookHost.PlayButton);
+        journey.Tap(SongBookPaths.PlayButton);
         journey.Host.RunFor(0.5f);
         Assert.True(journey.Audible(), "the brought-in song plays");
     }
@@ -80,7 +78,7 @@ public sealed class ImportJourneyTests : IDisposable
         var file = EdgeCaseCorpus.All.Single(f => f.Name == name);
         using var journey = new Journey("desktop");
         journey.OpenPiano();
-        journey.Tap(SongBookHost.OpenButton);
+        journey.Tap(SongBookPaths.OpenButton);
         var before = journey.Host.Log.Lines.Count;
 
         journey.Drop(Outside("edge.mid", file.Bytes));
@@ -91,7 +89,7 @@ public sealed class ImportJourneyTests : IDisposable
         {
             Assert.Equal(0, refusals);
             Assert.Equal(file.Bytes, File.ReadAllBytes(Assert.Single(songs)));
-            Assert.False(journey.Active(Notice));
+            Assert.False(journey.Active(SongBookPaths.Notice));
             Assert.Equal(file.NoteOns, NoteOns(journey.Host.Find<global::SongBook>()!).Count);
         }
         else
@@ -99,11 +97,11 @@ public sealed class ImportJourneyTests : IDisposable
             Assert.Equal(1, refusals);
             Assert.Empty(songs);
             Assert.Empty(Directory.GetFiles(journey.Folder, ".*partial"));
-            Assert.True(journey.Active(Notice));
+            Assert.True(journey.Active(SongBookPaths.Notice));
             Assert.Equal(file.NoteOns is null ? SongImportCheck.Damaged : SongImportCheck.NoPianoNotes, journey.Host.Find<SongNotice>()!.text);
-            journey.Tap(NoticeOk);
-            Assert.False(journey.Active(Notice));
-            Assert.True(journey.Active(SongBookHost.LoadButton), "the song list is still there behind the message");
+            journey.Tap(SongBookPaths.NoticeOk);
+            Assert.False(journey.Active(SongBookPaths.Notice));
+            Assert.True(journey.Active(SongBookPaths.LoadButton), "the song list is still there behind the message");
         }
     }
 
@@ -126,7 +124,7 @@ public sealed class ImportJourneyTests : IDisposable
         journey.Drop(path);
 
         Assert.Equal(message, journey.Host.Find<SongNotice>()!.text);
-        Assert.True(journey.Active(Notice));
+        Assert.True(journey.Active(SongBookPaths.Notice));
         Assert.Empty(Directory.GetFiles(journey.Folder, "*.mid"));
         Assert.Equal("None", journey.Host.Find<global::SongBook>()!.CurrentLoadedFile);
     }
@@ -148,16 +146,16 @@ public sealed class ImportJourneyTests : IDisposable
         using var journey = new Journey("desktop");
         journey.OpenPiano();
         journey.RecordATake();
-        Assert.True(journey.Active(SongBookHost.SavePanel));
+        Assert.True(journey.Active(SongBookPaths.SavePanel));
 
         journey.Drop(Outside("Rain.mid", OneTrackSong));
 
         Assert.Equal(global::SongBook.BusyWithTake, journey.Host.Find<SongNotice>()!.text);
         Assert.Empty(Directory.GetFiles(journey.Folder, "*.mid"));
-        journey.Tap(NoticeOk);
-        journey.Tap(SongBookHost.TitleInput);
+        journey.Tap(SongBookPaths.NoticeOk);
+        journey.Tap(SongBookPaths.TitleInput);
         journey.Type("Mine");
-        journey.Tap(SongBookHost.SaveButton);
+        journey.Tap(SongBookPaths.SaveButton);
         var saved = Pelloria.Midi.MidiFileReader.TryLoad(Path.Combine(journey.Folder, "Mine.mid"));
         Assert.Equal([60], saved!.GetEvents(0, long.MaxValue).Where(e => e.Command == Pelloria.Midi.NoteEvent.NoteOnCommand).Select(e => e.Note));
     }
@@ -169,15 +167,15 @@ public sealed class ImportJourneyTests : IDisposable
         var dialogs = new ChoosingDialogs();
         journey.Host.World.FileDialogs = dialogs;
         journey.OpenPiano();
-        journey.Tap(SongBookHost.OpenButton);
+        journey.Tap(SongBookPaths.OpenButton);
 
-        journey.Tap(ImportButton);
+        journey.Tap(SongBookPaths.ImportButton);
         Assert.Equal(1, dialogs.Shown);
         journey.Drop(Outside("Lullaby.mid", OneTrackSong)); // the dialog's answer arrives as the host's drop
 
         Assert.True(File.Exists(Path.Combine(journey.Folder, "Lullaby.mid")));
         Assert.Equal("Lullaby", journey.Host.Find<global::SongBook>()!.songTitle!.text);
-        Assert.False(journey.Active(SongBookHost.LoadButton), "the list closes once the song is open");
+        Assert.False(journey.Active(SongBookPaths.LoadButton), "the list closes once the song is open");
     }
 
     [Theory]
@@ -191,14 +189,14 @@ public sealed class ImportJourneyTests : IDisposable
             journey.Host.World.FileDialogs = new ChoosingDialogs();
         }
         journey.OpenPiano();
-        journey.Tap(SongBookHost.OpenButton);
+        journey.Tap(SongBookPaths.OpenButton);
 
-        journey.Tap(ImportButton);
-        Assert.Equal(!failsOnceAsked, journey.Active(Notice));
+        journey.Tap(SongBookPaths.ImportButton);
+        Assert.Equal(!failsOnceAsked, journey.Active(SongBookPaths.Notice));
         journey.Host.Input.FileDialogFailed();
         journey.Host.Step(0.02f);
 
-        Assert.True(journey.Active(Notice));
+        Assert.True(journey.Active(SongBookPaths.Notice));
         Assert.Equal(global::SongBook.NoFileDialog, journey.Host.Find<SongNotice>()!.text);
     }
 

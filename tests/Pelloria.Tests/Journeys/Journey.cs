@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Platform;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.Journeys;
 
@@ -11,11 +12,6 @@ namespace Pelloria.Tests.Journeys;
 /// </summary>
 internal sealed class Journey : IDisposable
 {
-    public const string PianoEntry = "Canvas/SafeAreaContainer/PianoEntry";
-    public const string StoryEntry = "Canvas/SafeAreaContainer/StoryEntry";
-    public const string SettingsGear = "Settings/SafePanel/SettingsButton";
-    public const string SettingsCard = "Settings/Window/SafeWindow/Card";
-
     private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-journey-").FullName;
 
     public Journey(string screen)
@@ -98,7 +94,7 @@ internal sealed class Journey : IDisposable
     /// <summary>From the menu, taps the piano entry and waits for the song book's first frames.</summary>
     public void OpenPiano()
     {
-        Tap(PianoEntry);
+        Tap(StartPaths.PianoEntry);
         Host.Step(0.02f);
         Assert.Equal("SongBook", Host.ActiveSceneName);
     }
@@ -134,12 +130,12 @@ internal sealed class Journey : IDisposable
     /// <summary>In the song book: taps record, plays middle C on the computer keys for half a second, taps record off.</summary>
     public void RecordATake()
     {
-        Tap(Pelloria.Tests.SongBook.SongBookHost.RecordButton);
+        Tap(SongBookPaths.RecordButton);
         Host.Input.KeyDown(Pelloria.Engine.Input.Key.A);
         Host.RunFor(0.5f, 0.02f);
         Host.Input.KeyUp(Pelloria.Engine.Input.Key.A);
         Host.Step(0.02f);
-        Tap(Pelloria.Tests.SongBook.SongBookHost.RecordButton);
+        Tap(SongBookPaths.RecordButton);
     }
 
     /// <summary>Types on the computer keyboard into whatever has the keys.</summary>
@@ -170,7 +166,7 @@ internal sealed class Journey : IDisposable
     /// <summary>From the menu, taps the storybook entry and waits for the story's first frames.</summary>
     public void OpenStory()
     {
-        Tap(StoryEntry);
+        Tap(StartPaths.StoryEntry);
         Host.Step(0.02f);
         Assert.Equal("Story", Host.ActiveSceneName);
     }
@@ -195,14 +191,14 @@ internal sealed class Journey : IDisposable
     /// <summary>Taps the gear in the corner, which every scene shows, and checks the settings panel opened.</summary>
     public void OpenSettings()
     {
-        Tap(SettingsGear);
+        Tap(SettingsPaths.Gear);
         Assert.True(Host.Do(() => SettingsManager.Instance!.window!.activeInHierarchy), $"the gear did not open the settings in {Host.ActiveSceneName}");
     }
 
     /// <summary>From an open settings panel outside the menu, its "Back to menu" button.</summary>
     public void BackToMenu()
     {
-        Tap(SettingsCard + "/MenuButton");
+        Tap(SettingsPaths.MenuButton);
         Host.Step(0.02f);
         Assert.Equal("Start", Host.ActiveSceneName);
     }

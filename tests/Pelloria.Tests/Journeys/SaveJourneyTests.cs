@@ -1,6 +1,7 @@
 using System.Text;
 using Pelloria.Engine.Input;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 using Pelloria.Tests.SongBook;
 
 namespace Pelloria.Tests.Journeys;
@@ -16,12 +17,12 @@ public sealed class SaveJourneyTests
         journey.OpenPiano();
 
         journey.RecordATake();
-        Assert.True(journey.Active(SongBookHost.SavePanel));
+        Assert.True(journey.Active(SongBookPaths.SavePanel));
         var input = Field(journey);
         Assert.True(input.isFocused, "the title field should take the keys as soon as the panel opens");
         journey.Type("First song");
         journey.Press(Key.Enter);
-        Assert.False(journey.Active(SongBookHost.SavePanel));
+        Assert.False(journey.Active(SongBookPaths.SavePanel));
         Assert.True(File.Exists(Path.Combine(journey.Folder, "First song.mid")));
 
         journey.RecordATake();
@@ -56,34 +57,34 @@ public sealed class SaveJourneyTests
         journey.OpenPiano();
         journey.RecordATake();
         journey.Type("Cat");
-        journey.Tap(SongBookHost.SaveButton);
+        journey.Tap(SongBookPaths.SaveButton);
         var first = File.ReadAllBytes(Path.Combine(journey.Folder, "Cat.mid"));
 
         // A longer take, so an overwrite would show in the bytes.
-        journey.Tap(SongBookHost.RecordButton);
+        journey.Tap(SongBookPaths.RecordButton);
         journey.Host.Input.KeyDown(Key.D);
         journey.Host.RunFor(1.5f, 0.02f);
         journey.Host.Input.KeyUp(Key.D);
         journey.Host.Step(0.02f);
-        journey.Tap(SongBookHost.RecordButton);
+        journey.Tap(SongBookPaths.RecordButton);
         journey.Type("cat");
-        journey.Tap(SongBookHost.SaveButton);
+        journey.Tap(SongBookPaths.SaveButton);
 
         Assert.Equal(first, File.ReadAllBytes(Path.Combine(journey.Folder, "Cat.mid")));
-        Assert.True(journey.Active(SongBookHost.SavePanel));
+        Assert.True(journey.Active(SongBookPaths.SavePanel));
         Assert.Equal("cat 2", Field(journey).text);
         Assert.Contains("“cat”", Notice(journey), StringComparison.Ordinal);
         Assert.Contains("“cat 2”", Notice(journey), StringComparison.Ordinal);
 
-        journey.Tap(SongBookHost.SaveButton);
+        journey.Tap(SongBookPaths.SaveButton);
 
-        Assert.False(journey.Active(SongBookHost.SavePanel));
+        Assert.False(journey.Active(SongBookPaths.SavePanel));
         Assert.NotEqual(first, File.ReadAllBytes(Path.Combine(journey.Folder, "cat 2.mid")));
         Assert.Equal(first, File.ReadAllBytes(Path.Combine(journey.Folder, "Cat.mid")));
 
         journey.RecordATake();
         journey.Type("Cat 2");
-        journey.Tap(SongBookHost.SaveButton);
+        journey.Tap(SongBookPaths.SaveButton);
         Assert.Equal("Cat 3", Field(journey).text);
     }
 
@@ -102,11 +103,11 @@ public sealed class SaveJourneyTests
 
         journey.Type(title);
 
-        Assert.False(journey.Host.FindObject(SongBookHost.SaveButton)!.GetComponent<Button>()!.interactable);
+        Assert.False(journey.Host.FindObject(SongBookPaths.SaveButton)!.GetComponent<Button>()!.interactable);
         Assert.Contains(words, Notice(journey), StringComparison.Ordinal);
-        Assert.True(journey.Host.FindObject(SongBookHost.SaveNotice)!.activeInHierarchy);
+        Assert.True(journey.Host.FindObject(SongBookPaths.SaveNotice)!.activeInHierarchy);
         journey.Press(Key.Enter);
-        Assert.True(journey.Active(SongBookHost.SavePanel));
+        Assert.True(journey.Active(SongBookPaths.SavePanel));
         Assert.Empty(Directory.GetFiles(journey.Folder, "*.mid"));
     }
 
@@ -118,19 +119,19 @@ public sealed class SaveJourneyTests
         journey.RecordATake();
         journey.Type("Almost lost");
 
-        journey.Tap(SongBookHost.SaveClose);
-        Assert.True(journey.Active(SongBookHost.SaveConfirm));
-        journey.Tap(SongBookHost.SaveConfirm + "/Card/BtnKeep");
-        Assert.False(journey.Active(SongBookHost.SaveConfirm));
-        Assert.True(journey.Active(SongBookHost.SavePanel));
+        journey.Tap(SongBookPaths.SaveClose);
+        Assert.True(journey.Active(SongBookPaths.SaveConfirm));
+        journey.Tap(SongBookPaths.SaveConfirmKeep);
+        Assert.False(journey.Active(SongBookPaths.SaveConfirm));
+        Assert.True(journey.Active(SongBookPaths.SavePanel));
         Assert.Equal("Almost lost", Field(journey).text);
-        journey.Tap(SongBookHost.SaveButton);
+        journey.Tap(SongBookPaths.SaveButton);
         Assert.True(File.Exists(Path.Combine(journey.Folder, "Almost lost.mid")));
 
         journey.RecordATake();
-        journey.Tap(SongBookHost.SaveClose);
-        journey.Tap(SongBookHost.SaveConfirm + "/Card/BtnConfirm");
-        Assert.False(journey.Active(SongBookHost.SavePanel));
+        journey.Tap(SongBookPaths.SaveClose);
+        journey.Tap(SongBookPaths.SaveConfirmYes);
+        Assert.False(journey.Active(SongBookPaths.SavePanel));
         Assert.Single(Directory.GetFiles(journey.Folder, "*.mid"));
     }
 
@@ -146,18 +147,18 @@ public sealed class SaveJourneyTests
         var take = song.MidiFileWriter!.Events.Count;
 
         journey.Type("Blocked");
-        journey.Tap(SongBookHost.SaveButton);
+        journey.Tap(SongBookPaths.SaveButton);
 
-        Assert.True(journey.Active(SongBookHost.SavePanel));
+        Assert.True(journey.Active(SongBookPaths.SavePanel));
         Assert.Contains("could not be saved", Notice(journey), StringComparison.Ordinal);
         Assert.Equal("My Song", song.songTitle!.text);
         Assert.Equal(take, song.MidiFileWriter!.Events.Count);
         Assert.True(Field(journey).isFocused);
 
         journey.Type("Open");
-        journey.Tap(SongBookHost.SaveButton);
+        journey.Tap(SongBookPaths.SaveButton);
 
-        Assert.False(journey.Active(SongBookHost.SavePanel));
+        Assert.False(journey.Active(SongBookPaths.SavePanel));
         Assert.True(File.Exists(Path.Combine(journey.Folder, "Open.mid")));
         Assert.Equal("Open", song.songTitle!.text);
     }
@@ -179,10 +180,10 @@ public sealed class SaveJourneyTests
 
         Field(journey).text = title;
         journey.Host.Step(0.02f);
-        journey.Tap(SongBookHost.SaveButton);
+        journey.Tap(SongBookPaths.SaveButton);
 
         Assert.Equal(fits, File.Exists(Path.Combine(journey.Folder, title + ".mid")));
-        Assert.Equal(!fits, journey.Active(SongBookHost.SavePanel));
+        Assert.Equal(!fits, journey.Active(SongBookPaths.SavePanel));
         if (!fits)
         {
             Assert.Equal(SongTitleRules.Explain(TitleProblem.TooLong), Notice(journey));
@@ -198,13 +199,13 @@ public sealed class SaveJourneyTests
         var decomposed = "Cafe\u0301";
 
         journey.Type(decomposed);
-        journey.Tap(SongBookHost.SaveButton);
+        journey.Tap(SongBookPaths.SaveButton);
 
         var composed = decomposed.Normalize(NormalizationForm.FormC);
         Assert.Equal([composed + ".mid"], Directory.GetFiles(journey.Folder, "*.mid").Select(Path.GetFileName));
         journey.RecordATake();
         journey.Type(composed);
-        journey.Tap(SongBookHost.SaveButton);
+        journey.Tap(SongBookPaths.SaveButton);
         Assert.Equal(composed + " 2", Field(journey).text);
     }
 
@@ -217,13 +218,13 @@ public sealed class SaveJourneyTests
 
         Field(journey).text = "Song \uD83D";
         journey.Host.Step(0.02f);
-        journey.Tap(SongBookHost.SaveButton);
+        journey.Tap(SongBookPaths.SaveButton);
 
         Assert.Empty(Directory.GetFiles(journey.Folder, "*.mid"));
         Assert.Equal(SongTitleRules.Explain(TitleProblem.BrokenLetter), Notice(journey));
     }
 
-    private static InputField Field(Journey journey) => journey.Host.FindObject(SongBookHost.TitleInput)!.GetComponent<InputField>()!;
+    private static InputField Field(Journey journey) => journey.Host.FindObject(SongBookPaths.TitleInput)!.GetComponent<InputField>()!;
 
-    private static string Notice(Journey journey) => journey.Host.FindObject(SongBookHost.SaveNotice)!.GetComponent<TextLabel>()!.text;
+    private static string Notice(Journey journey) => journey.Host.FindObject(SongBookPaths.SaveNotice)!.GetComponent<TextLabel>()!.text;
 }

@@ -1,10 +1,10 @@
+using Pelloria.Scenes;
+
 namespace Pelloria.Tests.Journeys;
 
 /// <summary>The settings panel as a family meets it in each scene, reached through the menu.</summary>
 public sealed class SettingsJourneyTests
 {
-    private const string ReadToMe = Journey.SettingsCard + "/NarrationRow/AutoPlayToggle";
-    private const string Close = Journey.SettingsCard + "/CloseButton";
 
     [Theory]
     [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
@@ -15,9 +15,9 @@ public sealed class SettingsJourneyTests
         journey.OpenSettings();
         AssertShown(journey, s => s.autoPlay?.sceneObject, true, "on the menu");
         AssertShown(journey, s => s.eyeball?.sceneObject, false, "on the menu");
-        journey.Tap(ReadToMe);
+        journey.Tap(SettingsPaths.ReadToMe);
         Assert.True(journey.Host.Do(() => SettingsManager.Instance!.GetAutoplay()), "the switch did not turn narration on");
-        journey.Tap(Close);
+        journey.Tap(SettingsPaths.CloseButton);
 
         journey.OpenPiano();
         AssertShown(journey, s => s.eyeball?.sceneObject, true, "in the song book");
@@ -30,15 +30,15 @@ public sealed class SettingsJourneyTests
         journey.OpenSettings();
         AssertShown(journey, s => s.autoPlay?.sceneObject, true, "on the menu after the piano");
         Assert.True(journey.Host.Do(() => SettingsManager.Instance!.autoPlay!.isOn), "the switch forgot its choice on the way");
-        journey.Tap(Close);
+        journey.Tap(SettingsPaths.CloseButton);
 
-        journey.Tap(Journey.StoryEntry);
+        journey.Tap(StartPaths.StoryEntry);
         journey.Host.Step(0.02f);
         Assert.Equal("Story", journey.Host.ActiveSceneName);
         AssertShown(journey, s => s.eyeball?.sceneObject, false, "in the story");
         journey.OpenSettings();
         AssertShown(journey, s => s.autoPlay?.sceneObject, true, "in the story");
-        journey.Tap(ReadToMe);
+        journey.Tap(SettingsPaths.ReadToMe);
         Assert.False(journey.Host.Do(() => SettingsManager.Instance!.GetAutoplay()), "the switch in the story did not turn narration off");
     }
 

@@ -1,29 +1,29 @@
 using System.Numerics;
 using System.Xml.Linq;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.Journeys;
 
 /// <summary>A parent asked for the version finds it on the settings card, reached from the menu's gear.</summary>
 public sealed class SettingsVersionJourneyTests
 {
-    private const string Card = "Settings/Window/SafeWindow/Card";
 
     [Theory]
     [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
     public void TheSettingsCardShowsTheBuildsVersionInsideItsLowerEdge(string screen)
     {
         using var journey = new Journey(screen);
-        journey.Tap("Settings/SafePanel/SettingsButton");
+        journey.Tap(SettingsPaths.Gear);
 
-        var label = journey.Rect(Card + "/Version");
+        var label = journey.Rect(SettingsPaths.Version);
         Assert.True(label.sceneObject.activeInHierarchy);
         Assert.Equal("Version " + VersionInBuildProps(), label.sceneObject.GetComponent<TextLabel>()!.text);
 
         // Inside the card, and below the last row, so it neither spills out nor covers a switch.
         var (labelLow, labelHigh) = Corners(label);
-        var (cardLow, cardHigh) = Corners(journey.Rect(Card));
-        var (rowLow, _) = Corners(journey.Rect(Card + "/SoundFXRow"));
+        var (cardLow, cardHigh) = Corners(journey.Rect(SettingsPaths.Card));
+        var (rowLow, _) = Corners(journey.Rect(SettingsPaths.SoundFXRow));
         Assert.True(labelLow.X >= cardLow.X && labelHigh.X <= cardHigh.X && labelLow.Y >= cardLow.Y, $"label {labelLow}-{labelHigh} in card {cardLow}-{cardHigh}");
         Assert.True(labelHigh.Y <= rowLow.Y + 1f, $"label top {labelHigh.Y} over the last row's foot {rowLow.Y}");
     }

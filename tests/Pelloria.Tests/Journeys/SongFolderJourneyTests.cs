@@ -1,13 +1,12 @@
 using Mono.Unix.Native;
 using Pelloria.Engine.Diagnostics;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.Journeys;
 
 /// <summary>A songs folder filled from another computer, met from the menu.</summary>
 public sealed class SongFolderJourneyTests
 {
-    private const string SongRows = "Canvas/SongBook/SongList/Veil/Card/List/Viewport/Songs";
-
     // A scale as another program wrote it: ".MID" in capitals, a wire-only status byte in the middle,
     // and a chunk length that runs past End of Track into a note that would sound for two days.
     private static byte[] ForeignScale()
@@ -35,11 +34,11 @@ public sealed class SongFolderJourneyTests
         Assert.Equal(0, Syscall.mkfifo(Path.Combine(journey.Folder, "Pipe.mid"), FilePermissions.S_IRUSR | FilePermissions.S_IWUSR));
 
         journey.OpenPiano();
-        journey.Tap("Canvas/SongBook/NavBar/BtnOpen");
-        var rows = journey.Host.FindObject(SongRows)!.transform;
+        journey.Tap(SongBookPaths.OpenButton);
+        var rows = journey.Host.FindObject(SongBookPaths.SongRows)!.transform;
         Assert.Equal(["Scale.MID"], Enumerable.Range(0, rows.childCount).Select(i => rows.GetChild(i).sceneObject.name));
-        journey.Tap(SongRows + "/Scale.MID/BtnTitle");
-        journey.Tap("Canvas/SongBook/SongList/Veil/Card/BtnLoad");
+        journey.Tap(SongBookPaths.SongRowTitle("Scale.MID"));
+        journey.Tap(SongBookPaths.LoadButton);
 
         var song = journey.Host.Find<global::SongBook>()!;
         Assert.Equal([60, 62, 64, 65], song.MidiFileWriter!.Events.Select(e => e.Note));
@@ -47,7 +46,7 @@ public sealed class SongFolderJourneyTests
         Assert.Single(journey.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("undefined status byte", StringComparison.Ordinal));
 
         journey.Audible();
-        journey.Tap("Canvas/SongBook/NavBar/PlaybackNav/BtnPlay");
+        journey.Tap(SongBookPaths.PlayButton);
         journey.Host.RunFor(0.5f);
         Assert.True(journey.Audible());
         journey.Host.RunFor(2.5f);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 using Pelloria.Tests.SongBook;
 
 namespace Pelloria.Tests.Journeys;
@@ -25,7 +26,7 @@ public sealed class SongListJourneyTests
             }
             journey.OpenPiano();
 
-            journey.Tap(SongBookHost.OpenButton);
+            journey.Tap(SongBookPaths.OpenButton);
 
             Assert.Equal(["apple", "banana", "Banjo", "cherry", "Éclair", "Zebra"], Titles(journey));
         }
@@ -41,8 +42,8 @@ public sealed class SongListJourneyTests
         using (var empty = new Journey("desktop"))
         {
             empty.OpenPiano();
-            empty.Tap(SongBookHost.OpenButton);
-            var none = empty.Host.FindObject(SongBookHost.LoadButton)!.GetComponent<Button>()!;
+            empty.Tap(SongBookPaths.OpenButton);
+            var none = empty.Host.FindObject(SongBookPaths.LoadButton)!.GetComponent<Button>()!;
             Assert.False(none.interactable);
             Assert.Equal(SelectionState.Disabled, none.currentSelectionState);
         }
@@ -50,13 +51,13 @@ public sealed class SongListJourneyTests
         using var journey = new Journey("desktop");
         WriteSong(journey, "Twinkle.mid");
         journey.OpenPiano();
-        journey.Tap(SongBookHost.OpenButton);
-        var open = journey.Host.FindObject(SongBookHost.LoadButton)!.GetComponent<Button>()!;
+        journey.Tap(SongBookPaths.OpenButton);
+        var open = journey.Host.FindObject(SongBookPaths.LoadButton)!.GetComponent<Button>()!;
         Assert.False(open.interactable);
-        journey.Tap(SongBookHost.SongRows + "/Twinkle.mid/BtnTitle");
+        journey.Tap(SongBookPaths.SongRowTitle("Twinkle.mid"));
         Assert.True(open.interactable);
-        journey.Tap(SongBookHost.LoadButton);
-        Assert.False(journey.Active(SongBookHost.LoadButton));
+        journey.Tap(SongBookPaths.LoadButton);
+        Assert.False(journey.Active(SongBookPaths.LoadButton));
     }
 
     [Theory]
@@ -67,10 +68,10 @@ public sealed class SongListJourneyTests
         WriteSong(journey, LongName + ".mid");
         WriteSong(journey, "Zoo.mid");
         journey.OpenPiano();
-        journey.Tap(SongBookHost.OpenButton);
-        var row = SongBookHost.SongRows + "/" + LongName + ".mid";
-        var label = journey.Host.FindObject(row + "/BtnTitle/Title")!.GetComponent<TextLabel>()!;
-        var neighbour = journey.Rect(SongBookHost.SongRows + "/Zoo.mid");
+        journey.Tap(SongBookPaths.OpenButton);
+        var row = SongBookPaths.SongRow(LongName + ".mid");
+        var label = journey.Host.FindObject(row + "/" + SongBookPaths.InRow.Title)!.GetComponent<TextLabel>()!;
+        var neighbour = journey.Rect(SongBookPaths.SongRow("Zoo.mid"));
 
         label.ForceMeshUpdate();
         Assert.Equal(1, label.textInfo.lineCount);
@@ -80,7 +81,7 @@ public sealed class SongListJourneyTests
         Assert.True(label.preferredWidth <= label.rectTransform.rect.width + 0.5f);
         Assert.True(label.preferredHeight <= journey.Rect(row).rect.height);
 
-        journey.Tap(row + "/BtnTitle");
+        journey.Tap(SongBookPaths.SongRowTitle(LongName + ".mid"));
         journey.Host.Step(0.02f);
 
         label.ForceMeshUpdate();
@@ -90,7 +91,7 @@ public sealed class SongListJourneyTests
         Assert.True(label.preferredHeight <= rowRect.rect.height, $"{label.preferredHeight} of text in a row {rowRect.rect.height} high");
         Assert.True(Bottom(rowRect) >= Top(neighbour) - 0.5f, "the chosen row runs into the next one");
 
-        journey.Tap(SongBookHost.SongRows + "/Zoo.mid/BtnTitle");
+        journey.Tap(SongBookPaths.SongRowTitle("Zoo.mid"));
         journey.Host.Step(0.02f);
         Assert.True(label.isShortened, "a row no longer chosen keeps its whole name");
     }
@@ -102,27 +103,27 @@ public sealed class SongListJourneyTests
         using var journey = new Journey(screen);
         WriteSong(journey, "Twinkle.mid");
         journey.OpenPiano();
-        journey.Tap(SongBookHost.OpenButton);
-        var bin = SongBookHost.SongRows + "/Twinkle.mid/BtnScrap";
+        journey.Tap(SongBookPaths.OpenButton);
+        var bin = SongBookPaths.SongRowScrap("Twinkle.mid");
 
         var corners = new Vector3[4];
         journey.Rect(bin).GetWorldCorners(corners);
         Assert.True(corners[2].X - corners[0].X >= 48f && corners[2].Y - corners[0].Y >= 48f, $"the bin is {corners[2].X - corners[0].X} px wide");
         var face = journey.Host.FindObject(bin)!.GetComponent<Image>()!.color;
-        var row = journey.Host.FindObject(SongBookHost.SongRows + "/Twinkle.mid")!.GetComponent<Image>()!.color;
-        var highlight = journey.Rect(SongBookHost.SongRows + "/Twinkle.mid").Find("Highlight")!.sceneObject.GetComponent<Image>()!.color;
+        var row = journey.Host.FindObject(SongBookPaths.SongRow("Twinkle.mid"))!.GetComponent<Image>()!.color;
+        var highlight = journey.Rect(SongBookPaths.SongRow("Twinkle.mid")).Find(SongBookPaths.Name.Highlight)!.sceneObject.GetComponent<Image>()!.color;
         Assert.True(Contrast(face, row) >= 3f, $"bin on its row: {Contrast(face, row):0.00}:1");
         Assert.True(Contrast(face, highlight) >= 3f, $"bin on the chosen row: {Contrast(face, highlight):0.00}:1");
         Assert.True(Contrast(face, Color.White) >= 3f, $"bin's white icon: {Contrast(face, Color.White):0.00}:1");
 
         journey.Tap(bin);
-        Assert.True(journey.Active(SongBookHost.ListConfirm));
-        journey.Tap(SongBookHost.ListConfirm + "/Card/BtnKeep");
+        Assert.True(journey.Active(SongBookPaths.ListConfirm));
+        journey.Tap(SongBookPaths.ListConfirmKeep);
         Assert.True(File.Exists(Path.Combine(journey.Folder, "Twinkle.mid")));
         Assert.Equal(["Twinkle"], Titles(journey));
 
         journey.Tap(bin);
-        journey.Tap(SongBookHost.ListConfirm + "/Card/BtnConfirm");
+        journey.Tap(SongBookPaths.ListConfirmYes);
         Assert.False(File.Exists(Path.Combine(journey.Folder, "Twinkle.mid")));
         Assert.Empty(Titles(journey));
     }
@@ -153,8 +154,8 @@ public sealed class SongListJourneyTests
 
     private static List<string> Titles(Journey journey)
     {
-        var rows = journey.Host.FindObject(SongBookHost.SongRows)!.transform;
-        return [.. Enumerable.Range(0, rows.childCount).Select(i => rows.GetChild(i).Find("BtnTitle/Title")!.sceneObject.GetComponent<EllipsisLabel>()!.fullText)];
+        var rows = journey.Host.FindObject(SongBookPaths.SongRows)!.transform;
+        return [.. Enumerable.Range(0, rows.childCount).Select(i => rows.GetChild(i).Find(SongBookPaths.InRow.Title)!.sceneObject.GetComponent<EllipsisLabel>()!.fullText)];
     }
 
     private static void WriteSong(Journey journey, string fileName)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.Journeys;
 
@@ -12,7 +13,7 @@ public sealed class StoryArtJourneyTests
     public void The_first_pages_animation_plays_on_the_spot_its_picture_leaves_for_it(string screen)
     {
         using var journey = new Journey(screen);
-        journey.Tap(Journey.StoryEntry);
+        journey.Tap(StartPaths.StoryEntry);
         journey.Host.Step(0.02f);
         journey.Host.Step(0.02f);
         Assert.Equal("Story", journey.Host.ActiveSceneName);
@@ -20,7 +21,7 @@ public sealed class StoryArtJourneyTests
         var scene = journey.Host.Find<Pelloria.Story.Scene>()!;
         var figure = (RectTransform)scene.currentAnimation!.transform.Find("Figure")!;
         var picture = (RectTransform)scene.currentIllustration!.transform.Find("3-front")!;
-        var box = (RectTransform)journey.Host.FindObject("Story/Illustrations")!.transform;
+        var box = (RectTransform)journey.Host.FindObject(StoryPaths.Illustrations)!.transform;
         var (spot, width) = SheetSpot(1);
 
         var art = Corners(picture);

@@ -2,14 +2,13 @@ using System.Numerics;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.Journeys;
 
 /// <summary>The storybook as a child reaches it: from the menu, after the song book, with fingers.</summary>
 public sealed class StoryJourneyTests
 {
-    private const string PlayToggle = "Story/Canvas/Content/BR/PlayToggle";
-    private const string ArtTouch = "Story/ArtTouchFrame/ArtTouch";
 
     private static string? Marked(Pelloria.Story.Scene story)
     {
@@ -32,12 +31,12 @@ public sealed class StoryJourneyTests
         using var journey = new Journey(screen);
         journey.OpenPiano();
         journey.Host.RunFor(1f, 0.02f);
-        journey.Tap("Canvas/SongBook/NavBar/BtnHome");
+        journey.Tap(SongBookPaths.HomeButton);
         journey.Host.Step(0.02f);
         Assert.Equal("Start", journey.Host.ActiveSceneName);
         journey.Host.RunFor(0.5f, 0.02f);
         journey.OpenStory();
-        journey.Tap(PlayToggle);
+        journey.Tap(StoryPaths.PlayToggle);
         var story = journey.Host.Find<Pelloria.Story.Scene>()!;
         var words = story.transcripts[0]!.words;
         // Each marking by where its tag stands, so that "tap, tap" counts twice.
@@ -87,11 +86,11 @@ public sealed class StoryJourneyTests
         while (Box().LineCount <= Box().VisibleLines)
         {
             Assert.True(story.currentPageIndex < story.pageObjects.Count - 1, "no page holds more lines than its box shows");
-            journey.Tap("Story/Canvas/Content/BR/NextButton");
+            journey.Tap(StoryPaths.NextButton);
         }
         var view = story.scrollView!;
         var box = Box();
-        var cue = journey.Host.FindObject($"Story/Canvas/Content/BR/PageText/Page{story.currentPageIndex + 1}/More")!;
+        var cue = journey.Host.FindObject(StoryPaths.Page(story.currentPageIndex + 1) + "/" + StoryPaths.Name.More)!;
         Assert.True(cue.activeSelf);
 
         var centre = journey.ScreenCentre((RectTransform)view.transform);
@@ -115,7 +114,7 @@ public sealed class StoryJourneyTests
         using var journey = new Journey(screen);
         journey.OpenStory();
         var story = journey.Host.Find<Pelloria.Story.Scene>()!;
-        var art = journey.ScreenCentre(journey.Rect(ArtTouch));
+        var art = journey.ScreenCentre(journey.Rect(StoryPaths.ArtTouch));
         var width = journey.Host.Options.ScreenWidth;
 
         journey.Host.Input.PointerDown(1, new Vector2(width * 0.78f, art.Y));
@@ -142,8 +141,8 @@ public sealed class StoryJourneyTests
     {
         using var journey = new Journey(screen);
         journey.OpenStory();
-        var picture = ScreenRect(journey.Rect("Story/Illustrations"));
-        var area = journey.Rect(ArtTouch);
+        var picture = ScreenRect(journey.Rect(StoryPaths.Illustrations));
+        var area = journey.Rect(StoryPaths.ArtTouch);
         var centre = journey.ScreenCentre(area);
         var linesBefore = journey.Host.Log.Lines.Count;
 

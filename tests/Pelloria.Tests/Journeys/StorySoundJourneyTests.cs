@@ -1,9 +1,10 @@
+using Pelloria.Scenes;
+
 namespace Pelloria.Tests.Journeys;
 
 /// <summary>The book's own sounds, heard on the way a child reads it: a page turned and the book closed.</summary>
 public sealed class StorySoundJourneyTests
 {
-    private const string NextButton = "Story/Canvas/Content/BR/NextButton";
 
     [Fact]
     public void A_turned_page_sounds_even_with_narration_off_and_the_menu_plays_the_closing_flourish_after_the_book()
@@ -14,7 +15,7 @@ public sealed class StorySoundJourneyTests
         journey.Host.RunFor(0.5f, 0.02f);
         journey.Audible();
 
-        journey.Tap(NextButton);
+        journey.Tap(StoryPaths.NextButton);
 
         Assert.True(journey.Audible(), "turning the page made no sound");
         var story = journey.Host.Find<Pelloria.Story.Scene>()!;

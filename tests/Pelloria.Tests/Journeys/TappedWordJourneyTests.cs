@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelloria.Scenes;
 using Pelloria.Story;
 
 namespace Pelloria.Tests.Journeys;
@@ -6,7 +7,6 @@ namespace Pelloria.Tests.Journeys;
 /// <summary>A child taps a word of the storybook's page and hears it: that word's span of the narration, marked as narration marks it.</summary>
 public sealed class TappedWordJourneyTests
 {
-    private const string PlayToggle = "Story/Canvas/Content/BR/PlayToggle";
 
     private static string? Marked(Scene story)
     {
@@ -139,7 +139,7 @@ public sealed class TappedWordJourneyTests
         using var journey = new Journey(screen);
         var story = OpenQuietStory(journey);
         var word = story.transcripts[0]!.words[AWordOfTheFirstLine(story)];
-        journey.Tap(PlayToggle);
+        journey.Tap(StoryPaths.PlayToggle);
         journey.Host.RunFor(1f, 0.02f);
         Assert.True(story.bNarration);
         var narrated = Marked(story);

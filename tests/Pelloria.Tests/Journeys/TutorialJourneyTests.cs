@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelloria.Engine.Input;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 using Pelloria.Tests.SongBook;
 using Pelloria.Tests.Tutorial;
 
@@ -9,7 +10,7 @@ namespace Pelloria.Tests.Journeys;
 /// <summary>The guided first recording as a child meets it from the menu: the guide never hides what it asks for.</summary>
 public sealed class TutorialJourneyTests
 {
-    private static readonly string[] Groups = ["Step1", "Step2", "Step3", "KeyHint"];
+    private static readonly string[] Groups = [TutorialPaths.Name.Step1, TutorialPaths.Name.Step2, TutorialPaths.Name.Step3, TutorialPaths.Name.KeyHint];
 
     [Theory]
     [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
@@ -18,21 +19,21 @@ public sealed class TutorialJourneyTests
         using var journey = new Journey(screen);
         journey.OpenPiano();
         var guide = journey.Host.Find<SimpleTutorial>()!;
-        journey.Tap(SongBookHost.RecordButton);
-        Assert.True(journey.Active(GuideHost.KeyHint));
+        journey.Tap(SongBookPaths.RecordButton);
+        Assert.True(journey.Active(TutorialPaths.KeyHint));
 
         journey.Host.Input.KeyDown(Key.A);
         journey.Host.Step(0.02f);
         journey.Host.Step(0.02f);
 
         Assert.Equal(2, guide.CurrentInternalStep);
-        Assert.False(journey.Active(GuideHost.KeyHint));
+        Assert.False(journey.Active(TutorialPaths.KeyHint));
         journey.Host.RunFor(0.5f, 0.02f);
         journey.Host.Input.KeyUp(Key.A);
         journey.Host.Step(0.02f);
-        journey.Tap(SongBookHost.RecordButton);
+        journey.Tap(SongBookPaths.RecordButton);
 
-        Assert.True(journey.Active(SongBookHost.SavePanel));
+        Assert.True(journey.Active(SongBookPaths.SavePanel));
         Assert.Empty(VisibleCards(journey));
     }
 
@@ -43,10 +44,10 @@ public sealed class TutorialJourneyTests
         journey.OpenPiano();
         Assert.Equal(["Step1"], VisibleCards(journey));
 
-        journey.Tap(SongBookHost.OpenButton);
+        journey.Tap(SongBookPaths.OpenButton);
 
         Assert.Empty(VisibleCards(journey));
-        journey.Tap("Canvas/SongBook/SongList/Veil/Card/BtnClose");
+        journey.Tap(SongBookPaths.ListClose);
         Assert.Equal(["Step1"], VisibleCards(journey));
     }
 
@@ -56,7 +57,7 @@ public sealed class TutorialJourneyTests
     {
         using var journey = new Journey(screen);
         journey.OpenPiano();
-        journey.Tap(SongBookHost.RecordButton);
+        journey.Tap(SongBookPaths.RecordButton);
         var roll = journey.Host.Find<Scroll>()!;
         var keys = new[] { Key.A, Key.D, Key.G, Key.K };
         var sawCard = false;
@@ -70,18 +71,18 @@ public sealed class TutorialJourneyTests
             if (VisibleCards(journey).Contains("Step2"))
             {
                 sawCard = true;
-                var card = journey.Rect(GuideHost.Cards + "Step2/Card");
+                var card = journey.Rect(TutorialPaths.Step2Card);
                 Assert.True(Right(roll.timeline!) < Left(card), $"after {i + 1} notes the marker at {Right(roll.timeline!)} runs under the card from {Left(card)}");
             }
         }
         Assert.True(sawCard, "the card that says how to stop never showed");
-        journey.Tap(SongBookHost.RecordButton);
+        journey.Tap(SongBookPaths.RecordButton);
         journey.Type("Long one");
         journey.Press(Key.Enter);
         Assert.Equal(["Step3"], VisibleCards(journey));
 
         var song = journey.Host.Find<global::SongBook>()!;
-        journey.Tap(SongBookHost.PlayButton);
+        journey.Tap(SongBookPaths.PlayButton);
         Assert.True(song.SeqTimeUpdate, "the take does not play");
         for (var t = 0; t < 20 && song.SeqTimeUpdate; t++)
         {
@@ -99,14 +100,14 @@ public sealed class TutorialJourneyTests
     {
         using var journey = new Journey(screen);
         journey.OpenPiano();
-        var close = GuideHost.Cards + "Step1/Card/BtnClose";
+        var close = TutorialPaths.Step1Close;
 
         var corners = new Vector3[4];
         journey.Rect(close).GetWorldCorners(corners);
         Assert.True(corners[2].X - corners[0].X >= 48f, $"the close button is {corners[2].X - corners[0].X} px wide");
         var face = journey.Host.FindObject(close)!.GetComponent<Image>()!.color;
-        var card = journey.Host.FindObject(GuideHost.Cards + "Step1/Card")!.GetComponent<Image>()!.color;
-        var cross = journey.Host.FindObject(close + "/Icon")!.GetComponent<SongBookGlyph>()!.color;
+        var card = journey.Host.FindObject(TutorialPaths.Step1Card)!.GetComponent<Image>()!.color;
+        var cross = journey.Host.FindObject(close + "/" + SongBookPaths.Name.Icon)!.GetComponent<SongBookGlyph>()!.color;
         Assert.True(SongListJourneyTests.Contrast(face, card) >= 3f, $"button on its card: {SongListJourneyTests.Contrast(face, card):0.00}:1");
         Assert.True(SongListJourneyTests.Contrast(cross, face) >= 3f, $"cross on its button: {SongListJourneyTests.Contrast(cross, face):0.00}:1");
     }
@@ -117,7 +118,7 @@ public sealed class TutorialJourneyTests
         var visible = new List<string>();
         foreach (var name in Groups)
         {
-            var group = journey.Host.FindObject(GuideHost.Cards + name);
+            var group = journey.Host.FindObject(TutorialPaths.GuideCard(name));
             if (group is not null && group.GetComponent<CanvasGroup>() is not { alpha: 0f })
             {
                 visible.Add(name);

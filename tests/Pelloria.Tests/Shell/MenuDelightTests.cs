@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.Shell;
 
@@ -19,7 +20,7 @@ public sealed class MenuDelightTests
     {
         using var host = ShellHost.Start();
         host.RunFor(0.2f);
-        var letter = (RectTransform)host.FindObject("Canvas/SafeAreaContainer/Title/Letter0")!.transform;
+        var letter = (RectTransform)host.FindObject(StartPaths.TitleLetter + 0)!.transform;
         host.Audio.Discard();
 
         host.Input.Tap(1, ScreenCentre(letter, 1080));
@@ -39,7 +40,7 @@ public sealed class MenuDelightTests
             host.Step(0.02f);
             for (var i = 0; i < 8; i++)
             {
-                var letter = host.FindObject($"Canvas/SafeAreaContainer/Title/Letter{i}")!.transform;
+                var letter = host.FindObject(StartPaths.TitleLetter + i)!.transform;
                 if (letter.localScale.X > 1.05f)
                 {
                     scales.Add(i);

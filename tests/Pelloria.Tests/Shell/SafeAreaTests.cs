@@ -3,6 +3,7 @@ using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Platform;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.Shell;
 
@@ -71,7 +72,7 @@ public sealed class SafeAreaTests
         using var host = ShellHost.Start(device: DeviceProfile.Phone, width: 2400, height: 1080);
         host.Step(0.02f);
 
-        var corner = (RectTransform)host.FindObject("Settings/SafePanel")!.transform;
+        var corner = (RectTransform)host.FindObject(SettingsPaths.SafePanel)!.transform;
         Assert.Equal(2300f / 2400f, corner.anchorMax.X, 5);
     }
 }

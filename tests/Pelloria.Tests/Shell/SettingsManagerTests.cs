@@ -1,6 +1,7 @@
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Storage;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.Shell;
 
@@ -136,7 +137,7 @@ public sealed class SettingsManagerTests : IDisposable
         using var host = ShellHost.Start(scene);
 
         Assert.Single(host.Do(() => EngineObject.FindObjectsOfType<SettingsManager>()));
-        Assert.NotNull(host.FindObject("Settings/SafePanel/SettingsButton"));
+        Assert.NotNull(host.FindObject(SettingsPaths.Gear));
         Assert.Same(host.Find<SettingsManager>(), host.Settings());
     }
 
@@ -210,15 +211,15 @@ public sealed class SettingsManagerTests : IDisposable
     public void The_gear_sits_on_the_song_books_bar_mirrors_the_storys_home_button_and_returns_to_its_corner()
     {
         using var host = ShellHost.Start(device: Engine.Platform.DeviceProfile.Phone, width: 2400, height: 1080);
-        var gear = (Engine.UI.RectTransform)host.FindObject("Settings/SafePanel/SettingsButton")!.transform;
+        var gear = (Engine.UI.RectTransform)host.FindObject(SettingsPaths.Gear)!.transform;
         var startCentre = Centre(gear);
 
         host.Load("SongBook");
         host.Step(0.02f);
-        var bar = Centre((Engine.UI.RectTransform)host.FindObject("Canvas/SongBook/NavBar")!.transform);
-        var open = Centre((Engine.UI.RectTransform)host.FindObject("Canvas/SongBook/NavBar/BtnOpen")!.transform);
+        var bar = Centre((Engine.UI.RectTransform)host.FindObject(SongBookPaths.NavBar)!.transform);
+        var open = Centre((Engine.UI.RectTransform)host.FindObject(SongBookPaths.OpenButton)!.transform);
         Assert.Equal(bar.Y, Centre(gear).Y, 1);
-        Assert.Equal(open.Y, Centre((Engine.UI.RectTransform)host.FindObject("Settings/SafePanel/Eyeball")!.transform).Y, 1);
+        Assert.Equal(open.Y, Centre((Engine.UI.RectTransform)host.FindObject(SettingsPaths.Eyeball)!.transform).Y, 1);
 
         host.Load("Story");
         host.Step(0.02f);

@@ -3,6 +3,7 @@ using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Platform;
 using Pelloria.Engine.UI;
 using Menu = Pelloria.Start.Scene;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.Shell;
 
@@ -23,14 +24,13 @@ public sealed class StartSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData("StoryEntry", "Story")]
-    [InlineData("PianoEntry", "SongBook")]
-    public void Tapping_an_entry_opens_its_scene(string entryName, string scene)
+    [InlineData(StartPaths.StoryEntry, "Story")]
+    [InlineData(StartPaths.PianoEntry, "SongBook")]
+    public void Tapping_an_entry_opens_its_scene(string entry, string scene)
     {
         using var host = ShellHost.Start();
-        var entry = host.FindObject("Canvas/SafeAreaContainer/" + entryName)!;
         var corners = new Vector3[4];
-        ((RectTransform)entry.transform).GetWorldCorners(corners);
+        ((RectTransform)host.FindObject(entry)!.transform).GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2f;
 
         host.Input.Tap(1, new Vector2(centre.X, 1080 - centre.Y));
@@ -111,11 +111,11 @@ public sealed class StartSceneTests : IDisposable
         Assert.Equal(100f / 2400f, container.anchorMin.X, 5);
         Assert.Equal(2300f / 2400f, container.anchorMax.X, 5);
         Assert.Equal((0f, 1f), (container.anchorMin.Y, container.anchorMax.Y));
-        foreach (var part in new[] { "Title", "StoryEntry", "PianoEntry" })
+        foreach (var part in new[] { StartPaths.Title, StartPaths.StoryEntry, StartPaths.PianoEntry })
         {
-            AssertInside(host, "Canvas/SafeAreaContainer/" + part, new Engine.Mathematics.Rect(100, 0, 2200, 1080));
+            AssertInside(host, part, new Engine.Mathematics.Rect(100, 0, 2200, 1080));
         }
-        AssertInside(host, "Settings/SafePanel/SettingsButton", new Engine.Mathematics.Rect(100, 0, 2200, 1080));
+        AssertInside(host, SettingsPaths.Gear, new Engine.Mathematics.Rect(100, 0, 2200, 1080));
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public sealed class StartSceneTests : IDisposable
 
         var container = host.Find<Menu>()!.SafeAreaContainers[0];
         Assert.Equal(50f / 1200f, container.anchorMin.X, 5);
-        AssertInside(host, "Canvas/SafeAreaContainer/StoryEntry", new Engine.Mathematics.Rect(50, 0, 1100, 540));
+        AssertInside(host, StartPaths.StoryEntry, new Engine.Mathematics.Rect(50, 0, 1100, 540));
     }
 
     [Theory]
@@ -141,7 +141,7 @@ public sealed class StartSceneTests : IDisposable
         using var host = ShellHost.Start(width: width, height: height);
         host.Step(0.02f);
 
-        foreach (var part in new[] { "Canvas/SafeAreaContainer/Title", "Canvas/SafeAreaContainer/StoryEntry", "Canvas/SafeAreaContainer/PianoEntry", "Settings/SafePanel/SettingsButton" })
+        foreach (var part in new[] { StartPaths.Title, StartPaths.StoryEntry, StartPaths.PianoEntry, SettingsPaths.Gear })
         {
             AssertInside(host, part, new Engine.Mathematics.Rect(0, 0, width, height));
         }

@@ -3,6 +3,7 @@ using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.SongBook;
 
@@ -15,7 +16,7 @@ public sealed class BeatGridTests
     public void The_grid_starts_with_enough_bars_to_fill_the_view(float viewport, int bars)
     {
         using var book = new SongBookHost(start: false);
-        var roll = book.Rect("Canvas/SongBook/Staff/Roll");
+        var roll = book.Rect(SongBookPaths.Roll);
         book.Host.Do(() => roll.offsetMax = new Vector2(roll.offsetMax.X - (roll.Size.X - viewport), roll.offsetMax.Y));
 
         book.Host.RunFor(0.1f);

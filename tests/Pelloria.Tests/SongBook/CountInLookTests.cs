@@ -1,4 +1,5 @@
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.SongBook;
 
@@ -13,11 +14,11 @@ public sealed class CountInLookTests
         using var book = new SongBookHost(width, height);
         var display = book.Song.countdown!.GetComponent<CountdownManager>()!.CountDown!;
         var label = display.GetComponentInChildren<TextLabel>(includeInactive: true)!;
-        var disc = display.transform.Find("Disc")!.sceneObject.GetComponent<Image>()!;
+        var disc = display.transform.Find(SongBookPaths.Name.Disc)!.sceneObject.GetComponent<Image>()!;
         var seen = new Dictionary<string, (Pelloria.Engine.Mathematics.Color Colour, float Width, float DiscWidth)>();
         var fadedTogether = true;
 
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         for (var frame = 0; frame < 60 && display.activeInHierarchy; frame++)
         {
             if (!seen.ContainsKey(label.text))

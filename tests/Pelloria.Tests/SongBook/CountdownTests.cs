@@ -1,6 +1,7 @@
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.SongBook;
 
@@ -14,7 +15,7 @@ public sealed class CountdownTests
         var label = countdown.GetComponentInChildren<TextLabel>(includeInactive: true)!;
         var shown = new List<(string Text, float Alpha)>();
 
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         shown.Add((label.text, label.color.a));
         for (var frame = 0; frame < 60 && countdown.activeSelf; frame++)
         {
@@ -32,8 +33,8 @@ public sealed class CountdownTests
         Assert.Equal(Palette(label), (0x2B / 255f, 0x28 / 255f, 0x40 / 255f), new Tolerance());
         Assert.True(book.Song.isRecording);
 
-        book.Tap(SongBookHost.RecordButton);
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         Assert.True(countdown.activeSelf);
         Assert.Equal("3", label.text);
     }

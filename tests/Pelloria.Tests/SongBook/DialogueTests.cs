@@ -1,5 +1,6 @@
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.SongBook;
 
@@ -13,8 +14,8 @@ public sealed class DialogueTests
         book.Host.Do(() =>
         {
             var dialogue = new SceneObject("Dialogue");
-            var window = new SceneObject("Window", new Transform(), dialogue.transform);
-            var content = new SceneObject("ContentImage", new Transform(), window.transform);
+            var window = new SceneObject(SongBookPaths.Name.Window, new Transform(), dialogue.transform);
+            var content = new SceneObject(SongBookPaths.Name.ContentImage, new Transform(), window.transform);
             bool[] before = [false, true, true, true, false];
             for (var i = 0; i < 5; i++)
             {
@@ -39,25 +40,25 @@ public sealed class DialogueTests
         book.WriteSong("Lullaby.mid", (64, 0, 400));
         book.Start();
 
-        book.Tap(SongBookHost.OpenButton);
-        var rows = book.Host.FindObject(SongBookHost.SongRows)!.transform;
+        book.Tap(SongBookPaths.OpenButton);
+        var rows = book.Host.FindObject(SongBookPaths.SongRows)!.transform;
         Assert.Equal(book.Song.AvailableMidiFiles, Enumerable.Range(0, rows.childCount).Select(i => rows.GetChild(i).sceneObject.name));
         Assert.Equal(["Lullaby", "Twinkle"], Titles(rows).Order());
         Assert.Equal(0, Highlighted(rows));
 
         book.Host.Audio.Take();
-        book.Tap(SongBookHost.SongRows + "/Twinkle.mid/BtnTitle");
+        book.Tap(SongBookPaths.SongRowTitle("Twinkle.mid"));
         Assert.True(book.Audible());
         Assert.Equal("Twinkle.mid", book.Song.SelectedFileName);
-        Assert.True(rows.Find("Twinkle.mid")!.Find("Highlight")!.sceneObject.activeSelf);
-        book.Tap(SongBookHost.SongRows + "/Lullaby.mid/BtnTitle");
+        Assert.True(rows.Find("Twinkle.mid")!.Find(SongBookPaths.Name.Highlight)!.sceneObject.activeSelf);
+        book.Tap(SongBookPaths.SongRowTitle("Lullaby.mid"));
         Assert.Equal(1, Highlighted(rows));
-        Assert.True(rows.Find("Lullaby.mid")!.Find("Highlight")!.sceneObject.activeSelf);
+        Assert.True(rows.Find("Lullaby.mid")!.Find(SongBookPaths.Name.Highlight)!.sceneObject.activeSelf);
 
         book.Host.Do(() => book.Song.CloseDialogueWindow());
         book.Host.Step(0.02f);
         Assert.Equal(string.Empty, book.Song.SelectedFileName);
-        book.Tap(SongBookHost.OpenButton);
+        book.Tap(SongBookPaths.OpenButton);
         Assert.Equal(2, rows.childCount);
         Assert.Equal(0, Highlighted(rows));
     }
@@ -69,21 +70,21 @@ public sealed class DialogueTests
         book.WriteSong("Twinkle.mid", (60, 0, 400));
         book.WriteSong("Lullaby.mid", (64, 0, 400));
         book.Start();
-        book.Tap(SongBookHost.OpenButton);
-        book.Tap(SongBookHost.SongRows + "/Lullaby.mid/BtnTitle");
+        book.Tap(SongBookPaths.OpenButton);
+        book.Tap(SongBookPaths.SongRowTitle("Lullaby.mid"));
 
-        book.Tap(SongBookHost.SongRows + "/Twinkle.mid/BtnScrap");
-        Assert.True(book.Active(SongBookHost.ListConfirm));
+        book.Tap(SongBookPaths.SongRowScrap("Twinkle.mid"));
+        Assert.True(book.Active(SongBookPaths.ListConfirm));
         Assert.True(File.Exists(Path.Combine(book.Folder, "Twinkle.mid")));
         book.Host.Audio.Take();
-        book.Tap(SongBookHost.ListConfirm + "/Card/BtnConfirm");
+        book.Tap(SongBookPaths.ListConfirmYes);
 
         Assert.True(book.Audible());
         Assert.False(File.Exists(Path.Combine(book.Folder, "Twinkle.mid")));
-        var rows = book.Host.FindObject(SongBookHost.SongRows)!.transform;
+        var rows = book.Host.FindObject(SongBookPaths.SongRows)!.transform;
         Assert.Equal(["Lullaby"], Titles(rows));
         Assert.Equal(string.Empty, book.Song.SelectedFileName);
-        book.Tap(SongBookHost.LoadButton);
+        book.Tap(SongBookPaths.LoadButton);
         Assert.True(book.Song.openDialogue!.activeSelf);
         Assert.Equal("None", book.Song.CurrentLoadedFile);
     }
@@ -103,33 +104,33 @@ public sealed class DialogueTests
     public void The_record_toggle_greys_out_the_open_button_while_recording()
     {
         using var book = new SongBookHost();
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         book.Host.Step(0.02f);
         Assert.False(book.Song.btnOpen!.interactable);
 
-        book.Tap(SongBookHost.OpenButton);
+        book.Tap(SongBookPaths.OpenButton);
         Assert.False(book.Song.openDialogue!.activeSelf);
     }
 
     private static List<string> Titles(Transform rows) =>
-        Enumerable.Range(0, rows.childCount).Select(i => rows.GetChild(i).Find("BtnTitle/Title")!.sceneObject.GetComponent<TextLabel>()!.text).ToList();
+        Enumerable.Range(0, rows.childCount).Select(i => rows.GetChild(i).Find(SongBookPaths.InRow.Title)!.sceneObject.GetComponent<TextLabel>()!.text).ToList();
 
     private static int Highlighted(Transform rows) =>
-        Enumerable.Range(0, rows.childCount).Count(i => rows.GetChild(i).Find("Highlight")!.sceneObject.activeSelf);
+        Enumerable.Range(0, rows.childCount).Count(i => rows.GetChild(i).Find(SongBookPaths.Name.Highlight)!.sceneObject.activeSelf);
     [Theory]
-    [InlineData("Settings/SafePanel/SettingsButton")]
-    [InlineData("Settings/SafePanel/Eyeball")]
+    [InlineData(SettingsPaths.Gear)]
+    [InlineData(SettingsPaths.Eyeball)]
     public void While_the_song_list_is_open_the_corner_buttons_lie_under_its_veil(string corner)
     {
         using var book = new SongBookHost();
-        book.Tap(SongBookHost.OpenButton);
-        Assert.True(book.Active("Canvas/SongBook/SongList/Veil"));
+        book.Tap(SongBookPaths.OpenButton);
+        Assert.True(book.Active(SongBookPaths.ListVeil));
         var letters = book.Keyboard.LettersShown;
 
         book.Tap(corner);
 
-        Assert.False(book.Active("Settings/Window"));
+        Assert.False(book.Active(SettingsPaths.Window));
         Assert.Equal(letters, book.Keyboard.LettersShown);
-        Assert.True(book.Active("Canvas/SongBook/SongList/Veil"));
+        Assert.True(book.Active(SongBookPaths.ListVeil));
     }
 }

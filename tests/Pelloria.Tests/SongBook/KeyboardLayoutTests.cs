@@ -3,12 +3,12 @@ using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Platform;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.SongBook;
 
 public sealed class KeyboardLayoutTests
 {
-    private const string Keys = "Canvas/SongBook/KeyboardArea/Keyboard";
 
     [Fact]
     public void Start_up_builds_fifteen_white_and_ten_black_keys_with_their_notes_names_and_colours()
@@ -29,7 +29,7 @@ public sealed class KeyboardLayoutTests
         var blackColour = layout.blackKeys[0].GetComponent<Image>()!.color;
         Assert.All(layout.blackKeys, k => Assert.Equal(blackColour, k.GetComponent<Image>()!.color));
         // The black keys are drawn over the white ones.
-        var container = book.Rect(Keys);
+        var container = book.Rect(SongBookPaths.Keyboard);
         Assert.All(layout.blackKeys, k => Assert.True(k.transform.GetSiblingIndex() > layout.whiteKeys[^1].transform.GetSiblingIndex()));
         Assert.Equal(25, container.childCount);
     }
@@ -40,7 +40,7 @@ public sealed class KeyboardLayoutTests
     public void Keys_take_a_whole_width_from_the_container_and_sit_at_their_positions(float containerWidth, float keyWidth)
     {
         using var book = new SongBookHost();
-        var container = book.Rect(Keys);
+        var container = book.Rect(SongBookPaths.Keyboard);
         var areaWidth = ((RectTransform)container.parent!).Size.X;
 
         book.Host.Do(() => container.offsetMax = new Vector2(containerWidth - areaWidth, container.offsetMax.Y));
@@ -68,7 +68,7 @@ public sealed class KeyboardLayoutTests
     public void On_a_desktop_the_container_spans_the_lower_seventy_percent()
     {
         using var book = new SongBookHost();
-        var container = book.Rect(Keys);
+        var container = book.Rect(SongBookPaths.Keyboard);
 
         Assert.Equal((Vector2.Zero, new Vector2(1f, 0.7f)), (container.anchorMin, container.anchorMax));
     }
@@ -77,7 +77,7 @@ public sealed class KeyboardLayoutTests
     public void On_a_phone_the_container_is_fitted_to_the_safe_area()
     {
         using var book = new SongBookHost(2400, 1080, DeviceProfile.Phone);
-        var container = book.Rect(Keys);
+        var container = book.Rect(SongBookPaths.Keyboard);
 
         Assert.Equal(new Rect(100, 0, 2200, 1080), book.Keyboard.LastSafeArea);
         Assert.Equal(100f / 2400f, container.anchorMin.X, 4);
@@ -91,7 +91,7 @@ public sealed class KeyboardLayoutTests
     {
         using var book = new SongBookHost();
         var layout = book.Keyboard;
-        var labels = layout.whiteKeys.Concat(layout.blackKeys).Select(k => k.transform.Find("Text")!.sceneObject).ToList();
+        var labels = layout.whiteKeys.Concat(layout.blackKeys).Select(k => k.transform.Find(SongBookPaths.Name.Text)!.sceneObject).ToList();
 
         book.Host.Do(layout.ToggleLetters);
         Assert.All(labels, l => Assert.False(l.activeSelf));
@@ -105,22 +105,22 @@ public sealed class KeyboardLayoutTests
     public void The_settings_letters_button_is_shown_in_the_song_book_and_toggles_the_labels()
     {
         using var book = new SongBookHost();
-        Assert.True(book.Host.FindObject("Settings/SafePanel/Eyeball")!.activeInHierarchy);
-        var button = book.ScreenCentre(book.Rect("Settings/SafePanel/Eyeball"));
+        Assert.True(book.Host.FindObject(SettingsPaths.Eyeball)!.activeInHierarchy);
+        var button = book.ScreenCentre(book.Rect(SettingsPaths.Eyeball));
 
         book.Host.Input.PointerDown(1, button);
         book.Host.Input.PointerUp(1, button);
         book.Host.Step(0.02f);
 
         Assert.False(book.Keyboard.LettersShown);
-        Assert.False(book.Keyboard.whiteKeys[3].transform.Find("Text")!.sceneObject.activeSelf);
+        Assert.False(book.Keyboard.whiteKeys[3].transform.Find(SongBookPaths.Name.Text)!.sceneObject.activeSelf);
     }
 
     [Fact]
     public void The_home_button_goes_back_to_the_menu()
     {
         using var book = new SongBookHost();
-        var home = book.ScreenCentre(book.Rect("Canvas/SongBook/NavBar/BtnHome"));
+        var home = book.ScreenCentre(book.Rect(SongBookPaths.HomeButton));
 
         book.Host.Input.PointerDown(1, home);
         book.Host.Input.PointerUp(1, home);

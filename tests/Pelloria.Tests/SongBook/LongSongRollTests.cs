@@ -1,5 +1,6 @@
 using Pelloria.Engine.UI;
 using Pelloria.Midi;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.SongBook;
 
@@ -103,7 +104,7 @@ public sealed class LongSongRollTests
     {
         int[] white = [84, 83, 81, 79, 77, 76, 74, 72, 71, 69, 67, 65, 64, 62, 60];
         var sharp = new Dictionary<int, int> { [61] = 13, [63] = 12, [66] = 10, [68] = 9, [70] = 8, [73] = 6, [75] = 5, [78] = 3, [80] = 2, [82] = 1 };
-        return sharp.TryGetValue(note, out var r) ? "Sharps/Row" + r : "Notes/Row" + Array.IndexOf(white, note);
+        return sharp.TryGetValue(note, out var r) ? SongBookPaths.InRollContent.SharpRow + r : SongBookPaths.InRollContent.NoteRow + Array.IndexOf(white, note);
     }
 
     private static void WidenStaff(SongBookHost book, int bars)
@@ -122,7 +123,7 @@ public sealed class LongSongRollTests
     private static List<(string Row, float X, float Width, Engine.Mathematics.Color[] Colours)> ShownBars(SongBookHost book)
     {
         var bars = new List<(string, float, float, Engine.Mathematics.Color[])>();
-        foreach (var rows in (string[])["Notes", "Sharps"])
+        foreach (var rows in (string[])[SongBookPaths.Name.Notes, SongBookPaths.Name.Sharps])
         {
             var container = book.Roll.content!.Find(rows)!;
             for (var r = 0; r < container.childCount; r++)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelloria.Engine.Input;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.SongBook;
 
@@ -82,7 +83,7 @@ public sealed class NoteInputTests
     public void A_screen_tap_within_one_frame_still_sounds()
     {
         using var book = new SongBookHost();
-        var e = book.ScreenCentre(book.Rect("Canvas/SongBook/KeyboardArea/Keyboard/E"));
+        var e = book.ScreenCentre(book.Rect(SongBookPaths.Key("E")));
         book.Host.Audio.Take();
 
         book.Host.Input.PointerDown(1, e);
@@ -110,7 +111,7 @@ public sealed class NoteInputTests
     public void Pressing_middle_C_on_screen_holds_the_note_while_the_pointer_slides_off_the_key()
     {
         using var book = new SongBookHost();
-        var c = book.ScreenCentre(book.Rect("Canvas/SongBook/KeyboardArea/Keyboard/C"));
+        var c = book.ScreenCentre(book.Rect(SongBookPaths.Key("C")));
 
         book.Host.Input.PointerDown(1, c);
         book.Host.Step(0.02f);
@@ -132,8 +133,8 @@ public sealed class NoteInputTests
     public void Two_fingers_hold_two_keys_and_each_release_ends_its_own()
     {
         using var book = new SongBookHost();
-        var c = book.ScreenCentre(book.Rect("Canvas/SongBook/KeyboardArea/Keyboard/C"));
-        var cs = book.ScreenCentre(book.Rect("Canvas/SongBook/KeyboardArea/Keyboard/Cs"));
+        var c = book.ScreenCentre(book.Rect(SongBookPaths.Key("C")));
+        var cs = book.ScreenCentre(book.Rect(SongBookPaths.Key("Cs")));
 
         book.Host.Input.PointerDown(1, c);
         book.Host.Input.PointerDown(2, cs);

@@ -2,12 +2,12 @@ using System.Numerics;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.UI;
 using Pelloria.Midi;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.SongBook;
 
 public sealed class PianoRollTests
 {
-    private const string RollPath = "Canvas/SongBook/Staff/Roll";
 
     [Theory]
     [InlineData(60, "Notes", 14, "FF6161")]
@@ -27,14 +27,14 @@ public sealed class PianoRollTests
         Assert.Equal("Row" + row, bar.parent.sceneObject.name);
         Assert.Equal(288f, bar.anchoredPosition.X, 3);
         Assert.Equal(96f, bar.Size.X, 3);
-        var duration = bar.Find("Duration")!.sceneObject.GetComponent<Image>()!.color;
+        var duration = bar.Find(SongBookPaths.Name.Duration)!.sceneObject.GetComponent<Image>()!.color;
         if (hex is null)
         {
-            Assert.Equal(book.Host.FindObject(RollPath)!.GetComponent<Scroll>()!.sharpTemplate!.transform.Find("Duration")!.sceneObject.GetComponent<Image>()!.color, duration);
+            Assert.Equal(book.Host.FindObject(SongBookPaths.Roll)!.GetComponent<Scroll>()!.sharpTemplate!.transform.Find(SongBookPaths.Name.Duration)!.sceneObject.GetComponent<Image>()!.color, duration);
         }
         else
         {
-            foreach (var part in (string[])["Duration", "Note/Duration", "Image", "Note/Image"])
+            foreach (var part in (string[])[SongBookPaths.Name.Duration, SongBookPaths.InBar.NoteDuration, SongBookPaths.Name.Image, SongBookPaths.InBar.NoteImage])
             {
                 Assert.Equal(Scroll.HexToColor(hex), bar.Find(part)!.sceneObject.GetComponent<Image>()!.color);
             }
@@ -53,7 +53,7 @@ public sealed class PianoRollTests
 
         var bar = Assert.Single(book.Roll.DisplayedNotes);
         Assert.Equal("Notes", bar.parent!.sceneObject.name);
-        Assert.Equal(new Engine.Mathematics.Color(1, 1, 1, 1), bar.Find("Note/Image")!.sceneObject.GetComponent<Image>()!.color);
+        Assert.Equal(new Engine.Mathematics.Color(1, 1, 1, 1), bar.Find(SongBookPaths.InBar.NoteImage)!.sceneObject.GetComponent<Image>()!.color);
         var warnings = book.Host.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
         Assert.Equal(1, warnings.Count(w => w == $"MIDI note {note} not found in the mapping."));
         Assert.Equal(4, warnings.Count(w => w == $"MIDI note {note} not found in whiteKeyIds."));
@@ -90,7 +90,7 @@ public sealed class PianoRollTests
     public void The_marker_runs_to_the_middle_of_the_view_and_then_the_staff_scrolls(float viewport, float timeMs, float markerX, float position)
     {
         using var book = new SongBookHost();
-        var roll = book.Rect(RollPath);
+        var roll = book.Rect(SongBookPaths.Roll);
         var width = roll.Size.X;
         book.Host.Do(() => roll.offsetMax = new Vector2(roll.offsetMax.X - (width - viewport), roll.offsetMax.Y));
         book.Host.Step(0.02f);
@@ -113,7 +113,7 @@ public sealed class PianoRollTests
     public void A_content_no_wider_than_the_view_is_never_scrolled()
     {
         using var book = new SongBookHost();
-        var scrollRect = book.Rect(RollPath).sceneObject.GetComponent<ScrollRect>()!;
+        var scrollRect = book.Rect(SongBookPaths.Roll).sceneObject.GetComponent<ScrollRect>()!;
 
         var (before, after) = book.Host.Do(() =>
         {

@@ -1,3 +1,5 @@
+using Pelloria.Scenes;
+
 namespace Pelloria.Tests.SongBook;
 
 /// <summary>The keys light up as the song's notes sound, in the look of a key held by a finger.</summary>
@@ -10,11 +12,11 @@ public sealed class PlaybackKeyLightTests
         // C for half a second, then E and G together, then a rest, then C again.
         book.WriteSong("Chord.mid", (60, 0, 500), (64, 600, 400), (67, 600, 400), (60, 1400, 300));
         book.Start();
-        book.Tap(SongBookHost.OpenButton);
-        book.Tap(SongBookHost.SongRows + "/Chord.mid/BtnTitle");
-        book.Tap(SongBookHost.LoadButton);
+        book.Tap(SongBookPaths.OpenButton);
+        book.Tap(SongBookPaths.SongRowTitle("Chord.mid"));
+        book.Tap(SongBookPaths.LoadButton);
 
-        book.Tap(SongBookHost.PlayButton);
+        book.Tap(SongBookPaths.PlayButton);
         (float Ms, int[] Lit)[] expected =
         [
             (250, [60]),
@@ -42,15 +44,15 @@ public sealed class PlaybackKeyLightTests
         using var book = new SongBookHost(start: false);
         book.WriteSong("Long.mid", (60, 0, 3000), (62, 0, 3000));
         book.Start();
-        book.Tap(SongBookHost.OpenButton);
-        book.Tap(SongBookHost.SongRows + "/Long.mid/BtnTitle");
-        book.Tap(SongBookHost.LoadButton);
-        book.Tap(SongBookHost.PlayButton);
+        book.Tap(SongBookPaths.OpenButton);
+        book.Tap(SongBookPaths.SongRowTitle("Long.mid"));
+        book.Tap(SongBookPaths.LoadButton);
+        book.Tap(SongBookPaths.PlayButton);
         book.Host.RunFor(0.3f, 0.02f);
         Assert.Equal([60, 62], LitKeys(book));
 
         book.Host.Input.KeyDown(Pelloria.Engine.Input.Key.G);
-        book.Tap(SongBookHost.PlayButton);
+        book.Tap(SongBookPaths.PlayButton);
         book.Host.Step(0.02f);
 
         Assert.Equal([67], LitKeys(book));

@@ -1,4 +1,5 @@
 using Pelloria.Engine.Input;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.SongBook;
 
@@ -11,9 +12,9 @@ public sealed class PlaybackTests
         book.WriteSong("Twinkle.mid", (60, 0, 400), (60, 500, 400), (67, 1000, 400), (67, 1500, 400));
         book.Start();
 
-        book.Tap(SongBookHost.OpenButton);
-        book.Tap(SongBookHost.SongRows + "/Twinkle.mid/BtnTitle");
-        book.Tap(SongBookHost.LoadButton);
+        book.Tap(SongBookPaths.OpenButton);
+        book.Tap(SongBookPaths.SongRowTitle("Twinkle.mid"));
+        book.Tap(SongBookPaths.LoadButton);
 
         Assert.Equal(4, book.Roll.DisplayedNotes.Count);
         Assert.Equal("Twinkle", book.Song.songTitle!.text);
@@ -23,7 +24,7 @@ public sealed class PlaybackTests
         Assert.Equal(4, book.Song.MidiFileWriter!.Events.Count);
 
         book.Host.Audio.Take();
-        book.Tap(SongBookHost.PlayButton);
+        book.Tap(SongBookPaths.PlayButton);
         book.Host.RunFor(0.5f, 0.02f);
 
         Assert.True(book.Audible());
@@ -42,14 +43,14 @@ public sealed class PlaybackTests
         using var book = new SongBookHost();
         book.Host.Audio.Take();
 
-        book.Tap(SongBookHost.PlayButton);
+        book.Tap(SongBookPaths.PlayButton);
         book.Host.RunFor(0.5f, 0.02f);
 
         Assert.False(book.Audible());
         Assert.Equal(2, book.Host.Log.Lines.Count(l => l.Text == "0"));
         Assert.False(book.Song.SeqTimeUpdate);
         Assert.False(book.Song.playBtn!.isOn);
-        Assert.True(book.Host.FindObject(SongBookHost.PlayButton + "/IconOff")!.GetComponent<SongBookGlyph>()!.enabled);
+        Assert.True(book.Host.FindObject(SongBookPaths.PlayIconOff)!.GetComponent<SongBookGlyph>()!.enabled);
     }
 
     [Fact]
@@ -58,29 +59,29 @@ public sealed class PlaybackTests
         using var book = new SongBookHost(start: false);
         book.WriteSong("Long.mid", (60, 0, 3000), (64, 3000, 3000));
         book.Start();
-        book.Tap(SongBookHost.OpenButton);
-        book.Tap(SongBookHost.SongRows + "/Long.mid/BtnTitle");
-        book.Tap(SongBookHost.LoadButton);
+        book.Tap(SongBookPaths.OpenButton);
+        book.Tap(SongBookPaths.SongRowTitle("Long.mid"));
+        book.Tap(SongBookPaths.LoadButton);
         book.Host.Do(book.Song.ShowRecordingControls);
-        book.Tap(SongBookHost.PlayButton);
+        book.Tap(SongBookPaths.PlayButton);
         book.Host.RunFor(0.5f, 0.02f);
         Assert.True(book.Song.playBtn!.isOn);
 
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         book.Host.RunFor(0.3f, 0.02f);
 
         Assert.True(book.Logged("End playing My Song Stopped"));
         Assert.True(book.Song.recordBtn!.isOn);
         Assert.True(book.Song.isRecording);
         Assert.False(book.Song.playBtn.isOn);
-        Assert.True(book.Host.FindObject(SongBookHost.PlayButton + "/IconOff")!.GetComponent<SongBookGlyph>()!.enabled);
+        Assert.True(book.Host.FindObject(SongBookPaths.PlayIconOff)!.GetComponent<SongBookGlyph>()!.enabled);
     }
 
     [Fact]
     public void Playing_a_recording_again_while_it_plays_starts_it_over_and_keeps_playing()
     {
         using var book = new SongBookHost();
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         foreach (var key in (Key[])[Key.A, Key.S, Key.D, Key.F])
         {
             book.Host.Input.KeyDown(key);
@@ -90,7 +91,7 @@ public sealed class PlaybackTests
         }
         book.Host.Do(() => book.Song.CloseMainDialogueWindow());
 
-        book.Tap(SongBookHost.PlayButton);
+        book.Tap(SongBookPaths.PlayButton);
         book.Host.RunFor(0.6f, 0.02f);
         Assert.Contains(book.Host.Log.Lines, l => l.Text == "4");
         book.Host.Do(() => book.Song.TogglePlayback(true));
@@ -104,7 +105,7 @@ public sealed class PlaybackTests
         book.Host.RunFor(0.2f, 0.02f);
         Assert.True(book.Audible());
 
-        book.Tap(SongBookHost.PlayButton);
+        book.Tap(SongBookPaths.PlayButton);
         Assert.False(book.Song.SeqTimeUpdate);
         book.Host.Audio.Take();
         book.Host.RunFor(0.3f, 0.02f);

@@ -1,6 +1,7 @@
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Input;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.SongBook;
 
@@ -11,18 +12,18 @@ public sealed class RecordingTests
     {
         using var book = new SongBookHost();
 
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         book.Host.RunFor(3f, 0.02f);
         book.Host.Input.KeyDown(Key.A);
         book.Host.RunFor(1f, 0.02f);
         book.Host.Input.KeyUp(Key.A);
         book.Host.Step(0.02f);
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
 
         var note = Assert.Single(book.Song.MidiFileWriter!.Events);
         Assert.Equal((0L, 480L, 1, 1, 60, 100), (note.Tick, note.LengthTicks, note.Track, note.Channel, note.Note, note.Velocity));
         Assert.Contains(book.Host.Log.Lines, l => l.Level == LogLevel.Info && l.Text == "Added buffer time of 500ms to the last note.");
-        Assert.True(book.Active(SongBookHost.SavePanel));
+        Assert.True(book.Active(SongBookPaths.SavePanel));
         Assert.False(book.Song.isRecording);
         Assert.Equal(0f, book.Song.CurrentTimeMs);
         Assert.Equal(192_000 + 500, global::SongBook.SequenceNotes[^1].DurationMs);
@@ -33,13 +34,13 @@ public sealed class RecordingTests
     {
         using var book = new SongBookHost();
 
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         book.Host.RunFor(0.5f, 0.02f);
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
 
         Assert.Empty(book.Song.MidiFileWriter!.Events);
         Assert.False(book.Logged("Added buffer time of 500ms to the last note."));
-        Assert.False(book.Active(SongBookHost.SavePanel));
+        Assert.False(book.Active(SongBookPaths.SavePanel));
     }
 
     [Fact]
@@ -50,11 +51,11 @@ public sealed class RecordingTests
         book.Host.Input.KeyUp(Key.S);
         book.Host.Step(0.02f);
 
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         Assert.Empty(global::SongBook.SequenceNotes);
         book.Host.Input.KeyDown(Key.A);
         book.Host.RunFor(0.5f, 0.02f);
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         book.Host.Input.KeyUp(Key.A);
         book.Host.Step(0.02f);
 
@@ -68,12 +69,12 @@ public sealed class RecordingTests
     public void ToggleReset_with_buttons_switches_both_toggles_off_and_runs_both_handlers()
     {
         using var book = new SongBookHost();
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         book.Host.Input.KeyDown(Key.D);
         book.Host.RunFor(2f, 0.02f);
         book.Host.Input.KeyUp(Key.D);
         book.Host.Step(0.02f);
-        book.Tap(SongBookHost.PlayButton);
+        book.Tap(SongBookPaths.PlayButton);
         book.Host.RunFor(0.3f, 0.02f);
         Assert.True(book.Audible());
         Assert.True(book.Song.recordBtn!.isOn && book.Song.playBtn!.isOn);
@@ -84,7 +85,7 @@ public sealed class RecordingTests
         Assert.False(book.Song.recordBtn!.isOn || book.Song.playBtn!.isOn);
         // The record toggle's handler ended the recording with its buffer and save panel ...
         Assert.True(book.Logged("Added buffer time of 500ms to the last note."));
-        Assert.True(book.Active(SongBookHost.SavePanel));
+        Assert.True(book.Active(SongBookPaths.SavePanel));
         // ... and the play toggle's stopped the song and the clock.
         Assert.False(book.Song.SeqTimeUpdate);
         Assert.Equal(0f, book.Song.CurrentTimeMs);
@@ -101,12 +102,12 @@ public sealed class RecordingTests
         book.Host.Do(() => book.Song.ToggleMainDialogueWindow(0));
         book.Host.Step(0.02f);
 
-        book.Tap(SongBookHost.TitleInput);
+        book.Tap(SongBookPaths.TitleInput);
         book.Host.Input.KeyDown(Key.A);
         book.Host.Input.TypeText("a");
         book.Host.Step(0.02f);
 
         Assert.False(book.Sounding(60));
-        Assert.Equal("a", book.Host.FindObject(SongBookHost.TitleInput)!.GetComponent<InputField>()!.text);
+        Assert.Equal("a", book.Host.FindObject(SongBookPaths.TitleInput)!.GetComponent<InputField>()!.text);
     }
 }

@@ -37,19 +37,6 @@ internal sealed class SongBookHost : IDisposable
 
     public GridLines Grid => Host.Find<GridLines>()!;
 
-    public const string RecordButton = "Canvas/SongBook/NavBar/RecordNav/BtnRecord";
-    public const string PlayButton = "Canvas/SongBook/NavBar/PlaybackNav/BtnPlay";
-    public const string OpenButton = "Canvas/SongBook/NavBar/BtnOpen";
-    public const string SavePanel = "Canvas/SongBook/MainDialogue/Window/ContentImage/SavePanel";
-    public const string TitleInput = SavePanel + "/Card/TitleInput";
-    public const string SaveButton = SavePanel + "/Card/BtnSave";
-    public const string SongRows = "Canvas/SongBook/SongList/Veil/Card/List/Viewport/Songs";
-    public const string LoadButton = "Canvas/SongBook/SongList/Veil/Card/BtnLoad";
-    public const string ListConfirm = "Canvas/SongBook/SongList/Veil/Confirm";
-    public const string SaveConfirm = "Canvas/SongBook/MainDialogue/Window/Confirm";
-    public const string SaveNotice = SavePanel + "/Card/Notice";
-    public const string SaveClose = SavePanel + "/Card/BtnClose";
-
     public string Folder => _folder;
 
     public bool Sounding(int note) => Song.KeysState[note].Note is not null;

@@ -1,6 +1,7 @@
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Input;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.SongBook;
 
@@ -12,14 +13,14 @@ public sealed class SongFileTests
         using var book = new SongBookHost();
         RecordMiddleC(book);
 
-        book.Type(SongBookHost.TitleInput, "Twinkle");
-        book.Tap(SongBookHost.SaveButton);
+        book.Type(SongBookPaths.TitleInput, "Twinkle");
+        book.Tap(SongBookPaths.SaveButton);
 
         var path = Path.Combine(book.Folder, "Twinkle.mid");
         Assert.True(File.Exists(path));
         Assert.Equal("Twinkle", book.Song.songTitle!.text);
         Assert.Equal(["Twinkle.mid"], book.Song.AvailableMidiFiles);
-        Assert.False(book.Active(SongBookHost.SavePanel));
+        Assert.False(book.Active(SongBookPaths.SavePanel));
         Assert.True(book.Logged("MIDI file written: " + path));
         var rows = Midicsv.Rows(path);
         Assert.Contains("0,0,Header,1,2,240", rows);
@@ -27,7 +28,7 @@ public sealed class SongFileTests
         Assert.Equal(["2,0,Note_on_c,0,60,100", "2,480,Note_off_c,0,60,0"], rows.Where(r => r.Contains("Note_", StringComparison.Ordinal)));
 
         // Saving from code replaces the song; the panel asks first (see the save journeys).
-        var input = book.Song.scrapDialogue!.transform.Find("Window/ContentImage/SavePanel/Card/TitleInput")!.sceneObject.GetComponent<InputField>()!;
+        var input = book.Song.scrapDialogue!.transform.Find(SongBookPaths.InDialogue.TitleInput)!.sceneObject.GetComponent<InputField>()!;
         book.Host.Do(() => input.text = "Twinkle");
         book.Host.Do(() => book.Song.SaveSequenceToFile(input));
 
@@ -42,10 +43,10 @@ public sealed class SongFileTests
         using var book = new SongBookHost();
         book.Host.Do(() => book.Song.ToggleMainDialogueWindow(0));
         book.Host.Step(0.02f);
-        var save = book.Host.FindObject(SongBookHost.SaveButton)!.GetComponent<Button>()!;
+        var save = book.Host.FindObject(SongBookPaths.SaveButton)!.GetComponent<Button>()!;
         Assert.False(save.interactable);
 
-        book.Type(SongBookHost.TitleInput, "T");
+        book.Type(SongBookPaths.TitleInput, "T");
 
         Assert.True(save.interactable);
     }
@@ -54,7 +55,7 @@ public sealed class SongFileTests
     public void Saving_an_empty_recording_writes_no_file_and_claims_none()
     {
         using var book = new SongBookHost();
-        var input = book.Song.scrapDialogue!.transform.Find("Window/ContentImage/SavePanel/Card/TitleInput")!.sceneObject.GetComponent<InputField>()!;
+        var input = book.Song.scrapDialogue!.transform.Find(SongBookPaths.InDialogue.TitleInput)!.sceneObject.GetComponent<InputField>()!;
         book.Host.Do(() => input.text = "Nothing");
 
         book.Host.Do(() => book.Song.SaveSequenceToFile(input));
@@ -99,8 +100,8 @@ public sealed class SongFileTests
     {
         using var book = new SongBookHost();
         RecordMiddleC(book);
-        var input = book.Host.FindObject(SongBookHost.TitleInput)!.GetComponent<InputField>()!;
-        var save = book.Host.FindObject(SongBookHost.SaveButton)!.GetComponent<Button>()!;
+        var input = book.Host.FindObject(SongBookPaths.TitleInput)!.GetComponent<InputField>()!;
+        var save = book.Host.FindObject(SongBookPaths.SaveButton)!.GetComponent<Button>()!;
 
         var before = Directory.GetFileSystemEntries(book.Folder).Order().ToList();
         book.Host.Do(() => input.text = title);
@@ -160,9 +161,9 @@ public sealed class SongFileTests
         var bars = book.Roll.DisplayedNotes.Count;
 
         Assert.Equal(["Broken.mid"], book.Song.AvailableMidiFiles);
-        book.Tap(SongBookHost.OpenButton);
-        book.Tap(SongBookHost.SongRows + "/Broken.mid/BtnTitle");
-        book.Tap(SongBookHost.LoadButton);
+        book.Tap(SongBookPaths.OpenButton);
+        book.Tap(SongBookPaths.SongRowTitle("Broken.mid"));
+        book.Tap(SongBookPaths.LoadButton);
 
         Assert.Contains(book.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text == "Failed to load MIDI events from the file.");
         Assert.Equal("Broken", book.Song.songTitle!.text);
@@ -180,11 +181,11 @@ public sealed class SongFileTests
         using var book = new SongBookHost(start: false);
         book.WriteSong("Gone.mid", (60, 0, 500));
         book.Start();
-        book.Tap(SongBookHost.OpenButton);
-        book.Tap(SongBookHost.SongRows + "/Gone.mid/BtnTitle");
+        book.Tap(SongBookPaths.OpenButton);
+        book.Tap(SongBookPaths.SongRowTitle("Gone.mid"));
         File.Delete(Path.Combine(book.Folder, "Gone.mid"));
 
-        book.Tap(SongBookHost.LoadButton);
+        book.Tap(SongBookPaths.LoadButton);
 
         Assert.True(book.Logged("MIDI file not found: " + Path.Combine(book.Folder, "Gone.mid")));
         Assert.Equal("None", book.Song.CurrentLoadedFile);
@@ -193,11 +194,11 @@ public sealed class SongFileTests
 
     internal static void RecordMiddleC(SongBookHost book)
     {
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         book.Host.Input.KeyDown(Key.A);
         book.Host.RunFor(1f, 0.02f);
         book.Host.Input.KeyUp(Key.A);
         book.Host.Step(0.02f);
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
     }
 }

@@ -1,5 +1,6 @@
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Midi;
+using Pelloria.Scenes;
 
 namespace Pelloria.Tests.SongBook;
 
@@ -19,15 +20,15 @@ public sealed class SongLoadingTests : IDisposable
 
     private static void Choose(SongBookHost book, string fileName, bool wait = true)
     {
-        book.Tap(SongBookHost.OpenButton);
-        book.Tap(SongBookHost.SongRows + "/" + fileName + "/BtnTitle");
+        book.Tap(SongBookPaths.OpenButton);
+        book.Tap(SongBookPaths.SongRowTitle(fileName));
         if (wait)
         {
-            book.Tap(SongBookHost.LoadButton);
+            book.Tap(SongBookPaths.LoadButton);
         }
         else
         {
-            book.Press(SongBookHost.LoadButton);
+            book.Press(SongBookPaths.LoadButton);
         }
     }
 
@@ -121,9 +122,9 @@ public sealed class SongLoadingTests : IDisposable
         Choose(book, "Song.MID");
         Assert.Equal([62, 64], book.Song.MidiFileWriter!.Events.Select(e => e.Note));
 
-        book.Tap(SongBookHost.OpenButton);
-        book.Tap(SongBookHost.SongRows + "/Song.MID/BtnScrap");
-        book.Tap(SongBookHost.ListConfirm + "/Card/BtnConfirm");
+        book.Tap(SongBookPaths.OpenButton);
+        book.Tap(SongBookPaths.SongRowScrap("Song.MID"));
+        book.Tap(SongBookPaths.ListConfirmYes);
 
         Assert.Equal(["Song.mid"], book.Song.AvailableMidiFiles);
         Assert.True(File.Exists(Path.Combine(book.Folder, "Song.mid")));

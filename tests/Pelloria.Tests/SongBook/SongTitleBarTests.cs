@@ -1,3 +1,5 @@
+using Pelloria.Scenes;
+
 namespace Pelloria.Tests.SongBook;
 
 /// <summary>The song's title in the bar: one line, however long, in the reading font's bold face.</summary>
@@ -13,9 +15,9 @@ public sealed class SongTitleBarTests
         book.WriteSong(Title + ".mid", (60, 0, 400));
         book.Start();
 
-        book.Tap(SongBookHost.OpenButton);
-        book.Tap(SongBookHost.SongRows + "/" + Title + ".mid/BtnTitle");
-        book.Tap(SongBookHost.LoadButton);
+        book.Tap(SongBookPaths.OpenButton);
+        book.Tap(SongBookPaths.SongRowTitle(Title + ".mid"));
+        book.Tap(SongBookPaths.LoadButton);
         book.Host.Step(0.02f);
 
         var label = book.Song.songTitle!;

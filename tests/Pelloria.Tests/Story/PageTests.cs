@@ -3,6 +3,7 @@ using Pelloria.Engine.Audio;
 using Pelloria.Engine.Content;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Scene;
+using Pelloria.Scenes;
 using Pelloria.Story;
 
 namespace Pelloria.Tests.Story;
@@ -191,7 +192,7 @@ public sealed class PageTests : IDisposable
         host.Step(Frame);
         Assert.Equal(("Art6", "Figure6"), (scene.currentIllustration!.name, scene.currentAnimation!.name));
         Assert.True(six.currentIllustration.IsDestroyed);
-        Assert.Same(host.FindObject("Story/Illustrations")!.transform, scene.currentIllustration.transform.parent);
+        Assert.Same(host.FindObject(StoryPaths.Illustrations)!.transform, scene.currentIllustration.transform.parent);
     }
 
     [Fact]
@@ -271,7 +272,7 @@ public sealed class PageTests : IDisposable
             var obj = new SceneObject("Bare");
             var s = obj.AddComponent<Pelloria.Story.Scene>();
             var page = new SceneObject("Page", new Engine.UI.RectTransform(), null);
-            new SceneObject("Text", new Engine.UI.RectTransform(), page.transform).AddComponent<Engine.UI.TextLabel>().text = "\u201CHi,\u201D she said. Don\u2019t.";
+            new SceneObject(StoryPaths.Name.Text, new Engine.UI.RectTransform(), page.transform).AddComponent<Engine.UI.TextLabel>().text = "\u201CHi,\u201D she said. Don\u2019t.";
             s.pageObjects.Add(page);
             s.pageObjects.Add(new SceneObject("Empty", new Engine.UI.RectTransform(), null));
             return s;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 using Pelloria.Tests.Effects;
 
 namespace Pelloria.Tests.Tutorial;
@@ -19,11 +20,11 @@ internal sealed class BareGuide : IDisposable
             PlayNav = SceneHost.Place(canvas, "PlayNav", 400, 0, 50, 50).sceneObject;
             SceneButton = SceneHost.Place(canvas, "Next", 500, 0, 50, 50).sceneObject.AddComponent<Button>();
             var root = SceneHost.Place(canvas, "Tutorial", 0, 0, SceneHost.Width, SceneHost.Height);
-            SceneHost.Place(root, "SafeArea", 0, 0, SceneHost.Width, SceneHost.Height);
+            SceneHost.Place(root, TutorialPaths.Name.SafeArea, 0, 0, SceneHost.Width, SceneHost.Height);
             var steps = cards.Select(c => SceneHost.Place(root, c, 0, 300, 100, 100).sceneObject).ToArray();
             foreach (var card in steps.Where(c => c.name == blockerOn))
             {
-                SceneHost.Place(card.transform, "Blocker", 0, 0, 100, 100);
+                SceneHost.Place(card.transform, TutorialPaths.Name.Blocker, 0, 0, 100, 100);
             }
             Guide = root.sceneObject.AddComponent(new SimpleTutorial
             {

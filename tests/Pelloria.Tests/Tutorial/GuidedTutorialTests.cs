@@ -1,5 +1,6 @@
 using Pelloria.Engine.Platform;
 using Pelloria.Engine.Scene;
+using Pelloria.Scenes;
 using Pelloria.Tests.SongBook;
 
 namespace Pelloria.Tests.Tutorial;
@@ -16,42 +17,42 @@ public sealed class GuidedTutorialTests
         Assert.Equal(25, guide.PianoKeys.Count);
         Assert.True(book.Logged("what"));
 
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         Assert.Equal(1, guide.CurrentInternalStep);
         Assert.Empty(book.Showing());
         Assert.True(book.Logged("Waiting for piano key press..."));
         book.Host.Step(0.02f);
-        Assert.True(book.Active(GuideHost.KeyHint));
+        Assert.True(book.Active(TutorialPaths.KeyHint));
 
         book.Tap(GuideHost.Key);
         Assert.Equal(2, guide.CurrentInternalStep);
         Assert.Equal(["Step2"], book.Showing());
         book.Host.Step(0.02f);
-        Assert.False(book.Active(GuideHost.KeyHint));
+        Assert.False(book.Active(TutorialPaths.KeyHint));
         Assert.Single(book.Song.MidiFileWriter!.Events);
 
         // The playback controls show from the start, so stopping leads straight to the last card.
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         Assert.Equal(4, guide.CurrentInternalStep);
         Assert.Equal(["Step3"], book.Showing());
         var lines = book.Host.Log.Lines.Select(l => l.Text).ToList();
         Assert.True(lines.IndexOf("Waiting for playback") < lines.IndexOf("playNav is now active!"));
-        Assert.True(book.Active(SongBookHost.SavePanel));
+        Assert.True(book.Active(SongBookPaths.SavePanel));
 
         book.CloseSavePanel();
-        book.Tap(SongBookHost.PlayButton);
+        book.Tap(SongBookPaths.PlayButton);
         Assert.True(book.Song.SeqTimeUpdate);
         Assert.Equal(4, guide.CurrentInternalStep);
 
         // The last card steps aside while the song plays and is back, ready for its tap, once it ends.
         book.Host.RunFor(3f, 0.02f);
         Assert.False(book.Song.SeqTimeUpdate);
-        book.Tap(GuideHost.Blocker);
+        book.Tap(TutorialPaths.Blocker);
         Assert.True(book.Logged("Tutorial completed!"));
         Assert.Empty(book.Showing());
         Assert.Equal(0, book.Record().onValueChanged.RuntimeCount);
         Assert.Equal(0, book.RuntimeKeyListeners());
-        Assert.True(book.Active(GuideHost.Guide));
+        Assert.True(book.Active(TutorialPaths.Guide));
     }
 
     [Theory]
@@ -62,7 +63,7 @@ public sealed class GuidedTutorialTests
         using var book = new SongBookHost();
         if (step == 2)
         {
-            book.Tap(SongBookHost.RecordButton);
+            book.Tap(SongBookPaths.RecordButton);
             book.Tap(GuideHost.Key);
         }
         Assert.Equal(step, book.Guide_().CurrentInternalStep);
@@ -80,7 +81,7 @@ public sealed class GuidedTutorialTests
     public void Of_several_key_clicks_only_the_first_advances_and_no_key_keeps_a_listener()
     {
         using var book = new SongBookHost();
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         Assert.Equal(25, book.RuntimeKeyListeners());
 
         book.Tap(GuideHost.Key);
@@ -96,15 +97,15 @@ public sealed class GuidedTutorialTests
     public void Recording_stopped_before_a_key_is_not_seen_and_the_next_stop_is()
     {
         using var book = new SongBookHost();
-        book.Tap(SongBookHost.RecordButton);
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         Assert.Equal(1, book.Guide_().CurrentInternalStep);
 
         book.Tap(GuideHost.Key);
         Assert.Equal(2, book.Guide_().CurrentInternalStep);
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         Assert.Equal(2, book.Guide_().CurrentInternalStep);
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         Assert.Equal(4, book.Guide_().CurrentInternalStep);
     }
 
@@ -130,7 +131,7 @@ public sealed class GuidedTutorialTests
     public void Loading_the_scene_again_starts_over_at_the_first_card()
     {
         using var book = new SongBookHost();
-        book.Tap(SongBookHost.RecordButton);
+        book.Tap(SongBookPaths.RecordButton);
         book.Tap(GuideHost.Key);
         Assert.Equal(["Step2"], book.Showing());
 
@@ -145,15 +146,15 @@ public sealed class GuidedTutorialTests
     }
 
     [Theory]
-    [InlineData(GuideHost.Cards + "Step1/Card/BtnClose", false)]
-    [InlineData(GuideHost.Cards + "Step2/Card/BtnClose", true)]
-    [InlineData(GuideHost.Cards + "KeyHint/Card/BtnClose", false)]
+    [InlineData(TutorialPaths.Step1Close, false)]
+    [InlineData(TutorialPaths.Step2Close, true)]
+    [InlineData(TutorialPaths.KeyHintClose, false)]
     public void A_dismissed_guide_shows_nothing_and_leaves_recording_and_keys_alone(string close, bool afterKey)
     {
         using var book = new SongBookHost();
-        if (close.Contains("KeyHint", StringComparison.Ordinal) || afterKey)
+        if (close == TutorialPaths.KeyHintClose || afterKey)
         {
-            book.Tap(SongBookHost.RecordButton);
+            book.Tap(SongBookPaths.RecordButton);
             book.Host.Step(0.02f);
         }
         if (afterKey)
@@ -165,18 +166,18 @@ public sealed class GuidedTutorialTests
 
         Assert.True(book.Logged("Tutorial completed!"));
         Assert.Empty(book.Showing());
-        Assert.False(book.Active(GuideHost.KeyHint));
+        Assert.False(book.Active(TutorialPaths.KeyHint));
         Assert.Equal(0, book.Record().onValueChanged.RuntimeCount);
         Assert.Equal(0, book.RuntimeKeyListeners());
 
         // Nothing of the guide is left over the controls: a new recording with a note works by taps.
         if (book.Record().isOn)
         {
-            book.Tap(SongBookHost.RecordButton);
+            book.Tap(SongBookPaths.RecordButton);
             book.CloseSavePanel();
         }
         book.RecordOneNote();
-        Assert.True(book.Active(SongBookHost.SavePanel));
+        Assert.True(book.Active(SongBookPaths.SavePanel));
         Assert.Empty(book.Showing());
     }
 
@@ -184,7 +185,7 @@ public sealed class GuidedTutorialTests
     public void On_a_phone_a_change_of_size_fits_the_cards_between_the_safe_edges_at_full_height()
     {
         using var book = new SongBookHost(2400, 1080, DeviceProfile.Phone);
-        var safe = book.Rect(GuideHost.Cards.TrimEnd('/'));
+        var safe = book.Rect(TutorialPaths.Cards);
         Assert.Equal(System.Numerics.Vector2.Zero, safe.anchorMin);
 
         book.Host.Input.Resize(2340, 1080);

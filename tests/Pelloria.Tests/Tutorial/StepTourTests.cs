@@ -1,6 +1,7 @@
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
+using Pelloria.Scenes;
 using Pelloria.Tests.Effects;
 using Pelloria.Tests.SongBook;
 
@@ -133,29 +134,29 @@ public sealed class StepTourTests
     public void In_the_song_book_the_help_button_puts_the_guide_away_and_runs_the_tour_over_the_real_keys()
     {
         using var book = new SongBookHost();
-        Assert.False(book.Active(GuideHost.Tour));
+        Assert.False(book.Active(TutorialPaths.Tour));
 
-        book.Tap(GuideHost.HelpButton);
+        book.Tap(TutorialPaths.HelpButton);
         Assert.True(book.Logged("Tutorial completed!"));
         Assert.Empty(book.Showing());
-        Assert.True(book.Active(GuideHost.Tour + "/Step0"));
+        Assert.True(book.Active(TutorialPaths.TourStep(TutorialPaths.Name.Step0)));
         var tour = book.Host.Find<TutorialManager>()!;
         Assert.Equal(25, tour.PianoKeys!.Count);
 
-        book.Tap(GuideHost.Tour + "/Step0/BtnNext");
+        book.Tap(TutorialPaths.TourStep(TutorialPaths.Name.Step0, TutorialPaths.Name.BtnNext));
         Assert.Equal(1, tour.CurrentStep);
-        book.Tap(GuideHost.Tour + "/Step1/BtnYellow");
+        book.Tap(TutorialPaths.TourStep(TutorialPaths.Name.Step1, TutorialPaths.Name.BtnYellow));
         Assert.True(book.Logged("Button BtnYellow clicked!"));
         Assert.Equal(2, tour.CurrentStep);
         book.Tap(GuideHost.Key);
         Assert.True(book.Logged("Piano key E pressed!"));
         Assert.Equal(3, tour.CurrentStep);
-        book.Tap(GuideHost.Tour + "/Step3/BtnNext");
-        Assert.False(book.Active(GuideHost.Tour));
+        book.Tap(TutorialPaths.TourStep(TutorialPaths.Name.Step3, TutorialPaths.Name.BtnNext));
+        Assert.False(book.Active(TutorialPaths.Tour));
         Assert.All(tour.PianoKeys, k => Assert.Equal(0, k.onClick.RuntimeCount));
 
-        book.Tap(GuideHost.HelpButton);
-        Assert.True(book.Active(GuideHost.Tour + "/Step0"));
+        book.Tap(TutorialPaths.HelpButton);
+        Assert.True(book.Active(TutorialPaths.TourStep(TutorialPaths.Name.Step0)));
         Assert.Equal(0, tour.CurrentStep);
         Assert.Equal(2, book.Host.Log.Lines.Count(l => l.Text == "Tutorial started."));
     }
