@@ -1,3 +1,4 @@
+using Pelloria.Engine.Hosting;
 using System.Diagnostics;
 
 namespace Pelloria.Desktop.Tests;
@@ -20,7 +21,7 @@ internal sealed class RunningApp : IDisposable
     {
     }
 
-    private RunningApp(DesktopOptions options, Func<GameLoopContext, Engine.Hosting.IGameLoop> start, Func<long> frames, Action quit)
+    private RunningApp(DesktopOptions options, Func<HostOptions, Engine.Hosting.IGameLoop> start, Func<long> frames, Action quit)
     {
         _quit = quit;
         _thread = new Thread(() => _exitCode = DesktopApp.Run(options, start)) { IsBackground = true, Name = "desktop app" };

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pelloria.Engine.Platform;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Storage;
 using Pelloria.Engine.Timing;
@@ -64,7 +65,7 @@ public sealed class SongExport : Behaviour
         var pending = new DialogAnswer(Path.Combine(FileStore.persistentDataPath, fileName), kind, extension);
         answer = pending;
         ShowLine("Choose where to save \"" + title + "\"…");
-        sceneObject.World!.SaveDialog.Ask(title + "." + extension, kindName, extension, pending.Set);
+        FileDialogs.ChooseSaveFile(title + "." + extension, kindName, extension, pending.Set);
     }
 
     protected override void Update()
