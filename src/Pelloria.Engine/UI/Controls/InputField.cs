@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Pelloria.Engine.Events;
+using Pelloria.Engine.Listeners;
 using Pelloria.Engine.Input;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;

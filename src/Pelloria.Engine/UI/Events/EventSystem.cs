@@ -69,7 +69,7 @@ public sealed class EventSystem
                     Release(e.PointerId, pos, cancelled: true);
                     break;
                 case InputEventKind.Wheel:
-                    Scroll(pos, new Vector2(e.Tilt.X, e.Tilt.Y));
+                    Scroll(pos, e.WheelDelta);
                     break;
             }
         }
@@ -292,7 +292,15 @@ public sealed class EventSystem
         {
             if (components[i] is T handler && components[i] is Behaviour { isActiveAndEnabled: true } b)
             {
-                ObjectLifecycle.Guard(b, "event", _ => call(handler, data));
+                // Caught here rather than through ObjectLifecycle.Guard: a lambda holding handler and data would be allocated per call.
+                try
+                {
+                    call(handler, data);
+                }
+                catch (Exception e)
+                {
+                    ObjectLifecycle.ReportFault(b, "event", e);
+                }
             }
         }
     }
@@ -305,7 +313,14 @@ public sealed class EventSystem
         {
             if (components[i] is T handler && components[i] is Behaviour { isActiveAndEnabled: true } b)
             {
-                ObjectLifecycle.Guard(b, "event", _ => call(handler));
+                try
+                {
+                    call(handler);
+                }
+                catch (Exception e)
+                {
+                    ObjectLifecycle.ReportFault(b, "event", e);
+                }
             }
         }
     }
