@@ -1,8 +1,8 @@
-using Pelloria.Engine.Platform;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Pelloria.Desktop.Input;
 using Pelloria.Engine.Input;
+using Pelloria.Engine.Platform;
 using SDL;
 
 namespace Pelloria.Desktop.Tests;

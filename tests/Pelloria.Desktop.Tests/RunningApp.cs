@@ -1,5 +1,5 @@
-using Pelloria.Engine.Hosting;
 using System.Diagnostics;
+using Pelloria.Engine.Hosting;
 
 namespace Pelloria.Desktop.Tests;
 

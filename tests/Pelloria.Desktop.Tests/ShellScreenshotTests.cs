@@ -1,6 +1,6 @@
-using Pelloria.Engine.Platform;
 using System.Numerics;
 using Pelloria.Engine.Hosting;
+using Pelloria.Engine.Platform;
 
 namespace Pelloria.Desktop.Tests;
 

@@ -1,7 +1,7 @@
-using Pelloria.Engine.Platform;
 using System.Numerics;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Input;
+using Pelloria.Engine.Platform;
 using Pelloria.Engine.Rendering;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
