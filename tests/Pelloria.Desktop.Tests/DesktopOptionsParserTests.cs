@@ -77,5 +77,25 @@ public sealed class DesktopOptionsParserTests
         }
     }
 
+    [Fact]
+    public void WhatTheCommandLineAsksForReachesTheGameInTheSameRecord()
+    {
+        var folder = Directory.CreateTempSubdirectory("pelloria-options-").FullName;
+        try
+        {
+            var options = DesktopOptionsParser.Parse(["--scene", "songbook", "--device", "phone", "--data-dir", folder, "--mute"]).Options!;
+            using var host = PelloriaApp.CreateHeadless(options with { ScreenWidth = 2400 });
+
+            Assert.Equal("SongBook", host.ActiveSceneName);
+            Assert.Same(DeviceProfile.Phone, host.World.Screen.Device);
+            Assert.Equal(new Engine.Mathematics.Rect(100, 0, 2200, 1080), host.World.Screen.SafeArea);
+            Assert.Equal(folder, host.World.Paths.PersistentDataPath);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static string[] Split(string commandLine) => commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }
