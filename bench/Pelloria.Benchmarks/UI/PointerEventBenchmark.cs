@@ -8,7 +8,8 @@ namespace Pelloria.Benchmarks.UI;
 
 /// <summary>
 /// Bytes the event system allocates to deliver one pointer event to its handlers: a finger dragging
-/// across a graphic that four behaviours listen on, against the same frames with no event at all.
+/// across a graphic that four behaviours listen on, then the mouse wheel turned over it, each against
+/// the same frames with no event at all.
 /// </summary>
 public static class PointerEventBenchmark
 {
@@ -17,9 +18,13 @@ public static class PointerEventBenchmark
 
     private sealed class Box : Graphic;
 
-    private sealed class Listener : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+    private sealed class Listener : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IScrollHandler
     {
         public int Drags;
+
+        public int Scrolls;
+
+        public void OnScroll(PointerEventData eventData) => Scrolls++;
 
         public void OnPointerDown(PointerEventData eventData)
         {
@@ -56,34 +61,51 @@ public static class PointerEventBenchmark
         host.Step(1f / 60f);
         for (var i = 0; i < 200; i++)
         {
-            Frame(host, i, move: true);
-            Frame(host, i, move: false);
+            Frame(host, i, Event.Drag);
+            Frame(host, i, Event.None);
         }
 
-        var idle = Measure(host, move: false);
+        var idle = Measure(host, Event.None);
         var dragsBefore = listeners.Sum(l => l.Drags);
-        var moving = Measure(host, move: true);
+        var moving = Measure(host, Event.Drag);
         var drags = listeners.Sum(l => l.Drags) - dragsBefore;
         host.Input.PointerUp(1, centre);
         host.Step(1f / 60f);
         Console.WriteLine($"pointer drag to {Handlers} handlers: {(moving - idle) / (double)Frames:0.##} bytes/event beyond an idle frame ({drags / Frames} handler calls per event; idle {idle / (double)Frames:0.##} bytes/frame)");
+
+        Measure(host, Event.Wheel);
+        var scrollsBefore = listeners.Sum(l => l.Scrolls);
+        var wheel = Measure(host, Event.Wheel);
+        var scrolls = listeners.Sum(l => l.Scrolls) - scrollsBefore;
+        Console.WriteLine($"wheel turn over {Handlers} handlers: {(wheel - idle) / (double)Frames:0.##} bytes/event beyond an idle frame ({scrolls / Frames} handler calls per event)");
     }
 
-    private static long Measure(HeadlessHost host, bool move)
+    private enum Event
+    {
+        None,
+        Drag,
+        Wheel,
+    }
+
+    private static long Measure(HeadlessHost host, Event kind)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
         {
-            Frame(host, i, move);
+            Frame(host, i, kind);
         }
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    private static void Frame(HeadlessHost host, int i, bool move)
+    private static void Frame(HeadlessHost host, int i, Event kind)
     {
-        if (move)
+        if (kind == Event.Drag)
         {
             host.Input.PointerMove(1, new Vector2(1000 + (i % 200), 540));
+        }
+        else if (kind == Event.Wheel)
+        {
+            host.Input.Wheel(new Vector2(960, 540), new Vector2(0, i % 2 == 0 ? 1 : -1));
         }
         host.Runtime.RunFrame(1f / 60f);
     }
