@@ -3,7 +3,6 @@ using Pelloria.Desktop.Input;
 using Pelloria.Desktop.Rendering;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Hosting;
-using Pelloria.Engine.Mathematics;
 using SDL;
 
 namespace Pelloria.Desktop;
@@ -26,7 +25,7 @@ public static unsafe class DesktopApp
     /// Runs the program and returns the process exit code (see <see cref="ExitCodes"/>). SDL is started
     /// and stopped inside; one run at a time per process.
     /// </summary>
-    public static int Run(DesktopOptions options, Func<GameLoopContext, IGameLoop> createGame)
+    public static int Run(DesktopOptions options, Func<HostOptions, IGameLoop> createGame)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(createGame);
@@ -44,7 +43,7 @@ public static unsafe class DesktopApp
         }
     }
 
-    private static int RunOnce(DesktopOptions options, Func<GameLoopContext, IGameLoop> createGame)
+    private static int RunOnce(DesktopOptions options, Func<HostOptions, IGameLoop> createGame)
     {
         var dataDirectory = PrepareDataDirectory(options);
         if (dataDirectory is null)
@@ -89,30 +88,24 @@ public static unsafe class DesktopApp
         }
     }
 
-    private static int RunWindow(DesktopOptions options, Func<GameLoopContext, IGameLoop> createGame, DesktopWindow window, string dataDirectory, bool offscreen, DesktopLog log)
+    private static int RunWindow(DesktopOptions options, Func<HostOptions, IGameLoop> createGame, DesktopWindow window, string dataDirectory, bool offscreen, DesktopLog log)
     {
         window.GetSize(out var widthPoints, out var heightPoints, out var widthPixels, out var heightPixels);
         var mapping = new ScreenMapping(options.Device, widthPoints, heightPoints, widthPixels, heightPixels);
-        var phone = options.Device == DeviceKind.Phone;
+        var phone = mapping.IsPhone;
         using var dialogs = offscreen ? null : window.CreateFileDialogs();
-        var context = new GameLoopContext
+        HostOptions gameOptions = options with
         {
+            DataDirectory = dataDirectory,
             ScreenWidth = mapping.ScreenWidth,
             ScreenHeight = mapping.ScreenHeight,
-            SafeArea = phone ? PhoneLayout.SafeArea : new Rect(0, 0, mapping.ScreenWidth, mapping.ScreenHeight),
-            SampleRate = 48000,
-            DataDirectory = dataDirectory,
-            StartScene = options.Scene,
-            DeviceProfile = phone ? "phone" : "desktop",
-            Mute = options.Mute,
             LogSinks = log.Sinks,
             FileDialogs = dialogs,
-            SaveDialog = offscreen ? null : window.SaveDialog(),
         };
         IGameLoop game;
         try
         {
-            game = createGame(context);
+            game = createGame(gameOptions);
         }
         catch (Exception e)
         {

@@ -1,16 +1,13 @@
+using Pelloria.Engine.Hosting;
+
 namespace Pelloria.Desktop;
 
-/// <summary>What the command line asked for.</summary>
-public sealed record DesktopOptions
+/// <summary>
+/// What the command line asked for: the game's own options, which go on to the runtime as they are,
+/// and what only the desktop program needs (the window, the terminal, a screenshot run).
+/// </summary>
+public sealed record DesktopOptions : HostOptions
 {
-    /// <summary>Scene to start in; null leaves the choice to the game.</summary>
-    public string? Scene { get; init; }
-
-    public DeviceKind Device { get; init; } = DeviceKind.Desktop;
-
-    /// <summary>Folder for songs and preferences; null means the platform's usual place.</summary>
-    public string? DataDirectory { get; init; }
-
     public bool Fullscreen { get; init; }
 
     public bool Mute { get; init; }
@@ -23,7 +20,7 @@ public sealed record DesktopOptions
 
     public int Frames { get; init; } = 1;
 
-    /// <summary>Window (or screenshot) size in pixels.</summary>
+    /// <summary>Window (or screenshot) size in pixels; the game's screen follows from it once the window is open.</summary>
     public int Width { get; init; } = 1920;
 
     public int Height { get; init; } = 1080;

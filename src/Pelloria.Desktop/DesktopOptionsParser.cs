@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pelloria.Engine.Platform;
 
 namespace Pelloria.Desktop;
 
@@ -26,7 +27,7 @@ public static class DesktopOptionsParser
     public static OptionsParseResult Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var options = new DesktopOptions();
+        var options = new DesktopOptions { StartScene = PelloriaApp.StartScene };
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -79,14 +80,14 @@ public static class DesktopOptionsParser
                 {
                     return $"There is no scene '{value}'. The scenes are: {SceneList}.";
                 }
-                options = options with { Scene = scene };
+                options = options with { StartScene = scene };
                 return null;
             case "--device":
                 if (value is not ("desktop" or "phone"))
                 {
                     return $"The option '--device' must be 'desktop' or 'phone', but was '{value}'.";
                 }
-                options = options with { Device = value == "phone" ? DeviceKind.Phone : DeviceKind.Desktop };
+                options = options with { Device = value == "phone" ? DeviceProfile.Phone : DeviceProfile.Desktop };
                 return null;
             case "--data-dir":
                 options = options with { DataDirectory = value };

@@ -1,5 +1,6 @@
 using Pelloria.Engine.Content;
 using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Platform;
 using SDL;
 
 namespace Pelloria.Desktop;
@@ -26,9 +27,6 @@ internal sealed unsafe class DesktopWindow : IDisposable
     /// <summary>The system's file dialogs, each shown over this window.</summary>
     public SdlFileDialogs CreateFileDialogs() => new(Window);
 
-    /// <summary>The system's save dialog, over this window.</summary>
-    public SdlSaveFileDialog SaveDialog() => new(Window);
-
     public SDL_Renderer* Renderer { get; private set; }
 
     /// <summary>False when presenting does not wait for the display, so the loop must pace itself.</summary>
@@ -52,7 +50,7 @@ internal sealed unsafe class DesktopWindow : IDisposable
         }
         if (!offscreen)
         {
-            var phone = options.Device == DeviceKind.Phone;
+            var phone = options.Device == DeviceProfile.Phone;
             SDL3.SDL_SetWindowMinimumSize(window, phone ? PhoneMinimumWidth : MinimumWidth, phone ? PhoneMinimumHeight : MinimumHeight);
             WindowIcon.Apply(window, ResourceRegistry.DefaultAssetsRoot());
         }

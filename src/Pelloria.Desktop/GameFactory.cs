@@ -1,5 +1,4 @@
 using Pelloria.Engine.Hosting;
-using Pelloria.Engine.Platform;
 
 namespace Pelloria.Desktop;
 
@@ -7,21 +6,9 @@ namespace Pelloria.Desktop;
 public static class GameFactory
 {
     /// <summary>Creates the game for a window.</summary>
-    public static IGameLoop Create(GameLoopContext context)
+    public static IGameLoop Create(HostOptions options)
     {
-        ArgumentNullException.ThrowIfNull(context);
-        var device = context.DeviceProfile == "phone" ? DeviceProfile.Phone : DeviceProfile.Desktop;
-        var runtime = PelloriaApp.CreateRuntime(new RuntimeOptions
-        {
-            DataDirectory = context.DataDirectory,
-            StartScene = context.StartScene ?? PelloriaApp.StartScene,
-            ScreenWidth = context.ScreenWidth,
-            ScreenHeight = context.ScreenHeight,
-            Device = device,
-            SampleRate = context.SampleRate,
-            SaveDialog = context.SaveDialog,
-        }, context.LogSinks);
-        runtime.World.FileDialogs = context.FileDialogs;
-        return StatusReportingGame.Wrap(runtime, PelloriaApp.SoundStatus);
+        ArgumentNullException.ThrowIfNull(options);
+        return StatusReportingGame.Wrap(PelloriaApp.CreateRuntime(options), PelloriaApp.SoundStatus);
     }
 }

@@ -10,8 +10,9 @@ using SDL;
 namespace Pelloria.Desktop;
 
 /// <summary>
-/// The system's file dialog through SDL. The dialog answers on a thread of its own choosing, so the chosen
-/// path waits here until the frame loop hands it to the game as a dropped file.
+/// The system's file dialogs through SDL. They answer on a thread of the system's choosing: a song chosen
+/// to open waits here until the frame loop hands it to the game as a dropped file; a place to save is
+/// handed on as it comes.
 /// </summary>
 internal sealed unsafe class SdlFileDialogs : IFileDialogs, IDisposable
 {
@@ -22,9 +23,8 @@ internal sealed unsafe class SdlFileDialogs : IFileDialogs, IDisposable
     // A path chosen, or null when the dialog could not be shown.
     private readonly ConcurrentQueue<string?> _chosen = new();
     private readonly nint _id;
-    private readonly byte* _filterName;
-    private readonly byte* _filterPattern;
-    private readonly SDL_DialogFileFilter* _filter;
+    // SDL may read the filter after the call returns, so it lives as long as this object.
+    private readonly Filter _songFilter;
     private int _showing;
 
     public SdlFileDialogs(SDL_Window* window)
@@ -32,12 +32,7 @@ internal sealed unsafe class SdlFileDialogs : IFileDialogs, IDisposable
         _window = window;
         _id = (nint)Interlocked.Increment(ref _nextId);
         Open[_id] = this;
-        // SDL may read the filter after the call returns, so it lives as long as this object.
-        _filterName = (byte*)Marshal.StringToCoTaskMemUTF8("Songs (MIDI)");
-        _filterPattern = (byte*)Marshal.StringToCoTaskMemUTF8("mid;midi");
-        _filter = (SDL_DialogFileFilter*)NativeMemory.Alloc((nuint)sizeof(SDL_DialogFileFilter));
-        _filter->name = _filterName;
-        _filter->pattern = _filterPattern;
+        _songFilter = new Filter("Songs (MIDI)", "mid;midi");
     }
 
     public bool ChooseSongFile()
@@ -47,11 +42,22 @@ internal sealed unsafe class SdlFileDialogs : IFileDialogs, IDisposable
         {
             return true;
         }
-        SDL3.SDL_ShowOpenFileDialog(&Chosen, _id, _window, _filter, 1, (byte*)null, false);
+        SDL3.SDL_ShowOpenFileDialog(&Chosen, _id, _window, _songFilter.Pointer, 1, (byte*)null, false);
         return true;
     }
 
-    /// <summary>Hands every path chosen since the last frame to the game. Main thread.</summary>
+    public void ChooseSaveFile(string suggestedName, string kindName, string extension, Action<string?> answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        var music = Environment.GetFolderPath(Environment.SpecialFolder.MyMusic);
+        var folder = music.Length > 0 && Directory.Exists(music) ? music : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // Some systems read the filter and the starting place from their own thread: they live until the answer.
+        var question = new SaveQuestion(answer, kindName, extension, Path.Combine(folder, suggestedName));
+        var handle = GCHandle.Alloc(question);
+        SDL3.SDL_ShowSaveFileDialog(&Answered, GCHandle.ToIntPtr(handle), _window, question.Filter.Pointer, 1, question.Location.Pointer);
+    }
+
+    /// <summary>Hands every song chosen since the last frame to the game. Main thread.</summary>
     public void DeliverTo(IGameLoop game)
     {
         while (_chosen.TryDequeue(out var path))
@@ -63,9 +69,7 @@ internal sealed unsafe class SdlFileDialogs : IFileDialogs, IDisposable
     public void Dispose()
     {
         Open.TryRemove(_id, out _);
-        Marshal.FreeCoTaskMem((nint)_filterName);
-        Marshal.FreeCoTaskMem((nint)_filterPattern);
-        NativeMemory.Free(_filter);
+        _songFilter.Dispose();
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -88,6 +92,85 @@ internal sealed unsafe class SdlFileDialogs : IFileDialogs, IDisposable
             if (!string.IsNullOrEmpty(path))
             {
                 dialogs._chosen.Enqueue(path);
+            }
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Answered(nint userdata, byte** files, int filter)
+    {
+        var handle = GCHandle.FromIntPtr(userdata);
+        var question = (SaveQuestion)handle.Target!;
+        handle.Free();
+        string? path = null;
+        if (files is null)
+        {
+            Log.Warning("The save dialog could not be shown: {0}", SDL3.SDL_GetError() ?? "no reason given");
+        }
+        else if (files[0] is not null)
+        {
+            path = Marshal.PtrToStringUTF8((nint)files[0]);
+        }
+        question.Dispose();
+        question.Answer(path);
+    }
+
+    /// <summary>What a save answer goes to, with the strings SDL reads, kept alive until the dialog answers.</summary>
+    private sealed class SaveQuestion(Action<string?> answer, string kindName, string extension, string location) : IDisposable
+    {
+        public Action<string?> Answer { get; } = answer;
+
+        public Utf8 Location { get; } = new(location);
+
+        public Filter Filter { get; } = new(kindName, extension);
+
+        public void Dispose()
+        {
+            Filter.Dispose();
+            Location.Dispose();
+        }
+    }
+
+    /// <summary>One entry of a dialog's file-type list, in memory that does not move.</summary>
+    private sealed class Filter : IDisposable
+    {
+        private readonly Utf8 _name;
+        private readonly Utf8 _pattern;
+
+        public Filter(string name, string pattern)
+        {
+            _name = new Utf8(name);
+            _pattern = new Utf8(pattern);
+            Pointer = (SDL_DialogFileFilter*)NativeMemory.Alloc((nuint)sizeof(SDL_DialogFileFilter));
+            Pointer->name = _name.Pointer;
+            Pointer->pattern = _pattern.Pointer;
+        }
+
+        public SDL_DialogFileFilter* Pointer { get; private set; }
+
+        public void Dispose()
+        {
+            if (Pointer is not null)
+            {
+                NativeMemory.Free(Pointer);
+                Pointer = null;
+            }
+            _name.Dispose();
+            _pattern.Dispose();
+        }
+    }
+
+    /// <summary>A string as SDL reads it: UTF-8, ending in a zero, in memory that does not move.</summary>
+    private sealed class Utf8(string text) : IDisposable
+    {
+        public byte* Pointer { get; private set; } = (byte*)Marshal.StringToCoTaskMemUTF8(text);
+
+        public void Dispose()
+        {
+            if (Pointer is not null)
+            {
+                Marshal.FreeCoTaskMem((nint)Pointer);
+                Pointer = null;
             }
         }
     }

@@ -1,6 +1,6 @@
 using Pelloria.Engine.Audio;
 using Pelloria.Engine.Diagnostics;
-using Pelloria.Engine.Events;
+using Pelloria.Engine.Listeners;
 using Pelloria.Engine.Scene;
 
 namespace Pelloria.Midi;

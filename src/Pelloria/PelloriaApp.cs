@@ -59,6 +59,5 @@ public static class PelloriaApp
     public static HeadlessHost CreateHeadless(HostOptions options) => new(options, SetUp);
 
     /// <summary>The game behind the backend contract, for the desktop program.</summary>
-    public static GameRuntime CreateRuntime(RuntimeOptions options, params Engine.Diagnostics.ILogSink[] sinks) =>
-        new(options, SetUp, sinks);
+    public static GameRuntime CreateRuntime(HostOptions options) => new(options, SetUp);
 }

@@ -68,7 +68,7 @@ internal sealed class DemoGameLoop : IGameLoop
 
     public int ScreenHeight { get; private set; }
 
-    public GameLoopContext? Context { get; private set; }
+    public HostOptions? Context { get; private set; }
 
     public bool QuitRequested { get; set; }
 
@@ -94,7 +94,7 @@ internal sealed class DemoGameLoop : IGameLoop
     /// <summary>Screen size the last frame was laid out for.</summary>
     public (int Width, int Height) DrawnSize { get; private set; }
 
-    public DemoGameLoop Start(GameLoopContext context)
+    public DemoGameLoop Start(HostOptions context)
     {
         Context = context;
         ScreenWidth = context.ScreenWidth;

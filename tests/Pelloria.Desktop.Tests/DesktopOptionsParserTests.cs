@@ -1,3 +1,5 @@
+using Pelloria.Engine.Platform;
+
 namespace Pelloria.Desktop.Tests;
 
 public sealed class DesktopOptionsParserTests
@@ -5,9 +7,9 @@ public sealed class DesktopOptionsParserTests
     public static TheoryData<string, DesktopOptions> Accepted => new()
     {
         { "", new DesktopOptions() },
-        { "--scene SongBook", new DesktopOptions { Scene = "SongBook" } },
-        { "--device phone", new DesktopOptions { Device = DeviceKind.Phone } },
-        { "--device desktop", new DesktopOptions { Device = DeviceKind.Desktop } },
+        { "--scene SongBook", new DesktopOptions { StartScene = "SongBook" } },
+        { "--device phone", new DesktopOptions { Device = DeviceProfile.Phone } },
+        { "--device desktop", new DesktopOptions { Device = DeviceProfile.Desktop } },
         { "--data-dir /tmp/songs", new DesktopOptions { DataDirectory = "/tmp/songs" } },
         { "--fullscreen --mute", new DesktopOptions { Fullscreen = true, Mute = true } },
         { "--screenshot out.png", new DesktopOptions { ScreenshotPath = "out.png" } },
@@ -17,11 +19,11 @@ public sealed class DesktopOptionsParserTests
         { "--size 3840X2160", new DesktopOptions { Width = 3840, Height = 2160 } },
         { "--help", new DesktopOptions { ShowHelp = true } },
         { "--version", new DesktopOptions { ShowVersion = true } },
-        { "-h --scene Start", new DesktopOptions { ShowHelp = true, Scene = "Start" } },
-        { "--scene Story --scene SongBook", new DesktopOptions { Scene = "SongBook" } },
-        { "--scene story", new DesktopOptions { Scene = "Story" } },
-        { "--scene SONGBOOK", new DesktopOptions { Scene = "SongBook" } },
-        { "--scene start", new DesktopOptions { Scene = "Start" } },
+        { "-h --scene Start", new DesktopOptions { ShowHelp = true, StartScene = "Start" } },
+        { "--scene Story --scene SongBook", new DesktopOptions { StartScene = "SongBook" } },
+        { "--scene story", new DesktopOptions { StartScene = "Story" } },
+        { "--scene SONGBOOK", new DesktopOptions { StartScene = "SongBook" } },
+        { "--scene start", new DesktopOptions { StartScene = "Start" } },
         { "--verbose", new DesktopOptions { Verbose = true } },
     };
 
@@ -72,6 +74,26 @@ public sealed class DesktopOptionsParserTests
         foreach (var scene in PelloriaApp.SceneNames)
         {
             Assert.Contains(scene, DesktopOptionsParser.Usage, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void WhatTheCommandLineAsksForReachesTheGameInTheSameRecord()
+    {
+        var folder = Directory.CreateTempSubdirectory("pelloria-options-").FullName;
+        try
+        {
+            var options = DesktopOptionsParser.Parse(["--scene", "songbook", "--device", "phone", "--data-dir", folder, "--mute"]).Options!;
+            using var host = PelloriaApp.CreateHeadless(options with { ScreenWidth = 2400 });
+
+            Assert.Equal("SongBook", host.ActiveSceneName);
+            Assert.Same(DeviceProfile.Phone, host.World.Screen.Device);
+            Assert.Equal(new Engine.Mathematics.Rect(100, 0, 2200, 1080), host.World.Screen.SafeArea);
+            Assert.Equal(folder, host.World.Paths.PersistentDataPath);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 

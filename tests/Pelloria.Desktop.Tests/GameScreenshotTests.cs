@@ -19,7 +19,7 @@ public sealed class GameScreenshotTests : IDisposable
     public void Every_scene_draws_a_picture_of_the_requested_size(string scene, int width, int height)
     {
         var path = Path.Combine(_folder, scene + ".png");
-        var options = new DesktopOptions { Scene = scene, ScreenshotPath = path, Frames = 5, Width = width, Height = height, DataDirectory = _folder };
+        var options = new DesktopOptions { StartScene = scene, ScreenshotPath = path, Frames = 5, Width = width, Height = height, DataDirectory = _folder };
 
         var exit = DesktopApp.Run(options, GameFactory.Create);
 

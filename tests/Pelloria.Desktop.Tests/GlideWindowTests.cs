@@ -111,7 +111,7 @@ public sealed class GlideWindowTests : IClassFixture<XvfbFixture>, IDisposable
 
         public bool QuitRequested => Quit || _game!.QuitRequested;
 
-        public IGameLoop Create(GameLoopContext context)
+        public IGameLoop Create(HostOptions context)
         {
             _game = (GameRuntime)GameFactory.Create(context);
             return this;

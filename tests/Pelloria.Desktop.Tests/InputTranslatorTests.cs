@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Pelloria.Desktop.Input;
 using Pelloria.Engine.Input;
+using Pelloria.Engine.Platform;
 using SDL;
 
 namespace Pelloria.Desktop.Tests;
@@ -104,7 +105,7 @@ public sealed unsafe class InputTranslatorTests
     [Fact]
     public void MousePositionsAreInPixelsOnAHighDensityWindow()
     {
-        var input = new InputTranslator(_game, new ScreenMapping(DeviceKind.Desktop, 960, 540, 1920, 1080));
+        var input = new InputTranslator(_game, new ScreenMapping(DeviceProfile.Desktop, 960, 540, 1920, 1080));
 
         input.Translate(MouseMotion(100, 50));
         input.Translate(Wheel(100, 50, 0, 1, flipped: true));
@@ -115,7 +116,7 @@ public sealed unsafe class InputTranslatorTests
     [Fact]
     public void OnThePhoneTheMouseIsAFingerOnThePhoneScreen()
     {
-        var mapping = new ScreenMapping(DeviceKind.Phone, 1280, 720, 1280, 720);
+        var mapping = new ScreenMapping(DeviceProfile.Phone, 1280, 720, 1280, 720);
         var input = new InputTranslator(_game, mapping);
         var middle = mapping.Phone.ToWindow(new Vector2(1200, 540));
 
@@ -139,7 +140,7 @@ public sealed unsafe class InputTranslatorTests
         var desktop = Desktop();
         desktop.ApplyWindowSize(1920, 1080, 1920, 1080);
         desktop.ApplyWindowSize(1280, 720, 1280, 720);
-        var phone = new InputTranslator(_game, new ScreenMapping(DeviceKind.Phone, 1920, 1080, 1920, 1080));
+        var phone = new InputTranslator(_game, new ScreenMapping(DeviceProfile.Phone, 1920, 1080, 1920, 1080));
         phone.ApplyWindowSize(1280, 720, 1280, 720);
 
         Assert.Equal([InputEvent.Resize(1280, 720)], _game.Events);
@@ -223,7 +224,7 @@ public sealed unsafe class InputTranslatorTests
         Assert.Equal(position.Y, e.Position.Y, 1);
     }
 
-    private InputTranslator Desktop() => new(_game, new ScreenMapping(DeviceKind.Desktop, 1920, 1080, 1920, 1080));
+    private InputTranslator Desktop() => new(_game, new ScreenMapping(DeviceProfile.Desktop, 1920, 1080, 1920, 1080));
 
     private static SDL_Event Key(SDL_Scancode scancode, bool down, bool repeat = false)
     {

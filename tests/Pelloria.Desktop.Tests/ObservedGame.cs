@@ -33,7 +33,7 @@ internal sealed class ObservedGame : IGameLoop, IDisposable
 
     private GameRuntime Game => _game ?? throw new InvalidOperationException("The program has not started the game yet.");
 
-    public IGameLoop Create(GameLoopContext context)
+    public IGameLoop Create(HostOptions context)
     {
         _game = GameFactory.Create(context) as GameRuntime
             ?? throw new InvalidOperationException($"The game came wrapped; unset {StatusReportingGame.IntervalVariable} for window tests.");

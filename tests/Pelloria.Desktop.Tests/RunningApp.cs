@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pelloria.Engine.Hosting;
 
 namespace Pelloria.Desktop.Tests;
 
@@ -20,7 +21,7 @@ internal sealed class RunningApp : IDisposable
     {
     }
 
-    private RunningApp(DesktopOptions options, Func<GameLoopContext, Engine.Hosting.IGameLoop> start, Func<long> frames, Action quit)
+    private RunningApp(DesktopOptions options, Func<HostOptions, Engine.Hosting.IGameLoop> start, Func<long> frames, Action quit)
     {
         _quit = quit;
         _thread = new Thread(() => _exitCode = DesktopApp.Run(options, start)) { IsBackground = true, Name = "desktop app" };

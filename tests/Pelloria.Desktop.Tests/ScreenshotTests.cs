@@ -1,3 +1,5 @@
+using Pelloria.Engine.Platform;
+
 namespace Pelloria.Desktop.Tests;
 
 /// <summary>The program's offscreen screenshot path, in process, needing no display.</summary>
@@ -60,19 +62,19 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal(ExitCodes.Success, exit);
         Assert.Equal((1024, 600), (shot.Width, shot.Height));
         Assert.Equal((1024, 600), (game.Context!.ScreenWidth, game.Context.ScreenHeight));
-        Assert.Equal("desktop", game.Context.DeviceProfile);
+        Assert.Equal("desktop", game.Context.Device.Name);
         shot.AssertColour(1004, 580, (255, 255, 255));
     }
 
     [Fact]
     public void ThePhoneIsDrawnInsideTheWindowWithItsFrameAndNotch()
     {
-        var (exit, shot, game) = Capture(new DesktopOptions { Device = DeviceKind.Phone, Width = 1280, Height = 720 });
+        var (exit, shot, game) = Capture(new DesktopOptions { Device = DeviceProfile.Phone, Width = 1280, Height = 720 });
 
         Assert.Equal(ExitCodes.Success, exit);
         var context = game.Context!;
-        Assert.Equal((2400, 1080, "phone"), (context.ScreenWidth, context.ScreenHeight, context.DeviceProfile));
-        Assert.Equal(new Engine.Mathematics.Rect(100, 0, 2200, 1080), context.SafeArea);
+        Assert.Equal((2400, 1080, "phone"), (context.ScreenWidth, context.ScreenHeight, context.Device.Name));
+        Assert.Equal(new Engine.Mathematics.Rect(100, 0, 2200, 1080), context.Device.SafeAreaFor(context.ScreenWidth, context.ScreenHeight));
         var layout = PhoneLayout.Fit(1280, 720);
         var body = shot.At(2, 2);
         Assert.True(body.R < 80 && body.G < 80 && body.B < 80, $"the desk around the phone is dark, but was {body}");

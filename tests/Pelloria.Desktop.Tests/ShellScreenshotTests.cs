@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelloria.Engine.Hosting;
+using Pelloria.Engine.Platform;
 
 namespace Pelloria.Desktop.Tests;
 
@@ -40,7 +41,7 @@ public sealed class ShellScreenshotTests : IDisposable
     [Fact]
     public void OnThePhoneTheMenuKeepsInsideTheSafeArea()
     {
-        var shot = Capture(new DesktopOptions { Device = DeviceKind.Phone, Width = 1280, Height = 720 });
+        var shot = Capture(new DesktopOptions { Device = DeviceProfile.Phone, Width = 1280, Height = 720 });
 
         var layout = PhoneLayout.Fit(1280, 720);
         var scale = MathF.Sqrt(2400f / 1920f);
@@ -102,7 +103,7 @@ public sealed class ShellScreenshotTests : IDisposable
         var keep = Environment.GetEnvironmentVariable("PELLORIA_KEEP_SHOTS");
         if (!string.IsNullOrEmpty(keep))
         {
-            File.Copy(path, Path.Combine(keep, $"{(options.Device == DeviceKind.Phone ? "phone" : "desktop")}{(open ? "-settings" : string.Empty)}{(ending ? "-end" : string.Empty)}.png"), overwrite: true);
+            File.Copy(path, Path.Combine(keep, $"{(options.Device == DeviceProfile.Phone ? "phone" : "desktop")}{(open ? "-settings" : string.Empty)}{(ending ? "-end" : string.Empty)}.png"), overwrite: true);
         }
         return Screenshot.Load(path);
     }

@@ -38,7 +38,7 @@ public sealed class SoakShutdownTests : IDisposable
 
         public bool QuitRequested => _game!.QuitRequested;
 
-        public IGameLoop Create(GameLoopContext context)
+        public IGameLoop Create(HostOptions context)
         {
             _game = (GameRuntime)GameFactory.Create(context);
             return this;

@@ -133,7 +133,7 @@ public sealed class SongBookDialogScreenshotTests : IDisposable
     private Screenshot Capture(string name, Action<global::SongBook> open)
     {
         var path = Path.Combine(_folder, name + ".png");
-        var exit = DesktopApp.Run(new DesktopOptions { Scene = "SongBook", ScreenshotPath = path, DataDirectory = _folder, Frames = 10, Mute = true }, context =>
+        var exit = DesktopApp.Run(new DesktopOptions { StartScene = "SongBook", ScreenshotPath = path, DataDirectory = _folder, Frames = 10, Mute = true }, context =>
         {
             var game = (GameRuntime)GameFactory.Create(context);
             game.RunFrame(0.02f);

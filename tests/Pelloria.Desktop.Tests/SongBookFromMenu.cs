@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Input;
+using Pelloria.Engine.Platform;
 using Pelloria.Engine.Rendering;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
@@ -30,7 +31,7 @@ internal sealed class SongBookFromMenu
     public static DesktopOptions Options(string screen, string folder, string path) => screen switch
     {
         "desktop" => new DesktopOptions { ScreenshotPath = path, DataDirectory = folder, Frames = 6, Mute = true },
-        "phone" => new DesktopOptions { Device = DeviceKind.Phone, ScreenshotPath = path, DataDirectory = folder, Frames = 6, Mute = true },
+        "phone" => new DesktopOptions { Device = DeviceProfile.Phone, ScreenshotPath = path, DataDirectory = folder, Frames = 6, Mute = true },
         _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, "desktop or phone"),
     };
 
@@ -43,7 +44,7 @@ internal sealed class SongBookFromMenu
         var exit = DesktopApp.Run(options, context =>
         {
             var game = (GameRuntime)GameFactory.Create(context);
-            Func<Vector2, Vector2> toWindow = options.Device == DeviceKind.Phone
+            Func<Vector2, Vector2> toWindow = options.Device == DeviceProfile.Phone
                 ? p => PhoneLayout.Fit(options.Width, options.Height).ToWindow(p)
                 : p => p;
             var run = new SongBookFromMenu(game, toWindow);

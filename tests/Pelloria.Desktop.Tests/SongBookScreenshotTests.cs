@@ -15,7 +15,7 @@ public sealed class SongBookScreenshotTests : IDisposable
     public void The_keyboard_shows_fifteen_palette_keys_and_ten_black_keys_under_an_empty_roll()
     {
         var path = Path.Combine(_folder, "songbook.png");
-        var exit = DesktopApp.Run(new DesktopOptions { Scene = "SongBook", ScreenshotPath = path, DataDirectory = _folder, Frames = 10, Mute = true }, GameFactory.Create);
+        var exit = DesktopApp.Run(new DesktopOptions { StartScene = "SongBook", ScreenshotPath = path, DataDirectory = _folder, Frames = 10, Mute = true }, GameFactory.Create);
 
         Assert.Equal(ExitCodes.Success, exit);
         var shot = Screenshot.Load(path);

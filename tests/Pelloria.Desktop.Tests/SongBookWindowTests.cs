@@ -36,7 +36,7 @@ public sealed class SongBookWindowTests : IClassFixture<XvfbFixture>, IDisposabl
     public void Record_A_S_D_F_save_as_Twinkle_load_it_from_the_list_and_play_it()
     {
         var game = new ObservedSongBook();
-        var thread = new Thread(() => DesktopApp.Run(new DesktopOptions { Scene = "SongBook", DataDirectory = _folder, Width = Width, Height = Height, Mute = true }, game.Create))
+        var thread = new Thread(() => DesktopApp.Run(new DesktopOptions { StartScene = "SongBook", DataDirectory = _folder, Width = Width, Height = Height, Mute = true }, game.Create))
         {
             IsBackground = true,
             Name = "desktop app",
@@ -128,7 +128,7 @@ public sealed class SongBookWindowTests : IClassFixture<XvfbFixture>, IDisposabl
 
         public bool QuitRequested => Quit || _game!.QuitRequested;
 
-        public IGameLoop Create(GameLoopContext context)
+        public IGameLoop Create(HostOptions context)
         {
             _game = (GameRuntime)GameFactory.Create(context);
             return this;

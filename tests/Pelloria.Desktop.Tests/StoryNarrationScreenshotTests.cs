@@ -54,7 +54,7 @@ public sealed class StoryNarrationScreenshotTests : IDisposable
     public void A_page_mid_narration_shows_the_yellow_band_over_the_spoken_word(int page)
     {
         var path = Path.Combine(_folder, $"page{page}.png");
-        var options = new DesktopOptions { Scene = "Story", ScreenshotPath = path, Frames = 150, DataDirectory = _folder };
+        var options = new DesktopOptions { StartScene = "Story", ScreenshotPath = path, Frames = 150, DataDirectory = _folder };
 
         var exit = DesktopApp.Run(options, ctx => new PageOpener((GameRuntime)GameFactory.Create(ctx), page));
 

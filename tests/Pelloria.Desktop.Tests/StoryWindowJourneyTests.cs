@@ -187,7 +187,7 @@ public sealed class StoryWindowJourneyTests : IClassFixture<XvfbFixture>, IDispo
 
         public bool QuitRequested => Quit || _game!.QuitRequested;
 
-        public IGameLoop Create(GameLoopContext context)
+        public IGameLoop Create(HostOptions context)
         {
             _game = (GameRuntime)GameFactory.Create(context);
             return this;

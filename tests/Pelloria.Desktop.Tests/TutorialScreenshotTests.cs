@@ -64,7 +64,7 @@ public sealed class TutorialScreenshotTests : IDisposable
     private Screenshot Shoot(string name, int changes)
     {
         var path = Path.Combine(_folder, name + ".png");
-        var options = new DesktopOptions { Scene = "SongBook", ScreenshotPath = path, Frames = 40, DataDirectory = _folder };
+        var options = new DesktopOptions { StartScene = "SongBook", ScreenshotPath = path, Frames = 40, DataDirectory = _folder };
         var exit = DesktopApp.Run(options, ctx => new GuideWalker((GameRuntime)GameFactory.Create(ctx), changes));
         Assert.Equal(ExitCodes.Success, exit);
         File.Copy(path, Path.Combine(Path.GetTempPath(), $"pelloria-tutorial-{name}.png"), overwrite: true);

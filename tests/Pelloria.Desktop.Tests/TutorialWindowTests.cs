@@ -32,7 +32,7 @@ public sealed class TutorialWindowTests : IClassFixture<XvfbFixture>, IDisposabl
     public void The_guide_walks_a_first_recording_to_its_end_each_card_pointing_at_its_control()
     {
         var game = new ObservedGuide();
-        var thread = new Thread(() => DesktopApp.Run(new DesktopOptions { Scene = "SongBook", DataDirectory = _folder, Width = Width, Height = Height, Mute = true }, game.Create))
+        var thread = new Thread(() => DesktopApp.Run(new DesktopOptions { StartScene = "SongBook", DataDirectory = _folder, Width = Width, Height = Height, Mute = true }, game.Create))
         {
             IsBackground = true,
             Name = "desktop app",
@@ -138,7 +138,7 @@ public sealed class TutorialWindowTests : IClassFixture<XvfbFixture>, IDisposabl
 
         public Vector4 Box(string name) => _boxes.TryGetValue(name, out var b) ? b : throw new KeyNotFoundException(name);
 
-        public IGameLoop Create(GameLoopContext context)
+        public IGameLoop Create(HostOptions context)
         {
             _game = (GameRuntime)GameFactory.Create(context);
             return this;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Pelloria.Engine.Hosting;
+using Pelloria.Engine.Platform;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 
@@ -35,7 +36,7 @@ internal sealed class WindowJourney : IDisposable
         {
             File.Delete(old);
         }
-        _phone = device == DeviceKind.Phone ? PhoneLayout.Fit(width, height) : null;
+        _phone = device == DeviceProfile.Phone ? PhoneLayout.Fit(width, height) : null;
         Game = new ObservedGame();
         _app = new RunningApp(new DesktopOptions { DataDirectory = _folder, Width = width, Height = height, Device = device }, Game);
         Window = _x.XDoTool("search --sync --onlyvisible --name ^Pelloria$").Split('\n')[0];
@@ -55,11 +56,11 @@ internal sealed class WindowJourney : IDisposable
 
     public string ArtefactFolder { get; }
 
-    public static (int Width, int Height, DeviceKind Device) Screens(string screen) => screen switch
+    public static (int Width, int Height, DeviceProfile Device) Screens(string screen) => screen switch
     {
-        "desktop" => (1920, 1080, DeviceKind.Desktop),
-        "small" => (1024, 600, DeviceKind.Desktop),
-        "phone" => (1920, 1080, DeviceKind.Phone),
+        "desktop" => (1920, 1080, DeviceProfile.Desktop),
+        "small" => (1024, 600, DeviceProfile.Desktop),
+        "phone" => (1920, 1080, DeviceProfile.Phone),
         _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, "desktop, small or phone"),
     };
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using MeltySynth;
+using Pelloria.Tools.Levelling;
 using Pelloria.Tools.Sounds;
 
 // Writes the app's sounds into assets/sounds from the single-preset SoundFonts that tools/Sounds/make.sh
@@ -26,10 +27,10 @@ Directory.CreateDirectory(folder);
 var scratch = Path.Combine(Path.GetTempPath(), $"pelloria-sound-{Environment.ProcessId}.wav");
 foreach (var (name, raw) in SoundRecipes.All(soundFonts))
 {
-    var samples = Loudness.Level(raw, SoundRecipes.SampleRate, scratch);
+    var samples = SoundLevel.Level(raw, SoundRecipes.SampleRate, scratch);
     var path = Path.Combine(folder, name + ".wav");
     WavWriter.WriteMono16(path, samples, SoundRecipes.SampleRate);
-    var (lufs, peak) = Loudness.Measure(path);
+    var (lufs, peak) = Loudness.Measure(path, padToMeterBlock: true);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{path}: {samples.Length / (double)SoundRecipes.SampleRate:F2} s, {lufs:F1} LUFS, {peak:F1} dBTP"));
 }

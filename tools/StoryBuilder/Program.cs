@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pelloria.Tools.Levelling;
 using Pelloria.Tools.StoryBuilder;
 
 // Builds the narration clips (assets/VO/Page{n}.ogg) and alignment files (assets/Story/Alignment/Page{n}.json)

@@ -23,7 +23,7 @@ public static class KeyToSound
         var at = Array.IndexOf(args, "--trials");
         var trials = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) && n > 0 ? n : 100;
         var folder = Directory.CreateTempSubdirectory("pelloria-bench-").FullName;
-        var game = PelloriaApp.CreateRuntime(new RuntimeOptions { DataDirectory = folder, StartScene = PelloriaApp.SongBookScene, SampleRate = 48000 });
+        var game = PelloriaApp.CreateRuntime(new HostOptions { DataDirectory = folder, StartScene = PelloriaApp.SongBookScene, SampleRate = 48000 });
         var probe = new KeyToSoundProbe(game);
         for (var i = 0; i < 30; i++)
         {

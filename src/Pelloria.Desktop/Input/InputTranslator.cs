@@ -27,7 +27,7 @@ internal sealed class InputTranslator
         _game = game;
         _mapping = mapping;
         // On the simulated phone the mouse is a finger, so real fingers start after it.
-        var phone = mapping.Device == DeviceKind.Phone;
+        var phone = mapping.IsPhone;
         _mousePointerId = phone ? 1 : 0;
         _fingers = new FingerSlots(MaxFingers, phone ? 2 : 1);
     }
@@ -164,7 +164,7 @@ internal sealed class InputTranslator
         }
         var onScreen = _mapping.TryMapPoint(motion.x, motion.y, out var screen);
         // A finger only moves while it touches; a desktop mouse also hovers.
-        var hovering = _mapping.Device == DeviceKind.Desktop && onScreen;
+        var hovering = !_mapping.IsPhone && onScreen;
         if (_mouseHeld || hovering)
         {
             _game.Enqueue(InputEvent.PointerMove(_mousePointerId, screen));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelloria.Engine.Platform;
 
 namespace Pelloria.Desktop.Input;
 
@@ -11,13 +12,18 @@ internal sealed class ScreenMapping
     private float _pointsToPixelsX = 1f;
     private float _pointsToPixelsY = 1f;
 
-    public ScreenMapping(DeviceKind device, int widthPoints, int heightPoints, int widthPixels, int heightPixels)
+    public ScreenMapping(DeviceProfile device, int widthPoints, int heightPoints, int widthPixels, int heightPixels)
     {
+        ArgumentNullException.ThrowIfNull(device);
         Device = device;
+        IsPhone = device == DeviceProfile.Phone;
         Update(widthPoints, heightPoints, widthPixels, heightPixels);
     }
 
-    public DeviceKind Device { get; }
+    public DeviceProfile Device { get; }
+
+    /// <summary>True when the game runs on the simulated phone drawn inside the window.</summary>
+    public bool IsPhone { get; }
 
     public int WidthPoints { get; private set; }
 
@@ -30,9 +36,9 @@ internal sealed class ScreenMapping
     public PhoneLayout Phone { get; private set; }
 
     /// <summary>The game's screen size in pixels.</summary>
-    public int ScreenWidth => Device == DeviceKind.Phone ? PhoneLayout.ScreenWidth : WidthPixels;
+    public int ScreenWidth => IsPhone ? PhoneLayout.ScreenWidth : WidthPixels;
 
-    public int ScreenHeight => Device == DeviceKind.Phone ? PhoneLayout.ScreenHeight : HeightPixels;
+    public int ScreenHeight => IsPhone ? PhoneLayout.ScreenHeight : HeightPixels;
 
     /// <summary>Takes the window's new size; returns true when the game's screen size changed.</summary>
     public bool Update(int widthPoints, int heightPoints, int widthPixels, int heightPixels)
@@ -53,7 +59,7 @@ internal sealed class ScreenMapping
     public bool TryMapPoint(float xPoints, float yPoints, out Vector2 screen)
     {
         var pixels = new Vector2(xPoints * _pointsToPixelsX, yPoints * _pointsToPixelsY);
-        if (Device == DeviceKind.Desktop)
+        if (!IsPhone)
         {
             screen = pixels;
             return true;

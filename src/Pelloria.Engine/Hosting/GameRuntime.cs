@@ -16,19 +16,21 @@ public sealed class GameRuntime : IGameLoop, IDisposable
     private readonly ILogSink[] _sinks;
     private bool _disposed;
 
-    public GameRuntime(RuntimeOptions options, Action<World> setUp, params ILogSink[] sinks)
+    public GameRuntime(HostOptions options, Action<World> setUp)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(setUp);
-        _sinks = sinks.Length == 0 ? [new ConsoleLogSink()] : sinks;
+        var dataDirectory = options.DataDirectory
+            ?? throw new ArgumentException("A game runtime needs the folder for songs and preferences, but none was given.", nameof(options));
+        _sinks = options.LogSinks.Length == 0 ? [new ConsoleLogSink()] : options.LogSinks;
         Options = options;
         SampleRate = options.SampleRate;
         using (new World.Scope(null!, _sinks))
         {
-            var paths = new DataPaths(options.DataDirectory, options.ApplicationDataDirectory);
+            var paths = new DataPaths(dataDirectory, options.ApplicationDataDirectory);
             World = new World(paths, new ScreenState(options.ScreenWidth, options.ScreenHeight, options.Device), options.AssetsDirectory);
         }
-        World.SaveDialog = options.SaveDialog ?? NoSaveFileDialog.Instance;
+        World.FileDialogs = options.FileDialogs;
         Audio = new Audio.AudioSystem(options.SampleRate);
         AudioOutput = Audio;
         World.AddSystem(Audio);
@@ -42,7 +44,7 @@ public sealed class GameRuntime : IGameLoop, IDisposable
         }
     }
 
-    public RuntimeOptions Options { get; }
+    public HostOptions Options { get; }
 
     public World World { get; }
 

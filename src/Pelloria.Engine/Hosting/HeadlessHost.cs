@@ -23,19 +23,7 @@ public sealed class HeadlessHost : IDisposable
         }
         Directory.CreateDirectory(dataDirectory);
         Options = options with { DataDirectory = dataDirectory };
-        Runtime = new GameRuntime(
-            new RuntimeOptions
-            {
-                DataDirectory = dataDirectory,
-                AssetsDirectory = options.AssetsDirectory,
-                StartScene = options.StartScene,
-                ScreenWidth = options.ScreenWidth,
-                ScreenHeight = options.ScreenHeight,
-                Device = options.Device,
-                SampleRate = options.SampleRate,
-            },
-            setUp,
-            _log);
+        Runtime = new GameRuntime(Options with { LogSinks = [_log, .. options.LogSinks] }, setUp);
         Input = new HostInput(Runtime);
         Audio = new HostAudio(options.SampleRate);
     }

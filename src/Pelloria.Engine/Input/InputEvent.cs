@@ -14,11 +14,14 @@ public readonly record struct InputEvent
     /// <summary>Pointer id: 0 for the mouse, 1 and up for fingers.</summary>
     public int PointerId { get; init; }
 
-    /// <summary>Pointer position in screen pixels, wheel delta, or (width, height) for a resize.</summary>
+    /// <summary>Pointer (or wheel) position in screen pixels, or (width, height) for a resize.</summary>
     public Vector2 Position { get; init; }
 
     /// <summary>Accelerometer value in g for a tilt.</summary>
     public Vector3 Tilt { get; init; }
+
+    /// <summary>Wheel steps turned, x to the right and y away from the user.</summary>
+    public Vector2 WheelDelta { get; init; }
 
     public string? Text { get; init; }
 
@@ -34,7 +37,7 @@ public readonly record struct InputEvent
 
     public static InputEvent PointerCancel(int id) => new() { Kind = InputEventKind.PointerCancel, PointerId = id };
 
-    public static InputEvent Wheel(Vector2 screen, Vector2 delta) => new() { Kind = InputEventKind.Wheel, Position = screen, Tilt = new Vector3(delta, 0) };
+    public static InputEvent Wheel(Vector2 screen, Vector2 delta) => new() { Kind = InputEventKind.Wheel, Position = screen, WheelDelta = delta };
 
     public static InputEvent TypeText(string text) => new() { Kind = InputEventKind.Text, Text = text };
 

@@ -10,4 +10,17 @@ public static class FileDialogs
 
     /// <summary>See <see cref="IFileDialogs.ChooseSongFile"/>; false without a host that has dialogs.</summary>
     public static bool ChooseSongFile() => World.Current?.FileDialogs?.ChooseSongFile() ?? false;
+
+    /// <summary>See <see cref="IFileDialogs.ChooseSaveFile"/>; without a host that has dialogs, answered "cancelled" at once.</summary>
+    public static void ChooseSaveFile(string suggestedName, string kindName, string extension, Action<string?> answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        var dialogs = World.Current?.FileDialogs;
+        if (dialogs is null)
+        {
+            answer(null);
+            return;
+        }
+        dialogs.ChooseSaveFile(suggestedName, kindName, extension, answer);
+    }
 }

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
-using Pelloria.Engine.Events;
+using Pelloria.Engine.Listeners;
 
 namespace Pelloria.Engine.Scene;
 

@@ -262,7 +262,11 @@ internal static class ObjectLifecycle
         }
         catch (Exception e)
         {
-            Log.Error("{0} failed in its {1} handler on {2}: {3}", b.GetType().Name, stage, b.name, e);
+            ReportFault(b, stage, e);
         }
     }
+
+    /// <summary>Logs a fault of one behaviour's handler, for callers that catch it themselves to avoid a closure.</summary>
+    public static void ReportFault(Behaviour b, string stage, Exception e) =>
+        Log.Error("{0} failed in its {1} handler on {2}: {3}", b.GetType().Name, stage, b.name, e);
 }

@@ -47,9 +47,8 @@ public class Transform : Component
         get => _localPosition;
         set
         {
-            if (_localPosition != value)
+            if (Fields.Set(ref _localPosition, value))
             {
-                _localPosition = value;
                 OnTransformChanged();
             }
         }
@@ -60,9 +59,8 @@ public class Transform : Component
         get => _localRotation;
         set
         {
-            if (_localRotation != value)
+            if (Fields.Set(ref _localRotation, value))
             {
-                _localRotation = value;
                 OnTransformChanged();
             }
         }
@@ -73,9 +71,8 @@ public class Transform : Component
         get => _localScale;
         set
         {
-            if (_localScale != value)
+            if (Fields.Set(ref _localScale, value))
             {
-                _localScale = value;
                 OnTransformChanged();
             }
         }

@@ -52,9 +52,6 @@ public sealed class World
 
     public GameClock Clock { get; }
 
-    /// <summary>The system's save dialog; the desktop program gives its own, elsewhere every question is cancelled.</summary>
-    public ISaveFileDialog SaveDialog { get; set; } = NoSaveFileDialog.Instance;
-
     public InputState Input { get; }
 
     public ScreenState Screen { get; }
@@ -70,7 +67,7 @@ public sealed class World
     public RoutineScheduler Routines { get; }
 
     /// <summary>The host's system file dialogs; null where there are none (tests, a host without a window).</summary>
-    public Platform.IFileDialogs? FileDialogs { get; set; }
+    public IFileDialogs? FileDialogs { get; set; }
 
     public string ActiveSceneName { get; private set; } = string.Empty;
 

@@ -22,9 +22,8 @@ public sealed class EllipsisLabel : Behaviour
         set
         {
             value ??= string.Empty;
-            if (value != _fullText)
+            if (Fields.Set(ref _fullText, value))
             {
-                _fullText = value;
                 Fit();
             }
         }
@@ -36,9 +35,8 @@ public sealed class EllipsisLabel : Behaviour
         get => _expanded;
         set
         {
-            if (value != _expanded)
+            if (Fields.Set(ref _expanded, value))
             {
-                _expanded = value;
                 Fit();
             }
         }

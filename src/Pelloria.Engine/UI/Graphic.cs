@@ -46,9 +46,8 @@ public abstract class Graphic : Behaviour
         get => _color;
         set
         {
-            if (_color != value)
+            if (Fields.Set(ref _color, value))
             {
-                _color = value;
                 OnColorChanged();
             }
         }

@@ -46,9 +46,8 @@ public class RectTransform : Transform
         get => _rootSize;
         set
         {
-            if (_rootSize != value)
+            if (Fields.Set(ref _rootSize, value))
             {
-                _rootSize = value;
                 Interlocked.Increment(ref _sizeEpoch);
             }
         }
@@ -254,11 +253,10 @@ public class RectTransform : Transform
 
     private void SetField(ref Vector2 field, Vector2 value, bool sizeChanges)
     {
-        if (field == value)
+        if (!Fields.Set(ref field, value))
         {
             return;
         }
-        field = value;
         if (sizeChanges)
         {
             MarkSizeDirty();

@@ -355,9 +355,8 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
 
     private void Set<T>(ref T field, T value)
     {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
+        if (Fields.Set(ref field, value))
         {
-            field = value;
             MarkLayoutDirty();
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelloria.Engine.Meshes;
 using Pelloria.Engine.Rendering;
+using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 
 /// <summary>
@@ -18,9 +19,8 @@ public sealed class PlaneMeshGraphic : Graphic
         get => _texture;
         set
         {
-            if (!ReferenceEquals(_texture, value))
+            if (Fields.Set(ref _texture, value))
             {
-                _texture = value;
                 SetVerticesDirty();
             }
         }

@@ -19,7 +19,7 @@ public sealed class EndTitleAnim : Behaviour, IPointerClickHandler
     /// <summary>Seconds of hold before the fade.</summary>
     public float normalFadeDuration = 1f;
 
-    private Routine? fadeRoutine;
+    private Routine? _fadeRoutine;
 
     protected override void OnEnable()
     {
@@ -30,7 +30,7 @@ public sealed class EndTitleAnim : Behaviour, IPointerClickHandler
             return;
         }
         canvasGroup.alpha = 1f;
-        fadeRoutine = StartCoroutine(FadeOutAfterDelay());
+        _fadeRoutine = StartCoroutine(FadeOutAfterDelay());
     }
 
     public void OnPointerClick(PointerEventData eventData) => QuickFadeOut();
@@ -42,8 +42,8 @@ public sealed class EndTitleAnim : Behaviour, IPointerClickHandler
         {
             return;
         }
-        StopCoroutine(fadeRoutine);
-        fadeRoutine = StartCoroutine(QuickFade());
+        StopCoroutine(_fadeRoutine);
+        _fadeRoutine = StartCoroutine(QuickFade());
     }
 
     private IEnumerator FadeOutAfterDelay()

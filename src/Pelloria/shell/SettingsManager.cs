@@ -41,11 +41,11 @@ public sealed class SettingsManager : Behaviour
     /// <summary>Plays the panel's own button clicks, muted while sound effects are off.</summary>
     public AudioSource? uiSounds;
 
-    private System.Numerics.Vector2? gearHome;
-    private System.Numerics.Vector2? eyeballHome;
+    private System.Numerics.Vector2? _gearHome;
+    private System.Numerics.Vector2? _eyeballHome;
     private bool bAutoPlay;
-    private bool bSubscribed;
-    private bool bDuplicate;
+    private bool _subscribed;
+    private bool _duplicate;
 
     public bool GetAutoplay() => bAutoPlay;
 
@@ -62,7 +62,7 @@ public sealed class SettingsManager : Behaviour
         if (Instance is { IsDestroyed: false } live && !ReferenceEquals(live, this) && live.sceneObject.World == sceneObject.World)
         {
             // Inactive at once, so that its start-up never runs and its panel is never drawn.
-            bDuplicate = true;
+            _duplicate = true;
             sceneObject.SetActive(false);
             Destroy(sceneObject);
             return;
@@ -70,12 +70,12 @@ public sealed class SettingsManager : Behaviour
         Instance = this;
         DontDestroyOnLoad(sceneObject);
         SceneManager.sceneLoaded += OnSceneLoaded;
-        bSubscribed = true;
+        _subscribed = true;
     }
 
     protected override void Start()
     {
-        if (bDuplicate)
+        if (_duplicate)
         {
             return;
         }
@@ -107,10 +107,10 @@ public sealed class SettingsManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (bSubscribed && ReferenceEquals(Instance, this))
+        if (_subscribed && ReferenceEquals(Instance, this))
         {
             SceneManager.sceneLoaded -= OnSceneLoaded;
-            bSubscribed = false;
+            _subscribed = false;
         }
     }
 
@@ -201,8 +201,8 @@ public sealed class SettingsManager : Behaviour
     public void PlaceCornerButtons(float left, float down)
     {
         var shift = new System.Numerics.Vector2(-left, -down);
-        Place(settingsButton, shift, ref gearHome);
-        Place(eyeball, shift, ref eyeballHome);
+        Place(settingsButton, shift, ref _gearHome);
+        Place(eyeball, shift, ref _eyeballHome);
     }
 
     // A button's own place is read the first time it is moved.

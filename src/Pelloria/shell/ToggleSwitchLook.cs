@@ -1,12 +1,10 @@
 using System.Numerics;
 using Pelloria.Engine.Mathematics;
-using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 
 /// <summary>Draws a toggle as a sliding switch: the knob moves to the right and the track lights up when on.</summary>
-public sealed class ToggleSwitchLook : Behaviour
+public sealed class ToggleSwitchLook : ToggleLook
 {
-    public Toggle? toggle;
     public Image? track;
     public RectTransform? knob;
     public Color onColor = Color.White;
@@ -15,31 +13,19 @@ public sealed class ToggleSwitchLook : Behaviour
     /// <summary>Gap between the knob and the track's end.</summary>
     public float knobInset = 6f;
 
-    private int shown = -1;
-
-    protected override void LateUpdate()
+    protected override void Show(bool on)
     {
-        if (toggle is null)
-        {
-            return;
-        }
-        var on = toggle.isOn ? 1 : 0;
-        if (on == shown)
-        {
-            return;
-        }
-        shown = on;
         if (track is not null)
         {
-            track.color = toggle.isOn ? onColor : offColor;
+            track.color = on ? onColor : offColor;
         }
         if (knob is not null)
         {
-            var x = toggle.isOn ? 1f : 0f;
+            var x = on ? 1f : 0f;
             knob.anchorMin = new Vector2(x, 0.5f);
             knob.anchorMax = new Vector2(x, 0.5f);
             knob.pivot = new Vector2(x, 0.5f);
-            knob.anchoredPosition = new Vector2(toggle.isOn ? -knobInset : knobInset, 0f);
+            knob.anchoredPosition = new Vector2(on ? -knobInset : knobInset, 0f);
         }
     }
 }

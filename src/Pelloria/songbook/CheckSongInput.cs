@@ -14,10 +14,10 @@ public sealed class CheckSongInput : Behaviour
     private Button? button;
 
     [NotCopied]
-    private string? checkedText;
+    private string? _checkedText;
 
     [NotCopied]
-    private bool checkedOnce;
+    private bool _checkedOnce;
 
     protected override void Start() => button = GetComponent<Button>();
 
@@ -29,12 +29,12 @@ public sealed class CheckSongInput : Behaviour
         }
         // The title is checked again only when it changed: composing it may need a new string.
         var text = input?.text;
-        if (checkedOnce && ReferenceEquals(text, checkedText))
+        if (_checkedOnce && ReferenceEquals(text, _checkedText))
         {
             return;
         }
-        checkedOnce = true;
-        checkedText = text;
+        _checkedOnce = true;
+        _checkedText = text;
         var clickable = text is not null && SongTitleRules.IsValid(text);
         if (button.interactable != clickable)
         {

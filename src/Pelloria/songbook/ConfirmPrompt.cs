@@ -13,10 +13,10 @@ public sealed class ConfirmPrompt : Behaviour
     public TextLabel? confirmLabel;
 
     [NotCopied]
-    private Action? confirmed;
+    private Action? _confirmed;
 
     /// <summary>True while the question waits for an answer.</summary>
-    public bool isAsking => confirmed is not null && sceneObject.activeSelf;
+    public bool isAsking => _confirmed is not null && sceneObject.activeSelf;
 
     public void Ask(string text, string confirmWord, Action onConfirmed)
     {
@@ -29,20 +29,20 @@ public sealed class ConfirmPrompt : Behaviour
         {
             confirmLabel.text = confirmWord;
         }
-        confirmed = onConfirmed;
+        _confirmed = onConfirmed;
         sceneObject.SetActive(true);
     }
 
     public void Confirm()
     {
-        var step = confirmed;
+        var step = _confirmed;
         Cancel();
         step?.Invoke();
     }
 
     public void Cancel()
     {
-        confirmed = null;
+        _confirmed = null;
         sceneObject.SetActive(false);
     }
 }

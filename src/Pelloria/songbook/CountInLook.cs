@@ -19,7 +19,7 @@ public sealed class CountInLook : Behaviour
     public float wordSize = 100f;
 
     [NotCopied]
-    private string? shownText;
+    private string? _shownText;
 
     protected override void LateUpdate()
     {
@@ -28,9 +28,9 @@ public sealed class CountInLook : Behaviour
             return;
         }
         var text = label.text;
-        if (!ReferenceEquals(text, shownText))
+        if (!ReferenceEquals(text, _shownText))
         {
-            shownText = text;
+            _shownText = text;
             var step = Step(text);
             if (step < discColors.Length)
             {

@@ -21,8 +21,8 @@ public sealed class FollowAlong
     private const int MillisecondsPerSecond = 1000;
 
     private readonly Step[] steps;
-    private readonly bool[] played = new bool[128];
-    private int current;
+    private readonly bool[] _played = new bool[128];
+    private int _current;
 
     private FollowAlong(Step[] steps, bool folded)
     {
@@ -36,12 +36,12 @@ public sealed class FollowAlong
     public int StepCount => steps.Length;
 
     /// <summary>Index of the step now waiting; equal to <see cref="StepCount"/> once the song is played through.</summary>
-    public int CurrentStep => current;
+    public int CurrentStep => _current;
 
-    public bool IsFinished => current >= steps.Length;
+    public bool IsFinished => _current >= steps.Length;
 
     /// <summary>Where on the song clock the waiting step begins (the end of the last step once finished).</summary>
-    public float CurrentTimeMs => steps.Length == 0 ? 0f : IsFinished ? steps[^1].TimeMs : steps[current].TimeMs;
+    public float CurrentTimeMs => steps.Length == 0 ? 0f : IsFinished ? steps[^1].TimeMs : steps[_current].TimeMs;
 
     /// <summary>The song in a writer, from its beginning.</summary>
     public static FollowAlong FromSequence(SequenceWriter writer)
@@ -113,11 +113,11 @@ public sealed class FollowAlong
     /// <summary>True while this key is one the waiting step still wants.</summary>
     public bool IsWaitingFor(int note)
     {
-        if (IsFinished || (uint)note >= (uint)played.Length || played[note])
+        if (IsFinished || (uint)note >= (uint)_played.Length || _played[note])
         {
             return false;
         }
-        var wanted = steps[current].Notes;
+        var wanted = steps[_current].Notes;
         for (var i = 0; i < wanted.Count; i++)
         {
             if (wanted[i] == note)
@@ -135,20 +135,20 @@ public sealed class FollowAlong
         {
             return false;
         }
-        played[note] = true;
-        var wanted = steps[current].Notes;
+        _played[note] = true;
+        var wanted = steps[_current].Notes;
         for (var i = 0; i < wanted.Count; i++)
         {
-            if (!played[wanted[i]])
+            if (!_played[wanted[i]])
             {
                 return false;
             }
         }
         for (var i = 0; i < wanted.Count; i++)
         {
-            played[wanted[i]] = false;
+            _played[wanted[i]] = false;
         }
-        current++;
+        _current++;
         return true;
     }
 

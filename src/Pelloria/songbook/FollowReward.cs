@@ -19,31 +19,31 @@ public sealed class FollowReward : Behaviour
     public Vector2[] flights = [];
 
     [NotCopied]
-    private float elapsed = -1f;
+    private float _elapsed = -1f;
 
-    public bool IsPlaying => elapsed >= 0f;
+    public bool IsPlaying => _elapsed >= 0f;
 
     public void Play()
     {
-        elapsed = 0f;
+        _elapsed = 0f;
         sceneObject.SetActive(true);
         Place(0f);
     }
 
     protected override void LateUpdate()
     {
-        if (elapsed < 0f)
+        if (_elapsed < 0f)
         {
             return;
         }
-        elapsed += Time.deltaTime;
-        if (elapsed >= DurationSeconds)
+        _elapsed += Time.deltaTime;
+        if (_elapsed >= DurationSeconds)
         {
-            elapsed = -1f;
+            _elapsed = -1f;
             sceneObject.SetActive(false);
             return;
         }
-        Place(elapsed / DurationSeconds);
+        Place(_elapsed / DurationSeconds);
     }
 
     private void Place(float t)

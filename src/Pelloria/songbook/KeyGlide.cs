@@ -8,8 +8,8 @@
 public sealed class KeyGlide
 {
     // Ten fingers and the mouse: sized once so that pressing never grows it.
-    private readonly Dictionary<int, PianoKeyScript> held = new(11);
-    private readonly Dictionary<PianoKeyScript, int> holders = new(11);
+    private readonly Dictionary<int, PianoKeyScript> _held = new(11);
+    private readonly Dictionary<PianoKeyScript, int> _holders = new(11);
 
     public void Press(int pointerId, PianoKeyScript key)
     {
@@ -21,7 +21,7 @@ public sealed class KeyGlide
     /// <summary>The pointer is now over <paramref name="key"/> (null: over no key).</summary>
     public void MoveOnto(int pointerId, PianoKeyScript? key)
     {
-        if (key is null || !held.TryGetValue(pointerId, out var current) || ReferenceEquals(current, key))
+        if (key is null || !_held.TryGetValue(pointerId, out var current) || ReferenceEquals(current, key))
         {
             return;
         }
@@ -32,25 +32,25 @@ public sealed class KeyGlide
 
     public void Release(int pointerId)
     {
-        if (!held.Remove(pointerId, out var key))
+        if (!_held.Remove(pointerId, out var key))
         {
             return;
         }
-        var count = holders.GetValueOrDefault(key) - 1;
+        var count = _holders.GetValueOrDefault(key) - 1;
         if (count > 0)
         {
-            holders[key] = count;
+            _holders[key] = count;
             return;
         }
-        holders.Remove(key);
+        _holders.Remove(key);
         key.song?.UIkeyUp(key.sharp, key.keyID);
     }
 
     private void Hold(int pointerId, PianoKeyScript key)
     {
-        held[pointerId] = key;
-        var count = holders.GetValueOrDefault(key) + 1;
-        holders[key] = count;
+        _held[pointerId] = key;
+        var count = _holders.GetValueOrDefault(key) + 1;
+        _holders[key] = count;
         if (count == 1)
         {
             key.song?.UIkeyDown(key.sharp, key.keyID);

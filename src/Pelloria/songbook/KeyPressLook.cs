@@ -26,20 +26,20 @@ public sealed class KeyPressLook : Behaviour
     private PianoKeyScript? key;
 
     [NotCopied]
-    private bool shown;
+    private bool _shown;
 
     [NotCopied]
-    private Color restColor;
+    private Color _restColor;
 
     /// <summary>True while the key shows its pressed look.</summary>
-    public bool Shown => shown;
+    public bool Shown => _shown;
 
     protected override void Start() => key = GetComponent<PianoKeyScript>();
 
     protected override void LateUpdate()
     {
         var pressed = key?.song is { } song && song.IsKeyLit(key.keyID);
-        if (pressed != shown)
+        if (pressed != _shown)
         {
             Apply(pressed);
         }
@@ -47,15 +47,15 @@ public sealed class KeyPressLook : Behaviour
 
     private void Apply(bool pressed)
     {
-        shown = pressed;
+        _shown = pressed;
         if (face is not null)
         {
             // The rest colour is the one the keyboard gave the key, read as the press begins.
             if (pressed)
             {
-                restColor = face.color;
+                _restColor = face.color;
             }
-            face.color = pressed ? Color.Lerp(restColor, Color.White, brighten) : restColor;
+            face.color = pressed ? Color.Lerp(_restColor, Color.White, brighten) : _restColor;
         }
         if (shadow is not null)
         {

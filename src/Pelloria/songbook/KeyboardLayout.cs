@@ -50,10 +50,10 @@ public sealed class KeyboardLayout : Behaviour
     private bool bEyeball = true;
 
     [NotCopied]
-    private readonly KeyGlide glide = new();
+    private readonly KeyGlide _glide = new();
 
     /// <summary>Which key each pointer holds, shared by all keys of this keyboard.</summary>
-    public KeyGlide Glide => glide;
+    public KeyGlide Glide => _glide;
 
     /// <summary>True while the key labels are shown.</summary>
     public bool LettersShown => bEyeball;

@@ -18,7 +18,7 @@ public sealed class PianoKeyScript : Behaviour, IPointerDownHandler, IPointerUpH
     public int keyID;
 
     [NotCopied]
-    private KeyGlide? glide;
+    private KeyGlide? _glide;
 
     public void OnPointerDown(PointerEventData eventData)
     {
@@ -41,5 +41,5 @@ public sealed class PianoKeyScript : Behaviour, IPointerDownHandler, IPointerUpH
     }
 
     // A key outside a keyboard (a lone test key) keeps its own table.
-    private KeyGlide Glide() => glide ??= GetComponentInParent<KeyboardLayout>()?.Glide ?? new KeyGlide();
+    private KeyGlide Glide() => _glide ??= GetComponentInParent<KeyboardLayout>()?.Glide ?? new KeyGlide();
 }

@@ -23,10 +23,10 @@ public sealed class SavePanel : Behaviour
     public const string DiscardWord = "Throw away";
 
     [NotCopied]
-    private string checkedText = string.Empty;
+    private string _checkedText = string.Empty;
 
     [NotCopied]
-    private bool focusPending;
+    private bool _focusPending;
 
     /// <summary>The save button's and the Enter key's handler.</summary>
     public void Save()
@@ -48,7 +48,7 @@ public sealed class SavePanel : Behaviour
         {
             var free = song.FreeTitle(title);
             input.text = free;
-            checkedText = free;
+            _checkedText = free;
             Say("You already have a song called “" + title + "”. Tap Save to call this one “" + free + "”, or type another name.");
             Focus();
             return;
@@ -58,7 +58,7 @@ public sealed class SavePanel : Behaviour
             song.CloseMainDialogueWindow();
             return;
         }
-        checkedText = input.text;
+        _checkedText = input.text;
         Say(why);
         Focus();
     }
@@ -80,10 +80,10 @@ public sealed class SavePanel : Behaviour
     {
         confirm?.Cancel();
         input?.SetTextWithoutNotify(string.Empty);
-        checkedText = string.Empty;
+        _checkedText = string.Empty;
         Say(string.Empty);
         // The field's own enable runs after this one; it is focused once it is live.
-        focusPending = true;
+        _focusPending = true;
     }
 
     protected override void Update()
@@ -92,15 +92,15 @@ public sealed class SavePanel : Behaviour
         {
             return;
         }
-        if (focusPending && input.isActiveAndEnabled)
+        if (_focusPending && input.isActiveAndEnabled)
         {
-            focusPending = false;
+            _focusPending = false;
             Focus();
         }
         var text = input.text;
-        if (text != checkedText)
+        if (text != _checkedText)
         {
-            checkedText = text;
+            _checkedText = text;
             Say(SongTitleRules.Explain(SongTitleRules.Check(text)));
         }
     }

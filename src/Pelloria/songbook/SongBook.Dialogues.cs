@@ -12,7 +12,7 @@ public sealed partial class SongBook
     public ConfirmPrompt? listConfirm;
 
     [NotCopied]
-    private readonly List<string> sortedSongs = [];
+    private readonly List<string> _sortedSongs = [];
 
     /// <summary>Fills the song list from the songs folder's listing and shows it.</summary>
     public void OpenDialogueWindow()
@@ -138,10 +138,10 @@ public sealed partial class SongBook
             return;
         }
         // Alphabetical as a family reads it: the folder's own order means nothing to them.
-        sortedSongs.Clear();
-        sortedSongs.AddRange(availableMidiFiles);
-        sortedSongs.Sort(CompareSongTitles);
-        foreach (var fileName in sortedSongs)
+        _sortedSongs.Clear();
+        _sortedSongs.AddRange(availableMidiFiles);
+        _sortedSongs.Sort(CompareSongTitles);
+        foreach (var fileName in _sortedSongs)
         {
             var row = Instantiate(songFile, container.transform);
             row.name = fileName;

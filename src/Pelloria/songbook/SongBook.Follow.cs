@@ -19,14 +19,14 @@ public sealed partial class SongBook
     public AudioClip? rewardSound;
 
     [NotCopied]
-    private FollowAlong? follow;
+    private FollowAlong? _follow;
 
-    private float followRollMs;
-    private bool rollFolded;
-    private float foldNoticeUntil;
+    private float _followRollMs;
+    private bool _rollFolded;
+    private float _foldNoticeUntil;
 
     /// <summary>The song being followed note by note, or null outside follow me.</summary>
-    public FollowAlong? Following => follow;
+    public FollowAlong? Following => _follow;
 
     /// <summary>The follow toggle's handler: the next note's keys light and wait for the child, or that ends.</summary>
     public void ToggleFollow(bool toggle)
@@ -44,21 +44,21 @@ public sealed partial class SongBook
             followBtn?.SetIsOnWithoutNotify(false);
             return;
         }
-        follow = song;
+        _follow = song;
         // The reset above put every toggle back, this one too.
         followBtn?.SetIsOnWithoutNotify(true);
-        followRollMs = 0f;
+        _followRollMs = 0f;
         scrollScript?.UpdateCurrentTime(0f);
         Log.Info("Follow me: {0} steps{1}", song.StepCount, song.Folded ? ", moved by octaves onto the keys" : string.Empty);
         if (song.Folded && midiFileWriter is not null)
         {
             // The roll has a row for each key only: while following, it shows the notes where they are played.
             scrollScript?.DisplayLoadedNotes(FollowAlong.FoldedNotes(midiFileWriter.Events));
-            rollFolded = true;
+            _rollFolded = true;
             if (foldNotice is not null)
             {
                 foldNotice.SetActive(true);
-                foldNoticeUntil = Time.unscaledTime + FoldNoticeSeconds;
+                _foldNoticeUntil = Time.unscaledTime + FoldNoticeSeconds;
             }
         }
     }
@@ -66,12 +66,12 @@ public sealed partial class SongBook
     /// <summary>Ends follow me; with <paramref name="restoreRoll"/> a folded roll shows the song's own notes again.</summary>
     private void StopFollowing(bool restoreRoll = true)
     {
-        if (rollFolded && restoreRoll && midiFileWriter is not null)
+        if (_rollFolded && restoreRoll && midiFileWriter is not null)
         {
             scrollScript?.DisplayLoadedNotes(midiFileWriter.Events);
         }
-        rollFolded = false;
-        follow = null;
+        _rollFolded = false;
+        _follow = null;
         foldNotice?.SetActive(false);
         followBtn?.SetIsOnWithoutNotify(false);
     }
@@ -79,7 +79,7 @@ public sealed partial class SongBook
     // A key went down: the song moves on when it completes the waiting step. The key has sounded already.
     private void FollowKey(int note)
     {
-        if (follow is null || isRecording || !follow.Press(note) || !follow.IsFinished)
+        if (_follow is null || isRecording || !_follow.Press(note) || !_follow.IsFinished)
         {
             return;
         }
@@ -92,21 +92,21 @@ public sealed partial class SongBook
     // Once a frame: the roll glides to the waiting step, at the child's pace rather than the clock's.
     private void UpdateFollow()
     {
-        if (foldNotice is not null && foldNotice.activeSelf && Time.unscaledTime >= foldNoticeUntil)
+        if (foldNotice is not null && foldNotice.activeSelf && Time.unscaledTime >= _foldNoticeUntil)
         {
             foldNotice.SetActive(false);
         }
-        if (follow is null || scrollScript is null)
+        if (_follow is null || scrollScript is null)
         {
             return;
         }
-        var target = follow.CurrentTimeMs;
+        var target = _follow.CurrentTimeMs;
         var step = MathF.Min(1f, Time.deltaTime * RollGlidePerSecond);
-        followRollMs += (target - followRollMs) * step;
-        if (MathF.Abs(target - followRollMs) < 1f)
+        _followRollMs += (target - _followRollMs) * step;
+        if (MathF.Abs(target - _followRollMs) < 1f)
         {
-            followRollMs = target;
+            _followRollMs = target;
         }
-        scrollScript.UpdateCurrentTime(followRollMs);
+        scrollScript.UpdateCurrentTime(_followRollMs);
     }
 }

@@ -15,13 +15,13 @@ public sealed partial class SongBook
     public SongNotice? songNotice;
 
     [NotCopied]
-    private readonly Queue<string> importQueue = new();
+    private readonly Queue<string> _importQueue = new();
 
     [NotCopied]
-    private SongImportCheck? pendingImport;
+    private SongImportCheck? _pendingImport;
 
     /// <summary>True while a dropped or chosen song is still being read.</summary>
-    public bool IsImportingSong => pendingImport is not null || importQueue.Count > 0;
+    public bool IsImportingSong => _pendingImport is not null || _importQueue.Count > 0;
 
     /// <summary>The song list's "Open a song…" button: the system's own file chooser; the file arrives as a drop.</summary>
     public void OpenSongFromComputer()
@@ -36,7 +36,7 @@ public sealed partial class SongBook
     internal void ImportSong(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        importQueue.Enqueue(path);
+        _importQueue.Enqueue(path);
     }
 
     // Once a frame: takes this frame's drops, then the next file in line, one at a time.
@@ -49,15 +49,15 @@ public sealed partial class SongBook
         var dropped = GameInput.droppedFiles;
         for (var i = 0; i < dropped.Count; i++)
         {
-            importQueue.Enqueue(dropped[i]);
+            _importQueue.Enqueue(dropped[i]);
         }
-        if (pendingImport is null)
+        if (_pendingImport is null)
         {
-            if (importQueue.Count == 0)
+            if (_importQueue.Count == 0)
             {
                 return;
             }
-            var path = importQueue.Dequeue();
+            var path = _importQueue.Dequeue();
             // A take not yet saved lives only in memory: opening a song over it would lose it.
             if (isRecording || countdown?.activeSelf == true || scrapDialogue?.activeSelf == true)
             {
@@ -66,14 +66,14 @@ public sealed partial class SongBook
                 return;
             }
             Log.Info("Bring in song file: " + path);
-            pendingImport = SongImportCheck.Start(path);
+            _pendingImport = SongImportCheck.Start(path);
         }
-        if (!pendingImport.IsDone)
+        if (!_pendingImport.IsDone)
         {
             return;
         }
-        var check = pendingImport;
-        pendingImport = null;
+        var check = _pendingImport;
+        _pendingImport = null;
         FinishImport(check);
     }
 

@@ -12,41 +12,41 @@ public sealed partial class SongBook
     public SceneObject? loadSpinner;
 
     [NotCopied]
-    private SongFileLoad? pendingLoad;
+    private SongFileLoad? _pendingLoad;
 
-    private string pendingLoadName = string.Empty;
+    private string _pendingLoadName = string.Empty;
 
     /// <summary>True from the tap on Load until the song is on the roll (or refused).</summary>
-    public bool IsLoadingSong => pendingLoad is not null;
+    public bool IsLoadingSong => _pendingLoad is not null;
 
     private void StartSongLoad(string path, string name)
     {
         // A load still running is simply dropped: the song tapped last is the one shown.
-        pendingLoad = SongFileLoad.Start(path, Time.unscaledTime, midiFileWriter);
-        pendingLoadName = name;
+        _pendingLoad = SongFileLoad.Start(path, Time.unscaledTime, midiFileWriter);
+        _pendingLoadName = name;
     }
 
     /// <summary>A recording or a scene change makes a song still being read no longer wanted.</summary>
     private void CancelSongLoad()
     {
-        pendingLoad = null;
+        _pendingLoad = null;
         ShowSpinner(false);
     }
 
     // Once a frame: takes a finished read, and shows the spinner while one takes its time.
     private void UpdateSongLoad()
     {
-        if (pendingLoad is null)
+        if (_pendingLoad is null)
         {
             return;
         }
-        if (!pendingLoad.IsDone)
+        if (!_pendingLoad.IsDone)
         {
-            ShowSpinner(Time.unscaledTime - pendingLoad.StartedAt >= SpinnerDelaySeconds);
+            ShowSpinner(Time.unscaledTime - _pendingLoad.StartedAt >= SpinnerDelaySeconds);
             return;
         }
-        var load = pendingLoad;
-        pendingLoad = null;
+        var load = _pendingLoad;
+        _pendingLoad = null;
         ShowSpinner(false);
         FinishSongLoad(load);
     }
@@ -64,7 +64,7 @@ public sealed partial class SongBook
         }
         if (songTitle is not null)
         {
-            songTitle.text = Path.GetFileNameWithoutExtension(pendingLoadName);
+            songTitle.text = Path.GetFileNameWithoutExtension(_pendingLoadName);
         }
         recordNav?.SetActive(false);
         playbackNav?.SetActive(true);

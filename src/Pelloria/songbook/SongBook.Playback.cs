@@ -51,7 +51,7 @@ public sealed partial class SongBook
         player.Play(writer);
         if (book is not null)
         {
-            book.songKeyLights.Start(writer);
+            book._songKeyLights.Start(writer);
             book.SeqTimeUpdate = true;
         }
     }
@@ -66,7 +66,7 @@ public sealed partial class SongBook
         if (book is not null)
         {
             book.SeqTimeUpdate = false;
-            book.songKeyLights.Clear();
+            book._songKeyLights.Clear();
         }
     }
 

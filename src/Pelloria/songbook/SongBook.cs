@@ -38,7 +38,7 @@ public sealed partial class SongBook : Behaviour
     public RectTransform? staff;
 
     [NotCopied]
-    private LiveSynth? liveSynth;
+    private LiveSynth? _liveSynth;
 
     public TextLabel? songTitle;
     public Scroll? scrollScript;
@@ -104,7 +104,7 @@ public sealed partial class SongBook : Behaviour
         ShowLettersButton();
         lastSize = staff?.Size ?? Vector2.Zero;
         midiFileWriter = new SequenceWriter(240, 1, 120);
-        liveSynth = FindObjectOfType<LiveSynth>();
+        _liveSynth = FindObjectOfType<LiveSynth>();
         if (songTitle is not null)
         {
             songTitle.text = userFileName;
@@ -154,7 +154,7 @@ public sealed partial class SongBook : Behaviour
         if (SeqTimeUpdate)
         {
             CurrentTimeMs += Time.deltaTime * 1000f;
-            songKeyLights.Advance(CurrentTimeMs);
+            _songKeyLights.Advance(CurrentTimeMs);
         }
         HandleKeyboardInput();
         UpdateImports();
@@ -201,7 +201,7 @@ public sealed partial class SongBook : Behaviour
             Note = ks.Key,
             DurationMs = -1,
         };
-        liveSynth?.Play(ks.Note);
+        _liveSynth?.Play(ks.Note);
         if (isRecording && midiFileWriter is not null)
         {
             var tick = midiFileWriter.ConvertMillisecondsToTick(CurrentTimeMs, -1);
@@ -221,7 +221,7 @@ public sealed partial class SongBook : Behaviour
         var end = RollPosition(CurrentTimeMs);
         LastTimeActivity = end;
         var start = ks.Time;
-        liveSynth?.Stop(ks.Note);
+        _liveSynth?.Stop(ks.Note);
         if (isRecording && midiFileWriter is not null)
         {
             var tick = midiFileWriter.ConvertMillisecondsToTick(CurrentTimeMs, -1);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pelloria.Engine.Platform;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Storage;
 using Pelloria.Engine.Timing;
@@ -35,18 +36,18 @@ public sealed class SongExport : Behaviour
     public RectTransform? barFill;
 
     [NotCopied]
-    private DialogAnswer? answer;
+    private DialogAnswer? _answer;
 
     [NotCopied]
-    private SongExportJob? job;
+    private SongExportJob? _job;
 
-    private int shownPercent = -1;
+    private int _shownPercent = -1;
 
     /// <summary>True from the answer of the dialog until the file is written (or refused).</summary>
-    public bool IsSaving => job is not null;
+    public bool IsSaving => _job is not null;
 
     /// <summary>True from the tap until the frame that takes the dialog's answer.</summary>
-    public bool IsAsking => answer is not null;
+    public bool IsAsking => _answer is not null;
 
     public void SaveAsSongFile() => Ask(ExportKind.SongFile);
 
@@ -55,39 +56,39 @@ public sealed class SongExport : Behaviour
     private void Ask(ExportKind kind)
     {
         var fileName = song?.SelectedFileName ?? string.Empty;
-        if (fileName.Length == 0 || job is not null || answer is not null)
+        if (fileName.Length == 0 || _job is not null || _answer is not null)
         {
             return;
         }
         var title = global::SongBook.SongListTitle(fileName);
         var (extension, kindName) = kind == ExportKind.Sound ? ("wav", "Sound") : ("mid", "Song file");
         var pending = new DialogAnswer(Path.Combine(FileStore.persistentDataPath, fileName), kind, extension);
-        answer = pending;
+        _answer = pending;
         ShowLine("Choose where to save \"" + title + "\"…");
-        sceneObject.World!.SaveDialog.Ask(title + "." + extension, kindName, extension, pending.Set);
+        FileDialogs.ChooseSaveFile(title + "." + extension, kindName, extension, pending.Set);
     }
 
     protected override void Update()
     {
-        if (answer is { IsAnswered: true } answered)
+        if (_answer is { IsAnswered: true } answered)
         {
-            answer = null;
+            _answer = null;
             Begin(answered);
         }
-        if (job is null)
+        if (_job is null)
         {
             return;
         }
-        if (!job.IsDone)
+        if (!_job.IsDone)
         {
-            if (Time.unscaledTime - job.StartedAt >= BarDelaySeconds)
+            if (Time.unscaledTime - _job.StartedAt >= BarDelaySeconds)
             {
-                ShowProgress(job.Progress);
+                ShowProgress(_job.Progress);
             }
             return;
         }
-        var finished = job;
-        job = null;
+        var finished = _job;
+        _job = null;
         Finish(finished);
     }
 
@@ -106,7 +107,7 @@ public sealed class SongExport : Behaviour
         var font = FindObjectOfType<LiveSynth>()?.soundFont ?? "soundfonts/Piano.sf2";
         var soundFont = Path.Combine(sceneObject.World!.Resources.AssetsRoot, font);
         ShowLine(answered.Kind == ExportKind.Sound ? "Making the sound…" : "Saving…");
-        job = SongExportJob.Start(answered.Source, chosen, answered.Kind, soundFont, Time.unscaledTime);
+        _job = SongExportJob.Start(answered.Source, chosen, answered.Kind, soundFont, Time.unscaledTime);
     }
 
     private void Finish(SongExportJob finished)
@@ -127,7 +128,7 @@ public sealed class SongExport : Behaviour
 
     private void ShowLine(string text)
     {
-        shownPercent = -1;
+        _shownPercent = -1;
         bar?.SetActive(false);
         var show = text.Length > 0;
         if (status is not null && status.activeSelf != show)
@@ -157,9 +158,9 @@ public sealed class SongExport : Behaviour
         }
         // Whole percents only: the line is made anew when the number changes, not every frame.
         var percent = (int)(Math.Clamp(done, 0f, 1f) * 100);
-        if (statusText is not null && percent != shownPercent)
+        if (statusText is not null && percent != _shownPercent)
         {
-            shownPercent = percent;
+            _shownPercent = percent;
             statusText.text = "Making the sound… " + percent.ToString(CultureInfo.InvariantCulture) + "%";
         }
     }
@@ -167,7 +168,7 @@ public sealed class SongExport : Behaviour
     /// <summary>The dialog's answer, set on whatever thread the system answers on and read in a frame.</summary>
     private sealed class DialogAnswer(string source, ExportKind kind, string extension)
     {
-        private volatile bool answered;
+        private volatile bool _answered;
 
         public string Source { get; } = source;
 
@@ -177,12 +178,12 @@ public sealed class SongExport : Behaviour
 
         public string? Path { get; private set; }
 
-        public bool IsAnswered => answered;
+        public bool IsAnswered => _answered;
 
         public void Set(string? path)
         {
             Path = path;
-            answered = true;
+            _answered = true;
         }
     }
 }

@@ -10,10 +10,10 @@ using Pelloria.Midi;
 /// </summary>
 internal sealed class SongExportJob
 {
-    private readonly MemoryLogSink lines = new();
-    private readonly Task work;
-    private readonly string soundFontPath;
-    private volatile float progress;
+    private readonly MemoryLogSink _lines = new();
+    private readonly Task _work;
+    private readonly string _soundFontPath;
+    private volatile float _progress;
 
     /// <summary>Test hook: runs on the worker with the destination before anything is written.</summary>
     internal static Action<string>? BeforeWrite { get; set; }
@@ -24,8 +24,8 @@ internal sealed class SongExportJob
         Destination = destination;
         Kind = kind;
         StartedAt = startedAt;
-        this.soundFontPath = soundFontPath;
-        work = Task.Run(Run);
+        _soundFontPath = soundFontPath;
+        _work = Task.Run(Run);
     }
 
     public string Source { get; }
@@ -38,9 +38,9 @@ internal sealed class SongExportJob
     public float StartedAt { get; }
 
     /// <summary>The share done, 0 to 1; a copy jumps from 0 to 1.</summary>
-    public float Progress => progress;
+    public float Progress => _progress;
 
-    public bool IsDone => work.IsCompleted;
+    public bool IsDone => _work.IsCompleted;
 
     public static SongExportJob Start(string source, string destination, ExportKind kind, string soundFontPath, float now) =>
         new(source, destination, kind, soundFontPath, now);
@@ -48,21 +48,21 @@ internal sealed class SongExportJob
     /// <summary>Once done: null when the file is written, else what went wrong.</summary>
     public Exception? Take()
     {
-        if (!work.IsCompleted)
+        if (!_work.IsCompleted)
         {
             throw new InvalidOperationException("The song is still being saved.");
         }
-        foreach (var line in lines.Lines)
+        foreach (var line in _lines.Lines)
         {
             Log.Write(line.Level, line.Text);
         }
-        return work.Exception?.GetBaseException();
+        return _work.Exception?.GetBaseException();
     }
 
     private void Run()
     {
         var previous = Log.ContextSinks;
-        Log.ContextSinks = [lines];
+        Log.ContextSinks = [_lines];
         try
         {
             BeforeWrite?.Invoke(Destination);
@@ -74,7 +74,7 @@ internal sealed class SongExportJob
             {
                 RenderSound();
             }
-            progress = 1f;
+            _progress = 1f;
             Log.Info("Song saved as " + Destination);
         }
         catch (Exception e)
@@ -107,6 +107,6 @@ internal sealed class SongExportJob
         // Read and timed before the destination is touched: a damaged song leaves nothing behind there.
         var reader = MidiFileReader.TryLoad(Source) ?? throw new SongUnreadableException("The file is not a song the app can read.");
         var schedule = SongSchedule.FromReader(reader, SongWaveWriter.SampleRate, Path.GetFileNameWithoutExtension(Source));
-        AtomicFile.Write(Destination, stream => SongWaveWriter.Write(stream, schedule, soundFontPath, done => progress = (float)done));
+        AtomicFile.Write(Destination, stream => SongWaveWriter.Write(stream, schedule, _soundFontPath, done => _progress = (float)done));
     }
 }

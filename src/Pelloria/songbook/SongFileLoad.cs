@@ -8,9 +8,9 @@ using Pelloria.Midi;
 /// </summary>
 internal sealed class SongFileLoad
 {
-    private readonly MemoryLogSink lines = new();
-    private readonly Task<(MidiFileReader? Reader, List<NoteEvent>? Events, SequenceWriter? Sequence)> work;
-    private readonly (int TicksPerQuarter, int FileType, double BeatsPerMinute)? sequenceShape;
+    private readonly MemoryLogSink _lines = new();
+    private readonly Task<(MidiFileReader? Reader, List<NoteEvent>? Events, SequenceWriter? Sequence)> _work;
+    private readonly (int TicksPerQuarter, int FileType, double BeatsPerMinute)? _sequenceShape;
 
     /// <summary>Test hook: runs on the worker with the path before the file is read.</summary>
     internal static Action<string>? BeforeRead { get; set; }
@@ -21,9 +21,9 @@ internal sealed class SongFileLoad
         StartedAt = startedAt;
         if (like is not null)
         {
-            sequenceShape = (like.TicksPerQuarter, like.FileType, like.BeatsPerMinute);
+            _sequenceShape = (like.TicksPerQuarter, like.FileType, like.BeatsPerMinute);
         }
-        work = Task.Run(Read);
+        _work = Task.Run(Read);
     }
 
     public string Path { get; }
@@ -31,7 +31,7 @@ internal sealed class SongFileLoad
     /// <summary>Unscaled game time at which the read began.</summary>
     public float StartedAt { get; }
 
-    public bool IsDone => work.IsCompleted;
+    public bool IsDone => _work.IsCompleted;
 
     /// <summary>Starts reading; with <paramref name="like"/>, the song is also made into a sequence of that writer's ticks and tempo.</summary>
     public static SongFileLoad Start(string path, float now, SequenceWriter? like = null) => new(path, now, like);
@@ -42,16 +42,16 @@ internal sealed class SongFileLoad
     /// </summary>
     public (MidiFileReader? Reader, List<NoteEvent>? Events, SequenceWriter? Sequence) Take()
     {
-        if (!work.IsCompleted)
+        if (!_work.IsCompleted)
         {
             throw new InvalidOperationException("The song is still being read.");
         }
-        foreach (var line in lines.Lines)
+        foreach (var line in _lines.Lines)
         {
             Log.Write(line.Level, line.Text);
         }
 #pragma warning disable RS0030 // The task has ended (checked above), so reading its result never waits.
-        return work.IsCompletedSuccessfully ? work.Result : (null, null, null);
+        return _work.IsCompletedSuccessfully ? _work.Result : (null, null, null);
 #pragma warning restore RS0030
     }
 
@@ -63,7 +63,7 @@ internal sealed class SongFileLoad
     private (MidiFileReader?, List<NoteEvent>?, SequenceWriter?) Read()
     {
         var previous = Log.ContextSinks;
-        Log.ContextSinks = [lines];
+        Log.ContextSinks = [_lines];
         try
         {
             BeforeRead?.Invoke(Path);
@@ -76,7 +76,7 @@ internal sealed class SongFileLoad
             // Drums have no key on a piano: a song brought in from elsewhere is shown and played without them.
             events.RemoveAll(IsPercussion);
             SequenceWriter? sequence = null;
-            if (sequenceShape is var (ticks, type, bpm))
+            if (_sequenceShape is var (ticks, type, bpm))
             {
                 // Copying a long song into the sequence takes as long as laying it out: done here, not in the frame.
                 sequence = new SequenceWriter(ticks, type, bpm);

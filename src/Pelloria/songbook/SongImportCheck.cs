@@ -16,19 +16,19 @@ internal sealed class SongImportCheck
     public const string Damaged = "That song file is damaged, so it was not added.";
     public const string NoPianoNotes = "That song has no notes for the piano, so it was not added.";
 
-    private readonly MemoryLogSink lines = new();
-    private readonly Task<(byte[]? Bytes, string Why)> work;
+    private readonly MemoryLogSink _lines = new();
+    private readonly Task<(byte[]? Bytes, string Why)> _work;
 
     private SongImportCheck(string path)
     {
         Path = path;
-        work = Task.Run(Check);
+        _work = Task.Run(Check);
     }
 
     /// <summary>The file as it was dropped or chosen.</summary>
     public string Path { get; }
 
-    public bool IsDone => work.IsCompleted;
+    public bool IsDone => _work.IsCompleted;
 
     public static SongImportCheck Start(string path) => new(path);
 
@@ -42,16 +42,16 @@ internal sealed class SongImportCheck
     /// <summary>Once done: the file's bytes when it may be added, otherwise null and what to tell the family.</summary>
     public (byte[]? Bytes, string Why) Take()
     {
-        if (!work.IsCompleted)
+        if (!_work.IsCompleted)
         {
             throw new InvalidOperationException("The song is still being checked.");
         }
-        foreach (var line in lines.Lines)
+        foreach (var line in _lines.Lines)
         {
             Log.Write(line.Level, line.Text);
         }
 #pragma warning disable RS0030 // The task has ended (checked above), so reading its result never waits.
-        return work.IsCompletedSuccessfully ? work.Result : (null, Damaged);
+        return _work.IsCompletedSuccessfully ? _work.Result : (null, Damaged);
 #pragma warning restore RS0030
     }
 
@@ -70,7 +70,7 @@ internal sealed class SongImportCheck
     private (byte[]?, string) Check()
     {
         var previous = Log.ContextSinks;
-        Log.ContextSinks = [lines];
+        Log.ContextSinks = [_lines];
         try
         {
             if (!HasSongExtension(Path))

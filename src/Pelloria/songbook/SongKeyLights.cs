@@ -10,46 +10,46 @@ public sealed class SongKeyLights
     // A schedule built at a "sample rate" of 1000 is timed in milliseconds.
     private const int MillisecondsPerSecond = 1000;
 
-    private readonly int[] sounding = new int[128];
-    private SongSchedule? schedule;
-    private int next;
+    private readonly int[] _sounding = new int[128];
+    private SongSchedule? _schedule;
+    private int _next;
 
     /// <summary>Starts following a writer's sequence from its beginning.</summary>
     public void Start(SequenceWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
         Clear();
-        schedule = SongSchedule.FromSequence(writer, MillisecondsPerSecond);
+        _schedule = SongSchedule.FromSequence(writer, MillisecondsPerSecond);
     }
 
     /// <summary>Lights and darkens the keys whose notes begin or end up to this time of the song clock.</summary>
     public void Advance(float timeMs)
     {
-        if (schedule is null)
+        if (_schedule is null)
         {
             return;
         }
-        var events = schedule.Events;
-        while (next < events.Length && events[next].SampleTime <= timeMs)
+        var events = _schedule.Events;
+        while (_next < events.Length && events[_next].SampleTime <= timeMs)
         {
-            var e = events[next++];
+            var e = events[_next++];
             if (e.IsNoteOn)
             {
-                sounding[e.Key]++;
+                _sounding[e.Key]++;
             }
-            else if (sounding[e.Key] > 0)
+            else if (_sounding[e.Key] > 0)
             {
-                sounding[e.Key]--;
+                _sounding[e.Key]--;
             }
         }
     }
 
     public void Clear()
     {
-        schedule = null;
-        next = 0;
-        Array.Clear(sounding);
+        _schedule = null;
+        _next = 0;
+        Array.Clear(_sounding);
     }
 
-    public bool IsSounding(int note) => (uint)note < (uint)sounding.Length && sounding[note] > 0;
+    public bool IsSounding(int note) => (uint)note < (uint)_sounding.Length && _sounding[note] > 0;
 }

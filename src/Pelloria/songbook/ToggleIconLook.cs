@@ -1,34 +1,20 @@
-using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 
 /// <summary>Shows one icon on a round toggle while it is off and another while it is on (record, then stop).</summary>
-public sealed class ToggleIconLook : Behaviour
+public sealed class ToggleIconLook : ToggleLook
 {
-    public Toggle? toggle;
     public Graphic? offIcon;
     public Graphic? onIcon;
 
-    private int shown = -1;
-
-    protected override void LateUpdate()
+    protected override void Show(bool on)
     {
-        if (toggle is null)
-        {
-            return;
-        }
-        var on = toggle.isOn ? 1 : 0;
-        if (on == shown)
-        {
-            return;
-        }
-        shown = on;
         if (offIcon is not null)
         {
-            offIcon.enabled = on == 0;
+            offIcon.enabled = !on;
         }
         if (onIcon is not null)
         {
-            onIcon.enabled = on == 1;
+            onIcon.enabled = on;
         }
     }
 }

@@ -22,7 +22,7 @@ public sealed class TutorialCardDodge : Behaviour
     /// <summary>Room, in canvas units, kept between the marker and the card.</summary>
     public float margin = 96f;
 
-    private readonly Vector3[] corners = new Vector3[4];
+    private readonly Vector3[] _corners = new Vector3[4];
 
     /// <summary>True while the card has stepped aside.</summary>
     public bool isAside => group is { alpha: 0f };
@@ -67,10 +67,10 @@ public sealed class TutorialCardDodge : Behaviour
         {
             return false;
         }
-        roll.timeline.GetWorldCorners(corners);
-        var marker = corners[2].X;
-        card.GetWorldCorners(corners);
-        var scale = card.rect.width > 0f ? (corners[2].X - corners[0].X) / card.rect.width : 1f;
-        return marker >= corners[0].X - (margin * scale);
+        roll.timeline.GetWorldCorners(_corners);
+        var marker = _corners[2].X;
+        card.GetWorldCorners(_corners);
+        var scale = card.rect.width > 0f ? (_corners[2].X - _corners[0].X) / card.rect.width : 1f;
+        return marker >= _corners[0].X - (margin * scale);
     }
 }

@@ -19,7 +19,7 @@ public sealed class TutorialManager : Behaviour
     public SceneObject? keyboardParent;
 
     private Button[]? pianoKeys;
-    private bool started;
+    private bool _started;
 
     internal int CurrentStep => currentStep;
 
@@ -61,7 +61,7 @@ public sealed class TutorialManager : Behaviour
     {
         sceneObject.SetActive(true);
         // Before its start-up the tour shows step 0 by itself.
-        if (started)
+        if (_started)
         {
             ShowStep(0);
         }
@@ -81,7 +81,7 @@ public sealed class TutorialManager : Behaviour
         {
             pianoKeys = [.. keyboardParent.GetComponentsInChildren<Button>()];
         }
-        started = true;
+        _started = true;
         ShowStep(0);
     }
 

@@ -22,9 +22,9 @@ public sealed class TutorialPointer : Behaviour
     /// <summary>How far the arrow bobs, in canvas units; positive moves it up.</summary>
     public float bob = 10f;
 
-    private readonly Vector3[] targetCorners = new Vector3[4];
-    private readonly Vector3[] panelCorners = new Vector3[4];
-    private float arrowRestY = float.NaN;
+    private readonly Vector3[] _targetCorners = new Vector3[4];
+    private readonly Vector3[] _panelCorners = new Vector3[4];
+    private float _arrowRestY = float.NaN;
 
     // Placed as it shows too, so a card shown between frames is never drawn once at the panel's edge.
     protected override void OnEnable() => Place();
@@ -37,20 +37,20 @@ public sealed class TutorialPointer : Behaviour
         {
             return;
         }
-        target.GetWorldCorners(targetCorners);
-        panel.GetWorldCorners(panelCorners);
-        var worldWidth = panelCorners[2].X - panelCorners[0].X;
+        target.GetWorldCorners(_targetCorners);
+        panel.GetWorldCorners(_panelCorners);
+        var worldWidth = _panelCorners[2].X - _panelCorners[0].X;
         if (worldWidth <= 0f)
         {
             return;
         }
         var width = panel.rect.width;
-        var x = ((targetCorners[0].X + targetCorners[2].X) * 0.5f - panelCorners[0].X) / worldWidth * width;
-        if (float.IsNaN(arrowRestY))
+        var x = ((_targetCorners[0].X + _targetCorners[2].X) * 0.5f - _panelCorners[0].X) / worldWidth * width;
+        if (float.IsNaN(_arrowRestY))
         {
-            arrowRestY = arrow.anchoredPosition.Y;
+            _arrowRestY = arrow.anchoredPosition.Y;
         }
-        var y = arrowRestY + (bob * 0.5f * (1f + MathF.Sin(Time.unscaledTime * 5f)));
+        var y = _arrowRestY + (bob * 0.5f * (1f + MathF.Sin(Time.unscaledTime * 5f)));
         arrow.anchoredPosition = new Vector2(x, y);
         if (card is null)
         {

@@ -1,4 +1,8 @@
+using System.Numerics;
+using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
 
 namespace Pelloria.Engine.Tests.UI;
 
@@ -189,5 +193,59 @@ public sealed class PointerEventTests
 
         Assert.Equal(button.colors.normalColor, image.tint);
         Assert.Equal(before, image.MeshRebuildCount);
+    }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_and_the_others_on_its_object_still_get_press_and_release()
+    {
+        var journal = new List<string>();
+        using var ui = UiHost.Build(canvas =>
+        {
+            var b = UiHost.Place(canvas, "Pad", 100, 100, 200, 100);
+            UiHost.Add(b, new Image());
+            UiHost.Add(b, new Faulty());
+            UiHost.Add(b, new EventRecorder { Journal = journal });
+        });
+
+        ui.Down(3, 150, 150);
+        ui.Up(3, 150, 150);
+
+        Assert.Equal(["Pad:down:3", "Pad:up:3"], journal);
+        var errors = ui.Host.Log.Lines.Where(l => l.Level == LogLevel.Error).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, l => Assert.StartsWith("Faulty failed in its event handler on Pad", l.Text, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_wheel_turn_reaches_the_scroll_handler_as_its_delta_and_a_tilt_in_the_same_frame_stays_apart()
+    {
+        WheelRecorder wheel = null!;
+        using var ui = UiHost.Build(canvas =>
+        {
+            var b = UiHost.Place(canvas, "List", 100, 100, 200, 100);
+            UiHost.Add(b, new Image());
+            wheel = UiHost.Add(b, new WheelRecorder());
+        });
+
+        ui.Host.Input.Tilt(new Vector3(0.25f, -1f, 0.5f));
+        ui.Host.Input.Wheel(new Vector2(150, UiHost.Height - 150), new Vector2(1f, -3f));
+        ui.Step();
+
+        Assert.Equal([new Vector2(1f, -3f)], wheel.Deltas);
+        Assert.Equal(new Vector3(0.25f, -1f, 0.5f), ui.Host.World.Input.acceleration);
+    }
+
+    private sealed class Faulty : Behaviour, IPointerDownHandler, IPointerUpHandler
+    {
+        public void OnPointerDown(PointerEventData eventData) => throw new InvalidOperationException("down");
+
+        public void OnPointerUp(PointerEventData eventData) => throw new InvalidOperationException("up");
+    }
+
+    private sealed class WheelRecorder : Behaviour, IScrollHandler
+    {
+        public List<Vector2> Deltas { get; } = [];
+
+        public void OnScroll(PointerEventData eventData) => Deltas.Add(eventData.scrollDelta);
     }
 }

@@ -181,10 +181,10 @@ public sealed class ExportJourneyTests
         Assert.Empty(Directory.GetFileSystemEntries(outside));
     }
 
-    private static PickedPlace Give(Journey journey, string? place)
+    private static FamilyDialogs Give(Journey journey, string? place)
     {
-        var dialog = new PickedPlace(place);
-        journey.Host.World.SaveDialog = dialog;
+        var dialog = new FamilyDialogs(place);
+        journey.Host.World.FileDialogs = dialog;
         return dialog;
     }
 

@@ -164,13 +164,13 @@ public sealed class ImportJourneyTests : IDisposable
     public void Open_a_song_asks_the_system_dialog_and_the_chosen_file_is_brought_in_and_the_list_closes()
     {
         using var journey = new Journey("phone");
-        var dialogs = new ChoosingDialogs();
+        var dialogs = new FamilyDialogs(null);
         journey.Host.World.FileDialogs = dialogs;
         journey.OpenPiano();
         journey.Tap(SongBookPaths.OpenButton);
 
         journey.Tap(SongBookPaths.ImportButton);
-        Assert.Equal(1, dialogs.Shown);
+        Assert.Equal(1, dialogs.SongDialogsShown);
         journey.Drop(Outside("Lullaby.mid", OneTrackSong)); // the dialog's answer arrives as the host's drop
 
         Assert.True(File.Exists(Path.Combine(journey.Folder, "Lullaby.mid")));
@@ -186,7 +186,7 @@ public sealed class ImportJourneyTests : IDisposable
         using var journey = new Journey("desktop");
         if (failsOnceAsked)
         {
-            journey.Host.World.FileDialogs = new ChoosingDialogs();
+            journey.Host.World.FileDialogs = new FamilyDialogs(null);
         }
         journey.OpenPiano();
         journey.Tap(SongBookPaths.OpenButton);
@@ -220,15 +220,4 @@ public sealed class ImportJourneyTests : IDisposable
 
     private static List<int> NoteOns(global::SongBook song) =>
         [.. song.MidiFileWriter!.Events.Where(e => e.Command == Pelloria.Midi.NoteEvent.NoteOnCommand).Select(e => e.Note)];
-
-    private sealed class ChoosingDialogs : IFileDialogs
-    {
-        public int Shown { get; private set; }
-
-        public bool ChooseSongFile()
-        {
-            Shown++;
-            return true;
-        }
-    }
 }

@@ -1,4 +1,4 @@
-using Pelloria.Engine.Events;
+using Pelloria.Engine.Listeners;
 using Pelloria.Engine.UI.Events;
 
 namespace Pelloria.Engine.UI;

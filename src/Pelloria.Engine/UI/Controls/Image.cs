@@ -168,11 +168,9 @@ public sealed class Image : Graphic, ILayoutElement
 
     private void Set<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value))
+        if (Fields.Set(ref field, value))
         {
-            return;
+            SetVerticesDirty();
         }
-        field = value;
-        SetVerticesDirty();
     }
 }

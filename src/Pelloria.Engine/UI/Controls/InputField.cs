@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
-using Pelloria.Engine.Events;
 using Pelloria.Engine.Input;
+using Pelloria.Engine.Listeners;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Timing;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Rendering;
+using Pelloria.Engine.Scene;
 
 namespace Pelloria.Engine.UI;
 
@@ -15,9 +16,8 @@ public sealed class RawImage : Graphic
         get => _texture;
         set
         {
-            if (!ReferenceEquals(_texture, value))
+            if (Fields.Set(ref _texture, value))
             {
-                _texture = value;
                 SetVerticesDirty();
             }
         }
@@ -28,9 +28,8 @@ public sealed class RawImage : Graphic
         get => _uvRect;
         set
         {
-            if (_uvRect != value)
+            if (Fields.Set(ref _uvRect, value))
             {
-                _uvRect = value;
                 SetVerticesDirty();
             }
         }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pelloria.Engine.Events;
+using Pelloria.Engine.Listeners;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI.Events;

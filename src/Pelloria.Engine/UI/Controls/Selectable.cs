@@ -35,9 +35,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         get => _interactable;
         set
         {
-            if (_interactable != value)
+            if (Fields.Set(ref _interactable, value))
             {
-                _interactable = value;
                 RefreshState();
             }
         }

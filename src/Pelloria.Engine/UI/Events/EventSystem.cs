@@ -17,6 +17,9 @@ public sealed class EventSystem
 
     private readonly Dictionary<int, PointerEventData> _pointers = new(8);
     private readonly UIRenderer _renderer;
+    // Wheel turns and hover changes carry no state from one event to the next, so one instance each serves them all.
+    private readonly PointerEventData _wheel = new();
+    private readonly PointerEventData _hover = new();
     private SceneObject? _hovered;
 
     internal EventSystem(UIRenderer renderer) => _renderer = renderer;
@@ -69,7 +72,7 @@ public sealed class EventSystem
                     Release(e.PointerId, pos, cancelled: true);
                     break;
                 case InputEventKind.Wheel:
-                    Scroll(pos, new Vector2(e.Tilt.X, e.Tilt.Y));
+                    Scroll(pos, e.WheelDelta);
                     break;
             }
         }
@@ -220,8 +223,9 @@ public sealed class EventSystem
         {
             return;
         }
-        var data = new PointerEventData { pointerId = 0, position = pos, scrollDelta = delta };
-        ExecuteHierarchy<IScrollHandler>(hit, data, static (h, d) => h.OnScroll(d));
+        _wheel.position = pos;
+        _wheel.scrollDelta = delta;
+        ExecuteHierarchy<IScrollHandler>(hit, _wheel, static (h, d) => h.OnScroll(d));
     }
 
     private void Hover(Vector2 pos)
@@ -232,7 +236,8 @@ public sealed class EventSystem
         {
             return;
         }
-        var data = new PointerEventData { pointerId = 0, position = pos };
+        var data = _hover;
+        data.position = pos;
         if (_hovered is not null && !_hovered.IsDestroyed)
         {
             Execute<IPointerExitHandler>(_hovered, data, static (h, d) => h.OnPointerExit(d));
@@ -292,7 +297,15 @@ public sealed class EventSystem
         {
             if (components[i] is T handler && components[i] is Behaviour { isActiveAndEnabled: true } b)
             {
-                ObjectLifecycle.Guard(b, "event", _ => call(handler, data));
+                // Caught here rather than through ObjectLifecycle.Guard: a lambda holding handler and data would be allocated per call.
+                try
+                {
+                    call(handler, data);
+                }
+                catch (Exception e)
+                {
+                    ObjectLifecycle.ReportFault(b, "event", e);
+                }
             }
         }
     }
@@ -305,7 +318,14 @@ public sealed class EventSystem
         {
             if (components[i] is T handler && components[i] is Behaviour { isActiveAndEnabled: true } b)
             {
-                ObjectLifecycle.Guard(b, "event", _ => call(handler));
+                try
+                {
+                    call(handler);
+                }
+                catch (Exception e)
+                {
+                    ObjectLifecycle.ReportFault(b, "event", e);
+                }
             }
         }
     }

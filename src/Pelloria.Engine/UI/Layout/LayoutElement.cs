@@ -55,9 +55,8 @@ public sealed class LayoutElement : Behaviour, ILayoutElement
 
     private void Set(ref float field, float value)
     {
-        if (field != value)
+        if (Fields.Set(ref field, value))
         {
-            field = value;
             MarkParentDirty();
         }
     }

@@ -2,35 +2,31 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Pelloria.Tools.StoryBuilder;
+namespace Pelloria.Tools.Levelling;
 
 /// <summary>
 /// Integrated loudness (LUFS) and true peak (dBTP) of an audio file, measured by ffmpeg's ebur128 filter
-/// (Debian: ffmpeg), and the gain that brings a page to the book's level.
+/// (Debian: ffmpeg), and the levelling that brings the app's sounds and the story's pages to one scale.
 /// </summary>
 public static partial class Loudness
 {
-    public static (double Lufs, double TruePeak) Measure(string path)
+    /// <summary>
+    /// Measures a file. With <paramref name="padToMeterBlock"/>, a sound shorter than the meter's 400 ms block
+    /// is measured with silence after it, so a knock and a phrase are levelled on the same scale.
+    /// </summary>
+    public static (double Lufs, double TruePeak) Measure(string path, bool padToMeterBlock = false)
     {
-        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in new[] { "-nostats", "-hide_banner", "-i", path, "-af", "ebur128=peak=true", "-f", "null", "-" })
-        {
-            info.ArgumentList.Add(arg);
-        }
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("ffmpeg could not be started");
-        process.StandardOutput.ReadToEndAsync();
-        string log = process.StandardError.ReadToEnd();
-        process.WaitForExit();
+        var filter = padToMeterBlock ? "apad=whole_dur=0.4,ebur128=peak=true" : "ebur128=peak=true";
+        var log = Ffmpeg(["-nostats", "-hide_banner", "-i", path, "-af", filter, "-f", "null", "-"], out var exitCode);
         // The summary comes last; the per-frame lines before it carry the same labels.
         int summary = log.LastIndexOf("Summary:", StringComparison.Ordinal);
         var integrated = IntegratedPattern().Match(log, Math.Max(0, summary));
         var peak = PeakPattern().Match(log, Math.Max(0, summary));
-        if (process.ExitCode != 0 || summary < 0 || !integrated.Success || !peak.Success)
+        if (exitCode != 0 || summary < 0 || !integrated.Success || !peak.Success)
         {
-            throw new InvalidOperationException($"ffmpeg could not measure {path}: {log[^Math.Min(400, log.Length)..]}");
+            throw new InvalidOperationException($"ffmpeg could not measure {path}: {Tail(log)}");
         }
-        return (double.Parse(integrated.Groups[1].Value, CultureInfo.InvariantCulture),
-            double.Parse(peak.Groups[1].Value, CultureInfo.InvariantCulture));
+        return (double.Parse(integrated.Groups[1].Value, CultureInfo.InvariantCulture), Decibels(peak.Groups[1].Value));
     }
 
     /// <summary>
@@ -57,20 +53,34 @@ public static partial class Loudness
         double limit = Math.Pow(10, (peakCeiling - 0.5) / 20);
         var filter = string.Create(CultureInfo.InvariantCulture,
             $"volume={gain:0.00}dB,alimiter=limit={limit:0.0000}:attack=5:release=60:level=0");
+        var log = Ffmpeg(["-nostats", "-hide_banner", "-y", "-i", input, "-af", filter, "-c:a", "pcm_s16le", output], out var exitCode);
+        if (exitCode != 0)
+        {
+            throw new InvalidOperationException($"ffmpeg could not level {input}: {Tail(log)}");
+        }
+    }
+
+    /// <summary>Runs ffmpeg and returns what it wrote to its error stream, where its filters report.</summary>
+    private static string Ffmpeg(string[] arguments, out int exitCode)
+    {
         var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in new[] { "-nostats", "-hide_banner", "-y", "-i", input, "-af", filter, "-c:a", "pcm_s16le", output })
+        foreach (var arg in arguments)
         {
             info.ArgumentList.Add(arg);
         }
         using var process = Process.Start(info) ?? throw new InvalidOperationException("ffmpeg could not be started");
-        process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
         string log = process.StandardError.ReadToEnd();
         process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"ffmpeg could not level {input}: {log[^Math.Min(400, log.Length)..]}");
-        }
+        exitCode = process.ExitCode;
+        return log;
     }
+
+    // ffmpeg writes "-inf" for a silent file, which .NET does not read as a number.
+    private static double Decibels(string text) =>
+        text == "-inf" ? double.NegativeInfinity : double.Parse(text, CultureInfo.InvariantCulture);
+
+    private static string Tail(string log) => log[^Math.Min(400, log.Length)..];
 
     [GeneratedRegex(@"I:\s+(-?[0-9.]+) LUFS")]
     private static partial Regex IntegratedPattern();

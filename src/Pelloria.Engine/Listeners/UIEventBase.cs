@@ -1,7 +1,7 @@
 using System.Reflection;
 using Pelloria.Engine.Diagnostics;
 
-namespace Pelloria.Engine.Events;
+namespace Pelloria.Engine.Listeners;
 
 /// <summary>
 /// An event of a control with two kinds of listeners: persistent ones set up by a layout, which are

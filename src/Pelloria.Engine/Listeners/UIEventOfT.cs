@@ -1,4 +1,4 @@
-namespace Pelloria.Engine.Events;
+namespace Pelloria.Engine.Listeners;
 
 /// <summary>An event with one argument (a toggle's new value, a field's text).</summary>
 public sealed class UIEvent<T> : UIEventBase<Action<T>>

@@ -1,4 +1,4 @@
-namespace Pelloria.Engine.Events;
+namespace Pelloria.Engine.Listeners;
 
 /// <summary>A field value that copies itself when its template is copied, remapping references.</summary>
 public interface IRemappable

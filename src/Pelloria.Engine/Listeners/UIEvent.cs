@@ -1,4 +1,4 @@
-namespace Pelloria.Engine.Events;
+namespace Pelloria.Engine.Listeners;
 
 /// <summary>An event without arguments (a button's click).</summary>
 public sealed class UIEvent : UIEventBase<Action>

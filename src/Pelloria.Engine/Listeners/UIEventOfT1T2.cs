@@ -1,4 +1,4 @@
-namespace Pelloria.Engine.Events;
+namespace Pelloria.Engine.Listeners;
 
 /// <summary>An event with two arguments (a song's name and why it ended).</summary>
 public sealed class UIEvent<T1, T2> : UIEventBase<Action<T1, T2>>

@@ -1,0 +1,6 @@
+namespace Pelloria.Engine.UI.Events;
+
+public interface IEndDragHandler : IEventSystemHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,3 @@
+namespace Pelloria.Engine.UI.Events;
+
+public interface IEventSystemHandler;

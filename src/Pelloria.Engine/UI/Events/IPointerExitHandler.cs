@@ -1,0 +1,6 @@
+namespace Pelloria.Engine.UI.Events;
+
+public interface IPointerExitHandler : IEventSystemHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

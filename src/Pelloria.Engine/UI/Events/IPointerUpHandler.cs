@@ -1,0 +1,6 @@
+namespace Pelloria.Engine.UI.Events;
+
+public interface IPointerUpHandler : IEventSystemHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Pelloria.Engine.UI.Events;
+
+public interface IScrollHandler : IEventSystemHandler
+{
+    void OnScroll(PointerEventData eventData);
+}
