@@ -1,7 +1,5 @@
 using System.Numerics;
-using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Scene;
-using Pelloria.Engine.Tests.Text;
 using Pelloria.Engine.UI;
 
 namespace Pelloria.Engine.Tests.UIFoundation;
@@ -13,16 +11,14 @@ public sealed class AtlasGrowthTests
     {
         TextLabel first = null!;
         RectTransform canvas = null!;
-        using var host = new HeadlessHost(new HostOptions { StartScene = "Main" }, w => TestFonts.WithDefaultFont(w).Scenes.Register("Main", _ =>
+        using var host = FoundationHost.Build(c =>
         {
-            var c = new SceneObject("Canvas", new RectTransform(), null);
-            c.AddComponent<Canvas>();
-            canvas = (RectTransform)c.transform;
+            canvas = c;
             var obj = new SceneObject("First", new RectTransform(), canvas);
             ((RectTransform)obj.transform).sizeDelta = new Vector2(800, 200);
             first = obj.AddComponent<TextLabel>();
             first.text = "<b>Bold</b>";
-        }));
+        });
         host.Step(0.02f);
         var bold = first.textInfo.meshInfo[1];
         var pixelBefore = bold.uiVertices[0].uv0 * new Vector2(bold.texture.Width, bold.texture.Height);

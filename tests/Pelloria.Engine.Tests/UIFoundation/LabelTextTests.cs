@@ -1,8 +1,6 @@
 using System.Numerics;
-using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Rendering;
 using Pelloria.Engine.Scene;
-using Pelloria.Engine.Tests.Text;
 using Pelloria.Engine.UI;
 
 namespace Pelloria.Engine.Tests.UIFoundation;
@@ -98,10 +96,8 @@ public sealed class LabelTextTests
     public void A_one_line_label_too_wide_for_its_box_shows_a_shortened_text_ending_in_an_ellipsis_and_keeps_its_text(string title, string? shown)
     {
         TextLabel label = null!;
-        using var host = new HeadlessHost(new HostOptions { StartScene = "Main" }, w => TestFonts.WithDefaultFont(w).Scenes.Register("Main", _ =>
+        using var host = FoundationHost.Build(canvas =>
         {
-            var canvas = new SceneObject("Canvas", new RectTransform(), null);
-            canvas.AddComponent<Canvas>();
             var obj = new SceneObject("Title", new RectTransform(), canvas.transform);
             ((RectTransform)obj.transform).sizeDelta = new Vector2(400, 60);
             label = obj.AddComponent<TextLabel>();
@@ -110,7 +106,7 @@ public sealed class LabelTextTests
             label.richText = false;
             label.overflowEllipsis = true;
             label.text = title;
-        }));
+        });
         host.Step(0.02f);
 
         var info = label.textInfo;

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Rendering;
 using Pelloria.Engine.Scene;
-using Pelloria.Engine.Tests.Text;
 using Pelloria.Engine.UI;
 
 namespace Pelloria.Engine.Tests.UIFoundation;
@@ -16,10 +14,8 @@ public sealed class ManyChildrenCullingTests
     {
         RectTransform content = null!;
         var boxes = new List<Box>();
-        using var host = new HeadlessHost(new HostOptions { StartScene = "Main" }, w => TestFonts.WithDefaultFont(w).Scenes.Register("Main", _ =>
+        using var host = FoundationHost.Build(canvas =>
         {
-            var canvas = new SceneObject("Canvas", new RectTransform(), null);
-            canvas.AddComponent<Canvas>();
             var viewport = new SceneObject("Viewport", new RectTransform(), canvas.transform);
             var vrt = (RectTransform)viewport.transform;
             vrt.anchorMin = vrt.anchorMax = vrt.pivot = Vector2.Zero;
@@ -37,7 +33,7 @@ public sealed class ManyChildrenCullingTests
                 rt.anchoredPosition = new Vector2(i * 100, 0);
                 boxes.Add(bar.AddComponent<Box>());
             }
-        }));
+        });
         host.Step(0.02f);
         Assert.Equal(10, host.Runtime.DrawList.IndexCount / 6);
 
