@@ -15,8 +15,6 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed partial class ExportWindowJourneyTests : IClassFixture<XvfbFixture>
 {
-    private const string Card = "Canvas/SongBook/SongList/Veil/Card";
-
     private readonly XvfbFixture _x;
 
     public ExportWindowJourneyTests(XvfbFixture x) => _x = x;
@@ -48,17 +46,17 @@ public sealed partial class ExportWindowJourneyTests : IClassFixture<XvfbFixture
             j.Step("the song list from the menu", () =>
             {
                 j.WaitForScene("Start");
-                j.Tap("the piano entry", w => w.FindObject("Canvas/SafeAreaContainer/PianoEntry")?.transform);
+                j.Tap("the piano entry", w => w.FindObject(ScenePaths.PianoEntry)?.transform);
                 j.WaitForScene("SongBook");
-                j.Tap("the open button", w => w.FindObject("Canvas/SongBook/NavBar/BtnOpen")?.transform);
-                j.Tap("the song Lullaby", w => w.FindObject(Card + "/List/Viewport/Songs/Lullaby.mid/BtnTitle")?.transform);
+                j.Tap("the open button", w => w.FindObject(ScenePaths.OpenButton)?.transform);
+                j.Tap("the song Lullaby", w => w.FindObject(ScenePaths.SongRows + "/Lullaby.mid/BtnTitle")?.transform);
                 j.Shoot("export-chosen");
                 ScreenChecks.LabelsInsideTheirBoxes(j);
             });
 
             j.Step("save sound, answered in the system's dialog", () =>
             {
-                j.Tap("the save sound button", w => w.FindObject(Card + "/BtnSaveSound")?.transform);
+                j.Tap("the save sound button", w => w.FindObject(ScenePaths.SaveSoundButton)?.transform);
                 j.WaitFor(() => Line(j).StartsWith("Saved", StringComparison.Ordinal), "the song saved as sound; the line says: " + Line(j), 30_000);
                 j.Shoot("export-saved");
                 ScreenChecks.LabelsInsideTheirBoxes(j);
@@ -78,7 +76,7 @@ public sealed partial class ExportWindowJourneyTests : IClassFixture<XvfbFixture
     }
 
     private static string Line(WindowJourney j) =>
-        j.Ask(g => g.World.FindObject(Card + "/ExportStatus/Line")?.GetComponent<TextLabel>()?.text ?? string.Empty);
+        j.Ask(g => g.World.FindObject(ScenePaths.ExportLine)?.GetComponent<TextLabel>()?.text ?? string.Empty);
 
     private static string Run(string program, params string[] arguments)
     {

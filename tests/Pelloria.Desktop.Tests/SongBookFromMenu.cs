@@ -14,8 +14,6 @@ namespace Pelloria.Desktop.Tests;
 /// </summary>
 internal sealed class SongBookFromMenu
 {
-    private const string PianoEntry = "Canvas/SafeAreaContainer/PianoEntry";
-
     private SongBookFromMenu(GameRuntime game, Func<Vector2, Vector2> toWindow)
     {
         Game = game;
@@ -52,7 +50,7 @@ internal sealed class SongBookFromMenu
             return new StepsBeforeCapture(game, options.Frames, () =>
             {
                 run.Frames(2);
-                run.Tap(PianoEntry);
+                run.Tap(ScenePaths.PianoEntry);
                 run.Frames(3);
                 using (game.Enter())
                 {

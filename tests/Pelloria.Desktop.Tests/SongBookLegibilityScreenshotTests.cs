@@ -15,13 +15,6 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) : IDisposable
 {
-    private const string CountIn = "Canvas/SongBook/Staff/Countdown/CountDown";
-    private const string OpenButton = "Canvas/SongBook/NavBar/BtnOpen";
-    private const string RecordButton = "Canvas/SongBook/NavBar/RecordNav/BtnRecord";
-    private const string PlayButton = "Canvas/SongBook/NavBar/PlaybackNav/BtnPlay";
-    private const string SongRows = "Canvas/SongBook/SongList/Veil/Card/List/Viewport/Songs";
-    private const string LoadButton = "Canvas/SongBook/SongList/Veil/Card/BtnLoad";
-    private const string NewSongIcon = "Canvas/SongBook/NavBar/BtnNew/Icon";
 
     private static readonly (int, int, int)[] NoteColours = [(255, 97, 97), (255, 135, 84), (255, 193, 69), (141, 212, 123), (123, 209, 212), (123, 126, 212), (200, 123, 212)];
     private static readonly (int, int, int) BlackKey = (58, 56, 88);
@@ -40,9 +33,9 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
         {
             // The count-in is held at its first number: only its look is measured here.
             run.Do(() => Behaviour.FindObjectOfType<CountdownManager>(includeInactive: true)!.fadeDuration = 1000f);
-            run.Tap(RecordButton);
+            run.Tap(ScenePaths.RecordButton);
             run.Frames(2);
-            return (Keys: run.In(() => Keys(run)), CountIn: run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(CountIn)))));
+            return (Keys: run.In(() => Keys(run)), CountIn: run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(ScenePaths.CountIn)))));
         });
 
         var weakest = double.MaxValue;
@@ -82,11 +75,11 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
         {
             if (bySong)
             {
-                run.Tap(OpenButton);
-                run.Tap(SongRows + "/Everything.mid/BtnTitle");
-                run.Tap(LoadButton);
-                run.Tap(PlayButton);
-                again = run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(NewSongIcon))));
+                run.Tap(ScenePaths.OpenButton);
+                run.Tap(ScenePaths.SongRows + "/Everything.mid/BtnTitle");
+                run.Tap(ScenePaths.LoadButton);
+                run.Tap(ScenePaths.PlayButton);
+                again = run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(ScenePaths.NewSongIcon))));
             }
             else
             {
