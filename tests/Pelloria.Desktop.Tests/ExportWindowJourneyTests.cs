@@ -15,8 +15,6 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed partial class ExportWindowJourneyTests : IClassFixture<XvfbFixture>
 {
-    private const string Card = Scenes.SongBookPaths.ListCard;
-
     private readonly XvfbFixture _x;
 
     public ExportWindowJourneyTests(XvfbFixture x) => _x = x;

@@ -10,7 +10,6 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed class FollowWindowJourneyTests : IClassFixture<XvfbFixture>
 {
-    private const string PianoEntry = Scenes.StartPaths.PianoEntry;
     private const string Title = "Steps";
 
     private readonly XvfbFixture _x;
@@ -29,7 +28,7 @@ public sealed class FollowWindowJourneyTests : IClassFixture<XvfbFixture>
         j.Step("the song loaded from the menu", () =>
         {
             j.WaitForScene("Start");
-            j.Tap("the piano entry", w => w.FindObject(PianoEntry)?.transform);
+            j.Tap("the piano entry", w => w.FindObject(Scenes.StartPaths.PianoEntry)?.transform);
             j.WaitForScene("SongBook");
             j.Frames(5);
             keys = ScreenChecks.Keys(j);

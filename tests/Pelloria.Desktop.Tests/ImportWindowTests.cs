@@ -8,10 +8,6 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed class ImportWindowTests : IClassFixture<XvfbFixture>
 {
-    private const string PianoEntry = Scenes.StartPaths.PianoEntry;
-    private const string OpenButton = Scenes.SongBookPaths.OpenButton;
-    private const string ImportButton = Scenes.SongBookPaths.ImportButton;
-    private const string PlayButton = Scenes.SongBookPaths.PlayButton;
     private const float AudiblePeak = 0.002f;
 
     // C4 then E4, a quarter note each, on one track.
@@ -35,15 +31,15 @@ public sealed class ImportWindowTests : IClassFixture<XvfbFixture>
         {
             using var j = new WindowJourney(_x, "desktop");
             j.WaitForScene("Start");
-            j.Tap("the piano entry", w => w.FindObject(PianoEntry)?.transform);
+            j.Tap("the piano entry", w => w.FindObject(Scenes.StartPaths.PianoEntry)?.transform);
             j.WaitForScene("SongBook");
             j.Frames(5);
             var empty = j.Shoot("empty-roll").Shot;
 
             j.Step("the file chooser from the song list", () =>
             {
-                j.Tap("the open button", w => w.FindObject(OpenButton)?.transform);
-                j.Tap("Open a song…", w => w.FindObject(ImportButton)?.transform);
+                j.Tap("the open button", w => w.FindObject(Scenes.SongBookPaths.OpenButton)?.transform);
+                j.Tap("Open a song…", w => w.FindObject(Scenes.SongBookPaths.ImportButton)?.transform);
                 var chooser = _x.XDoTool("search --sync --onlyvisible --class zenity").Split('\n')[0];
                 // The chooser draws itself a moment after its window appears, and opens its location bar after ctrl+L.
                 Thread.Sleep(1000);
@@ -70,7 +66,7 @@ public sealed class ImportWindowTests : IClassFixture<XvfbFixture>
             j.Step("the brought-in song plays", () =>
             {
                 j.Game.TakePeak();
-                j.Tap("play", w => w.FindObject(PlayButton)?.transform);
+                j.Tap("play", w => w.FindObject(Scenes.SongBookPaths.PlayButton)?.transform);
                 j.WaitFor(() => j.Game.TakePeak() > AudiblePeak, "a sound from the song", 5000);
             });
         }

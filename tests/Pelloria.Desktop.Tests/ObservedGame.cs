@@ -14,10 +14,17 @@ namespace Pelloria.Desktop.Tests;
 internal sealed class ObservedGame : IGameLoop, IDisposable
 {
     private readonly ConcurrentQueue<Action> _questions = new();
+    private readonly Action<GameRuntime>? _everyFrame;
     private GameRuntime? _game;
     private volatile string _scene = string.Empty;
     private long _frames;
     private int _peakBits;
+
+    /// <param name="everyFrame">
+    /// Run on the program's thread after every frame, the world current: for what a test must not miss
+    /// between two questions, such as each key a glide passes or the frame a song ends.
+    /// </param>
+    public ObservedGame(Action<GameRuntime>? everyFrame = null) => _everyFrame = everyFrame;
 
     public volatile bool Quit;
 
@@ -46,6 +53,13 @@ internal sealed class ObservedGame : IGameLoop, IDisposable
     {
         Game.RunFrame(deltaSeconds);
         _scene = Game.World.ActiveSceneName;
+        if (_everyFrame is { } watch)
+        {
+            using (Game.Enter())
+            {
+                watch(Game);
+            }
+        }
         Interlocked.Increment(ref _frames);
         while (_questions.TryDequeue(out var question))
         {

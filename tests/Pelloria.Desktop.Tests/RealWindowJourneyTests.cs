@@ -13,8 +13,6 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
 {
-    private const string PianoEntry = Scenes.StartPaths.PianoEntry;
-    private const string StoryEntry = Scenes.StartPaths.StoryEntry;
     private const string Title = "Lullaby";
 
     // Well above the dither and the tail of a released note, well below any played note.
@@ -54,7 +52,7 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
         Screenshot idle = null!;
         j.Step("the piano from the menu", () =>
         {
-            j.Tap("the piano entry", w => w.FindObject(PianoEntry)?.transform);
+            j.Tap("the piano entry", w => w.FindObject(Scenes.StartPaths.PianoEntry)?.transform);
             j.WaitForScene("SongBook");
             j.Frames(5);
             keys = ScreenChecks.Keys(j);
@@ -152,7 +150,7 @@ public sealed class RealWindowJourneyTests : IClassFixture<XvfbFixture>
 
         j.Step("the story from the menu", () =>
         {
-            j.Tap("the story entry", w => w.FindObject(StoryEntry)?.transform);
+            j.Tap("the story entry", w => w.FindObject(Scenes.StartPaths.StoryEntry)?.transform);
             j.WaitForScene("Story");
             j.Frames(10);
             j.Shoot("story");

@@ -4,8 +4,6 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed class ShellWindowTests : IClassFixture<XvfbFixture>
 {
-    private const string PianoEntry = Scenes.StartPaths.PianoEntry;
-
     private readonly XvfbFixture _x;
 
     public ShellWindowTests(XvfbFixture x) => _x = x;
@@ -18,7 +16,7 @@ public sealed class ShellWindowTests : IClassFixture<XvfbFixture>
 
         j.Step("the piano entry", () =>
         {
-            j.Tap("the piano entry", w => w.FindObject(PianoEntry)?.transform);
+            j.Tap("the piano entry", w => w.FindObject(Scenes.StartPaths.PianoEntry)?.transform);
             j.WaitForScene("SongBook");
         });
         j.Step("the gear", () =>

@@ -1,6 +1,4 @@
 using Pelloria.Engine.Hosting;
-using Pelloria.Engine.Input;
-using Pelloria.Engine.Rendering;
 using Pelloria.Engine.Storage;
 
 namespace Pelloria.Desktop.Tests;
@@ -16,48 +14,25 @@ public sealed class SoakShutdownTests : IDisposable
     [Fact]
     public void A_preference_changed_in_the_last_frame_before_the_program_ends_is_saved()
     {
-        var game = new PreferenceChangingGame();
         var options = new DesktopOptions { ScreenshotPath = Path.Combine(_folder, "shot.png"), Frames = 2, Width = 320, Height = 200, DataDirectory = _folder, Mute = true };
 
-        Assert.Equal(ExitCodes.Success, DesktopApp.Run(options, game.Create));
+        // The real game, changing the volume preference at the start of each frame.
+        var exit = DesktopApp.Run(options, context =>
+        {
+            var game = (GameRuntime)GameFactory.Create(context);
+            return new BeforeEachFrame(game, frame =>
+            {
+                using (game.Enter())
+                {
+                    Preferences.SetFloat(SettingsManager.MasterVolumeKey, (frame + 1) * 0.25f);
+                }
+            });
+        });
+
+        Assert.Equal(ExitCodes.Success, exit);
 
         using var after = PelloriaApp.CreateHeadless(new HostOptions { StartScene = PelloriaApp.StartScene, DataDirectory = _folder });
         // Frame 1 stores 0.25 at once; frame 2's 0.5 comes too soon after to be written before the end.
         Assert.Equal(0.5f, after.Do(() => Preferences.GetFloat(SettingsManager.MasterVolumeKey)));
-    }
-
-    /// <summary>The real game, changing the volume preference at the start of each frame.</summary>
-    private sealed class PreferenceChangingGame : IGameLoop, IDisposable
-    {
-        private GameRuntime? _game;
-        private int _frame;
-
-        public DrawList DrawList => _game!.DrawList;
-
-        public int SampleRate => _game!.SampleRate;
-
-        public bool QuitRequested => _game!.QuitRequested;
-
-        public IGameLoop Create(HostOptions context)
-        {
-            _game = (GameRuntime)GameFactory.Create(context);
-            return this;
-        }
-
-        public void Enqueue(in InputEvent inputEvent) => _game!.Enqueue(inputEvent);
-
-        public void RunFrame(float deltaSeconds)
-        {
-            _frame++;
-            using (_game!.Enter())
-            {
-                Preferences.SetFloat(SettingsManager.MasterVolumeKey, _frame * 0.25f);
-            }
-            _game.RunFrame(deltaSeconds);
-        }
-
-        public void RenderAudio(Span<float> interleavedStereo) => _game!.RenderAudio(interleavedStereo);
-
-        public void Dispose() => _game?.Dispose();
     }
 }

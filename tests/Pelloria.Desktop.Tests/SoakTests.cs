@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
@@ -23,12 +24,8 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     // from one moment to the next. Growth below this floor is noise, not a leak.
     private const long MemoryNoiseFloorBytes = 4L << 20;
 
-    // The song book's top bar, in 1920x1080 reference pixels.
-    private const int BarY = 65;
-    // The bar's buttons from the right: gear, letters, play, follow me, record, open.
-    private const int RecordX = 1900 - 498;
-    private const int PlayX = 1900 - 282;
-    private const int OpenX = 1900 - 606;
+    // The song list's rows the soak picks from.
+    private const int Rows = 3;
 
     private static readonly string[] NoteKeys = ["a", "s", "d", "f", "g", "h", "j", "k", "w", "e", "t", "y", "u"];
 
@@ -38,6 +35,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     private readonly Stopwatch _run = Stopwatch.StartNew();
     private readonly Queue<string> _actions = new();
     private string _window = string.Empty;
+    private SoakTargets _at = null!;
     private string _phase = "start-up";
 
     public SoakTests(XvfbFixture x, ITestOutputHelper output)
@@ -54,6 +52,8 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         var seconds = SoakSeconds();
         var seed = int.TryParse(Environment.GetEnvironmentVariable("PELLORIA_SOAK_SEED"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var given) ? given : Environment.TickCount;
         _output.WriteLine($"soak: {seconds} s, seed {seed} (PELLORIA_SOAK_SEED repeats a run)");
+        _at = SoakTargets.LayOut(Width, Height, Rows);
+        _output.WriteLine($"controls, laid out headless at {Width}x{Height}: {_at}");
         using var program = new SoakProgram(_x.Display, _folder, Width, Height);
         try
         {
@@ -74,8 +74,8 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     {
         _phase = "start-up";
         program.NextStatus(null, 30_000);
-        _window = XDo("search --sync --onlyvisible --name ^Pelloria$").Split('\n')[0];
-        XDo($"windowfocus --sync {_window}");
+        Remember("the program's window, focused");
+        _window = _x.FocusProgramWindow();
 
         // Warm-up: every scene once, so that first-use costs (code, glyphs, clips) fall before the baseline.
         _phase = "the warm-up";
@@ -205,38 +205,38 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     private void Record(Random random)
     {
         Remember("record");
-        Tap(RecordX, BarY);
+        Tap(_at.Record);
         Thread.Sleep(random.Next(0, 3000));
         for (var i = random.Next(0, 6); i > 0; i--)
         {
             var key = NoteKeys[random.Next(NoteKeys.Length)];
             XDo($"keydown {key} sleep {random.Next(20, 300) / 1000.0:0.000} keyup {key}");
         }
-        Tap(RecordX, BarY);
+        Tap(_at.Record);
         Thread.Sleep(300);
         if (random.Next(4) == 0)
         {
             return;
         }
-        Tap(960, 530);
+        Tap(_at.TitleField);
         XDo($"type --delay 20 Song{random.Next(1000)}");
-        Tap(960, 716);
+        Tap(_at.Save);
     }
 
     /// <summary>The song list, a row of it, load, then play (and sometimes stop again at once).</summary>
     private void PlayASavedSong(Random random)
     {
         Remember("play a saved song");
-        Tap(OpenX, BarY);
+        Tap(_at.Open);
         Thread.Sleep(300);
-        Tap(700, 304 + (random.Next(3) * 112)); // one of the first three rows
-        Tap(960 + 290, 900); // the open button, right of "Open a song…"
+        Tap(_at.SongRows[random.Next(_at.SongRows.Count)]);
+        Tap(_at.SongListLoad);
         Thread.Sleep(300);
-        Tap(PlayX, BarY);
+        Tap(_at.Play);
         if (random.Next(2) == 0)
         {
             Thread.Sleep(random.Next(100, 1500));
-            Tap(PlayX, BarY);
+            Tap(_at.Play);
         }
     }
 
@@ -274,38 +274,29 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
                 if (now.Scene == "SongBook")
                 {
                     // The notice card's OK (a song that could not be brought in) lies over all of them.
-                    Tap(960, 540 + 260 - 48 - 56);
-                    Thread.Sleep(300);
-                    Tap(1398, 158);
-                    Thread.Sleep(300);
-                    Tap(1368, 302);
-                    Thread.Sleep(300);
-                    Tap(1196, 716);
-                    Thread.Sleep(300);
+                    foreach (var close in (Vector2[])[_at.NoticeOk, _at.SongListClose, _at.SavePanelClose, _at.ThrowAway])
+                    {
+                        Tap(close);
+                        Thread.Sleep(300);
+                    }
                 }
                 // The gear: on the song book's bar, or mirroring the story's home button.
-                if (now.Scene == "Story")
-                {
-                    Tap(1920 - 114, 104);
-                }
-                else
-                {
-                    Tap(1920 - 86, 65);
-                }
+                var story = now.Scene == "Story";
+                Tap(story ? _at.StoryGear : _at.SongBookGear);
                 Thread.Sleep(400);
-                Tap(960, 540 + 347 - 48 - 52);
+                Tap(story ? _at.StoryMenuButton : _at.SongBookMenuButton);
                 Thread.Sleep(400);
-                // A dialog or panel may sit over the button; the end title of the menu needs a tap too.
-                Tap(960, 540 + 300 - 48 - 52);
+                // Once more: a panel may have sat over the button, and the menu's end title wants a tap too.
+                Tap(story ? _at.StoryMenuButton : _at.SongBookMenuButton);
                 continue;
             }
             if (attempt > 0)
             {
                 // The settings panel may be open over the menu: its close button, where the menu shows it.
-                Tap(1300, 328);
+                Tap(_at.MenuSettingsClose);
                 Thread.Sleep(400);
             }
-            Tap(scene == "Story" ? 960 - 400 : scene == "SongBook" ? 960 + 400 : 960, 540 + 90);
+            Tap(scene == "Story" ? _at.StoryEntry : _at.PianoEntry);
             Thread.Sleep(600);
         }
         var last = program.NextStatus(program.LatestStatus());
@@ -340,7 +331,11 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         }
     }
 
-    private void Tap(int x, int y) => XDo($"mousemove --window {_window} --sync {Px(x)} {Px(y)} click 1");
+    /// <summary>A random tap, somewhere on the 1920 x 1080 reference screen.</summary>
+    private void Tap(int x, int y) => Tap(new Vector2(Px(x), Px(y)));
+
+    /// <summary>A tap at a place in the window's pixels.</summary>
+    private void Tap(Vector2 window) => XDo($"mousemove --window {_window} --sync {(int)window.X} {(int)window.Y} click 1");
 
     private static int Px(int reference) => (int)(reference * Scale);
 }

@@ -15,8 +15,6 @@ namespace Pelloria.Desktop.Tests;
 /// </summary>
 internal sealed class SongBookFromMenu
 {
-    private const string PianoEntry = Scenes.StartPaths.PianoEntry;
-
     private SongBookFromMenu(GameRuntime game, Func<Vector2, Vector2> toWindow)
     {
         Game = game;
@@ -50,10 +48,14 @@ internal sealed class SongBookFromMenu
             var run = new SongBookFromMenu(game, toWindow);
             // The journey runs just before the captured frame: the window's own first events (a focus
             // change lets go of every key and finger) are behind it by then.
-            return new StepsBeforeCapture(game, options.Frames, () =>
+            return new BeforeEachFrame(game, frame =>
             {
+                if (frame + 1 != options.Frames)
+                {
+                    return;
+                }
                 run.Frames(2);
-                run.Tap(PianoEntry);
+                run.Tap(Scenes.StartPaths.PianoEntry);
                 run.Frames(3);
                 using (game.Enter())
                 {
@@ -144,31 +146,4 @@ internal readonly record struct ScreenBox(float Left, float Top, float Width, fl
         new(Left + (Width * fromX), Top + (Height * fromY), Width * (toX - fromX), Height * (toY - fromY));
 
     public TextOnFace Text(Screenshot shot) => TextOnFace.Measure(shot, (int)Left, (int)Top, (int)Width, (int)Height);
-}
-
-/// <summary>The game, with a journey run in the frame before the program takes its picture.</summary>
-internal sealed class StepsBeforeCapture(GameRuntime game, int frames, Action journey) : IGameLoop, IDisposable
-{
-    private int _frame;
-
-    public DrawList DrawList => game.DrawList;
-
-    public int SampleRate => game.SampleRate;
-
-    public bool QuitRequested => game.QuitRequested;
-
-    public void Enqueue(in InputEvent inputEvent) => game.Enqueue(inputEvent);
-
-    public void RenderAudio(Span<float> interleavedStereo) => game.RenderAudio(interleavedStereo);
-
-    public void RunFrame(float deltaSeconds)
-    {
-        if (++_frame == frames)
-        {
-            journey();
-        }
-        game.RunFrame(deltaSeconds);
-    }
-
-    public void Dispose() => game.Dispose();
 }

@@ -15,13 +15,6 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) : IDisposable
 {
-    private const string CountIn = Scenes.SongBookPaths.CountIn;
-    private const string OpenButton = Scenes.SongBookPaths.OpenButton;
-    private const string RecordButton = Scenes.SongBookPaths.RecordButton;
-    private const string PlayButton = Scenes.SongBookPaths.PlayButton;
-    private const string SongRows = Scenes.SongBookPaths.SongRows;
-    private const string LoadButton = Scenes.SongBookPaths.LoadButton;
-    private const string NewSongIcon = Scenes.SongBookPaths.NewSongIcon;
 
     private static readonly (int, int, int)[] NoteColours = [(255, 97, 97), (255, 135, 84), (255, 193, 69), (141, 212, 123), (123, 209, 212), (123, 126, 212), (200, 123, 212)];
     private static readonly (int, int, int) BlackKey = (58, 56, 88);
@@ -40,9 +33,9 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
         {
             // The count-in is held at its first number: only its look is measured here.
             run.Do(() => Behaviour.FindObjectOfType<CountdownManager>(includeInactive: true)!.fadeDuration = 1000f);
-            run.Tap(RecordButton);
+            run.Tap(Scenes.SongBookPaths.RecordButton);
             run.Frames(2);
-            return (Keys: run.In(() => Keys(run)), CountIn: run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(CountIn)))));
+            return (Keys: run.In(() => Keys(run)), CountIn: run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(Scenes.SongBookPaths.CountIn)))));
         });
 
         var weakest = double.MaxValue;
@@ -82,11 +75,11 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
         {
             if (bySong)
             {
-                run.Tap(OpenButton);
+                run.Tap(Scenes.SongBookPaths.OpenButton);
                 run.Tap(Scenes.SongBookPaths.SongRowTitle("Everything.mid"));
-                run.Tap(LoadButton);
-                run.Tap(PlayButton);
-                again = run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(NewSongIcon))));
+                run.Tap(Scenes.SongBookPaths.LoadButton);
+                run.Tap(Scenes.SongBookPaths.PlayButton);
+                again = run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(Scenes.SongBookPaths.NewSongIcon))));
             }
             else
             {

@@ -1,6 +1,4 @@
 using Pelloria.Engine.Hosting;
-using Pelloria.Engine.Input;
-using Pelloria.Engine.Rendering;
 
 namespace Pelloria.Desktop.Tests;
 
@@ -14,39 +12,6 @@ public sealed class StoryNarrationScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    /// <summary>Runs the game and, before its second frame, turns to a page and starts narration.</summary>
-    private sealed class PageOpener(GameRuntime game, int page) : IGameLoop
-    {
-        private int _frames;
-
-        public DrawList DrawList => game.DrawList;
-
-        public int SampleRate => game.SampleRate;
-
-        public bool QuitRequested => game.QuitRequested;
-
-        public void Enqueue(in InputEvent inputEvent) => game.Enqueue(inputEvent);
-
-        public void RenderAudio(Span<float> interleavedStereo) => game.RenderAudio(interleavedStereo);
-
-        public void RunFrame(float deltaSeconds)
-        {
-            if (_frames++ == 1)
-            {
-                using (game.Enter())
-                {
-                    var story = game.World.FindObjectOfType<Pelloria.Story.Scene>()!;
-                    for (var i = 1; i < page; i++)
-                    {
-                        story.NextPage();
-                    }
-                    story.StartNarration();
-                }
-            }
-            game.RunFrame(deltaSeconds);
-        }
-    }
-
     [Theory]
     [InlineData(1)]
     [InlineData(9)]
@@ -56,7 +21,7 @@ public sealed class StoryNarrationScreenshotTests : IDisposable
         var path = Path.Combine(_folder, $"page{page}.png");
         var options = new DesktopOptions { StartScene = "Story", ScreenshotPath = path, Frames = 150, DataDirectory = _folder };
 
-        var exit = DesktopApp.Run(options, ctx => new PageOpener((GameRuntime)GameFactory.Create(ctx), page));
+        var exit = DesktopApp.Run(options, ctx => OpenedAt((GameRuntime)GameFactory.Create(ctx), page));
 
         Assert.Equal(ExitCodes.Success, exit);
         var shot = Screenshot.Load(path);
@@ -76,4 +41,22 @@ public sealed class StoryNarrationScreenshotTests : IDisposable
         Assert.True(band > 200, $"page {page} should show a yellow band mid-narration ({band} samples)");
         File.Copy(path, Path.Combine(Path.GetTempPath(), $"pelloria-story-page{page}.png"), overwrite: true);
     }
+
+    /// <summary>Runs the game and, before its second frame, turns to a page and starts narration.</summary>
+    private static BeforeEachFrame OpenedAt(GameRuntime game, int page) => new(game, frame =>
+    {
+        if (frame != 1)
+        {
+            return;
+        }
+        using (game.Enter())
+        {
+            var story = game.World.FindObjectOfType<Pelloria.Story.Scene>()!;
+            for (var i = 1; i < page; i++)
+            {
+                story.NextPage();
+            }
+            story.StartNarration();
+        }
+    });
 }

@@ -1,8 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
 using Pelloria.Engine.Hosting;
-using Pelloria.Engine.Input;
-using Pelloria.Engine.Rendering;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 
@@ -14,60 +11,41 @@ namespace Pelloria.Desktop.Tests;
 /// with the spoken word marked: its lines are whole and the band stands out from the page.
 /// </summary>
 [Collection(SdlCollection.Name)]
-public sealed class StoryWindowJourneyTests : IClassFixture<XvfbFixture>, IDisposable
+public sealed class StoryWindowJourneyTests : IClassFixture<XvfbFixture>
 {
-    private const int Width = 1600;
-    private const int Height = 900;
-
     private readonly XvfbFixture _x;
-    private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-story-x-").FullName;
 
     public StoryWindowJourneyTests(XvfbFixture x) => _x = x;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [XvfbFact]
     public void The_whole_book_read_from_the_menu_with_the_buttons_shows_whole_lines_and_a_plain_band_on_every_page()
     {
-        var game = new ObservedStory();
-        var thread = new Thread(() => DesktopApp.Run(new DesktopOptions { DataDirectory = _folder, Width = Width, Height = Height, Mute = true }, game.Create))
-        {
-            IsBackground = true,
-            Name = "desktop app",
-        };
-        thread.Start();
-        try
-        {
-            RunningApp.WaitFor(() => game.Frames > 3 && game.Scene == "Start", "the menu");
-            var window = _x.XDoTool("search --sync --onlyvisible --name ^Pelloria$").Split('\n')[0];
-            _x.XDoTool($"windowfocus --sync {window}");
+        var story = new StoryView();
+        using var j = new WindowJourney(_x, "medium", mute: true, everyFrame: story.Observe);
+        j.WaitForScene("Start");
 
-            Click(window, game.StoryEntry);
-            RunningApp.WaitFor(() => game.Scene == "Story" && game.PageCount > 0, "the story");
-            var pages = game.PageCount;
-            for (var page = 0; page < pages; page++)
-            {
-                RunningApp.WaitFor(() => game.Page == page, $"page {page + 1}");
-                Click(window, game.Play);
-                // Some way into the page, so that the text may have scrolled; then paused, which keeps the mark.
-                RunningApp.WaitFor(() => game.Narrating && game.ClipSeconds > 1.5f && game.MarkedAtRest, $"the band over a word of page {page + 1}");
-                Click(window, game.Play);
-                var paused = 0;
-                RunningApp.WaitFor(() => !game.Narrating && game.MarkedAtRest && (paused == 0 ? (paused = game.Frames) : paused) + 3 < game.Frames, $"page {page + 1} paused with its word marked (narrating {game.Narrating}, marked at rest {game.MarkedAtRest}, clip {game.ClipSeconds}, page {game.Page}, starts {game.Starts})");
-                Assert.True(game.LinesWhole, $"page {page + 1} shows a line cut by the text box: {game.CutLine}");
-                var shot = Path.Combine(_folder, $"page{page + 1}.png");
-                Photograph(window, shot);
-                File.Copy(shot, Path.Combine(Path.GetTempPath(), $"pelloria-story-journey-page{page + 1}.png"), overwrite: true);
-                CheckBand(Screenshot.Load(shot), game.Band, page + 1);
-                Click(window, game.NextShown ? game.Next : game.End);
-            }
-            RunningApp.WaitFor(() => game.Scene == "Start", "the menu after the last page");
-        }
-        finally
+        j.Tap("the story entry", w => w.FindObject(Scenes.StartPaths.StoryEntry)?.transform);
+        j.WaitFor(() => story.Scene == "Story" && story.PageCount > 0, "the story");
+        var pages = story.PageCount;
+        for (var page = 0; page < pages; page++)
         {
-            game.Quit = true;
-            Assert.True(thread.Join(15_000), "The program did not stop after the game asked to quit.");
+            j.Step($"page {page + 1}", () =>
+            {
+                j.WaitFor(() => story.Page == page, $"page {page + 1}");
+                j.Tap(story.Play);
+                // Some way into the page, so that the text may have scrolled; then paused, which keeps the mark.
+                j.WaitFor(() => story.Narrating && story.ClipSeconds > 1.5f && story.MarkedAtRest, $"the band over a word of page {page + 1}");
+                j.Tap(story.Play);
+                long paused = 0;
+                j.WaitFor(() => !story.Narrating && story.MarkedAtRest && (paused == 0 ? (paused = j.Game.Frames) : paused) + 3 < j.Game.Frames, $"page {page + 1} paused with its word marked (narrating {story.Narrating}, marked at rest {story.MarkedAtRest}, clip {story.ClipSeconds}, page {story.Page}, starts {story.Starts})");
+                Assert.True(story.LinesWhole, $"page {page + 1} shows a line cut by the text box: {story.CutLine}");
+                var (shot, path) = j.Shoot($"page{page + 1}");
+                File.Copy(path, Path.Combine(Path.GetTempPath(), $"pelloria-story-journey-page{page + 1}.png"), overwrite: true);
+                CheckBand(shot, story.Band, page + 1);
+                j.Tap(story.NextShown ? story.Next : story.End);
+            });
         }
+        j.WaitForScene("Start");
     }
 
     /// <summary>Inside the band, most pixels are the band's colour, and that colour stands out from the page around it.</summary>
@@ -130,33 +108,18 @@ public sealed class StoryWindowJourneyTests : IClassFixture<XvfbFixture>, IDispo
         return v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
     }
 
-    private void Photograph(string window, string path)
-    {
-        var start = new ProcessStartInfo("import", $"-display {_x.Display} -window {window} png:{path}") { UseShellExecute = false, RedirectStandardError = true };
-        using var process = Process.Start(start)!;
-        Assert.True(process.WaitForExit(20_000) && process.ExitCode == 0, $"import failed: {process.StandardError.ReadToEnd()}");
-    }
-
-    // No --sync: it waits for the pointer to move, and a second press of the same button moves it nowhere.
-    private void Click(string window, Vector2 at) =>
-        _x.XDoTool($"mousemove --window {window} {(int)at.X} {(int)at.Y} sleep 0.05 click 1");
-
     internal readonly record struct RectInt(int X, int Y, int W, int H);
 
-    /// <summary>The real game, reporting after each frame (on the program's thread) what the story shows, in window pixels from the top left.</summary>
-    private sealed class ObservedStory : IGameLoop
+    /// <summary>What the story shows after each frame, noted on the program's thread, in window pixels from the top left.</summary>
+    private sealed class StoryView
     {
         private readonly object _gate = new();
-        private GameRuntime? _game;
-        private int _frames;
-        private Vector2 _storyEntry;
         private Vector2 _play;
         private Vector2 _next;
         private Vector2 _end;
         private RectInt _band;
         private string _cutLine = string.Empty;
 
-        public volatile bool Quit;
         public volatile string Scene = string.Empty;
         public volatile int Page = -1;
         public volatile int PageCount;
@@ -166,10 +129,6 @@ public sealed class StoryWindowJourneyTests : IClassFixture<XvfbFixture>, IDispo
         public volatile float ClipSeconds;
         public volatile int Starts;
         public volatile bool LinesWhole;
-
-        public int Frames => Volatile.Read(ref _frames);
-
-        public Vector2 StoryEntry { get { lock (_gate) { return _storyEntry; } } }
 
         public Vector2 Play { get { lock (_gate) { return _play; } } }
 
@@ -181,42 +140,12 @@ public sealed class StoryWindowJourneyTests : IClassFixture<XvfbFixture>, IDispo
 
         public string CutLine { get { lock (_gate) { return _cutLine; } } }
 
-        public DrawList DrawList => _game!.DrawList;
-
-        public int SampleRate => _game!.SampleRate;
-
-        public bool QuitRequested => Quit || _game!.QuitRequested;
-
-        public IGameLoop Create(HostOptions context)
+        public void Observe(GameRuntime game)
         {
-            _game = (GameRuntime)GameFactory.Create(context);
-            return this;
-        }
-
-        public void Enqueue(in InputEvent inputEvent) => _game!.Enqueue(inputEvent);
-
-        public void RenderAudio(Span<float> interleavedStereo) => _game!.RenderAudio(interleavedStereo);
-
-        public void RunFrame(float deltaSeconds)
-        {
-            _game!.RunFrame(deltaSeconds);
-            using (_game.Enter())
-            {
-                Observe();
-            }
-            Interlocked.Increment(ref _frames);
-        }
-
-        private void Observe()
-        {
-            var story = Behaviour.FindObjectOfType<Pelloria.Story.Scene>();
-            Scene = story is not null ? "Story" : Behaviour.FindObjectOfType<Pelloria.Start.Scene>() is not null ? "Start" : string.Empty;
+            var story = game.World.FindObjectOfType<Pelloria.Story.Scene>();
+            Scene = story is not null ? "Story" : game.World.FindObjectOfType<Pelloria.Start.Scene>() is not null ? "Start" : string.Empty;
             lock (_gate)
             {
-                if (World.Current!.FindObject(Scenes.StartPaths.StoryEntry) is { } entry)
-                {
-                    _storyEntry = Centre(entry);
-                }
                 if (story is null)
                 {
                     return;

@@ -8,8 +8,6 @@ namespace Pelloria.Desktop.Tests;
 [Collection(SdlCollection.Name)]
 public sealed class TappedWordWindowTests : IClassFixture<XvfbFixture>
 {
-    private const string StoryEntry = Scenes.StartPaths.StoryEntry;
-
     // Well above the dither, well below a spoken word.
     private const float AudiblePeak = 0.002f;
 
@@ -29,7 +27,7 @@ public sealed class TappedWordWindowTests : IClassFixture<XvfbFixture>
         j.Step("the story from the menu", () =>
         {
             j.WaitForScene("Start");
-            j.Tap("the story entry", w => w.FindObject(StoryEntry)?.transform);
+            j.Tap("the story entry", w => w.FindObject(Scenes.StartPaths.StoryEntry)?.transform);
             j.WaitForScene("Story");
             j.Frames(10);
             word = j.Ask(g => LongestWordOfTheFirstLine(g, j));

@@ -1,6 +1,4 @@
 using Pelloria.Engine.Hosting;
-using Pelloria.Engine.Input;
-using Pelloria.Engine.Rendering;
 using Pelloria.Engine.UI;
 
 namespace Pelloria.Desktop.Tests;
@@ -20,52 +18,37 @@ public sealed class TutorialScreenshotTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// <summary>Runs the song book and walks the guide, one control change a frame, up to a given card.</summary>
-    private sealed class GuideWalker(GameRuntime game, int changes) : IGameLoop
+    private static BeforeEachFrame WalkedTo(GameRuntime game, int changes) => new(game, frame =>
     {
-        private int _frames;
-
-        public DrawList DrawList => game.DrawList;
-
-        public int SampleRate => game.SampleRate;
-
-        public bool QuitRequested => game.QuitRequested;
-
-        public void Enqueue(in InputEvent inputEvent) => game.Enqueue(inputEvent);
-
-        public void RenderAudio(Span<float> interleavedStereo) => game.RenderAudio(interleavedStereo);
-
-        public void RunFrame(float deltaSeconds)
+        var change = frame - 3;
+        if (change < 0 || change >= changes)
         {
-            var change = _frames++ - 3;
-            if (change >= 0 && change < changes)
-            {
-                using (game.Enter())
-                {
-                    var song = game.World.FindObjectOfType<global::SongBook>()!;
-                    switch (change)
-                    {
-                        case 0:
-                            song.recordBtn!.isOn = true;
-                            break;
-                        case 1:
-                            // A click without a note: nothing is recorded, so no save panel covers the last card.
-                            song.keyboardLayout!.sceneObject.GetComponentsInChildren<Button>()[0].onClick.Invoke();
-                            break;
-                        default:
-                            song.recordBtn!.isOn = false;
-                            break;
-                    }
-                }
-            }
-            game.RunFrame(deltaSeconds);
+            return;
         }
-    }
+        using (game.Enter())
+        {
+            var song = game.World.FindObjectOfType<global::SongBook>()!;
+            switch (change)
+            {
+                case 0:
+                    song.recordBtn!.isOn = true;
+                    break;
+                case 1:
+                    // A click without a note: nothing is recorded, so no save panel covers the last card.
+                    song.keyboardLayout!.sceneObject.GetComponentsInChildren<Button>()[0].onClick.Invoke();
+                    break;
+                default:
+                    song.recordBtn!.isOn = false;
+                    break;
+            }
+        }
+    });
 
     private Screenshot Shoot(string name, int changes)
     {
         var path = Path.Combine(_folder, name + ".png");
         var options = new DesktopOptions { StartScene = "SongBook", ScreenshotPath = path, Frames = 40, DataDirectory = _folder };
-        var exit = DesktopApp.Run(options, ctx => new GuideWalker((GameRuntime)GameFactory.Create(ctx), changes));
+        var exit = DesktopApp.Run(options, ctx => WalkedTo((GameRuntime)GameFactory.Create(ctx), changes));
         Assert.Equal(ExitCodes.Success, exit);
         File.Copy(path, Path.Combine(Path.GetTempPath(), $"pelloria-tutorial-{name}.png"), overwrite: true);
         return Screenshot.Load(path);

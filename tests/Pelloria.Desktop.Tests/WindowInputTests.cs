@@ -18,7 +18,7 @@ public sealed class WindowInputTests : IClassFixture<XvfbFixture>, IDisposable
     public void AQuickKeyTapReachesTheGameAsDownAndUpAndSounds()
     {
         using var app = Start();
-        var window = FocusWindow();
+        var window = _x.FocusProgramWindow();
 
         _x.XDoTool($"key --window {window} a");
 
@@ -33,7 +33,7 @@ public sealed class WindowInputTests : IClassFixture<XvfbFixture>, IDisposable
     public void AClickReachesTheGameWhereItWasMade()
     {
         using var app = Start();
-        var window = FocusWindow();
+        var window = _x.FocusProgramWindow();
 
         _x.XDoTool($"mousemove --window {window} --sync 321 234 click 1");
 
@@ -46,7 +46,7 @@ public sealed class WindowInputTests : IClassFixture<XvfbFixture>, IDisposable
     public void AResizeLaysTheGameOutAgainAtTheNewSize()
     {
         using var app = Start();
-        var window = FocusWindow();
+        var window = _x.FocusProgramWindow();
 
         _x.XDoTool($"windowsize --sync {window} 1280 720");
 
@@ -55,11 +55,4 @@ public sealed class WindowInputTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     private RunningApp Start() => new(new DesktopOptions { DataDirectory = _folder, Width = 1600, Height = 900 }, new DemoGameLoop());
-
-    private string FocusWindow()
-    {
-        var window = _x.XDoTool("search --sync --onlyvisible --name ^Pelloria$").Split('\n')[0];
-        _x.XDoTool($"windowfocus --sync {window}");
-        return window;
-    }
 }

@@ -22,8 +22,12 @@ internal sealed class WindowJourney : IDisposable
     private readonly List<string> _shots = [];
     private int _shotNumber;
     private bool _failed;
+    private Vector2? _pointer;
 
-    public WindowJourney(XvfbFixture x, string screen)
+    /// <param name="scene">The scene the program starts in; null starts it at the menu, as a family does.</param>
+    /// <param name="mute">Runs without a sound device, for journeys that read nothing of the sound.</param>
+    /// <param name="everyFrame">Watches the game after every frame; see <see cref="ObservedGame"/>.</param>
+    public WindowJourney(XvfbFixture x, string screen, string? scene = null, bool mute = false, Action<GameRuntime>? everyFrame = null)
     {
         _x = x;
         Screen = screen;
@@ -37,10 +41,10 @@ internal sealed class WindowJourney : IDisposable
             File.Delete(old);
         }
         _phone = device == DeviceProfile.Phone ? PhoneLayout.Fit(width, height) : null;
-        Game = new ObservedGame();
-        _app = new RunningApp(new DesktopOptions { DataDirectory = _folder, Width = width, Height = height, Device = device }, Game);
-        Window = _x.XDoTool("search --sync --onlyvisible --name ^Pelloria$").Split('\n')[0];
-        _x.XDoTool($"windowfocus --sync {Window}");
+        Game = new ObservedGame(everyFrame);
+        var options = new DesktopOptions { DataDirectory = _folder, Width = width, Height = height, Device = device, Mute = mute };
+        _app = new RunningApp(scene is null ? options : options with { StartScene = scene }, Game);
+        Window = _x.FocusProgramWindow();
     }
 
     /// <summary>The screens every journey runs on: a desktop, a small laptop and the simulated phone.</summary>
@@ -60,8 +64,9 @@ internal sealed class WindowJourney : IDisposable
     {
         "desktop" => (1920, 1080, DeviceProfile.Desktop),
         "small" => (1024, 600, DeviceProfile.Desktop),
+        "medium" => (1600, 900, DeviceProfile.Desktop),
         "phone" => (1920, 1080, DeviceProfile.Phone),
-        _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, "desktop, small or phone"),
+        _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, "desktop, small, medium or phone"),
     };
 
     public T Ask<T>(Func<GameRuntime, T> question) => Game.Ask(question);
@@ -106,11 +111,30 @@ internal sealed class WindowJourney : IDisposable
 
     public void Tap(Vector2 window)
     {
-        _x.XDoTool($"mousemove --window {Window} --sync {(int)window.X} {(int)window.Y} click 1");
+        _x.XDoTool($"{MoveTo(window)} click 1");
         Frames(3);
     }
 
-    public void Press(Vector2 window) => _x.XDoTool($"mousemove --window {Window} --sync {(int)window.X} {(int)window.Y} mousedown 1");
+    public void Press(Vector2 window) => _x.XDoTool($"{MoveTo(window)} mousedown 1");
+
+    // --sync waits until the pointer has moved, and a pointer already there moves nowhere: a second
+    // click on the same button would wait for ever. It stays out then, with a moment for the server instead.
+    private string MoveTo(Vector2 window)
+    {
+        var at = new Vector2((int)window.X, (int)window.Y);
+        var again = _pointer == at;
+        _pointer = at;
+        return again
+            ? $"mousemove --window {Window} {(int)at.X} {(int)at.Y} sleep 0.05"
+            : $"mousemove --window {Window} --sync {(int)at.X} {(int)at.Y}";
+    }
+
+    /// <summary>Runs xdotool as it is, for what the journey has no word of its own for (key strokes held, a slide).</summary>
+    public string XDoTool(string arguments)
+    {
+        _pointer = null;
+        return _x.XDoTool(arguments);
+    }
 
     public void Release() => _x.XDoTool("mouseup 1");
 

@@ -43,6 +43,14 @@ public sealed partial class XvfbFixture : IDisposable
     public string Display { get; } = string.Empty;
 
     /// <summary>Runs xdotool against this server and returns its output.</summary>
+    /// <summary>The program's window once it is shown, given the keyboard focus; its X id.</summary>
+    public string FocusProgramWindow()
+    {
+        var window = XDoTool("search --sync --onlyvisible --name ^Pelloria$").Split('\n')[0];
+        XDoTool($"windowfocus --sync {window}");
+        return window;
+    }
+
     public string XDoTool(string arguments)
     {
         var start = new ProcessStartInfo("xdotool", arguments) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -13,43 +13,21 @@ namespace Pelloria.Engine.Tests.UI;
 /// </summary>
 internal sealed class UiHost : IDisposable
 {
-    public const int Width = 1000;
-    public const int Height = 500;
+    public const int Width = SceneHost.Width;
+    public const int Height = SceneHost.Height;
     private const float Frame = 0.02f;
 
     private UiHost(HeadlessHost host) => Host = host;
 
     public HeadlessHost Host { get; }
 
-    public static UiHost Build(Action<RectTransform> build)
-    {
-        var host = new HeadlessHost(new HostOptions { StartScene = "Main", ScreenWidth = Width, ScreenHeight = Height }, w =>
-        {
-            TestFonts.WithDefaultFont(w);
-            w.Scenes.Register("Main", _ =>
-            {
-                var canvas = new SceneObject("Canvas", new RectTransform(), null);
-                canvas.AddComponent<Canvas>();
-                build((RectTransform)canvas.transform);
-            });
-        });
-        var ui = new UiHost(host);
-        ui.Step();
-        return ui;
-    }
+    /// <summary>The canvas built and its first frame run.</summary>
+    public static UiHost Build(Action<RectTransform> build) =>
+        new(SceneHost.Build(build, setUp: w => TestFonts.WithDefaultFont(w)));
 
     /// <summary>A rectangle with its lower-left corner at (x, y) in its parent, y up.</summary>
-    public static RectTransform Place(Transform parent, string name, float x, float y, float width, float height)
-    {
-        var rt = new RectTransform();
-        _ = new SceneObject(name, rt, parent);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = new Vector2(x, y);
-        rt.sizeDelta = new Vector2(width, height);
-        return rt;
-    }
+    public static RectTransform Place(Transform parent, string name, float x, float y, float width, float height) =>
+        SceneHost.Place(parent, name, x, y, width, height);
 
     public static T Add<T>(RectTransform rt, T component)
         where T : Component => rt.sceneObject.AddComponent(component);

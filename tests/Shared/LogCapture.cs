@@ -1,6 +1,6 @@
 using Pelloria.Engine.Diagnostics;
 
-namespace Pelloria.Engine.Tests.Audio;
+namespace Pelloria.TestSupport;
 
 /// <summary>Sends this thread's log lines to memory for the life of a test.</summary>
 internal sealed class LogCapture : IDisposable
