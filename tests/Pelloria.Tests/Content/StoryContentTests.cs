@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text.Json;
 
 namespace Pelloria.Tests.Content;
@@ -85,7 +86,7 @@ public sealed class StoryContentTests
     [MemberData(nameof(Illustrations))]
     public void Animation_sheet_is_a_strip_of_the_frames_its_description_names(int illustration)
     {
-        var folder = Path.Combine(Assets, "Spines", illustration.ToString());
+        var folder = Path.Combine(Assets, "Spines", illustration.ToString(CultureInfo.InvariantCulture));
         using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "sheet.json")));
         int frameWidth = json.RootElement.GetProperty("frameWidth").GetInt32();
         int frameHeight = json.RootElement.GetProperty("frameHeight").GetInt32();
@@ -104,7 +105,7 @@ public sealed class StoryContentTests
     [MemberData(nameof(Illustrations))]
     public void Animation_plays_inside_the_part_of_its_picture_every_screen_shows(int illustration)
     {
-        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, "Spines", illustration.ToString(), "sheet.json")));
+        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, "Spines", illustration.ToString(CultureInfo.InvariantCulture), "sheet.json")));
         var root = json.RootElement;
         double x = root.GetProperty("x").GetDouble(), y = root.GetProperty("y").GetDouble();
         double width = root.GetProperty("width").GetDouble(), aspect = root.GetProperty("pictureAspect").GetDouble();

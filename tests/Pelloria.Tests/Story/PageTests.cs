@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pelloria.Engine.Audio;
 using Pelloria.Engine.Content;
@@ -58,7 +59,7 @@ public sealed class PageTests : IDisposable
         {
             Swipe(host, new Vector2(900, 300), new Vector2(dx, dy));
             Assert.Equal(expectedPage, scene.currentPageIndex);
-            Assert.Equal((expectedPage + 1).ToString(), scene.pageNumber!.text);
+            Assert.Equal((expectedPage + 1).ToString(CultureInfo.InvariantCulture), scene.pageNumber!.text);
         }
     }
 
