@@ -42,7 +42,7 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
             run.Do(() => Behaviour.FindObjectOfType<CountdownManager>(includeInactive: true)!.fadeDuration = 1000f);
             run.Tap(RecordButton);
             run.Frames(2);
-            return (Keys: run.In(() => Keys(run)), CountIn: run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(CountIn)))));
+            return (Keys: run.In(() => Keys(run)), CountIn: run.In(() => run.InWindow(SongBookFromMenu.Box(SongBookFromMenu.Rect(CountIn)))));
         });
 
         var weakest = double.MaxValue;
@@ -86,7 +86,7 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
                 run.Tap(SongRows + "/Everything.mid/BtnTitle");
                 run.Tap(LoadButton);
                 run.Tap(PlayButton);
-                again = run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(NewSongIcon))));
+                again = run.In(() => run.InWindow(SongBookFromMenu.Box(SongBookFromMenu.Rect(NewSongIcon))));
             }
             else
             {

@@ -363,7 +363,7 @@ public sealed partial class Scene
         _scrollTweening = false;
     }
 
-    private IEnumerator FadeCanvasGroup(CanvasGroup? group, float startAlpha, float endAlpha, float duration)
+    private static IEnumerator FadeCanvasGroup(CanvasGroup? group, float startAlpha, float endAlpha, float duration)
     {
         if (group is null)
         {

@@ -35,7 +35,7 @@ public sealed partial class Scene
         }
     }
 
-    private void PreprocessTranscript(Transcript transcriptData)
+    private static void PreprocessTranscript(Transcript transcriptData)
     {
         var newlinePositions = new List<int>();
         var text = new StringBuilder(transcriptData.transcript);
@@ -56,7 +56,7 @@ public sealed partial class Scene
         }
     }
 
-    private int AdjustOffset(int offset, List<int> newlinePositions)
+    private static int AdjustOffset(int offset, List<int> newlinePositions)
     {
         var result = offset;
         foreach (var position in newlinePositions)
