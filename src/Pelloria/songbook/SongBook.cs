@@ -58,8 +58,10 @@ public sealed partial class SongBook : Behaviour
     /// <summary>Per-key state by MIDI note number, 0 to 126.</summary>
     public KeyboardState[] KeysState = [];
 
+#pragma warning disable CA2211 // One completed-notes list for the class; each start-up of the song book replaces it.
     /// <summary>One entry per key release since the list was last replaced.</summary>
     public static List<NoteEvent> SequenceNotes = [];
+#pragma warning restore CA2211
 
     private string currentLoadedFile = "None";
     private string userFileName = "My Song";
