@@ -17,8 +17,8 @@ internal static partial class Loudness
     {
         WavWriter.WriteMono16(scratch, samples, rate);
         var (lufs, peak) = Measure(scratch);
-        double gain = Math.Min(TargetLufs - lufs, PeakCeiling - peak);
-        float factor = (float)Math.Pow(10, gain / 20);
+        var gain = Math.Min(TargetLufs - lufs, PeakCeiling - peak);
+        var factor = (float)Math.Pow(10, gain / 20);
         return samples.Select(s => s * factor).ToArray();
     }
 
@@ -31,9 +31,9 @@ internal static partial class Loudness
         }
         using var process = Process.Start(info) ?? throw new InvalidOperationException("ffmpeg could not be started");
         process.StandardOutput.ReadToEndAsync();
-        string log = process.StandardError.ReadToEnd();
+        var log = process.StandardError.ReadToEnd();
         process.WaitForExit();
-        int summary = log.LastIndexOf("Summary:", StringComparison.Ordinal);
+        var summary = log.LastIndexOf("Summary:", StringComparison.Ordinal);
         var integrated = IntegratedPattern().Match(log, Math.Max(0, summary));
         var peak = PeakPattern().Match(log, Math.Max(0, summary));
         if (process.ExitCode != 0 || summary < 0 || !integrated.Success || !peak.Success)
