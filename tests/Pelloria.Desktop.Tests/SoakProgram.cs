@@ -20,7 +20,7 @@ internal sealed partial class SoakProgram : IDisposable
     private readonly List<string> _log = [];
     private readonly List<double> _logSeconds = [];
     private readonly List<string> _output = [];
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
 
     /// <param name="verbose">

@@ -146,7 +146,7 @@ public sealed class StoryWindowJourneyTests : IClassFixture<XvfbFixture>, IDispo
     /// <summary>The real game, reporting after each frame (on the program's thread) what the story shows, in window pixels from the top left.</summary>
     private sealed class ObservedStory : IGameLoop
     {
-        private readonly object _gate = new();
+        private readonly Lock _gate = new();
         private GameRuntime? _game;
         private int _frames;
         private Vector2 _storyEntry;
