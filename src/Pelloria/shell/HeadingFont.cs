@@ -10,7 +10,7 @@ using Pelloria.Scenes;
 /// </summary>
 internal static class HeadingFont
 {
-    private static readonly ConditionalWeakTable<World, FontFamily> PerWorld = new();
+    private static readonly ConditionalWeakTable<World, FontFamily> PerWorld = [];
 
     public static FontFamily? Get()
     {
