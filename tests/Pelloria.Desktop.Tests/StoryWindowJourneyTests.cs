@@ -229,7 +229,7 @@ public sealed class StoryWindowJourneyTests : IClassFixture<XvfbFixture>, IDispo
                 _end = Centre(story.endButton!);
                 var highlight = story.currentHighlightComponent!;
                 var info = highlight.textInfo;
-                var view = (RectTransform)story.scrollView!.viewport!;
+                var view = story.scrollView!.viewport!;
                 if (story.bNarration && !Narrating)
                 {
                     Starts++;

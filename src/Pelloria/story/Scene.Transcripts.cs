@@ -128,7 +128,7 @@ public sealed partial class Scene
             Log.Warning("The time '{0}' is not minutes:seconds.milliseconds.", time ?? string.Empty);
             return float.NaN;
         }
-        return (float)((minutes * 60) + seconds) + (milliseconds / 1000f);
+        return (minutes * 60) + seconds + (milliseconds / 1000f);
     }
 
     // Nothing in the storybook calls this export; it is kept on purpose as the way to write the pages out.
