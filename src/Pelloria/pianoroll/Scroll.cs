@@ -51,7 +51,7 @@ public sealed class Scroll : Behaviour
     private readonly RollBars displayedNotes;
 
     [NotCopied]
-    private Dictionary<int, RectTransform> activeNotes = [];
+    private readonly Dictionary<int, RectTransform> activeNotes = [];
 
     /// <summary>Written by the song book every frame; while false a key press draws nothing.</summary>
     public bool isRecording;

@@ -65,7 +65,7 @@ public sealed partial class SongBook : Behaviour
 
     private string currentLoadedFile = "None";
     private string userFileName = "My Song";
-    private List<string> availableMidiFiles = [];
+    private readonly List<string> availableMidiFiles = [];
 
     /// <summary>Recording in progress.</summary>
     public bool isRecording;
