@@ -40,10 +40,7 @@ public sealed class InstantiateTests
 
         public IReadOnlyList<SceneObject> ReadOnlyList => _readOnlyList;
 
-        public void Fill(SceneObject child)
-        {
-            _readOnlyList.Add(child);
-        }
+        public void Fill(SceneObject child) => _readOnlyList.Add(child);
 
         public void Touch() => count = (count ?? 0) + 1;
     }
