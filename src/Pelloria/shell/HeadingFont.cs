@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
-using Pelloria.Engine.UI;
 using Pelloria.Scenes;
 
 /// <summary>

@@ -4,7 +4,6 @@ using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Input;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
-using Pelloria.Engine.Storage;
 using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
 using Pelloria.Engine.UI.Events;

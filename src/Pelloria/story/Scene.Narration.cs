@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Pelloria.Engine.Diagnostics;
-using Pelloria.Engine.Routines;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;

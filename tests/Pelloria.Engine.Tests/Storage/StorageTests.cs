@@ -1,6 +1,5 @@
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Hosting;
-using Pelloria.Engine.Scene;
 using Pelloria.Engine.Storage;
 
 namespace Pelloria.Engine.Tests.Storage;

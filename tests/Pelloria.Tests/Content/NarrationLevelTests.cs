@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Pelloria.Tests.Content;
 
 /// <summary>

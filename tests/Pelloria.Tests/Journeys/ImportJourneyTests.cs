@@ -1,4 +1,3 @@
-using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Platform;
 using Pelloria.Midi.Tests.Robustness;
 using Pelloria.Tests.SongBook;

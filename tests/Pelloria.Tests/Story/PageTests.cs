@@ -4,7 +4,6 @@ using Pelloria.Engine.Audio;
 using Pelloria.Engine.Content;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Scene;
-using Pelloria.Story;
 
 namespace Pelloria.Tests.Story;
 

@@ -1,5 +1,4 @@
 using Pelloria.Engine.Hosting;
-using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 using Pelloria.Tests.Effects;
 using Pelloria.Tests.SongBook;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Rendering;
-using Pelloria.Engine.Scene;
 
 namespace Pelloria.Engine.UI;
 
