@@ -362,7 +362,9 @@ public sealed partial class Scene
         _scrollTweening = false;
     }
 
+#pragma warning disable IDE0051 // A fade routine the storybook holds but no step starts.
     private static IEnumerator FadeCanvasGroup(CanvasGroup? group, float startAlpha, float endAlpha, float duration)
+#pragma warning restore IDE0051
     {
         if (group is null)
         {

@@ -132,7 +132,9 @@ public sealed partial class Scene
     }
 
     // Nothing in the storybook calls this export; it is kept on purpose as the way to write the pages out.
+#pragma warning disable IDE0051 // Kept as the way to write the pages out; see above.
     private void SaveAllPageTextToFile()
+#pragma warning restore IDE0051
     {
         var folder = Path.Combine(FileStore.dataPath, "PageTextOutput");
         FileStore.CreateDirectory(folder);
