@@ -101,7 +101,9 @@ public sealed partial class Scene
     }
 
     /// <summary>Scrolls the page to its top and clears the mark.</summary>
+#pragma warning disable IDE1006 // The name the page turn calls it by in the behaviour description.
     public void resetForPage()
+#pragma warning restore IDE1006
     {
         // A smooth scroll still running would pull the view back down, or scroll the next page to this one's line.
         _scrollTweening = false;
