@@ -10,7 +10,7 @@ namespace Pelloria.Desktop;
 /// prints when it is installed without its configuration (common where another server plays the sound).
 /// --verbose leaves them all in place.
 /// </summary>
-internal static unsafe class TerminalNoise
+internal static unsafe partial class TerminalNoise
 {
     private static delegate* unmanaged<nint, int> _setAlsaErrorHandler;
     private static bool _looked;
@@ -49,8 +49,8 @@ internal static unsafe class TerminalNoise
 
     private const string PipeWireLogLevel = "PIPEWIRE_DEBUG";
 
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 
     private static delegate* unmanaged<nint, int> SetAlsaErrorHandler()
     {

@@ -1,5 +1,4 @@
 using Pelloria.Engine.Audio;
-using Pelloria.Engine.Content;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Scene;
 

@@ -6,7 +6,7 @@ namespace Pelloria.Midi;
 internal static class SoundFontCache
 {
     private static readonly Dictionary<string, byte[]?> Files = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
+    private static readonly Lock Gate = new();
 
     public static byte[]? Read(string path)
     {

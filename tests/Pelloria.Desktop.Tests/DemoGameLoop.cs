@@ -41,7 +41,7 @@ internal sealed class DemoGameLoop : IGameLoop
     /// <summary>Notes sound at least this long after a key press, so a short tap is audible.</summary>
     public const float NoteSeconds = 0.1f;
 
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
     private readonly List<InputEvent> _events = [];
     private readonly Texture _checker = new(2, 2, [0, 0, 0, 255, 255, 255, 255, 255, 255, 255, 255, 255, 0, 0, 0, 255], "checker") { Smooth = false };
     private readonly UIVertex[] _quad = new UIVertex[4];

@@ -1,4 +1,3 @@
-using Pelloria.Engine.Scene;
 using static Pelloria.Desktop.Tests.RealWindowJourneyTests;
 
 namespace Pelloria.Desktop.Tests;

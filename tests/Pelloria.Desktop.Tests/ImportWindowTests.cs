@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelloria.Engine.Scene;
-using Pelloria.Engine.UI;
 
 namespace Pelloria.Desktop.Tests;
 

@@ -34,8 +34,5 @@ public sealed class PhoneLayoutTests
     }
 
     [Fact]
-    public void TheNotchLiesInsideTheUnsafeStrip()
-    {
-        Assert.True(PhoneLayout.Notch.xMax <= PhoneLayout.SafeArea.xMin);
-    }
+    public void TheNotchLiesInsideTheUnsafeStrip() => Assert.True(PhoneLayout.Notch.xMax <= PhoneLayout.SafeArea.xMin);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 using Pelloria.Midi;

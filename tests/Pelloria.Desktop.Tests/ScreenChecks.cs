@@ -1,6 +1,6 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 
@@ -53,14 +53,14 @@ internal static class ScreenChecks
             {
                 if (Luma(seen) > 110)
                 {
-                    faults.Append($"\n  black key {key.Name} at {Point(key.Sample)} is {seen}, not dark");
+                    faults.Append(CultureInfo.InvariantCulture, $"\n  black key {key.Name} at {Point(key.Sample)} is {seen}, not dark");
                 }
                 continue;
             }
             var expected = Rgb(NoteHex[key.Position % 7]);
             if (HueDistance(seen, expected) > 15 || Saturation(seen) < 0.25f || Distance(seen, expected) > 90)
             {
-                faults.Append($"\n  white key {key.Name} at {Point(key.Sample)} is {seen}, not its colour {expected} (#{NoteHex[key.Position % 7]})");
+                faults.Append(CultureInfo.InvariantCulture, $"\n  white key {key.Name} at {Point(key.Sample)} is {seen}, not its colour {expected} (#{NoteHex[key.Position % 7]})");
             }
         }
         Assert.True(faults.Length == 0, "Keys not drawn in their colours:" + faults);

@@ -20,7 +20,7 @@ internal sealed partial class SoakProgram : IDisposable
     private readonly List<string> _log = [];
     private readonly List<double> _logSeconds = [];
     private readonly List<string> _output = [];
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
 
     /// <param name="verbose">
@@ -186,18 +186,18 @@ internal sealed partial class SoakProgram : IDisposable
                 ? $"The program has exited with code {_process.ExitCode}{Signal(_process.ExitCode)} ({_clock.Elapsed.TotalSeconds:0.0} s after its start)."
                 : $"The program still runs ({_clock.Elapsed.TotalSeconds:0.0} s, {_log.Count} log lines).");
             var statuses = Enumerable.Range(0, _log.Count).Where(i => IsStatus(_log[i])).ToArray();
-            text.AppendLine($"Last {Math.Min(ReportedStatusLines, statuses.Length)} of {statuses.Length} status lines:");
+            text.AppendLine(CultureInfo.InvariantCulture, $"Last {Math.Min(ReportedStatusLines, statuses.Length)} of {statuses.Length} status lines:");
             foreach (var i in statuses.TakeLast(ReportedStatusLines))
             {
                 text.AppendLine(Timed(i));
             }
             var others = Enumerable.Range(0, _log.Count).Where(i => !IsStatus(_log[i])).ToArray();
-            text.AppendLine($"Last {Math.Min(ReportedLogLines, others.Length)} of {others.Length} other log lines (standard error):");
+            text.AppendLine(CultureInfo.InvariantCulture, $"Last {Math.Min(ReportedLogLines, others.Length)} of {others.Length} other log lines (standard error):");
             foreach (var i in others.TakeLast(ReportedLogLines))
             {
                 text.AppendLine(Timed(i));
             }
-            text.AppendLine($"Last {Math.Min(ReportedOutputLines, _output.Count)} of {_output.Count} lines of standard output:");
+            text.AppendLine(CultureInfo.InvariantCulture, $"Last {Math.Min(ReportedOutputLines, _output.Count)} of {_output.Count} lines of standard output:");
             foreach (var line in _output.TakeLast(ReportedOutputLines))
             {
                 text.AppendLine("  " + line);

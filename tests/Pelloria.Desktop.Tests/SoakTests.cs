@@ -139,7 +139,8 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
 
     private static string Signed(double value) => (value >= 0 ? "+" : string.Empty) + value.ToString("0.0", CultureInfo.InvariantCulture);
 
-    private static bool IsProblem(string line) => line.StartsWith("[Error]", StringComparison.Ordinal) || line.Contains("Exception", StringComparison.Ordinal);
+    private static bool IsProblem(string line) =>
+        line.StartsWith("[Error]", StringComparison.Ordinal) || line.Contains("Exception", StringComparison.Ordinal);
 
     private static int SoakSeconds()
     {
@@ -303,10 +304,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.True(last.Scene == scene, $"Could not reach {scene} in 6 attempts through the menu; the program shows {last.Scene}.");
     }
 
-    private void ReleaseEverything()
-    {
-        XDo("mouseup 1 " + string.Join(' ', NoteKeys.Select(k => "keyup " + k)));
-    }
+    private void ReleaseEverything() => XDo("mouseup 1 " + string.Join(' ', NoteKeys.Select(k => "keyup " + k)));
 
     /// <summary>Gives the program time to finish what the last actions started and collect garbage of its own accord.</summary>
     private static SoakStatus Settle(SoakProgram program)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Input;
 using Pelloria.Engine.Platform;
-using Pelloria.Engine.Rendering;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 
@@ -115,7 +114,7 @@ internal sealed class SongBookFromMenu
         }
     }
 
-    public RectTransform Rect(string path) =>
+    public static RectTransform Rect(string path) =>
         (RectTransform)(World.Current!.FindObject(path) ?? throw new InvalidOperationException($"{path} is not in the scene")).transform;
 
     /// <summary>A rectangle's box in the game's screen pixels, origin top left; call inside the game.</summary>

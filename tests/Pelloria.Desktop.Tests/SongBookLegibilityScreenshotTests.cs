@@ -35,7 +35,7 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
             run.Do(() => Behaviour.FindObjectOfType<CountdownManager>(includeInactive: true)!.fadeDuration = 1000f);
             run.Tap(Scenes.SongBookPaths.RecordButton);
             run.Frames(2);
-            return (Keys: run.In(() => Keys(run)), CountIn: run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(Scenes.SongBookPaths.CountIn)))));
+            return (Keys: run.In(() => Keys(run)), CountIn: run.In(() => run.InWindow(SongBookFromMenu.Box(SongBookFromMenu.Rect(Scenes.SongBookPaths.CountIn)))));
         });
 
         var weakest = double.MaxValue;
@@ -79,7 +79,7 @@ public sealed class SongBookLegibilityScreenshotTests(ITestOutputHelper output) 
                 run.Tap(Scenes.SongBookPaths.SongRowTitle("Everything.mid"));
                 run.Tap(Scenes.SongBookPaths.LoadButton);
                 run.Tap(Scenes.SongBookPaths.PlayButton);
-                again = run.In(() => run.InWindow(SongBookFromMenu.Box(run.Rect(Scenes.SongBookPaths.NewSongIcon))));
+                again = run.In(() => run.InWindow(SongBookFromMenu.Box(SongBookFromMenu.Rect(Scenes.SongBookPaths.NewSongIcon))));
             }
             else
             {

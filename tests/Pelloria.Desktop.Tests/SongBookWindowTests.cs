@@ -1,5 +1,4 @@
 using Pelloria.Engine.Hosting;
-using Pelloria.Engine.Scene;
 using Pelloria.Midi;
 
 namespace Pelloria.Desktop.Tests;

@@ -113,7 +113,7 @@ public sealed class StoryWindowJourneyTests : IClassFixture<XvfbFixture>
     /// <summary>What the story shows after each frame, noted on the program's thread, in window pixels from the top left.</summary>
     private sealed class StoryView
     {
-        private readonly object _gate = new();
+        private readonly Lock _gate = new();
         private Vector2 _play;
         private Vector2 _next;
         private Vector2 _end;
@@ -158,7 +158,7 @@ public sealed class StoryWindowJourneyTests : IClassFixture<XvfbFixture>
                 _end = Centre(story.endButton!);
                 var highlight = story.currentHighlightComponent!;
                 var info = highlight.textInfo;
-                var view = (RectTransform)story.scrollView!.viewport!;
+                var view = story.scrollView!.viewport!;
                 if (story.bNarration && !Narrating)
                 {
                     Starts++;

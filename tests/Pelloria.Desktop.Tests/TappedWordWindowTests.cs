@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelloria.Engine.Hosting;
-using Pelloria.Engine.Scene;
 
 namespace Pelloria.Desktop.Tests;
 

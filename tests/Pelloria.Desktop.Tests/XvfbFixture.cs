@@ -74,7 +74,7 @@ public sealed partial class XvfbFixture : IDisposable
         if (_server is { HasExited: false })
         {
             // SIGTERM, not Kill(): Xvfb removes its lock file and socket only when it may shut down.
-            kill(_server.Id, SigTerm);
+            _ = kill(_server.Id, SigTerm);
             if (!_server.WaitForExit(5000))
             {
                 _server.Kill();

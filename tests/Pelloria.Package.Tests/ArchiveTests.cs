@@ -37,7 +37,7 @@ public sealed class ArchiveTests : IDisposable
         Assert.Equal("Fen and Lulu", File.ReadAllText(Path.Combine(unpacked, "Pelloria.app/Contents/MacOS/assets/Story text.txt")));
     }
 
-    public static TheoryData<string> Rids => new(Target.All.Select(t => t.Rid));
+    public static TheoryData<string> Rids => [.. Target.All.Select(t => t.Rid)];
 
     [Theory]
     [MemberData(nameof(Rids))]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Pelloria.Package.Tests;
@@ -18,7 +19,7 @@ public sealed partial class IconContainerTests : IDisposable
     {
         var listing = OutsideTool.Succeed("icotool", "--list", _icons.IcoPath);
 
-        var sizes = IcoEntry().Matches(listing).Select(m => (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value))).ToArray();
+        var sizes = IcoEntry().Matches(listing).Select(m => (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture))).ToArray();
         Assert.Equal(IconContainers.IcoSizes.Select(s => (s, s)), sizes);
         Assert.All(IcoBits().Matches(listing), m => Assert.Equal("32", m.Groups[1].Value));
 

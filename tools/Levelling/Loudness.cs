@@ -19,7 +19,7 @@ public static partial class Loudness
         var filter = padToMeterBlock ? "apad=whole_dur=0.4,ebur128=peak=true" : "ebur128=peak=true";
         var log = Ffmpeg(["-nostats", "-hide_banner", "-i", path, "-af", filter, "-f", "null", "-"], out var exitCode);
         // The summary comes last; the per-frame lines before it carry the same labels.
-        int summary = log.LastIndexOf("Summary:", StringComparison.Ordinal);
+        var summary = log.LastIndexOf("Summary:", StringComparison.Ordinal);
         var integrated = IntegratedPattern().Match(log, Math.Max(0, summary));
         var peak = PeakPattern().Match(log, Math.Max(0, summary));
         if (exitCode != 0 || summary < 0 || !integrated.Success || !peak.Success)
@@ -37,8 +37,8 @@ public static partial class Loudness
     /// <returns>the gain applied before the limiter, in dB</returns>
     public static double Master(string input, string output, double targetLufs, double peakCeiling)
     {
-        double gain = targetLufs - Measure(input).Lufs;
-        for (int pass = 0; pass < 2; pass++)
+        var gain = targetLufs - Measure(input).Lufs;
+        for (var pass = 0; pass < 2; pass++)
         {
             Limit(input, output, gain, peakCeiling);
             gain += targetLufs - Measure(output).Lufs;
@@ -50,7 +50,7 @@ public static partial class Loudness
     private static void Limit(string input, string output, double gain, double peakCeiling)
     {
         // Half a decibel under the ceiling: the limiter watches sample peaks, the encode adds a little.
-        double limit = Math.Pow(10, (peakCeiling - 0.5) / 20);
+        var limit = Math.Pow(10, (peakCeiling - 0.5) / 20);
         var filter = string.Create(CultureInfo.InvariantCulture,
             $"volume={gain:0.00}dB,alimiter=limit={limit:0.0000}:attack=5:release=60:level=0");
         var log = Ffmpeg(["-nostats", "-hide_banner", "-y", "-i", input, "-af", filter, "-c:a", "pcm_s16le", output], out var exitCode);
@@ -70,7 +70,7 @@ public static partial class Loudness
         }
         using var process = Process.Start(info) ?? throw new InvalidOperationException("ffmpeg could not be started");
         _ = process.StandardOutput.ReadToEndAsync();
-        string log = process.StandardError.ReadToEnd();
+        var log = process.StandardError.ReadToEnd();
         process.WaitForExit();
         exitCode = process.ExitCode;
         return log;

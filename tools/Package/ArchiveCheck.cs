@@ -32,6 +32,9 @@ internal static class ArchiveCheck
         return BitConverter.ToUInt16(exe[at..]);
     }
 
+    private static readonly string[] LinuxDesktopFiles = ["share/applications/org.pelloria.Pelloria.desktop", "share/metainfo/org.pelloria.Pelloria.metainfo.xml", "share/icons/hicolor/256x256/apps/org.pelloria.Pelloria.png", "install-menu-entry.sh"];
+    private static readonly string[] MacBundleFiles = ["Pelloria.app/Contents/Info.plist", "Pelloria.app/Contents/Resources/Pelloria.icns"];
+
     /// <summary>The missing paths, none when the archive is whole.</summary>
     public static List<string> Missing(Target target, string version, IReadOnlyCollection<string> entries)
     {
@@ -41,11 +44,11 @@ internal static class ArchiveCheck
         switch (target.Family)
         {
             case "linux":
-                missing.AddRange(new[] { "share/applications/org.pelloria.Pelloria.desktop", "share/metainfo/org.pelloria.Pelloria.metainfo.xml", "share/icons/hicolor/256x256/apps/org.pelloria.Pelloria.png", "install-menu-entry.sh" }
+                missing.AddRange(LinuxDesktopFiles
                     .Select(p => folder + p).Where(p => !present.Contains(p)));
                 break;
             case "osx":
-                missing.AddRange(new[] { "Pelloria.app/Contents/Info.plist", "Pelloria.app/Contents/Resources/Pelloria.icns" }.Where(p => !present.Contains(p)));
+                missing.AddRange(MacBundleFiles.Where(p => !present.Contains(p)));
                 break;
         }
         // Another platform's window library would mean the wrong runtime pack was taken.

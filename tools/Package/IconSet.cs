@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Pelloria.Package;
 
 /// <summary>The app icon in every form the platforms want, all made from the one drawing, icon/pelloria.svg.</summary>
@@ -29,7 +31,7 @@ internal sealed class IconSet
         foreach (var size in Sizes)
         {
             var png = Path.Combine(folder, $"pelloria-{size}.png");
-            Tools.Run("rsvg-convert", ["--width", size.ToString(), "--height", size.ToString(), "--output", png, svgPath]);
+            Tools.Run("rsvg-convert", ["--width", size.ToString(CultureInfo.InvariantCulture), "--height", size.ToString(CultureInfo.InvariantCulture), "--output", png, svgPath]);
             pngs[size] = png;
         }
         var set = new IconSet(svgPath, pngs);

@@ -1,5 +1,3 @@
-using Pelloria.Midi;
-
 // Saves songs of varying sizes under a few titles as fast as it can, until it is killed. A kill test
 // uses it to stop the process in the middle of saves. Each song is self-describing (see StressSong).
 // Usage: SaveStress FOLDER [SEED]

@@ -11,8 +11,8 @@ internal static class SoundLevel
     {
         WavWriter.WriteMono16(scratch, samples, rate);
         var (lufs, peak) = Loudness.Measure(scratch, padToMeterBlock: true);
-        double gain = Math.Min(TargetLufs - lufs, PeakCeiling - peak);
-        float factor = (float)Math.Pow(10, gain / 20);
+        var gain = Math.Min(TargetLufs - lufs, PeakCeiling - peak);
+        var factor = (float)Math.Pow(10, gain / 20);
         return samples.Select(s => s * factor).ToArray();
     }
 }

@@ -43,7 +43,7 @@ internal static class SoundRecipes
         synth.ProcessMidiMessage(0, 0xC0, soundFont.Presets[0].PatchNumber, 0);
         var events = notes.SelectMany(n => new[] { (Time: n.At, On: true, n.Key, n.Velocity), (Time: n.At + n.Length, On: false, n.Key, Velocity: 0) })
             .OrderBy(e => e.Time).ThenBy(e => e.On).ToList();
-        int total = (int)(seconds * SampleRate);
+        var total = (int)(seconds * SampleRate);
         var left = new float[total];
         var right = new float[total];
         int done = 0, next = 0;
@@ -61,19 +61,19 @@ internal static class SoundRecipes
                     synth.NoteOff(0, e.Key);
                 }
             }
-            int until = next < events.Count ? Math.Min(total, (int)(events[next].Time * SampleRate)) : total;
-            int count = Math.Max(1, until - done);
+            var until = next < events.Count ? Math.Min(total, (int)(events[next].Time * SampleRate)) : total;
+            var count = Math.Max(1, until - done);
             synth.Render(left.AsSpan(done, count), right.AsSpan(done, count));
             done += count;
         }
         var mono = new float[total];
-        for (int i = 0; i < total; i++)
+        for (var i = 0; i < total; i++)
         {
             mono[i] = 0.5f * (left[i] + right[i]);
         }
         // A short fade to silence, so that a tail cut at the clip's end never clicks.
-        int fade = Math.Min(total, SampleRate / 20);
-        for (int i = 0; i < fade; i++)
+        var fade = Math.Min(total, SampleRate / 20);
+        for (var i = 0; i < fade; i++)
         {
             mono[total - 1 - i] *= i / (float)fade;
         }

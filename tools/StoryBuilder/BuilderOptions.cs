@@ -24,7 +24,7 @@ public sealed class BuilderOptions
     public static BuilderOptions Parse(string[] args)
     {
         var o = new BuilderOptions();
-        for (int i = 0; i < args.Length; i++)
+        for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
             double Number() => double.Parse(Value(), CultureInfo.InvariantCulture);

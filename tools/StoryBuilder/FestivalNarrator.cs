@@ -29,9 +29,9 @@ public sealed class FestivalNarrator
             File.WriteAllText(script, Script(sentences, folder.FullName));
             var tokens = ParseTokens(Run(script), sentences.Count);
             var result = new List<Utterance>(sentences.Count);
-            for (int i = 0; i < sentences.Count; i++)
+            for (var i = 0; i < sentences.Count; i++)
             {
-                var samples = WavReader.ReadMono16(Path.Combine(folder.FullName, WaveName(i)), out int rate);
+                var samples = WavReader.ReadMono16(Path.Combine(folder.FullName, WaveName(i)), out var rate);
                 if (rate != SampleRate)
                 {
                     throw new InvalidOperationException($"festival wrote {rate} Hz, {SampleRate} Hz was asked for");
@@ -71,7 +71,7 @@ public sealed class FestivalNarrator
                     (set! tok (item.next tok))))))
 
             """.Replace("RATE", SampleRate.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
-        for (int i = 0; i < sentences.Count; i++)
+        for (var i = 0; i < sentences.Count; i++)
         {
             s.Append(CultureInfo.InvariantCulture,
                 $"(speak {i} {Quote(sentences[i])} {Quote(Path.Combine(folder, WaveName(i)))})\n");
@@ -101,7 +101,7 @@ public sealed class FestivalNarrator
         using (process)
         {
             var errors = process.StandardError.ReadToEndAsync();
-            string output = process.StandardOutput.ReadToEnd();
+            var output = process.StandardOutput.ReadToEnd();
             process.WaitForExit();
             if (process.ExitCode != 0 || errors.Result.Contains("SIOD ERROR", StringComparison.Ordinal))
             {
@@ -121,9 +121,9 @@ public sealed class FestivalNarrator
                 continue;
             }
             var f = line.TrimEnd('\r').Split('\t');
-            int index = int.Parse(f[1], CultureInfo.InvariantCulture);
-            double start = double.Parse(f[3], CultureInfo.InvariantCulture);
-            double end = double.Parse(f[4], CultureInfo.InvariantCulture);
+            var index = int.Parse(f[1], CultureInfo.InvariantCulture);
+            var start = double.Parse(f[3], CultureInfo.InvariantCulture);
+            var end = double.Parse(f[4], CultureInfo.InvariantCulture);
             // Punctuation-only tokens carry no sound of their own.
             if (f[2].Any(char.IsLetterOrDigit))
             {

@@ -24,12 +24,12 @@ public sealed class PageBuilder
 
     public PageNarration Build(StoryPage page)
     {
-        int rate = _narrator.SampleRate;
+        var rate = _narrator.SampleRate;
         var transcript = string.Join(ParagraphBreak, page.Paragraphs);
 
         var sentences = new List<(string Text, int Offset, int Paragraph)>();
-        int paragraphOffset = 0;
-        for (int p = 0; p < page.Paragraphs.Count; p++)
+        var paragraphOffset = 0;
+        for (var p = 0; p < page.Paragraphs.Count; p++)
         {
             foreach (var (text, start) in SentenceSplitter.Split(page.Paragraphs[p]))
             {
@@ -41,21 +41,21 @@ public sealed class PageBuilder
 
         var samples = new List<short>(new short[(int)(_pauses.LeadIn * rate)]);
         var words = new List<AlignedWord>();
-        for (int i = 0; i < sentences.Count; i++)
+        for (var i = 0; i < sentences.Count; i++)
         {
             if (i > 0)
             {
-                double pause = sentences[i].Paragraph != sentences[i - 1].Paragraph ? _pauses.Paragraph : _pauses.Sentence;
+                var pause = sentences[i].Paragraph != sentences[i - 1].Paragraph ? _pauses.Paragraph : _pauses.Sentence;
                 samples.AddRange(new short[(int)(pause * rate)]);
             }
             var utterance = spoken[i];
             var written = WordTokenizer.Split(sentences[i].Text);
             var heard = Match(written, utterance.Tokens, page.Number, sentences[i].Text);
-            double from = Math.Max(0, heard[0].Start - Margin);
-            double to = Math.Min(utterance.Samples.Length / (double)rate, heard[^1].End + Margin);
+            var from = Math.Max(0, heard[0].Start - Margin);
+            var to = Math.Min(utterance.Samples.Length / (double)rate, heard[^1].End + Margin);
             int first = (int)(from * rate), last = (int)(to * rate);
-            double clipOffset = samples.Count / (double)rate - first / (double)rate;
-            for (int w = 0; w < written.Count; w++)
+            var clipOffset = samples.Count / (double)rate - first / (double)rate;
+            for (var w = 0; w < written.Count; w++)
             {
                 words.Add(new AlignedWord(written[w].Text, heard[w].Start + clipOffset, heard[w].End + clipOffset,
                     written[w].Start + sentences[i].Offset, written[w].End + sentences[i].Offset));

@@ -16,10 +16,10 @@ catch (Exception e) when (e is ArgumentException or FormatException)
     return 2;
 }
 
-string root = FindRepositoryRoot();
-string story = Path.Combine(root, options.Story);
-string voFolder = Path.Combine(root, options.Assets, "VO");
-string alignmentFolder = Path.Combine(root, options.Assets, "Story", "Alignment");
+var root = FindRepositoryRoot();
+var story = Path.Combine(root, options.Story);
+var voFolder = Path.Combine(root, options.Assets, "VO");
+var alignmentFolder = Path.Combine(root, options.Assets, "Story", "Alignment");
 Directory.CreateDirectory(voFolder);
 Directory.CreateDirectory(alignmentFolder);
 if (options.WavFolder is not null)
@@ -31,7 +31,7 @@ var pages = StoryParser.Parse(File.ReadAllText(story));
 var narrator = new FestivalNarrator(options.Voice);
 var builder = new PageBuilder(narrator, options.Pauses);
 double totalSeconds = 0;
-int totalWords = 0;
+var totalWords = 0;
 long totalBytes = 0;
 
 foreach (var page in pages)
@@ -41,13 +41,13 @@ foreach (var page in pages)
         continue;
     }
     var narration = builder.Build(page);
-    string wav = options.WavFolder is null
+    var wav = options.WavFolder is null
         ? Path.Combine(Path.GetTempPath(), $"Page{page.Number}.wav")
         : Path.Combine(root, options.WavFolder, $"Page{page.Number}.wav");
-    string ogg = Path.Combine(voFolder, $"Page{page.Number}.ogg");
-    string raw = Path.Combine(Path.GetTempPath(), $"Page{page.Number}.raw.wav");
+    var ogg = Path.Combine(voFolder, $"Page{page.Number}.ogg");
+    var raw = Path.Combine(Path.GetTempPath(), $"Page{page.Number}.raw.wav");
     WavWriter.Write(raw, narration.Samples, narrator.SampleRate);
-    double gain = Loudness.Master(raw, wav, options.Loudness, options.PeakCeiling);
+    var gain = Loudness.Master(raw, wav, options.Loudness, options.PeakCeiling);
     File.Delete(raw);
     OggEncoder.Encode(wav, ogg, options.Quality, page.Number);
     var (lufs, truePeak) = Loudness.Measure(ogg);
@@ -57,8 +57,8 @@ foreach (var page in pages)
     }
     AlignmentWriter.Write(Path.Combine(alignmentFolder, $"Page{page.Number}.json"), narration.Transcript, narration.Words);
 
-    double seconds = narration.Samples.Length / (double)narrator.SampleRate;
-    long bytes = new FileInfo(ogg).Length;
+    var seconds = narration.Samples.Length / (double)narrator.SampleRate;
+    var bytes = new FileInfo(ogg).Length;
     totalSeconds += seconds;
     totalWords += narration.Words.Count;
     totalBytes += bytes;

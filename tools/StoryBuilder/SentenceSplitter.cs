@@ -11,19 +11,19 @@ public static class SentenceSplitter
     public static List<(string Text, int Start)> Split(string paragraph)
     {
         var sentences = new List<(string, int)>();
-        int start = 0;
-        for (int i = 0; i < paragraph.Length; i++)
+        var start = 0;
+        for (var i = 0; i < paragraph.Length; i++)
         {
             if (paragraph[i] is not ('.' or '!' or '?'))
             {
                 continue;
             }
-            int end = i + 1;
+            var end = i + 1;
             while (end < paragraph.Length && paragraph[end] is '"' or '.' or '!' or '?')
             {
                 end++;
             }
-            int next = end;
+            var next = end;
             while (next < paragraph.Length && paragraph[next] == ' ')
             {
                 next++;

@@ -20,14 +20,14 @@ public static class WavReader
         sampleRate = 0;
         while (reader.BaseStream.Position + 8 <= reader.BaseStream.Length)
         {
-            string id = Encoding.ASCII.GetString(reader.ReadBytes(4));
-            int size = reader.ReadInt32();
+            var id = Encoding.ASCII.GetString(reader.ReadBytes(4));
+            var size = reader.ReadInt32();
             if (id == "fmt ")
             {
                 var format = reader.ReadBytes(size);
-                short channels = BitConverter.ToInt16(format, 2);
+                var channels = BitConverter.ToInt16(format, 2);
                 sampleRate = BitConverter.ToInt32(format, 4);
-                short bits = BitConverter.ToInt16(format, 14);
+                var bits = BitConverter.ToInt16(format, 14);
                 if (channels != 1 || bits != 16)
                 {
                     throw new InvalidDataException($"{path}: {channels} channels of {bits} bits, 1 of 16 expected");

@@ -8,7 +8,7 @@ public static class WavWriter
     public static void Write(string path, ReadOnlySpan<short> samples, int sampleRate)
     {
         using var writer = new BinaryWriter(File.Create(path));
-        int dataBytes = samples.Length * 2;
+        var dataBytes = samples.Length * 2;
         writer.Write(Encoding.ASCII.GetBytes("RIFF"));
         writer.Write(36 + dataBytes);
         writer.Write(Encoding.ASCII.GetBytes("WAVE"));

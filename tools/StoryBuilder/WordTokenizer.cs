@@ -13,14 +13,14 @@ public static class WordTokenizer
     {
         var words = new List<WordSpan>();
         var runes = new List<(Rune Rune, int Utf16Index)>();
-        for (int i = 0; i < text.Length;)
+        for (var i = 0; i < text.Length;)
         {
             var rune = Rune.GetRuneAt(text, i);
             runes.Add((rune, i));
             i += rune.Utf16SequenceLength;
         }
 
-        int r = 0;
+        var r = 0;
         while (r < runes.Count)
         {
             if (!IsWordRune(runes[r].Rune))
@@ -28,15 +28,15 @@ public static class WordTokenizer
                 r++;
                 continue;
             }
-            int first = r;
+            var first = r;
             while (r < runes.Count
                 && (IsWordRune(runes[r].Rune)
                     || (IsJoiner(runes[r].Rune) && r + 1 < runes.Count && IsWordRune(runes[r + 1].Rune) && r > first)))
             {
                 r++;
             }
-            int start = runes[first].Utf16Index;
-            int end = r < runes.Count ? runes[r].Utf16Index : text.Length;
+            var start = runes[first].Utf16Index;
+            var end = r < runes.Count ? runes[r].Utf16Index : text.Length;
             words.Add(new WordSpan(text[start..end], start, end, first, r));
         }
         return words;

@@ -367,8 +367,11 @@ public static partial class EndToEndLatency
 
         public void MovePointer(int x, int y)
         {
-            XTestFakeMotionEvent(_display, -1, x, y, 0);
-            XFlush(_display);
+            if (XTestFakeMotionEvent(_display, -1, x, y, 0) == 0)
+            {
+                throw new InvalidOperationException($"the X server refused to move the pointer to {x},{y}");
+            }
+            _ = XFlush(_display);
         }
 
         /// <summary>Sends the key to the server and returns the time just before it was sent.</summary>
@@ -376,12 +379,15 @@ public static partial class EndToEndLatency
         {
             var code = XKeysymToKeycode(_display, XStringToKeysym(name));
             var sent = Stopwatch.GetTimestamp();
-            XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0);
-            XFlush(_display);
+            if (XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0) == 0)
+            {
+                throw new InvalidOperationException($"the X server refused the key {name}");
+            }
+            _ = XFlush(_display);
             return sent;
         }
 
-        public void Dispose() => XCloseDisplay(_display);
+        public void Dispose() => _ = XCloseDisplay(_display);
 
         [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
         private static partial nint XOpenDisplay(string name);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Pelloria.Desktop;
 using Pelloria.Desktop.Audio;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Input;

@@ -20,10 +20,7 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly List<int> _stale = [];
     private long _frame;
 
-    public TextureCache(SDL_Renderer* renderer)
-    {
-        _renderer = renderer;
-    }
+    public TextureCache(SDL_Renderer* renderer) => _renderer = renderer;
 
     public int Count => _entries.Count;
 

@@ -6,7 +6,7 @@ namespace Pelloria.Engine.Audio;
 
 /// <summary>
 /// The game's sound: one mixer per running game. At the start of every frame it takes in what the audio
-/// thread reported; the device (or the headless host) pulls mixed buffers through <see cref="Render"/>.
+/// thread reported; the device (or the headless host) pulls mixed buffers through <see cref="Render(Span{float})"/>.
 /// </summary>
 public sealed class AudioSystem : IFrameSystem, IAudioOutput
 {

@@ -14,10 +14,7 @@ internal sealed class VoiceRenderer
     private long _publishedSerial;
     private int _finishedPlayId;
 
-    public VoiceRenderer(AudioVoice owner)
-    {
-        Owner = owner;
-    }
+    public VoiceRenderer(AudioVoice owner) => Owner = owner;
 
     public AudioVoice Owner { get; }
 

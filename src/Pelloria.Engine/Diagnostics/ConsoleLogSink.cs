@@ -3,7 +3,7 @@ namespace Pelloria.Engine.Diagnostics;
 /// <summary>Writes log lines to standard error, so that standard output stays free for tools.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
 
     /// <param name="minimumLevel">Lines below this level are left out (a terminal shows warnings and errors only).</param>
     public ConsoleLogSink(LogLevel minimumLevel = LogLevel.Info) => MinimumLevel = minimumLevel;

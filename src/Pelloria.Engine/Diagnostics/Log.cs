@@ -10,7 +10,7 @@ namespace Pelloria.Engine.Diagnostics;
 public static class Log
 {
     private static readonly List<ILogSink> GlobalSinks = [new ConsoleLogSink()];
-    private static readonly object Gate = new();
+    private static readonly Lock Gate = new();
 
     [ThreadStatic]
     private static ILogSink[]? _contextSinks;

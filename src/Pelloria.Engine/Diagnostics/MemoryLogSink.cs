@@ -6,7 +6,7 @@ public sealed class MemoryLogSink : ILogSink
     // Sized for the lines of a long session, so that a game writing a line per frame does not make the
     // list grow (and allocate) in its frames; past that it doubles as any list.
     private readonly List<LogLine> _lines = new(4096);
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
 
     public IReadOnlyList<LogLine> Lines
     {

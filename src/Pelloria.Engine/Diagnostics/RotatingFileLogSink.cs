@@ -16,7 +16,7 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
     private readonly char[] _time = new char[32];
     private StreamWriter? _writer;
 

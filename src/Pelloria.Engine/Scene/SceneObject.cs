@@ -82,7 +82,7 @@ public sealed class SceneObject : EngineObject
     }
 
     public T AddComponent<T>()
-        where T : Component, new() => (T)AddComponent(new T());
+        where T : Component, new() => AddComponent(new T());
 
     /// <summary>Adds a component made by the caller (for layouts that set fields in an initialiser).</summary>
     public T AddComponent<T>(T component)

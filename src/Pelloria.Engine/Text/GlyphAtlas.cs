@@ -18,8 +18,8 @@ public sealed unsafe class GlyphAtlas
     private const int MaxTextureSize = 4096;
     private const int Padding = 2;
 
-    private readonly Dictionary<long, AtlasGlyph> _glyphs = new();
-    private readonly List<Shelf> _shelves = new();
+    private readonly Dictionary<long, AtlasGlyph> _glyphs = [];
+    private readonly List<Shelf> _shelves = [];
     private byte[] _scratch = new byte[64 * 64];
     private int _nextShelfY = Padding;
     private bool _fullReported;

@@ -76,14 +76,14 @@ internal sealed class GposKerning
         {
             return false;
         }
-        int format = U16(data, subtable);
+        var format = U16(data, subtable);
         var coverage = CoverageIndex(data, subtable + U16(data, subtable + 2), left);
         if (coverage < 0)
         {
             return false;
         }
-        int format1 = U16(data, subtable + 4);
-        int format2 = U16(data, subtable + 6);
+        var format1 = U16(data, subtable + 4);
+        var format2 = U16(data, subtable + 6);
         var size1 = BitOperations.PopCount((uint)format1) * 2;
         var size2 = BitOperations.PopCount((uint)format2) * 2;
         var xAdvanceOffset = (format1 & XAdvanceFlag) == 0 ? -1 : BitOperations.PopCount((uint)(format1 & 0x3)) * 2;
@@ -94,14 +94,14 @@ internal sealed class GposKerning
                 return false;
             }
             var pairSet = subtable + U16(data, subtable + 10 + (coverage * 2));
-            int count = U16(data, pairSet);
+            var count = U16(data, pairSet);
             var recordSize = 2 + size1 + size2;
             int lo = 0, hi = count - 1;
             while (lo <= hi)
             {
                 var mid = (lo + hi) >> 1;
                 var record = pairSet + 2 + (mid * recordSize);
-                int second = U16(data, record);
+                var second = U16(data, record);
                 if (second == right)
                 {
                     value = xAdvanceOffset < 0 ? 0 : S16(data, record + 2 + xAdvanceOffset);
@@ -122,8 +122,8 @@ internal sealed class GposKerning
         {
             var class1 = ClassOf(data, subtable + U16(data, subtable + 8), left);
             var class2 = ClassOf(data, subtable + U16(data, subtable + 10), right);
-            int class1Count = U16(data, subtable + 12);
-            int class2Count = U16(data, subtable + 14);
+            var class1Count = U16(data, subtable + 12);
+            var class2Count = U16(data, subtable + 14);
             if (class1 >= class1Count || class2 >= class2Count)
             {
                 return true;
@@ -137,15 +137,15 @@ internal sealed class GposKerning
 
     private static int CoverageIndex(ReadOnlySpan<byte> data, int table, int glyph)
     {
-        int format = U16(data, table);
-        int count = U16(data, table + 2);
+        var format = U16(data, table);
+        var count = U16(data, table + 2);
         int lo = 0, hi = count - 1;
         while (lo <= hi)
         {
             var mid = (lo + hi) >> 1;
             if (format == 1)
             {
-                int g = U16(data, table + 4 + (mid * 2));
+                var g = U16(data, table + 4 + (mid * 2));
                 if (g == glyph)
                 {
                     return mid;
@@ -155,8 +155,8 @@ internal sealed class GposKerning
             else if (format == 2)
             {
                 var range = table + 4 + (mid * 6);
-                int start = U16(data, range);
-                int end = U16(data, range + 2);
+                var start = U16(data, range);
+                var end = U16(data, range + 2);
                 if (glyph < start) { hi = mid - 1; }
                 else if (glyph > end) { lo = mid + 1; }
                 else { return U16(data, range + 4) + glyph - start; }
@@ -171,18 +171,18 @@ internal sealed class GposKerning
 
     private static int ClassOf(ReadOnlySpan<byte> data, int table, int glyph)
     {
-        int format = U16(data, table);
+        var format = U16(data, table);
         if (format == 1)
         {
-            int first = U16(data, table + 2);
-            int count = U16(data, table + 4);
+            var first = U16(data, table + 2);
+            var count = U16(data, table + 4);
             return glyph >= first && glyph < first + count ? U16(data, table + 6 + ((glyph - first) * 2)) : 0;
         }
         if (format != 2)
         {
             return 0;
         }
-        int ranges = U16(data, table + 2);
+        var ranges = U16(data, table + 2);
         int lo = 0, hi = ranges - 1;
         while (lo <= hi)
         {
@@ -200,7 +200,7 @@ internal sealed class GposKerning
         var featureList = gpos + U16(data, gpos + 6);
         var lookupList = gpos + U16(data, gpos + 8);
         var lookups = new SortedSet<int>();
-        int featureCount = U16(data, featureList);
+        var featureCount = U16(data, featureList);
         for (var i = 0; i < featureCount; i++)
         {
             var record = featureList + 2 + (i * 6);
@@ -209,7 +209,7 @@ internal sealed class GposKerning
                 continue;
             }
             var feature = featureList + U16(data, record + 4);
-            int indexCount = U16(data, feature + 2);
+            var indexCount = U16(data, feature + 2);
             for (var j = 0; j < indexCount; j++)
             {
                 lookups.Add(U16(data, feature + 4 + (j * 2)));
@@ -217,7 +217,7 @@ internal sealed class GposKerning
         }
         var result = new List<int>();
         var pairSubtables = 0;
-        int lookupCount = U16(data, lookupList);
+        var lookupCount = U16(data, lookupList);
         foreach (var index in lookups)
         {
             if (index >= lookupCount)
@@ -225,8 +225,8 @@ internal sealed class GposKerning
                 continue;
             }
             var lookup = lookupList + U16(data, lookupList + 2 + (index * 2));
-            int type = U16(data, lookup);
-            int subtableCount = U16(data, lookup + 4);
+            var type = U16(data, lookup);
+            var subtableCount = U16(data, lookup + 4);
             for (var s = 0; s < subtableCount; s++)
             {
                 var subtable = lookup + U16(data, lookup + 6 + (s * 2));
@@ -249,7 +249,7 @@ internal sealed class GposKerning
 
     private static int FindTable(ReadOnlySpan<byte> data, string tag)
     {
-        int count = U16(data, 4);
+        var count = U16(data, 4);
         for (var i = 0; i < count; i++)
         {
             var entry = 12 + (i * 16);

@@ -4,7 +4,9 @@ namespace Pelloria.Engine.Threading;
 /// A bounded queue for exactly one producer thread and one consumer thread, without locks and without
 /// allocation after construction. Used between the main thread and the audio thread.
 /// </summary>
+#pragma warning disable CA1711 // It is a queue, though not the framework's.
 public sealed class SpscQueue<T>
+#pragma warning restore CA1711
     where T : struct
 {
     private readonly T[] _items;

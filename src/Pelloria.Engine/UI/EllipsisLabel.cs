@@ -1,4 +1,3 @@
-using System.Globalization;
 using Pelloria.Engine.Scene;
 
 namespace Pelloria.Engine.UI;

@@ -13,9 +13,9 @@ namespace Pelloria.Engine.UI;
 public static class Fonts
 {
     private static readonly Dictionary<string, Font?> Files = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
-    private static readonly ConditionalWeakTable<World, Dictionary<string, FontFamily?>> PerWorld = new();
-    private static readonly ConditionalWeakTable<World, string> DefaultNames = new();
+    private static readonly Lock Gate = new();
+    private static readonly ConditionalWeakTable<World, Dictionary<string, FontFamily?>> PerWorld = [];
+    private static readonly ConditionalWeakTable<World, string> DefaultNames = [];
 
     [ThreadStatic]
     private static Dictionary<string, FontFamily?>? _unhosted;

@@ -38,7 +38,7 @@ public sealed class TextLabel : Graphic, ITextDisplay, ICaretMeasure
     private bool _shortened;
 
     [NotCopied]
-    private TextInfo _info = new();
+    private readonly TextInfo _info = new();
 
     [NotCopied]
     private TextSettings? _settings;

@@ -89,7 +89,7 @@ internal sealed class UILayout
         }
     }
 
-    private void RunControllers(RectTransform rt)
+    private static void RunControllers(RectTransform rt)
     {
         var components = rt.sceneObject.Components;
         for (var i = 0; i < components.Count; i++)

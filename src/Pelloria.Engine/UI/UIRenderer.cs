@@ -265,11 +265,13 @@ public sealed class UIRenderer
             var y1 = _screenHeight - ((r.yMin * world.M22) + world.M42);
             return Rect.MinMax(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
         }
-        Span<Vector2> pts = stackalloc Vector2[4];
-        pts[0] = ToScreen(new Vector3(r.xMin, r.yMin, 0), world, flat);
-        pts[1] = ToScreen(new Vector3(r.xMin, r.yMax, 0), world, flat);
-        pts[2] = ToScreen(new Vector3(r.xMax, r.yMax, 0), world, flat);
-        pts[3] = ToScreen(new Vector3(r.xMax, r.yMin, 0), world, flat);
+        Span<Vector2> pts =
+        [
+            ToScreen(new Vector3(r.xMin, r.yMin, 0), world, flat),
+            ToScreen(new Vector3(r.xMin, r.yMax, 0), world, flat),
+            ToScreen(new Vector3(r.xMax, r.yMax, 0), world, flat),
+            ToScreen(new Vector3(r.xMax, r.yMin, 0), world, flat),
+        ];
         var min = Vector2.Min(Vector2.Min(pts[0], pts[1]), Vector2.Min(pts[2], pts[3]));
         var max = Vector2.Max(Vector2.Max(pts[0], pts[1]), Vector2.Max(pts[2], pts[3]));
         return Rect.MinMax(min.X, min.Y, max.X, max.Y);

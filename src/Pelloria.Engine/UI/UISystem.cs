@@ -32,7 +32,7 @@ public sealed class UISystem : IFrameSystem
     public void LateUpdate(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        CollectCanvases(world);
+        CollectCanvases();
         _layout.Run(world, _roots);
     }
 
@@ -40,7 +40,7 @@ public sealed class UISystem : IFrameSystem
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(drawList);
-        CollectCanvases(world);
+        CollectCanvases();
         _layout.Run(world, _roots);
         Renderer.Render(drawList, _canvases, world.Screen.Width, world.Screen.Height);
     }
@@ -51,7 +51,7 @@ public sealed class UISystem : IFrameSystem
     public void ForceLayout(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        CollectCanvases(world);
+        CollectCanvases();
         _layout.Run(world, _roots);
     }
 
@@ -66,7 +66,7 @@ public sealed class UISystem : IFrameSystem
     internal void Unregister(Canvas canvas) => _enabled.Remove(canvas);
 
     /// <summary>Root canvases, and nested ones that sort on their own, in hierarchy order of registration.</summary>
-    private void CollectCanvases(World world)
+    private void CollectCanvases()
     {
         _canvases.Clear();
         _roots.Clear();

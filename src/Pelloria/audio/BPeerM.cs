@@ -10,6 +10,7 @@ public sealed class BPeerM : Behaviour
 {
     private static BPeerM? _BPeerMInstance;
 
+#pragma warning disable CA2211 // The beat flags and counts are shared fields that any object reads each frame.
     /// <summary>True only during a frame in which a full beat fell.</summary>
     public static bool _beatFull;
 
@@ -21,6 +22,7 @@ public sealed class BPeerM : Behaviour
 
     /// <summary>Eighth beats since the last reset.</summary>
     public static int _beatCountD8;
+#pragma warning restore CA2211
 
     /// <summary>Tempo in beats per minute, read every frame; 0 (unset) lets only the first beat fall.</summary>
     public float _bpm;

@@ -28,7 +28,7 @@ public sealed class DragToRotate : Behaviour, IPointerDownHandler, IDragHandler,
     /// <summary>Scale of the tilt input.</summary>
     public float motionSensitivity = 2f;
 
-    private float verticalAdjustmentSpeed = 100f;
+    private readonly float verticalAdjustmentSpeed = 100f;
     private bool isDragging;
     private Vector2 lastMousePosition;
     private float currentRotation;

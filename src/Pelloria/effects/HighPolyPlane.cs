@@ -64,10 +64,13 @@ public sealed class HighPolyPlane : Behaviour
                 }
             }
         }
-        var mesh = new Mesh { name = name + " plane" };
-        mesh.vertices = vertices;
-        mesh.triangles = triangles;
-        mesh.uv = uv;
+        var mesh = new Mesh
+        {
+            name = name + " plane",
+            vertices = vertices,
+            triangles = triangles,
+            uv = uv
+        };
         mesh.RecalculateNormals();
         var holder = GetComponent<MeshFilter>() ?? sceneObject.AddComponent<MeshFilter>();
         holder.sharedMesh = mesh;

@@ -2,7 +2,9 @@ using System.Numerics;
 using Pelloria.Engine.Scene;
 
 /// <summary>Holds its object at a fixed turn about the vertical axis; typed-in values are kept within ±3.5 degrees.</summary>
+#pragma warning disable IDE1006 // The name the behaviour description gives this component.
 public sealed class tempParl : Behaviour
+#pragma warning restore IDE1006
 {
     private const float EditLimitDegrees = 3.5f;
 

@@ -8,7 +8,9 @@ using Pelloria.Engine.UI;
 /// The beat grid behind the roll's notes: one bar per second of song time, every fourth one marked.
 /// It starts with enough bars to fill the view and grows by one whenever the roll asks.
 /// </summary>
+#pragma warning disable CA1001 // The scene ends a behaviour's life through OnDestroy, which disposes the reserve.
 public sealed class GridLines : Behaviour
+#pragma warning restore CA1001
 {
     // Copies made ahead while the roll stands still, so that growing the grid during a recording or a
     // song takes a ready bar instead of copying one in that frame: ten minutes of song, one bar a second

@@ -51,7 +51,7 @@ public sealed class Scroll : Behaviour
     private readonly RollBars displayedNotes;
 
     [NotCopied]
-    private Dictionary<int, RectTransform> activeNotes = new();
+    private readonly Dictionary<int, RectTransform> activeNotes = [];
 
     /// <summary>Written by the song book every frame; while false a key press draws nothing.</summary>
     public bool isRecording;
@@ -66,7 +66,7 @@ public sealed class Scroll : Behaviour
         [61] = 13, [63] = 12, [66] = 10, [68] = 9, [70] = 8, [73] = 6, [75] = 5, [78] = 3, [80] = 2, [82] = 1,
     };
 
-    private readonly Dictionary<int, int> whiteNoteMapping = new();
+    private readonly Dictionary<int, int> whiteNoteMapping = [];
 
     public Scroll()
     {

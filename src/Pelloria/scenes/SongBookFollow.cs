@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pelloria.Engine.Audio;
 using Pelloria.Engine.Content;
-using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
 
 namespace Pelloria.Scenes;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelloria.Engine.Mathematics;
-using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
 

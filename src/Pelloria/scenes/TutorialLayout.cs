@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelloria.Engine.Mathematics;
-using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 
 namespace Pelloria.Scenes;
@@ -95,7 +94,7 @@ internal static class TutorialLayout
         TutorialCards.CloseButton(card).onClick.AddPersistentListener(guide.Dismiss);
         var pointer = group.sceneObject.AddComponent(new TutorialPointer { arrow = arrow, card = card, bob = 10f });
         Dodge(group, card, song);
-        safe.sceneObject.AddComponent(new TutorialKeyHint { tutorial = guide, hint = group.sceneObject, pointer = pointer, keyboardParent = keyboard.sceneObject });
+        safe.sceneObject.AddComponent(new TutorialKeyHint { tutorial = guide, hint = group.sceneObject, keyPointer = pointer, keyboardParent = keyboard.sceneObject });
         group.sceneObject.SetActive(false);
     }
 

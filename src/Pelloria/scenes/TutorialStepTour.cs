@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelloria.Engine.Mathematics;
-using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
 
 namespace Pelloria.Scenes;

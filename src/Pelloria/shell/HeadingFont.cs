@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
-using Pelloria.Engine.UI;
 using Pelloria.Scenes;
 
 /// <summary>
@@ -10,7 +9,7 @@ using Pelloria.Scenes;
 /// </summary>
 internal static class HeadingFont
 {
-    private static readonly ConditionalWeakTable<World, FontFamily> PerWorld = new();
+    private static readonly ConditionalWeakTable<World, FontFamily> PerWorld = [];
 
     public static FontFamily? Get()
     {

@@ -15,8 +15,10 @@ public sealed class Scene : Behaviour
     /// <summary>The end group; inactive as built, only ever activated here.</summary>
     public CanvasGroup? end;
 
+#pragma warning disable CA2211 // One flag for the whole run, set by the story and cleared here.
     /// <summary>The story has just been left: set by the story's exit, read and cleared by the menu.</summary>
     public static bool bEnding;
+#pragma warning restore CA2211
 
     private Rect lastSafeArea;
     private readonly List<RectTransform> safeAreaContainers = [];

@@ -27,5 +27,5 @@ public abstract class ToggleLook : Behaviour
     }
 
     /// <summary>Draws the toggle as on or off.</summary>
-    protected abstract void Show(bool on);
+    protected abstract void Show(bool isOn);
 }

@@ -13,19 +13,19 @@ public sealed class ToggleSwitchLook : ToggleLook
     /// <summary>Gap between the knob and the track's end.</summary>
     public float knobInset = 6f;
 
-    protected override void Show(bool on)
+    protected override void Show(bool isOn)
     {
         if (track is not null)
         {
-            track.color = on ? onColor : offColor;
+            track.color = isOn ? onColor : offColor;
         }
         if (knob is not null)
         {
-            var x = on ? 1f : 0f;
+            var x = isOn ? 1f : 0f;
             knob.anchorMin = new Vector2(x, 0.5f);
             knob.anchorMax = new Vector2(x, 0.5f);
             knob.pivot = new Vector2(x, 0.5f);
-            knob.anchoredPosition = new Vector2(on ? -knobInset : knobInset, 0f);
+            knob.anchoredPosition = new Vector2(isOn ? -knobInset : knobInset, 0f);
         }
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Pelloria.Engine.Diagnostics;
-using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;

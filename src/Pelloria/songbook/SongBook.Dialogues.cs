@@ -214,7 +214,9 @@ public sealed partial class SongBook
 
     private static int CompareSongTitles(string a, string b)
     {
+#pragma warning disable CA1309 // The list is read by people: titles go in their language's order, ties by file name.
         var byTitle = string.Compare(SongListTitle(a), SongListTitle(b), CultureInfo.CurrentCulture, CompareOptions.IgnoreCase);
+#pragma warning restore CA1309
         return byTitle != 0 ? byTitle : string.CompareOrdinal(a, b);
     }
 }

@@ -162,7 +162,9 @@ public sealed partial class SongBook
         }
     }
 
+#pragma warning disable IDE0051 // The described two-argument save; the song book's own save uses the overload that reports a failure.
     private static void WriteMidiSequenceToFile(string name, SequenceWriter writer) => WriteMidiSequenceToFile(name, writer, out _);
+#pragma warning restore IDE0051
 
     private static bool WriteMidiSequenceToFile(string name, SequenceWriter writer, out Exception? failure)
     {

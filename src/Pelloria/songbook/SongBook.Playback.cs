@@ -70,7 +70,9 @@ public sealed partial class SongBook
         }
     }
 
+#pragma warning disable IDE0051 // Direct playback of the loaded file is kept though nothing in the song book starts it.
     private void PlayLoadedMidiFile()
+#pragma warning restore IDE0051
     {
         if (currentLoadedFile == "None")
         {

@@ -63,7 +63,7 @@ public sealed partial class SongBook
     }
 
     // Only the completed-notes entry is lengthened; the sequence and so the saved file keep their length.
-    private void AddBufferToEnd()
+    private static void AddBufferToEnd()
     {
         if (SequenceNotes.Count == 0)
         {

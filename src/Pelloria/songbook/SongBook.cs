@@ -4,7 +4,6 @@ using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Input;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
-using Pelloria.Engine.Storage;
 using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
 using Pelloria.Engine.UI.Events;
@@ -58,12 +57,14 @@ public sealed partial class SongBook : Behaviour
     /// <summary>Per-key state by MIDI note number, 0 to 126.</summary>
     public KeyboardState[] KeysState = [];
 
+#pragma warning disable CA2211 // One completed-notes list for the class; each start-up of the song book replaces it.
     /// <summary>One entry per key release since the list was last replaced.</summary>
     public static List<NoteEvent> SequenceNotes = [];
+#pragma warning restore CA2211
 
     private string currentLoadedFile = "None";
     private string userFileName = "My Song";
-    private List<string> availableMidiFiles = [];
+    private readonly List<string> availableMidiFiles = [];
 
     /// <summary>Recording in progress.</summary>
     public bool isRecording;

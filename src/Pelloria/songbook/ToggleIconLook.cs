@@ -6,15 +6,15 @@ public sealed class ToggleIconLook : ToggleLook
     public Graphic? offIcon;
     public Graphic? onIcon;
 
-    protected override void Show(bool on)
+    protected override void Show(bool isOn)
     {
         if (offIcon is not null)
         {
-            offIcon.enabled = !on;
+            offIcon.enabled = !isOn;
         }
         if (onIcon is not null)
         {
-            onIcon.enabled = on;
+            onIcon.enabled = isOn;
         }
     }
 }

@@ -2,7 +2,6 @@ using System.Collections;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Routines;
 using Pelloria.Engine.Scene;
-using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Pelloria.Engine.Diagnostics;
-using Pelloria.Engine.Routines;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
@@ -102,7 +101,9 @@ public sealed partial class Scene
     }
 
     /// <summary>Scrolls the page to its top and clears the mark.</summary>
+#pragma warning disable IDE1006 // The name the page turn calls it by in the behaviour description.
     public void resetForPage()
+#pragma warning restore IDE1006
     {
         // A smooth scroll still running would pull the view back down, or scroll the next page to this one's line.
         _scrollTweening = false;
@@ -363,7 +364,9 @@ public sealed partial class Scene
         _scrollTweening = false;
     }
 
-    private IEnumerator FadeCanvasGroup(CanvasGroup? group, float startAlpha, float endAlpha, float duration)
+#pragma warning disable IDE0051 // A fade routine the storybook holds but no step starts.
+    private static IEnumerator FadeCanvasGroup(CanvasGroup? group, float startAlpha, float endAlpha, float duration)
+#pragma warning restore IDE0051
     {
         if (group is null)
         {

@@ -35,7 +35,7 @@ public sealed partial class Scene
         }
     }
 
-    private void PreprocessTranscript(Transcript transcriptData)
+    private static void PreprocessTranscript(Transcript transcriptData)
     {
         var newlinePositions = new List<int>();
         var text = new StringBuilder(transcriptData.transcript);
@@ -56,7 +56,7 @@ public sealed partial class Scene
         }
     }
 
-    private int AdjustOffset(int offset, List<int> newlinePositions)
+    private static int AdjustOffset(int offset, List<int> newlinePositions)
     {
         var result = offset;
         foreach (var position in newlinePositions)
@@ -128,11 +128,13 @@ public sealed partial class Scene
             Log.Warning("The time '{0}' is not minutes:seconds.milliseconds.", time ?? string.Empty);
             return float.NaN;
         }
-        return (float)((minutes * 60) + seconds) + (milliseconds / 1000f);
+        return (minutes * 60) + seconds + (milliseconds / 1000f);
     }
 
     // Nothing in the storybook calls this export; it is kept on purpose as the way to write the pages out.
+#pragma warning disable IDE0051 // Kept as the way to write the pages out; see above.
     private void SaveAllPageTextToFile()
+#pragma warning restore IDE0051
     {
         var folder = Path.Combine(FileStore.dataPath, "PageTextOutput");
         FileStore.CreateDirectory(folder);

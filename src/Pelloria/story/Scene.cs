@@ -185,7 +185,7 @@ public sealed partial class Scene : Behaviour
 
     private static bool Autoplay() => global::SettingsManager.Instance?.GetAutoplay() == true;
 
-    private IEnumerator<object?> DelayMe(Action? action, float time)
+    private static IEnumerator<object?> DelayMe(Action? action, float time)
     {
         yield return new WaitSeconds(time);
         action?.Invoke();

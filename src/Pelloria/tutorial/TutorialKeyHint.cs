@@ -9,7 +9,7 @@ public sealed class TutorialKeyHint : Behaviour
 {
     public SimpleTutorial? tutorial;
     public SceneObject? hint;
-    public TutorialPointer? pointer;
+    public TutorialPointer? keyPointer;
     public SceneObject? keyboardParent;
 
     /// <summary>The name of the key pointed at (the first one of that name).</summary>
@@ -22,9 +22,9 @@ public sealed class TutorialKeyHint : Behaviour
             return;
         }
         var show = tutorial is not null && tutorial.WaitingForPianoKey;
-        if (show && pointer is not null && pointer.target is null)
+        if (show && keyPointer is not null && keyPointer.target is null)
         {
-            pointer.target = FindKey();
+            keyPointer.target = FindKey();
         }
         if (hint.activeSelf != show)
         {

@@ -8,10 +8,7 @@ public sealed class AudioVoiceTests : IDisposable
     private readonly AudioMixer _mixer = new(48000);
     private readonly AudioVoice _voice;
 
-    public AudioVoiceTests()
-    {
-        _voice = _mixer.CreateVoice();
-    }
+    public AudioVoiceTests() => _voice = _mixer.CreateVoice();
 
     public void Dispose() => _log.Dispose();
 

@@ -1,5 +1,4 @@
 using Pelloria.Engine.Hosting;
-using Pelloria.Engine.Scene;
 
 namespace Pelloria.Engine.Tests.Hosting;
 

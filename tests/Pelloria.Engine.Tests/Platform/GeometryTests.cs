@@ -36,8 +36,11 @@ public sealed class GeometryTests
     [Fact]
     public void Recomputed_normals_of_a_quad_wound_as_the_plane_is_point_along_minus_z()
     {
-        var mesh = new Mesh { vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(1, 1, 0)] };
-        mesh.triangles = [0, 2, 3, 0, 3, 1];
+        var mesh = new Mesh
+        {
+            vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 0), new(1, 1, 0)],
+            triangles = [0, 2, 3, 0, 3, 1]
+        };
         mesh.RecalculateNormals();
         Assert.All(mesh.normals, n => Assert.Equal(new Vector3(0, 0, -1), n));
     }

@@ -3,6 +3,9 @@ using Pelloria.Engine.Scene;
 
 namespace Pelloria.Engine.Tests.Scene;
 
+// The formatter would put "));" after a scene-building lambda on a line of its own.
+#pragma warning disable IDE0055
+
 public sealed class InstantiateTests
 {
     private sealed class Clicker : Behaviour
@@ -40,10 +43,7 @@ public sealed class InstantiateTests
 
         public IReadOnlyList<SceneObject> ReadOnlyList => _readOnlyList;
 
-        public void Fill(SceneObject child)
-        {
-            _readOnlyList.Add(child);
-        }
+        public void Fill(SceneObject child) => _readOnlyList.Add(child);
 
         public void Touch() => count = (count ?? 0) + 1;
     }

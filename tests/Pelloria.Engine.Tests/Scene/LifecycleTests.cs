@@ -2,6 +2,9 @@ using Pelloria.Engine.Scene;
 
 namespace Pelloria.Engine.Tests.Scene;
 
+// The formatter would put "));" after a scene-building lambda on a line of its own.
+#pragma warning disable IDE0055
+
 public sealed class LifecycleTests
 {
     [Fact]
@@ -115,7 +118,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Unknown_scene_logs_an_error_and_keeps_the_current_one()
     {
-        using var host = TestHost.With(("A", _ => new SceneObject("Here")));
+        using var host = TestHost.With(("A", world => _ = new SceneObject("Here")));
         host.Do(() => SceneManager.LoadScene("Nowhere"));
         host.Step(0.02f);
         Assert.Equal("A", host.ActiveSceneName);

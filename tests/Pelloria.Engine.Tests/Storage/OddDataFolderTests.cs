@@ -2,7 +2,6 @@ using System.Text;
 using Mono.Unix.Native;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Hosting;
-using Pelloria.Engine.Scene;
 using Pelloria.Engine.Storage;
 
 namespace Pelloria.Engine.Tests.Storage;

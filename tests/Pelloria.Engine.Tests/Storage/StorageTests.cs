@@ -1,6 +1,5 @@
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Hosting;
-using Pelloria.Engine.Scene;
 using Pelloria.Engine.Storage;
 
 namespace Pelloria.Engine.Tests.Storage;
@@ -27,12 +26,10 @@ public sealed class StorageTests : IDisposable
             });
             host.Step(0.02f);
         }
-        using (var again = Host())
-        {
-            Assert.Equal(0.5f, again.Do(() => Preferences.GetFloat("MasterVolume", 1f)));
-            Assert.Equal(1, again.Do(() => Preferences.GetInt("SoundFX", 0)));
-            Assert.Equal(7, again.Do(() => Preferences.GetInt("Missing", 7)));
-        }
+        using var again = Host();
+        Assert.Equal(0.5f, again.Do(() => Preferences.GetFloat("MasterVolume", 1f)));
+        Assert.Equal(1, again.Do(() => Preferences.GetInt("SoundFX", 0)));
+        Assert.Equal(7, again.Do(() => Preferences.GetInt("Missing", 7)));
     }
 
     [Theory]

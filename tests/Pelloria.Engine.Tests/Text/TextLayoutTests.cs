@@ -76,7 +76,7 @@ public sealed class TextLayoutTests
     {
         var info = Layout("llllllll", width: 20f); // 3 × 5.65 fit in 20, 4 do not
         Assert.Equal(3, info.lineCount);
-        Assert.Equal(new[] { 3, 3, 2 }, info.lineInfo.Take(3).Select(l => l.characterCount));
+        Assert.Equal([3, 3, 2], info.lineInfo.Take(3).Select(l => l.characterCount));
     }
 
     [Fact]

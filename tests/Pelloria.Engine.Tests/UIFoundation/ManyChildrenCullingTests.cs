@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pelloria.Engine.Rendering;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 

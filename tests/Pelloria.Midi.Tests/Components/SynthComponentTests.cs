@@ -1,6 +1,5 @@
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Scene;
-using Pelloria.Midi;
 
 namespace Pelloria.Midi.Tests.Components;
 

@@ -2,7 +2,7 @@ namespace Pelloria.Midi.Tests.Robustness;
 
 public sealed class EdgeCaseCorpusTests
 {
-    public static TheoryData<string> Names() => new(EdgeCaseCorpus.All.Select(f => f.Name));
+    public static TheoryData<string> Names() => [.. EdgeCaseCorpus.All.Select(f => f.Name)];
 
     [Theory]
     [MemberData(nameof(Names))]

@@ -1,5 +1,3 @@
-using Pelloria.Engine.Diagnostics;
-
 namespace Pelloria.Midi.Tests.Robustness;
 
 public sealed class SaveFaultTests

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Pelloria.Midi.Tests.Robustness;
 
 /// <summary>A 64 KiB tmpfs mounted on a new folder for as long as the object lives (root only).</summary>

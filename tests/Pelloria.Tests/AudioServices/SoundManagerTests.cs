@@ -2,7 +2,6 @@ using Pelloria.Engine.Audio;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Scene;
-using Pelloria.Tests.Effects;
 
 namespace Pelloria.Tests.AudioServices;
 

@@ -1,6 +1,5 @@
 using Pelloria.Engine.Audio;
 using Pelloria.Engine.Diagnostics;
-using Pelloria.Tests.Effects;
 
 namespace Pelloria.Tests.AudioServices;
 

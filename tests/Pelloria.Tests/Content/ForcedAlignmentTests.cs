@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using Xunit;
 
 namespace Pelloria.Tests.Content;
 
@@ -40,18 +39,18 @@ public sealed class ForcedAlignmentTests
 
         var differences = expected.Zip(spoken).Where(p => p.First.First)
             .Select(p => Math.Abs(p.First.Word.Start - p.Second.Start)).Order().ToList();
-        double median = differences[differences.Count / 2];
+        var median = differences[differences.Count / 2];
         Assert.True(median <= 0.05,
             $"page {page}: the shipped starts are {median * 1000:F0} ms from the recogniser's (median; worst {differences[^1] * 1000:F0} ms)");
 
         // Where the recogniser hears a real pause, the word before it has ended: the band rests.
-        for (int i = 1; i + 1 < heard.Count; i++)
+        for (var i = 1; i + 1 < heard.Count; i++)
         {
             if (heard[i].Word != "<sil>" || heard[i].End - heard[i].Start < 0.25 || heard[i - 1].Word == "<sil>")
             {
                 continue;
             }
-            int before = heard.Take(i).Count(h => h.Word != "<sil>") - 1;
+            var before = heard.Take(i).Count(h => h.Word != "<sil>") - 1;
             var owner = expected[before].Word;
             Assert.True(owner.End <= heard[i].Start + 0.1,
                 $"page {page}: '{owner.Text}' stays marked until {owner.End:F2} s through the pause {heard[i].Start:F2}-{heard[i].End:F2} s");
@@ -92,12 +91,12 @@ public sealed class ForcedAlignmentTests
     private static List<(string Word, double Start, double End)> ReadSegments(string text)
     {
         var f = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        int i = Array.IndexOf(f, "L") + 2;
+        var i = Array.IndexOf(f, "L") + 2;
         var result = new List<(string, double, double)>();
         while (i + 4 < f.Length)
         {
             var word = f[i + 3];
-            int paren = word.IndexOf('(', StringComparison.Ordinal);
+            var paren = word.IndexOf('(', StringComparison.Ordinal);
             result.Add((paren > 0 ? word[..paren] : word,
                 int.Parse(f[i], CultureInfo.InvariantCulture) / 100.0, int.Parse(f[i + 4], CultureInfo.InvariantCulture) / 100.0));
             i += 4;
@@ -110,10 +109,10 @@ public sealed class ForcedAlignmentTests
     {
         using var reader = new NVorbis.VorbisReader(path);
         var samples = new float[reader.TotalSamples * reader.Channels];
-        int read = reader.ReadSamples(samples, 0, samples.Length);
+        var read = reader.ReadSamples(samples, 0, samples.Length);
         var output = Resample(samples.AsSpan(0, read), reader.SampleRate / RecogniserRate);
         var bytes = new byte[output.Length * 2];
-        for (int n = 0; n < output.Length; n++)
+        for (var n = 0; n < output.Length; n++)
         {
             var s = (short)Math.Clamp(Math.Round(output[n] * 32767), short.MinValue, short.MaxValue);
             bytes[2 * n] = (byte)s;
@@ -126,18 +125,18 @@ public sealed class ForcedAlignmentTests
     private static float[] Resample(ReadOnlySpan<float> input, double step)
     {
         const int Half = 24;
-        double cutoff = 7600 / (RecogniserRate * step);
+        var cutoff = 7600 / (RecogniserRate * step);
         var output = new float[(int)(input.Length / step)];
-        for (int n = 0; n < output.Length; n++)
+        for (var n = 0; n < output.Length; n++)
         {
-            double centre = n * step;
+            var centre = n * step;
             int from = Math.Max(0, (int)centre - Half), to = Math.Min(input.Length - 1, (int)centre + Half);
             double sum = 0;
-            for (int k = from; k <= to; k++)
+            for (var k = from; k <= to; k++)
             {
-                double x = k - centre;
-                double sinc = x == 0 ? 1 : Math.Sin(2 * Math.PI * cutoff * x) / (2 * Math.PI * cutoff * x);
-                double window = 0.5 + (0.5 * Math.Cos(Math.PI * x / (Half + 1)));
+                var x = k - centre;
+                var sinc = x == 0 ? 1 : Math.Sin(2 * Math.PI * cutoff * x) / (2 * Math.PI * cutoff * x);
+                var window = 0.5 + (0.5 * Math.Cos(Math.PI * x / (Half + 1)));
                 sum += input[k] * 2 * cutoff * sinc * window;
             }
             output[n] = (float)sum;

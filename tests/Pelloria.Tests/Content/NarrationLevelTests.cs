@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Pelloria.Tests.Content;
 
 /// <summary>
@@ -12,7 +10,7 @@ public sealed class NarrationLevelTests
     public static TheoryData<int> Pages()
     {
         var data = new TheoryData<int>();
-        for (int page = 1; page <= 24; page++)
+        for (var page = 1; page <= 24; page++)
         {
             data.Add(page);
         }
@@ -25,11 +23,11 @@ public sealed class NarrationLevelTests
     {
         using var reader = new NVorbis.VorbisReader(Path.Combine(StoryAssets.Root, "assets", "VO", $"Page{page}.ogg"));
         var samples = new float[reader.TotalSamples * reader.Channels];
-        int read = reader.ReadSamples(samples, 0, samples.Length);
+        var read = reader.ReadSamples(samples, 0, samples.Length);
         var clip = samples.AsSpan(0, read);
 
-        double lufs = IntegratedLoudness(clip, reader.SampleRate);
-        double truePeak = 20 * Math.Log10(Upsample(clip, 4).Max(Math.Abs));
+        var lufs = IntegratedLoudness(clip, reader.SampleRate);
+        var truePeak = 20 * Math.Log10(Upsample(clip, 4).Max(Math.Abs));
 
         Assert.InRange(lufs, -19.0, -17.0);
         Assert.True(truePeak <= -1.0, $"page {page} peaks at {truePeak:F2} dBTP");
@@ -42,7 +40,7 @@ public sealed class NarrationLevelTests
     {
         // BS.1770: a 0 dBFS 997 Hz sine in one channel reads -3.01 LUFS.
         var sine = new float[rate * 3];
-        for (int i = 0; i < sine.Length; i++)
+        for (var i = 0; i < sine.Length; i++)
         {
             sine[i] = (float)Math.Sin(2 * Math.PI * 997 * i / rate);
         }
@@ -59,17 +57,17 @@ public sealed class NarrationLevelTests
         var weighted = new double[x.Length];
         var shelf = Biquad.HighShelf(rate, 1500, 4.0, 1 / Math.Sqrt(2));
         var highPass = Biquad.HighPass(rate, 38, 0.5);
-        for (int i = 0; i < x.Length; i++)
+        for (var i = 0; i < x.Length; i++)
         {
             weighted[i] = highPass.Next(shelf.Next(x[i]));
         }
 
         int block = (int)(0.4 * rate), hop = block / 4;
         var powers = new List<double>();
-        for (int start = 0; start + block <= weighted.Length; start += hop)
+        for (var start = 0; start + block <= weighted.Length; start += hop)
         {
             double sum = 0;
-            for (int i = start; i < start + block; i++)
+            for (var i = start; i < start + block; i++)
             {
                 sum += weighted[i] * weighted[i];
             }
@@ -77,7 +75,7 @@ public sealed class NarrationLevelTests
         }
         static double Loudness(double power) => -0.691 + (10 * Math.Log10(power));
         var audible = powers.Where(p => Loudness(p) > -70).ToList();
-        double relativeGate = Loudness(audible.Average()) - 10;
+        var relativeGate = Loudness(audible.Average()) - 10;
         return Loudness(audible.Where(p => Loudness(p) > relativeGate).Average());
     }
 
@@ -86,16 +84,16 @@ public sealed class NarrationLevelTests
     {
         const int Half = 16;
         var output = new double[x.Length * factor];
-        for (int n = 0; n < x.Length; n++)
+        for (var n = 0; n < x.Length; n++)
         {
             output[n * factor] = x[n];
-            for (int phase = 1; phase < factor; phase++)
+            for (var phase = 1; phase < factor; phase++)
             {
                 double t = n + (phase / (double)factor), sum = 0;
-                for (int k = Math.Max(0, n - Half + 1); k <= Math.Min(x.Length - 1, n + Half); k++)
+                for (var k = Math.Max(0, n - Half + 1); k <= Math.Min(x.Length - 1, n + Half); k++)
                 {
-                    double d = t - k;
-                    double window = 0.5 + (0.5 * Math.Cos(Math.PI * d / Half));
+                    var d = t - k;
+                    var window = 0.5 + (0.5 * Math.Cos(Math.PI * d / Half));
                     sum += x[k] * Math.Sin(Math.PI * d) / (Math.PI * d) * window;
                 }
                 output[(n * factor) + phase] = sum;
@@ -110,7 +108,7 @@ public sealed class NarrationLevelTests
 
         public double Next(double x)
         {
-            double y = (b0 * x) + (b1 * _x1) + (b2 * _x2) - (a1 * _y1) - (a2 * _y2);
+            var y = (b0 * x) + (b1 * _x1) + (b2 * _x2) - (a1 * _y1) - (a2 * _y2);
             (_x2, _x1, _y2, _y1) = (_x1, x, _y1, y);
             return y;
         }
@@ -119,7 +117,7 @@ public sealed class NarrationLevelTests
         {
             double a = Math.Pow(10, gainDb / 40), w = 2 * Math.PI * f0 / rate, cos = Math.Cos(w);
             double alpha = Math.Sin(w) / (2 * q), root = 2 * Math.Sqrt(a) * alpha;
-            double a0 = (a + 1) - ((a - 1) * cos) + root;
+            var a0 = (a + 1) - ((a - 1) * cos) + root;
             return new Biquad(
                 a * ((a + 1) + ((a - 1) * cos) + root) / a0,
                 -2 * a * ((a - 1) + ((a + 1) * cos)) / a0,

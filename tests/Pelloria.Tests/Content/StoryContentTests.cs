@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text.Json;
 
 namespace Pelloria.Tests.Content;
@@ -23,7 +24,7 @@ public sealed class StoryContentTests
     public void Alignment_words_spell_their_text_and_start_in_order_inside_the_clip(int page)
     {
         var alignment = ReadAlignment(page);
-        double clipSeconds = ClipLength(page, out int channels, out int rate);
+        var clipSeconds = ClipLength(page, out var channels, out var rate);
 
         Assert.Equal(1, channels);
         Assert.Contains(rate, new[] { 22050, 24000 });
@@ -85,12 +86,12 @@ public sealed class StoryContentTests
     [MemberData(nameof(Illustrations))]
     public void Animation_sheet_is_a_strip_of_the_frames_its_description_names(int illustration)
     {
-        var folder = Path.Combine(Assets, "Spines", illustration.ToString());
+        var folder = Path.Combine(Assets, "Spines", illustration.ToString(CultureInfo.InvariantCulture));
         using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "sheet.json")));
-        int frameWidth = json.RootElement.GetProperty("frameWidth").GetInt32();
-        int frameHeight = json.RootElement.GetProperty("frameHeight").GetInt32();
-        int frames = json.RootElement.GetProperty("frames").GetInt32();
-        double fps = json.RootElement.GetProperty("fps").GetDouble();
+        var frameWidth = json.RootElement.GetProperty("frameWidth").GetInt32();
+        var frameHeight = json.RootElement.GetProperty("frameHeight").GetInt32();
+        var frames = json.RootElement.GetProperty("frames").GetInt32();
+        var fps = json.RootElement.GetProperty("fps").GetDouble();
 
         Assert.True(frameWidth > 0 && frameHeight > 0 && frames > 1 && fps > 0);
         var (width, height) = ReadPngSize(Path.Combine(folder, "sheet.png"));
@@ -104,20 +105,20 @@ public sealed class StoryContentTests
     [MemberData(nameof(Illustrations))]
     public void Animation_plays_inside_the_part_of_its_picture_every_screen_shows(int illustration)
     {
-        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, "Spines", illustration.ToString(), "sheet.json")));
+        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(Assets, "Spines", illustration.ToString(CultureInfo.InvariantCulture), "sheet.json")));
         var root = json.RootElement;
         double x = root.GetProperty("x").GetDouble(), y = root.GetProperty("y").GetDouble();
         double width = root.GetProperty("width").GetDouble(), aspect = root.GetProperty("pictureAspect").GetDouble();
-        double frameAspect = root.GetProperty("frameWidth").GetDouble() / root.GetProperty("frameHeight").GetDouble();
+        var frameAspect = root.GetProperty("frameWidth").GetDouble() / root.GetProperty("frameHeight").GetDouble();
         var (pictureWidth, pictureHeight) = ReadPngSize(Path.Combine(Assets, "Illustrations", $"Parallax_{illustration}", "2-near.png"));
         Assert.Equal(pictureWidth / (double)pictureHeight, aspect, 2);
 
         foreach (var box in new[] { 3.08, 3.92 })
         {
             // Fractions of the picture's height that a box of this shape keeps (the width is always whole).
-            double kept = Math.Min(1, aspect / box);
+            var kept = Math.Min(1, aspect / box);
             double bottom = (1 - kept) / 2, top = 1 - bottom;
-            double height = width * aspect / frameAspect;
+            var height = width * aspect / frameAspect;
             Assert.True(x - (width / 2) >= 0 && x + (width / 2) <= 1, $"picture {illustration}: the animation runs off the side");
             Assert.True(y >= bottom && y + height <= top,
                 $"picture {illustration}: the animation spans {y:F2}-{y + height:F2} of the picture's height, a {box}:1 box shows {bottom:F2}-{top:F2}");
@@ -186,7 +187,7 @@ public sealed class StoryContentTests
     private static TheoryData<int> Range(int count)
     {
         var data = new TheoryData<int>();
-        for (int i = 1; i <= count; i++)
+        for (var i = 1; i <= count; i++)
         {
             data.Add(i);
         }

@@ -133,10 +133,8 @@ public sealed class BlurredShadowTests
     [Theory]
     [InlineData(0, true)]
     [InlineData(3, false)]
-    public void Zero_passes_or_a_disabled_effect_leave_the_mesh_as_the_graphic_built_it(int iterations, bool enabled)
-    {
+    public void Zero_passes_or_a_disabled_effect_leave_the_mesh_as_the_graphic_built_it(int iterations, bool enabled) =>
         Assert.Equal(Triangle, Run(iterations, enabled: enabled));
-    }
 
     [Fact]
     public void Effect_is_offered_under_its_menu_path_and_an_unknown_path_is_reported()

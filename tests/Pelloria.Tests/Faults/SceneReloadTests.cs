@@ -30,5 +30,5 @@ public sealed class SceneReloadTests
 
     // Not inlined, so that no local of the test keeps the layout alive.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static WeakReference FirstKeyboard(HeadlessHost host) => new(host.Find<KeyboardLayout>()!);
+    private static WeakReference FirstKeyboard(HeadlessHost host) => new(host.Find<KeyboardLayout>());
 }

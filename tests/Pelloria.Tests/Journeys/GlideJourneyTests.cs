@@ -12,13 +12,13 @@ public sealed class GlideJourneyTests
     [InlineData("small", 1)]
     [InlineData("phone", 1)]
     [InlineData("desktop", 0)]
-    public void A_pointer_sliding_along_the_white_keys_sounds_each_key_it_enters_and_releases_the_one_it_left(string screen, int pointer)
+    public void A_pointer_sliding_along_the_white_keys_sounds_each_key_it_enters_and_releases_the_one_it_left(string screen, int pointerId)
     {
         using var journey = new Journey(screen);
         journey.OpenPiano();
         var song = journey.Host.Find<global::SongBook>()!;
 
-        journey.Host.Input.PointerDown(pointer, journey.KeyPoint(Run[0]));
+        journey.Host.Input.PointerDown(pointerId, journey.KeyPoint(Run[0]));
         journey.Host.Step(0.02f);
         foreach (var note in Run.Skip(1))
         {
@@ -27,7 +27,7 @@ public sealed class GlideJourneyTests
             var to = journey.KeyPoint(note);
             for (var step = 1; step <= 4; step++)
             {
-                journey.Host.Input.PointerMove(pointer, Vector2.Lerp(from, to, step / 4f));
+                journey.Host.Input.PointerMove(pointerId, Vector2.Lerp(from, to, step / 4f));
                 journey.Host.Step(0.02f);
             }
             Assert.Equal([note], Held(song));
@@ -36,7 +36,7 @@ public sealed class GlideJourneyTests
         journey.Host.Step(0.02f);
         Assert.True(journey.Audible(), "the last key entered is sounding");
 
-        journey.Host.Input.PointerUp(pointer, journey.KeyPoint(Run[^1]));
+        journey.Host.Input.PointerUp(pointerId, journey.KeyPoint(Run[^1]));
         journey.Host.Step(0.02f);
         Assert.Empty(Held(song));
     }

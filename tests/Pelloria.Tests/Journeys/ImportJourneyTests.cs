@@ -1,8 +1,5 @@
-using Pelloria.Engine.Diagnostics;
-using Pelloria.Engine.Platform;
 using Pelloria.Midi.Tests.Robustness;
 using Pelloria.Scenes;
-using Pelloria.Tests.SongBook;
 using static Pelloria.Midi.Tests.Robustness.Smf;
 
 namespace Pelloria.Tests.Journeys;
@@ -135,10 +132,8 @@ public sealed class ImportJourneyTests : IDisposable
     [InlineData(".hidden.mid", "hidden")]
     [InlineData("CON.mid", "CON song")]
     [InlineData("...mid", ImportTitle.Fallback)]
-    public void A_name_the_songs_folder_cannot_hold_becomes_one_it_can(string fileName, string title)
-    {
+    public void A_name_the_songs_folder_cannot_hold_becomes_one_it_can(string fileName, string title) =>
         Assert.Equal(title, ImportTitle.From(Path.Combine(outside, fileName)));
-    }
 
     [Fact]
     public void A_drop_while_a_take_waits_to_be_saved_keeps_the_take()

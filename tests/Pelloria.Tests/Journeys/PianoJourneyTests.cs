@@ -34,7 +34,7 @@ public sealed class PianoJourneyTests
         {
             var note = key.GetComponent<PianoKeyScript>()!.keyID;
             var at = journey.ScreenCentre((RectTransform)key.transform);
-            if (keyboard.blackKeys.Contains(key) is false)
+            if (!keyboard.blackKeys.Contains(key))
             {
                 // A white key's middle can lie under a black key; a finger goes low on the white key.
                 var rt = (RectTransform)key.transform;

@@ -2,7 +2,6 @@ using System.Text;
 using Pelloria.Engine.Input;
 using Pelloria.Engine.UI;
 using Pelloria.Scenes;
-using Pelloria.Tests.SongBook;
 
 namespace Pelloria.Tests.Journeys;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.UI;
 using Pelloria.Scenes;
-using Pelloria.Tests.SongBook;
 
 namespace Pelloria.Tests.Journeys;
 

@@ -2,8 +2,6 @@ using System.Numerics;
 using Pelloria.Engine.Input;
 using Pelloria.Engine.UI;
 using Pelloria.Scenes;
-using Pelloria.Tests.SongBook;
-using Pelloria.Tests.Tutorial;
 
 namespace Pelloria.Tests.Journeys;
 

@@ -219,7 +219,7 @@ public sealed class NoteInputTests
 
         Assert.True(book.Song.IsLoaded);
         Assert.Equal(127, book.Song.KeysState.Length);
-        Assert.All(book.Song.KeysState, (ks, i) => Assert.Equal((i, (object?)null), (ks.Key, (object?)ks.Note)));
+        Assert.All(book.Song.KeysState, (ks, i) => Assert.Equal((i, null), (ks.Key, (object?)ks.Note)));
         Assert.Equal(["Twinkle.mid"], book.Song.AvailableMidiFiles);
         Assert.Equal("My Song", book.Song.songTitle!.text);
         Assert.NotNull(book.Host.Find<Pelloria.Midi.LiveSynth>());

@@ -1,10 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using Pelloria.Engine.Audio;
 using Pelloria.Engine.Content;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Scene;
 using Pelloria.Scenes;
-using Pelloria.Story;
 
 namespace Pelloria.Tests.Story;
 
@@ -59,7 +59,7 @@ public sealed class PageTests : IDisposable
         {
             Swipe(host, new Vector2(900, 300), new Vector2(dx, dy));
             Assert.Equal(expectedPage, scene.currentPageIndex);
-            Assert.Equal((expectedPage + 1).ToString(), scene.pageNumber!.text);
+            Assert.Equal((expectedPage + 1).ToString(CultureInfo.InvariantCulture), scene.pageNumber!.text);
         }
     }
 

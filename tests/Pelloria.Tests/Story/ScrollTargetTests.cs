@@ -1,5 +1,3 @@
-using Pelloria.Story;
-
 namespace Pelloria.Tests.Story;
 
 /// <summary>Where the view scrolls for a marked line: whole steps of 0.8 viewport heights.</summary>

@@ -1,9 +1,7 @@
-using System.Numerics;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 using Pelloria.Scenes;
-using Pelloria.Tests.Effects;
 
 namespace Pelloria.Tests.Tutorial;
 

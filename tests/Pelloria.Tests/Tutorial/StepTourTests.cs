@@ -1,8 +1,6 @@
 using Pelloria.Engine.Hosting;
-using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 using Pelloria.Scenes;
-using Pelloria.Tests.Effects;
 using Pelloria.Tests.SongBook;
 
 namespace Pelloria.Tests.Tutorial;

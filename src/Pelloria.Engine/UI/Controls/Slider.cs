@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pelloria.Engine.Input;
 using Pelloria.Engine.Listeners;
-using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI.Events;
 
 namespace Pelloria.Engine.UI;

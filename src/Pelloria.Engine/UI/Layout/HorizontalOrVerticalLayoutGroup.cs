@@ -1,5 +1,3 @@
-using Pelloria.Engine.Scene;
-
 namespace Pelloria.Engine.UI;
 
 /// <summary>Places children in one row or column, sharing out spare space by their flexible sizes.</summary>
