@@ -1,0 +1,181 @@
+namespace Pelloria.Engine.UI;
+
+/// <summary>
+/// Horizontal spans of many items, found by binary search over their starts: the items that meet a
+/// range, visited without touching the rest. Spans may be added in any order; the starts are sorted
+/// again at the first query after an addition out of order. Queries allocate nothing.
+/// </summary>
+public sealed class SpanIndex
+{
+    // By the order added: each span's end and the item it stands for.
+    private float[] _end = new float[16];
+    private int[] _item = new int[16];
+
+    // The starts in ascending order, each with the place its span was added at.
+    private float[] _sortedStart = new float[16];
+    private int[] _added = new int[16];
+
+    private int _count;
+    private bool _sorted = true;
+
+    // A span that starts this far left of a range can still reach into it.
+    private float _widest;
+
+    // Ends of the spans in the sliding range while the most meeting one is counted: a min-heap.
+    private float[] _heap = [];
+
+    public int Count => _count;
+
+    /// <summary>Makes room for this many spans, so that adding up to them never regrows the arrays.</summary>
+    public void Reserve(int capacity)
+    {
+        if (_end.Length >= capacity)
+        {
+            return;
+        }
+        Array.Resize(ref _end, capacity);
+        Array.Resize(ref _item, capacity);
+        Array.Resize(ref _sortedStart, capacity);
+        Array.Resize(ref _added, capacity);
+    }
+
+    public void Add(int item, float start, float end)
+    {
+        if (_count == _end.Length)
+        {
+            Reserve(Math.Max(16, _count * 2));
+        }
+        if (_count > 0 && start < _sortedStart[_count - 1])
+        {
+            _sorted = false;
+        }
+        _end[_count] = end;
+        _item[_count] = item;
+        _sortedStart[_count] = start;
+        _added[_count] = _count;
+        _widest = MathF.Max(_widest, end - start);
+        _count++;
+    }
+
+    public void Clear()
+    {
+        _count = 0;
+        _sorted = true;
+        _widest = 0f;
+    }
+
+    /// <summary>Appends the items whose spans meet [from, to], in the order of their starts.</summary>
+    public void Meeting(float from, float to, List<int> result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        Sort();
+        for (var k = LowerBound(from - _widest); k < _count && _sortedStart[k] <= to; k++)
+        {
+            var i = _added[k];
+            if (_end[i] >= from)
+            {
+                result.Add(_item[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The most spans that any one range <paramref name="widthUnits"/> wide meets, wherever it lies: what a
+    /// view of that width can ever need at once. For a load, not a frame.
+    /// </summary>
+    public int MostMeeting(float widthUnits)
+    {
+        Sort();
+        // A range whose right edge has just passed a start meets that span and every earlier one that ends
+        // no further left than the range's left edge; the heap holds the ends of those still in reach.
+        var most = 0;
+        var held = 0;
+        for (var k = 0; k < _count; k++)
+        {
+            var left = _sortedStart[k] - widthUnits;
+            while (held > 0 && _heap[0] < left)
+            {
+                held = PopLeast(held);
+            }
+            held = Push(held, _end[_added[k]]);
+            most = Math.Max(most, held);
+        }
+        return most;
+    }
+
+    private void Sort()
+    {
+        if (!_sorted)
+        {
+            Array.Sort(_sortedStart, _added, 0, _count);
+            _sorted = true;
+        }
+    }
+
+    private int Push(int held, float end)
+    {
+        if (held == _heap.Length)
+        {
+            Array.Resize(ref _heap, Math.Max(16, held * 2));
+        }
+        var i = held;
+        while (i > 0)
+        {
+            var up = (i - 1) >> 1;
+            if (_heap[up] <= end)
+            {
+                break;
+            }
+            _heap[i] = _heap[up];
+            i = up;
+        }
+        _heap[i] = end;
+        return held + 1;
+    }
+
+    private int PopLeast(int held)
+    {
+        held--;
+        var last = _heap[held];
+        var i = 0;
+        while (true)
+        {
+            var child = (2 * i) + 1;
+            if (child >= held)
+            {
+                break;
+            }
+            if (child + 1 < held && _heap[child + 1] < _heap[child])
+            {
+                child++;
+            }
+            if (_heap[child] >= last)
+            {
+                break;
+            }
+            _heap[i] = _heap[child];
+            i = child;
+        }
+        _heap[i] = last;
+        return held;
+    }
+
+    // The first place in the start order at or after x.
+    private int LowerBound(float x)
+    {
+        int lo = 0, hi = _count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_sortedStart[mid] < x)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
+    }
+}
