@@ -46,6 +46,9 @@ public sealed class GridLines : Behaviour
     /// <summary>Every bar on the grid in order, the two templates first.</summary>
     public IReadOnlyList<SceneObject> Bars => bars;
 
+    /// <summary>Copies made ahead, waiting to be taken when the grid grows.</summary>
+    internal int ReadyBars => reserve is null ? 0 : reserve.Parked(Marked) + reserve.Parked(Plain);
+
     protected override void Start()
     {
         StartCoroutine(GetWidth());

@@ -14,9 +14,6 @@ public sealed class RollBars
     // Longer bars are made with the song: there are few, and each would widen every search of the view.
     private const float LongestLazyBar = 4096f;
 
-    private const int White = 0;
-    private const int Sharp = 1;
-
     private readonly Func<BarPlacement, RectTransform?> make;
     private readonly Action<RectTransform, BarPlacement> move;
     private readonly ViewPool<BarLook> pool;
@@ -245,6 +242,10 @@ public sealed class RollBars
         shown.Clear();
         shownLeft = float.NaN;
     }
+
+    // The pool's families and the spans' kinds: one for each template.
+    private const int White = 0;
+    private const int Sharp = 1;
 
     private static int Family(in BarPlacement p) => p.Sharp ? Sharp : White;
 

@@ -223,6 +223,54 @@ public sealed class ManyChildrenCullingTests
         Assert.Equal("Bar3", host.Do(() => Engine.UI.Events.EventSystem.current!.Raycast(new Vector2(295, 50)))?.name);
     }
 
+    [Fact]
+    public void A_parent_that_keeps_room_for_many_children_draws_what_its_clip_shows_while_it_grows()
+    {
+        RectTransform content = null!;
+        using var host = new HeadlessHost(new HostOptions { StartScene = "Main" }, w => TestFonts.WithDefaultFont(w).Scenes.Register("Main", _ =>
+        {
+            var canvas = new SceneObject("Canvas", new RectTransform(), null);
+            canvas.AddComponent<Canvas>();
+            var viewport = new SceneObject("Viewport", new RectTransform(), canvas.transform);
+            var vrt = (RectTransform)viewport.transform;
+            vrt.anchorMin = vrt.anchorMax = vrt.pivot = Vector2.Zero;
+            vrt.sizeDelta = new Vector2(1000, 100);
+            viewport.AddComponent<RectMask>();
+            content = new SceneObject("Content", new RectTransform(), vrt).transform as RectTransform ?? throw new InvalidOperationException();
+            content.anchorMin = content.anchorMax = content.pivot = Vector2.Zero;
+            content.sizeDelta = new Vector2(100 * 1000, 100);
+            content.EnsureChildCapacity(1000);
+            AddBars(content, 0, 15);
+        }));
+        host.Step(0.02f);
+        Assert.Equal(10, host.Runtime.DrawList.IndexCount / 6);
+
+        host.Do(() =>
+        {
+            AddBars(content, 15, 30);
+            content.anchoredPosition = new Vector2(-1950, 0);
+        });
+        host.Step(0.02f);
+
+        // Bars 19 to 29 meet the clip, the first and the last in part.
+        Assert.Equal(11, host.Runtime.DrawList.IndexCount / 6);
+        Assert.Equal("Bar25", host.Do(() => Engine.UI.Events.EventSystem.current!.Raycast(new Vector2(560, 50)))?.name);
+        Assert.Equal("Bar29", host.Do(() => Engine.UI.Events.EventSystem.current!.Raycast(new Vector2(960, 50)))?.name);
+    }
+
+    private static void AddBars(RectTransform content, int from, int to)
+    {
+        for (var i = from; i < to; i++)
+        {
+            var bar = new SceneObject("Bar" + i, new RectTransform(), content);
+            var rt = (RectTransform)bar.transform;
+            rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+            rt.sizeDelta = new Vector2(90, 100);
+            rt.anchoredPosition = new Vector2(i * 100, 0);
+            bar.AddComponent<Box>();
+        }
+    }
+
     [Theory]
     [InlineData("My Song", "My Song")]
     [InlineData("The very long song about a cat who sang all night on the roof", null)]
