@@ -21,8 +21,8 @@ public sealed class SpanIndex
     // A span that starts this far left of a range can still reach into it.
     private float _widest;
 
-    // Ends of the spans in the sliding range while the most meeting one is counted: a min-heap.
-    private float[] _heap = [];
+    // Scratch for counting the most spans a range meets.
+    private float[] _reach = [];
 
     public int Count => _count;
 
@@ -86,19 +86,34 @@ public sealed class SpanIndex
     public int MostMeeting(float widthUnits)
     {
         Sort();
-        // A range whose right edge has just passed a start meets that span and every earlier one that ends
-        // no further left than the range's left edge; the heap holds the ends of those still in reach.
+        // A range whose right edge has just passed a start meets that span and every earlier one that ends no
+        // further left than the range's left edge. The ends of those still in reach are kept in ascending order
+        // in _reach[head..tail): taken in start order they arrive almost sorted, so keeping them so costs
+        // little, and those the range has left are dropped from the front.
+        var head = 0;
+        var tail = 0;
         var most = 0;
-        var held = 0;
         for (var k = 0; k < _count; k++)
         {
             var left = _sortedStart[k] - widthUnits;
-            while (held > 0 && _heap[0] < left)
+            while (head < tail && _reach[head] < left)
             {
-                held = PopLeast(held);
+                head++;
             }
-            held = Push(held, _end[_added[k]]);
-            most = Math.Max(most, held);
+            if (tail == _reach.Length)
+            {
+                MakeReach(ref head, ref tail);
+            }
+            var end = _end[_added[k]];
+            var i = tail;
+            while (i > head && _reach[i - 1] > end)
+            {
+                _reach[i] = _reach[i - 1];
+                i--;
+            }
+            _reach[i] = end;
+            tail++;
+            most = Math.Max(most, tail - head);
         }
         return most;
     }
@@ -112,52 +127,22 @@ public sealed class SpanIndex
         }
     }
 
-    private int Push(int held, float end)
+    // Room at the back of the reach: the dropped front is reused first, else the array doubles.
+    private void MakeReach(ref int head, ref int tail)
     {
-        if (held == _heap.Length)
+        var held = tail - head;
+        if (head > 0 && held < _reach.Length / 2)
         {
-            Array.Resize(ref _heap, Math.Max(16, held * 2));
+            Array.Copy(_reach, head, _reach, 0, held);
         }
-        var i = held;
-        while (i > 0)
+        else
         {
-            var up = (i - 1) >> 1;
-            if (_heap[up] <= end)
-            {
-                break;
-            }
-            _heap[i] = _heap[up];
-            i = up;
+            var grown = new float[Math.Max(16, _reach.Length * 2)];
+            Array.Copy(_reach, head, grown, 0, held);
+            _reach = grown;
         }
-        _heap[i] = end;
-        return held + 1;
-    }
-
-    private int PopLeast(int held)
-    {
-        held--;
-        var last = _heap[held];
-        var i = 0;
-        while (true)
-        {
-            var child = (2 * i) + 1;
-            if (child >= held)
-            {
-                break;
-            }
-            if (child + 1 < held && _heap[child + 1] < _heap[child])
-            {
-                child++;
-            }
-            if (_heap[child] >= last)
-            {
-                break;
-            }
-            _heap[i] = _heap[child];
-            i = child;
-        }
-        _heap[i] = last;
-        return held;
+        head = 0;
+        tail = held;
     }
 
     // The first place in the start order at or after x.

@@ -1,7 +1,6 @@
 using System.Collections;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
-using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
 
 /// <summary>

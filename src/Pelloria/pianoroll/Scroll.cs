@@ -2,7 +2,6 @@ using System.Numerics;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
-using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
 using Pelloria.Midi;
 using Pelloria.Scenes;
@@ -415,7 +414,8 @@ public sealed class Scroll : Behaviour
         {
             return;
         }
-        var made = displayedNotes.MadeCount + displayedNotes.ViewsMade;
+        // A row's own children are counted already; every bar made for the view may come to join them.
+        var made = displayedNotes.ViewsMade;
         for (var r = 0; r < rows.transform.childCount; r++)
         {
             var row = rows.transform.GetChild(r);
