@@ -1,15 +1,19 @@
+using System.Runtime.CompilerServices;
+
 namespace Pelloria.Engine.UI;
 
 /// <summary>
 /// Horizontal spans of many items, found by binary search over their starts: the items that meet a
 /// range, visited without touching the rest. Spans may be added in any order; the starts are sorted
-/// again at the first query after an addition out of order. Queries allocate nothing.
+/// again at the first query after an addition out of order. Each span may belong to a group (a kind of
+/// item) for counting; searches meet every group. Queries allocate nothing.
 /// </summary>
 public sealed class SpanIndex
 {
-    // By the order added: each span's end and the item it stands for.
+    // By the order added: each span's end, the item it stands for and its group.
     private float[] _end = new float[16];
     private int[] _item = new int[16];
+    private byte[] _group = new byte[16];
 
     // The starts in ascending order, each with the place its span was added at.
     private float[] _sortedStart = new float[16];
@@ -35,11 +39,14 @@ public sealed class SpanIndex
         }
         Array.Resize(ref _end, capacity);
         Array.Resize(ref _item, capacity);
+        Array.Resize(ref _group, capacity);
         Array.Resize(ref _sortedStart, capacity);
         Array.Resize(ref _added, capacity);
     }
 
-    public void Add(int item, float start, float end)
+    // Called for every note of a song as it loads, too soon for tiered compilation to have optimised it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Add(int item, float start, float end, byte group = 0)
     {
         if (_count == _end.Length)
         {
@@ -51,6 +58,7 @@ public sealed class SpanIndex
         }
         _end[_count] = end;
         _item[_count] = item;
+        _group[_count] = group;
         _sortedStart[_count] = start;
         _added[_count] = _count;
         _widest = MathF.Max(_widest, end - start);
@@ -80,10 +88,11 @@ public sealed class SpanIndex
     }
 
     /// <summary>
-    /// The most spans that any one range <paramref name="widthUnits"/> wide meets, wherever it lies: what a
-    /// view of that width can ever need at once. For a load, not a frame.
+    /// The most spans of the group that any one range <paramref name="widthUnits"/> wide meets, wherever it
+    /// lies: what a view of that width can ever need at once. For a load, not a frame.
     /// </summary>
-    public int MostMeeting(float widthUnits)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int MostMeeting(float widthUnits, byte group = 0)
     {
         Sort();
         // A range whose right edge has just passed a start meets that span and every earlier one that ends no
@@ -95,6 +104,11 @@ public sealed class SpanIndex
         var most = 0;
         for (var k = 0; k < _count; k++)
         {
+            var slot = _added[k];
+            if (_group[slot] != group)
+            {
+                continue;
+            }
             var left = _sortedStart[k] - widthUnits;
             while (head < tail && _reach[head] < left)
             {
@@ -104,7 +118,7 @@ public sealed class SpanIndex
             {
                 MakeReach(ref head, ref tail);
             }
-            var end = _end[_added[k]];
+            var end = _end[slot];
             var i = tail;
             while (i > head && _reach[i - 1] > end)
             {

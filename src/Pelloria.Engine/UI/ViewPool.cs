@@ -19,7 +19,7 @@ public sealed class ViewPool<TLook>
     private readonly SceneObject? _holder;
 
     /// <param name="families">How many families (templates) there are: 0 to families − 1.</param>
-    /// <param name="make">Makes a new view of a family in a look, under the parent it is shown in.</param>
+    /// <param name="make">Makes a new view of a family in a look, under the parent it is shown in or under <see cref="Holder"/>.</param>
     /// <param name="dress">Turns a parked view of a family into another look; null when looks never change.</param>
     /// <param name="holderName">When given, parked views wait under a hidden holder of this name rather than where
     /// they were shown, for a parent whose children must be its shown views only.</param>

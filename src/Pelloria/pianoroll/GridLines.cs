@@ -10,7 +10,7 @@ using Pelloria.Engine.UI;
 public sealed class GridLines : Behaviour
 {
     // Copies made ahead, so that growing the grid during a recording or a song takes a ready bar instead
-    // of copying one in that frame: ten minutes of song, one bar a second (some 2 MB). They are made when
+    // of copying one in that frame: ten minutes of song, one bar a second (some 2.4 MB). They are made when
     // the grid starts and topped up at each reset (a song loaded, a recording begun), never in a frame of
     // their own; a reset parks the grown bars back, so a top-up seldom has anything to make.
     private const int SparePlainBars = 450;

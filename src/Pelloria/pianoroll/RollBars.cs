@@ -18,13 +18,16 @@ public sealed class RollBars
     private readonly Action<RectTransform, BarPlacement> move;
     private readonly ViewPool<BarLook> pool;
 
-    // The placements of each kind by start, for the view's search and for how many it can need at once.
-    private readonly SpanIndex[] spans = [new(), new()];
+    // The placements by start, for the view's search and for how many of each kind it can need at once.
+    private readonly SpanIndex spans = new();
     private readonly List<int> shown = [];
     private readonly List<int> meeting = [];
     private readonly List<BarLook> looks = [];
     private Entry[] entries = new Entry[16];
     private int count;
+
+    // The widest bar made for the view: new ones are built that wide, so that none regrows its mesh.
+    private float widest;
 
     private float shownLeft = float.NaN;
     private float shownRight = float.NaN;
@@ -101,8 +104,7 @@ public sealed class RollBars
         {
             Array.Resize(ref entries, count + more);
         }
-        spans[White].Reserve(spans[White].Count + more);
-        spans[Sharp].Reserve(spans[Sharp].Count + more);
+        spans.Reserve(spans.Count + more);
     }
 
     /// <summary>Appends a bar that already exists, such as one just recorded.</summary>
@@ -113,6 +115,8 @@ public sealed class RollBars
     }
 
     /// <summary>Appends a bar that is made when it is first needed.</summary>
+    // Called for every note of a song as it loads, too soon for tiered compilation to have optimised it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Add(in BarPlacement placement)
     {
         var index = Append(new Entry { Placement = placement });
@@ -121,8 +125,11 @@ public sealed class RollBars
             Realise(index, keep: true);
             return;
         }
-        spans[Family(placement)].Add(index, placement.X, placement.End);
-        pool.MeshWidthUnits = Math.Max(pool.MeshWidthUnits, placement.Width);
+        spans.Add(index, placement.X, placement.End, placement.Sharp ? Sharp : White);
+        if (placement.Width > widest)
+        {
+            widest = placement.Width;
+        }
         shownLeft = float.NaN;
     }
 
@@ -157,8 +164,7 @@ public sealed class RollBars
         }
 
         meeting.Clear();
-        spans[White].Meeting(left, right, meeting);
-        spans[Sharp].Meeting(left, right, meeting);
+        spans.Meeting(left, right, meeting);
         for (var k = 0; k < meeting.Count; k++)
         {
             var i = meeting[k];
@@ -181,20 +187,23 @@ public sealed class RollBars
             return;
         }
         var most = 0;
-        for (var family = White; family <= Sharp; family++)
+        for (byte family = White; family <= Sharp; family++)
         {
-            var need = spans[family].MostMeeting(width);
+            var need = spans.MostMeeting(width, family);
             most += need;
-            var inUse = 0;
             looks.Clear();
             for (var k = 0; k < shown.Count; k++)
             {
                 if (entries[shown[k]].Placement is { } p && Family(p) == family)
                 {
-                    inUse++;
                     // Each bar in view lends its row and colour, so the spares follow the song's mix of rows.
                     looks.Add(Look(p));
                 }
+            }
+            var spare = need - looks.Count;
+            if (spare <= pool.Parked(family))
+            {
+                continue;
             }
             for (var i = 0; looks.Count == 0 && i < count; i++)
             {
@@ -203,10 +212,7 @@ public sealed class RollBars
                     looks.Add(Look(p));
                 }
             }
-            if (looks.Count > 0)
-            {
-                pool.Stock(family, need - inUse, k => looks[k % looks.Count]);
-            }
+            pool.Stock(family, spare, k => looks[k % looks.Count]);
         }
         shown.EnsureCapacity(most);
         meeting.EnsureCapacity(most);
@@ -237,17 +243,16 @@ public sealed class RollBars
         }
         Array.Clear(entries, 0, count);
         count = 0;
-        spans[White].Clear();
-        spans[Sharp].Clear();
+        spans.Clear();
         shown.Clear();
         shownLeft = float.NaN;
     }
 
     // The pool's families and the spans' kinds: one for each template.
-    private const int White = 0;
-    private const int Sharp = 1;
+    private const byte White = 0;
+    private const byte Sharp = 1;
 
-    private static int Family(in BarPlacement p) => p.Sharp ? Sharp : White;
+    private static byte Family(in BarPlacement p) => p.Sharp ? Sharp : White;
 
     private static BarLook Look(in BarPlacement p) => new(p.Row, p.Sharp, p.Color);
 
@@ -274,6 +279,7 @@ public sealed class RollBars
             return entry.Bar;
         }
         var p = entry.Placement!.Value;
+        pool.MeshWidthUnits = widest;
         var bar = pool.Take(Family(p), Look(p));
         if (bar is null)
         {

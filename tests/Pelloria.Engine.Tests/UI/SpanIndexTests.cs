@@ -49,14 +49,15 @@ public sealed class SpanIndexTests
     public void Searches_and_counts_agree_with_checking_every_span(int seed)
     {
         var random = new Random(seed);
-        var spans = new List<(float Start, float End)>();
+        var spans = new List<(float Start, float End, byte Group)>();
         var index = new SpanIndex();
         for (var i = 0; i < 400; i++)
         {
             var start = random.NextSingle() * 1000f;
             var length = random.Next(10) == 0 ? random.NextSingle() * 300f : random.NextSingle() * 15f;
-            spans.Add((start, start + length));
-            index.Add(i, start, start + length);
+            var group = (byte)random.Next(3);
+            spans.Add((start, start + length, group));
+            index.Add(i, start, start + length, group);
         }
         var found = new List<int>();
         for (var q = 0; q < 100; q++)
@@ -72,9 +73,13 @@ public sealed class SpanIndexTests
         }
         foreach (var width in (float[])[0f, 7f, 60f, 250f])
         {
-            // The most is reached with the range's right edge on some span's start.
-            var expected = spans.Max(s => spans.Count(o => o.Start <= s.Start && o.End >= s.Start - width));
-            Assert.Equal(expected, index.MostMeeting(width));
+            for (byte group = 0; group < 3; group++)
+            {
+                // The most is reached with the range's right edge on some span's start.
+                var ofGroup = spans.Where(s => s.Group == group).ToList();
+                var expected = ofGroup.Max(s => ofGroup.Count(o => o.Start <= s.Start && o.End >= s.Start - width));
+                Assert.Equal(expected, index.MostMeeting(width, group));
+            }
         }
     }
 
