@@ -11,13 +11,13 @@ namespace Pelloria.Engine.UI;
 public sealed class SpanIndex
 {
     // By the order added: each span's end, the item it stands for and its group.
-    private float[] _end = new float[16];
-    private int[] _item = new int[16];
-    private byte[] _group = new byte[16];
+    private float[] _end = [];
+    private int[] _item = [];
+    private byte[] _group = [];
 
     // The starts in ascending order, each with the place its span was added at.
-    private float[] _sortedStart = new float[16];
-    private int[] _added = new int[16];
+    private float[] _sortedStart = [];
+    private int[] _added = [];
 
     private int _count;
     private bool _sorted = true;
