@@ -80,14 +80,14 @@ public static class BigSong
                 }
                 frameMs.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 vertices = Math.Max(vertices, host.Runtime.DrawList.VertexCount);
-                made = Math.Max(made, roll.DisplayedNotes.MadeCount);
+                made = Math.Max(made, roll.FinishedBars.MadeCount);
             }
             frameMs.Sort();
-            Console.WriteLine($"  played through {songMs / 1000f:0} s of the song; most bars in the scene at once: {made}");
+            Console.WriteLine($"  played through {songMs / 1000f:0} s of the song; most bars in view at once: {made}, bars made for the view: {roll.FinishedBars.ViewsMade}");
             Figure.Print("playing it: median frame", Figure.Percentile(frameMs, 0.5), "ms", 4);
             Figure.Print("playing it: p99 frame", Figure.Percentile(frameMs, 0.99), "ms", 4);
             Figure.Print("playing it: bytes per frame after the first 600", bytes / 3000.0, "B", 0);
-            Console.WriteLine("  (at eight times the speed the staff outgrows its reserve of ready beat bars after 7.5 s; each further bar is a copy)");
+            Console.WriteLine($"  beat bars on the grid: {host.Find<GridLines>()!.Bars.Count} (ten minutes' worth are made ready when the song book opens)");
             Console.WriteLine($"  most vertices drawn in a frame: {vertices} (idle song book {idleVertices}; all bars would need {shown * 4} or more)");
         }
         finally

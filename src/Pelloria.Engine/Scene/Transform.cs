@@ -120,8 +120,13 @@ public class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Makes room for this many children at once, so that a parent that keeps growing never regrows its list in a frame.</summary>
+    /// <summary>
+    /// Makes room for this many children at once, so that a parent that keeps growing never regrows its list
+    /// in a frame; what lays the children out or culls them sizes its own lists by this room.
+    /// </summary>
     public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+
+    internal int ChildCapacity => _children.Capacity;
 
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? sceneObject.World?.RootIndexOf(sceneObject) ?? 0;
 

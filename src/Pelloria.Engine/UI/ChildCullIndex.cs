@@ -11,15 +11,13 @@ namespace Pelloria.Engine.UI;
 /// </summary>
 internal sealed class ChildCullIndex
 {
+    private readonly SpanIndex _spans = new();
     private int[] _versions = [];
     private float[] _min = [];
     private float[] _max = [];
-    private float[] _sortedMin = [];
-    private int[] _order = [];
     private int _count;
     private int _childrenVersion = -1;
     private Vector2 _parentSize;
-    private float _maxExtent;
 
     public void Refresh(RectTransform parent)
     {
@@ -31,9 +29,10 @@ internal sealed class ChildCullIndex
             _count = children.Count;
             _childrenVersion = parent.ChildrenVersion;
             _parentSize = size;
-            Grow(_count);
+            // As much room as the parent keeps for children, so that a growing parent does not regrow these in a frame.
+            Grow(Math.Max(_count, parent.ChildCapacity));
         }
-        var orderDirty = rebuild;
+        var moved = rebuild;
         for (var i = 0; i < _count; i++)
         {
             var child = children[i];
@@ -43,56 +42,27 @@ internal sealed class ChildCullIndex
             }
             _versions[i] = child.Version;
             var (min, max) = Extent(child, Matrix4x4.Identity);
-            orderDirty |= min != _min[i];
+            moved |= min != _min[i] || max != _max[i];
             _min[i] = min;
             _max[i] = max;
         }
-        if (!orderDirty)
+        if (!moved)
         {
             return;
         }
-        _maxExtent = 0f;
+        _spans.Clear();
         for (var i = 0; i < _count; i++)
         {
-            _order[i] = i;
-            _sortedMin[i] = _min[i];
-            _maxExtent = MathF.Max(_maxExtent, _max[i] - _min[i]);
+            _spans.Add(i, _min[i], _max[i]);
         }
-        Array.Sort(_sortedMin, _order, 0, _count);
     }
 
     /// <summary>Appends, in sibling order, the children whose extents meet [xMin, xMax] (parent units).</summary>
     public void Visible(float xMin, float xMax, List<int> result)
     {
         result.Clear();
-        var start = LowerBound(xMin - _maxExtent);
-        for (var k = start; k < _count && _sortedMin[k] <= xMax; k++)
-        {
-            var i = _order[k];
-            if (_max[i] >= xMin)
-            {
-                result.Add(i);
-            }
-        }
+        _spans.Meeting(xMin, xMax, result);
         result.Sort();
-    }
-
-    private int LowerBound(float value)
-    {
-        int lo = 0, hi = _count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (_sortedMin[mid] < value)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        return lo;
     }
 
     /// <summary>Horizontal extent of a subtree in its parent's space.</summary>
@@ -136,7 +106,6 @@ internal sealed class ChildCullIndex
         _versions = new int[capacity];
         _min = new float[capacity];
         _max = new float[capacity];
-        _sortedMin = new float[capacity];
-        _order = new int[capacity];
+        _spans.Reserve(capacity);
     }
 }

@@ -15,7 +15,8 @@ public sealed class UIRenderer
     private readonly List<HitEntry> _hits = new(256);
     private readonly List<Canvas> _units = new(8);
 
-    // Parents with at least this many children under a clip are culled through a sorted index.
+    // Parents with at least this many children under a clip, or room kept for as many, are culled through a
+    // sorted index; one made ready for growth is made at its first draw rather than when it has grown.
     private const int CullIndexThreshold = 256;
     private readonly Dictionary<Transform, ChildCullIndex> _cullIndices = new(ReferenceEqualityComparer.Instance);
     private readonly List<List<int>> _indexLists = [];
@@ -118,7 +119,7 @@ public sealed class UIRenderer
         }
 
         var children = t.ChildList;
-        if (hasClip && flat && children.Count >= CullIndexThreshold && world.M12 == 0f && world.M21 == 0f && world.M11 > 0f && t is RectTransform parentRect)
+        if (hasClip && flat && (children.Count >= CullIndexThreshold || t.ChildCapacity >= CullIndexThreshold) && world.M12 == 0f && world.M21 == 0f && world.M11 > 0f && t is RectTransform parentRect)
         {
             WalkVisibleChildren(parentRect, world, alpha, interactable && blocks, clip, unit);
             return;
@@ -157,11 +158,11 @@ public sealed class UIRenderer
         {
             return;
         }
-        foreach (var key in _cullIndices.Keys)
+        foreach (var pair in _cullIndices)
         {
-            if (key.IsDestroyed)
+            if (pair.Key.IsDestroyed)
             {
-                _forget.Add(key);
+                _forget.Add(pair.Key);
             }
         }
         foreach (var key in _forget)

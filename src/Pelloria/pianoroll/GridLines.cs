@@ -1,7 +1,6 @@
 using System.Collections;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
-using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
 
 /// <summary>
@@ -12,15 +11,14 @@ using Pelloria.Engine.UI;
 public sealed class GridLines : Behaviour
 #pragma warning restore CA1001
 {
-    // Copies made ahead while the roll stands still, so that growing the grid during a recording or a
-    // song takes a ready bar instead of copying one in that frame: ten minutes of song, one bar a second
-    // (some 3 MB). They are made a few each frame, so that filling the reserve never stalls a frame.
+    // Copies made ahead, so that growing the grid during a recording or a song takes a ready bar instead
+    // of copying one in that frame: ten minutes of song, one bar a second (some 2.4 MB). They are made when
+    // the grid starts and topped up at each reset (a song loaded, a recording begun), never in a frame of
+    // their own; a reset parks the grown bars back, so a top-up seldom has anything to make.
     private const int SparePlainBars = 450;
     private const int SpareMarkedBars = 150;
-    private const int SparesPerFrame = 40;
-
-    // Seconds without a bar taken before the roll counts as still: a song being played adds one a second.
-    private const float StillSeconds = 3f;
+    private const int Marked = 0;
+    private const int Plain = 1;
 
     // Room for the bars of some ten minutes, so that the list does not grow while the roll runs.
     private const int BarCapacity = 640;
@@ -42,14 +40,15 @@ public sealed class GridLines : Behaviour
     [NotCopied]
     private List<SceneObject> bars = [];
 
+    // Ready bars wait under a holder of their own, not under the grid, whose children are its bars.
     [NotCopied]
-    private BarReserve? reserve;
-
-    [NotCopied]
-    private float lastTakenTime = float.NegativeInfinity;
+    private ViewPool<int>? reserve;
 
     /// <summary>Every bar on the grid in order, the two templates first.</summary>
     public IReadOnlyList<SceneObject> Bars => bars;
+
+    /// <summary>Copies made ahead, waiting to be taken when the grid grows.</summary>
+    internal int ReadyBars => reserve is null ? 0 : reserve.Parked(Marked) + reserve.Parked(Plain);
 
     protected override void Start()
     {
@@ -63,27 +62,16 @@ public sealed class GridLines : Behaviour
         noteCells = [note, note2, note2, note2];
         bars = new List<SceneObject>(BarCapacity) { note, note2 };
         transform.EnsureChildCapacity(BarCapacity);
-        GetComponent<LayoutGroup>()?.EnsureChildCapacity(BarCapacity);
         var plain = note2.GetComponent<Image>() ?? note2.GetComponentInChildren<Image>(includeInactive: true);
         if (plain is not null)
         {
             plain.color = new Color(0f, 0f, 0f, 0f);
         }
-        reserve = new BarReserve(note, note2, SpareMarkedBars, SparePlainBars);
+        reserve = new ViewPool<int>(2, MakeBar, holderName: "Beat bar reserve");
+        TopUpReserve();
     }
 
-    protected override void Update()
-    {
-        // Only while the roll stands still: a recording or a song adds its bars from the reserve.
-        if (reserve is not null && Time.time - lastTakenTime >= StillSeconds &&
-            scrollScript is not { isRecording: true } && scrollScript is not { IsPlaying: true } &&
-            (scrollScript?.MarkerStillSeconds ?? float.PositiveInfinity) >= StillSeconds)
-        {
-            reserve.Refill(SparesPerFrame);
-        }
-    }
-
-    protected override void OnDestroy() => reserve?.Dispose();
+    protected override void OnDestroy() => reserve?.Destroy();
 
     /// <summary>Appends one bar: a marked one at every fourth place, a plain one elsewhere.</summary>
     public void AddBar()
@@ -92,16 +80,8 @@ public sealed class GridLines : Behaviour
         {
             return;
         }
-        var marked = bars.Count % 4 == 0;
-        var copy = reserve?.Take(marked, transform);
-        if (copy is null)
-        {
-            copy = Instantiate(noteCells[bars.Count % 4], transform);
-        }
-        else
-        {
-            lastTakenTime = Time.time;
-        }
+        var family = bars.Count % 4 == 0 ? Marked : Plain;
+        var copy = reserve?.Take(family, 0, transform)?.sceneObject ?? Instantiate(noteCells[bars.Count % 4], transform);
         bars.Add(copy);
     }
 
@@ -114,12 +94,31 @@ public sealed class GridLines : Behaviour
         }
         for (var i = bars.Count - 1; i >= 11; i--)
         {
-            if (reserve is null || !reserve.Park(bars[i], i % 4 == 0))
+            var marked = i % 4 == 0;
+            if (reserve is null || !reserve.Park((RectTransform)bars[i].transform, marked ? Marked : Plain, 0, marked ? SpareMarkedBars : SparePlainBars))
             {
                 Destroy(bars[i]);
             }
             bars.RemoveAt(i);
         }
+        TopUpReserve();
+    }
+
+    private void TopUpReserve()
+    {
+        reserve?.Stock(Marked, SpareMarkedBars, _ => 0);
+        reserve?.Stock(Plain, SparePlainBars, _ => 0);
+    }
+
+    // A ready bar is made under the reserve's holder; taken, it moves to the end of the grid.
+    private RectTransform? MakeBar(int family, int look)
+    {
+        var template = family == Marked ? note : note2;
+        if (template is null || template.IsDestroyed)
+        {
+            return null;
+        }
+        return (RectTransform)Instantiate(template, reserve?.Holder ?? transform).transform;
     }
 
     private void StartingBars(int input)

@@ -1,31 +1,32 @@
-using System.Collections;
+using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 
 /// <summary>
 /// The roll's finished bars, in the order created. A loaded song's bars are kept as placements and
-/// become scene objects only when they come near the view or when somebody reads them from this list,
-/// so a long song loads at once and the scene holds about as many bars as the view shows. A bar that
-/// was read from the list stays for good; bars made only for the view go back to a pool when the view
-/// leaves them and are reused for the next ones, of their own row and colour first, else moved over.
+/// become scene objects only when they come near the view or when <see cref="Keep"/> asks for one, so a
+/// long song loads at once and the scene holds about as many bars as the view shows. Reading the list
+/// changes nothing. A kept bar stays for good; bars made only for the view go back to the pool when the
+/// view leaves them and are taken again for the next ones, of their own row and colour first, else moved over.
 /// </summary>
-public sealed class RollBars : IReadOnlyList<RectTransform>
+public sealed class RollBars
 {
     // Longer bars are made with the song: there are few, and each would widen every search of the view.
     private const float LongestLazyBar = 4096f;
 
     private readonly Func<BarPlacement, RectTransform?> make;
     private readonly Action<RectTransform, BarPlacement> move;
+    private readonly ViewPool<BarLook> pool;
+
+    // The placements by start, for the view's search and for how many of each kind it can need at once.
+    private readonly SpanIndex spans = new();
     private readonly List<int> shown = [];
-    private readonly List<BarPool> pools = [];
+    private readonly List<int> meeting = [];
+    private readonly List<BarLook> looks = [];
     private Entry[] entries = new Entry[16];
     private int count;
 
-    // Entries that are placements, by start: the view finds its bars by binary search.
-    private int[] order = new int[16];
-    private float[] orderX = new float[16];
-    private int orderCount;
-    private bool orderSorted = true;
+    // The widest bar made for the view: new ones are built that wide, so that none regrows its mesh.
     private float widest;
 
     private float shownLeft = float.NaN;
@@ -39,11 +40,13 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
         ArgumentNullException.ThrowIfNull(move);
         this.make = make;
         this.move = move;
+        pool = new ViewPool<BarLook>(2, MakeView, DressView);
+        AsRectangles = new Rectangles(this);
     }
 
     public int Count => count;
 
-    /// <summary>Bars that exist as scene objects now, handed out or shown.</summary>
+    /// <summary>Bars that exist as scene objects now, kept or shown.</summary>
     public int MadeCount
     {
         get
@@ -57,8 +60,11 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
         }
     }
 
-    /// <summary>The bar at this place in the list, made now if it has not been; it stays from then on.</summary>
-    public RectTransform this[int index]
+    /// <summary>Bars made for the view so far, shown or parked: any one row may come to hold them all.</summary>
+    public int ViewsMade => pool.Made(White) + pool.Made(Sharp);
+
+    /// <summary>The bar at this place in the list if it is a scene object now (kept, or made for the view), else null.</summary>
+    public RectTransform? this[int index]
     {
         get
         {
@@ -66,9 +72,25 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
             {
                 throw new ArgumentOutOfRangeException(nameof(index));
             }
-            return Realise(index, keep: true)
-                ?? throw new InvalidOperationException("The bar's template or row is gone.");
+            return entries[index].Bar;
         }
+    }
+
+    /// <summary>
+    /// The list as bar rectangles, for those that hold on to a bar: reading one keeps it (see <see cref="Keep"/>),
+    /// since a bar handed out must not be parked and moved under its holder's hands.
+    /// </summary>
+    public IReadOnlyList<RectTransform> AsRectangles { get; }
+
+    /// <summary>The bar at this place in the list as a scene object, made now if it is not one; it stays from then on.</summary>
+    public RectTransform Keep(int index)
+    {
+        if ((uint)index >= (uint)count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index));
+        }
+        return Realise(index, keep: true)
+            ?? throw new InvalidOperationException("The bar's template or row is gone.");
     }
 
     /// <summary>Makes room for this many more bars at once, so a long song's list never regrows.</summary>
@@ -82,11 +104,7 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
         {
             Array.Resize(ref entries, count + more);
         }
-        if (order.Length < orderCount + more)
-        {
-            Array.Resize(ref order, orderCount + more);
-            Array.Resize(ref orderX, orderCount + more);
-        }
+        spans.Reserve(spans.Count + more);
     }
 
     /// <summary>Appends a bar that already exists, such as one just recorded.</summary>
@@ -97,6 +115,8 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
     }
 
     /// <summary>Appends a bar that is made when it is first needed.</summary>
+    // Called for every note of a song as it loads, too soon for tiered compilation to have optimised it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Add(in BarPlacement placement)
     {
         var index = Append(new Entry { Placement = placement });
@@ -105,19 +125,11 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
             Realise(index, keep: true);
             return;
         }
-        if (orderCount == order.Length)
+        spans.Add(index, placement.X, placement.End, placement.Sharp ? Sharp : White);
+        if (placement.Width > widest)
         {
-            Array.Resize(ref order, Math.Max(16, order.Length * 2));
-            Array.Resize(ref orderX, Math.Max(16, orderX.Length * 2));
+            widest = placement.Width;
         }
-        if (orderCount > 0 && placement.X < orderX[orderCount - 1])
-        {
-            orderSorted = false;
-        }
-        order[orderCount] = index;
-        orderX[orderCount] = placement.X;
-        orderCount++;
-        widest = Math.Max(widest, placement.Width);
         shownLeft = float.NaN;
     }
 
@@ -133,11 +145,6 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
         }
         shownLeft = left;
         shownRight = right;
-        if (!orderSorted)
-        {
-            Array.Sort(orderX, order, 0, orderCount);
-            orderSorted = true;
-        }
 
         for (var k = shown.Count - 1; k >= 0; k--)
         {
@@ -156,10 +163,12 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
             }
         }
 
-        for (var j = LowerBound(left - widest); j < orderCount && orderX[j] <= right; j++)
+        meeting.Clear();
+        spans.Meeting(left, right, meeting);
+        for (var k = 0; k < meeting.Count; k++)
         {
-            var i = order[j];
-            if (entries[i].Bar is null && entries[i].Placement!.Value.End >= left && Realise(i, keep: false) is not null)
+            var i = meeting[k];
+            if (entries[i].Bar is null && Realise(i, keep: false) is not null)
             {
                 shown.Add(i);
             }
@@ -167,31 +176,50 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
     }
 
     /// <summary>
-    /// Parks spare bars, as many as the view now shows and of the same kinds, so that the view's
-    /// count rising and falling as it moves takes parked bars instead of new copies. For a load, not a frame.
+    /// Parks spare bars of each kind until there are as many as the shown range, as wide as now, can ever meet
+    /// at once anywhere in the song, so that the view moving across it never makes a bar. For a load, not a frame.
     /// </summary>
     public void ParkSpares()
     {
-        var parked = 0;
-        for (var i = 0; i < pools.Count; i++)
+        var width = shownRight - shownLeft;
+        if (float.IsNaN(width))
         {
-            parked += pools[i].Count;
+            return;
         }
-        // Each bar in view lends its row and colour, so the spares follow the song's mix of rows.
-        for (var k = 0; parked < shown.Count && k < shown.Count; k++, parked++)
+        var most = 0;
+        for (var family = White; family <= Sharp; family++)
         {
-            var p = entries[shown[k]].Placement!.Value;
-            if (make(p) is not { } bar)
+            var need = spans.MostMeeting(width, family);
+            most += need;
+            looks.Clear();
+            for (var k = 0; k < shown.Count; k++)
             {
-                return;
+                if (entries[shown[k]].Placement is { } p && Family(p) == family)
+                {
+                    // Each bar in view lends its row and colour, so the spares follow the song's mix of rows.
+                    looks.Add(Look(p));
+                }
             }
-            bar.sceneObject.SetActive(false);
-            PoolFor(p, create: true)!.Put(bar);
+            var spare = need - looks.Count;
+            if (spare <= pool.Parked(family))
+            {
+                continue;
+            }
+            for (var i = 0; looks.Count == 0 && i < count; i++)
+            {
+                if (entries[i].Placement is { } p && Family(p) == family)
+                {
+                    looks.Add(Look(p));
+                }
+            }
+            pool.Stock(family, spare, k => looks[k % looks.Count]);
         }
+        shown.EnsureCapacity(most);
+        meeting.EnsureCapacity(most);
     }
 
     /// <summary>
-    /// Empties the list: every bar handed out is destroyed, in list order; bars made only for the view
+    /// Empties the list: every kept bar is destroyed, in list order; bars made only for the view
     /// are parked for the next song.
     /// </summary>
     public void Clear(Action<SceneObject> destroy)
@@ -215,18 +243,22 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
         }
         Array.Clear(entries, 0, count);
         count = 0;
-        orderCount = 0;
-        orderSorted = true;
-        widest = 0f;
+        spans.Clear();
         shown.Clear();
         shownLeft = float.NaN;
     }
 
-    public Enumerator GetEnumerator() => new(this);
+    // The pool's families and the spans' kinds: one for each template.
+    private const byte White = 0;
+    private const byte Sharp = 1;
 
-    IEnumerator<RectTransform> IEnumerable<RectTransform>.GetEnumerator() => GetEnumerator();
+    private static byte Family(in BarPlacement p) => p.Sharp ? Sharp : White;
 
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+    private static BarLook Look(in BarPlacement p) => new(p.Row, p.Sharp, p.Color);
+
+    private RectTransform? MakeView(int family, BarLook look) => make(new BarPlacement(look.Row, look.Sharp, 0f, 0f, look.Color));
+
+    private void DressView(RectTransform bar, BarLook look) => move(bar, new BarPlacement(look.Row, look.Sharp, 0f, 0f, look.Color));
 
     private int Append(Entry entry)
     {
@@ -247,24 +279,11 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
             return entry.Bar;
         }
         var p = entry.Placement!.Value;
-        var bar = PoolFor(p, create: false)?.Take();
-        if (bar is null && TakeAnyOfKind(p.Sharp) is { } other)
-        {
-            // Rows take turns in the view: a bar parked by one serves another rather than a new copy.
-            move(other, p);
-            bar = other;
-        }
+        pool.MeshWidthUnits = widest;
+        var bar = pool.Take(Family(p), Look(p));
         if (bar is null)
         {
-            bar = make(p);
-            if (bar is null)
-            {
-                return null;
-            }
-        }
-        else
-        {
-            bar.sceneObject.SetActive(true);
+            return null;
         }
         bar.anchoredPosition = new System.Numerics.Vector2(p.X, bar.anchoredPosition.Y);
         bar.SetSizeWithCurrentAnchors(0, p.Width);
@@ -277,68 +296,14 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
     {
         var bar = entry.Bar!;
         entry.Bar = null;
-        if (bar.sceneObject.IsDestroyed)
-        {
-            return;
-        }
-        bar.sceneObject.SetActive(false);
-        PoolFor(entry.Placement!.Value, create: true)!.Put(bar);
-    }
-
-    private RectTransform? TakeAnyOfKind(bool sharp)
-    {
-        for (var i = 0; i < pools.Count; i++)
-        {
-            if (pools[i].Sharp == sharp && pools[i].Take() is { } bar)
-            {
-                return bar;
-            }
-        }
-        return null;
-    }
-
-    private BarPool? PoolFor(in BarPlacement p, bool create)
-    {
-        for (var i = 0; i < pools.Count; i++)
-        {
-            var pool = pools[i];
-            if (pool.Row == p.Row && pool.Sharp == p.Sharp && pool.Color == p.Color)
-            {
-                return pool;
-            }
-        }
-        if (!create)
-        {
-            return null;
-        }
-        var made = new BarPool(p.Row, p.Sharp, p.Color);
-        pools.Add(made);
-        return made;
+        var p = entry.Placement!.Value;
+        pool.Park(bar, Family(p), Look(p));
     }
 
     private void RemoveShownAt(int k)
     {
         shown[k] = shown[^1];
         shown.RemoveAt(shown.Count - 1);
-    }
-
-    // The first place in the start order at or after x.
-    private int LowerBound(float x)
-    {
-        int lo = 0, hi = orderCount;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (orderX[mid] < x)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        return lo;
     }
 
     private struct Entry
@@ -348,55 +313,23 @@ public sealed class RollBars : IReadOnlyList<RectTransform>
         public bool Kept;
     }
 
-    /// <summary>Parked bars of one row and colour, ready to be moved and shown again.</summary>
-    private sealed class BarPool(SceneObject row, bool sharp, Pelloria.Engine.Mathematics.Color color)
+    // What tells two parked bars of a kind apart: a bar in another row or colour has to be moved first.
+    private readonly record struct BarLook(SceneObject Row, bool Sharp, Color Color);
+
+    private sealed class Rectangles(RollBars bars) : IReadOnlyList<RectTransform>
     {
-        private readonly Stack<RectTransform> bars = new();
+        public int Count => bars.count;
 
-        public SceneObject Row { get; } = row;
+        public RectTransform this[int index] => bars.Keep(index);
 
-        public bool Sharp { get; } = sharp;
-
-        public Pelloria.Engine.Mathematics.Color Color { get; } = color;
-
-        public RectTransform? Take()
+        public IEnumerator<RectTransform> GetEnumerator()
         {
-            while (bars.TryPop(out var bar))
+            for (var i = 0; i < bars.count; i++)
             {
-                if (!bar.sceneObject.IsDestroyed)
-                {
-                    return bar;
-                }
+                yield return bars.Keep(i);
             }
-            return null;
         }
 
-        public int Count => bars.Count;
-
-        public void Put(RectTransform bar) => bars.Push(bar);
-    }
-
-    public struct Enumerator : IEnumerator<RectTransform>
-    {
-        private readonly RollBars list;
-        private int index;
-
-        internal Enumerator(RollBars list)
-        {
-            this.list = list;
-            index = -1;
-        }
-
-        public readonly RectTransform Current => list[index];
-
-        readonly object IEnumerator.Current => Current;
-
-        public bool MoveNext() => ++index < list.count;
-
-        public void Reset() => index = -1;
-
-        public readonly void Dispose()
-        {
-        }
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
-using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
 using Pelloria.Midi;
 using Pelloria.Scenes;
@@ -36,12 +35,6 @@ public sealed class Scroll : Behaviour
 
     private bool isPlaying;
     private float currentTime;
-
-    [NotCopied]
-    private float markerTimeMs = float.NaN;
-
-    [NotCopied]
-    private float markerMovedAt = float.NegativeInfinity;
 
     // True while a loaded note past the warned ones is laid out: its lookups fall back without a line.
     [NotCopied]
@@ -84,11 +77,11 @@ public sealed class Scroll : Behaviour
     /// <summary>The song time, in milliseconds, that the marker shows.</summary>
     public float CurrentTime => currentTime;
 
-    /// <summary>Seconds of game time since the marker last moved: a song plays or a recording runs while it is small.</summary>
-    public float MarkerStillSeconds => Time.time - markerMovedAt;
+    /// <summary>Every finished bar on the roll, in the order created; a loaded bar read here is made and kept.</summary>
+    public IReadOnlyList<RectTransform> DisplayedNotes => displayedNotes.AsRectangles;
 
-    /// <summary>Every finished bar on the roll, in the order created; a loaded bar is made when first read.</summary>
-    public RollBars DisplayedNotes => displayedNotes;
+    /// <summary>The finished bars as the roll holds them, loaded ones as placements until the view needs them; reading changes nothing.</summary>
+    public RollBars FinishedBars => displayedNotes;
 
     /// <summary>The bars of keys still held, by MIDI note number.</summary>
     public IReadOnlyDictionary<int, RectTransform> ActiveNotes => activeNotes;
@@ -202,6 +195,8 @@ public sealed class Scroll : Behaviour
         }
         ShowBarsInView();
         displayedNotes.ParkSpares();
+        MakeRoomInRows(notesParent);
+        MakeRoomInRows(sharpParent);
     }
 
     /// <summary>The roll moves its own marker from this time on, every frame.</summary>
@@ -229,11 +224,6 @@ public sealed class Scroll : Behaviour
         if (scrollRect is null || timeline is null)
         {
             return;
-        }
-        if (currentTimeMs != markerTimeMs)
-        {
-            markerTimeMs = currentTimeMs;
-            markerMovedAt = Time.time;
         }
         var half = scrollRect.viewRect.rect.width * 0.5f;
         var m = timeMarkerSpeed * currentTimeMs / 1000f;
@@ -416,6 +406,22 @@ public sealed class Scroll : Behaviour
     }
 
     private void DestroyBar(SceneObject bar) => Destroy(bar);
+
+    // A parked bar moved into a row that never held so many would regrow the row's list in a frame.
+    private void MakeRoomInRows(SceneObject? rows)
+    {
+        if (rows is null)
+        {
+            return;
+        }
+        // A row's own children are counted already; every bar made for the view may come to join them.
+        var made = displayedNotes.ViewsMade;
+        for (var r = 0; r < rows.transform.childCount; r++)
+        {
+            var row = rows.transform.GetChild(r);
+            row.EnsureChildCapacity(row.childCount + made);
+        }
+    }
 
     private static void SetX(RectTransform rt, float x) => rt.anchoredPosition = new Vector2(x, rt.anchoredPosition.Y);
 }

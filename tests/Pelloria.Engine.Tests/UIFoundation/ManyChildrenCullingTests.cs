@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 
@@ -13,25 +14,10 @@ public sealed class ManyChildrenCullingTests
     {
         RectTransform content = null!;
         var boxes = new List<Box>();
-        using var host = FoundationHost.Build(canvas =>
+        using var host = ClippedStrip(c =>
         {
-            var viewport = new SceneObject("Viewport", new RectTransform(), canvas.transform);
-            var vrt = (RectTransform)viewport.transform;
-            vrt.anchorMin = vrt.anchorMax = vrt.pivot = Vector2.Zero;
-            vrt.sizeDelta = new Vector2(1000, 100);
-            viewport.AddComponent<RectMask>();
-            content = new SceneObject("Content", new RectTransform(), vrt).transform as RectTransform ?? throw new InvalidOperationException();
-            content.anchorMin = content.anchorMax = content.pivot = Vector2.Zero;
-            content.sizeDelta = new Vector2(100 * 1000, 100);
-            for (var i = 0; i < 1000; i++)
-            {
-                var bar = new SceneObject("Bar" + i, new RectTransform(), content);
-                var rt = (RectTransform)bar.transform;
-                rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-                rt.sizeDelta = new Vector2(90, 100);
-                rt.anchoredPosition = new Vector2(i * 100, 0);
-                boxes.Add(bar.AddComponent<Box>());
-            }
+            content = c;
+            boxes = AddBars(content, 0, 1000);
         });
         host.Step(0.02f);
         Assert.Equal(10, host.Runtime.DrawList.IndexCount / 6);
@@ -46,5 +32,61 @@ public sealed class ManyChildrenCullingTests
         host.Do(() => ((RectTransform)boxes[3].transform).anchoredPosition = new Vector2(50_250, 0));
         host.Step(0.02f);
         Assert.Equal("Bar3", host.Do(() => Engine.UI.Events.EventSystem.current!.Raycast(new Vector2(295, 50)))?.name);
+    }
+
+    [Fact]
+    public void A_parent_that_keeps_room_for_many_children_draws_what_its_clip_shows_while_it_grows()
+    {
+        RectTransform content = null!;
+        using var host = ClippedStrip(c =>
+        {
+            content = c;
+            content.EnsureChildCapacity(1000);
+            AddBars(content, 0, 15);
+        });
+        host.Step(0.02f);
+        Assert.Equal(10, host.Runtime.DrawList.IndexCount / 6);
+
+        host.Do(() =>
+        {
+            AddBars(content, 15, 30);
+            content.anchoredPosition = new Vector2(-1950, 0);
+        });
+        host.Step(0.02f);
+
+        // Bars 19 to 29 meet the clip, the first and the last in part.
+        Assert.Equal(11, host.Runtime.DrawList.IndexCount / 6);
+        Assert.Equal("Bar25", host.Do(() => Engine.UI.Events.EventSystem.current!.Raycast(new Vector2(560, 50)))?.name);
+        Assert.Equal("Bar29", host.Do(() => Engine.UI.Events.EventSystem.current!.Raycast(new Vector2(960, 50)))?.name);
+    }
+
+    // A 1000 × 100 clip over a content strip 100 000 wide, its children filled in by the caller.
+    private static HeadlessHost ClippedStrip(Action<RectTransform> fill) => FoundationHost.Build(canvas =>
+    {
+        var viewport = new SceneObject("Viewport", new RectTransform(), canvas.transform);
+        var vrt = (RectTransform)viewport.transform;
+        vrt.anchorMin = vrt.anchorMax = vrt.pivot = Vector2.Zero;
+        vrt.sizeDelta = new Vector2(1000, 100);
+        viewport.AddComponent<RectMask>();
+        var content = new SceneObject("Content", new RectTransform(), vrt).transform as RectTransform ?? throw new InvalidOperationException();
+        content.anchorMin = content.anchorMax = content.pivot = Vector2.Zero;
+        content.sizeDelta = new Vector2(100 * 1000, 100);
+        fill(content);
+    });
+
+    // Bars 90 wide, one every 100 units.
+    private static List<Box> AddBars(RectTransform content, int from, int to)
+    {
+        var boxes = new List<Box>();
+        for (var i = from; i < to; i++)
+        {
+            var bar = new SceneObject("Bar" + i, new RectTransform(), content);
+            var rt = (RectTransform)bar.transform;
+            rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+            rt.sizeDelta = new Vector2(90, 100);
+            rt.anchoredPosition = new Vector2(i * 100, 0);
+            boxes.Add(bar.AddComponent<Box>());
+        }
+        return boxes;
     }
 }

@@ -107,6 +107,38 @@ public sealed class BeatGridTests
     }
 
     [Fact]
+    public void A_recording_grows_the_grid_from_ready_bars_that_a_still_roll_leaves_alone_and_a_reset_gives_back()
+    {
+        using var book = new SongBookHost();
+        book.Host.RunFor(0.2f);
+        var grid = book.Grid;
+        var ready = grid.ReadyBars;
+        var bars = grid.Bars.Count;
+        Assert.True(ready >= 600 - bars, $"{ready} ready bars for ten minutes of grid");
+
+        book.Host.Do(() => book.Song.isRecording = true);
+        book.Host.Input.KeyDown(Pelloria.Engine.Input.Key.A);
+        book.Host.RunFor(20f, 0.05f);
+        book.Host.Input.KeyUp(Pelloria.Engine.Input.Key.A);
+        book.Host.Do(() => book.Song.ToggleReset(false));
+        book.Host.Step(0.02f);
+        var grown = grid.Bars.Count - bars;
+        Assert.True(grown >= 10, $"the grid grew by {grown}");
+        Assert.Equal(ready - grown, grid.ReadyBars);
+
+        // Standing still, the roll makes no bars: the reserve is filled again at the next reset, not in a frame.
+        book.Host.RunFor(6f, 0.05f);
+        Assert.Equal(bars + grown, grid.Bars.Count);
+        Assert.Equal(ready - grown, grid.ReadyBars);
+
+        book.Host.Do(book.Roll.ResetScroll);
+        book.Host.Step(0.02f);
+        Assert.Equal(11, grid.transform.childCount);
+        Assert.True(grid.ReadyBars >= ready);
+        Assert.All(grid.Bars, bar => Assert.Same(grid.transform, bar.transform.parent));
+    }
+
+    [Fact]
     public void The_content_takes_the_size_of_its_child_in_its_own_space()
     {
         using var host = new HeadlessHost(new HostOptions { StartScene = "T" }, world => world.Scenes.Register("T", _ =>

@@ -82,6 +82,59 @@ public sealed class LongSongRollTests
         Assert.Empty(ShownBars(book));
     }
 
+    [Fact]
+    public void Reading_the_roll_makes_no_bar_and_keeping_one_makes_it_for_good()
+    {
+        using var book = new SongBookHost();
+        book.Host.Do(() => book.Roll.DisplayLoadedNotes(Song(Order.Forward)));
+        WidenStaff(book, 170);
+        var bars = book.Roll.FinishedBars;
+        var made = bars.MadeCount;
+        var shown = ShownBars(book).Count;
+
+        var read = book.Host.Do(() => Enumerable.Range(0, bars.Count).Count(i => bars[i] is not null));
+
+        Assert.Equal(made, read);
+        Assert.Equal(made, bars.MadeCount);
+        Assert.Equal(shown, ShownBars(book).Count);
+        Assert.Null(bars[Notes - 1]);
+        Assert.NotNull(bars[1]);
+
+        var far = book.Host.Do(() => bars.Keep(Notes - 1));
+
+        Assert.Same(far, bars[Notes - 1]);
+        Assert.Equal(made + 1, bars.MadeCount);
+        Assert.True(far.sceneObject.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(Order.Forward)]
+    [InlineData(Order.Shuffled)]
+    public void The_view_crossing_a_loaded_song_makes_no_bar_after_the_load(Order order)
+    {
+        using var book = new SongBookHost();
+        // A busy passage in the middle: eight notes for every one of the rest, far from where the view starts.
+        var song = Song(order).Concat(Enumerable.Range(0, 400).Select(i => new NoteEvent { Note = 60 + (i % 25), RealTimeMs = 90_000 + (i * 20.0), DurationMs = 60 })).ToList();
+        book.Host.Do(() => book.Roll.DisplayLoadedNotes(song));
+        WidenStaff(book, 170);
+        var scrollRect = book.Roll.scrollRect!;
+        var made = book.Roll.FinishedBars.ViewsMade;
+        var most = 0;
+
+        // Across the song a step a frame, then in jumps to its busiest places and ends.
+        var positions = Enumerable.Range(0, 200).Select(i => i / 199f).Concat([0f, 0.5f, 0.41f, 1f, 0.02f, 0.5f, 0f]);
+        foreach (var position in positions)
+        {
+            book.Host.Do(() => scrollRect.horizontalNormalizedPosition = position);
+            book.Host.Step(0.02f);
+            most = Math.Max(most, book.Roll.FinishedBars.MadeCount);
+        }
+
+        Assert.Equal(made, book.Roll.FinishedBars.ViewsMade);
+        // Spares are for the view's busiest stretch, not for the song.
+        Assert.InRange(made, most, (most * 2) + 10);
+    }
+
     // Notes 150 ms apart over the keyboard, and two long ones: 30 s from the start, 15 s from the first minute.
     private static List<NoteEvent> Song(Order order)
     {

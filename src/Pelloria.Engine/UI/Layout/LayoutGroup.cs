@@ -25,9 +25,6 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
     /// <summary>The children this group places, in hierarchy order; refreshed on every layout.</summary>
     protected List<RectTransform> rectChildren => _rectChildren;
 
-    /// <summary>Makes room for this many laid-out children at once (see <see cref="Transform.EnsureChildCapacity"/>).</summary>
-    public void EnsureChildCapacity(int capacity) => _rectChildren.EnsureCapacity(capacity);
-
     public abstract float minWidth { get; }
 
     public abstract float preferredWidth { get; }
@@ -81,6 +78,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
     {
         _rectChildren.Clear();
         var t = rectTransform;
+        // The room the transform keeps for children (see Transform.EnsureChildCapacity) is room enough here.
+        _rectChildren.EnsureCapacity(t.ChildCapacity);
         for (var i = 0; i < t.childCount; i++)
         {
             if (t.GetChild(i) is RectTransform child && child.sceneObject.activeSelf && !LayoutUtility.IgnoresLayout(child))
