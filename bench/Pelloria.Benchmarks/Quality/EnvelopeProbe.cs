@@ -53,7 +53,7 @@ public static class EnvelopeProbe
             var names = args.Length == 0 ? [.. Fixtures.Keys] : args;
             foreach (var name in names)
             {
-                SequenceWriter? song = null;
+                SequenceWriter song;
                 string path;
                 if (Fixtures.TryGetValue(name, out var make))
                 {
@@ -70,10 +70,10 @@ public static class EnvelopeProbe
                         Console.WriteLine($"{name}: neither a fixture ({string.Join(", ", Fixtures.Keys)}) nor a readable MIDI file");
                         continue;
                     }
-                    song = new SequenceWriter(reader.TicksPerQuarter, 1, 120);
-                    song.ReplaceEvents(reader.GetEvents(0, long.MaxValue));
+                    Probe(name, SongSchedule.FromReader(reader, SampleRate, name), null, path, font, soundFontPath, fluidsynth, folder);
+                    continue;
                 }
-                Probe(name, song, path, font, soundFontPath, fluidsynth, folder);
+                Probe(name, SongSchedule.FromSequence(song, SampleRate, name), song, path, font, soundFontPath, fluidsynth, folder);
             }
         }
         finally
@@ -82,24 +82,25 @@ public static class EnvelopeProbe
         }
     }
 
-    private static void Probe(string name, SequenceWriter song, string path, SoundFont font, string soundFontPath, string fluidsynth, string folder)
+    /// <param name="fixture">The fixture the schedule came from, at 120 beats a minute and 240 ticks a beat; null for a file, whose notes are then not moved to fluidsynth's grid.</param>
+    private static void Probe(string name, SongSchedule schedule, SequenceWriter? fixture, string path, SoundFont font, string soundFontPath, string fluidsynth, string folder)
     {
         FluidsynthRender.Time(fluidsynth, soundFontPath, path, SampleRate, folder, Polyphony);
         var theirs = WavSamples.ReadMono(Path.Combine(folder, "out.wav"));
-        var schedule = SongSchedule.FromSequence(song, SampleRate, name);
-        var shipped = RenderSpeed.RenderToMono(soundFontPath, song);
+        var shipped = RenderSpeed.RenderToMono(soundFontPath, schedule);
         var exact = RenderDirect(font, schedule, 8, t => t, out var voicesExact);
-        var onTheirGrid = RenderDirect(font, schedule, TheirBlock, TheirGrid, out var voicesGrid);
-        var theirsEnvelope = RenderSpeed.Envelope(theirs);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {song.Events.Count} notes, ours {shipped.Length} frames, theirs {theirs.Length}, most voices {voicesExact}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {schedule.Count} events, ours {shipped.Length} frames, theirs {theirs.Length}, most voices {voicesExact}"));
         Line("  shipped engine (128-frame steps) vs fluidsynth", shipped, theirs);
         Line("  note times to 8 frames vs fluidsynth", exact, theirs);
-        Line("  note times on fluidsynth's own grid vs fluidsynth", onTheirGrid, theirs);
         Line("  shipped engine vs note times to 8 frames (ours against ours)", shipped, exact);
         var unlimited = RenderDirect(font, [.. schedule.Events], schedule.LengthSamples, 8, t => t, out var voicesUnlimited, polyphony: 256);
         Line(string.Create(CultureInfo.InvariantCulture, $"  {Polyphony} voices vs as many as wanted ({voicesUnlimited}) (ours against ours, note times to 8 frames)"), exact, unlimited);
-        Line("  as the file reads (each note-off releases its key) on fluidsynth's grid", RenderDirect(font, AsFileReads(song, releaseOnStrike: false), schedule.LengthSamples, TheirBlock, TheirGrid, out _), theirs);
-        Line("  as the file reads, a strike releasing its key first, on fluidsynth's grid", RenderDirect(font, AsFileReads(song, releaseOnStrike: true), schedule.LengthSamples, TheirBlock, TheirGrid, out _), theirs);
+        if (fixture is not null)
+        {
+            Line("  note times on fluidsynth's own grid vs fluidsynth", RenderDirect(font, schedule, TheirBlock, TheirGrid, out _), theirs);
+            Line("  as the file reads (each note-off releases its key) on fluidsynth's grid", RenderDirect(font, AsFileReads(fixture, releaseOnStrike: false), schedule.LengthSamples, TheirBlock, TheirGrid, out _), theirs);
+            Line("  as the file reads, a strike releasing its key first, on fluidsynth's grid", RenderDirect(font, AsFileReads(fixture, releaseOnStrike: true), schedule.LengthSamples, TheirBlock, TheirGrid, out _), theirs);
+        }
         var (ours, theirFile) = Pelloria.Midi.Tests.Fidelity.SameFrames.Build(schedule);
         var sameFramesPath = Path.Combine(folder, "same-frames.mid");
         theirFile.WriteToFile(sameFramesPath);
@@ -115,15 +116,13 @@ public static class EnvelopeProbe
             var b = RenderSpeed.Envelope(theirsSameFrames);
             File.WriteAllLines(Path.Combine(dump, $"probe-{name}.txt"), Enumerable.Range(0, Math.Min(a.Length, b.Length)).Select(i => string.Create(CultureInfo.InvariantCulture, $"{a[i]} {b[i]}")));
         }
-        if (name == "velocity")
+        if (name == "velocity" && fixture is not null)
         {
             // Each note's level, ours over theirs: a flat row means the same velocity curve.
             var step = SampleRate * 3 / 2;
-            Console.WriteLine("    level ours / theirs by velocity: " + string.Join(", ", Enumerable.Range(0, song.Events.Count).Select(i =>
-                string.Create(CultureInfo.InvariantCulture, $"{song.Events[i].Velocity}: {Rms(shippedSameFrames, i * step, step) / Math.Max(1e-12, Rms(theirsSameFrames, i * step, step)):0.00}"))));
+            Console.WriteLine("    level ours / theirs by velocity: " + string.Join(", ", Enumerable.Range(0, fixture.Events.Count).Select(i =>
+                string.Create(CultureInfo.InvariantCulture, $"{fixture.Events[i].Velocity}: {Rms(shippedSameFrames, i * step, step) / Math.Max(1e-12, Rms(theirsSameFrames, i * step, step)):0.00}"))));
         }
-        _ = voicesGrid;
-        _ = theirsEnvelope;
     }
 
     private static void Line(string what, float[] a, float[] b)
