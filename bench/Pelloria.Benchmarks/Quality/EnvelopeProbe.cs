@@ -24,7 +24,7 @@ public static class EnvelopeProbe
     internal static readonly Dictionary<string, Func<SequenceWriter>> Fixtures = new()
     {
         ["single"] = () => RenderSpeed.SingleNotes(20),
-        ["chord"] = ChordsTogether,
+        ["chord"] = () => RenderSpeed.ChordsTogether(12),
         ["overlap"] = TwoOverlapping,
         ["release-under"] = ReleasedUnder,
         ["velocity"] = VelocitySweep,
@@ -256,20 +256,6 @@ public static class EnvelopeProbe
             position += count;
         }
         return mono;
-    }
-
-    private static SequenceWriter ChordsTogether()
-    {
-        var writer = new SequenceWriter(240, 1, 120);
-        for (var i = 0; i < 12; i++)
-        {
-            var tick = writer.ConvertMillisecondsToTick(i * 2000.0);
-            foreach (var interval in new[] { 0, 4, 7, 12 })
-            {
-                writer.AddNoteOn(1, tick, 1, 48 + (2 * i) + interval, 90, writer.ConvertMillisecondsToTick(800));
-            }
-        }
-        return writer;
     }
 
     private static SequenceWriter TwoOverlapping()

@@ -50,6 +50,7 @@ public static class RenderSpeed
             {
                 ("dense song (4-note chords every 125 ms, 2 min)", DenseSong(TimeSpan.FromMinutes(2))),
                 ("light song (a tune over slow chords, 2 min)", LightSong(TimeSpan.FromMinutes(2))),
+                ("chords struck together (four notes at once every 2 s, each rung out)", ChordsTogether(30)),
                 ("single notes (one at a time, each rung out: how alike the two synthesizers are at best)", SingleNotes(60)),
             };
             RenderOurs(soundFont, songs[0].Song, fromFile: false); // compiles our path before any pair is timed
@@ -198,6 +199,20 @@ public static class RenderSpeed
             foreach (var interval in new[] { 0, 4, 7, 12 })
             {
                 writer.AddNoteOn(1, tick, 1, root + interval, 60 + random.Next(60), writer.ConvertMillisecondsToTick(300 + random.Next(500)));
+            }
+        }
+        return writer;
+    }
+
+    internal static SequenceWriter ChordsTogether(int count)
+    {
+        var writer = new SequenceWriter(240, 1, 120);
+        for (var i = 0; i < count; i++)
+        {
+            var tick = writer.ConvertMillisecondsToTick(i * 2000.0);
+            foreach (var interval in new[] { 0, 4, 7, 12 })
+            {
+                writer.AddNoteOn(1, tick, 1, 48 + (2 * (i % 12)) + interval, 90, writer.ConvertMillisecondsToTick(800));
             }
         }
         return writer;
