@@ -15,3 +15,15 @@ public sealed class RequiresFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A theory that is skipped, with the reason, when a program it checks against is missing.</summary>
+public sealed class RequiresTheoryAttribute : TheoryAttribute
+{
+    public RequiresTheoryAttribute(string program)
+    {
+        if (TestFiles.FindProgram(program) is null)
+        {
+            Skip = $"'{program}' is not installed (apt-get install {program}); this test checks our output with it.";
+        }
+    }
+}

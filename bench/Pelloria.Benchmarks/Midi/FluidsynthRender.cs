@@ -16,7 +16,11 @@ internal static class FluidsynthRender
             .Select(folder => Path.Combine(folder, "fluidsynth")).FirstOrDefault(File.Exists);
 
     /// <summary>Seconds the whole process took, start-up included.</summary>
-    public static double Time(string fluidsynth, string soundFont, string song, int sampleRate, string folder)
+    public static double Time(string fluidsynth, string soundFont, string song, int sampleRate, string folder) =>
+        Time(fluidsynth, soundFont, song, sampleRate, folder, SynthEngine.Polyphony);
+
+    /// <summary>Seconds the whole process took, start-up included, with the given number of voices.</summary>
+    public static double Time(string fluidsynth, string soundFont, string song, int sampleRate, string folder, int polyphony)
     {
         // Interpolation is a shell command, not a setting; a command file runs before the song starts.
         var commands = Path.Combine(folder, "like-ours.cfg");
@@ -26,7 +30,7 @@ internal static class FluidsynthRender
         {
             "-ni", "-f", commands, "-F", Path.Combine(folder, "out.wav"), "-R", "0", "-C", "0",
             "-r", sampleRate.ToString(CultureInfo.InvariantCulture),
-            "-o", "synth.polyphony=" + SynthEngine.Polyphony.ToString(CultureInfo.InvariantCulture),
+            "-o", "synth.polyphony=" + polyphony.ToString(CultureInfo.InvariantCulture),
             "-o", "synth.cpu-cores=1",
             soundFont, song,
         })

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Pelloria.Benchmarks.Midi;
 using Pelloria.Midi;
+using Pelloria.Midi.Tests.Fidelity;
 
 namespace Pelloria.Benchmarks.Quality;
 
@@ -14,7 +15,8 @@ namespace Pelloria.Benchmarks.Quality;
 /// SoundFont, measured on a one-note song in the same pair) off its time and times ours from an engine
 /// already made; "whole" counts fluidsynth's whole process and ours from reading the SoundFont, but
 /// leaves out our own process start and compilation, which a song in the app never pays either.
-/// Then the loudness envelope of both renders is compared: each note must end at its own time.
+/// Then the loudness envelope of both renders is compared, with fluidsynth given the notes as our engine
+/// sounds them, on the same frames (see <see cref="SameFrames"/>): each note must end at its own time.
 /// Goals: ratio at most 1.0; envelope correlation at least 0.99.
 /// </summary>
 public static class RenderSpeed
@@ -48,6 +50,7 @@ public static class RenderSpeed
             {
                 ("dense song (4-note chords every 125 ms, 2 min)", DenseSong(TimeSpan.FromMinutes(2))),
                 ("light song (a tune over slow chords, 2 min)", LightSong(TimeSpan.FromMinutes(2))),
+                ("chords struck together (four notes at once every 2 s, each rung out)", ChordsTogether(30)),
                 ("single notes (one at a time, each rung out: how alike the two synthesizers are at best)", SingleNotes(60)),
             };
             RenderOurs(soundFont, songs[0].Song, fromFile: false); // compiles our path before any pair is timed
@@ -79,18 +82,25 @@ public static class RenderSpeed
                 }
                 process.ProcessorAffinity = allCores;
 
+                // As written, each player times the notes its own way and fluidsynth ends a key struck again at
+                // the earlier note's end: shown, but it measures those two differences more than the sound.
                 FluidsynthRender.Time(fluidsynth, soundFont, path, SampleRate, folder);
-                var theirsWav = WavSamples.ReadMono(Path.Combine(folder, "out.wav"));
-                var oursMono = RenderToMono(soundFont, song);
-                var (lag, best) = BestLag(Envelope(oursMono), Envelope(theirsWav));
+                var (writtenLag, written) = BestLag(Envelope(RenderToMono(soundFont, song)), Envelope(WavSamples.ReadMono(Path.Combine(folder, "out.wav"))));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  loudness envelope correlation with fluidsynth playing the file as written: {written:0.000} (theirs {writtenLag * 10} ms later)"));
+
+                var (oursOnFrames, theirFile) = SameFrames.Build(SongSchedule.FromSequence(song, SampleRate, "song"));
+                var sameFramesPath = Path.Combine(folder, "same-frames.mid");
+                theirFile.WriteToFile(sameFramesPath);
+                FluidsynthRender.Time(fluidsynth, soundFont, sameFramesPath, SampleRate, folder);
+                var oursEnvelope = Envelope(RenderToMono(soundFont, oursOnFrames));
+                var theirsEnvelope = Envelope(SameFrames.Trim(WavSamples.ReadMono(Path.Combine(folder, "out.wav"))));
+                var (lag, best) = BestLag(oursEnvelope, theirsEnvelope);
                 if (Environment.GetEnvironmentVariable("PELLORIA_ENVELOPE_DUMP") is { Length: > 0 } dump)
                 {
                     // Both envelopes side by side, one 10 ms window a line, to look at where they part.
-                    var a = Envelope(oursMono);
-                    var b = Envelope(theirsWav);
-                    File.WriteAllLines(Path.Combine(dump, $"envelope-{song.Events.Count}.txt"), Enumerable.Range(0, Math.Min(a.Length, b.Length)).Select(i => string.Create(CultureInfo.InvariantCulture, $"{a[i]} {b[i]}")));
+                    File.WriteAllLines(Path.Combine(dump, $"envelope-{song.Events.Count}.txt"), Enumerable.Range(0, Math.Min(oursEnvelope.Length, theirsEnvelope.Length)).Select(i => string.Create(CultureInfo.InvariantCulture, $"{oursEnvelope[i]} {theirsEnvelope[i]}")));
                 }
-                Figure.Print(string.Create(CultureInfo.InvariantCulture, $"  loudness envelope correlation with fluidsynth (10 ms windows, theirs {lag * 10} ms later)"), best, "", 0.99, lowerIsBetter: false);
+                Figure.Print(string.Create(CultureInfo.InvariantCulture, $"  loudness envelope correlation with fluidsynth, same notes on the same frames (10 ms windows, theirs {lag * 10} ms later)"), best, "", 0.99, lowerIsBetter: false);
             }
         }
         finally
@@ -134,10 +144,12 @@ public static class RenderSpeed
         return watch.Elapsed.TotalSeconds;
     }
 
-    private static float[] RenderToMono(string soundFont, SequenceWriter song)
+    internal static float[] RenderToMono(string soundFont, SequenceWriter song) =>
+        RenderToMono(soundFont, SongSchedule.FromSequence(song, SampleRate, "song"));
+
+    internal static float[] RenderToMono(string soundFont, SongSchedule schedule)
     {
         var engine = new SynthEngine(soundFont, SampleRate);
-        var schedule = SongSchedule.FromSequence(song, SampleRate, "song");
         var mono = new List<float>();
         var buffer = new float[BlockFrames * 2];
         var ended = false;
@@ -154,23 +166,10 @@ public static class RenderSpeed
         return [.. mono];
     }
 
-    private static double[] Envelope(float[] mono)
-    {
-        var envelope = new double[mono.Length / EnvelopeWindowFrames];
-        for (var w = 0; w < envelope.Length; w++)
-        {
-            double sum = 0;
-            for (var i = w * EnvelopeWindowFrames; i < (w + 1) * EnvelopeWindowFrames; i++)
-            {
-                sum += mono[i] * (double)mono[i];
-            }
-            envelope[w] = Math.Sqrt(sum / EnvelopeWindowFrames);
-        }
-        return envelope;
-    }
+    internal static double[] Envelope(float[] mono) => LoudnessEnvelope.Of(mono, EnvelopeWindowFrames);
 
     /// <summary>The two envelopes' correlation at the shift of whole windows (within 0.2 s) where it is highest.</summary>
-    private static (int Lag, double Correlation) BestLag(double[] ours, double[] theirs)
+    internal static (int Lag, double Correlation) BestLag(double[] ours, double[] theirs)
     {
         var best = (Lag: 0, Correlation: double.MinValue);
         for (var lag = -20; lag <= 20; lag++)
@@ -186,28 +185,9 @@ public static class RenderSpeed
         return best;
     }
 
-    private static double Correlation(double[] a, double[] b)
-    {
-        var n = Math.Min(a.Length, b.Length);
-        double ma = 0, mb = 0;
-        for (var i = 0; i < n; i++)
-        {
-            ma += a[i];
-            mb += b[i];
-        }
-        ma /= n;
-        mb /= n;
-        double ab = 0, aa = 0, bb = 0;
-        for (var i = 0; i < n; i++)
-        {
-            ab += (a[i] - ma) * (b[i] - mb);
-            aa += (a[i] - ma) * (a[i] - ma);
-            bb += (b[i] - mb) * (b[i] - mb);
-        }
-        return ab / Math.Sqrt(aa * bb);
-    }
+    internal static double Correlation(double[] a, double[] b) => LoudnessEnvelope.Correlation(a, b);
 
-    private static SequenceWriter DenseSong(TimeSpan length)
+    internal static SequenceWriter DenseSong(TimeSpan length)
     {
         // Four-note chords every 125 ms: about 32 notes a second, many overlapping, many keys struck again while they sound.
         var writer = new SequenceWriter(240, 1, 120);
@@ -224,7 +204,21 @@ public static class RenderSpeed
         return writer;
     }
 
-    private static SequenceWriter SingleNotes(int count)
+    internal static SequenceWriter ChordsTogether(int count)
+    {
+        var writer = new SequenceWriter(240, 1, 120);
+        for (var i = 0; i < count; i++)
+        {
+            var tick = writer.ConvertMillisecondsToTick(i * 2000.0);
+            foreach (var interval in new[] { 0, 4, 7, 12 })
+            {
+                writer.AddNoteOn(1, tick, 1, 48 + (2 * (i % 12)) + interval, 90, writer.ConvertMillisecondsToTick(800));
+            }
+        }
+        return writer;
+    }
+
+    internal static SequenceWriter SingleNotes(int count)
     {
         var writer = new SequenceWriter(240, 1, 120);
         var random = new Random(777);
@@ -235,7 +229,7 @@ public static class RenderSpeed
         return writer;
     }
 
-    private static SequenceWriter LightSong(TimeSpan length)
+    internal static SequenceWriter LightSong(TimeSpan length)
     {
         // A tune of quarter and eighth notes over a three-note chord each bar, as a child's song would be: a dozen voices at most.
         var writer = new SequenceWriter(240, 1, 120);
