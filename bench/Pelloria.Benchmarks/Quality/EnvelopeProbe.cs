@@ -183,7 +183,7 @@ public static class EnvelopeProbe
     {
         const double msPerTick = 500.0 / 240;
         var tick = Math.Round(t / 100.0);
-        var block = Math.Max(0, (long)(t / TheirBlock) - 4);
+        var block = Math.Max(0, (t / TheirBlock) - 4);
         while ((int)(((block * TheirBlock * 1000L / SampleRate) / msPerTick) + 0.5) < tick)
         {
             block++;
