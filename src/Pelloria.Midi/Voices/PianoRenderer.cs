@@ -1,0 +1,167 @@
+namespace Pelloria.Midi.Voices;
+
+/// <summary>
+/// A fixed set of piano voices rendered in steps of a fixed size. Notes take effect at the next step;
+/// a key struck again lets its sounding voices go. Nothing here allocates after construction.
+/// </summary>
+internal sealed class PianoRenderer : IVoiceBank
+{
+    private readonly PianoZoneTable _zones;
+    private readonly PianoVoice[] _voices;
+    private readonly int _sampleRate;
+    private readonly int _stepFrames;
+    private readonly float[] _blockLeft;
+    private readonly float[] _blockRight;
+    private readonly float[] _scratch;
+    private int _blockRead;
+    private long _started;
+
+    public PianoRenderer(PianoZoneTable zones, int sampleRate, int polyphony, int stepFrames)
+    {
+        _zones = zones;
+        _sampleRate = sampleRate;
+        _stepFrames = stepFrames;
+        _voices = new PianoVoice[polyphony];
+        for (var i = 0; i < polyphony; i++)
+        {
+            _voices[i] = new PianoVoice();
+        }
+        _blockLeft = new float[stepFrames];
+        _blockRight = new float[stepFrames];
+        _scratch = new float[stepFrames];
+        _blockRead = stepFrames;
+    }
+
+    public int ActiveVoiceCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var voice in _voices)
+            {
+                count += voice.Active ? 1 : 0;
+            }
+            return count;
+        }
+    }
+
+    public void NoteOn(int channel, int key, int velocity)
+    {
+        if (velocity <= 0)
+        {
+            NoteOff(channel, key);
+            return;
+        }
+        NoteOff(channel, key);
+        for (var z = 0; z < _zones.Count; z++)
+        {
+            var zone = _zones[z];
+            if (zone.Covers(key, velocity))
+            {
+                FreeVoice().Start(zone, channel, key, velocity, _sampleRate, _started++);
+            }
+        }
+    }
+
+    public void NoteOff(int channel, int key)
+    {
+        foreach (var voice in _voices)
+        {
+            if (voice.Active && !voice.Released && voice.Channel == channel && voice.Key == key)
+            {
+                voice.Release();
+            }
+        }
+    }
+
+    public void NoteOffAll(bool immediate)
+    {
+        foreach (var voice in _voices)
+        {
+            if (!voice.Active)
+            {
+                continue;
+            }
+            if (immediate)
+            {
+                voice.Stop();
+            }
+            else
+            {
+                voice.Release();
+            }
+        }
+    }
+
+    public void Reset()
+    {
+        NoteOffAll(immediate: true);
+        _blockRead = _stepFrames;
+    }
+
+    public void Render(Span<float> left, Span<float> right)
+    {
+        var done = 0;
+        while (done < left.Length)
+        {
+            if (_blockRead == _stepFrames)
+            {
+                RenderStep();
+                _blockRead = 0;
+            }
+            var count = Math.Min(_stepFrames - _blockRead, left.Length - done);
+            _blockLeft.AsSpan(_blockRead, count).CopyTo(left.Slice(done, count));
+            _blockRight.AsSpan(_blockRead, count).CopyTo(right.Slice(done, count));
+            _blockRead += count;
+            done += count;
+        }
+    }
+
+    private void RenderStep()
+    {
+        var left = _blockLeft.AsSpan();
+        var right = _blockRight.AsSpan();
+        left.Clear();
+        right.Clear();
+        var wave = _zones.Wave;
+        foreach (var voice in _voices)
+        {
+            if (voice.Active)
+            {
+                voice.Render(wave, left, right, _scratch);
+            }
+        }
+    }
+
+    /// <summary>A free voice, or the one that will be missed least: released before held, then the quietest, then the oldest.</summary>
+    private PianoVoice FreeVoice()
+    {
+        PianoVoice? best = null;
+        foreach (var voice in _voices)
+        {
+            if (!voice.Active)
+            {
+                return voice;
+            }
+            if (best is null || Quieter(voice, best))
+            {
+                best = voice;
+            }
+        }
+        best!.Stop();
+        return best;
+    }
+
+    private static bool Quieter(PianoVoice a, PianoVoice b)
+    {
+        if (a.Released != b.Released)
+        {
+            return a.Released;
+        }
+        if (a.Loudness != b.Loudness)
+        {
+            return a.Loudness < b.Loudness;
+        }
+        return a.Started < b.Started;
+    }
+}

@@ -1,0 +1,201 @@
+namespace Pelloria.Midi.Voices;
+
+/// <summary>One sample playing for one note: its place in the sample, pitch, envelopes, filter and pan.</summary>
+internal sealed class PianoVoice
+{
+    private readonly VolumeEnvelope _volume = new();
+    private readonly ModulationEnvelope _modulation = new();
+    private readonly LowPassFilter _filter = new();
+    private PianoZone _zone = null!;
+    private double _position;
+    private double _step;
+    private int _end;
+    private int _loopStart;
+    private int _loopEnd;
+    private bool _looping;
+    private double _cutoffCents;
+    private double _levelGain;
+    private float _panLeft;
+    private float _panRight;
+    private float _gain;
+    private bool _first;
+    private int _sampleRate;
+
+    public bool Active { get; private set; }
+
+    public int Channel { get; private set; }
+
+    public int Key { get; private set; }
+
+    public bool Released => _volume.Released;
+
+    /// <summary>Order of starting, to take the oldest voice over when all are busy.</summary>
+    public long Started { get; private set; }
+
+    /// <summary>The amplitude the voice sounds at now, for choosing which to take over.</summary>
+    public float Loudness => _gain;
+
+    public void Start(PianoZone zone, int channel, int key, int velocity, int sampleRate, long started)
+    {
+        _zone = zone;
+        Channel = channel;
+        Key = key;
+        Started = started;
+        _sampleRate = sampleRate;
+        _position = zone.Start;
+        _end = zone.End;
+        _loopStart = zone.LoopStart;
+        _loopEnd = zone.LoopEnd;
+        _looping = zone.Loops;
+        var cents = ((key - zone.RootKey) * zone.ScaleTuning) + zone.TuneCents;
+        _step = zone.SampleRate / (double)sampleRate * Math.Pow(2, cents / 1200);
+
+        var velocityDb = Tuning.VelocityAttenuationDb(velocity);
+        _levelGain = Math.Pow(10, -(zone.AttenuationDb + velocityDb) / 20) * Tuning.ChannelGain;
+        var angle = Math.PI / 2 * (zone.Pan + 50) / 100;
+        _panLeft = (float)(Tuning.PanScale * Math.Cos(angle));
+        _panRight = (float)(Tuning.PanScale * Math.Sin(angle));
+        if (Math.Abs(_panLeft) < 1e-6f)
+        {
+            _panLeft = 0;
+        }
+        if (Math.Abs(_panRight) < 1e-6f)
+        {
+            _panRight = 0;
+        }
+        _cutoffCents = (1200 * Math.Log2(zone.FilterCutoffHz / 8.176));
+        _volume.Start(zone.Volume, key);
+        _modulation.Start(zone.Modulation, key);
+        _filter.Reset();
+        _gain = 0;
+        _first = true;
+        Active = true;
+    }
+
+    public void Release()
+    {
+        _volume.Release();
+        _modulation.Release();
+        if (_zone.LoopsUntilRelease)
+        {
+            _looping = false;
+        }
+    }
+
+    public void Stop() => Active = false;
+
+    /// <summary>Adds frames of this voice to left and right; scratch holds the voice's own samples on the way.</summary>
+    public void Render(float[] wave, Span<float> left, Span<float> right, Span<float> scratch)
+    {
+        var frames = left.Length;
+        var seconds = frames / (double)_sampleRate;
+
+        // The envelopes are read at the step's end, so that a note is heard from its first step.
+        var envelope = _volume.Advance(seconds);
+        var modulation = _modulation.Advance(seconds);
+        var cutoff = 8.176 * Math.Pow(2, (_cutoffCents + (_zone.ModEnvelopeToCutoffCents * modulation)) / 1200);
+        _filter.Set(cutoff, _zone.FilterQDb, _sampleRate);
+
+        var samples = scratch[..frames];
+        var produced = ReadSamples(wave, samples);
+        if (produced < frames)
+        {
+            samples[produced..].Clear();
+        }
+        if (_filter.Active)
+        {
+            _filter.Process(samples);
+        }
+
+        // A large step in gain (an attack) is ramped across the step so it does not click; small ones are held.
+        var level = envelope * _levelGain;
+        var gain = (float)level;
+        var from = !_first && Math.Abs(gain - _gain) > Tuning.RampThreshold ? _gain : gain;
+        _first = false;
+        Mix(samples, left, right, from, gain);
+        _gain = gain;
+
+        if (produced < frames || _volume.Finished || level < Tuning.SilentGain)
+        {
+            Active = false;
+        }
+    }
+
+    private int ReadSamples(float[] wave, Span<float> output)
+    {
+        var position = _position;
+        var step = _step;
+        var count = output.Length;
+        if (_looping)
+        {
+            var loopStart = _loopStart;
+            var loopEnd = _loopEnd;
+            var loopLength = loopEnd - loopStart;
+            for (var i = 0; i < count; i++)
+            {
+                var index = (int)position;
+                var next = index + 1;
+                if (next >= loopEnd)
+                {
+                    next -= loopLength;
+                }
+                var fraction = (float)(position - index);
+                float a = wave[index];
+                output[i] = (a + (fraction * (wave[next] - a)));
+                position += step;
+                if (position >= loopEnd)
+                {
+                    position -= loopLength;
+                }
+            }
+            _position = position;
+            return count;
+        }
+        var last = _end - 1;
+        for (var i = 0; i < count; i++)
+        {
+            var index = (int)position;
+            if (index >= last)
+            {
+                _position = position;
+                return i;
+            }
+            var fraction = (float)(position - index);
+            float a = wave[index];
+            output[i] = (a + (fraction * (wave[index + 1] - a)));
+            position += step;
+        }
+        _position = position;
+        return count;
+    }
+
+    private void Mix(Span<float> samples, Span<float> left, Span<float> right, float from, float to)
+    {
+        var n = samples.Length;
+        var delta = (to - from) / n;
+        var l = _panLeft;
+        var r = _panRight;
+        if (r == 0)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                left[i] += samples[i] * (from + (delta * i)) * l;
+            }
+            return;
+        }
+        if (l == 0)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                right[i] += samples[i] * (from + (delta * i)) * r;
+            }
+            return;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var s = samples[i] * (from + (delta * i));
+            left[i] += s * l;
+            right[i] += s * r;
+        }
+    }
+}
