@@ -36,7 +36,8 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     private const float DefaultGain = 3.0f;
     private const int KeyCount = 16 * 128;
 
-    private static int _pathLogged;
+    // The last choice of synthesizer told to the log, so that each engine made (an export makes one) does not repeat it.
+    private static string? _pathLogged;
 
     private readonly IVoiceBank? _synth;
     private readonly IVoiceBank? _songSynth;
@@ -107,6 +108,9 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
 
     /// <summary>Linear gain applied to the synthesizer's output.</summary>
     public float Gain { get; set; } = DefaultGain;
+
+    /// <summary>True when the piano plays on our own voices rather than the general synthesizer.</summary>
+    internal bool UsesOwnVoices => _synth is PianoRenderer;
 
     internal int ActiveVoiceCount => (_synth?.ActiveVoiceCount ?? 0) + (_songSynth?.ActiveVoiceCount ?? 0);
 
@@ -263,18 +267,16 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     private static (IVoiceBank Live, IVoiceBank Song) CreateSynthesizers(SoundFont soundFont, int sampleRate)
     {
         var zones = PianoZoneTable.TryBuild(soundFont, out var reason);
-        var first = Interlocked.Exchange(ref _pathLogged, 1) == 0;
+        var choice = zones is not null
+            ? $"The piano plays on its own voices ({zones.Count} zones)."
+            : $"The piano plays on the general synthesizer, as its SoundFont asks for more than our own voices do: {reason}.";
+        if (Interlocked.Exchange(ref _pathLogged, choice) != choice)
+        {
+            Log.Info(choice);
+        }
         if (zones is not null)
         {
-            if (first)
-            {
-                Log.Info("The piano plays on its own voices ({0} zones).", zones.Count);
-            }
             return (new PianoRenderer(zones, sampleRate, Polyphony, StepFrames), new PianoRenderer(zones, sampleRate, Polyphony, StepFrames));
-        }
-        if (first)
-        {
-            Log.Info("The piano plays on the general synthesizer: {0}.", reason);
         }
         return (new MeltySynthVoices(soundFont, sampleRate, Polyphony, StepFrames), new MeltySynthVoices(soundFont, sampleRate, Polyphony, StepFrames));
     }

@@ -1,8 +1,9 @@
 namespace Pelloria.Midi.Voices;
 
 /// <summary>
-/// A fixed set of piano voices rendered in steps of a fixed size. Notes take effect at the next step;
-/// a key struck again lets its sounding voices go. Nothing here allocates after construction.
+/// A fixed set of piano voices rendered in steps of a fixed size. Notes take effect at the next step.
+/// A key struck again sounds beside its earlier note, and a release lets both go; the engine's song
+/// schedule decides when an earlier note ends. Nothing here allocates after construction.
 /// </summary>
 internal sealed class PianoRenderer : IVoiceBank
 {
@@ -45,6 +46,17 @@ internal sealed class PianoRenderer : IVoiceBank
         }
     }
 
+    /// <summary>Voices of a key still held (not let go); for tests.</summary>
+    internal int HeldVoices(int channel, int key)
+    {
+        var count = 0;
+        foreach (var voice in _voices)
+        {
+            count += voice.Active && !voice.Released && voice.Channel == channel && voice.Key == key ? 1 : 0;
+        }
+        return count;
+    }
+
     public void NoteOn(int channel, int key, int velocity)
     {
         if (velocity <= 0)
@@ -52,7 +64,6 @@ internal sealed class PianoRenderer : IVoiceBank
             NoteOff(channel, key);
             return;
         }
-        NoteOff(channel, key);
         for (var z = 0; z < _zones.Count; z++)
         {
             var zone = _zones[z];

@@ -3,7 +3,7 @@ using MeltySynth;
 namespace Pelloria.Midi.Voices;
 
 /// <summary>
-/// The zones of the font's first piano preset, flattened from its preset and instrument layers, or the
+/// The zones of the font's piano (bank 0, program 0, which every channel plays), flattened from its preset and instrument layers, or the
 /// reason the font asks for something the voices here do not do.
 /// </summary>
 internal sealed class PianoZoneTable
@@ -37,6 +37,12 @@ internal sealed class PianoZoneTable
         if (preset is null)
         {
             reason = "it has no preset at bank 0, program 0";
+            return null;
+        }
+        if (font.Presets.Any(p => p.BankNumber == 128))
+        {
+            // The general synthesizer plays the tenth channel on a kit when there is one; without one, on the piano.
+            reason = "it has a percussion kit for the tenth channel";
             return null;
         }
         var zones = new List<PianoZone>();
