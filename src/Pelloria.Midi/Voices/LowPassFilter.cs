@@ -47,8 +47,10 @@ internal sealed class LowPassFilter
         float x1 = _x1, x2 = _x2, y1 = _y1, y2 = _y2;
         for (var i = 0; i < samples.Length; i++)
         {
+            // Only the last term waits on the previous output, so each sample costs one fused step of latency.
             var x = samples[i];
-            var y = (b0 * (x + x2)) + (b1 * x1) - (a1 * y1) - (a2 * y2);
+            var partial = MathF.FusedMultiplyAdd(b0, x + x2, MathF.FusedMultiplyAdd(b1, x1, -a2 * y2));
+            var y = MathF.FusedMultiplyAdd(-a1, y1, partial);
             x2 = x1;
             x1 = x;
             y2 = y1;

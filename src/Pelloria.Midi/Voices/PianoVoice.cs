@@ -19,6 +19,7 @@ internal sealed class PianoVoice
     private float _panRight;
     private float _gain;
     private bool _first;
+    private double _lastModulation;
     private int _sampleRate;
 
     public bool Active { get; private set; }
@@ -67,6 +68,7 @@ internal sealed class PianoVoice
         _volume.Start(zone.Volume, key);
         _modulation.Start(zone.Modulation, key);
         _filter.Reset();
+        _lastModulation = double.NaN;
         _gain = 0;
         _first = true;
         Active = true;
@@ -93,8 +95,13 @@ internal sealed class PianoVoice
         // The envelopes are read at the step's end, so that a note is heard from its first step.
         var envelope = _volume.Advance(seconds);
         var modulation = _modulation.Advance(seconds);
-        var cutoff = 8.176 * Math.Pow(2, (_cutoffCents + (_zone.ModEnvelopeToCutoffCents * modulation)) / 1200);
-        _filter.Set(cutoff, _zone.FilterQDb, _sampleRate);
+        if (modulation != _lastModulation)
+        {
+            // The modulation envelope holds still through the sustain, and so does the filter.
+            _lastModulation = modulation;
+            var cutoff = 8.176 * Math.Pow(2, (_cutoffCents + (_zone.ModEnvelopeToCutoffCents * modulation)) / 1200);
+            _filter.Set(cutoff, _zone.FilterQDb, _sampleRate);
+        }
 
         var samples = scratch[..frames];
         var produced = ReadSamples(wave, samples);
@@ -121,49 +128,57 @@ internal sealed class PianoVoice
         }
     }
 
+    /// <summary>Reads the sample at the voice's pitch into output; returns how many frames it had before its end.</summary>
     private int ReadSamples(float[] wave, Span<float> output)
     {
         var position = _position;
         var step = _step;
         var count = output.Length;
-        if (_looping)
+        var done = 0;
+        while (done < count)
         {
-            var loopStart = _loopStart;
-            var loopEnd = _loopEnd;
-            var loopLength = loopEnd - loopStart;
-            for (var i = 0; i < count; i++)
+            // A run of frames whose two neighbours both lie before the loop's end (or the sample's),
+            // each at its own offset from the run's start, so no frame waits on the one before.
+            var limit = _looping ? _loopEnd - 1 : _end - 1;
+            var run = (int)Math.Min(count - done, Math.Ceiling((limit - position) / step));
+            if (run > 0)
             {
-                var index = (int)position;
-                var next = index + 1;
-                if (next >= loopEnd)
+                var span = output.Slice(done, run);
+                for (var i = 0; i < span.Length; i++)
                 {
-                    next -= loopLength;
+                    var at = position + (i * step);
+                    var index = (int)at;
+                    var fraction = (float)(at - index);
+                    var a = wave[index];
+                    span[i] = a + (fraction * (wave[index + 1] - a));
                 }
-                var fraction = (float)(position - index);
-                float a = wave[index];
-                output[i] = (a + (fraction * (wave[next] - a)));
-                position += step;
-                if (position >= loopEnd)
+                position += run * step;
+                done += run;
+                continue;
+            }
+            if (!_looping)
+            {
+                if (position >= _end - 1)
                 {
-                    position -= loopLength;
+                    _position = position;
+                    return done;
                 }
             }
-            _position = position;
-            return count;
-        }
-        var last = _end - 1;
-        for (var i = 0; i < count; i++)
-        {
-            var index = (int)position;
-            if (index >= last)
+            // The frame that reads across the loop's end: its right neighbour is the loop's start.
+            var index1 = (int)position;
+            var next = index1 + 1;
+            if (_looping && next >= _loopEnd)
             {
-                _position = position;
-                return i;
+                next -= _loopEnd - _loopStart;
             }
-            var fraction = (float)(position - index);
-            float a = wave[index];
-            output[i] = (a + (fraction * (wave[index + 1] - a)));
+            var f = (float)(position - index1);
+            var s0 = wave[index1];
+            output[done++] = s0 + (f * (wave[next] - s0));
             position += step;
+            if (_looping && position >= _loopEnd)
+            {
+                position -= _loopEnd - _loopStart;
+            }
         }
         _position = position;
         return count;

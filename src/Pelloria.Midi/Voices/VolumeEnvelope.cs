@@ -8,6 +8,7 @@ namespace Pelloria.Midi.Voices;
 internal sealed class VolumeEnvelope
 {
     private const double SilentDb = 100;
+    private const double DecibelsToNepers = 0.11512925464970229; // ln(10) / 20
 
     private double _attackEnd;
     private double _holdEnd;
@@ -72,7 +73,7 @@ internal sealed class VolumeEnvelope
                 Finished = true;
                 return 0;
             }
-            return Math.Pow(10, -db / 20);
+            return Math.Exp(db * -DecibelsToNepers);
         }
         if (t < _delay)
         {
@@ -92,6 +93,6 @@ internal sealed class VolumeEnvelope
             Finished = true;
             return 0;
         }
-        return Math.Pow(10, -decayDb / 20);
+        return Math.Exp(decayDb * -DecibelsToNepers);
     }
 }
