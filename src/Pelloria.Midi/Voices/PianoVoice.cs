@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Pelloria.Midi.Voices;
 
 /// <summary>One sample playing for one note: its place in the sample, pitch, envelopes, filter and pan.</summary>
@@ -143,15 +145,7 @@ internal sealed class PianoVoice
             var run = (int)Math.Min(count - done, Math.Ceiling((limit - position) / step));
             if (run > 0)
             {
-                var span = output.Slice(done, run);
-                for (var i = 0; i < span.Length; i++)
-                {
-                    var at = position + (i * step);
-                    var index = (int)at;
-                    var fraction = (float)(at - index);
-                    var a = wave[index];
-                    span[i] = a + (fraction * (wave[index + 1] - a));
-                }
+                ReadRun(wave, output.Slice(done, run), position, step);
                 position += run * step;
                 done += run;
                 continue;
@@ -184,33 +178,64 @@ internal sealed class PianoVoice
         return count;
     }
 
+    /// <summary>Reads frames none of which reaches past the loop's end, the phase in 32.32 fixed point so each frame's place is one multiply from the run's start.</summary>
+    private static void ReadRun(float[] wave, Span<float> output, double position, double step)
+    {
+        const double one = 4294967296.0;
+        var start = (int)position;
+        var phase = (long)((position - start) * one);
+        var increment = (long)(step * one);
+        const float fractionScale = 1f / 4294967296f;
+        var source = wave.AsSpan(start);
+        for (var i = 0; i < output.Length; i++)
+        {
+            var at = phase + (i * increment);
+            var index = (int)(at >> 32);
+            var fraction = (uint)at * fractionScale;
+            var a = source[index];
+            output[i] = a + (fraction * (source[index + 1] - a));
+        }
+    }
+
     private void Mix(Span<float> samples, Span<float> left, Span<float> right, float from, float to)
     {
         var n = samples.Length;
         var delta = (to - from) / n;
-        var l = _panLeft;
-        var r = _panRight;
-        if (r == 0)
+        if (_panRight == 0)
         {
-            for (var i = 0; i < n; i++)
-            {
-                left[i] += samples[i] * (from + (delta * i)) * l;
-            }
-            return;
+            MixInto(samples, left, from * _panLeft, delta * _panLeft);
         }
-        if (l == 0)
+        else if (_panLeft == 0)
         {
-            for (var i = 0; i < n; i++)
-            {
-                right[i] += samples[i] * (from + (delta * i)) * r;
-            }
-            return;
+            MixInto(samples, right, from * _panRight, delta * _panRight);
         }
-        for (var i = 0; i < n; i++)
+        else
         {
-            var s = samples[i] * (from + (delta * i));
-            left[i] += s * l;
-            right[i] += s * r;
+            MixInto(samples, left, from * _panLeft, delta * _panLeft);
+            MixInto(samples, right, from * _panRight, delta * _panRight);
+        }
+    }
+
+    /// <summary>Adds samples to output under a gain that moves linearly from gain by delta a frame.</summary>
+    private static void MixInto(ReadOnlySpan<float> samples, Span<float> output, float gain, float delta)
+    {
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated && samples.Length >= Vector256<float>.Count)
+        {
+            var width = Vector256<float>.Count;
+            var ramp = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+            var stride = Vector256.Create(delta * width);
+            var gains = Vector256.Create(gain) + (ramp * delta);
+            for (; i <= samples.Length - width; i += width)
+            {
+                var sum = Vector256.Create(output.Slice(i, width)) + (Vector256.Create(samples.Slice(i, width)) * gains);
+                sum.CopyTo(output.Slice(i, width));
+                gains += stride;
+            }
+        }
+        for (; i < samples.Length; i++)
+        {
+            output[i] += samples[i] * (gain + (delta * i));
         }
     }
 }
