@@ -40,6 +40,51 @@ internal sealed class LowPassFilter
         _a2 = (float)((1 - alpha) / a0);
     }
 
+    /// <summary>
+    /// Filters two voices' samples in place in one pass: each filter's next output waits on its last,
+    /// so two side by side keep the processor busy where one would leave it waiting.
+    /// </summary>
+    public static void ProcessPair(LowPassFilter first, Span<float> a, LowPassFilter second, Span<float> b)
+    {
+        if (a.Length != b.Length)
+        {
+            first.Process(a);
+            second.Process(b);
+            return;
+        }
+        float pb0 = first._b0, pb1 = first._b1, pa1 = first._a1, pa2 = first._a2;
+        float px1 = first._x1, px2 = first._x2, py1 = first._y1, py2 = first._y2;
+        float qb0 = second._b0, qb1 = second._b1, qa1 = second._a1, qa2 = second._a2;
+        float qx1 = second._x1, qx2 = second._x2, qy1 = second._y1, qy2 = second._y2;
+        for (var i = 0; i < a.Length; i++)
+        {
+            var px = a[i];
+            var qx = b[i];
+            var pp = MathF.FusedMultiplyAdd(pb0, px + px2, MathF.FusedMultiplyAdd(pb1, px1, -pa2 * py2));
+            var qp = MathF.FusedMultiplyAdd(qb0, qx + qx2, MathF.FusedMultiplyAdd(qb1, qx1, -qa2 * qy2));
+            var py = MathF.FusedMultiplyAdd(-pa1, py1, pp);
+            var qy = MathF.FusedMultiplyAdd(-qa1, qy1, qp);
+            px2 = px1;
+            px1 = px;
+            py2 = py1;
+            py1 = py;
+            qx2 = qx1;
+            qx1 = qx;
+            qy2 = qy1;
+            qy1 = qy;
+            a[i] = py;
+            b[i] = qy;
+        }
+        first._x1 = px1;
+        first._x2 = px2;
+        first._y1 = py1;
+        first._y2 = py2;
+        second._x1 = qx1;
+        second._x2 = qx2;
+        second._y1 = qy1;
+        second._y2 = qy2;
+    }
+
     /// <summary>Filters samples in place.</summary>
     public void Process(Span<float> samples)
     {

@@ -13,7 +13,7 @@ internal sealed class PianoRenderer : IVoiceBank
     private readonly int _stepFrames;
     private readonly float[] _blockLeft;
     private readonly float[] _blockRight;
-    private readonly float[] _scratch;
+    private readonly PianoVoice[] _filtering;
     private int _blockRead;
     private long _started;
 
@@ -25,11 +25,11 @@ internal sealed class PianoRenderer : IVoiceBank
         _voices = new PianoVoice[polyphony];
         for (var i = 0; i < polyphony; i++)
         {
-            _voices[i] = new PianoVoice();
+            _voices[i] = new PianoVoice(stepFrames);
         }
         _blockLeft = new float[stepFrames];
         _blockRight = new float[stepFrames];
-        _scratch = new float[stepFrames];
+        _filtering = new PianoVoice[polyphony];
         _blockRead = stepFrames;
     }
 
@@ -135,11 +135,32 @@ internal sealed class PianoRenderer : IVoiceBank
         left.Clear();
         right.Clear();
         var wave = _zones.Wave;
+        var filtering = 0;
         foreach (var voice in _voices)
         {
             if (voice.Active)
             {
-                voice.Render(wave, left, right, _scratch);
+                voice.BeginStep(wave, _stepFrames);
+                if (voice.Filter.Active)
+                {
+                    _filtering[filtering++] = voice;
+                }
+            }
+        }
+        var v = 0;
+        for (; v + 1 < filtering; v += 2)
+        {
+            LowPassFilter.ProcessPair(_filtering[v].Filter, _filtering[v].Samples, _filtering[v + 1].Filter, _filtering[v + 1].Samples);
+        }
+        if (v < filtering)
+        {
+            _filtering[v].Filter.Process(_filtering[v].Samples);
+        }
+        foreach (var voice in _voices)
+        {
+            if (voice.Active)
+            {
+                voice.FinishStep(left, right);
             }
         }
     }

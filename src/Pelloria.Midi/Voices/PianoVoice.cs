@@ -22,7 +22,13 @@ internal sealed class PianoVoice
     private float _gain;
     private bool _first;
     private double _lastModulation;
+    private readonly float[] _samples;
+    private int _frames;
+    private int _produced;
+    private double _envelope;
     private int _sampleRate;
+
+    public PianoVoice(int stepFrames) => _samples = new float[stepFrames];
 
     public bool Active { get; private set; }
 
@@ -88,14 +94,23 @@ internal sealed class PianoVoice
 
     public void Stop() => Active = false;
 
-    /// <summary>Adds frames of this voice to left and right; scratch holds the voice's own samples on the way.</summary>
-    public void Render(float[] wave, Span<float> left, Span<float> right, Span<float> scratch)
+    /// <summary>The voice's filter, run by the renderer two voices at a time.</summary>
+    public LowPassFilter Filter => _filter;
+
+    /// <summary>This step's samples, read and (once the renderer has run the filter) filtered.</summary>
+    public Span<float> Samples => _samples.AsSpan(0, _frames);
+
+    /// <summary>
+    /// Starts a step of frames: moves the envelopes on and reads the sample. The renderer then runs
+    /// <see cref="Filter"/> over <see cref="Samples"/> and calls <see cref="FinishStep"/>.
+    /// </summary>
+    public void BeginStep(float[] wave, int frames)
     {
-        var frames = left.Length;
+        _frames = frames;
         var seconds = frames / (double)_sampleRate;
 
         // The envelopes are read at the step's end, so that a note is heard from its first step.
-        var envelope = _volume.Advance(seconds);
+        _envelope = _volume.Advance(seconds);
         var modulation = _modulation.Advance(seconds);
         if (modulation != _lastModulation)
         {
@@ -105,26 +120,26 @@ internal sealed class PianoVoice
             _filter.Set(cutoff, _zone.FilterQDb, _sampleRate);
         }
 
-        var samples = scratch[..frames];
-        var produced = ReadSamples(wave, samples);
-        if (produced < frames)
+        var samples = Samples;
+        _produced = ReadSamples(wave, samples);
+        if (_produced < frames)
         {
-            samples[produced..].Clear();
+            samples[_produced..].Clear();
         }
-        if (_filter.Active)
-        {
-            _filter.Process(samples);
-        }
+    }
 
+    /// <summary>Adds the step's filtered samples to left and right, and lets the voice go once it is silent.</summary>
+    public void FinishStep(Span<float> left, Span<float> right)
+    {
         // A large step in gain (an attack) is ramped across the step so it does not click; small ones are held.
-        var level = envelope * _levelGain;
+        var level = _envelope * _levelGain;
         var gain = (float)level;
         var from = !_first && Math.Abs(gain - _gain) > Tuning.RampThreshold ? _gain : gain;
         _first = false;
-        Mix(samples, left, right, from, gain);
+        Mix(Samples, left, right, from, gain);
         _gain = gain;
 
-        if (produced < frames || _volume.Finished || level < Tuning.SilentGain)
+        if (_produced < _frames || _volume.Finished || level < Tuning.SilentGain)
         {
             Active = false;
         }
