@@ -17,6 +17,7 @@ internal sealed class ModulationEnvelope
     private double _releaseTime;
     private double _releaseStart;
     private bool _released;
+    private bool _pendingRelease;
 
     public double Value { get; private set; }
 
@@ -31,6 +32,7 @@ internal sealed class ModulationEnvelope
         _release = Math.Max(1e-6, times.Release);
         _time = 0;
         _released = false;
+        _pendingRelease = false;
         Value = Evaluate(0);
     }
 
@@ -38,6 +40,13 @@ internal sealed class ModulationEnvelope
     {
         if (_released)
         {
+            return;
+        }
+        if (_time == 0)
+        {
+            // Let go before its first step, the note sounds that step and then lets go, so a tap
+            // that starts and ends between two steps is still heard.
+            _pendingRelease = true;
             return;
         }
         _released = true;
@@ -49,6 +58,11 @@ internal sealed class ModulationEnvelope
     {
         _time += seconds;
         Value = Evaluate(_time);
+        if (_pendingRelease)
+        {
+            _pendingRelease = false;
+            Release();
+        }
         return Value;
     }
 

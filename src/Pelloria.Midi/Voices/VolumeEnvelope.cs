@@ -20,6 +20,7 @@ internal sealed class VolumeEnvelope
     private double _time;
     private double _releaseTime;
     private double _releaseStartDb;
+    private bool _pendingRelease;
 
     public bool Released { get; private set; }
 
@@ -40,6 +41,7 @@ internal sealed class VolumeEnvelope
         _releaseDbPerSecond = Tuning.DecibelsPerEnvelopeTime / Math.Max(1e-6, times.Release);
         _time = 0;
         Released = false;
+        _pendingRelease = false;
         Finished = false;
         Value = Evaluate(0);
     }
@@ -48,6 +50,13 @@ internal sealed class VolumeEnvelope
     {
         if (Released)
         {
+            return;
+        }
+        if (_time == 0)
+        {
+            // Let go before its first step, the note sounds that step and then lets go, so a tap
+            // that starts and ends between two steps is still heard.
+            _pendingRelease = true;
             return;
         }
         Released = true;
@@ -60,6 +69,11 @@ internal sealed class VolumeEnvelope
     {
         _time += seconds;
         Value = Evaluate(_time);
+        if (_pendingRelease)
+        {
+            _pendingRelease = false;
+            Release();
+        }
         return Value;
     }
 

@@ -68,6 +68,28 @@ public sealed class PianoVoicesTests
     }
 
     [Fact]
+    public void A_tap_let_go_before_its_first_step_still_sounds_as_on_the_general_synthesizer()
+    {
+        // A child's quick tap can start and end between two steps; the note must not be lost.
+        var ours = new PianoRenderer(Zones(), Rate, Polyphony, Step);
+        var general = new MeltySynthVoices(Piano.Value, Rate, Polyphony, Step);
+        var outputs = new List<float[]>();
+        foreach (IVoiceBank voices in new IVoiceBank[] { general, ours })
+        {
+            voices.NoteOn(0, 67, 90);
+            voices.NoteOff(0, 67);
+            var left = new float[Rate];
+            var right = new float[Rate];
+            voices.Render(left, right);
+            outputs.Add([.. left, .. right]);
+        }
+
+        Assert.True(outputs[1].Max(Math.Abs) > 0.01f, "the tap was not heard");
+        var snr = SignalToNoiseDb(outputs[0], outputs[1]);
+        Assert.True(snr >= 60, $"{snr:0.0} dB from the general synthesizer's sound");
+    }
+
+    [Fact]
     public void When_the_voices_run_out_released_ones_are_taken_before_held_ones()
     {
         var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
