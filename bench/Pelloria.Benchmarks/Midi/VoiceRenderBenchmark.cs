@@ -58,15 +58,8 @@ public static class VoiceRenderBenchmark
                 noise += (a[i] - (double)b[i]) * (a[i] - b[i]);
             }
             var alike = 10 * Math.Log10(signal / Math.Max(noise, 1e-30));
-            if (full)
-            {
-                // With every voice busy the two take different voices over (ours the released and quietest first), so this is no test of the voices themselves.
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  alike: signal over difference {alike:0.0} dB (voices full: each takes its own choice of voice over)"));
-            }
-            else
-            {
-                Figure.Print("  alike: signal over difference", alike, "dB", 60, lowerIsBetter: false);
-            }
+            // Where every voice is busy the two may take different ones over, which shows here too.
+            Figure.Print(full ? "  alike, voices full: signal over difference" : "  alike: signal over difference", alike, "dB", 60, lowerIsBetter: false);
         }
     }
 
