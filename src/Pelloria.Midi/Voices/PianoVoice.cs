@@ -72,7 +72,7 @@ internal sealed class PianoVoice
         {
             _panRight = 0;
         }
-        _cutoffCents = (1200 * Math.Log2(zone.FilterCutoffHz / 8.176));
+        _cutoffCents = 1200 * Math.Log2(zone.FilterCutoffHz / 8.176);
         _volume.Start(zone.Volume, key);
         _modulation.Start(zone.Modulation, key);
         _filter.Reset();
