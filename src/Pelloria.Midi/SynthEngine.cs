@@ -1,6 +1,7 @@
 using Pelloria.Engine.Threading;
 using MeltySynth;
 using Pelloria.Engine.Diagnostics;
+using Pelloria.Midi.Voices;
 
 namespace Pelloria.Midi;
 
@@ -35,8 +36,11 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     private const float DefaultGain = 3.0f;
     private const int KeyCount = 16 * 128;
 
-    private readonly Synthesizer? _synth;
-    private readonly Synthesizer? _songSynth;
+    // The last choice of synthesizer told to the log, so that each engine made (an export makes one) does not repeat it.
+    private static string? _pathLogged;
+
+    private readonly IVoiceBank? _synth;
+    private readonly IVoiceBank? _songSynth;
     private readonly SpscQueue<SynthCommand> _commands = new(CommandCapacity);
     private readonly SpscQueue<SongNotification> _notifications = new(64);
     private readonly float[] _left = new float[MaxBlockFrames];
@@ -65,9 +69,7 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         try
         {
             using var stream = File.OpenRead(soundFontPath);
-            var font = new SoundFont(stream);
-            _synth = CreateSynthesizer(font, sampleRate);
-            _songSynth = CreateSynthesizer(font, sampleRate);
+            (_synth, _songSynth) = CreateSynthesizers(new SoundFont(stream), sampleRate);
         }
         catch (Exception ex)
         {
@@ -82,9 +84,7 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         SampleRate = sampleRate;
         try
         {
-            var font = new SoundFont(soundFont);
-            _synth = CreateSynthesizer(font, sampleRate);
-            _songSynth = CreateSynthesizer(font, sampleRate);
+            (_synth, _songSynth) = CreateSynthesizers(new SoundFont(soundFont), sampleRate);
         }
         catch (Exception ex)
         {
@@ -108,6 +108,9 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
 
     /// <summary>Linear gain applied to the synthesizer's output.</summary>
     public float Gain { get; set; } = DefaultGain;
+
+    /// <summary>True when the piano plays on our own voices rather than the general synthesizer.</summary>
+    internal bool UsesOwnVoices => _synth is PianoRenderer;
 
     internal int ActiveVoiceCount => (_synth?.ActiveVoiceCount ?? 0) + (_songSynth?.ActiveVoiceCount ?? 0);
 
@@ -257,15 +260,25 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         }
     }
 
-    private static Synthesizer CreateSynthesizer(SoundFont soundFont, int sampleRate)
+    /// <summary>
+    /// Our own piano voices when the font's piano asks for nothing more than they do, which is several
+    /// times cheaper a voice; the general synthesizer otherwise.
+    /// </summary>
+    private static (IVoiceBank Live, IVoiceBank Song) CreateSynthesizers(SoundFont soundFont, int sampleRate)
     {
-        var settings = new SynthesizerSettings(sampleRate)
+        var zones = PianoZoneTable.TryBuild(soundFont, out var reason);
+        var choice = zones is not null
+            ? $"The piano plays on its own voices ({zones.Count} zones)."
+            : $"The piano plays on the general synthesizer, as its SoundFont asks for more than our own voices do: {reason}.";
+        if (Interlocked.Exchange(ref _pathLogged, choice) != choice)
         {
-            EnableReverbAndChorus = false,
-            BlockSize = StepFrames,
-            MaximumPolyphony = Polyphony,
-        };
-        return new Synthesizer(soundFont, settings);
+            Log.Info(choice);
+        }
+        if (zones is not null)
+        {
+            return (new PianoRenderer(zones, sampleRate, Polyphony, StepFrames), new PianoRenderer(zones, sampleRate, Polyphony, StepFrames));
+        }
+        return (new MeltySynthVoices(soundFont, sampleRate, Polyphony, StepFrames), new MeltySynthVoices(soundFont, sampleRate, Polyphony, StepFrames));
     }
 
     private static bool TryKeyIndex(NoteEvent note, out int index)

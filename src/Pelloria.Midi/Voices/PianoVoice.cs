@@ -1,0 +1,256 @@
+using System.Runtime.Intrinsics;
+
+namespace Pelloria.Midi.Voices;
+
+/// <summary>One sample playing for one note: its place in the sample, pitch, envelopes, filter and pan.</summary>
+internal sealed class PianoVoice
+{
+    private readonly VolumeEnvelope _volume = new();
+    private readonly ModulationEnvelope _modulation = new();
+    private readonly LowPassFilter _filter = new();
+    private PianoZone _zone = null!;
+    private double _position;
+    private double _step;
+    private int _end;
+    private int _loopStart;
+    private int _loopEnd;
+    private bool _looping;
+    private double _cutoffCents;
+    private double _levelGain;
+    private float _panLeft;
+    private float _panRight;
+    private float _gain;
+    private bool _first;
+    private double _lastModulation;
+    private readonly float[] _samples;
+    private int _frames;
+    private int _produced;
+    private double _envelope;
+    private int _sampleRate;
+
+    public PianoVoice(int stepFrames) => _samples = new float[stepFrames];
+
+    public bool Active { get; private set; }
+
+    public int Channel { get; private set; }
+
+    public int Key { get; private set; }
+
+    public bool Released => _volume.Released;
+
+    /// <summary>Order of starting, to take the oldest voice over when all are busy.</summary>
+    public long Started { get; private set; }
+
+    /// <summary>The amplitude the voice sounds at now, for choosing which to take over.</summary>
+    public float Loudness => _gain;
+
+    public void Start(PianoZone zone, int channel, int key, int velocity, int sampleRate, long started)
+    {
+        _zone = zone;
+        Channel = channel;
+        Key = key;
+        Started = started;
+        _sampleRate = sampleRate;
+        _position = zone.Start;
+        _end = zone.End;
+        _loopStart = zone.LoopStart;
+        _loopEnd = zone.LoopEnd;
+        _looping = zone.Loops;
+        var cents = ((key - zone.RootKey) * zone.ScaleTuning) + zone.TuneCents;
+        _step = zone.SampleRate / (double)sampleRate * Math.Pow(2, cents / 1200);
+
+        var velocityDb = Tuning.VelocityAttenuationDb(velocity);
+        _levelGain = Math.Pow(10, -(zone.AttenuationDb + velocityDb) / 20) * Tuning.ChannelGain;
+        var angle = Math.PI / 2 * (zone.Pan + 50) / 100;
+        _panLeft = (float)(Tuning.PanScale * Math.Cos(angle));
+        _panRight = (float)(Tuning.PanScale * Math.Sin(angle));
+        if (Math.Abs(_panLeft) < 1e-6f)
+        {
+            _panLeft = 0;
+        }
+        if (Math.Abs(_panRight) < 1e-6f)
+        {
+            _panRight = 0;
+        }
+        _cutoffCents = 1200 * Math.Log2(zone.FilterCutoffHz / 8.176);
+        _volume.Start(zone.Volume, key);
+        _modulation.Start(zone.Modulation, key);
+        _filter.Reset();
+        _lastModulation = double.NaN;
+        _gain = 0;
+        _first = true;
+        Active = true;
+    }
+
+    public void Release()
+    {
+        _volume.Release();
+        _modulation.Release();
+        if (_zone.LoopsUntilRelease)
+        {
+            _looping = false;
+        }
+    }
+
+    public void Stop() => Active = false;
+
+    /// <summary>The voice's filter, run by the renderer two voices at a time.</summary>
+    public LowPassFilter Filter => _filter;
+
+    /// <summary>This step's samples, read and (once the renderer has run the filter) filtered.</summary>
+    public Span<float> Samples => _samples.AsSpan(0, _frames);
+
+    /// <summary>
+    /// Starts a step of frames: moves the envelopes on and reads the sample. The renderer then runs
+    /// <see cref="Filter"/> over <see cref="Samples"/> and calls <see cref="FinishStep"/>.
+    /// </summary>
+    public void BeginStep(float[] wave, int frames)
+    {
+        _frames = frames;
+        var seconds = frames / (double)_sampleRate;
+
+        // The envelopes are read at the step's end, so that a note is heard from its first step.
+        _envelope = _volume.Advance(seconds);
+        var modulation = _modulation.Advance(seconds);
+        if (modulation != _lastModulation)
+        {
+            // The modulation envelope holds still through the sustain, and so does the filter.
+            _lastModulation = modulation;
+            var cutoff = 8.176 * Math.Pow(2, (_cutoffCents + (_zone.ModEnvelopeToCutoffCents * modulation)) / 1200);
+            _filter.Set(cutoff, _zone.FilterQDb, _sampleRate);
+        }
+
+        var samples = Samples;
+        _produced = ReadSamples(wave, samples);
+        if (_produced < frames)
+        {
+            samples[_produced..].Clear();
+        }
+    }
+
+    /// <summary>Adds the step's filtered samples to left and right, and lets the voice go once it is silent.</summary>
+    public void FinishStep(Span<float> left, Span<float> right)
+    {
+        // A large step in gain (an attack) is ramped across the step so it does not click; small ones are held.
+        var level = _envelope * _levelGain;
+        var gain = (float)level;
+        var from = !_first && Math.Abs(gain - _gain) > Tuning.RampThreshold ? _gain : gain;
+        _first = false;
+        Mix(Samples, left, right, from, gain);
+        _gain = gain;
+
+        if (_produced < _frames || _volume.Finished || level < Tuning.SilentGain)
+        {
+            Active = false;
+        }
+    }
+
+    /// <summary>Reads the sample at the voice's pitch into output; returns how many frames it had before its end.</summary>
+    private int ReadSamples(float[] wave, Span<float> output)
+    {
+        var position = _position;
+        var step = _step;
+        var count = output.Length;
+        var done = 0;
+        while (done < count)
+        {
+            // A run of frames whose two neighbours both lie before the loop's end (or the sample's),
+            // each at its own offset from the run's start, so no frame waits on the one before.
+            var limit = _looping ? _loopEnd - 1 : _end - 1;
+            var run = (int)Math.Min(count - done, Math.Ceiling((limit - position) / step));
+            if (run > 0)
+            {
+                ReadRun(wave, output.Slice(done, run), position, step);
+                position += run * step;
+                done += run;
+                continue;
+            }
+            if (!_looping)
+            {
+                if (position >= _end - 1)
+                {
+                    _position = position;
+                    return done;
+                }
+            }
+            // The frame that reads across the loop's end: its right neighbour is the loop's start.
+            var index1 = (int)position;
+            var next = index1 + 1;
+            if (_looping && next >= _loopEnd)
+            {
+                next -= _loopEnd - _loopStart;
+            }
+            var f = (float)(position - index1);
+            var s0 = wave[index1];
+            output[done++] = s0 + (f * (wave[next] - s0));
+            position += step;
+            if (_looping && position >= _loopEnd)
+            {
+                position -= _loopEnd - _loopStart;
+            }
+        }
+        _position = position;
+        return count;
+    }
+
+    /// <summary>Reads frames none of which reaches past the loop's end, the phase in 32.32 fixed point so each frame's place is one multiply from the run's start.</summary>
+    private static void ReadRun(float[] wave, Span<float> output, double position, double step)
+    {
+        const double one = 4294967296.0;
+        var start = (int)position;
+        var phase = (long)((position - start) * one);
+        var increment = (long)(step * one);
+        const float fractionScale = 1f / 4294967296f;
+        var source = wave.AsSpan(start);
+        for (var i = 0; i < output.Length; i++)
+        {
+            var at = phase + (i * increment);
+            var index = (int)(at >> 32);
+            var fraction = (uint)at * fractionScale;
+            var a = source[index];
+            output[i] = a + (fraction * (source[index + 1] - a));
+        }
+    }
+
+    private void Mix(Span<float> samples, Span<float> left, Span<float> right, float from, float to)
+    {
+        var n = samples.Length;
+        var delta = (to - from) / n;
+        if (_panRight == 0)
+        {
+            MixInto(samples, left, from * _panLeft, delta * _panLeft);
+        }
+        else if (_panLeft == 0)
+        {
+            MixInto(samples, right, from * _panRight, delta * _panRight);
+        }
+        else
+        {
+            MixInto(samples, left, from * _panLeft, delta * _panLeft);
+            MixInto(samples, right, from * _panRight, delta * _panRight);
+        }
+    }
+
+    /// <summary>Adds samples to output under a gain that moves linearly from gain by delta a frame.</summary>
+    private static void MixInto(ReadOnlySpan<float> samples, Span<float> output, float gain, float delta)
+    {
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated && samples.Length >= Vector256<float>.Count)
+        {
+            var width = Vector256<float>.Count;
+            var ramp = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+            var stride = Vector256.Create(delta * width);
+            var gains = Vector256.Create(gain) + (ramp * delta);
+            for (; i <= samples.Length - width; i += width)
+            {
+                var sum = Vector256.Create(output.Slice(i, width)) + (Vector256.Create(samples.Slice(i, width)) * gains);
+                sum.CopyTo(output.Slice(i, width));
+                gains += stride;
+            }
+        }
+        for (; i < samples.Length; i++)
+        {
+            output[i] += samples[i] * (gain + (delta * i));
+        }
+    }
+}

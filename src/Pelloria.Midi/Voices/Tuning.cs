@@ -1,0 +1,27 @@
+namespace Pelloria.Midi.Voices;
+
+/// <summary>
+/// Where the voices follow the general synthesizer rather than a literal reading of the SoundFont
+/// rules, so that the piano sounds the same whichever path plays it. Each was measured against it
+/// note by note.
+/// </summary>
+internal static class Tuning
+{
+    /// <summary>Channel volume at its default of 100, as a linear share of 127 rather than the concave curve.</summary>
+    public const double ChannelGain = 100 / 127.0;
+
+    /// <summary>A hard-panned voice comes out this much above unity (0.03 dB).</summary>
+    public const double PanScale = 1.0038;
+
+    /// <summary>The fall in dB over a decay or release time: 80, not the rules' 100 (exp(-9.226)).</summary>
+    public const double DecibelsPerEnvelopeTime = 80.13;
+
+    /// <summary>A voice whose level (envelope, attenuation, velocity, channel volume) falls below this stops.</summary>
+    public const double SilentGain = 1e-3;
+
+    /// <summary>A step's gain ramps from the last step's only when it moves by more than this; otherwise it is held.</summary>
+    public const double RampThreshold = 1e-3;
+
+    /// <summary>Velocity to attenuation, the default concave curve: amplitude as the square of velocity.</summary>
+    public static double VelocityAttenuationDb(int velocity) => -40 * Math.Log10(Math.Clamp(velocity, 1, 127) / 127.0);
+}
