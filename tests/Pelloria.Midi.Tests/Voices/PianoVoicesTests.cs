@@ -74,7 +74,7 @@ public sealed class PianoVoicesTests
         var ours = new PianoRenderer(Zones(), Rate, Polyphony, Step);
         var general = new MeltySynthVoices(Piano.Value, Rate, Polyphony, Step);
         var outputs = new List<float[]>();
-        foreach (IVoiceBank voices in new IVoiceBank[] { general, ours })
+        foreach (var voices in new IVoiceBank[] { general, ours })
         {
             voices.NoteOn(0, 67, 90);
             voices.NoteOff(0, 67);
