@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Pelloria.Desktop.Audio;
 using Pelloria.Desktop.Input;
 using Pelloria.Desktop.Rendering;
@@ -44,6 +45,9 @@ internal sealed unsafe class FrameLoop
     /// <summary>Runs until the window closes or the game quits; returns the exit code.</summary>
     public int RunInteractive()
     {
+        // Asked to stop by the system (a logout, `kill`), the program closes as its window would: the game
+        // keeps what it still holds and the sound device reports how it kept time.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, PushQuit);
         _lastFrame = Stopwatch.GetTimestamp();
         var deltaSeconds = DesktopApp.FixedFrameSeconds;
         while (true)
@@ -94,6 +98,13 @@ internal sealed unsafe class FrameLoop
             _window.Present();
         }
         return ExitCodes.Failure;
+    }
+
+    private static void PushQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        var quit = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_QUIT };
+        SDL3.SDL_PushEvent(&quit);
     }
 
     private void PumpEvents()
