@@ -28,6 +28,8 @@ internal sealed unsafe class FrameLoop
     private bool _failed;
     private long _lastFrame;
     private readonly FrameChangeTracker _changes = new();
+    private readonly PresentTimes _presents = new();
+    private readonly KeptFrame? _kept;
 
     public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, AudioOutput? audio, FramePacedAudio? pacedAudio, SdlFileDialogs? dialogs = null)
     {
@@ -40,6 +42,7 @@ internal sealed unsafe class FrameLoop
         _phone = phone;
         _audio = audio;
         _pacedAudio = pacedAudio;
+        _kept = phone is null ? new KeptFrame(window.Renderer) : null;
     }
 
     /// <summary>Runs until the window closes or the game quits; returns the exit code.</summary>
@@ -48,6 +51,19 @@ internal sealed unsafe class FrameLoop
         // Asked to stop by the system (a logout, `kill`), the program closes as its window would: the game
         // keeps what it still holds and the sound device reports how it kept time.
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, PushQuit);
+        try
+        {
+            return Interact();
+        }
+        finally
+        {
+            Log.Info("Frames: {0}", _presents.Summary());
+            _kept?.Dispose();
+        }
+    }
+
+    private int Interact()
+    {
         _lastFrame = Stopwatch.GetTimestamp();
         var deltaSeconds = DesktopApp.FixedFrameSeconds;
         while (true)
@@ -63,10 +79,12 @@ internal sealed unsafe class FrameLoop
                 return ExitCodes.Failure;
             }
             // A screen that stands still is not drawn again, so the loop spends its time waiting for presses.
-            if (_changes.Changed(_game.DrawList))
+            var drawStart = Stopwatch.GetTimestamp();
+            if (DrawChanges())
             {
-                Draw();
+                var drawn = Stopwatch.GetTimestamp();
                 _window.Present();
+                _presents.Record(drawStart, drawn, Stopwatch.GetTimestamp());
             }
             _audio?.ReportFailure();
             if (_game.QuitRequested)
@@ -177,6 +195,44 @@ internal sealed unsafe class FrameLoop
             return false;
         }
         Draw();
+        return true;
+    }
+
+    /// <summary>
+    /// Draws what changed since the frame last drawn, into the kept frame where there is one; false when
+    /// nothing did and there is nothing to present.
+    /// </summary>
+    private bool DrawChanges()
+    {
+        var list = _game.DrawList;
+        if (_phone is not null || _kept is null)
+        {
+            if (!_changes.Changed(list))
+            {
+                return false;
+            }
+            Draw();
+            return true;
+        }
+        // A window resized or uncovered, or textures lost, invalidates the tracker: all is drawn again.
+        if (!_changes.Changed(list, out var region, out var full))
+        {
+            return false;
+        }
+        if (!_kept.Begin(out var fresh))
+        {
+            Draw();
+            return true;
+        }
+        if (full || fresh)
+        {
+            _renderer.Draw(list);
+        }
+        else
+        {
+            _renderer.Draw(list, region.Within(_kept.Width, _kept.Height));
+        }
+        _kept.End();
         return true;
     }
 

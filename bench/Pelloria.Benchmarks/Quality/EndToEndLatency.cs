@@ -142,7 +142,7 @@ public static partial class EndToEndLatency
             var lines = File.Exists(programLog) ? File.ReadAllLines(programLog) : [];
             lock (appLog)
             {
-                foreach (var line in lines.Concat(appLog.ToString().Split('\n')).Where(l => l.Contains("Sound:", StringComparison.Ordinal)).Distinct())
+                foreach (var line in lines.Concat(appLog.ToString().Split('\n')).Where(l => l.Contains("Sound:", StringComparison.Ordinal) || l.Contains("Frames:", StringComparison.Ordinal)).Distinct())
                 {
                     Console.WriteLine("program: " + line.Trim());
                 }

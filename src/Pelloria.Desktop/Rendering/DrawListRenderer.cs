@@ -32,6 +32,35 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         SDL3.SDL_SetRenderClipRect(_renderer, null);
         SDL3.SDL_SetRenderDrawColorFloat(_renderer, clear.r, clear.g, clear.b, clear.a);
         SDL3.SDL_RenderClear(_renderer);
+        DrawBatches(list, null);
+    }
+
+    /// <summary>
+    /// Draws the list inside region only, onto a target that holds the list's last frame: the region is
+    /// cleared to the list's colour and every batch drawn clipped to it. The scissor leaves rasterization
+    /// as it is, so the pixels come out as a whole redraw would give them.
+    /// </summary>
+    public void Draw(DrawList list, PixelBounds region)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        if (region.IsEmpty)
+        {
+            return;
+        }
+        var rect = new SDL_Rect { x = region.X0, y = region.Y0, w = region.Width, h = region.Height };
+        var clear = list.ClearColor;
+        SDL3.SDL_SetRenderClipRect(_renderer, &rect);
+        // A clear ignores the clip, a fill keeps to it; without blending it is a clear of the region.
+        SDL3.SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        SDL3.SDL_SetRenderDrawColorFloat(_renderer, clear.r, clear.g, clear.b, clear.a);
+        var area = new SDL_FRect { x = region.X0, y = region.Y0, w = region.Width, h = region.Height };
+        SDL3.SDL_RenderFillRect(_renderer, &area);
+        SDL3.SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        DrawBatches(list, &rect);
+    }
+
+    private void DrawBatches(DrawList list, SDL_Rect* region)
+    {
 
         var source = list.Vertices;
         if (_vertices.Length < source.Length)
@@ -65,7 +94,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 }
                 if (batch.HasClip)
                 {
-                    if (!SetClip(batch))
+                    if (!SetClip(batch, region))
                     {
                         continue;
                     }
@@ -73,7 +102,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 }
                 else if (clipOn)
                 {
-                    SDL3.SDL_SetRenderClipRect(_renderer, null);
+                    SDL3.SDL_SetRenderClipRect(_renderer, region);
                     clipOn = false;
                 }
                 if (batch.HasTransform)
@@ -85,23 +114,27 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 SDL3.SDL_RenderGeometry(_renderer, texture, vertices, source.Length, allIndices + batch.IndexStart, batch.IndexCount);
             }
         }
-        if (clipOn)
-        {
-            SDL3.SDL_SetRenderClipRect(_renderer, null);
-        }
+        SDL3.SDL_SetRenderClipRect(_renderer, null);
         _textures.EndFrame();
     }
 
     public void Dispose() => _textures.Dispose();
 
-    /// <summary>Sets the batch's clip; false when it clips everything away.</summary>
-    private bool SetClip(in DrawBatch batch)
+    /// <summary>Sets the batch's clip, within region if there is one; false when it clips everything away.</summary>
+    private bool SetClip(in DrawBatch batch, SDL_Rect* region)
     {
         var clip = batch.Clip;
         var x0 = (int)MathF.Floor(clip.xMin);
         var y0 = (int)MathF.Floor(clip.yMin);
         var x1 = (int)MathF.Ceiling(clip.xMax);
         var y1 = (int)MathF.Ceiling(clip.yMax);
+        if (region != null)
+        {
+            x0 = Math.Max(x0, region->x);
+            y0 = Math.Max(y0, region->y);
+            x1 = Math.Min(x1, region->x + region->w);
+            y1 = Math.Min(y1, region->y + region->h);
+        }
         if (x1 <= x0 || y1 <= y0)
         {
             return false;
