@@ -30,6 +30,7 @@ internal sealed unsafe class FrameLoop
     private readonly FrameChangeTracker _changes = new();
     private readonly PresentTimes _presents = new();
     private readonly KeptFrame? _kept;
+    private double _redrawn;
 
     public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, AudioOutput? audio, FramePacedAudio? pacedAudio, SdlFileDialogs? dialogs = null)
     {
@@ -84,7 +85,7 @@ internal sealed unsafe class FrameLoop
             {
                 var drawn = Stopwatch.GetTimestamp();
                 _window.Present();
-                _presents.Record(drawStart, drawn, Stopwatch.GetTimestamp());
+                _presents.Record(drawStart, drawn, Stopwatch.GetTimestamp(), _redrawn);
             }
             _audio?.ReportFailure();
             if (_game.QuitRequested)
@@ -205,6 +206,7 @@ internal sealed unsafe class FrameLoop
     private bool DrawChanges()
     {
         var list = _game.DrawList;
+        _redrawn = 1;
         if (_phone is not null || _kept is null)
         {
             if (!_changes.Changed(list))
@@ -230,7 +232,9 @@ internal sealed unsafe class FrameLoop
         }
         else
         {
-            _renderer.Draw(list, region.Within(_kept.Width, _kept.Height));
+            var within = region.Within(_kept.Width, _kept.Height);
+            _renderer.Draw(list, within, _changes.BatchBounds);
+            _redrawn = (double)within.Width * within.Height / ((double)_kept.Width * _kept.Height);
         }
         _kept.End();
         return true;

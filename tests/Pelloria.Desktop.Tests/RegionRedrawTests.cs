@@ -147,7 +147,7 @@ public sealed unsafe class RegionRedrawTests : IDisposable
                     else
                     {
                         var within = region.Within(Width, Height);
-                        renderer.Draw(list, within);
+                        renderer.Draw(list, within, tracker.BatchBounds);
                         partial++;
                         share += (double)within.Width * within.Height / (Width * Height);
                     }

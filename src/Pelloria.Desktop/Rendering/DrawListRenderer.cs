@@ -40,7 +40,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     /// cleared to the list's colour and every batch drawn clipped to it. The scissor leaves rasterization
     /// as it is, so the pixels come out as a whole redraw would give them.
     /// </summary>
-    public void Draw(DrawList list, PixelBounds region)
+    public void Draw(DrawList list, PixelBounds region, ReadOnlySpan<PixelBounds> batchBounds = default)
     {
         ArgumentNullException.ThrowIfNull(list);
         if (region.IsEmpty)
@@ -56,10 +56,14 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         var area = new SDL_FRect { x = region.X0, y = region.Y0, w = region.Width, h = region.Height };
         SDL3.SDL_RenderFillRect(_renderer, &area);
         SDL3.SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        DrawBatches(list, &rect);
+        DrawBatches(list, &rect, region, batchBounds);
     }
 
-    private void DrawBatches(DrawList list, SDL_Rect* region)
+    /// <summary>
+    /// Draws the batches, clipped to region when there is one; a batch whose bounds (when given, one per
+    /// batch) miss the region is left out, which spares the rasterizer its triangles.
+    /// </summary>
+    private void DrawBatches(DrawList list, SDL_Rect* region, PixelBounds within = default, ReadOnlySpan<PixelBounds> batchBounds = default)
     {
 
         var source = list.Vertices;
@@ -86,9 +90,16 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         fixed (SDL_Vertex* vertices = _vertices)
         fixed (int* allIndices = indices)
         {
-            foreach (ref readonly var batch in list.Batches)
+            var batches = list.Batches;
+            var bounded = region != null && batchBounds.Length == batches.Length;
+            for (var i = 0; i < batches.Length; i++)
             {
+                ref readonly var batch = ref batches[i];
                 if (batch.IndexCount <= 0 || batch.IndexStart < 0 || batch.IndexStart + batch.IndexCount > indices.Length)
+                {
+                    continue;
+                }
+                if (bounded && !Overlaps(batchBounds[i], within))
                 {
                     continue;
                 }
@@ -119,6 +130,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     }
 
     public void Dispose() => _textures.Dispose();
+
+    private static bool Overlaps(PixelBounds a, PixelBounds b) => !a.IsEmpty && a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
 
     /// <summary>Sets the batch's clip, within region if there is one; false when it clips everything away.</summary>
     private bool SetClip(in DrawBatch batch, SDL_Rect* region)

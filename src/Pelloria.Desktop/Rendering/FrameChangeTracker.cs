@@ -34,6 +34,12 @@ internal sealed class FrameChangeTracker
     private PixelBounds[] _bounds = [];
     private PixelBounds[] _nextBounds = [];
 
+    /// <summary>
+    /// The pixels each batch of the list last given to <see cref="Changed(DrawList, out PixelBounds, out bool)"/>
+    /// can touch, in list order: a batch wholly outside a redrawn region need not be drawn at all.
+    /// </summary>
+    public ReadOnlySpan<PixelBounds> BatchBounds => _described ? _bounds.AsSpan(0, _batchCount) : [];
+
     /// <summary>The next frame is drawn whatever it holds: the window was resized, uncovered or shown again.</summary>
     public void Invalidate() => _valid = false;
 

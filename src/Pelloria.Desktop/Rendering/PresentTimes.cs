@@ -15,10 +15,13 @@ internal sealed class PresentTimes
     private readonly long[] _present = new long[Capacity];
     private long _count;
     private long _busy;
+    private double _redrawn;
     private readonly long _start = Stopwatch.GetTimestamp();
 
-    public void Record(long started, long drawn, long presented)
+    /// <summary>One drawn frame: when it started, was drawn and presented, and the share of the window redrawn.</summary>
+    public void Record(long started, long drawn, long presented, double redrawn)
     {
+        _redrawn += redrawn;
         var slot = (int)(_count & (Capacity - 1));
         _draw[slot] = drawn - started;
         _present[slot] = presented - drawn;
@@ -44,6 +47,6 @@ internal sealed class PresentTimes
         Array.Sort(present);
         var seconds = Stopwatch.GetElapsedTime(_start).TotalSeconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{_count} frames drawn in {seconds:0} s, {100.0 * _busy / Stopwatch.Frequency / seconds:0}% of the time drawing; draw ms median {draw[n / 2]:0.0}, max {draw[^1]:0.0}; present ms median {present[n / 2]:0.0}, p90 {present[(int)(n * 0.9)]:0.0}, max {present[^1]:0.0}");
+            $"{_count} frames drawn in {seconds:0} s, {100.0 * _busy / Stopwatch.Frequency / seconds:0}% of the time drawing, {100 * _redrawn / _count:0}% of the window redrawn in the mean; draw ms median {draw[n / 2]:0.0}, max {draw[^1]:0.0}; present ms median {present[n / 2]:0.0}, p90 {present[(int)(n * 0.9)]:0.0}, max {present[^1]:0.0}");
     }
 }
