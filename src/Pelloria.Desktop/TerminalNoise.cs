@@ -5,11 +5,14 @@ namespace Pelloria.Desktop;
 
 /// <summary>
 /// Keeps what native libraries print on their own off a parent's terminal: the sound library's lines
-/// about cards it cannot find (SDL's own message for the failure still reaches our log), and the Wayland
-/// probe's "XDG_RUNTIME_DIR is invalid" on an X11 session. --verbose leaves them all in place.
+/// about cards it cannot find and PipeWire's about its missing configuration (SDL's own message for the
+/// failure still reaches our log), and the Wayland probe's "XDG_RUNTIME_DIR is invalid" on an X11
+/// session. --verbose leaves them all in place.
 /// </summary>
-internal static unsafe class TerminalNoise
+internal static unsafe partial class TerminalNoise
 {
+    private const string PipeWireDebug = "PIPEWIRE_DEBUG";
+
     private static delegate* unmanaged<nint, int> _setAlsaErrorHandler;
     private static bool _looked;
 
@@ -26,6 +29,13 @@ internal static unsafe class TerminalNoise
     /// <summary>Silences the sound library's error printer, or with <paramref name="verbose"/> gives it back its default.</summary>
     public static void Quiet(bool verbose)
     {
+        // Where PipeWire's library is installed but no PipeWire server (its client.conf missing), SDL's probe
+        // of it prints the missing file as warnings and errors; SDL then goes on to the next sound driver.
+        if (!verbose && OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(PipeWireDebug) is null)
+        {
+            // The library reads the C environment, which Environment.SetEnvironmentVariable does not change.
+            setenv(PipeWireDebug, "0", 0);
+        }
         var set = SetAlsaErrorHandler();
         if (set is not null)
         {
@@ -55,4 +65,7 @@ internal static unsafe class TerminalNoise
     private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
     {
     }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
 }
