@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Pelloria.Desktop.Audio;
 using Pelloria.Desktop.Input;
 using Pelloria.Desktop.Rendering;
@@ -27,6 +28,9 @@ internal sealed unsafe class FrameLoop
     private bool _failed;
     private long _lastFrame;
     private readonly FrameChangeTracker _changes = new();
+    private readonly PresentTimes _presents = new();
+    private readonly KeptFrame? _kept;
+    private double _redrawn;
 
     public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, AudioOutput? audio, FramePacedAudio? pacedAudio, SdlFileDialogs? dialogs = null)
     {
@@ -39,10 +43,27 @@ internal sealed unsafe class FrameLoop
         _phone = phone;
         _audio = audio;
         _pacedAudio = pacedAudio;
+        _kept = phone is null ? new KeptFrame(window.Renderer) : null;
     }
 
     /// <summary>Runs until the window closes or the game quits; returns the exit code.</summary>
     public int RunInteractive()
+    {
+        // Asked to stop by the system (a logout, `kill`), the program closes as its window would: the game
+        // keeps what it still holds and the sound device reports how it kept time.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, PushQuit);
+        try
+        {
+            return Interact();
+        }
+        finally
+        {
+            Log.Info("Frames: {0}", _presents.Summary());
+            _kept?.Dispose();
+        }
+    }
+
+    private int Interact()
     {
         _lastFrame = Stopwatch.GetTimestamp();
         var deltaSeconds = DesktopApp.FixedFrameSeconds;
@@ -59,10 +80,12 @@ internal sealed unsafe class FrameLoop
                 return ExitCodes.Failure;
             }
             // A screen that stands still is not drawn again, so the loop spends its time waiting for presses.
-            if (_changes.Changed(_game.DrawList))
+            var drawStart = Stopwatch.GetTimestamp();
+            if (DrawChanges())
             {
-                Draw();
+                var drawn = Stopwatch.GetTimestamp();
                 _window.Present();
+                _presents.Record(drawStart, drawn, Stopwatch.GetTimestamp(), _redrawn);
             }
             _audio?.ReportFailure();
             if (_game.QuitRequested)
@@ -94,6 +117,13 @@ internal sealed unsafe class FrameLoop
             _window.Present();
         }
         return ExitCodes.Failure;
+    }
+
+    private static void PushQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        var quit = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_QUIT };
+        SDL3.SDL_PushEvent(&quit);
     }
 
     private void PumpEvents()
@@ -166,6 +196,47 @@ internal sealed unsafe class FrameLoop
             return false;
         }
         Draw();
+        return true;
+    }
+
+    /// <summary>
+    /// Draws what changed since the frame last drawn, into the kept frame where there is one; false when
+    /// nothing did and there is nothing to present.
+    /// </summary>
+    private bool DrawChanges()
+    {
+        var list = _game.DrawList;
+        _redrawn = 1;
+        if (_phone is not null || _kept is null)
+        {
+            if (!_changes.Changed(list))
+            {
+                return false;
+            }
+            Draw();
+            return true;
+        }
+        // A window resized or uncovered, or textures lost, invalidates the tracker: all is drawn again.
+        if (!_changes.Changed(list, out var region, out var full))
+        {
+            return false;
+        }
+        if (!_kept.Begin(out var fresh))
+        {
+            Draw();
+            return true;
+        }
+        if (full || fresh)
+        {
+            _renderer.Draw(list);
+        }
+        else
+        {
+            var within = region.Within(_kept.Width, _kept.Height);
+            _renderer.Draw(list, within, _changes.BatchBounds);
+            _redrawn = (double)within.Width * within.Height / ((double)_kept.Width * _kept.Height);
+        }
+        _kept.End();
         return true;
     }
 

@@ -15,8 +15,9 @@ namespace Pelloria.Benchmarks.Quality;
 /// have been captured (the least, over all blocks, of arrival minus the block's place), so delivery
 /// delays never add to the figure. Each tap waits for silence first. Underruns are the server's own
 /// reports for the program's stream. Run with --taps N (default 100), --display N (default 92),
-/// --size WxH (the window's), --program PATH (another build of Pelloria.Desktop.dll, to compare) and --load (stress-ng on the
-/// cores this process may use, for as long as the taps take).
+/// --size WxH (the window's), --program PATH (another build of Pelloria.Desktop.dll, to compare), --load (stress-ng on the
+/// cores this process may use, for as long as the taps take), --trace FILE (the program's sound callback, call by call, as
+/// CSV, and the server's log beside it) and --env NAME=VALUE (for the program, to try a setting).
 /// </summary>
 public static partial class EndToEndLatency
 {
@@ -40,7 +41,7 @@ public static partial class EndToEndLatency
             var socket = Path.Combine(folder, "native");
             var config = Path.Combine(folder, "server.pa");
             File.WriteAllText(config, $"load-module module-null-sink sink_name=probe rate={Rate} channels=2\nload-module module-native-protocol-unix socket={socket} auth-anonymous=1\nset-default-sink probe\n");
-            var server = Start("pulseaudio", ["-n", "-F", config, "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--disable-shm=yes", "--realtime=yes", "--high-priority=yes", "-vvvv", "--log-target=file:" + Path.Combine(folder, "server.log")], folder, null);
+            var server = Start("pulseaudio", ["-n", "-F", config, "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--disable-shm=yes", "--realtime=yes", "--high-priority=yes", "-vvvv", "--log-time=1", "--log-target=file:" + Path.Combine(folder, "server.log")], folder, null);
             started.Add(server);
             var pulse = "unix:" + socket;
             WaitFor(() => File.Exists(socket), "the sound server's socket");
@@ -57,7 +58,19 @@ public static partial class EndToEndLatency
             var program = programAt >= 0 && programAt + 1 < args.Length ? args[programAt + 1] : Path.Combine(AppContext.BaseDirectory, "Pelloria.Desktop.dll");
             var sizeAt = Array.IndexOf(args, "--size");
             string[] size = sizeAt >= 0 && sizeAt + 1 < args.Length ? ["--size", args[sizeAt + 1]] : [];
-            var app = Start("dotnet", [program, "--scene", "SongBook", "--data-dir", data, .. size], folder, pulse, redirect: true, display: display);
+            var extra = new Dictionary<string, string>();
+            for (var i = 0; i + 1 < args.Length; i++)
+            {
+                if (args[i] == "--trace")
+                {
+                    extra["PELLORIA_AUDIO_TRACE"] = Path.GetFullPath(args[i + 1]);
+                }
+                else if (args[i] == "--env" && args[i + 1].IndexOf('=', StringComparison.Ordinal) is > 0 and var equals)
+                {
+                    extra[args[i + 1][..equals]] = args[i + 1][(equals + 1)..];
+                }
+            }
+            var app = Start("dotnet", [program, "--scene", "SongBook", "--data-dir", data, .. size], folder, pulse, redirect: true, display: display, environment: extra);
             started.Add(app);
             var appLog = new StringWriter();
             app.OutputDataReceived += (_, e) => { lock (appLog) { appLog.WriteLine(e.Data); } };
@@ -119,9 +132,17 @@ public static partial class EndToEndLatency
             Kill(app.Id, "CONT");
             Thread.Sleep(1000);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"check: the program stopped for 0.2 s gave {Underruns(serverLog) - underruns} underrun report(s)"));
+            // Closed as a window is closed, so the program reports how its sound callback kept time.
+            Kill(app.Id, "TERM");
+            if (!app.WaitForExit(10000))
+            {
+                Console.WriteLine("the program did not close within 10 s of being asked");
+            }
+            var programLog = Path.Combine(data, "pelloria.log");
+            var lines = File.Exists(programLog) ? File.ReadAllLines(programLog) : [];
             lock (appLog)
             {
-                foreach (var line in appLog.ToString().Split('\n').Where(l => l.Contains("Sound:", StringComparison.Ordinal)))
+                foreach (var line in lines.Concat(appLog.ToString().Split('\n')).Where(l => l.Contains("Sound:", StringComparison.Ordinal) || l.Contains("Frames:", StringComparison.Ordinal)).Distinct())
                 {
                     Console.WriteLine("program: " + line.Trim());
                 }
@@ -142,6 +163,11 @@ public static partial class EndToEndLatency
                 catch (InvalidOperationException)
                 {
                 }
+            }
+            var traceAt = Array.IndexOf(args, "--trace");
+            if (traceAt >= 0 && traceAt + 1 < args.Length && File.Exists(Path.Combine(folder, "server.log")))
+            {
+                File.Copy(Path.Combine(folder, "server.log"), Path.GetFullPath(args[traceAt + 1]) + ".server.log", overwrite: true);
             }
             Directory.Delete(folder, recursive: true);
         }
@@ -189,7 +215,7 @@ public static partial class EndToEndLatency
     private static string? Which(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Select(f => Path.Combine(f, program)).FirstOrDefault(File.Exists);
 
-    private static Process Start(string program, string[] args, string folder, string? pulse, bool redirect = false, int? display = null)
+    private static Process Start(string program, string[] args, string folder, string? pulse, bool redirect = false, int? display = null, Dictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = redirect, RedirectStandardError = redirect };
         foreach (var a in args)
@@ -209,6 +235,10 @@ public static partial class EndToEndLatency
         if (display is not null)
         {
             info.Environment["DISPLAY"] = ":" + display.Value.ToString(CultureInfo.InvariantCulture);
+        }
+        foreach (var (name, value) in environment ?? [])
+        {
+            info.Environment[name] = value;
         }
         return Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start");
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Pelloria.Engine.Diagnostics;
@@ -28,6 +29,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     private SDL_AudioStream* _stream;
     private Exception? _failure;
     private int _failureReported;
+    private readonly CallbackTrace _trace = new();
 
     private AudioOutput(IGameLoop game, bool mute)
     {
@@ -90,6 +92,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             // Destroying the stream stops the callback before it returns.
             SDL3.SDL_DestroyAudioStream(_stream);
             _stream = null;
+            ReportTrace();
         }
         if (_self.IsAllocated)
         {
@@ -131,10 +134,33 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
     }
 
+    /// <summary>After the stream stopped: how the callback kept its deadlines, and the whole trace when asked.</summary>
+    private void ReportTrace()
+    {
+        Log.Info("Sound: {0}", _trace.Summary());
+        var path = Environment.GetEnvironmentVariable(TraceVariable);
+        if (!string.IsNullOrEmpty(path))
+        {
+            try
+            {
+                _trace.Write(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("The sound trace could not be written to {0}: {1}", path, e.Message);
+            }
+        }
+    }
+
+    /// <summary>Names a file for the sound callback's trace as CSV, written when the device closes.</summary>
+    public const string TraceVariable = "PELLORIA_AUDIO_TRACE";
+
     private void Fill(SDL_AudioStream* stream, int additionalBytes)
     {
+        var entered = Stopwatch.GetTimestamp();
         var frameBytes = 2 * sizeof(float);
         var framesWanted = (additionalBytes + frameBytes - 1) / frameBytes;
+        var asked = framesWanted;
         fixed (float* buffer = _buffer)
         {
             while (framesWanted > 0)
@@ -146,6 +172,7 @@ internal sealed unsafe class AudioOutput : IDisposable
                 framesWanted -= frames;
             }
         }
+        _trace.Record(entered, Stopwatch.GetTimestamp(), asked);
     }
 
     private void Render(Span<float> samples)

@@ -34,7 +34,7 @@ internal static partial class AudioThreadPriority
             {
                 continue; // the thread ended meanwhile
             }
-            if (!name.StartsWith("SDLAudioP", StringComparison.Ordinal) && name is not ("PulseMainloop" or "threaded-ml"))
+            if (!name.StartsWith("SDLAudioP", StringComparison.Ordinal) && name is not ("PulseMainloop" or "threaded-ml" or "PulseHotplug"))
             {
                 continue;
             }

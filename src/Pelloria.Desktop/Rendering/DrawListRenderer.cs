@@ -32,6 +32,39 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         SDL3.SDL_SetRenderClipRect(_renderer, null);
         SDL3.SDL_SetRenderDrawColorFloat(_renderer, clear.r, clear.g, clear.b, clear.a);
         SDL3.SDL_RenderClear(_renderer);
+        DrawBatches(list, null);
+    }
+
+    /// <summary>
+    /// Draws the list inside region only, onto a target that holds the list's last frame: the region is
+    /// cleared to the list's colour and every batch drawn clipped to it. The scissor leaves rasterization
+    /// as it is, so the pixels come out as a whole redraw would give them.
+    /// </summary>
+    public void Draw(DrawList list, PixelBounds region, ReadOnlySpan<PixelBounds> batchBounds = default)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        if (region.IsEmpty)
+        {
+            return;
+        }
+        var rect = new SDL_Rect { x = region.X0, y = region.Y0, w = region.Width, h = region.Height };
+        var clear = list.ClearColor;
+        SDL3.SDL_SetRenderClipRect(_renderer, &rect);
+        // A clear ignores the clip, a fill keeps to it; without blending it is a clear of the region.
+        SDL3.SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        SDL3.SDL_SetRenderDrawColorFloat(_renderer, clear.r, clear.g, clear.b, clear.a);
+        var area = new SDL_FRect { x = region.X0, y = region.Y0, w = region.Width, h = region.Height };
+        SDL3.SDL_RenderFillRect(_renderer, &area);
+        SDL3.SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        DrawBatches(list, &rect, region, batchBounds);
+    }
+
+    /// <summary>
+    /// Draws the batches, clipped to region when there is one; a batch whose bounds (when given, one per
+    /// batch) miss the region is left out, which spares the rasterizer its triangles.
+    /// </summary>
+    private void DrawBatches(DrawList list, SDL_Rect* region, PixelBounds within = default, ReadOnlySpan<PixelBounds> batchBounds = default)
+    {
 
         var source = list.Vertices;
         if (_vertices.Length < source.Length)
@@ -57,15 +90,22 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         fixed (SDL_Vertex* vertices = _vertices)
         fixed (int* allIndices = indices)
         {
-            foreach (ref readonly var batch in list.Batches)
+            var batches = list.Batches;
+            var bounded = region != null && batchBounds.Length == batches.Length;
+            for (var i = 0; i < batches.Length; i++)
             {
+                ref readonly var batch = ref batches[i];
                 if (batch.IndexCount <= 0 || batch.IndexStart < 0 || batch.IndexStart + batch.IndexCount > indices.Length)
+                {
+                    continue;
+                }
+                if (bounded && !Overlaps(batchBounds[i], within))
                 {
                     continue;
                 }
                 if (batch.HasClip)
                 {
-                    if (!SetClip(batch))
+                    if (!SetClip(batch, region))
                     {
                         continue;
                     }
@@ -73,7 +113,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 }
                 else if (clipOn)
                 {
-                    SDL3.SDL_SetRenderClipRect(_renderer, null);
+                    SDL3.SDL_SetRenderClipRect(_renderer, region);
                     clipOn = false;
                 }
                 if (batch.HasTransform)
@@ -85,23 +125,29 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 SDL3.SDL_RenderGeometry(_renderer, texture, vertices, source.Length, allIndices + batch.IndexStart, batch.IndexCount);
             }
         }
-        if (clipOn)
-        {
-            SDL3.SDL_SetRenderClipRect(_renderer, null);
-        }
+        SDL3.SDL_SetRenderClipRect(_renderer, null);
         _textures.EndFrame();
     }
 
     public void Dispose() => _textures.Dispose();
 
-    /// <summary>Sets the batch's clip; false when it clips everything away.</summary>
-    private bool SetClip(in DrawBatch batch)
+    private static bool Overlaps(PixelBounds a, PixelBounds b) => !a.IsEmpty && a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+
+    /// <summary>Sets the batch's clip, within region if there is one; false when it clips everything away.</summary>
+    private bool SetClip(in DrawBatch batch, SDL_Rect* region)
     {
         var clip = batch.Clip;
         var x0 = (int)MathF.Floor(clip.xMin);
         var y0 = (int)MathF.Floor(clip.yMin);
         var x1 = (int)MathF.Ceiling(clip.xMax);
         var y1 = (int)MathF.Ceiling(clip.yMax);
+        if (region != null)
+        {
+            x0 = Math.Max(x0, region->x);
+            y0 = Math.Max(y0, region->y);
+            x1 = Math.Min(x1, region->x + region->w);
+            y1 = Math.Min(y1, region->y + region->h);
+        }
         if (x1 <= x0 || y1 <= y0)
         {
             return false;
