@@ -56,15 +56,16 @@ public sealed class SongBookDialogScreenshotTests : IDisposable
             song.openContent!.transform.GetChild(1).sceneObject.GetComponent<SongListRow>()!.Choose();
         });
 
-        // Card 1040 x 928; the list starts 172 below its top, rows 112 high, 16 apart.
-        const int left = 960 - 520 + 48;
-        const int top = 540 - 464 + 172 + 4;
+        // The card in the middle; the list starts 172 below its top, rows 112 high, 16 apart.
+        var half = (int)(Scenes.SongBookSongList.CardSize.X / 2);
+        var left = 960 - half + 48;
+        var top = 540 - (int)(Scenes.SongBookSongList.CardSize.Y / 2) + 172 + 4;
         for (var r = 0; r < 3; r++)
         {
             var y = top + (r * 128) + 56;
             shot.AssertColour(left + 650, y, r == 1 ? Highlight : Row, tolerance: 4);
             // The delete button: a dark red with a white bin in the middle.
-            var bin = 960 + 520 - 48 - 14 - 46;
+            var bin = 960 + half - 48 - 14 - 46;
             shot.AssertColour(bin - 36, y, BinRed, tolerance: 8);
             shot.AssertColour(bin, y + 8, White, tolerance: 8);
         }

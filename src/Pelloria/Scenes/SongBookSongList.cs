@@ -14,7 +14,7 @@ namespace Pelloria.Scenes;
 internal static class SongBookSongList
 {
     // Tall enough for three rows of songs above the two save buttons and the open button.
-    public static readonly Vector2 CardSize = new(1040, 928);
+    public static readonly Vector2 CardSize = new(CardWidth, 928);
     public const float RowHeight = 112f;
 
     public const string ImportWord = "Open a song…";
@@ -27,6 +27,12 @@ internal static class SongBookSongList
     // Room under the list for the row of save buttons above the open button.
     private const float ListBottom = 304f;
     private const float SaveRowY = 176f;
+
+    // The four buttons stand in two even rows as wide as the song rows above them.
+    private const float ButtonGap = 32f;
+    private const float ButtonWidth = (CardWidth - 96f - ButtonGap) / 2f;
+    private const float ButtonCentre = (ButtonWidth + ButtonGap) / 2f;
+    private const float CardWidth = 1100f;
     private const float StatusHeight = 132f;
 
     public static void Build(RectTransform root, global::SongBook song)
@@ -68,9 +74,9 @@ internal static class SongBookSongList
         list.sceneObject.AddComponent(new EmptyListHint { list = content.sceneObject, hint = hint.sceneObject });
 
         // From the computer on the left, the chosen song on the right.
-        var import = SongBookCards.Pill(SongBookPaths.Name.BtnImport, card, ImportWord, SongBookGlyphShape.Plus, Palette.Note(5), new Vector2(-250, 48), 500);
+        var import = SongBookCards.Pill(SongBookPaths.Name.BtnImport, card, ImportWord, SongBookGlyphShape.Plus, Palette.Note(5), new Vector2(-ButtonCentre, 48), ButtonWidth);
         import.onClick.AddPersistentListener(song.OpenSongFromComputer);
-        var load = SongBookCards.Pill(SongBookPaths.Name.BtnLoad, card, "Open", SongBookGlyphShape.Play, SongBookNav.PlayGreen, new Vector2(290, 48));
+        var load = SongBookCards.Pill(SongBookPaths.Name.BtnLoad, card, "Open", SongBookGlyphShape.Play, SongBookNav.PlayGreen, new Vector2(ButtonCentre, 48), ButtonWidth);
         load.onClick.AddPersistentListener(song.LoadSelected);
         load.interactable = false;
         load.sceneObject.AddComponent(new LoadButtonState { song = song });
@@ -90,9 +96,9 @@ internal static class SongBookSongList
     private static void BuildExport(RectTransform card, RectTransform list, global::SongBook song)
     {
         var export = card.sceneObject.AddComponent(new SongExport { song = song, list = list, statusRoom = StatusHeight + 12 });
-        var asSong = SongBookCards.Pill(SongBookPaths.Name.BtnSaveSong, card, "Save song", SongBookGlyphShape.Note, SongBookNav.OpenYellow, new Vector2(-236, SaveRowY), 440);
+        var asSong = SongBookCards.Pill(SongBookPaths.Name.BtnSaveSong, card, "Save song", SongBookGlyphShape.Note, SongBookNav.OpenYellow, new Vector2(-ButtonCentre, SaveRowY), ButtonWidth);
         asSong.onClick.AddPersistentListener(export.SaveAsSongFile);
-        var asSound = SongBookCards.Pill(SongBookPaths.Name.BtnSaveSound, card, "Save sound", SongBookGlyphShape.Play, Palette.Note(5), new Vector2(236, SaveRowY), 440);
+        var asSound = SongBookCards.Pill(SongBookPaths.Name.BtnSaveSound, card, "Save sound", SongBookGlyphShape.Play, Palette.Note(5), new Vector2(ButtonCentre, SaveRowY), ButtonWidth);
         asSound.onClick.AddPersistentListener(export.SaveAsSound);
         foreach (var button in new[] { asSong, asSound })
         {
