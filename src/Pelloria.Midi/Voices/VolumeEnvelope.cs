@@ -26,15 +26,23 @@ internal struct VolumeEnvelope : IEnvelopeShape
         Finished = false;
     }
 
-    public double Decay(double seconds) => Amplitude(Math.Min(_sustainDb, _decayDbPerSecond * seconds));
+    public double Decay(double seconds)
+    {
+        var db = Math.Min(_sustainDb, _decayDbPerSecond * seconds);
+        if (db >= SilentDb)
+        {
+            Finished = true;
+            return 0;
+        }
+        return Math.Exp(db * -DecibelsToNepers);
+    }
 
     public void LetGo(double level) =>
         _releaseStartDb = level <= 0 ? SilentDb : Math.Min(SilentDb, -20 * Math.Log10(level));
 
-    public double Release(double seconds) => Amplitude(_releaseStartDb + (_releaseDbPerSecond * seconds));
-
-    private double Amplitude(double db)
+    public double Release(double seconds)
     {
+        var db = _releaseStartDb + (_releaseDbPerSecond * seconds);
         if (db >= SilentDb)
         {
             Finished = true;
