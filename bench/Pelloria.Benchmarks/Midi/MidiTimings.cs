@@ -25,7 +25,7 @@ public static class MidiTimings
 
     private static void RenderDenseSong(string soundFont)
     {
-        var writer = DenseSong(TimeSpan.FromMinutes(2));
+        var writer = Quality.RenderSpeed.DenseSong(TimeSpan.FromMinutes(2));
         var folder = Path.Combine(Path.GetTempPath(), "pelloria-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(folder);
         var songPath = Path.Combine(folder, "dense.mid");
@@ -94,23 +94,6 @@ public static class MidiTimings
         Console.WriteLine(
             $"live note, queue to first sample (frames after the next Render starts): min {latencies.Min()}, mean {latencies.Average():0.0}, max {latencies.Max()} " +
             $"(a {BlockFrames}-frame device buffer adds up to {BlockFrames} frames of waiting for that Render)");
-    }
-
-    private static SequenceWriter DenseSong(TimeSpan length)
-    {
-        // Three-note chords every 125 ms over a melody line: about 32 notes per second, many overlapping.
-        var writer = new SequenceWriter(240, 1, 120);
-        var random = new Random(12345);
-        for (double ms = 0; ms < length.TotalMilliseconds; ms += 125)
-        {
-            var tick = writer.ConvertMillisecondsToTick(ms);
-            var root = 48 + random.Next(24);
-            foreach (var interval in new[] { 0, 4, 7, 12 })
-            {
-                writer.AddNoteOn(1, tick, 1, root + interval, 60 + random.Next(60), writer.ConvertMillisecondsToTick(300 + random.Next(500)));
-            }
-        }
-        return writer;
     }
 
     private static string FindPiano()

@@ -147,24 +147,8 @@ public static class RenderSpeed
     internal static float[] RenderToMono(string soundFont, SequenceWriter song) =>
         RenderToMono(soundFont, SongSchedule.FromSequence(song, SampleRate, "song"));
 
-    internal static float[] RenderToMono(string soundFont, SongSchedule schedule)
-    {
-        var engine = new SynthEngine(soundFont, SampleRate);
-        var mono = new List<float>();
-        var buffer = new float[BlockFrames * 2];
-        var ended = false;
-        engine.PlaySchedule(schedule);
-        while (!ended)
-        {
-            engine.Render(buffer);
-            for (var i = 0; i < BlockFrames; i++)
-            {
-                mono.Add(0.5f * (buffer[2 * i] + buffer[(2 * i) + 1]));
-            }
-            engine.DrainNotifications(n => ended |= n.Kind == SongNotificationKind.Ended);
-        }
-        return [.. mono];
-    }
+    internal static float[] RenderToMono(string soundFont, SongSchedule schedule) =>
+        SameFrames.RenderOurs(soundFont, schedule, SampleRate, BlockFrames);
 
     internal static double[] Envelope(float[] mono) => LoudnessEnvelope.Of(mono, EnvelopeWindowFrames);
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Pelloria.Engine.Hosting;
+using Pelloria.TestSupport;
 
 namespace Pelloria.Benchmarks.Story;
 
@@ -128,26 +129,6 @@ public static class NarrationBenchmark
         File.WriteAllText(Path.Combine(alignment, "Page1.json"), $"{{\"transcript\":\"{text}\",\"words\":[{words}]}}");
         var vo = Path.Combine(root, "VO");
         Directory.CreateDirectory(vo);
-        WriteSilentWav(Path.Combine(vo, "Page1.wav"), ((WordCount + 2) * WordSeconds) + 1f);
-    }
-
-    private static void WriteSilentWav(string path, float seconds)
-    {
-        const int Rate = 8000;
-        var frames = (int)(seconds * Rate);
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + (frames * 2));
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(Rate);
-        w.Write(Rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(frames * 2);
-        w.Write(new byte[frames * 2]);
+        SilentWav.Write(Path.Combine(vo, "Page1.wav"), ((WordCount + 2) * WordSeconds) + 1f);
     }
 }

@@ -5,8 +5,8 @@ namespace Pelloria.Midi.Voices;
 /// <summary>One sample playing for one note: its place in the sample, pitch, envelopes, filter and pan.</summary>
 internal sealed class PianoVoice
 {
-    private readonly VolumeEnvelope _volume = new();
-    private readonly ModulationEnvelope _modulation = new();
+    private readonly Envelope<VolumeEnvelope> _volume = new();
+    private readonly Envelope<ModulationEnvelope> _modulation = new();
     private readonly LowPassFilter _filter = new();
     private PianoZone _zone = null!;
     private double _position;
@@ -139,7 +139,7 @@ internal sealed class PianoVoice
         Mix(Samples, left, right, from, gain);
         _gain = gain;
 
-        if (_produced < _frames || _volume.Finished || level < Tuning.SilentGain)
+        if (_produced < _frames || _volume.Shape.Finished || level < Tuning.SilentGain)
         {
             Active = false;
         }

@@ -12,21 +12,21 @@ public sealed class GridController : Behaviour
     public AudioClip[] sounds = [];
 
     [NotCopied]
-    private GridLayoutGroup? grid;
+    private GridLayoutGroup? _grid;
 
     [NotCopied]
-    private RectTransform? rect;
+    private RectTransform? _rect;
 
     public int Columns => columns;
 
-    internal GridLayoutGroup? Grid => grid;
+    internal GridLayoutGroup? Grid => _grid;
 
-    internal RectTransform? Rect => rect;
+    internal RectTransform? Rect => _rect;
 
     protected override void Start()
     {
-        grid = GetComponent<GridLayoutGroup>();
-        rect = transform as RectTransform;
+        _grid = GetComponent<GridLayoutGroup>();
+        _rect = transform as RectTransform;
         if (transform.childCount > 0)
         {
             noteCells.Add(transform.GetChild(0).sceneObject);

@@ -42,13 +42,13 @@ public sealed class GridLines : Behaviour
 
     // Ready bars wait under a holder of their own, not under the grid, whose children are its bars.
     [NotCopied]
-    private ViewPool<int>? reserve;
+    private ViewPool<int>? _reserve;
 
     /// <summary>Every bar on the grid in order, the two templates first.</summary>
     public IReadOnlyList<SceneObject> Bars => bars;
 
     /// <summary>Copies made ahead, waiting to be taken when the grid grows.</summary>
-    internal int ReadyBars => reserve is null ? 0 : reserve.Parked(Marked) + reserve.Parked(Plain);
+    internal int ReadyBars => _reserve is null ? 0 : _reserve.Parked(Marked) + _reserve.Parked(Plain);
 
     protected override void Start()
     {
@@ -67,11 +67,11 @@ public sealed class GridLines : Behaviour
         {
             plain.color = new Color(0f, 0f, 0f, 0f);
         }
-        reserve = new ViewPool<int>(2, MakeBar, holderName: "Beat bar reserve");
+        _reserve = new ViewPool<int>(2, MakeBar, holderName: "Beat bar reserve");
         TopUpReserve();
     }
 
-    protected override void OnDestroy() => reserve?.Destroy();
+    protected override void OnDestroy() => _reserve?.Destroy();
 
     /// <summary>Appends one bar: a marked one at every fourth place, a plain one elsewhere.</summary>
     public void AddBar()
@@ -81,7 +81,7 @@ public sealed class GridLines : Behaviour
             return;
         }
         var family = bars.Count % 4 == 0 ? Marked : Plain;
-        var copy = reserve?.Take(family, 0, transform)?.sceneObject ?? Instantiate(noteCells[bars.Count % 4], transform);
+        var copy = _reserve?.Take(family, 0, transform)?.sceneObject ?? Instantiate(noteCells[bars.Count % 4], transform);
         bars.Add(copy);
     }
 
@@ -95,7 +95,7 @@ public sealed class GridLines : Behaviour
         for (var i = bars.Count - 1; i >= 11; i--)
         {
             var marked = i % 4 == 0;
-            if (reserve is null || !reserve.Park((RectTransform)bars[i].transform, marked ? Marked : Plain, 0, marked ? SpareMarkedBars : SparePlainBars))
+            if (_reserve is null || !_reserve.Park((RectTransform)bars[i].transform, marked ? Marked : Plain, 0, marked ? SpareMarkedBars : SparePlainBars))
             {
                 Destroy(bars[i]);
             }
@@ -106,8 +106,8 @@ public sealed class GridLines : Behaviour
 
     private void TopUpReserve()
     {
-        reserve?.Stock(Marked, SpareMarkedBars, _ => 0);
-        reserve?.Stock(Plain, SparePlainBars, _ => 0);
+        _reserve?.Stock(Marked, SpareMarkedBars, _ => 0);
+        _reserve?.Stock(Plain, SparePlainBars, _ => 0);
     }
 
     // A ready bar is made under the reserve's holder; taken, it moves to the end of the grid.
@@ -118,7 +118,7 @@ public sealed class GridLines : Behaviour
         {
             return null;
         }
-        return (RectTransform)Instantiate(template, reserve?.Holder ?? transform).transform;
+        return (RectTransform)Instantiate(template, _reserve?.Holder ?? transform).transform;
     }
 
     private void StartingBars(int input)

@@ -14,23 +14,23 @@ public sealed class RollBars
     // Longer bars are made with the song: there are few, and each would widen every search of the view.
     private const float LongestLazyBar = 4096f;
 
-    private readonly Func<BarPlacement, RectTransform?> make;
-    private readonly Action<RectTransform, BarPlacement> move;
-    private readonly ViewPool<BarLook> pool;
+    private readonly Func<BarPlacement, RectTransform?> _make;
+    private readonly Action<RectTransform, BarPlacement> _move;
+    private readonly ViewPool<BarLook> _pool;
 
     // The placements by start, for the view's search and for how many of each kind it can need at once.
-    private readonly SpanIndex spans = new();
-    private readonly List<int> shown = [];
-    private readonly List<int> meeting = [];
-    private readonly List<BarLook> looks = [];
-    private Entry[] entries = new Entry[16];
-    private int count;
+    private readonly SpanIndex _spans = new();
+    private readonly List<int> _shown = [];
+    private readonly List<int> _meeting = [];
+    private readonly List<BarLook> _looks = [];
+    private Entry[] _entries = new Entry[16];
+    private int _count;
 
     // The widest bar made for the view: new ones are built that wide, so that none regrows its mesh.
-    private float widest;
+    private float _widest;
 
-    private float shownLeft = float.NaN;
-    private float shownRight = float.NaN;
+    private float _shownLeft = float.NaN;
+    private float _shownRight = float.NaN;
 
     /// <param name="make">Makes a new bar for a placement, in its row and colour.</param>
     /// <param name="move">Moves a parked bar of the same kind into another row and colour.</param>
@@ -38,13 +38,13 @@ public sealed class RollBars
     {
         ArgumentNullException.ThrowIfNull(make);
         ArgumentNullException.ThrowIfNull(move);
-        this.make = make;
-        this.move = move;
-        pool = new ViewPool<BarLook>(2, MakeView, DressView);
+        _make = make;
+        _move = move;
+        _pool = new ViewPool<BarLook>(2, MakeView, DressView);
         AsRectangles = new Rectangles(this);
     }
 
-    public int Count => count;
+    public int Count => _count;
 
     /// <summary>Bars that exist as scene objects now, kept or shown.</summary>
     public int MadeCount
@@ -52,27 +52,27 @@ public sealed class RollBars
         get
         {
             var made = 0;
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < _count; i++)
             {
-                made += entries[i].Bar is null ? 0 : 1;
+                made += _entries[i].Bar is null ? 0 : 1;
             }
             return made;
         }
     }
 
     /// <summary>Bars made for the view so far, shown or parked: any one row may come to hold them all.</summary>
-    public int ViewsMade => pool.Made(White) + pool.Made(Sharp);
+    public int ViewsMade => _pool.Made(White) + _pool.Made(Sharp);
 
     /// <summary>The bar at this place in the list if it is a scene object now (kept, or made for the view), else null.</summary>
     public RectTransform? this[int index]
     {
         get
         {
-            if ((uint)index >= (uint)count)
+            if ((uint)index >= (uint)_count)
             {
                 throw new ArgumentOutOfRangeException(nameof(index));
             }
-            return entries[index].Bar;
+            return _entries[index].Bar;
         }
     }
 
@@ -85,7 +85,7 @@ public sealed class RollBars
     /// <summary>The bar at this place in the list as a scene object, made now if it is not one; it stays from then on.</summary>
     public RectTransform Keep(int index)
     {
-        if ((uint)index >= (uint)count)
+        if ((uint)index >= (uint)_count)
         {
             throw new ArgumentOutOfRangeException(nameof(index));
         }
@@ -100,11 +100,11 @@ public sealed class RollBars
         {
             return;
         }
-        if (entries.Length < count + more)
+        if (_entries.Length < _count + more)
         {
-            Array.Resize(ref entries, count + more);
+            Array.Resize(ref _entries, _count + more);
         }
-        spans.Reserve(spans.Count + more);
+        _spans.Reserve(_spans.Count + more);
     }
 
     /// <summary>Appends a bar that already exists, such as one just recorded.</summary>
@@ -125,12 +125,12 @@ public sealed class RollBars
             Realise(index, keep: true);
             return;
         }
-        spans.Add(index, placement.X, placement.End, placement.Sharp ? Sharp : White);
-        if (placement.Width > widest)
+        _spans.Add(index, placement.X, placement.End, placement.Sharp ? Sharp : White);
+        if (placement.Width > _widest)
         {
-            widest = placement.Width;
+            _widest = placement.Width;
         }
-        shownLeft = float.NaN;
+        _shownLeft = float.NaN;
     }
 
     /// <summary>
@@ -139,17 +139,17 @@ public sealed class RollBars
     /// </summary>
     public void ShowRange(float left, float right)
     {
-        if (left == shownLeft && right == shownRight)
+        if (left == _shownLeft && right == _shownRight)
         {
             return;
         }
-        shownLeft = left;
-        shownRight = right;
+        _shownLeft = left;
+        _shownRight = right;
 
-        for (var k = shown.Count - 1; k >= 0; k--)
+        for (var k = _shown.Count - 1; k >= 0; k--)
         {
-            var i = shown[k];
-            ref var entry = ref entries[i];
+            var i = _shown[k];
+            ref var entry = ref _entries[i];
             if (entry.Kept || entry.Bar is null)
             {
                 RemoveShownAt(k);
@@ -163,14 +163,14 @@ public sealed class RollBars
             }
         }
 
-        meeting.Clear();
-        spans.Meeting(left, right, meeting);
-        for (var k = 0; k < meeting.Count; k++)
+        _meeting.Clear();
+        _spans.Meeting(left, right, _meeting);
+        for (var k = 0; k < _meeting.Count; k++)
         {
-            var i = meeting[k];
-            if (entries[i].Bar is null && Realise(i, keep: false) is not null)
+            var i = _meeting[k];
+            if (_entries[i].Bar is null && Realise(i, keep: false) is not null)
             {
-                shown.Add(i);
+                _shown.Add(i);
             }
         }
     }
@@ -181,7 +181,7 @@ public sealed class RollBars
     /// </summary>
     public void ParkSpares()
     {
-        var width = shownRight - shownLeft;
+        var width = _shownRight - _shownLeft;
         if (float.IsNaN(width))
         {
             return;
@@ -189,33 +189,33 @@ public sealed class RollBars
         var most = 0;
         for (var family = White; family <= Sharp; family++)
         {
-            var need = spans.MostMeeting(width, family);
+            var need = _spans.MostMeeting(width, family);
             most += need;
-            looks.Clear();
-            for (var k = 0; k < shown.Count; k++)
+            _looks.Clear();
+            for (var k = 0; k < _shown.Count; k++)
             {
-                if (entries[shown[k]].Placement is { } p && Family(p) == family)
+                if (_entries[_shown[k]].Placement is { } p && Family(p) == family)
                 {
                     // Each bar in view lends its row and colour, so the spares follow the song's mix of rows.
-                    looks.Add(Look(p));
+                    _looks.Add(Look(p));
                 }
             }
-            var spare = need - looks.Count;
-            if (spare <= pool.Parked(family))
+            var spare = need - _looks.Count;
+            if (spare <= _pool.Parked(family))
             {
                 continue;
             }
-            for (var i = 0; looks.Count == 0 && i < count; i++)
+            for (var i = 0; _looks.Count == 0 && i < _count; i++)
             {
-                if (entries[i].Placement is { } p && Family(p) == family)
+                if (_entries[i].Placement is { } p && Family(p) == family)
                 {
-                    looks.Add(Look(p));
+                    _looks.Add(Look(p));
                 }
             }
-            pool.Stock(family, spare, k => looks[k % looks.Count]);
+            _pool.Stock(family, spare, k => _looks[k % _looks.Count]);
         }
-        shown.EnsureCapacity(most);
-        meeting.EnsureCapacity(most);
+        _shown.EnsureCapacity(most);
+        _meeting.EnsureCapacity(most);
     }
 
     /// <summary>
@@ -225,9 +225,9 @@ public sealed class RollBars
     public void Clear(Action<SceneObject> destroy)
     {
         ArgumentNullException.ThrowIfNull(destroy);
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < _count; i++)
         {
-            ref var entry = ref entries[i];
+            ref var entry = ref _entries[i];
             if (entry.Bar is null)
             {
                 continue;
@@ -241,11 +241,11 @@ public sealed class RollBars
                 Park(ref entry);
             }
         }
-        Array.Clear(entries, 0, count);
-        count = 0;
-        spans.Clear();
-        shown.Clear();
-        shownLeft = float.NaN;
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        _spans.Clear();
+        _shown.Clear();
+        _shownLeft = float.NaN;
     }
 
     // The pool's families and the spans' kinds: one for each template.
@@ -256,31 +256,31 @@ public sealed class RollBars
 
     private static BarLook Look(in BarPlacement p) => new(p.Row, p.Sharp, p.Color);
 
-    private RectTransform? MakeView(int family, BarLook look) => make(new BarPlacement(look.Row, look.Sharp, 0f, 0f, look.Color));
+    private RectTransform? MakeView(int family, BarLook look) => _make(new BarPlacement(look.Row, look.Sharp, 0f, 0f, look.Color));
 
-    private void DressView(RectTransform bar, BarLook look) => move(bar, new BarPlacement(look.Row, look.Sharp, 0f, 0f, look.Color));
+    private void DressView(RectTransform bar, BarLook look) => _move(bar, new BarPlacement(look.Row, look.Sharp, 0f, 0f, look.Color));
 
     private int Append(Entry entry)
     {
-        if (count == entries.Length)
+        if (_count == _entries.Length)
         {
-            Array.Resize(ref entries, Math.Max(16, entries.Length * 2));
+            Array.Resize(ref _entries, Math.Max(16, _entries.Length * 2));
         }
-        entries[count] = entry;
-        return count++;
+        _entries[_count] = entry;
+        return _count++;
     }
 
     private RectTransform? Realise(int index, bool keep)
     {
-        ref var entry = ref entries[index];
+        ref var entry = ref _entries[index];
         if (entry.Bar is not null)
         {
             entry.Kept |= keep;
             return entry.Bar;
         }
         var p = entry.Placement!.Value;
-        pool.MeshWidthUnits = widest;
-        var bar = pool.Take(Family(p), Look(p));
+        _pool.MeshWidthUnits = _widest;
+        var bar = _pool.Take(Family(p), Look(p));
         if (bar is null)
         {
             return null;
@@ -297,13 +297,13 @@ public sealed class RollBars
         var bar = entry.Bar!;
         entry.Bar = null;
         var p = entry.Placement!.Value;
-        pool.Park(bar, Family(p), Look(p));
+        _pool.Park(bar, Family(p), Look(p));
     }
 
     private void RemoveShownAt(int k)
     {
-        shown[k] = shown[^1];
-        shown.RemoveAt(shown.Count - 1);
+        _shown[k] = _shown[^1];
+        _shown.RemoveAt(_shown.Count - 1);
     }
 
     private struct Entry
@@ -318,13 +318,13 @@ public sealed class RollBars
 
     private sealed class Rectangles(RollBars bars) : IReadOnlyList<RectTransform>
     {
-        public int Count => bars.count;
+        public int Count => bars._count;
 
         public RectTransform this[int index] => bars.Keep(index);
 
         public IEnumerator<RectTransform> GetEnumerator()
         {
-            for (var i = 0; i < bars.count; i++)
+            for (var i = 0; i < bars._count; i++)
             {
                 yield return bars.Keep(i);
             }

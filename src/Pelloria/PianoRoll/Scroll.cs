@@ -38,7 +38,7 @@ public sealed class Scroll : Behaviour
 
     // True while a loaded note past the warned ones is laid out: its lookups fall back without a line.
     [NotCopied]
-    private bool quietNoteWarnings;
+    private bool _quietNoteWarnings;
 
     [NotCopied]
     private readonly RollBars displayedNotes;
@@ -116,7 +116,7 @@ public sealed class Scroll : Behaviour
         {
             return colorList[i % 7];
         }
-        if (!quietNoteWarnings)
+        if (!_quietNoteWarnings)
         {
             Log.Warning("MIDI note {0} not found in whiteKeyIds.", midiNote);
         }
@@ -132,7 +132,7 @@ public sealed class Scroll : Behaviour
         }
         if (!whiteNoteMapping.TryGetValue(midiNote, out var r))
         {
-            if (!quietNoteWarnings)
+            if (!_quietNoteWarnings)
             {
                 Log.Warning("MIDI note {0} not found in the mapping.", midiNote);
             }
@@ -181,14 +181,14 @@ public sealed class Scroll : Behaviour
                 continue;
             }
             var sharp = sharpNoteMapping.ContainsKey(e.Note);
-            quietNoteWarnings = !sharp && !whiteNoteMapping.ContainsKey(e.Note) && ++outside > WarnedNotesOutsideKeyboard;
+            _quietNoteWarnings = !sharp && !whiteNoteMapping.ContainsKey(e.Note) && ++outside > WarnedNotesOutsideKeyboard;
             var x = (float)e.RealTimeMs * timeMarkerSpeed / 1000f;
             if (Placement(sharp, e.Note, x, timeMarkerSpeed * e.DurationMs / 1000f) is { } placement)
             {
                 displayedNotes.Add(placement);
             }
         }
-        quietNoteWarnings = false;
+        _quietNoteWarnings = false;
         if (outside > WarnedNotesOutsideKeyboard)
         {
             Log.Warning("… and {0} more notes outside the keyboard", outside - WarnedNotesOutsideKeyboard);

@@ -12,29 +12,29 @@ public sealed class TestScroll : Behaviour
     public float viewportRefHeight;
 
     [NotCopied]
-    private ScrollRect? view;
+    private ScrollRect? _view;
 
     internal float ScrollValue => scroll;
 
     protected override void Start()
     {
-        view = GetComponent<ScrollRect>();
-        scroll = view?.verticalNormalizedPosition ?? 0f;
+        _view = GetComponent<ScrollRect>();
+        scroll = _view?.verticalNormalizedPosition ?? 0f;
     }
 
     protected override void Update()
     {
-        if (view?.content is null)
+        if (_view?.content is null)
         {
             return;
         }
-        viewportRefHeight = view.viewRect.rect.height;
-        var contentHeight = view.content.rect.height;
+        viewportRefHeight = _view.viewRect.rect.height;
+        var contentHeight = _view.content.rect.height;
         Log.Info((contentHeight - viewportRefHeight).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (editScroll != lastEditScroll)
         {
             lastEditScroll = editScroll;
-            view.normalizedPosition = new Vector2(view.horizontalNormalizedPosition, editScroll);
+            _view.normalizedPosition = new Vector2(_view.horizontalNormalizedPosition, editScroll);
         }
         scroll = 1f - (0.5f * viewportRefHeight / (contentHeight - viewportRefHeight));
     }

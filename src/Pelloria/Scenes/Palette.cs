@@ -19,6 +19,9 @@ internal static class Palette
 
     public static Color SoftInk => Hex("8A7FA3");
 
+    /// <summary>The deep blue of the settings card's words, the front door's shadows and the veils behind cards.</summary>
+    public static Color Night => Hex("3A3A5A");
+
     /// <summary>
     /// The letters on the coloured keys: deep enough for 3.9:1 on the darkest note colour and more on the
     /// lighter ones and on a key brightened by a press (white reaches only 1.6:1 on the yellow key).

@@ -25,7 +25,6 @@ internal static class SettingsLayout
     private const float CardWidth = 820f;
     private const float RowHeight = 104f;
 
-    private static readonly Color Night = Palette.Hex("3A3A5A");
     private static readonly Color Track = Palette.Hex("E6E0F0");
 
     public static SceneObject Build()
@@ -52,7 +51,7 @@ internal static class SettingsLayout
 
         var window = Ui.Node(SettingsPaths.Name.Window, root).Fit();
         // The veil takes every press, so nothing behind the open card reacts.
-        window.Fill(Night.WithAlpha(0.45f));
+        window.Fill(Palette.Night.WithAlpha(0.45f));
         var card = BuildCard(window, settings);
         settings.window = window.sceneObject;
         _ = card;
@@ -80,7 +79,7 @@ internal static class SettingsLayout
         card.sceneObject.AddComponent(new ContentSizeFitter { verticalFit = FitMode.PreferredSize });
 
         var header = Row(card, "Header", 110);
-        Ui.Node("Title", header).Fit().Label("Settings", 76, Night, HorizontalAlignment.Left, HeadingFont.Get());
+        Ui.Node("Title", header).Fit().Label("Settings", 76, Palette.Night, HorizontalAlignment.Left, HeadingFont.Get());
 
         var volume = Row(card, "VolumeRow", RowHeight);
         RowLabel(volume, "Volume");
@@ -118,7 +117,7 @@ internal static class SettingsLayout
         // In the card's bottom padding and outside the rows, so the card keeps its size.
         var version = Ui.Node(SettingsPaths.Name.Version, card).Place(new Vector2(1f, 0f), new Vector2(360, 40), new Vector2(-56, 4), new Vector2(1f, 0f));
         version.sceneObject.AddComponent(new LayoutElement { ignoreLayout = true });
-        version.Label("Version " + AppVersion.Text, 26, Night.WithAlpha(0.55f), HorizontalAlignment.Right, GameFonts.Reading);
+        version.Label("Version " + AppVersion.Text, 26, Palette.Night.WithAlpha(0.55f), HorizontalAlignment.Right, GameFonts.Reading);
 
         column.OnValidate();
         return card;
@@ -134,7 +133,7 @@ internal static class SettingsLayout
     private static void RowLabel(RectTransform row, string text)
     {
         Ui.Node("Label", row).Place(new Vector2(0f, 0.5f), new Vector2(300, RowHeight), new Vector2(96, 0), new Vector2(0f, 0.5f))
-            .Label(text, 50, Night, HorizontalAlignment.Left, GameFonts.Reading);
+            .Label(text, 50, Palette.Night, HorizontalAlignment.Left, GameFonts.Reading);
     }
 
     private static Image Shape(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color color, float radius = 0f, float degrees = 0f)
@@ -248,7 +247,7 @@ internal static class SettingsLayout
         var knob = handle.Fill(Palette.Card, 32);
         knob.raycastTarget = false;
         knob.softEdgeWidth = 6;
-        knob.softEdgeColor = Night.WithAlpha(0.25f);
+        knob.softEdgeColor = Palette.Night.WithAlpha(0.25f);
         Shape(handle, "Dot", new Vector2(0.5f, 0.5f), new Vector2(26, 26), Vector2.Zero, Palette.Note(3), 13);
 
         var slider = rt.sceneObject.AddComponent<Slider>();

@@ -11,7 +11,7 @@ internal static class SongBookCards
     /// <summary>Dialogues draw above every canvas of the app, the settings' own at 100 included.</summary>
     public const int DialogueSortingOrder = 110;
 
-    public static readonly Color Veil = Palette.Hex("3A3A5A").WithAlpha(0.45f);
+    public static readonly Color Veil = Palette.Night.WithAlpha(0.45f);
     public static readonly Color Field = Palette.Hex("F4F0FA");
 
     /// <summary>A full-screen veil that takes every press, so nothing behind the dialogue reacts.</summary>

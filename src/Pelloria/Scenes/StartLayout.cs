@@ -16,8 +16,6 @@ internal static class StartLayout
 {
     private const string Title = "Pelloria";
 
-    private static readonly Color Night = Palette.Hex("3A3A5A");
-
     public static void Build()
     {
         var canvas = Ui.Canvas(StartPaths.Name.Canvas);
@@ -90,7 +88,7 @@ internal static class StartLayout
             var letter = Ui.Node(StartPaths.Name.Letter + i, title).Place(new Vector2(0f, 0.5f), new Vector2(128, 230), new Vector2(i * 128, 0), new Vector2(0f, 0.5f));
             letter.localEulerAngles = new Vector3(0f, 0f, i % 2 == 0 ? -4f : 4f);
             var text = Title[i].ToString();
-            Glyph(letter, "Shadow", text, new Vector2(0, -10), Night.WithAlpha(0.16f));
+            Glyph(letter, "Shadow", text, new Vector2(0, -10), Palette.Night.WithAlpha(0.16f));
             for (var k = 0; k < 8; k++)
             {
                 var angle = k * MathF.PI / 4f;
@@ -125,9 +123,9 @@ internal static class StartLayout
     {
         // A blurred shadow under the card: a darker copy, lower, with a soft edge.
         var shadow = Ui.Node(name + "Shadow", safe).Place(new Vector2(0.5f, 0.5f), new Vector2(640, 380), new Vector2(x, -102));
-        var shade = shadow.Fill(Night.WithAlpha(0.14f), 56);
+        var shade = shadow.Fill(Palette.Night.WithAlpha(0.14f), 56);
         shade.softEdgeWidth = 22;
-        shade.softEdgeColor = Night.WithAlpha(0.14f);
+        shade.softEdgeColor = Palette.Night.WithAlpha(0.14f);
         shade.raycastTarget = false;
 
         var card = Ui.Node(name, safe).Place(new Vector2(0.5f, 0.5f), new Vector2(660, 400), new Vector2(x, -90));
@@ -139,8 +137,8 @@ internal static class StartLayout
         icon.Fill(iconColor, 40).raycastTarget = false;
 
         var text = Ui.Node("Label", card).Place(new Vector2(0.5f, 0f), new Vector2(600, 120), new Vector2(0, 0), new Vector2(0.5f, 0f))
-            .Label(label, 72, Night, HorizontalAlignment.Center, HeadingFont.Get());
-        text.sceneObject.AddComponent(new BlurredShadow { blurIterations = 2, blurSpread = 1f, effectColor = Night.WithAlpha(0.05f), effectDistance = new Vector2(0, -3) });
+            .Label(label, 72, Palette.Night, HorizontalAlignment.Center, HeadingFont.Get());
+        text.sceneObject.AddComponent(new BlurredShadow { blurIterations = 2, blurSpread = 1f, effectColor = Palette.Night.WithAlpha(0.05f), effectDistance = new Vector2(0, -3) });
         button.OnValidate();
         return button;
     }
@@ -177,7 +175,7 @@ internal static class StartLayout
         foreach (var gap in new[] { 1, 2, 4, 5, 6 })
         {
             Ui.Node("Black" + gap, keys).Place(new Vector2(0f, 1f), new Vector2(36, 112), new Vector2((gap * 60) - 18, 0), new Vector2(0f, 1f))
-                .Fill(Night, 9).raycastTarget = false;
+                .Fill(Palette.Night, 9).raycastTarget = false;
         }
     }
 
@@ -189,7 +187,7 @@ internal static class StartLayout
         // The book's closing flourish sounds as the end title appears.
         end.sceneObject.AddComponent(new AudioSource { clip = Resources.Load<AudioClip>("sounds/the-end"), playOnAwake = true });
         // The veil takes the taps that end the title early.
-        end.Fill(Night.WithAlpha(0.28f));
+        end.Fill(Palette.Night.WithAlpha(0.28f));
 
         var card = Ui.Node("EndCard", end).Place(new Vector2(0.5f, 0.5f), new Vector2(920, 440), new Vector2(0, -40));
         card.Fill(Palette.Card, 64).SoftShadow(12, 0.2f);

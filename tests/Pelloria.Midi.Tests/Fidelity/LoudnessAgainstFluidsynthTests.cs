@@ -121,24 +121,7 @@ public sealed class LoudnessAgainstFluidsynthTests
         return chosen.Sum(i => ours[i]) / chosen.Sum(i => theirs[i]);
     }
 
-    private static float[] Render(SongSchedule schedule)
-    {
-        var engine = new SynthEngine(TestFiles.PianoSoundFont, Rate);
-        var buffer = new float[Block * 2];
-        var mono = new List<float>();
-        var ended = false;
-        engine.PlaySchedule(schedule);
-        while (!ended)
-        {
-            engine.Render(buffer);
-            for (var i = 0; i < Block; i++)
-            {
-                mono.Add(0.5f * (buffer[2 * i] + buffer[(2 * i) + 1]));
-            }
-            engine.DrainNotifications(n => ended |= n.Kind == SongNotificationKind.Ended);
-        }
-        return [.. mono];
-    }
+    private static float[] Render(SongSchedule schedule) => SameFrames.RenderOurs(TestFiles.PianoSoundFont, schedule, Rate, Block);
 
     private static SequenceWriter Song(string name)
     {

@@ -71,6 +71,26 @@ internal static class SameFrames
     /// <summary>fluidsynth's render without its lead, so that frame f of both is the same instant.</summary>
     public static float[] Trim(float[] theirs) => theirs.Length <= Lead ? [] : theirs[Lead..];
 
+    /// <summary>Our engine's render of a schedule to its end, in blocks of frames, mixed down to mono.</summary>
+    public static float[] RenderOurs(string soundFont, SongSchedule schedule, int sampleRate, int blockFrames)
+    {
+        var engine = new SynthEngine(soundFont, sampleRate);
+        var buffer = new float[blockFrames * 2];
+        var mono = new List<float>();
+        var ended = false;
+        engine.PlaySchedule(schedule);
+        while (!ended)
+        {
+            engine.Render(buffer);
+            for (var i = 0; i < blockFrames; i++)
+            {
+                mono.Add(0.5f * (buffer[2 * i] + buffer[(2 * i) + 1]));
+            }
+            engine.DrainNotifications(n => ended |= n.Kind == SongNotificationKind.Ended);
+        }
+        return [.. mono];
+    }
+
     private static long OnStep(long frame, int step) => (frame + step - 1) / step * step;
 
     /// <summary>The tick fluidsynth's player sends in the block before frame, so that it sounds from frame on.</summary>

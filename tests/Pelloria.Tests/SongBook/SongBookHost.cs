@@ -116,18 +116,7 @@ internal sealed class SongBookHost : IDisposable
     }
 
     /// <summary>True when the rendered sound since the last call is not silence.</summary>
-    public bool Audible()
-    {
-        var samples = Host.Audio.Take();
-        for (var i = 0; i < samples.Length; i++)
-        {
-            if (MathF.Abs(samples[i]) > 1e-4f)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    public bool Audible() => Host.Audio.TakeAudible();
 
     public void Dispose()
     {

@@ -47,25 +47,8 @@ internal sealed class StoryBook : IDisposable
     public void WritePage(int n, string json) => File.WriteAllText(Path.Combine(AlignmentFolder, $"Page{n}.json"), json, new UTF8Encoding(false));
 
     /// <summary>Writes a silent 16-bit mono WAV file "VO/Page{n}.wav".</summary>
-    public void WriteClip(int n, float seconds, int rate = 8000)
-    {
-        var frames = (int)(seconds * rate);
-        using var stream = File.Create(Path.Combine(Root, "VO", $"Page{n}.wav"));
-        using var w = new BinaryWriter(stream);
-        w.Write("RIFF"u8);
-        w.Write(36 + (frames * 2));
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(frames * 2);
-        w.Write(new byte[frames * 2]);
-    }
+    public void WriteClip(int n, float seconds, int rate = 8000) =>
+        SilentWav.Write(Path.Combine(Root, "VO", $"Page{n}.wav"), seconds, rate);
 
     public HeadlessHost Start(string scene = "Story") =>
         PelloriaApp.CreateHeadless(new HostOptions { StartScene = scene, AssetsDirectory = Root });
