@@ -107,11 +107,17 @@ public sealed class UIRenderer
         if (t is RectTransform rt && (hasClip || leaf))
         {
             var bounds = ScreenBounds(rt, world, flat);
-            if (hasClip && !bounds.Overlaps(clip) && leaf)
+            var clippedAway = hasClip && !bounds.Overlaps(clip);
+            if (clippedAway && leaf)
             {
                 return;
             }
-            DrawGraphics(components, world, flat, alpha, interactable && blocks, hasClip, clip, bounds);
+            // A parent outside the clip draws nothing of its own, but its children may reach into the clip,
+            // so they are still visited: a long list scrolled by (the song list's rows) then costs only what shows.
+            if (!clippedAway)
+            {
+                DrawGraphics(components, world, flat, alpha, interactable && blocks, hasClip, clip, bounds);
+            }
         }
         else if (t is RectTransform rt2)
         {

@@ -60,6 +60,33 @@ public sealed class ManyChildrenCullingTests
         Assert.Equal("Bar29", host.Do(() => Engine.UI.Events.EventSystem.current!.Raycast(new Vector2(960, 50)))?.name);
     }
 
+    [Fact]
+    public void Rows_of_a_short_list_scrolled_out_of_the_clip_draw_neither_themselves_nor_their_parts()
+    {
+        RectTransform content = null!;
+        using var host = ClippedStrip(c =>
+        {
+            content = c;
+            // Fewer rows than a parent needs to be indexed: each row is a box with a box inside it, as a song row is.
+            foreach (var row in AddBars(content, 0, 100))
+            {
+                var part = new SceneObject("Part", new RectTransform(), row.transform);
+                var prt = (RectTransform)part.transform;
+                prt.anchorMin = prt.anchorMax = prt.pivot = Vector2.Zero;
+                prt.sizeDelta = new Vector2(40, 40);
+                part.AddComponent<Box>();
+            }
+        });
+        host.Step(0.02f);
+
+        // Bars 0 to 9 meet the clip, each with its part: nothing of the other 90 rows is drawn.
+        Assert.Equal(20, host.Runtime.DrawList.IndexCount / 6);
+        host.Do(() => content.anchoredPosition = new Vector2(-5_000, 0));
+        host.Step(0.02f);
+        Assert.Equal(20, host.Runtime.DrawList.IndexCount / 6);
+        Assert.Equal("Bar55", host.Do(() => Engine.UI.Events.EventSystem.current!.Raycast(new Vector2(560, 80)))?.name);
+    }
+
     // A 1000 × 100 clip over a content strip 100 000 wide, its children filled in by the caller.
     private static HeadlessHost ClippedStrip(Action<RectTransform> fill) => FoundationHost.Build(canvas =>
     {
