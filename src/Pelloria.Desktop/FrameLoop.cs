@@ -207,7 +207,7 @@ internal sealed unsafe class FrameLoop
     {
         var list = _game.DrawList;
         _redrawn = 1;
-        if (_phone is not null || _kept is null)
+        if (_kept is null)
         {
             if (!_changes.Changed(list))
             {

@@ -15,7 +15,6 @@ namespace Pelloria.Desktop.Rendering;
 /// </summary>
 internal sealed class FrameChangeTracker
 {
-    private ulong _digest;
     private DrawBatch[] _batches = [];
     private int[] _versions = [];
     private int _vertexCount;
@@ -213,7 +212,9 @@ internal sealed class FrameChangeTracker
         {
             return false;
         }
-        if (Digest(list) != _digest)
+        // The last frame's vertices and indices are kept for the triangle comparison, so they are compared whole.
+        if (!MemoryMarshal.AsBytes(list.Vertices).SequenceEqual(MemoryMarshal.AsBytes(_oldVertices.AsSpan(0, _vertexCount)))
+            || !list.Indices.SequenceEqual(_oldIndices.AsSpan(0, _indexCount)))
         {
             return false;
         }
@@ -239,7 +240,6 @@ internal sealed class FrameChangeTracker
         {
             Array.Clear(_batches, list.BatchCount, _batchCount - list.BatchCount);
         }
-        _digest = Digest(list);
         var batches = list.Batches;
         batches.CopyTo(_batches);
         for (var i = 0; i < batches.Length; i++)
@@ -258,8 +258,6 @@ internal sealed class FrameChangeTracker
         _height = list.ScreenHeight;
         _valid = true;
     }
-
-    private static ulong Digest(DrawList list) => Digest(Digest(0xcbf29ce484222325UL, MemoryMarshal.AsBytes(list.Vertices)), MemoryMarshal.AsBytes(list.Indices));
 
     /// <summary>A multiply-rotate digest over whole words, then the leftover bytes.</summary>
     private static ulong Digest(ulong hash, ReadOnlySpan<byte> bytes)
