@@ -27,7 +27,10 @@ internal sealed partial class SoakProgram : IDisposable
     /// Passes --verbose: the status lines are information lines, which the terminal shows only then.
     /// Without it they are read from the log file in the data folder instead.
     /// </param>
-    public SoakProgram(string display, string dataDirectory, int width, int height, bool verbose = true)
+    /// <param name="arguments">More options for the program, after the data folder and size.</param>
+    /// <param name="environment">Variables set for the program beside the display and the status period.</param>
+    public SoakProgram(string display, string dataDirectory, int width, int height, bool verbose = true,
+        IReadOnlyList<string>? arguments = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -43,6 +46,14 @@ internal sealed partial class SoakProgram : IDisposable
         if (verbose)
         {
             start.ArgumentList.Add("--verbose");
+        }
+        foreach (var a in arguments ?? [])
+        {
+            start.ArgumentList.Add(a);
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
         }
         start.Environment["DISPLAY"] = display;
         start.Environment[StatusVariable] = "1";

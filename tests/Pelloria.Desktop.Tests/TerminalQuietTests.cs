@@ -34,6 +34,28 @@ public sealed class TerminalQuietTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.Contains("[Info] Window: video driver x11", file, StringComparison.Ordinal);
     }
 
+    [XvfbTheory]
+    [InlineData(false, "[Warning] No sound device was found, so Pelloria plays without sound.")]
+    [InlineData(true, null)]
+    public void Without_a_sound_device_the_terminal_says_so_in_one_sentence_and_nothing_when_muted(bool mute, string? expected)
+    {
+        var log = Path.Combine(_folder, DesktopLog.FileName);
+        string[] terminal;
+        // A driver that does not exist stands for a computer without a sound device; the program falls back to
+        // the silent driver and goes on.
+        var environment = new Dictionary<string, string> { ["SDL_AUDIO_DRIVER"] = "no-such-driver" };
+        using (var program = new SoakProgram(_x.Display, _folder, 1024, 600, verbose: false, arguments: mute ? ["--mute"] : [], environment: environment))
+        {
+            RunningApp.WaitFor(() => File.Exists(log) && ReadShared(log).Contains("Status: scene Start", StringComparison.Ordinal), "the first status line in the log file", 30_000);
+            Thread.Sleep(500);
+            terminal = program.Log();
+        }
+
+        var sound = terminal.Where(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)).ToArray();
+        Assert.Equal(expected is null ? [] : [expected], sound);
+        Assert.Contains("[Info] The sound device could not be opened", ReadShared(log), StringComparison.Ordinal);
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

@@ -63,9 +63,16 @@ internal sealed unsafe class AudioOutput : IDisposable
         {
             return output;
         }
-        Log.Warning("No sound device could be opened ({0}); continuing without sound.", SDL3.SDL_GetError());
+        // Muted, nobody wanted sound, so the missing device is worth a line in the log file only; otherwise one
+        // plain sentence for the parent at the terminal, and the driver's own words in the file.
+        Log.Info("The sound device could not be opened: {0}", SDL3.SDL_GetError());
+        if (!mute)
+        {
+            Log.Warning("No sound device was found, so Pelloria plays without sound.");
+        }
         SDL3.SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
-        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DRIVER, "dummy");
+        // Above the environment's own SDL_AUDIO_DRIVER, which would otherwise keep naming the driver that failed.
+        SDL3.SDL_SetHintWithPriority(SDL3.SDL_HINT_AUDIO_DRIVER, "dummy", SDL_HintPriority.SDL_HINT_OVERRIDE);
         if (SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO) && output.TryOpenStream())
         {
             return output;
