@@ -18,6 +18,11 @@ public sealed partial class XvfbFixture : IDisposable
     {
         if (!IsAvailable)
         {
+            // Outside CI the tests that use this fixture skip; under CI they fail here, naming the package.
+            if (OutsideTools.UnderCi)
+            {
+                OutsideTools.Require("Xvfb", "xdotool");
+            }
             return;
         }
         // -displayfd: the server itself takes the first free display number and writes it once it accepts
@@ -38,7 +43,8 @@ public sealed partial class XvfbFixture : IDisposable
 
     public static bool IsAvailable => OnPath("Xvfb") && OnPath("xdotool");
 
-    public const string MissingReason = "Xvfb or xdotool is not installed (apt-get install xvfb xdotool).";
+    /// <summary>Why a window test skips here, or null where it runs (always under CI, which must have them).</summary>
+    public static string? SkipReason(params string[] more) => OutsideTools.SkipReason(["Xvfb", "xdotool", .. more]);
 
     public string Display { get; } = string.Empty;
 
@@ -84,8 +90,7 @@ public sealed partial class XvfbFixture : IDisposable
         _server?.Dispose();
     }
 
-    public static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
+    public static bool OnPath(string program) => OutsideTools.FindProgram(program) is not null;
 
     private const int SigTerm = 15;
 
