@@ -15,6 +15,12 @@ public sealed partial class XvfbFixture : IDisposable
     private readonly Process? _server;
 
     public XvfbFixture()
+        : this("1920x1080x24")
+    {
+    }
+
+    /// <summary>A server whose one screen is <paramref name="screen"/> (WxHxDepth), for a fixture of another size.</summary>
+    internal XvfbFixture(string screen)
     {
         if (!IsAvailable)
         {
@@ -27,7 +33,7 @@ public sealed partial class XvfbFixture : IDisposable
         }
         // -displayfd: the server itself takes the first free display number and writes it once it accepts
         // connections, so that fixtures started at the same moment (parallel runs) never share a server.
-        _server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+        _server = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {screen} -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
         var error = _server.StandardError.ReadToEndAsync();
         var number = _server.StandardOutput.ReadLineAsync();
         if (!number.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(number.Result))
