@@ -62,18 +62,22 @@ internal sealed unsafe class DesktopWindow : IDisposable
         if (!offscreen)
         {
             var phone = options.Device == DeviceProfile.Phone;
-            var minimumWidth = phone ? PhoneMinimumWidth : MinimumWidth;
-            var minimumHeight = phone ? PhoneMinimumHeight : MinimumHeight;
+            // Sizes are asked in the layout's units; on a display scaled to 2x or 1.5x the window takes as many
+            // more pixels, so it looks as large as on a plain display and every pixel of it is drawn.
+            var scale = PointsPerUnit(window);
+            var minimumWidth = Scaled(phone ? PhoneMinimumWidth : MinimumWidth, scale);
+            var minimumHeight = Scaled(phone ? PhoneMinimumHeight : MinimumHeight, scale);
             SDL3.SDL_SetWindowMinimumSize(window, minimumWidth, minimumHeight);
             WindowIcon.Apply(window, ResourceRegistry.DefaultAssetsRoot());
             if (!options.Fullscreen)
             {
                 // A size asked on the command line is that run's own; otherwise the last run's place comes back.
                 var remembered = options.SizeGiven || dataDirectory is null ? null : WindowPlaceFile.Read(dataDirectory);
-                var place = WindowPlace.Fit(UsableAreas(), remembered, options.Width, options.Height, minimumWidth, minimumHeight);
+                var place = WindowPlace.Fit(UsableAreas(), remembered, Scaled(options.Width, scale), Scaled(options.Height, scale), minimumWidth, minimumHeight);
                 SDL3.SDL_SetWindowSize(window, place.Width, place.Height);
                 SDL3.SDL_SetWindowPosition(window, place.X, place.Y);
-                Log.Info("Window: placed at {0},{1}, {2}x{3}.", place.X, place.Y, place.Width, place.Height);
+                Log.Info("Window: placed at {0},{1}, {2}x{3} ({4:0.##} points a unit, display scale {5:0.##}).",
+                    place.X, place.Y, place.Width, place.Height, scale, SDL3.SDL_GetWindowDisplayScale(window));
             }
             SDL3.SDL_ShowWindow(window);
         }
@@ -93,6 +97,20 @@ internal sealed unsafe class DesktopWindow : IDisposable
         Log.Info("Window: video driver {0}, renderer {1}.", SDL3.SDL_GetCurrentVideoDriver() ?? "?", SDL3.SDL_GetRendererName(renderer) ?? "?");
         return new DesktopWindow(window, renderer, vsync, offscreen ? null : dataDirectory);
     }
+
+    /// <summary>
+    /// The window system's points per layout unit: the display's scale (2 on a display set to 200 %) less
+    /// what the system already scales by itself (the pixel density, where points are not pixels).
+    /// </summary>
+    private static float PointsPerUnit(SDL_Window* window)
+    {
+        var displayScale = SDL3.SDL_GetWindowDisplayScale(window);
+        var density = SDL3.SDL_GetWindowPixelDensity(window);
+        var scale = density > 0 ? displayScale / density : displayScale;
+        return float.IsFinite(scale) && scale is >= 0.5f and <= 8f ? scale : 1f;
+    }
+
+    private static int Scaled(int units, float scale) => (int)MathF.Round(units * scale);
 
     /// <summary>Each display's area less the task bars and panels, the primary display first.</summary>
     private static List<WindowPlace> UsableAreas()

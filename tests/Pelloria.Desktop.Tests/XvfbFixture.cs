@@ -19,8 +19,11 @@ public sealed partial class XvfbFixture : IDisposable
     {
     }
 
-    /// <summary>A server whose one screen is <paramref name="screen"/> (WxHxDepth), for a fixture of another size.</summary>
-    internal XvfbFixture(string screen)
+    /// <summary>
+    /// A server whose one screen is <paramref name="screen"/> (WxHxDepth), for a fixture of another size;
+    /// with <paramref name="keepResources"/> it keeps its root window's resources (Xft.dpi) between clients.
+    /// </summary>
+    internal XvfbFixture(string screen, bool keepResources = false)
     {
         if (!IsAvailable)
         {
@@ -33,7 +36,7 @@ public sealed partial class XvfbFixture : IDisposable
         }
         // -displayfd: the server itself takes the first free display number and writes it once it accepts
         // connections, so that fixtures started at the same moment (parallel runs) never share a server.
-        _server = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {screen} -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+        _server = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {screen} -nolisten tcp" + (keepResources ? " -noreset" : string.Empty)) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
         var error = _server.StandardError.ReadToEndAsync();
         var number = _server.StandardOutput.ReadLineAsync();
         if (!number.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(number.Result))

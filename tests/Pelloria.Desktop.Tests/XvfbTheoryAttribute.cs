@@ -6,5 +6,5 @@ namespace Pelloria.Desktop.Tests;
 /// </summary>
 public sealed class XvfbTheoryAttribute : TheoryAttribute
 {
-    public XvfbTheoryAttribute() => Skip = XvfbFixture.SkipReason("import");
+    public XvfbTheoryAttribute(params string[] more) => Skip = XvfbFixture.SkipReason(["import", .. more]);
 }
