@@ -89,6 +89,30 @@ public sealed class PianoVoicesTests
         Assert.True(snr >= 60, $"{snr:0.0} dB from the general synthesizer's sound");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(100)]
+    [InlineData(128)]
+    [InlineData(129)]
+    [InlineData(333)]
+    [InlineData(1024)]
+    public void The_sound_is_the_same_whatever_size_the_output_is_asked_in(int pieceFrames)
+    {
+        // Notes take effect at the next step whatever the pieces, so a press between two pieces
+        // must land on the same frame; and a reset drops the frames of a step not yet handed out.
+        Press[] presses = [new(60, 100, 0, 9000), new(64, 80, 1000, 20000), new(67, 60, 7777, 12345), new(60, 90, 15001, -1)];
+        var frames = 30000;
+        var expected = Render(presses, frames, new PianoRenderer(Zones(), Rate, Polyphony, Step), pieceFrames: 4096);
+        var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
+        piano.NoteOn(0, 72, 100);
+        piano.Render(new float[100], new float[100]);
+        piano.Reset();
+
+        var actual = Render(presses, frames, piano, pieceFrames);
+
+        Assert.Equal(expected, actual);
+    }
+
     [Fact]
     public void When_the_voices_run_out_released_ones_are_taken_before_held_ones()
     {
@@ -180,7 +204,7 @@ public sealed class PianoVoicesTests
         Render(presses, frames, new MeltySynthVoices(Piano.Value, Rate, Polyphony, Step));
 
     /// <summary>Renders in odd-sized pieces, cut at each press and release, as the engine does.</summary>
-    private static float[] Render(IReadOnlyList<Press> presses, int frames, IVoiceBank voices)
+    private static float[] Render(IReadOnlyList<Press> presses, int frames, IVoiceBank voices, int pieceFrames = 333)
     {
         var left = new float[frames];
         var right = new float[frames];
@@ -190,7 +214,7 @@ public sealed class PianoVoicesTests
         {
             while (done < time)
             {
-                var count = Math.Min(time - done, 333);
+                var count = Math.Min(time - done, pieceFrames);
                 voices.Render(left.AsSpan(done, count), right.AsSpan(done, count));
                 done += count;
             }
