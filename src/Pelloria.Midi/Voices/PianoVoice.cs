@@ -131,15 +131,18 @@ internal sealed class PianoVoice
     /// <summary>Adds the step's filtered samples to left and right, and lets the voice go once it is silent.</summary>
     public void FinishStep(Span<float> left, Span<float> right)
     {
+        // Once its envelope has fallen far below its peak the voice fades to nothing across this
+        // step and stops, so its last sample is no step however soft the note. A rising envelope
+        // never stops it: a soft note starts far below any threshold of loudness.
+        var fading = _volume.Shape.Finished || (_volume.PastAttack && _envelope <= Tuning.SilentEnvelope);
+        var gain = fading ? 0f : (float)(_envelope * _levelGain);
         // A large step in gain (an attack) is ramped across the step so it does not click; small ones are held.
-        var level = _envelope * _levelGain;
-        var gain = (float)level;
-        var from = !_first && Math.Abs(gain - _gain) > Tuning.RampThreshold ? _gain : gain;
+        var from = !_first && (fading || Math.Abs(gain - _gain) > Tuning.RampThreshold) ? _gain : gain;
         _first = false;
         Mix(Samples, left, right, from, gain);
         _gain = gain;
 
-        if (_produced < _frames || _volume.Shape.Finished || level < Tuning.SilentGain)
+        if (_produced < _frames || fading)
         {
             Active = false;
         }

@@ -42,6 +42,70 @@ public sealed class PianoVoicesTests
         Assert.True(snr >= 60, $"{what}: {snr:0.0} dB from the general synthesizer's sound");
     }
 
+    [Theory]
+    [InlineData(36)]
+    [InlineData(60)]
+    [InlineData(84)]
+    [InlineData(96)]
+    public void Every_velocity_sounds_and_loudness_follows_the_general_synthesizers_curve(int key)
+    {
+        // The general synthesizer's level rises as the square of velocity; it silences the softest
+        // notes (a voice under 60 dB from full scale stops), so there its loud note and that curve
+        // stand in for it.
+        var loudest = LevelDb(new MeltySynthVoices(Piano.Value, Rate, Polyphony, Step), key, 127);
+        var wrong = new List<string>();
+        for (var velocity = 1; velocity <= 127; velocity++)
+        {
+            var ours = LevelDb(new PianoRenderer(Zones(), Rate, Polyphony, Step), key, velocity);
+            var expected = loudest + (40 * Math.Log10(velocity / 127.0));
+            if (velocity is 8 or 16 or 24 or 40 or 64 or 100 or 127)
+            {
+                var general = LevelDb(new MeltySynthVoices(Piano.Value, Rate, Polyphony, Step), key, velocity);
+                expected = double.IsNegativeInfinity(general) ? expected : general;
+            }
+            if (!(Math.Abs(ours - expected) <= 1))
+            {
+                wrong.Add($"velocity {velocity}: {ours:0.0} dB, expected {expected:0.0}");
+            }
+        }
+
+        Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+    }
+
+    [Theory]
+    [InlineData(60, 30, 0.5)]
+    [InlineData(60, 127, 1.0)]
+    [InlineData(21, 1, 0.3)]
+    [InlineData(96, 8, 0.2)]
+    [InlineData(108, 64, 0.05)]
+    public void A_released_note_fades_far_under_its_peak_without_a_step_and_then_costs_nothing(int key, int velocity, double heldSeconds)
+    {
+        var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
+        var held = (int)(heldSeconds * Rate);
+        var sound = new float[10 * Rate];
+        var right = new float[sound.Length];
+        piano.NoteOn(0, key, velocity);
+        piano.Render(sound.AsSpan(0, held), right.AsSpan(0, held));
+        piano.NoteOff(0, key);
+        var done = held;
+        while (piano.ActiveVoiceCount > 0 && done < sound.Length)
+        {
+            piano.Render(sound.AsSpan(done, Step), right.AsSpan(done, Step));
+            done += Step;
+        }
+        var voicesLeft = piano.ActiveVoiceCount;
+        piano.Render(sound.AsSpan(done), right.AsSpan(done));
+
+        var peak = sound.Max(Math.Abs);
+        var lastSound = Array.FindLastIndex(sound, s => s != 0);
+        var lastDb = 20 * Math.Log10(Math.Abs(sound[lastSound]) / peak);
+        Assert.Equal(0, voicesLeft);
+        Assert.True(lastSound > held + (Rate / 10), $"the note ended {(lastSound - held) * 1000 / Rate} ms after its release");
+        Assert.True(lastDb <= -90, $"its last sample is {lastDb:0.0} dB under its peak");
+        var tail = sound.AsSpan(lastSound - Step + 1, Step).ToArray().Max(Math.Abs);
+        Assert.True(tail <= peak * 3.2e-5, $"its last step reaches {20 * Math.Log10(tail / peak):0.0} dB under its peak");
+    }
+
     [Fact]
     public void A_phrase_of_chords_and_struck_again_keys_sounds_as_on_the_general_synthesizer()
     {
@@ -62,9 +126,14 @@ public sealed class PianoVoicesTests
         presses.Add(new(60, 70, Rate / 2, Rate));
         var frames = 4 * Rate;
 
-        var snr = SignalToNoiseDb(RenderGeneral(presses, frames), RenderOurs(presses, frames));
+        var general = RenderGeneral(presses, frames);
+        var ours = RenderOurs(presses, frames);
+        var snr = SignalToNoiseDb(general, ours);
+        var loudest = LoudestDifferenceDbfs(general, ours);
 
-        Assert.True(snr >= 60, $"{snr:0.0} dB from the general synthesizer's sound");
+        // Where one note's tail is cut by the general synthesizer while others still sound, ours fades on
+        // under them: what differs is quieter throughout than the level that synthesizer cuts a voice at.
+        Assert.True(snr >= 50 && loudest <= -66, $"{snr:0.0} dB from the general synthesizer's sound; loudest 10 ms of difference {loudest:0.0} dBFS");
     }
 
     [Fact]
@@ -236,14 +305,62 @@ public sealed class PianoVoicesTests
         return [.. left, .. right];
     }
 
+    /// <summary>A note's level from 50 to 300 ms after it is struck, both sides, in dB under full scale.</summary>
+    private static double LevelDb(IVoiceBank voices, int key, int velocity)
+    {
+        var left = new float[3 * Rate / 10];
+        var right = new float[left.Length];
+        voices.NoteOn(0, key, velocity);
+        voices.Render(left, right);
+        double sum = 0;
+        for (var i = Rate / 20; i < left.Length; i++)
+        {
+            sum += (left[i] * (double)left[i]) + (right[i] * (double)right[i]);
+        }
+        return 10 * Math.Log10(sum / (2 * (left.Length - (Rate / 20))));
+    }
+
+    /// <summary>The loudest 10 ms window of the difference, in dB under full scale.</summary>
+    private static double LoudestDifferenceDbfs(float[] reference, float[] actual)
+    {
+        var window = Rate / 100;
+        double loudest = 0;
+        for (var from = 0; from + window <= reference.Length; from += window)
+        {
+            double sum = 0;
+            for (var i = from; i < from + window; i++)
+            {
+                var d = reference[i] - (double)actual[i];
+                sum += d * d;
+            }
+            loudest = Math.Max(loudest, sum / window);
+        }
+        return 10 * Math.Log10(Math.Max(loudest, 1e-30));
+    }
+
+    /// <summary>
+    /// Signal over difference while the general synthesizer sounds, channel by channel (each holds its
+    /// left frames, then its right). It stops a voice once the voice is 60 dB under full scale, where
+    /// ours fade on to 90 dB under their own peak; that tail is ours alone, and is checked on its own.
+    /// </summary>
     private static double SignalToNoiseDb(float[] reference, float[] actual)
     {
         double signal = 0, noise = 0;
-        for (var i = 0; i < reference.Length; i++)
+        var frames = reference.Length / 2;
+        for (var channel = 0; channel < 2; channel++)
         {
-            signal += reference[i] * (double)reference[i];
-            var d = reference[i] - (double)actual[i];
-            noise += d * d;
+            var from = channel * frames;
+            var end = from + frames;
+            while (end > from && reference[end - 1] == 0)
+            {
+                end--;
+            }
+            for (var i = from; i < end; i++)
+            {
+                signal += reference[i] * (double)reference[i];
+                var d = reference[i] - (double)actual[i];
+                noise += d * d;
+            }
         }
         return 10 * Math.Log10(signal / Math.Max(noise, 1e-30));
     }
