@@ -178,7 +178,10 @@ internal sealed class PianoRenderer : IVoiceBank
         }
     }
 
-    /// <summary>A free voice, or the one that will be missed least: released before held, then the quietest, then the oldest.</summary>
+    /// <summary>
+    /// A free voice, or the one that will be missed least: never one just started while an older one
+    /// is left, then released before held, the one faded furthest from its peak, the oldest. A new note always gets its voice.
+    /// </summary>
     private PianoVoice FreeVoice()
     {
         PianoVoice? best = null;
@@ -188,7 +191,7 @@ internal sealed class PianoRenderer : IVoiceBank
             {
                 return voice;
             }
-            if (best is null || Quieter(voice, best))
+            if (best is null || MissedLess(voice, best))
             {
                 best = voice;
             }
@@ -197,15 +200,27 @@ internal sealed class PianoRenderer : IVoiceBank
         return best;
     }
 
-    private static bool Quieter(PianoVoice a, PianoVoice b)
+    private static bool MissedLess(PianoVoice a, PianoVoice b)
     {
+        // A voice in its first steps has not reached its level yet (one not yet rendered sounds at
+        // nothing), so its loudness says nothing: it is taken only when every voice is as new.
+        var aNew = a.StepsPlayed < Tuning.NewVoiceSteps;
+        var bNew = b.StepsPlayed < Tuning.NewVoiceSteps;
+        if (aNew != bNew)
+        {
+            return bNew;
+        }
+        if (aNew)
+        {
+            return a.Started < b.Started;
+        }
         if (a.Released != b.Released)
         {
             return a.Released;
         }
-        if (a.Loudness != b.Loudness)
+        if (a.Fade != b.Fade)
         {
-            return a.Loudness < b.Loudness;
+            return a.Fade < b.Fade;
         }
         return a.Started < b.Started;
     }

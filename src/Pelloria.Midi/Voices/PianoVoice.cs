@@ -41,8 +41,15 @@ internal sealed class PianoVoice
     /// <summary>Order of starting, to take the oldest voice over when all are busy.</summary>
     public long Started { get; private set; }
 
-    /// <summary>The amplitude the voice sounds at now, for choosing which to take over.</summary>
-    public float Loudness => _gain;
+    /// <summary>
+    /// How far the voice has faded from its own peak (its volume envelope, 1 at the peak), for choosing
+    /// which to take over. Velocity is left out, as the general synthesizer leaves it out: a soft note
+    /// just struck is kept over a loud one that has rung for long.
+    /// </summary>
+    public double Fade => _envelope;
+
+    /// <summary>Steps rendered since the voice started; a voice still in its first few is rising, and only sounds quiet.</summary>
+    public int StepsPlayed { get; private set; }
 
     public void Start(PianoZone zone, int channel, int key, int velocity, int sampleRate, long started)
     {
@@ -78,7 +85,9 @@ internal sealed class PianoVoice
         _filter.Reset();
         _lastModulation = double.NaN;
         _gain = 0;
+        _envelope = 0;
         _first = true;
+        StepsPlayed = 0;
         Active = true;
     }
 
@@ -107,6 +116,7 @@ internal sealed class PianoVoice
     public void BeginStep(float[] wave, int frames)
     {
         _frames = frames;
+        StepsPlayed++;
         var seconds = frames / (double)_sampleRate;
 
         // The envelopes are read at the step's end, so that a note is heard from its first step.

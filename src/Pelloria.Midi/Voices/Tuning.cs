@@ -23,6 +23,9 @@ internal static class Tuning
     /// </summary>
     public const double SilentEnvelope = 3.1622776601683795e-5; // 10^(-90/20)
 
+    /// <summary>When the voices run out, one that has played fewer steps than this (about 21 ms at 48 kHz) is kept while an older one can be taken.</summary>
+    public const int NewVoiceSteps = 8;
+
     /// <summary>A step's gain ramps from the last step's only when it moves by more than this; otherwise it is held.</summary>
     public const double RampThreshold = 1e-3;
 

@@ -214,6 +214,49 @@ public sealed class PianoVoicesTests
     }
 
     [Fact]
+    public void Four_keys_struck_over_thirty_two_held_all_sound_as_on_the_general_synthesizer()
+    {
+        // Thirty-two held keys fill the 64 voices; the four new keys must take older voices, not each other's.
+        var presses = new List<Press>();
+        for (var key = 36; key < 68; key++)
+        {
+            presses.Add(new(key, 60 + (key % 5 * 10), 0, -1));
+        }
+        int[] chord = [72, 76, 79, 84];
+        presses.AddRange(chord.Select(key => new Press(key, 90, Rate / 2, -1)));
+        var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
+
+        var ours = Render(presses, 2 * Rate, piano);
+
+        Assert.All(chord, key => Assert.Equal(2, piano.HeldVoices(0, key)));
+        var snr = SignalToNoiseDb(RenderGeneral(presses, 2 * Rate), ours);
+        Assert.True(snr >= 60, $"{snr:0.0} dB from the general synthesizer's sound");
+    }
+
+    [Fact]
+    public void Forty_keys_struck_one_after_another_and_held_keep_the_newest_as_on_the_general_synthesizer()
+    {
+        // Eighty voices asked of 64, a key every 40 ms: each new key takes the voices that have faded most,
+        // which are the oldest here whatever their velocity.
+        var presses = new List<Press>();
+        for (var i = 0; i < 40; i++)
+        {
+            presses.Add(new(40 + i, 50 + (i * 37 % 77), i * Rate / 25, -1));
+        }
+        var frames = 3 * Rate;
+        var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
+
+        var ours = Render(presses, frames, piano);
+
+        for (var key = 40 + 40 - 16; key < 80; key++)
+        {
+            Assert.Equal(2, piano.HeldVoices(0, key));
+        }
+        var snr = SignalToNoiseDb(RenderGeneral(presses, frames), ours);
+        Assert.True(snr >= 60, $"{snr:0.0} dB from the general synthesizer's sound");
+    }
+
+    [Fact]
     public void Rendering_notes_allocates_nothing()
     {
         var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
