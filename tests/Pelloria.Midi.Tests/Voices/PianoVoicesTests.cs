@@ -259,14 +259,31 @@ public sealed class PianoVoicesTests
     [Fact]
     public void Rendering_notes_allocates_nothing()
     {
+        // Counted on a thread of its own that does nothing else, as the audio thread renders: what
+        // other threads allocate meanwhile (the test runner, the runtime's compiler) is not counted.
+        // The same notes are played once first, so every path has been compiled before the count.
         var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
         var left = new float[300];
         var right = new float[300];
-        piano.NoteOn(0, 60, 100);
-        piano.Render(left, right);
-        piano.Reset();
+        var allocated = -1L;
+        var renderer = new Thread(() =>
+        {
+            PlayNotes(piano, left, right);
+            piano.Reset();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            PlayNotes(piano, left, right);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        renderer.Start();
+        renderer.Join();
+
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Notes struck, rendered and let go across every channel, more than the voices, with stealing.</summary>
+    private static void PlayNotes(PianoRenderer piano, float[] left, float[] right)
+    {
         for (var i = 0; i < 200; i++)
         {
             piano.NoteOn(i % 16, 40 + (i % 50), 30 + (i % 97));
@@ -275,9 +292,6 @@ public sealed class PianoVoicesTests
         }
         piano.NoteOffAll(immediate: false);
         piano.Render(left, right);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
     }
 
     [Fact]
