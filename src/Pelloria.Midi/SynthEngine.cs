@@ -346,6 +346,13 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         }
         if (request?.Schedule is { } schedule)
         {
+            // A song's steps are counted from its first sample, as its sound file counts them, so it sounds
+            // the same to the sample whenever play was pressed. Only a silent synthesizer starts afresh:
+            // tails of a song it replaces ring on where they are.
+            if (_songSynth is { ActiveVoiceCount: 0 })
+            {
+                _songSynth.Reset();
+            }
             _song = schedule;
             _songIndex = 0;
             _songPosition = 0;
