@@ -31,9 +31,15 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     /// </summary>
     internal const int StepFrames = 128;
 
-    // Measured with the piano SoundFont: middle C at velocity 100 peaks near 0.28 full scale at this gain
-    // (0.094 without it).
-    private const float DefaultGain = 3.0f;
+    // Measured with the piano SoundFont: middle C at velocity 100 peaks near 0.28 full scale at this gain.
+    // 3.0 set that level before the piano's keys were evened; the rest gives back what evening took.
+    private const float DefaultGain = 3.0f * EvenedPianoGain;
+
+    /// <summary>
+    /// The samples of the shipped piano were scaled down when its keys were evened (by 5.78 dB, so that no
+    /// recording is made louder than full scale; tools/SoundFontExtract --even-keys); this gives it back.
+    /// </summary>
+    internal const float EvenedPianoGain = 1.9453f;
     private const int KeyCount = 16 * 128;
 
     // The last choice of synthesizer told to the log, so that each engine made (an export makes one) does not repeat it.
