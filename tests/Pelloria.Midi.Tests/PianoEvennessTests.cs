@@ -7,7 +7,8 @@ public sealed class PianoEvennessTests
     private static readonly byte[] Piano = File.ReadAllBytes(TestFiles.PianoSoundFont);
 
     // Every velocity layer plays the same recorded zones, so a soft, a middling and a full strike are
-    // all even: the mean power from 50 to 300 ms after the strike, over the piano's 88 keys.
+    // all even: the mean power from 50 to 300 ms after the strike of the two channels mixed into one,
+    // as one speaker plays them, over the piano's 88 keys.
     [Theory]
     [InlineData(40)]
     [InlineData(100)]

@@ -19,7 +19,20 @@ internal static class PianoKeyMeasure
         return sound;
     }
 
+    /// <summary>The mean power of the two channels mixed into one, as one speaker plays them, in dB of full scale.</summary>
     public static double LevelDb(float[] stereo, int fromFrame, int toFrame)
+    {
+        double power = 0;
+        for (var frame = fromFrame; frame < toFrame; frame++)
+        {
+            var mono = (stereo[2 * frame] + (double)stereo[(2 * frame) + 1]) / 2;
+            power += mono * mono;
+        }
+        return 10 * Math.Log10(power / (toFrame - fromFrame));
+    }
+
+    /// <summary>The mean power of the two channels heard apart (as in headphones), in dB of full scale.</summary>
+    public static double StereoLevelDb(float[] stereo, int fromFrame, int toFrame)
     {
         double power = 0;
         for (var i = fromFrame * 2; i < toFrame * 2; i++)

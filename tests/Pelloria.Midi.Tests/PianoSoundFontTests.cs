@@ -40,7 +40,7 @@ public sealed class PianoSoundFontTests
     public void The_shipped_piano_is_the_extracted_piano_with_its_keys_evened()
     {
         var piano = ExtractPiano();
-        var (_, _, quieterDb) = ZoneLevelling.Even(piano);
+        var (_, _, quieterDb, _) = ZoneLevelling.Even(piano);
 
         Assert.True(File.ReadAllBytes(TestFiles.PianoSoundFont).AsSpan().SequenceEqual(SoundFontWriter.Write(piano)), "Piano.sf2 is not what the tool makes");
         Assert.Equal(SynthEngine.EvenedPianoGain, (float)Math.Pow(10, quieterDb / 20), 1e-4);
@@ -66,8 +66,8 @@ public sealed class PianoSoundFontTests
         var loud = 0;
         for (var i = 0; i + 1 < samples.Length; i += 2)
         {
-            // fluidsynth plays quietly (a gain of 0.2): middle C at velocity 100 peaks near 570 of 32 767.
-            if (Math.Abs(BitConverter.ToInt16(samples.Slice(i, 2))) > 250)
+            // fluidsynth plays quietly (a gain of 0.2): middle C at velocity 100 peaks near 330 of 32 767.
+            if (Math.Abs(BitConverter.ToInt16(samples.Slice(i, 2))) > 150)
             {
                 loud++;
             }

@@ -4,7 +4,10 @@ namespace Pelloria.Tools.SoundFontExtract;
 
 /// <summary>
 /// How loud each of a piano's 88 keys sounds on the app's own synthesizer at unity gain: struck at
-/// velocity 100, the mean power of both channels from 50 to 300 ms after the strike, in dB of full scale.
+/// velocity 100, the mean power of its two channels mixed into one from 50 to 300 ms after the strike,
+/// in dB of full scale. Mixed, as a phone, a tablet or a laptop's two close speakers make one sound of
+/// them: the piano is recorded with two microphones apart, and in some zones its channels partly cancel
+/// (by up to 9 dB against the power of the two apart), differently from zone to zone.
 /// </summary>
 internal static class KeyLevels
 {
@@ -35,11 +38,12 @@ internal static class KeyLevels
             Array.Clear(block);
             engine.Render(block);
             double power = 0;
-            for (var i = FromFrame * 2; i < block.Length; i++)
+            for (var frame = FromFrame; frame < ToFrame; frame++)
             {
-                power += (double)block[i] * block[i];
+                var mono = (block[2 * frame] + (double)block[(2 * frame) + 1]) / 2;
+                power += mono * mono;
             }
-            levels[key - LowestKey] = 10 * Math.Log10((power / (block.Length - (FromFrame * 2))) + 1e-30);
+            levels[key - LowestKey] = 10 * Math.Log10((power / (ToFrame - FromFrame)) + 1e-30);
         }
         return levels;
     }

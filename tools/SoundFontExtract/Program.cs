@@ -18,15 +18,15 @@ try
     var bytes = SoundFontWriter.Write(extracted);
     if (evenKeys)
     {
-        var (before, after, quieter) = ZoneLevelling.Even(extracted);
+        var (before, after, quieter, deepest) = ZoneLevelling.Even(extracted);
         bytes = SoundFontWriter.Write(extracted);
         var (wasDb, wasKey) = KeyLevels.WidestStep(before);
         var (nowDb, nowKey) = KeyLevels.WidestStep(after);
         const int middleC = 60 - KeyLevels.LowestKey;
         Console.WriteLine(
             $"Keys evened: widest step between neighbouring keys {nowDb:0.00} dB ({nowKey}-{nowKey + 1}), " +
-            $"was {wasDb:0.00} dB ({wasKey}-{wasKey + 1}); middle C {after[middleC]:0.00} dB, was {before[middleC]:0.00} dB " +
-            $"({quieter:0.000} dB quieter, a gain of {Math.Pow(10, quieter / 20):0.0000} gives it back)");
+            $"was {wasDb:0.00} dB ({wasKey}-{wasKey + 1}); middle C {after[middleC]:0.00} dB, was {before[middleC]:0.00} dB" +
+            $"; the 25 keys {quieter:0.000} dB quieter on the whole, a gain of {Math.Pow(10, quieter / 20):0.0000} gives it back; zones scaled down by 0 to {deepest:0.0} dB");
     }
     File.WriteAllBytes(args[1], bytes);
     Console.WriteLine(

@@ -9,22 +9,25 @@ namespace Pelloria.Tools.SoundFontExtract;
 internal static class ZoneLevelling
 {
     private const ushort KeyRangeOperator = 43;
-    private const int AnchorKey = 60;
+    // The keyboard's 25 keys, whose mean level the evening keeps.
+    private const int FirstKeyOfKeyboard = 60;
+    private const int LastKeyOfKeyboard = 84;
 
     /// <summary>Keys of one zone and the samples (both sides of a stereo pair) that play them.</summary>
     public sealed record Zone(int LowKey, int HighKey, List<int> Samples);
 
     /// <summary>
-    /// Measures the keys, evens the zones and measures again: the levels before and after, and how much
-    /// quieter every key of the file became.
+    /// Measures the keys, evens the zones and measures again: the levels before and after, how much
+    /// quieter the keyboard's keys of the file became on the whole, and the deepest cut of any zone.
     /// </summary>
-    public static (double[] Before, double[] After, double QuieterDb) Even(SoundFontData data)
+    public static (double[] Before, double[] After, double QuieterDb, double DeepestCutDb) Even(SoundFontData data)
     {
         ArgumentNullException.ThrowIfNull(data);
         var before = KeyLevels.Measure(SoundFontWriter.Write(data));
         var zones = Zones(data);
-        var quieter = Apply(data, zones, Corrections(zones, before));
-        return (before, KeyLevels.Measure(SoundFontWriter.Write(data)), quieter);
+        var corrections = Corrections(zones, before);
+        var quieter = Apply(data, zones, corrections);
+        return (before, KeyLevels.Measure(SoundFontWriter.Write(data)), quieter, quieter - corrections.Min());
     }
 
     /// <summary>The instrument zones that play a sample, one per key range, lowest first.</summary>
@@ -65,7 +68,7 @@ internal static class ZoneLevelling
     /// <summary>
     /// The change in dB for each zone that evens the measured levels (of keys from
     /// <see cref="KeyLevels.LowestKey"/>): at each meeting of two zones the step becomes the mean of the
-    /// slopes inside them, the zone of middle C keeping its level.
+    /// slopes inside them, the keyboard's 25 keys keeping their mean level.
     /// </summary>
     public static double[] Corrections(List<Zone> zones, double[] levels)
     {
@@ -77,7 +80,6 @@ internal static class ZoneLevelling
             Math.Max(z.LowKey, KeyLevels.LowestKey) is var low && Math.Min(z.HighKey, KeyLevels.HighestKey) is var high && low <= high ? (low, high) : null;
         double Slope((int Low, int High) keys) => keys.High > keys.Low ? (Level(keys.High) - Level(keys.Low)) / (keys.High - keys.Low) : 0;
 
-        var anchor = 0.0;
         (int Low, int High)? before = null;
         var running = 0.0;
         for (var z = 0; z < zones.Count; z++)
@@ -93,12 +95,15 @@ internal static class ZoneLevelling
                 running += wanted - step;
             }
             corrections[z] = running;
-            if (zones[z].LowKey <= AnchorKey && AnchorKey <= zones[z].HighKey)
-            {
-                anchor = running;
-            }
             before = keys;
         }
+        // The keyboard keeps its mean level: a child's keys sound, on the whole, as loud as before.
+        double sum = 0;
+        for (var key = FirstKeyOfKeyboard; key <= LastKeyOfKeyboard; key++)
+        {
+            sum += corrections[zones.FindIndex(z => z.LowKey <= key && key <= z.HighKey)];
+        }
+        var anchor = sum / (LastKeyOfKeyboard - FirstKeyOfKeyboard + 1);
         for (var z = 0; z < corrections.Length; z++)
         {
             corrections[z] -= anchor;
@@ -109,7 +114,7 @@ internal static class ZoneLevelling
     /// <summary>
     /// Scales each zone's samples by its correction less the largest, so that no sample is made louder
     /// than it was recorded (the recordings reach full scale), and returns that largest correction in dB:
-    /// every key of the file is that much quieter, for the player to give back. The gain is in the
+    /// the keyboard's keys of the file are on the whole that much quieter, for the player to give back. The gain is in the
     /// samples and not in the zones' attenuation because synthesizers weigh attenuation differently
     /// (some at 0.4 dB a centibel), and the file must sound even on all of them.
     /// </summary>
