@@ -76,20 +76,22 @@ internal static class ZoneLevelling
         ArgumentNullException.ThrowIfNull(levels);
         var corrections = new double[zones.Count];
         double Level(int key) => levels[key - KeyLevels.LowestKey];
-        (int Low, int High)? Measured(Zone z) =>
-            Math.Max(z.LowKey, KeyLevels.LowestKey) is var low && Math.Min(z.HighKey, KeyLevels.HighestKey) is var high && low <= high ? (low, high) : null;
         double Slope((int Low, int High) keys) => keys.High > keys.Low ? (Level(keys.High) - Level(keys.Low)) / (keys.High - keys.Low) : 0;
 
         (int Low, int High)? before = null;
         var running = 0.0;
         for (var z = 0; z < zones.Count; z++)
         {
-            if (Measured(zones[z]) is not { } keys)
+            if (MeasuredKeys(zones[z]) is not { } keys)
             {
                 continue;
             }
             if (before is { } last)
             {
+                if (keys.Low <= last.High)
+                {
+                    throw new InvalidDataException($"The piano's zones must each play keys of their own to be evened, but two share key {keys.Low}.");
+                }
                 var step = Level(keys.Low) - Level(last.High);
                 var wanted = (Slope(last) + Slope(keys)) / 2 * (keys.Low - last.High);
                 running += wanted - step;
@@ -99,11 +101,17 @@ internal static class ZoneLevelling
         }
         // The keyboard keeps its mean level: a child's keys sound, on the whole, as loud as before.
         double sum = 0;
+        var counted = 0;
         for (var key = FirstKeyOfKeyboard; key <= LastKeyOfKeyboard; key++)
         {
-            sum += corrections[zones.FindIndex(z => z.LowKey <= key && key <= z.HighKey)];
+            var zone = zones.FindIndex(z => z.LowKey <= key && key <= z.HighKey);
+            if (zone >= 0)
+            {
+                sum += corrections[zone];
+                counted++;
+            }
         }
-        var anchor = sum / (LastKeyOfKeyboard - FirstKeyOfKeyboard + 1);
+        var anchor = counted > 0 ? sum / counted : 0;
         for (var z = 0; z < corrections.Length; z++)
         {
             corrections[z] -= anchor;
@@ -111,12 +119,21 @@ internal static class ZoneLevelling
         return corrections;
     }
 
+    /// <summary>The zone's keys among those measured, or null when it plays none of them.</summary>
+    private static (int Low, int High)? MeasuredKeys(Zone zone)
+    {
+        var low = Math.Max(zone.LowKey, KeyLevels.LowestKey);
+        var high = Math.Min(zone.HighKey, KeyLevels.HighestKey);
+        return low <= high ? (low, high) : null;
+    }
+
     /// <summary>
     /// Scales each zone's samples by its correction less the largest, so that no sample is made louder
     /// than it was recorded (the recordings reach full scale), and returns that largest correction in dB:
-    /// the keyboard's keys of the file are on the whole that much quieter, for the player to give back. The gain is in the
-    /// samples and not in the zones' attenuation because synthesizers weigh attenuation differently
-    /// (some at 0.4 dB a centibel), and the file must sound even on all of them.
+    /// the keyboard's keys of the file are on the whole that much quieter, for the player to give back.
+    /// The gain is in the samples and not in the zones' attenuation because synthesizers do not weigh
+    /// attenuation alike (58 cB less of it made our voices 5.8 dB louder, MeltySynth and fluidsynth 2.3 dB),
+    /// and the file must sound even on all of them.
     /// </summary>
     public static double Apply(SoundFontData data, List<Zone> zones, double[] corrections)
     {
