@@ -22,6 +22,7 @@ public static class BenchmarkMenu
         ["quality-taps"] = ("100 press-and-release taps in single frames: lost taps by key and by touch", Quality.QuickTaps.Run),
         ["quality-render"] = ("dense song rendered offline: time ours / fluidsynth with the same SoundFont", Quality.RenderSpeed.Run),
         ["quality-render-probe"] = ("short songs rendered by ours and fluidsynth: envelope correlation and lag, one cause at a time (args: fixtures or .mid)", Quality.EnvelopeProbe.Run),
+        ["piano-keys"] = ("the shipped piano key by key: level step from the key below and cents from equal temperament (arg: SoundFont)", Quality.PianoKeys.Run),
         ["quality-bigsong"] = ("100 000-note song: load and lay on the roll, then scroll it; ms against budgets", Quality.BigSong.Run),
         ["quality-songload"] = ("songs up to the note limit loaded through the song book: longest frame", Quality.SongLoadFrames.Run),
         ["quality-alloc"] = ("bytes per frame of every scene, idle and busy", Quality.SceneAllocation.Run),

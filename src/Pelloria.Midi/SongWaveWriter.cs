@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
+using Pelloria.Engine.Audio;
 
 namespace Pelloria.Midi;
 
 /// <summary>
 /// Renders a song offline with the piano, as fast as the processor allows, into a 16-bit stereo PCM
-/// WAV file that any phone or computer plays. The same synthesizer, gain and voice rules as the live
-/// piano sound it, so the file sounds as the song does in the app.
+/// WAV file that any phone or computer plays. The same synthesizer, gain, voice rules and limiter as the
+/// live piano sound it, so the file sounds as the song does in the app.
 /// </summary>
 public static class SongWaveWriter
 {
@@ -60,6 +61,7 @@ public static class SongWaveWriter
             var count = (int)Math.Min(BlockFrames, frames - done);
             var samples = block.AsSpan(0, count * Channels);
             engine.Render(samples);
+            SoftLimiter.Process(samples);
             for (var i = 0; i < samples.Length; i++)
             {
                 var value = (short)Math.Clamp(MathF.Round(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);

@@ -13,13 +13,18 @@ internal sealed class SongExportJob
     private readonly MemoryLogSink _lines = new();
     private readonly Task _work;
     private readonly string _soundFontPath;
+    private readonly (int TicksPerQuarter, int FileType, double BeatsPerMinute)? _playedShape;
     private volatile float _progress;
 
     /// <summary>Test hook: runs on the worker with the destination before anything is written.</summary>
     internal static Action<string>? BeforeWrite { get; set; }
 
-    private SongExportJob(string source, string destination, ExportKind kind, string soundFontPath, float startedAt)
+    private SongExportJob(string source, string destination, ExportKind kind, string soundFontPath, float startedAt, SequenceWriter? playedAs)
     {
+        if (playedAs is not null)
+        {
+            _playedShape = SongFileLoad.ShapeOf(playedAs);
+        }
         Source = source;
         Destination = destination;
         Kind = kind;
@@ -42,8 +47,12 @@ internal sealed class SongExportJob
 
     public bool IsDone => _work.IsCompleted;
 
-    public static SongExportJob Start(string source, string destination, ExportKind kind, string soundFontPath, float now) =>
-        new(source, destination, kind, soundFontPath, now);
+    /// <summary>
+    /// Starts the work. A sound is made of the song as the song book plays it: its notes as a load gives
+    /// them, placed on the ticks of <paramref name="playedAs"/> (the song book's sequence) when given.
+    /// </summary>
+    public static SongExportJob Start(string source, string destination, ExportKind kind, string soundFontPath, float now, SequenceWriter? playedAs = null) =>
+        new(source, destination, kind, soundFontPath, now, playedAs);
 
     /// <summary>Once done: null when the file is written, else what went wrong.</summary>
     public Exception? Take()
@@ -106,7 +115,11 @@ internal sealed class SongExportJob
     {
         // Read and timed before the destination is touched: a damaged song leaves nothing behind there.
         var reader = MidiFileReader.TryLoad(Source) ?? throw new SongUnreadableException("The file is not a song the app can read.");
-        var schedule = SongSchedule.FromReader(reader, SongWaveWriter.SampleRate, Path.GetFileNameWithoutExtension(Source));
+        var notes = SongFileLoad.PlayedNotes(reader);
+        var name = Path.GetFileNameWithoutExtension(Source);
+        var schedule = _playedShape is { } shape
+            ? SongSchedule.FromSequence(SongFileLoad.AsSequence(notes, shape), SongWaveWriter.SampleRate, name)
+            : SongSchedule.FromEvents(notes, SongWaveWriter.SampleRate, name, reader.TempoMap);
         AtomicFile.Write(Destination, stream => SongWaveWriter.Write(stream, schedule, _soundFontPath, done => _progress = (float)done));
     }
 }

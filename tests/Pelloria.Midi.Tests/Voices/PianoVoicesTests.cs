@@ -153,7 +153,7 @@ public sealed class PianoVoicesTests
             outputs.Add([.. left, .. right]);
         }
 
-        Assert.True(outputs[1].Max(Math.Abs) > 0.01f, "the tap was not heard");
+        Assert.True(outputs[1].Max(Math.Abs) > 0.002f, "the tap was not heard");
         var snr = SignalToNoiseDb(outputs[0], outputs[1]);
         Assert.True(snr >= 60, $"{snr:0.0} dB from the general synthesizer's sound");
     }

@@ -42,6 +42,49 @@ public sealed class ExportJourneyTests
         Assert.Equal(["Twinkle.mid"], Files(journey.Folder, "*.mid"));
     }
 
+    // Play is pressed a varying number of frames in, so the song starts at any point of the synthesizer's steps.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void A_song_saved_as_sound_is_what_the_song_book_played_sample_for_sample(int framesBeforePlay)
+    {
+        using var journey = new Journey("desktop", SongWaveWriter.SampleRate);
+        WriteLoudSongWithDrums(journey.Folder, "Band.mid");
+        var place = Path.Combine(Outside(journey), "Band.wav");
+        Give(journey, place);
+
+        OpenListAndChoose(journey, "Band.mid");
+        journey.Tap(SongBookPaths.LoadButton);
+        journey.Host.RunFor(1f + (framesBeforePlay * 0.02f));
+        journey.Host.Audio.Discard();
+        journey.Tap(SongBookPaths.PlayButton);
+        journey.Host.RunFor(5f);
+        var heard = journey.Host.Audio.Take();
+        journey.Tap(SongBookPaths.OpenButton);
+        journey.Tap(SongBookPaths.SongRowTitle("Band.mid"));
+        journey.Tap(SongBookPaths.SaveSoundButton);
+        WaitForExport(journey);
+        var saved = WaveSamples(place);
+
+        // The song starts on the boundary of one of the frames the play tap ran; the button's click has
+        // rung out long before the first note, a second in. From then on the file is the mix, to 16 bits.
+        const int frame = SongWaveWriter.SampleRate / 50;
+        var from = SongWaveWriter.SampleRate / 2 * 2;
+        var best = Enumerable.Range(0, 6)
+            .Min(f => Enumerable.Range(from, saved.Length - from).Max(i => MathF.Abs(heard[(f * frame * 2) + i] - saved[i])));
+        Assert.True(best <= 0.6f / short.MaxValue, $"the file differs from the mix by up to {best * short.MaxValue:0.0} steps of 16 bits");
+
+        // The ten-key chord at full strength is rounded off, as the mixer rounds it, never held at full scale.
+        var stuck = 0;
+        for (var i = 2; i < saved.Length; i++)
+        {
+            stuck += MathF.Abs(saved[i]) >= 1f && MathF.Abs(saved[i - 2]) >= 1f ? 1 : 0;
+        }
+        Assert.True(stuck == 0, $"{stuck} samples held at full scale; peak {saved.Max(MathF.Abs)}");
+        Assert.True(saved.Max(MathF.Abs) > SoftLimiterKnee, "the chord should be loud enough to meet the limiter");
+    }
+
     [MidicsvFact]
     public void A_song_saved_as_a_song_file_is_an_exact_copy_that_midicsv_reads()
     {
@@ -221,6 +264,41 @@ public sealed class ExportJourneyTests
         Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories)
             .Where(p => !p.EndsWith(".json", StringComparison.Ordinal) && !p.EndsWith(".log", StringComparison.Ordinal))
             .ToDictionary(p => Path.GetRelativePath(folder, p), p => File.Exists(p) ? Convert.ToHexString(File.ReadAllBytes(p)) : "folder");
+
+    // Where the mixer's limiter begins to bend the sound.
+    private const float SoftLimiterKnee = 0.9f;
+
+    /// <summary>
+    /// A note at one second, three drum hits on channel 10 (which the song book leaves out) and a chord of
+    /// ten keys at full strength, louder than full scale before the limiter.
+    /// </summary>
+    private static void WriteLoudSongWithDrums(string folder, string fileName)
+    {
+        var writer = new SequenceWriter(240, 1, 120);
+        writer.AddNoteOn(1, 480, 1, 67, 100, 240);
+        foreach (var (tick, drum) in new[] { (720L, 36), (1200L, 38), (1680L, 42) })
+        {
+            writer.AddNoteOn(1, tick, 10, drum, 127, 120);
+        }
+        foreach (var key in new[] { 60, 62, 64, 65, 67, 69, 71, 72, 74, 76 })
+        {
+            writer.AddNoteOn(1, 960, 1, key, 100, 480);
+        }
+        File.WriteAllBytes(Path.Combine(folder, fileName), writer.Encode());
+    }
+
+    /// <summary>The interleaved samples of one of our 16-bit sound files, as floats of full scale 1.</summary>
+    private static float[] WaveSamples(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        const int header = 44;
+        var samples = new float[(bytes.Length - header) / 2];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(header + (2 * i))) / (float)short.MaxValue;
+        }
+        return samples;
+    }
 
     /// <summary>A song of half-second notes up and down the middle of the keyboard.</summary>
     private static void WriteSong(string folder, string fileName, int notes)

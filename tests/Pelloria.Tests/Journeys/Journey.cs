@@ -14,7 +14,7 @@ internal sealed class Journey : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-journey-").FullName;
 
-    public Journey(string screen)
+    public Journey(string screen, int sampleRate = 48000)
     {
         var (width, height, device) = Screens(screen);
         Host = PelloriaApp.CreateHeadless(new HostOptions
@@ -24,6 +24,7 @@ internal sealed class Journey : IDisposable
             ScreenWidth = width,
             ScreenHeight = height,
             Device = device,
+            SampleRate = sampleRate,
         });
         Host.Step(0.02f);
     }

@@ -35,6 +35,58 @@ public sealed class SaveJourneyTests
         Assert.Equal("Second song", journey.Host.Find<global::SongBook>()!.songTitle!.text);
     }
 
+    // Middle C held by a finger is struck again on the computer keys; either lets go first.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_take_with_a_held_key_struck_again_plays_the_same_saved_and_loaded(bool fingerLetsGoFirst)
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.Tap(SongBookPaths.RecordButton);
+        journey.Host.RunFor(4f); // the count-in
+        var middleC = journey.KeyPoint(60);
+        journey.Host.Input.PointerDown(1, middleC);
+        journey.Host.RunFor(0.4f);
+        journey.Host.Input.KeyDown(Key.A);
+        journey.Host.RunFor(0.3f);
+        if (fingerLetsGoFirst)
+        {
+            journey.Host.Input.PointerUp(1, middleC);
+        }
+        else
+        {
+            journey.Host.Input.KeyUp(Key.A);
+        }
+        journey.Host.RunFor(0.3f);
+        if (fingerLetsGoFirst)
+        {
+            journey.Host.Input.KeyUp(Key.A);
+        }
+        else
+        {
+            journey.Host.Input.PointerUp(1, middleC);
+        }
+        journey.Host.RunFor(0.2f);
+        journey.Host.Input.KeyDown(Key.D);
+        journey.Host.RunFor(0.3f);
+        journey.Host.Input.KeyUp(Key.D);
+        journey.Host.RunFor(0.3f);
+        journey.Tap(SongBookPaths.RecordButton);
+        var song = journey.Host.Find<global::SongBook>()!;
+        Assert.Equal([60, 60, 64], song.MidiFileWriter!.Events.Select(e => e.Note));
+        var take = Pelloria.Midi.SongSchedule.FromSequence(song.MidiFileWriter, 48000).Events.ToArray();
+        journey.Type("Again");
+        journey.Tap(SongBookPaths.SaveButton);
+
+        journey.Tap(SongBookPaths.OpenButton);
+        journey.Tap(SongBookPaths.SongRowTitle("Again.mid"));
+        journey.Tap(SongBookPaths.LoadButton);
+
+        Assert.EndsWith("Again.mid", song.CurrentLoadedFile, StringComparison.Ordinal);
+        Assert.Equal(take, Pelloria.Midi.SongSchedule.FromSequence(song.MidiFileWriter, 48000).Events.ToArray());
+    }
+
     [Fact]
     public void Control_A_selects_the_whole_title_so_typing_replaces_it()
     {
