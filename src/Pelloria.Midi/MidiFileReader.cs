@@ -90,11 +90,19 @@ public sealed class MidiFileReader
         return TryLoad(bytes, sourceName);
     }
 
-    public static MidiFileReader? TryLoad(byte[] bytes, string sourceName = "data")
+    public static MidiFileReader? TryLoad(byte[] bytes, string sourceName = "data") => TryLoad(bytes, sourceName, out _);
+
+    /// <summary>
+    /// As <see cref="TryLoad(byte[], string)"/>; <paramref name="overLimit"/> is true when the file was
+    /// refused only for being more than a song here may be (its size, notes or tracks), not for damage.
+    /// </summary>
+    public static MidiFileReader? TryLoad(byte[] bytes, string sourceName, out bool overLimit)
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        overLimit = false;
         if (bytes.Length > MaxFileBytes)
         {
+            overLimit = true;
             Log.Warning("The MIDI file {0} could not be read: {1}", sourceName, RegularFile.TooLarge(bytes.Length, MaxFileBytes));
             return null;
         }
@@ -105,7 +113,7 @@ public sealed class MidiFileReader
         }
         try
         {
-            var file = StandardMidiFileParser.TryParse(bytes, out var error);
+            var file = StandardMidiFileParser.TryParse(bytes, out var error, out overLimit);
             if (file is null)
             {
                 Log.Warning("The MIDI file {0} could not be read: {1}", sourceName, error);

@@ -27,8 +27,15 @@ internal static class StandardMidiFileParser
     public const int MaxTracks = 1024;
 
     /// <summary>The file's contents, or null with the reason in <paramref name="error"/>.</summary>
-    public static ParsedMidiFile? TryParse(ReadOnlySpan<byte> file, out string? error)
+    public static ParsedMidiFile? TryParse(ReadOnlySpan<byte> file, out string? error) => TryParse(file, out error, out _);
+
+    /// <summary>
+    /// As <see cref="TryParse(ReadOnlySpan{byte}, out string?)"/>; <paramref name="overLimit"/> tells a
+    /// sound song that is only too big for the song book (too many notes or tracks) from a damaged one.
+    /// </summary>
+    public static ParsedMidiFile? TryParse(ReadOnlySpan<byte> file, out string? error, out bool overLimit)
     {
+        overLimit = false;
         var at = 0;
         if (!TryChunk(file, ref at, out var id, out var header, out error))
         {
@@ -54,6 +61,7 @@ internal static class StandardMidiFileParser
         }
         if (trackCount > MaxTracks)
         {
+            overLimit = true;
             error = $"It has {trackCount} tracks, more than the {MaxTracks} a song here may have.";
             return null;
         }
@@ -93,6 +101,7 @@ internal static class StandardMidiFileParser
             var track = new TrackReading(tracks.Count, start, messages, tempos) { NoteOns = notes, NoteMessages = noteMessages };
             if (!TryReadTrack(body, ref track, out error))
             {
+                overLimit = track.OverLimit;
                 return null;
             }
             lengthTicks = Math.Max(lengthTicks, track.EndTick);
@@ -141,6 +150,7 @@ internal static class StandardMidiFileParser
         /// <summary>Note-ons and note-offs of the song so far.</summary>
         public int NoteMessages;
         public int Skipped;
+        public bool OverLimit;
         /// <summary>Where this track's tempo changes begin in <see cref="Tempos"/>.</summary>
         public int TemposFrom = tempos.Count;
     }
@@ -209,6 +219,7 @@ internal static class StandardMidiFileParser
                     if ((on && ++reading.NoteOns > MaxNotes) || ++reading.NoteMessages > 2 * MaxNotes)
                     {
                         // Counted as read: a giant is refused before it fills memory.
+                        reading.OverLimit = true;
                         error = $"It holds more than {MaxNotes} notes, more than a song here may have.";
                         return false;
                     }

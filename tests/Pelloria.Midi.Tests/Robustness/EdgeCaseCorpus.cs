@@ -85,7 +85,7 @@ internal static class EdgeCaseCorpus
             new("time code quarter frame F1 with its data byte", Concat(Header(0, 1, 96), Track([0, 0xF1, 0x23, .. OneNote, .. EndOfTrack])), 1),
             new("song position F2 with its two data bytes", Concat(Header(0, 1, 96), Track([0, 0xF2, 0x10, 0x20, .. OneNote, .. EndOfTrack])), 1),
             new("song select F3 with its data byte between notes", Concat(Header(0, 1, 96), Track([.. OneNote, 0, 0xF3, 0x05, .. OneNote, .. EndOfTrack])), 2),
-            new("more tracks than a song may have", Concat([Header(1, MidiFileReader.MaxTracks + 1, 96), .. Enumerable.Repeat(oneNoteTrack, MidiFileReader.MaxTracks + 1)]), null),
+            new("more tracks than a song may have", Concat([Header(1, MidiFileReader.MaxTracks + 1, 96), .. Enumerable.Repeat(oneNoteTrack, MidiFileReader.MaxTracks + 1)]), null, OverLimit: true),
             new("as many tracks as a song may have", Concat([Header(1, MidiFileReader.MaxTracks, 96), .. Enumerable.Repeat(oneNoteTrack, MidiFileReader.MaxTracks)]), MidiFileReader.MaxTracks),
             new("file format 3", Concat(Header(3, 1, 96), oneNoteTrack), null),
             new("note-off without a note-on", Concat(Header(0, 1, 96), Track([0, 0x80, 60, 0, .. OneNote, .. EndOfTrack])), 1),
