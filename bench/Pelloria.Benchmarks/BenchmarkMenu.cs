@@ -23,6 +23,7 @@ public static class BenchmarkMenu
         ["quality-render-probe"] = ("short songs rendered by ours and fluidsynth: envelope correlation and lag, one cause at a time (args: fixtures or .mid)", Quality.EnvelopeProbe.Run),
         ["quality-bigsong"] = ("100 000-note song: load and lay on the roll, then scroll it; ms against budgets", Quality.BigSong.Run),
         ["quality-songload"] = ("songs up to the note limit loaded through the song book: longest frame", Quality.SongLoadFrames.Run),
+        ["quality-worstshapes"] = ("the costliest song shapes loaded through the song book: longest frame, memory risen; reader allocation per byte of file", Quality.WorstShapes.Run),
         ["quality-alloc"] = ("bytes per frame of every scene, idle and busy", Quality.SceneAllocation.Run),
         ["quality-startup"] = ("desktop program: time to first frame and working set (needs a display)", Quality.Startup.Run),
     };

@@ -19,7 +19,12 @@ public sealed class TempoMap
 
         // Sorted and merged in arrays of their own, without copies per step: a file of millions of
         // tempo changes costs a few times its size here, not tens of times.
-        var sorted = changes as (long Tick, int MicrosecondsPerQuarter)[] ?? [.. changes];
+        ReadOnlySpan<(long Tick, int MicrosecondsPerQuarter)> sorted = changes switch
+        {
+            List<(long, int)> list => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list),
+            (long, int)[] array => array,
+            _ => [.. changes],
+        };
         if (!IsSorted(sorted))
         {
             // Stable, so that of two tempos at one tick the later in the file wins below.
@@ -28,12 +33,12 @@ public sealed class TempoMap
             {
                 order[i] = i;
             }
-            var keys = sorted;
+            var keys = sorted.ToArray();
             Array.Sort(order, (a, b) => keys[a].Tick != keys[b].Tick ? keys[a].Tick.CompareTo(keys[b].Tick) : a.CompareTo(b));
-            var inOrder = new (long, int)[sorted.Length];
+            var inOrder = new (long, int)[keys.Length];
             for (var i = 0; i < order.Length; i++)
             {
-                inOrder[i] = sorted[order[i]];
+                inOrder[i] = keys[order[i]];
             }
             sorted = inOrder;
         }
@@ -142,7 +147,7 @@ public sealed class TempoMap
     private double SegmentMs(long ticks, int microsecondsPerQuarter) =>
         ticks * (double)microsecondsPerQuarter / (1000.0 * TicksPerQuarter);
 
-    private static bool IsSorted((long Tick, int MicrosecondsPerQuarter)[] changes)
+    private static bool IsSorted(ReadOnlySpan<(long Tick, int MicrosecondsPerQuarter)> changes)
     {
         for (var i = 1; i < changes.Length; i++)
         {
