@@ -248,7 +248,7 @@ internal static class StandardMidiFileParser
                 }
                 if (status == Meta && type == SetTempo && length == 3)
                 {
-                    AddTempo(ref reading, tick, (track[at] << 16) | (track[at + 1] << 8) | track[at + 2]);
+                    AddTempo(ref reading, tick, (track[at] << 16) | (track[at + 1] << 8) | track[at + 2], track.Length - at);
                 }
                 if (status == Meta && type == EndOfTrack)
                 {
@@ -277,14 +277,20 @@ internal static class StandardMidiFileParser
     }
 
     // Of tempos set at one tick in one track only the last counts: a file of nothing but tempo changes
-    // at one moment keeps one, not millions.
-    private static void AddTempo(ref TrackReading reading, long tick, int microsecondsPerQuarter)
+    // at one moment keeps one, not millions. A tempo change takes at least 7 bytes, so the rest of the
+    // track bounds how many more it can hold: room is made for those at once rather than by doubling,
+    // which would cost up to four times what a file of tempo changes needs.
+    private static void AddTempo(ref TrackReading reading, long tick, int microsecondsPerQuarter, int bytesLeft)
     {
         var tempos = reading.Tempos;
         if (reading.TemposFrom < tempos.Count && tempos[^1].Item1 == tick)
         {
             tempos[^1] = (tick, microsecondsPerQuarter);
             return;
+        }
+        if (tempos.Count == tempos.Capacity)
+        {
+            tempos.Capacity = Math.Max(tempos.Count + (bytesLeft / 7) + 1, Math.Min(2 * tempos.Count, tempos.Count + 1024));
         }
         tempos.Add((tick, microsecondsPerQuarter));
     }

@@ -60,14 +60,15 @@ public static class WorstShapes
     // What the reader allocates for a file, over the file's size; the budget is a small multiple.
     private static void ReaderAllocation()
     {
-        foreach (var (what, bytes) in (ReadOnlySpan<(string, byte[])>)[("16 MiB of tempo changes", Tempos((int)MidiFileReader.MaxFileBytes)), ("64 tracks of controllers and one note each", Controllers(64, (int)MidiFileReader.MaxFileBytes))])
+        foreach (var (what, bytes) in (ReadOnlySpan<(string, byte[])>)[("16 MiB of tempo changes", Tempos((int)MidiFileReader.MaxFileBytes)), ("64 tracks of controllers and one note each", Controllers(64, (int)MidiFileReader.MaxFileBytes)), ("200 000 held notes on one key", OneKey(MidiFileReader.MaxNotes, held: true))])
         {
             _ = MidiFileReader.TryLoad(bytes, "warm-up");
             var before = GC.GetTotalAllocatedBytes(precise: true);
             var reader = MidiFileReader.TryLoad(bytes, what);
             var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
             Console.WriteLine($"  {what}: {bytes.Length} bytes, {(reader is null ? "refused" : "read")}, {allocated / 1e6:0.0} MB allocated");
-            Figure.Print($"reading {what}: bytes allocated per byte of file", allocated / (double)bytes.Length, "x", 8);
+            // Notes cost their objects whatever the file's size; the note limit bounds them instead.
+            Figure.Print($"reading {what}: bytes allocated per byte of file", allocated / (double)bytes.Length, "x", what.Contains("notes", StringComparison.Ordinal) ? 64 : 8);
         }
     }
 
