@@ -174,8 +174,8 @@ public sealed class Scroll : Behaviour
     {
         ArgumentNullException.ThrowIfNull(loadedNotes);
         ResetScroll();
-        var placements = new List<BarPlacement>(loadedNotes.Count);
-        var keys = new List<int>(loadedNotes.Count);
+        displayedNotes.Reserve(loadedNotes.Count);
+        _thinning.Begin(ThinningWindowUnits());
         var outside = 0;
         for (var i = 0; i < loadedNotes.Count; i++)
         {
@@ -189,8 +189,8 @@ public sealed class Scroll : Behaviour
             var x = (float)e.RealTimeMs * timeMarkerSpeed / 1000f;
             if (Placement(sharp, e.Note, x, timeMarkerSpeed * e.DurationMs / 1000f) is { } placement)
             {
-                placements.Add(placement);
-                keys.Add(e.Note);
+                displayedNotes.AddDeferred(placement);
+                _thinning.Observe(e.Note, placement.X, placement.End);
             }
         }
         _quietNoteWarnings = false;
@@ -198,13 +198,20 @@ public sealed class Scroll : Behaviour
         {
             Log.Warning("… and {0} more notes outside the keyboard", outside - WarnedNotesOutsideKeyboard);
         }
-        var bars = _thinning.Thin(placements, keys, ThinningWindowUnits());
-        ReportThinning(placements.Count, bars.Count);
-        displayedNotes.Reserve(bars.Count);
-        for (var i = 0; i < bars.Count; i++)
+        if (_thinning.IsNeeded)
         {
-            displayedNotes.Add(bars[i]);
+            // Only a song with bars to join is laid out again, from the placements just made.
+            var placements = new List<BarPlacement>(displayedNotes.Count);
+            displayedNotes.CopyPlacements(placements);
+            displayedNotes.Clear(DestroyBar);
+            var bars = _thinning.Thin(placements, ThinningWindowUnits());
+            ReportThinning(placements.Count, bars.Count);
+            for (var i = 0; i < bars.Count; i++)
+            {
+                displayedNotes.Add(bars[i]);
+            }
         }
+        displayedNotes.MakeDeferred();
         ShowBarsInView();
         displayedNotes.ParkSpares();
         MakeRoomInRows(notesParent);
