@@ -87,7 +87,8 @@ public sealed class SongExport : Behaviour
         }
         if (!_job.IsDone)
         {
-            if (Time.unscaledTime - _job.StartedAt >= BarDelaySeconds)
+            // While the dialog asks about the next save, its question stays on the line.
+            if (_answer is null && Time.unscaledTime - _job.StartedAt >= BarDelaySeconds)
             {
                 ShowProgress(_job.Kind, _job.Progress);
             }
