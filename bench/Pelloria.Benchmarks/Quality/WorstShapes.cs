@@ -34,19 +34,22 @@ public static class WorstShapes
                 ("Tracks20k.mid", "20 000 one-note tracks (refused)", OneNoteTracks(20_000)),
                 ("OneKey.mid", "100 000 notes on one key", OneKey(100_000, held: false)),
                 ("Held.mid", "200 000 held notes on one key", OneKey(MidiFileReader.MaxNotes, held: true)),
+                ("Rain.mid", "200 000 notes 0.5 ms apart over the 25 keys", Rain(MidiFileReader.MaxNotes)),
             };
-            foreach (var (name, _, bytes) in shapes)
-            {
-                File.WriteAllBytes(Path.Combine(folder, name), bytes);
-            }
-            using var host = PelloriaApp.CreateHeadless(new HostOptions { StartScene = "SongBook", DataDirectory = folder });
-            host.Step(Frame);
-            host.Step(Frame);
-            Load(host, "Warm.mid");
+            // A host of its own for each song, its list holding only the warm-up and that song: every row
+            // is in view to be tapped.
             foreach (var (name, what, bytes) in shapes[1..])
             {
+                var songs = Directory.CreateDirectory(Path.Combine(folder, Path.GetFileNameWithoutExtension(name))).FullName;
+                File.WriteAllBytes(Path.Combine(songs, shapes[0].Name), shapes[0].Bytes);
+                File.WriteAllBytes(Path.Combine(songs, name), bytes);
+                using var host = PelloriaApp.CreateHeadless(new HostOptions { StartScene = "SongBook", DataDirectory = songs });
+                host.Step(Frame);
+                host.Step(Frame);
+                Load(host, shapes[0].Name); // compiles the path before the timed load
                 var (longest, total, bars, risenMb) = Load(host, name);
-                Console.WriteLine($"  {name} ({bytes.Length} bytes): {bars} bars on the roll, {total:0} ms from the tap");
+                var title = host.Find<global::SongBook>()!.songTitle?.text;
+                Console.WriteLine($"  {name} ({bytes.Length} bytes): title \"{title}\", {bars} bars on the roll, {total:0} ms from the tap");
                 Figure.Print($"loading {what} through the song book: longest frame", longest, "ms", 50);
                 Figure.Print($"loading {what} through the song book: memory risen", risenMb, "MB", 300);
             }
@@ -81,6 +84,7 @@ public static class WorstShapes
         process.Refresh();
         var baseline = process.WorkingSet64;
         var peak = baseline;
+        var linesBefore = host.Log.Lines.Count;
         Tap(host, SongBookPaths.OpenButton);
         Tap(host, SongBookPaths.SongRowTitle(fileName));
         var book = host.Find<global::SongBook>()!;
@@ -102,6 +106,10 @@ public static class WorstShapes
             Thread.Sleep(TimeSpan.FromSeconds(Frame)); // the rest of the frame, as a display would wait
         }
         while (quietFrames < 30 && total.Elapsed < TimeSpan.FromSeconds(60)); // and half a second on the roll
+        foreach (var line in host.Log.Lines.Skip(linesBefore).Where(l => l.Level != Pelloria.Engine.Diagnostics.LogLevel.Info).Take(3))
+        {
+            Console.WriteLine($"    {line.Level}: {line.Text}");
+        }
         if (host.FindObject(SongBookPaths.NoticeOk)?.activeInHierarchy == true)
         {
             Tap(host, SongBookPaths.NoticeOk);
@@ -127,8 +135,8 @@ public static class WorstShapes
         return new Vector2(centre.X, host.Options.ScreenHeight - centre.Y);
     }
 
-    private static byte[] Header(int format, int tracks) =>
-        [.. "MThd"u8, 0, 0, 0, 6, 0, (byte)format, (byte)(tracks >> 8), (byte)tracks, 0, 96];
+    private static byte[] Header(int format, int tracks, int division = 96) =>
+        [.. "MThd"u8, 0, 0, 0, 6, 0, (byte)format, (byte)(tracks >> 8), (byte)tracks, (byte)(division >> 8), (byte)division];
 
     private static byte[] Track(List<byte> events)
     {
@@ -180,6 +188,19 @@ public static class WorstShapes
             }
         }
         return [.. Header(0, 1), .. Track(events)];
+    }
+
+    // A note a tick long on each key in turn, a tick apart (960 ticks a quarter: half a millisecond):
+    // no two overlap, but a key's notes lie only 13 ms apart and thousands crowd the view.
+    private static byte[] Rain(int notes)
+    {
+        var events = new List<byte>(notes * 6);
+        for (var i = 0; i < notes; i++)
+        {
+            var key = (byte)(60 + (i % 25));
+            events.AddRange([0, 0x90, key, 100, 1, 0x80, key, 0]);
+        }
+        return [.. Header(0, 1, 960), .. Track(events)];
     }
 
     private static byte[] Tempos(int size)
