@@ -25,6 +25,7 @@ public static class BenchmarkMenu
         ["piano-keys"] = ("the shipped piano key by key: level step from the key below and cents from equal temperament (arg: SoundFont)", Quality.PianoKeys.Run),
         ["quality-bigsong"] = ("100 000-note song: load and lay on the roll, then scroll it; ms against budgets", Quality.BigSong.Run),
         ["quality-songload"] = ("songs up to the note limit loaded through the song book: longest frame", Quality.SongLoadFrames.Run),
+        ["quality-worstshapes"] = ("the costliest song shapes loaded through the song book: longest frame, memory risen; reader allocation per byte of file", Quality.WorstShapes.Run),
         ["quality-alloc"] = ("bytes per frame of every scene, idle and busy", Quality.SceneAllocation.Run),
         ["quality-startup"] = ("desktop program: time to first frame and working set (needs a display)", Quality.Startup.Run),
     };

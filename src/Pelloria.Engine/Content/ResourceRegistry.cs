@@ -18,7 +18,7 @@ public sealed class ResourceRegistry
     public ResourceRegistry(string assetsRoot)
     {
         AssetsRoot = assetsRoot;
-        RegisterLoader([".txt", ".json", ".md"], path => new TextAsset(Path.GetFileNameWithoutExtension(path), File.ReadAllText(path)));
+        RegisterLoader([".txt", ".json", ".md"], TextAsset.TryLoad);
         RegisterLoader([".png", ".jpg", ".jpeg"], ImageLoader.Load);
         RegisterLoader([".ogg", ".wav"], Audio.AudioClipLoader.TryLoad);
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Mono.Unix.Native;
 using Pelloria.Engine.UI;
 using Pelloria.Midi;
 using Pelloria.Scenes;
@@ -222,6 +223,116 @@ public sealed class ExportJourneyTests
         Assert.Single(dialog.Questions);
         Assert.False(journey.Active(SongBookPaths.ExportStatus));
         Assert.Empty(Directory.GetFileSystemEntries(outside));
+    }
+
+    [Theory]
+    [InlineData("song")]
+    [InlineData("sound")]
+    public void A_song_replaced_by_a_named_pipe_is_refused_at_once_and_the_next_save_goes_ahead(string button)
+    {
+        using var journey = new Journey("desktop");
+        WriteSong(journey.Folder, "Twinkle.mid", notes: 2);
+        WriteSong(journey.Folder, "Star.mid", notes: 3);
+        var outside = Outside(journey);
+        var extension = button == "sound" ? ".wav" : ".mid";
+        var saveButton = button == "sound" ? SongBookPaths.SaveSoundButton : SongBookPaths.SaveSongButton;
+        OpenListAndChoose(journey, "Twinkle.mid");
+        // Listed as a song, then swapped for a pipe that no program writes to.
+        File.Delete(Path.Combine(journey.Folder, "Twinkle.mid"));
+        Assert.Equal(0, Syscall.mkfifo(Path.Combine(journey.Folder, "Twinkle.mid"), FilePermissions.S_IRUSR | FilePermissions.S_IWUSR));
+        Give(journey, Path.Combine(outside, "Twinkle" + extension));
+
+        journey.Tap(saveButton);
+        WaitForExport(journey);
+
+        Assert.Equal("The song \"Twinkle\" could not be read, so nothing was saved.", Line(journey));
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+
+        Give(journey, Path.Combine(outside, "Star" + extension));
+        journey.Tap(SongBookPaths.SongRowTitle("Star.mid"));
+        journey.Tap(saveButton);
+        WaitForExport(journey);
+
+        Assert.Equal("Saved \"Star" + extension + "\" in Family music.", Line(journey));
+        Assert.True(File.Exists(Path.Combine(outside, "Star" + extension)));
+    }
+
+    [Fact]
+    public void A_copy_that_takes_its_time_says_saving_and_shows_no_share_of_a_sound()
+    {
+        using var journey = new Journey("desktop");
+        WriteSong(journey.Folder, "Twinkle.mid", notes: 3);
+        var place = Path.Combine(Outside(journey), "Twinkle.mid");
+        Give(journey, place);
+        using var slow = new SemaphoreSlim(0);
+        SongExportJob.BeforeWrite = _ => slow.Wait(TimeSpan.FromSeconds(30));
+        try
+        {
+            OpenListAndChoose(journey, "Twinkle.mid");
+            journey.Tap(SongBookPaths.SaveSongButton);
+            journey.Host.RunFor(0.5f); // well past the moment a long save shows its bar
+
+            Assert.Equal("Saving…", Line(journey));
+            slow.Release();
+            WaitForExport(journey);
+        }
+        finally
+        {
+            SongExportJob.BeforeWrite = null;
+        }
+
+        Assert.Equal("Saved \"Twinkle.mid\" in Family music.", Line(journey));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(journey.Folder, "Twinkle.mid")), File.ReadAllBytes(place));
+    }
+
+    [Fact]
+    public void A_save_that_is_stuck_does_not_hold_back_the_next_which_replaces_it()
+    {
+        using var journey = new Journey("desktop");
+        WriteSong(journey.Folder, "Twinkle.mid", notes: 3);
+        var outside = Outside(journey);
+        using var stuck = new SemaphoreSlim(0);
+        var first = Path.Combine(outside, "First.mid");
+        SongExportJob.BeforeWrite = destination =>
+        {
+            if (destination == first)
+            {
+                stuck.Wait(TimeSpan.FromSeconds(30)); // a disk that does not answer
+            }
+        };
+        try
+        {
+            Give(journey, first);
+            OpenListAndChoose(journey, "Twinkle.mid");
+            journey.Tap(SongBookPaths.SaveSongButton);
+            journey.Host.RunFor(0.5f);
+            Assert.True(journey.Host.Find<SongExport>()!.IsSaving);
+
+            var second = Path.Combine(outside, "Second.mid");
+            Give(journey, second);
+            journey.Tap(SongBookPaths.SaveSongButton);
+            WaitForExport(journey);
+
+            Assert.Equal("Saved \"Second.mid\" in Family music.", Line(journey));
+            Assert.True(File.Exists(second));
+
+            stuck.Release();
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!journey.Host.Log.Lines.Any(l => l.Text.Contains(first, StringComparison.Ordinal)) && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(5);
+                journey.Host.Step(0.02f);
+            }
+        }
+        finally
+        {
+            SongExportJob.BeforeWrite = null;
+        }
+
+        // The replaced save stops before it writes, and its end still reaches the log.
+        Assert.False(File.Exists(first));
+        Assert.Contains(journey.Host.Log.Lines, l => l.Text.Contains("could not be saved as " + first, StringComparison.Ordinal));
+        Assert.Equal("Saved \"Second.mid\" in Family music.", Line(journey));
     }
 
     private static FamilyDialogs Give(Journey journey, string? place)

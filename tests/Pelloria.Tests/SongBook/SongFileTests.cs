@@ -150,6 +150,48 @@ public sealed class SongFileTests
     }
 
     [Fact]
+    public void A_song_whose_name_holds_a_backslash_is_listed_loaded_and_deleted()
+    {
+        // Another program may name a file so: on this system the backslash is a letter, not a separator.
+        using var book = new SongBookHost(start: false);
+        book.WriteSong("a\\b.mid", (64, 0, 500));
+        book.Start();
+
+        Assert.Equal(["a\\b.mid"], book.Song.AvailableMidiFiles);
+        book.Tap(SongBookPaths.OpenButton);
+        book.Tap(SongBookPaths.SongRowTitle("a\\b.mid"));
+        book.Tap(SongBookPaths.LoadButton);
+        book.WaitForSongLoad();
+
+        Assert.Equal("a\\b", book.Song.songTitle!.text);
+        Assert.Equal([64], book.Song.MidiFileWriter!.Events.Select(e => e.Note));
+        book.Host.Do(() => book.Song.DeleteMidiFile("a\\b.mid"));
+        Assert.Empty(Directory.GetFiles(book.Folder, "*.mid"));
+        Assert.True(book.Logged("Deleted file: a\\b.mid"));
+    }
+
+    [Theory]
+    [InlineData("../Outside.mid")]
+    [InlineData("..")]
+    public void A_name_that_reaches_outside_the_songs_folder_is_neither_loaded_nor_deleted(string name)
+    {
+        using var book = new SongBookHost();
+        var outside = Path.Combine(Path.GetDirectoryName(book.Folder)!, "Outside.mid");
+        File.WriteAllBytes(outside, [1, 2, 3]);
+        try
+        {
+            book.Host.Do(() => book.Song.DeleteMidiFile(name));
+
+            Assert.True(File.Exists(outside));
+            Assert.True(book.Logged("File not found: " + name));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
     public void A_damaged_song_is_listed_and_loading_it_warns_switches_the_controls_and_keeps_roll_and_sequence()
     {
         using var book = new SongBookHost(start: false);
