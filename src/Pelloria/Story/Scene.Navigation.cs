@@ -15,6 +15,10 @@ public sealed partial class Scene
     // The narration clip loaded for the page shown, let go of when the page or the scene changes.
     private string? _narrationPath;
 
+    // The end title is the reward for a story read to its end: a child who leaves on page 3 is not told
+    // "The End".
+    private bool _lastPageShown;
+
     /// <summary>Turns to the next page, or leaves the story after the last one.</summary>
     public void NextPage()
     {
@@ -38,10 +42,13 @@ public sealed partial class Scene
         TurnTo(currentPageIndex - 1);
     }
 
-    /// <summary>Leaves for the start menu, which then shows its end title once.</summary>
+    /// <summary>Leaves for the start menu, which then shows its end title once if the last page was reached.</summary>
     public void ExitScene()
     {
-        Pelloria.Start.Scene.bEnding = true;
+        if (_lastPageShown || currentPageIndex >= pageObjects.Count - 1)
+        {
+            Pelloria.Start.Scene.bEnding = true;
+        }
         SceneManager.LoadScene(PelloriaApp.StartScene);
     }
 
@@ -50,6 +57,7 @@ public sealed partial class Scene
         pageTurnSound?.PlayOneShot(pageTurnSound.clip);
         pageObjects[currentPageIndex].SetActive(false);
         currentPageIndex = index;
+        _lastPageShown |= currentPageIndex == pageObjects.Count - 1;
         pageObjects[currentPageIndex].SetActive(true);
         BindCurrentPage();
         UpdatePageNumber();

@@ -21,10 +21,14 @@ public sealed class StorySoundJourneyTests
         var story = journey.Host.Find<Pelloria.Story.Scene>()!;
         Assert.Equal(1, story.currentPageIndex);
 
+        // The flourish belongs to the end title, which a story read to its last page earns.
+        while (story.currentPageIndex < story.pageObjects.Count - 1)
+        {
+            journey.Tap(StoryPaths.NextButton);
+        }
         journey.Host.RunFor(2f, 0.02f);
         journey.Audible();
-        journey.Host.Do(story.ExitScene);
-        journey.Host.Step(0.02f);
+        journey.Tap(StoryPaths.EndButton);
         journey.Host.Step(0.02f);
         Assert.Equal("Start", journey.Host.ActiveSceneName);
         journey.Host.RunFor(0.3f, 0.02f);
