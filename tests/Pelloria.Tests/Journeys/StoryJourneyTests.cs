@@ -74,6 +74,43 @@ public sealed class StoryJourneyTests
         Assert.False(story.bNarration);
     }
 
+    [Fact]
+    public void Through_the_whole_book_each_band_covers_its_whole_word_and_no_more()
+    {
+        using var journey = new Journey("desktop");
+        journey.Host.Do(() => SettingsManager.Instance!.SetAutoplay(false));
+        journey.OpenStory();
+        var story = journey.Host.Find<Pelloria.Story.Scene>()!;
+        var wrong = new List<string>();
+        for (var page = 0; page < story.pageObjects.Count; page++)
+        {
+            if (page > 0)
+            {
+                journey.Tap(StoryPaths.NextButton);
+            }
+            journey.Tap(StoryPaths.PlayToggle);
+            var words = story.transcripts[page]!.words;
+            for (var frame = 0; frame < 2000 && story.bNarration; frame++)
+            {
+                journey.Host.Step(0.02f);
+                if (Marked(story) is null)
+                {
+                    continue;
+                }
+                // The band drawn is the mark's run of letters on the page label.
+                var info = story.currentHighlightComponent!.textInfo;
+                var band = info.markInfo[0];
+                var drawn = story.currentTextComponent!.text[band.firstCharacterIndex..(band.lastCharacterIndex + 1)];
+                var spoken = words.Find(w => w.startOffset == band.firstCharacterIndex)?.alignedWord;
+                if (!string.Equals(drawn.Replace('\u2019', '\''), spoken, StringComparison.OrdinalIgnoreCase) && !wrong.Contains($"page {page + 1}: '{drawn}' for '{spoken}'"))
+                {
+                    wrong.Add($"page {page + 1}: '{drawn}' for '{spoken}'");
+                }
+            }
+        }
+        Assert.Empty(wrong);
+    }
+
     [Theory]
     [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
     public void Text_dragged_by_a_finger_and_let_go_between_lines_settles_on_a_whole_line_and_the_cue_tells_of_more(string screen)
