@@ -74,6 +74,58 @@ public sealed class StoryJourneyTests
         Assert.False(story.bNarration);
     }
 
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void Through_the_whole_book_no_band_is_drawn_out_of_the_box_and_each_page_ends_where_its_last_word_was(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.Host.Do(() => SettingsManager.Instance!.SetAutoplay(false));
+        journey.OpenStory();
+        var story = journey.Host.Find<Pelloria.Story.Scene>()!;
+        var faults = new List<string>();
+        for (var page = 0; page < story.pageObjects.Count; page++)
+        {
+            if (page > 0)
+            {
+                journey.Tap(StoryPaths.NextButton);
+            }
+            journey.Tap(StoryPaths.PlayToggle);
+            var view = story.scrollView!;
+            var offsetAtLastWord = float.NaN;
+            var lastStart = story.transcripts[page]!.words[^1].startOffset;
+            for (var frame = 0; frame < 2000 && story.bNarration; frame++)
+            {
+                journey.Host.Step(0.02f);
+                if (Marked(story) is not { } word)
+                {
+                    continue;
+                }
+                // Every frame, mid-scroll too: the marked word's line, ascenders to descenders, lies inside
+                // the text box; no part of its band shows at the box's foot.
+                var box = ScreenRect(view.viewport!);
+                var mark = story.currentHighlightComponent!.textInfo.markInfo[0].rect;
+                var low = story.currentHighlightComponent.transform.TransformPoint(new Vector3(mark.x, mark.y, 0f));
+                var high = story.currentHighlightComponent.transform.TransformPoint(new Vector3(mark.xMax, mark.yMax, 0f));
+                var band = new Rect(low.X, low.Y, high.X - low.X, high.Y - low.Y);
+                if (band.y < box.y - 1f || band.yMax > box.yMax + 1f)
+                {
+                    faults.Add($"page {page + 1} at {story.source!.time:F2} s: '{word}' drawn at {band.y:F0}–{band.yMax:F0}, the box {box.y:F0}–{box.yMax:F0}");
+                }
+                if (story.currentHighlightComponent.text.IndexOf("<mark=", StringComparison.Ordinal) == lastStart)
+                {
+                    offsetAtLastWord = view.content!.anchoredPosition.Y;
+                }
+            }
+            journey.Host.Step(0.02f);
+            var rest = view.content!.anchoredPosition.Y;
+            if (!(MathF.Abs(rest - offsetAtLastWord) < 1f))
+            {
+                faults.Add($"page {page + 1} was read to {offsetAtLastWord:F0} and ended at {rest:F0}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(12)));
+    }
+
     [Fact]
     public void Through_the_whole_book_each_band_covers_its_whole_word_and_no_more()
     {
