@@ -137,6 +137,10 @@ public sealed partial class Scene
 
     private IEnumerator AnimateVertexColors()
     {
+        while (Time.timeAsDouble - _pageTurnedAt < PageTurnLeadSeconds)
+        {
+            yield return null;
+        }
         source?.Play();
         var words = transcripts[currentPageIndex]?.words ?? [];
         var clipSeconds = ClipSeconds();
