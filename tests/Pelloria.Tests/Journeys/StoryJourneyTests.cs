@@ -76,7 +76,7 @@ public sealed class StoryJourneyTests
 
     [Theory]
     [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
-    public void Through_the_whole_book_no_band_is_drawn_out_of_the_box_and_each_page_ends_where_its_last_word_was(string screen)
+    public void Through_the_whole_book_no_band_is_drawn_out_of_the_box_and_each_page_ends_where_its_last_word_was_with_no_more_cue(string screen)
     {
         using var journey = new Journey(screen);
         journey.Host.Do(() => SettingsManager.Instance!.SetAutoplay(false));
@@ -111,6 +111,11 @@ public sealed class StoryJourneyTests
                 {
                     faults.Add($"page {page + 1} at {story.source!.time:F2} s: '{word}' drawn at {band.y:F0}–{band.yMax:F0}, the box {box.y:F0}–{box.yMax:F0}");
                 }
+                var cue = story.pageObjects[page].transform.Find(StoryPaths.Name.More)!.sceneObject;
+                if (cue.activeSelf && !TextBelow(story.currentTextComponent!, box))
+                {
+                    faults.Add($"page {page + 1} at {story.source!.time:F2} s shows its \"more\" cue with no line below the box");
+                }
                 if (story.currentHighlightComponent.text.IndexOf("<mark=", StringComparison.Ordinal) == lastStart)
                 {
                     offsetAtLastWord = view.content!.anchoredPosition.Y;
@@ -122,8 +127,33 @@ public sealed class StoryJourneyTests
             {
                 faults.Add($"page {page + 1} was read to {offsetAtLastWord:F0} and ended at {rest:F0}");
             }
+            // Read to its last line, the page has nothing more below: the "more" cue is gone.
+            if (story.pageObjects[page].transform.Find(StoryPaths.Name.More)!.sceneObject.activeSelf)
+            {
+                faults.Add($"page {page + 1} shows its \"more\" cue after its last word");
+            }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(12)));
+    }
+
+    /// <summary>Whether a line with letters on it reaches below the box.</summary>
+    private static bool TextBelow(TextLabel label, Rect box)
+    {
+        var info = label.textInfo;
+        for (var l = 0; l < info.lineCount; l++)
+        {
+            var line = info.lineInfo[l];
+            var letters = false;
+            for (var c = line.firstCharacterIndex; c <= line.lastCharacterIndex && c < info.characterCount; c++)
+            {
+                letters |= info.characterInfo[c].isVisible;
+            }
+            if (letters && label.transform.TransformPoint(new Vector3(0f, line.descender, 0f)).Y < box.y - 1f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     [Fact]
