@@ -24,7 +24,7 @@ public sealed class CrowdedSongRollTests
     public void A_crowded_song_is_drawn_in_as_many_bars_as_can_be_seen_and_keeps_every_note(string what, int notes, int bars, string? line)
     {
         using var book = new SongBookHost(start: false);
-        book.WriteSong("Crowded.mid", Song(what, notes));
+        book.WriteOverlappingSong("Crowded.mid", Song(what, notes));
         book.Start();
 
         book.Tap(SongBookPaths.OpenButton);
@@ -45,7 +45,7 @@ public sealed class CrowdedSongRollTests
     {
         using var book = new SongBookHost(start: false);
         // Middle C three times over, ending at 500, 1000 and 750 ms, and again after a rest.
-        book.WriteSong("Stack.mid", (60, 0, 500), (60, 100, 900), (60, 200, 550), (60, 1500, 250));
+        book.WriteOverlappingSong("Stack.mid", (60, 0, 500), (60, 100, 900), (60, 200, 550), (60, 1500, 250));
         book.Start();
 
         book.Tap(SongBookPaths.OpenButton);
