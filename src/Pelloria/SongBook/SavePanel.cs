@@ -68,13 +68,17 @@ public sealed class SavePanel : Behaviour
     {
         if (confirm is null)
         {
-            song?.CloseMainDialogueWindow();
+            Discard();
             return;
         }
         confirm.Ask(DiscardQuestion, DiscardWord, Discard);
     }
 
-    private void Discard() => song?.CloseMainDialogueWindow();
+    private void Discard()
+    {
+        song?.CloseMainDialogueWindow();
+        song?.ThrowAwayTake();
+    }
 
     protected override void OnEnable()
     {

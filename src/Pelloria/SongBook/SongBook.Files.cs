@@ -44,6 +44,8 @@ public sealed partial class SongBook
             songTitle.text = title;
         }
         userFileName = title;
+        _songOnRoll = title + SongExtension;
+        _songBeforeTake = string.Empty;
         UpdateAvailableMidiFiles();
         why = string.Empty;
         return true;

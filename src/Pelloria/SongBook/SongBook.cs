@@ -63,7 +63,7 @@ public sealed partial class SongBook : Behaviour
 #pragma warning restore CA2211
 
     private string currentLoadedFile = "None";
-    private string userFileName = "My Song";
+    private string userFileName = DefaultTitle;
     private readonly List<string> availableMidiFiles = [];
 
     /// <summary>Recording in progress.</summary>

@@ -135,6 +135,54 @@ public sealed class SaveJourneyTests
     }
 
     [Fact]
+    public void Throwing_a_take_away_brings_back_the_song_that_was_on_the_roll()
+    {
+        using var journey = new Journey("desktop");
+        var twinkle = new Pelloria.Midi.SequenceWriter(240, 1, 120);
+        twinkle.AddNoteOn(1, 0, 1, 67, 100, 240);
+        twinkle.AddNoteOn(1, 480, 1, 69, 100, 240);
+        File.WriteAllBytes(Path.Combine(journey.Folder, "Twinkle.mid"), twinkle.Encode());
+        journey.OpenPiano();
+        journey.Tap(SongBookPaths.OpenButton);
+        journey.Tap(SongBookPaths.SongRowTitle("Twinkle.mid"));
+        journey.Tap(SongBookPaths.LoadButton);
+        var song = journey.Host.Find<global::SongBook>()!;
+        var scroll = journey.Host.Find<Scroll>()!;
+        Assert.Equal(2, scroll.DisplayedNotes.Count);
+
+        journey.Tap(SongBookPaths.NewSongButton);
+        journey.RecordATake();
+        journey.Tap(SongBookPaths.SaveClose);
+        journey.Tap(SongBookPaths.SaveConfirmYes);
+
+        Assert.Equal("Twinkle", song.songTitle!.text);
+        Assert.Equal(2, scroll.DisplayedNotes.Count);
+        journey.Tap(SongBookPaths.PlayButton);
+        journey.Host.RunFor(0.1f, 0.02f);
+        Assert.True(journey.Audible(), "play should play the song brought back");
+        Assert.Equal(twinkle.Events.Where(e => e.Command == Pelloria.Midi.NoteEvent.NoteOnCommand).Select(e => e.Note), song.MidiFileWriter!.Events.Where(e => e.Command == Pelloria.Midi.NoteEvent.NoteOnCommand).Select(e => e.Note));
+    }
+
+    [Fact]
+    public void Throwing_away_the_first_take_leaves_an_empty_roll_nothing_to_play_and_the_plain_title()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        var song = journey.Host.Find<global::SongBook>()!;
+        journey.RecordATake();
+        journey.Tap(SongBookPaths.SaveClose);
+        journey.Tap(SongBookPaths.SaveConfirmYes);
+
+        Assert.Empty(journey.Host.Find<Scroll>()!.DisplayedNotes);
+        Assert.Equal("My Song", song.songTitle!.text);
+        journey.Tap(SongBookPaths.PlayButton);
+        journey.Host.RunFor(0.3f, 0.02f);
+        Assert.False(song.SeqTimeUpdate);
+        Assert.False(song.playBtn!.isOn);
+        Assert.DoesNotContain(journey.Host.Log.Lines, l => l.Text.StartsWith("Start playing", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_write_that_fails_keeps_the_panel_and_the_take_says_why_and_another_name_saves_it()
     {
         using var journey = new Journey("desktop");
