@@ -101,6 +101,12 @@ public sealed class SavePanel : Behaviour
             _focusPending = false;
             Focus();
         }
+        else if (!input.isFocused && input.isActiveAndEnabled && confirm is not { isAsking: true })
+        {
+            // A tap elsewhere on the card (a greyed Save) took the focus: the field is the panel's one
+            // place for keys, so it takes them back, the caret at the end, and nothing is selected.
+            TakeKeys();
+        }
         var text = input.text;
         if (text != _checkedText)
         {
@@ -117,13 +123,22 @@ public sealed class SavePanel : Behaviour
         }
         if (!input.isFocused)
         {
-            if (EventSystem.current is { } events && ReferenceEquals(events.currentSelectedGameObject, input.sceneObject))
-            {
-                events.SetSelectedGameObject(null);
-            }
-            input.Select();
+            TakeKeys();
         }
         input.SelectAll();
+    }
+
+    private void TakeKeys()
+    {
+        if (input is null)
+        {
+            return;
+        }
+        if (EventSystem.current is { } events && ReferenceEquals(events.currentSelectedGameObject, input.sceneObject))
+        {
+            events.SetSelectedGameObject(null);
+        }
+        input.Select();
     }
 
     private void Say(string words)

@@ -183,6 +183,65 @@ public sealed class SaveJourneyTests
     }
 
     [Fact]
+    public void A_tap_on_the_greyed_Save_leaves_the_keys_with_the_field_and_never_with_the_piano()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.RecordATake();
+        journey.Type("a/b");
+        var song = journey.Host.Find<global::SongBook>()!;
+
+        journey.Tap(SongBookPaths.SaveButton);
+        // The take's last note rings out first.
+        journey.Host.RunFor(3f, 0.02f);
+        _ = journey.Audible();
+
+        Assert.True(Field(journey).isFocused, "the field lost the keys to a tap on the greyed Save");
+        journey.Press(Key.Backspace);
+        journey.Host.Input.KeyDown(Key.J);
+        journey.Host.Input.TypeText("j");
+        journey.Host.Step(0.02f);
+        Assert.Equal("a/j", Field(journey).text);
+        Assert.Null(song.KeysState[71].Note);
+        journey.Host.RunFor(0.2f, 0.02f);
+        Assert.False(journey.Audible(), "a letter typed into the title sounded the piano behind the panel");
+        journey.Host.Input.KeyUp(Key.J);
+        journey.Host.Step(0.02f);
+    }
+
+    [Theory]
+    [InlineData("save panel")]
+    [InlineData("song list")]
+    public void While_a_card_is_open_the_keys_behind_it_never_sound(string card)
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        if (card == "save panel")
+        {
+            journey.RecordATake();
+        }
+        else
+        {
+            journey.Tap(SongBookPaths.OpenButton);
+        }
+        var song = journey.Host.Find<global::SongBook>()!;
+        // The take's last note rings out first.
+        journey.Host.RunFor(3f, 0.02f);
+        _ = journey.Audible();
+
+        journey.Host.Input.KeyDown(Key.F);
+        journey.Host.Step(0.02f);
+        journey.Host.Input.PointerDown(2, journey.KeyPoint(67));
+        journey.Host.RunFor(0.2f, 0.02f);
+
+        Assert.All(song.KeysState, k => Assert.Null(k.Note));
+        Assert.False(journey.Audible(), "a key behind the " + card + " sounded");
+        journey.Host.Input.KeyUp(Key.F);
+        journey.Host.Input.PointerUp(2, journey.KeyPoint(67));
+        journey.Host.Step(0.02f);
+    }
+
+    [Fact]
     public void A_write_that_fails_keeps_the_panel_and_the_take_says_why_and_another_name_saves_it()
     {
         using var journey = new Journey("desktop");
