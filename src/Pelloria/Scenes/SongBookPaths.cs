@@ -84,6 +84,7 @@ public static class SongBookPaths
         public const string Bar = "Bar";
 
         public const string Highlight = "Highlight";
+        public const string OnRoll = "OnRoll";
         public const string BtnTitle = "BtnTitle";
         public const string Title = "Title";
         public const string BtnScrap = "BtnScrap";

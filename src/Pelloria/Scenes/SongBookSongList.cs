@@ -140,6 +140,11 @@ internal static class SongBookSongList
         var choose = titleButton.sceneObject.AddComponent<Button>();
         choose.targetGraphic = hit;
         choose.onClick.AddPersistentListener(behaviour.Choose);
+        // A green ring round the disc marks the song on the roll.
+        var ring = Ui.Node(SongBookPaths.Name.OnRoll, titleButton).Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(12, 0), new Vector2(0f, 0.5f));
+        ring.Fill(SongBookNav.PlayGreen, 48).raycastTarget = false;
+        ring.sceneObject.SetActive(false);
+        behaviour.onRollMark = ring.sceneObject;
         var disc = Ui.Node("Disc", titleButton).Place(new Vector2(0f, 0.5f), new Vector2(72, 72), new Vector2(24, 0), new Vector2(0f, 0.5f));
         disc.Fill(Palette.Note(5), 36).raycastTarget = false;
         SongBookNav.Glyph(disc, SongBookGlyphShape.Note, 42, Palette.Note(5));
