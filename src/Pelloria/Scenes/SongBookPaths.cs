@@ -68,6 +68,7 @@ public static class SongBookPaths
         public const string BtnOk = "BtnOk";
 
         public const string Confirm = "Confirm";
+        public const string Recovery = "Recovery";
         public const string BtnKeep = "BtnKeep";
         public const string BtnConfirm = "BtnConfirm";
 
@@ -159,6 +160,9 @@ public static class SongBookPaths
     public const string SaveConfirm = MainDialogue + "/" + InDialogue.Confirm;
     public const string SaveConfirmKeep = SaveConfirm + "/" + InCard.Keep;
     public const string SaveConfirmYes = SaveConfirm + "/" + InCard.Confirm;
+    public const string RecoveryPrompt = MainDialogue + "/" + Name.Window + "/" + Name.Recovery;
+    public const string RecoveryKeep = RecoveryPrompt + "/" + InCard.Keep;
+    public const string RecoveryThrowAway = RecoveryPrompt + "/" + InCard.Confirm;
 
     public const string SongList = Root + "/" + Name.SongList;
     public const string ListVeil = SongList + "/" + Name.Veil;

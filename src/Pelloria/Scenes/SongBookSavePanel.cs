@@ -27,6 +27,7 @@ internal static class SongBookSavePanel
         var panel = BuildSavePanel(panels, song);
         Ui.Node("Tail", panels).Fit();
         panel.confirm = SongBookConfirm.Build(veil);
+        song.recoveryPrompt = SongBookConfirm.Build(veil, SongBookPaths.Name.Recovery);
         song.scrapDialogue = dialogue.sceneObject;
         dialogue.sceneObject.SetActive(false);
     }

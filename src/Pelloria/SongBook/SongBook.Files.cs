@@ -45,6 +45,7 @@ public sealed partial class SongBook
         }
         userFileName = title;
         _songOnRoll = title + SongExtension;
+        _recovery?.Forget();
         _songBeforeTake = string.Empty;
         UpdateAvailableMidiFiles();
         why = string.Empty;

@@ -23,6 +23,7 @@ public sealed partial class SongBook
         midiFileWriter?.Clear();
         SequenceNotes = [];
         scrollScript?.ResetScroll();
+        _recovery?.Forget();
         var before = _songBeforeTake;
         _songBeforeTake = string.Empty;
         if (before.Length > 0 && FileStore.Exists(Path.Combine(FileStore.persistentDataPath, before)))
@@ -40,6 +41,11 @@ public sealed partial class SongBook
 
     private void BeginTake()
     {
+        // A new take replaces whatever was kept of the last one, which was saved or thrown away.
+        if (_recovery is { HoldsTake: true })
+        {
+            _recovery.Forget();
+        }
         _songBeforeTake = _songOnRoll;
         _songOnRoll = string.Empty;
     }

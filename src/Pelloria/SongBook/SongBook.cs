@@ -117,6 +117,7 @@ public sealed partial class SongBook : Behaviour
         }
         SequenceNotes = [];
         UpdateAvailableMidiFiles();
+        StartRecovery();
         bLoaded = true;
         // The size watch below only sees later changes; a phone's notch must stay off the roll from the first frame.
         ApplySafeArea();
@@ -160,6 +161,7 @@ public sealed partial class SongBook : Behaviour
         HandleKeyboardInput();
         UpdateImports();
         UpdateSongLoad();
+        UpdateRecovery();
         UpdateFollow();
         if (SeqTimeUpdate && scrollScript is not null)
         {
@@ -242,6 +244,10 @@ public sealed partial class SongBook : Behaviour
         });
         scrollScript?.OnMidiKeyPressEnd(ks.Key, end - start, (end - start) * 1000f);
         ks.Note = null;
+        if (isRecording)
+        {
+            KeepTakeSoFar();
+        }
     }
 
     private void HandleKeyboardInput()
