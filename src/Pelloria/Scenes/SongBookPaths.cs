@@ -58,6 +58,7 @@ public static class SongBookPaths
         public const string ContentImage = "ContentImage";
         public const string SavePanel = "SavePanel";
         public const string TitleInput = "TitleInput";
+        public const string TextArea = "TextArea";
         public const string BtnSave = "BtnSave";
 
         public const string Card = "Card";
@@ -154,6 +155,7 @@ public static class SongBookPaths
     public const string MainDialogue = Root + "/" + Name.MainDialogue;
     public const string SavePanel = MainDialogue + "/" + InDialogue.SavePanel;
     public const string TitleInput = SavePanel + "/" + InCard.TitleInput;
+    public const string TitleArea = TitleInput + "/" + Name.TextArea;
     public const string SaveButton = SavePanel + "/" + Name.Card + "/" + Name.BtnSave;
     public const string SaveNotice = SavePanel + "/" + Name.Card + "/" + Name.Notice;
     public const string SaveClose = SavePanel + "/" + InCard.Close;

@@ -22,6 +22,9 @@ public sealed class SavePanel : Behaviour
     public const string DiscardQuestion = "Close without saving? Your new song will be lost.";
     public const string DiscardWord = "Throw away";
 
+    /// <summary>Said under the field once the title is as long as a title may be, so nothing stops silently.</summary>
+    public const string LongestWords = "That's as long as a name can be.";
+
     [NotCopied]
     private string _checkedText = string.Empty;
 
@@ -111,7 +114,8 @@ public sealed class SavePanel : Behaviour
         if (text != _checkedText)
         {
             _checkedText = text;
-            Say(SongTitleRules.Explain(SongTitleRules.Check(text)));
+            var problem = SongTitleRules.Check(text);
+            Say(problem == TitleProblem.None && input.characterLimit > 0 && text.Length >= input.characterLimit ? LongestWords : SongTitleRules.Explain(problem));
         }
     }
 

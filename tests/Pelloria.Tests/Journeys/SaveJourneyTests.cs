@@ -241,6 +241,78 @@ public sealed class SaveJourneyTests
         journey.Host.Step(0.02f);
     }
 
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void A_long_title_stays_inside_its_field_and_the_caret_stays_in_view(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.OpenPiano();
+        journey.RecordATake();
+        var area = journey.Rect(SongBookPaths.TitleArea);
+        var text = journey.Host.FindObject(SongBookPaths.TitleArea + "/Text")!.GetComponent<TextLabel>()!;
+
+        journey.Type("The very long song about the little grey cat who sat on the piano all afternoon");
+        journey.Host.Step(0.02f);
+
+        Assert.NotNull(journey.Host.FindObject(SongBookPaths.TitleArea)!.GetComponent<RectMask>());
+        Assert.True(text.preferredWidth > area.rect.width, "the title is not longer than its field, so nothing is checked");
+        AssertCaretInside(journey, area);
+        Assert.True(Left(text.rectTransform) < Left(area), "the title did not slide to keep its end in view");
+        Assert.True(Right(text.rectTransform) <= Right(area) + 0.5f, "the title slid past its end");
+
+        journey.Press(Key.Home);
+        journey.Host.Step(0.02f);
+        AssertCaretInside(journey, area);
+        Assert.True(Left(text.rectTransform) > Left(area), "the title's start is not in view after Home");
+
+        journey.Press(Key.End);
+        journey.Host.Step(0.02f);
+        AssertCaretInside(journey, area);
+    }
+
+    [Fact]
+    public void At_the_longest_title_the_panel_says_so_and_the_title_saves_whole()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.RecordATake();
+        var longest = string.Concat(Enumerable.Repeat("Cat and dog ", 17))[..(SongTitleRules.MaxLength - 1)] + "s";
+
+        journey.Type(longest[..^1]);
+        Assert.Equal(string.Empty, Notice(journey));
+        journey.Type(longest[^1..] + " more");
+
+        Assert.Equal(longest, Field(journey).text);
+        Assert.Equal(SavePanel.LongestWords, Notice(journey));
+        Assert.True(journey.Host.FindObject(SongBookPaths.SaveButton)!.GetComponent<Button>()!.interactable);
+        journey.Press(Key.Backspace);
+        Assert.Equal(string.Empty, Notice(journey));
+        journey.Type("s");
+        journey.Press(Key.Enter);
+        Assert.True(File.Exists(Path.Combine(journey.Folder, longest + ".mid")));
+    }
+
+    private static void AssertCaretInside(Journey journey, RectTransform area)
+    {
+        var caret = (RectTransform)journey.Host.FindObject(SongBookPaths.TitleArea + "/Text/Caret")!.transform;
+        Assert.InRange(Left(caret), Left(area) - 0.5f, Right(area) + 0.5f);
+        Assert.InRange(Right(caret), Left(area) - 0.5f, Right(area) + 0.5f);
+    }
+
+    private static float Left(RectTransform rt)
+    {
+        var c = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(c);
+        return c[0].X;
+    }
+
+    private static float Right(RectTransform rt)
+    {
+        var c = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(c);
+        return c[2].X;
+    }
+
     [Fact]
     public void A_write_that_fails_keeps_the_panel_and_the_take_says_why_and_another_name_saves_it()
     {
