@@ -14,6 +14,7 @@ public static class BenchmarkMenu
         ["audio-mix"] = ("mixing 32 voices per 256-frame block: time and bytes", Audio.AudioMixBenchmark.Run),
         ["midi"] = ("offline render against fluidsynth, live note queue-to-sample latency", Midi.MidiTimings.Run),
         ["voice-render"] = ("our piano voices against the general synthesizer alone: time and how alike (arg: SoundFont)", Midi.VoiceRenderBenchmark.Run),
+        ["voice-velocity"] = ("how loud each velocity sounds on our piano voices beside the general synthesizer (arg: SoundFont)", Midi.VelocityCurve.Run),
         ["midi-fuzz"] = ("mutation fuzzing of the MIDI reader; hostile-file timings", Robustness.MidiFuzzRun.Run),
         ["latency"] = ("key event to first sample of its note through the device path", Desktop.InputToSoundLatency.Run),
         ["quality-latency"] = ("key to first sound through the real song book and piano, in audio periods", Quality.KeyToSound.Run),

@@ -21,28 +21,20 @@ internal static class WindowCloser
         d.flush()
         """;
 
-    public static bool IsAvailable => Run(["-c", "import Xlib"], display: null) == 0;
-
-    public const string MissingReason = "python3-xlib is not installed (apt-get install python3-xlib): no way to ask the window to close.";
+    /// <summary>Where python3-xlib lives, as tests/outside-tools.txt names it.</summary>
+    public const string XlibFolder = "/usr/lib/python3/dist-packages/Xlib";
 
     public static void Close(XvfbFixture x, string window) =>
         Assert.True(Run(["-c", Script, window], x.Display) == 0, "the close request could not be sent to window " + window);
 
-    private static int Run(string[] arguments, string? display)
+    private static int Run(string[] arguments, string display)
     {
-        if (!File.Exists(Python))
-        {
-            return -1;
-        }
         var start = new ProcessStartInfo(Python) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in arguments)
         {
             start.ArgumentList.Add(a);
         }
-        if (display is not null)
-        {
-            start.Environment["DISPLAY"] = display;
-        }
+        start.Environment["DISPLAY"] = display;
         using var process = Process.Start(start)!;
         _ = process.StandardOutput.ReadToEndAsync();
         _ = process.StandardError.ReadToEndAsync();
@@ -55,18 +47,8 @@ internal static class WindowCloser
     }
 }
 
-/// <summary>A real-window test that closes the window as its close button would; skipped outside CI, saying why, without python3-xlib.</summary>
+/// <summary>A real-window test that closes the window as its close button would; skipped outside CI, naming the package, without python3-xlib.</summary>
 public sealed class WindowCloseFactAttribute : FactAttribute
 {
-    public WindowCloseFactAttribute()
-    {
-        if (!XvfbFixture.IsAvailable)
-        {
-            Skip = XvfbFixture.MissingReason;
-        }
-        else if (Environment.GetEnvironmentVariable("CI") != "true" && !WindowCloser.IsAvailable)
-        {
-            Skip = WindowCloser.MissingReason;
-        }
-    }
+    public WindowCloseFactAttribute() => Skip = XvfbFixture.SkipReason(WindowCloser.XlibFolder);
 }

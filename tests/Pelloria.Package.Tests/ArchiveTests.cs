@@ -7,7 +7,7 @@ public sealed class ArchiveTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Theory]
+    [NeedsToolsTheory("unzip")]
     [InlineData("Pelloria-1.0.0-linux-x64.tar.gz")]
     [InlineData("Pelloria-1.0.0-osx-arm64.zip")]
     public void TheProgramKeepsItsExecuteBitAndEveryFileItsBytes(string name)

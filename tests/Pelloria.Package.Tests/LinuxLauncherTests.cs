@@ -11,7 +11,7 @@ public sealed class LinuxLauncherTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
+    [NeedsToolsFact("desktop-file-validate")]
     public void TheLauncherPassesDesktopFileValidate()
     {
         var (exit, output) = OutsideTool.Run("desktop-file-validate", [Path.Combine(LinuxFiles, "org.pelloria.Pelloria.desktop")]);
@@ -19,7 +19,7 @@ public sealed class LinuxLauncherTests : IDisposable
         Assert.True(exit == 0 && output.Length == 0, output);
     }
 
-    [Fact]
+    [NeedsToolsFact("appstreamcli")]
     public void TheMetadataCarriesTheVersionAndPassesAppstreamValidation()
     {
         var path = Path.Combine(_folder, "org.pelloria.Pelloria.metainfo.xml");
@@ -32,7 +32,7 @@ public sealed class LinuxLauncherTests : IDisposable
         Assert.True(exit == 0, output);
     }
 
-    [Fact]
+    [NeedsToolsFact("desktop-file-validate")]
     public void TheInstallScriptPointsTheMenuAtAFolderWithSpacesAndDollarsAndRemovesItAgain()
     {
         // A folder name a parent might have: spaces, a quote and a dollar sign.

@@ -23,7 +23,7 @@ internal static class OutsideTool
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            throw new InvalidOperationException($"{program} is not installed ({e.Message}); .ci/run installs it.", e);
+            throw new InvalidOperationException($"{program} is not installed ({e.Message}; {OutsideTools.InstallHint(program)}); .ci/run installs it.", e);
         }
         using (process)
         {

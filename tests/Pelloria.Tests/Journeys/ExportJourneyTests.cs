@@ -237,20 +237,11 @@ public sealed class ExportJourneyTests
 /// <summary>A test that reads our sound files back with sox; skipped, saying so, where it is not installed.</summary>
 public sealed class SoxFactAttribute : FactAttribute
 {
-    public SoxFactAttribute()
-    {
-        if (!Sox.IsInstalled)
-        {
-            Skip = "sox is not installed.";
-        }
-    }
+    public SoxFactAttribute() => Skip = OutsideTools.SkipReason("sox", "soxi");
 }
 
 internal static class Sox
 {
-    public static bool IsInstalled => (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
-        .Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "soxi")));
-
     public static string Run(string program, params string[] arguments)
     {
         var (exit, output, error) = Start(program, arguments);
