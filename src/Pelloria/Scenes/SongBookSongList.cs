@@ -16,6 +16,7 @@ internal static class SongBookSongList
     // Tall enough for three rows of songs above the two save buttons and the open button.
     public static readonly Vector2 CardSize = new(CardWidth, 928);
     public const float RowHeight = 112f;
+    private const float RowSpacing = 16f;
 
     public const string ImportWord = "Open a song…";
 
@@ -46,7 +47,8 @@ internal static class SongBookSongList
         SongBookCards.CloseButton(card).onClick.AddPersistentListener(song.CloseDialogueWindow);
 
         var list = Ui.Node(SongBookPaths.Name.List, card).Fit(48, ListBottom, 48, 172);
-        var scroll = list.sceneObject.AddComponent(new ScrollRect { horizontal = false, vertical = true, movementType = MovementType.Clamped });
+        // One notch of the wheel moves the list by one row, as a family expects of a list.
+        var scroll = list.sceneObject.AddComponent(new ScrollRect { horizontal = false, vertical = true, movementType = MovementType.Clamped, scrollSensitivity = RowHeight + RowSpacing });
         var viewport = Ui.Node(SongBookPaths.Name.Viewport, list).Fit();
         viewport.sceneObject.AddComponent<RectMask>();
         viewport.Fill(Color.Clear);
@@ -61,7 +63,7 @@ internal static class SongBookSongList
         content.sizeDelta = Vector2.Zero;
         content.sceneObject.AddComponent(new VerticalLayoutGroup
         {
-            spacing = 16,
+            spacing = RowSpacing,
             padding = new RectOffset(0, 0, 4, 4),
             childControlWidth = true,
             childControlHeight = true,

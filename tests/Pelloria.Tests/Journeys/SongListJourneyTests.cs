@@ -88,7 +88,7 @@ public sealed class SongListJourneyTests
     }
 
     [Fact]
-    public void The_mouse_wheel_scrolls_the_list()
+    public void The_mouse_wheel_scrolls_the_list_a_row_a_notch()
     {
         using var journey = new Journey("desktop");
         for (var i = 1; i <= 12; i++)
@@ -100,16 +100,17 @@ public sealed class SongListJourneyTests
         var rows = journey.Rect(SongBookPaths.SongRows);
         var top = Top(rows);
         var over = journey.ScreenCentre(journey.Rect(SongBookPaths.SongRowTitle("Song 2.mid")));
+        var row = Top(journey.Rect(SongBookPaths.SongRow("Song 1.mid"))) - Top(journey.Rect(SongBookPaths.SongRow("Song 2.mid")));
 
-        journey.Host.Input.Wheel(over, new Vector2(0, -3));
+        journey.Host.Input.Wheel(over, new Vector2(0, -2));
         journey.Host.Step(0.02f);
         journey.Host.Step(0.02f);
         var down = Top(rows);
-        journey.Host.Input.Wheel(over, new Vector2(0, 3));
+        journey.Host.Input.Wheel(over, new Vector2(0, 2));
         journey.Host.Step(0.02f);
         journey.Host.Step(0.02f);
 
-        Assert.True(down > top + 50f, $"three wheel steps down moved the list {down - top} units");
+        Assert.Equal(2 * row, down - top, 1f);
         Assert.Equal(top, Top(rows), 1f);
     }
 
