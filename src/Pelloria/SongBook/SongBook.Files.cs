@@ -45,6 +45,7 @@ public sealed partial class SongBook
         }
         userFileName = title;
         _songOnRoll = title + SongExtension;
+        _takeChanged = false;
         _recovery?.Forget();
         _songBeforeTake = string.Empty;
         UpdateAvailableMidiFiles();

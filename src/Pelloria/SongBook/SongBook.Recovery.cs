@@ -8,6 +8,10 @@ public sealed partial class SongBook
 {
     public const string RecoveryQuestion = "Keep your last song? It was not saved when the piano closed.";
 
+    // A take is kept at most this often: encoding a long take costs the main thread about a millisecond
+    // and its bytes (the take-keep benchmark), too much for every note of a quick hand.
+    private const float KeepEverySeconds = 1f;
+
     /// <summary>Asks, when the song book opens, whether a take kept from last time is wanted.</summary>
     public ConfirmPrompt? recoveryPrompt;
 
@@ -19,6 +23,9 @@ public sealed partial class SongBook
 
     [NotCopied]
     private World? _closingWorld;
+
+    private bool _takeChanged;
+    private float _keptAt = float.NegativeInfinity;
 
     /// <summary>True while a take not yet saved is kept in the data folder.</summary>
     internal bool KeepsUnsavedTake => _recovery is { HoldsTake: true };
@@ -47,20 +54,31 @@ public sealed partial class SongBook
         }
     }
 
-    // Once a frame: a kept take, once read, is offered back.
+    // Once a frame: a take changed since it was last kept is kept again once a second has passed, and a
+    // kept take, once read, is offered back.
     private void UpdateRecovery()
     {
-        if (_recoveryLoad is not { IsDone: true } load || _recovery is null)
+        if (_takeChanged && Time.unscaledTime - _keptAt >= KeepEverySeconds)
         {
-            return;
+            KeepTakeSoFar();
         }
-        _recoveryLoad = null;
+        if (_recoveryLoad is { IsDone: true } load && _recovery is not null)
+        {
+            _recoveryLoad = null;
+            OfferRecoveredTake(load, _recovery);
+        }
+    }
+
+    // Apart from the per-frame check: the question's answer captures the take, and a capture in the
+    // frame's own method would be made on every frame.
+    private void OfferRecoveredTake(SongFileLoad load, TakeRecovery recovery)
+    {
         var (_, events, sequence) = load.Take();
         var left = load.Path;
         if (events is null || sequence is null || sequence.Events.Count == 0)
         {
             Log.Warning("The unsaved take {0} could not be read; it is removed.", left);
-            _recovery.Discard(left);
+            recovery.Discard(left);
             return;
         }
         CloseMainDialogueWindow();
@@ -95,10 +113,21 @@ public sealed partial class SongBook
         CloseMainDialogueWindow();
     }
 
-    // After each finished note of a recording: the take so far is kept, so even a killed program loses
-    // only the notes still held.
+    // After each finished note of a recording: the take so far is kept at once, or within the second if
+    // it was kept a moment ago, so even a killed program loses only a second's notes and the ones held.
+    private void TakeChanged()
+    {
+        _takeChanged = true;
+        if (Time.unscaledTime - _keptAt >= KeepEverySeconds)
+        {
+            KeepTakeSoFar();
+        }
+    }
+
     private void KeepTakeSoFar()
     {
+        _takeChanged = false;
+        _keptAt = Time.unscaledTime;
         if (_recovery is not null && midiFileWriter is { Events.Count: > 0 })
         {
             _recovery.Keep(midiFileWriter.Encode());
@@ -123,8 +152,9 @@ public sealed partial class SongBook
                 }
             }
         }
-        if (_recovery.HoldsTake && midiFileWriter.Events.Count > 0)
+        if ((_recovery.HoldsTake || _takeChanged) && midiFileWriter.Events.Count > 0)
         {
+            _takeChanged = false;
             _recovery.KeepNow(midiFileWriter.Encode());
             Log.Info("The unsaved take is kept for next time in {0}", _recovery.FilePath);
         }

@@ -23,6 +23,7 @@ public sealed partial class SongBook
         midiFileWriter?.Clear();
         SequenceNotes = [];
         scrollScript?.ResetScroll();
+        _takeChanged = false;
         _recovery?.Forget();
         var before = _songBeforeTake;
         _songBeforeTake = string.Empty;
@@ -42,6 +43,7 @@ public sealed partial class SongBook
     private void BeginTake()
     {
         // A new take replaces whatever was kept of the last one, which was saved or thrown away.
+        _takeChanged = false;
         if (_recovery is { HoldsTake: true })
         {
             _recovery.Forget();

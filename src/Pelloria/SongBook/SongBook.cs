@@ -246,7 +246,7 @@ public sealed partial class SongBook : Behaviour
         ks.Note = null;
         if (isRecording)
         {
-            KeepTakeSoFar();
+            TakeChanged();
         }
     }
 

@@ -3,9 +3,9 @@ using Pelloria.Engine.Storage;
 
 /// <summary>
 /// Keeps the take not yet saved in a hidden MIDI file of the data folder, so that a closed window, a
-/// logout or even a killed program never loses it: refreshed on a worker after each finished note, and
-/// at once when the program closes. Every write replaces the file whole (temporary file, then rename),
-/// so it is never half a song. Neither a song nor listed: hidden, and without the songs' ending. Each
+/// logout or even a killed program never loses it: refreshed on a worker after finished notes (at most
+/// once a second), and at once when the program closes. Every write replaces the file whole (temporary
+/// file, then rename), so it is never half a song. Neither a song nor listed: hidden, and without the songs' ending. Each
 /// running program keeps its take under its own process id, so a second window never offers, or throws
 /// away, the take of a first one still recording.
 /// </summary>

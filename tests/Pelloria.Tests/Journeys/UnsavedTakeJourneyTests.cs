@@ -73,7 +73,7 @@ public sealed class UnsavedTakeJourneyTests
     }
 
     [Fact]
-    public void Each_finished_note_is_kept_at_once_so_even_a_killed_app_loses_only_the_notes_still_held()
+    public void Finished_notes_are_kept_within_a_second_so_even_a_killed_app_loses_only_the_last_moment()
     {
         using var journey = new Journey("desktop");
         var kept = KeptTake(journey.Folder);
@@ -83,15 +83,23 @@ public sealed class UnsavedTakeJourneyTests
         journey.Host.Input.KeyDown(Key.D);
         journey.Host.RunFor(0.3f, 0.02f);
 
-        // No close: the file must already hold the finished note, written on a worker.
+        // No close: the file must already hold the first finished note, written on a worker.
+        WaitFor(kept, [60]);
+        journey.Host.Input.KeyUp(Key.D);
+        journey.Host.Step(0.02f);
+        journey.Host.RunFor(1.1f, 0.02f);
+        WaitFor(kept, [60, 64]);
+        Assert.Empty(Directory.GetFiles(journey.Folder, ".*.partial"));
+    }
+
+    private static void WaitFor(string kept, List<int> notes)
+    {
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists(kept))
+        while (!File.Exists(kept) || !Notes(kept).SequenceEqual(notes))
         {
-            Assert.True(DateTime.UtcNow < deadline, "the finished note was not kept within 10 s");
+            Assert.True(DateTime.UtcNow < deadline, $"the kept take does not hold {string.Join(", ", notes)} within 10 s");
             Thread.Sleep(5);
         }
-        Assert.Equal([60], Notes(kept));
-        Assert.Empty(Directory.GetFiles(journey.Folder, ".*.partial"));
     }
 
     [Theory]
