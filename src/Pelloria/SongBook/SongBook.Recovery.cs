@@ -27,9 +27,6 @@ public sealed partial class SongBook
     private bool _takeChanged;
     private float _keptAt = float.NegativeInfinity;
 
-    /// <summary>True while a take not yet saved is kept in the data folder.</summary>
-    internal bool KeepsUnsavedTake => _recovery is { HoldsTake: true };
-
     // At start-up: listens for the program closing, and reads a take kept from last time, on a worker.
     private void StartRecovery()
     {

@@ -31,9 +31,6 @@ public sealed class TitleFieldView : Behaviour
     [NotCopied]
     private float _shownWidth = -1f;
 
-    /// <summary>How far the text is slid to the left, in the field's units.</summary>
-    public float scroll => _scroll;
-
     // After the field has taken the frame's keys, so the caret is where they put it.
     protected override void LateUpdate()
     {
