@@ -8,6 +8,7 @@ public static class BenchmarkMenu
         ["engine-idle"] = ("bytes and time per frame of an idle 1 000-object scene", Engine.IdleSceneBenchmark.Run),
         ["ui"] = ("500 graphics and a label unchanged; a 100 000-bar scroll view scrolling", UI.UIFrameBenchmark.Run),
         ["songbook"] = ("song book frame: bytes and time idle and with a chord held while recording", SongBook.SongBookFrameBenchmark.Run),
+        ["take-keep"] = ("keeping an unsaved take after each note: encode time and bytes on the main thread, atomic write on the worker", SongBook.TakeKeepBenchmark.Run),
         ["ui-events"] = ("bytes per pointer drag and per wheel turn delivered to four handlers, beyond an idle frame", UI.PointerEventBenchmark.Run),
         ["story"] = ("narration: label layouts per word, bytes between words, heap kept (args: assets or -, words)", Story.NarrationBenchmark.Run),
         ["text"] = ("2 000-character label: layout time, bytes per unchanged frame", Text.TextLayoutBenchmark.Run),

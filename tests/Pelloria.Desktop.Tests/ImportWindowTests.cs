@@ -126,6 +126,67 @@ public sealed class ImportWindowTests : IClassFixture<XvfbFixture>
         return [.. "MThd"u8, 0, 0, 0, 6, 0, 0, 0, 1, 0, 96, .. "MTrk"u8, (byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n, .. events];
     }
 
+    [FileChooserFact]
+    public void Open_a_song_starts_the_file_chooser_in_the_music_folder()
+    {
+        var config = Directory.CreateTempSubdirectory("pelloria-config-").FullName;
+        var music = Directory.CreateDirectory(Path.Combine(config, "Tunes")).FullName;
+        File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), "XDG_MUSIC_DIR=\"" + music + "\"\n");
+        var before = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+        try
+        {
+            using var j = new WindowJourney(_x, "desktop");
+            j.WaitForScene("Start");
+            j.Tap("the piano entry", w => w.FindObject(Scenes.StartPaths.PianoEntry)?.transform);
+            j.WaitForScene("SongBook");
+            j.Frames(5);
+
+            j.Step("the chooser opens in the music folder", () =>
+            {
+                j.Tap("the open button", w => w.FindObject(Scenes.SongBookPaths.OpenButton)?.transform);
+                j.Tap("Open a song…", w => w.FindObject(Scenes.SongBookPaths.ImportButton)?.transform);
+                var chooser = _x.XDoTool("search --sync --onlyvisible --class zenity").Split('\n')[0];
+                Thread.Sleep(1000);
+                var arguments = ZenityArguments();
+                j.Shoot("chooser-in-music");
+                _x.XDoTool($"windowfocus --sync {chooser}");
+                _x.XDoTool("key Escape");
+                Assert.True(arguments.Contains("--filename " + music + "/", StringComparison.Ordinal), arguments);
+            });
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", before);
+            Directory.Delete(config, recursive: true);
+        }
+    }
+
+    // What the chooser was asked, as the system sees it: the command line of the zenity this process started.
+    private static string ZenityArguments()
+    {
+        foreach (var proc in System.Diagnostics.Process.GetProcessesByName("zenity"))
+        {
+            try
+            {
+                var parent = File.ReadAllText($"/proc/{proc.Id}/stat").Split(' ')[3];
+                var cmdline = File.ReadAllText($"/proc/{proc.Id}/cmdline").Replace('\0', ' ');
+                if (parent == Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                {
+                    return cmdline;
+                }
+            }
+            catch (IOException)
+            {
+            }
+            finally
+            {
+                proc.Dispose();
+            }
+        }
+        return string.Empty;
+    }
+
     private static global::SongBook? Song(World w) => w.FindObject(Scenes.SongBookPaths.Root)?.GetComponent<global::SongBook>();
 
     private static (Vector2 Low, Vector2 High) Staff(WindowJourney j)

@@ -44,6 +44,10 @@ public sealed partial class SongBook
             songTitle.text = title;
         }
         userFileName = title;
+        _songOnRoll = title + SongExtension;
+        _takeChanged = false;
+        _recovery?.Forget();
+        _songBeforeTake = string.Empty;
         UpdateAvailableMidiFiles();
         why = string.Empty;
         return true;

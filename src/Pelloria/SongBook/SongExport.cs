@@ -55,6 +55,15 @@ public sealed class SongExport : Behaviour
 
     public void SaveAsSongFile() => Ask(ExportKind.SongFile);
 
+    protected override void OnEnable()
+    {
+        // The list opened again: how an earlier save went is old news, unless one is still under way.
+        if (_job is null && _answer is null)
+        {
+            ShowLine(string.Empty);
+        }
+    }
+
     public void SaveAsSound() => Ask(ExportKind.Sound);
 
     private void Ask(ExportKind kind)

@@ -103,13 +103,13 @@ public sealed class SongFileTests
         var input = book.Host.FindObject(SongBookPaths.TitleInput)!.GetComponent<InputField>()!;
         var save = book.Host.FindObject(SongBookPaths.SaveButton)!.GetComponent<Button>()!;
 
-        var before = Directory.GetFileSystemEntries(book.Folder).Order().ToList();
+        var before = EntriesButTheKeptTake(book.Folder);
         book.Host.Do(() => input.text = title);
         book.Host.Step(0.02f);
         Assert.False(save.interactable);
         book.Host.Do(() => book.Song.SaveSequenceToFile(input));
 
-        Assert.Equal(before, Directory.GetFileSystemEntries(book.Folder).Order());
+        Assert.Equal(before, EntriesButTheKeptTake(book.Folder));
         Assert.Equal("My Song", book.Song.songTitle!.text);
         Assert.Empty(book.Song.AvailableMidiFiles);
     }
@@ -243,4 +243,8 @@ public sealed class SongFileTests
         book.Host.Step(0.02f);
         book.Tap(SongBookPaths.RecordButton);
     }
+
+    // The recording's spare copy is rewritten on a worker meanwhile; only what the save did counts here.
+    private static List<string> EntriesButTheKeptTake(string folder) =>
+        [.. Directory.GetFileSystemEntries(folder).Where(p => !Path.GetFileName(p).Contains(TakeRecovery.FilePrefix, StringComparison.Ordinal)).Order()];
 }
