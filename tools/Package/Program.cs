@@ -84,6 +84,17 @@ try
             }
             failures.AddRange(missing.Select(m => $"{target.ArchiveName(version)}: {m}"));
             Console.WriteLine($"  {archive} ({new FileInfo(archive).Length / 1048576.0:0.0} MB, {watch.Elapsed.TotalSeconds:0.0} s){(missing.Count == 0 ? ", holds its program, native libraries and assets, compiled ahead" : string.Empty)}");
+            if (target.Family == "linux")
+            {
+                watch.Restart();
+                var deb = Path.Combine(outFolder, DebianPackage.FileName(target, version));
+                File.Delete(deb);
+                DebianPackage.Build(target, version, Path.Combine(stage, target.ProgramFolder(version)), Path.Combine(work, "deb", target.Rid), deb);
+                var wrong = DebianCheck.Contents(Tools.Output("dpkg-deb", ["--contents", deb]));
+                wrong.AddRange(DebianCheck.Lintian(deb));
+                failures.AddRange(wrong.Select(w => $"{Path.GetFileName(deb)}: {w}"));
+                Console.WriteLine($"  {deb} ({new FileInfo(deb).Length / 1048576.0:0.0} MB, {watch.Elapsed.TotalSeconds:0.0} s){(wrong.Count == 0 ? ", installs under /usr, read back by dpkg-deb, no lintian errors" : string.Empty)}");
+            }
             if (smoke && target.Rid == "linux-x64")
             {
                 var wrong = SmokeCheck.Run(target, version, archive);
