@@ -87,6 +87,18 @@ try
             {
                 missing.AddRange(WindowsProgramCheck.Program(Path.Combine(stage, target.ProgramFolder(version), target.ExecutableName)));
             }
+            if (target.Family == "osx")
+            {
+                var unsigned = MachOCheck.Unsigned(Path.Combine(stage, "Pelloria.app"));
+                if (unsigned.Count > 0 && target.Rid == "osx-arm64")
+                {
+                    missing.AddRange(unsigned.Select(u => u + " carries no code signature: macOS on Apple silicon would refuse to load it"));
+                }
+                else if (unsigned.Count > 0)
+                {
+                    Console.WriteLine($"  unsigned, as their packages ship them (an Intel Mac loads them): {string.Join(", ", unsigned.Select(Path.GetFileName))}");
+                }
+            }
             failures.AddRange(missing.Select(m => $"{target.ArchiveName(version)}: {m}"));
             Console.WriteLine($"  {archive} ({new FileInfo(archive).Length / 1048576.0:0.0} MB, {watch.Elapsed.TotalSeconds:0.0} s){(missing.Count == 0 ? ", holds its program, native libraries and assets, compiled ahead" : string.Empty)}");
             if (target.Family == "win")
