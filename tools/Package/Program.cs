@@ -130,6 +130,10 @@ try
                     DebianPackage.Build(target, version, from, root, deb);
                     var wrong = DebianCheck.Contents(Tools.Output("dpkg-deb", ["--contents", deb]));
                     wrong.AddRange(DebianCheck.Lintian(deb));
+                    if (smoke && target.Rid == "linux-x64")
+                    {
+                        wrong.AddRange(SmokeCheck.RunDebian(deb));
+                    }
                     Console.WriteLine($"  {deb} ({new FileInfo(deb).Length / 1048576.0:0.0} MB, {timer.Elapsed.TotalSeconds:0.0} s){(wrong.Count == 0 ? ", installs under /usr, read back by dpkg-deb, no lintian errors" : string.Empty)}");
                     return wrong.Select(w => $"{Path.GetFileName(deb)}: {w}").ToList();
                 }));
