@@ -127,7 +127,7 @@ internal static partial class DebianPackage
     {
         Span<byte> magic = stackalloc byte[4];
         using var file = File.OpenRead(path);
-        return file.Read(magic) == 4 && magic.SequenceEqual("\x7F"u8.ToArray().Concat("ELF"u8.ToArray()).ToArray());
+        return file.Read(magic) == 4 && magic.SequenceEqual("\u007FELF"u8);
     }
 
     // What debsums and dpkg --verify check an installed file against.
