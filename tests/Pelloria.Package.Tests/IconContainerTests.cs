@@ -35,24 +35,27 @@ public sealed partial class IconContainerTests : IDisposable
     }
 
     [NeedsToolsFact("rsvg-convert", "icns2png")]
-    public void TheIcnsHoldsTheLargePicturesAtTheirSizes()
+    public void TheIcnsHoldsEveryPictureAtItsSizeTheSmallOnesAt1x()
     {
         var listing = OutsideTool.Succeed("icns2png", "--list", Icons.IcnsPath);
 
         Assert.Contains($"Icon family size is {new FileInfo(Icons.IcnsPath).Length} bytes", listing, StringComparison.Ordinal);
-        Assert.Contains("8 elements total", listing, StringComparison.Ordinal);
-        // libicns knows these three types by size; the others (ic07, ic11 to ic14) it lists without decoding.
+        Assert.Contains("10 elements total", listing, StringComparison.Ordinal);
+        // libicns knows these three types by size; the others (icp4, icp5, ic07, ic11 to ic14) it lists
+        // without decoding, by their length: the 16 and 32 pixel pictures at 1x are there.
         Assert.Contains("'ic08' 256x256 32-bit", listing, StringComparison.Ordinal);
         Assert.Contains("'ic09' 512x512 32-bit", listing, StringComparison.Ordinal);
         Assert.Contains("'ic10' 1024x1024 32-bit", listing, StringComparison.Ordinal);
         Assert.Contains($"'ic07' 0x0 0-bit ({new FileInfo(Icons.Pngs[128]).Length} bytes)", listing, StringComparison.Ordinal);
+        Assert.Contains($"'icp4' 0x0 0-bit ({new FileInfo(Icons.Pngs[16]).Length} bytes)", listing, StringComparison.Ordinal);
+        Assert.Contains($"'icp5' 0x0 0-bit ({new FileInfo(Icons.Pngs[32]).Length} bytes)", listing, StringComparison.Ordinal);
     }
 
     [Fact]
     public void ContainersRefuseAnEmptySet()
     {
         Assert.Throws<ArgumentException>(() => IconContainers.Ico(new Dictionary<int, byte[]>()));
-        Assert.Throws<ArgumentException>(() => IconContainers.Icns(new Dictionary<int, byte[]> { [16] = [1, 2, 3] }));
+        Assert.Throws<ArgumentException>(() => IconContainers.Icns(new Dictionary<int, byte[]> { [24] = [1, 2, 3] }));
     }
 
     [GeneratedRegex(@"--width=(\d+) --height=(\d+)")]

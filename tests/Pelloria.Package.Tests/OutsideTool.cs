@@ -35,6 +35,23 @@ internal static class OutsideTool
         }
     }
 
+    /// <summary>Runs the program and returns the bytes it wrote, for a program that writes a file to its output.</summary>
+    public static byte[] RunBytes(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        using var bytes = new MemoryStream();
+        process.StandardOutput.BaseStream.CopyTo(bytes);
+        Assert.True(process.WaitForExit(30_000), $"{program} did not finish within 30 s.");
+        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', arguments)} failed ({process.ExitCode}): {error.Result}");
+        return bytes.ToArray();
+    }
+
     public static string Succeed(string program, params string[] arguments)
     {
         var (exit, output) = Run(program, arguments);
