@@ -229,7 +229,7 @@ public static class AtomicFile
             && processId > 0;
     }
 
-    private static bool IsRunning(int processId)
+    internal static bool IsRunning(int processId)
     {
         try
         {

@@ -107,7 +107,7 @@ public sealed class SongExport : Behaviour
         var font = FindObjectOfType<LiveSynth>()?.soundFont ?? "soundfonts/Piano.sf2";
         var soundFont = Path.Combine(sceneObject.World!.Resources.AssetsRoot, font);
         ShowLine(answered.Kind == ExportKind.Sound ? "Making the sound…" : "Saving…");
-        _job = SongExportJob.Start(answered.Source, chosen, answered.Kind, soundFont, Time.unscaledTime);
+        _job = SongExportJob.Start(answered.Source, chosen, answered.Kind, soundFont, Time.unscaledTime, FileStore.persistentDataPath);
     }
 
     private void Finish(SongExportJob finished)

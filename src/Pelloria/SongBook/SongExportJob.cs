@@ -13,13 +13,15 @@ internal sealed class SongExportJob
     private readonly MemoryLogSink _lines = new();
     private readonly Task _work;
     private readonly string _soundFontPath;
+    private readonly string? _dataFolder;
     private volatile float _progress;
 
     /// <summary>Test hook: runs on the worker with the destination before anything is written.</summary>
     internal static Action<string>? BeforeWrite { get; set; }
 
-    private SongExportJob(string source, string destination, ExportKind kind, string soundFontPath, float startedAt)
+    private SongExportJob(string source, string destination, ExportKind kind, string soundFontPath, float startedAt, string? dataFolder)
     {
+        _dataFolder = dataFolder;
         Source = source;
         Destination = destination;
         Kind = kind;
@@ -42,8 +44,9 @@ internal sealed class SongExportJob
 
     public bool IsDone => _work.IsCompleted;
 
-    public static SongExportJob Start(string source, string destination, ExportKind kind, string soundFontPath, float now) =>
-        new(source, destination, kind, soundFontPath, now);
+    /// <param name="dataFolder">Where the note of the write in progress is kept, for the next start to sweep after a kill; null for none.</param>
+    public static SongExportJob Start(string source, string destination, ExportKind kind, string soundFontPath, float now, string? dataFolder = null) =>
+        new(source, destination, kind, soundFontPath, now, dataFolder);
 
     /// <summary>Once done: null when the file is written, else what went wrong.</summary>
     public Exception? Take()
@@ -63,6 +66,8 @@ internal sealed class SongExportJob
     {
         var previous = Log.ContextSinks;
         Log.ContextSinks = [_lines];
+        var folder = Path.GetDirectoryName(Path.GetFullPath(Destination));
+        using var note = _dataFolder is null || folder is null ? null : PendingWriteNote.Record(_dataFolder, folder);
         try
         {
             BeforeWrite?.Invoke(Destination);
