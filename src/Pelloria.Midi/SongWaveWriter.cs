@@ -37,11 +37,9 @@ public static class SongWaveWriter
         {
             throw new InvalidDataException($"The song lasts {song.LengthSamples / (double)SampleRate / 60:0} minutes; a sound file holds at most {MaxLengthSeconds / 60:0}.");
         }
-        if (SoundFontCache.Read(soundFontPath) is null)
-        {
-            throw new InvalidDataException("The piano's sound could not be read from " + soundFontPath + ".");
-        }
-        var font = SoundFontCache.Parse(soundFontPath) ?? throw new InvalidDataException("The piano's sound in " + soundFontPath + " is damaged.");
+        var font = SoundFontCache.Parse(soundFontPath, out var unreadable) ?? throw new InvalidDataException(unreadable
+            ? "The piano's sound could not be read from " + soundFontPath + "."
+            : "The piano's sound in " + soundFontPath + " is damaged.");
         var engine = new SynthEngine(font, SampleRate);
 
         var frames = song.LengthSamples;

@@ -12,60 +12,54 @@ namespace Pelloria.Midi;
 /// </summary>
 internal static class SoundFontCache
 {
-    private static readonly Dictionary<string, byte[]?> Files = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, ParsedSoundFont?> Parsed = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (ParsedSoundFont? Font, bool Unreadable)> Parsed = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
-    public static byte[]? Read(string path)
-    {
-        lock (Gate)
-        {
-            if (Files.TryGetValue(path, out var cached))
-            {
-                return cached;
-            }
-            byte[]? bytes = null;
-            try
-            {
-                bytes = File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning("The SoundFont {0} could not be read ({1}); the synthesizer is silent.", path, e.Message);
-            }
-            Files[path] = bytes;
-            return bytes;
-        }
-    }
+    /// <summary>The font at <paramref name="path"/>, read and parsed once; null when it could not be (said once, in the log).</summary>
+    public static ParsedSoundFont? Parse(string path) => Parse(path, out _);
 
-    /// <summary>The font at <paramref name="path"/>, parsed once; null when it could not be read or parsed (said once, in the log).</summary>
-    public static ParsedSoundFont? Parse(string path)
+    /// <param name="path">The SoundFont file.</param>
+    /// <param name="unreadable">True when the file could not be read at all, false when it was read but is damaged.</param>
+    public static ParsedSoundFont? Parse(string path, out bool unreadable)
     {
-        var bytes = Read(path);
-        if (bytes is null)
-        {
-            return null;
-        }
         lock (Gate)
         {
             if (Parsed.TryGetValue(path, out var cached))
             {
-                return cached;
+                unreadable = cached.Unreadable;
+                return cached.Font;
             }
-            ParsedSoundFont? parsed = null;
-            try
-            {
-                using var stream = new MemoryStream(bytes, writable: false);
-                var font = new SoundFont(stream);
-                var zones = PianoZoneTable.TryBuild(font, out var reason);
-                parsed = new ParsedSoundFont(font, zones, reason);
-            }
-            catch (Exception e)
-            {
-                Log.Warning("The SoundFont could not be loaded, so the synthesizer stays silent: {0}", e.Message);
-            }
-            Parsed[path] = parsed;
-            return parsed;
+            var entry = Load(path);
+            Parsed[path] = entry;
+            unreadable = entry.Unreadable;
+            return entry.Font;
+        }
+    }
+
+    // The file's bytes are dropped once parsed: the font keeps what it needs of them.
+    private static (ParsedSoundFont? Font, bool Unreadable) Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The SoundFont {0} could not be read ({1}); the synthesizer is silent.", path, e.Message);
+            return (null, true);
+        }
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            var font = new SoundFont(stream);
+            var zones = PianoZoneTable.TryBuild(font, out var reason);
+            return (new ParsedSoundFont(font, zones, reason), false);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The SoundFont could not be loaded, so the synthesizer stays silent: {0}", e.Message);
+            return (null, false);
         }
     }
 }
