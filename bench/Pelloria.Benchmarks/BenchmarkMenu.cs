@@ -29,6 +29,7 @@ public static class BenchmarkMenu
         ["quality-worstshapes"] = ("the costliest song shapes loaded through the song book: longest frame, memory risen; reader allocation per byte of file", Quality.WorstShapes.Run),
         ["quality-alloc"] = ("bytes per frame of every scene, idle and busy", Quality.SceneAllocation.Run),
         ["quality-startup"] = ("desktop program: time to first frame and working set (needs a display)", Quality.Startup.Run),
+        ["quality-roundtrips"] = ("desktop program: resident memory over menu, song book and story round trips with resizes (needs a display and xdotool)", Quality.RoundTripMemory.Run),
     };
 
     public static int Run(string[] args)

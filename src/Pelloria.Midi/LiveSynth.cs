@@ -61,17 +61,9 @@ public sealed class LiveSynth : Behaviour
         }
         var root = sceneObject.World!.Resources.AssetsRoot;
         var path = Path.Combine(root, soundFont);
-        var bytes = SoundFontCache.Read(path);
-        if (bytes is null)
-        {
-            // The cache has said why; an empty stream would add a second, misleading warning.
-            _engine = SynthEngine.Silent(system.SampleRate);
-        }
-        else
-        {
-            using var stream = new MemoryStream(bytes);
-            _engine = new SynthEngine(stream, system.SampleRate);
-        }
+        var font = SoundFontCache.Parse(path);
+        // Without a font the cache has said why; an empty stream would add a second, misleading warning.
+        _engine = font is null ? SynthEngine.Silent(system.SampleRate) : new SynthEngine(font, system.SampleRate);
         _engine.WarmUp();
         _mixer = system.Mixer;
         _mixer.AddGenerator(_engine);

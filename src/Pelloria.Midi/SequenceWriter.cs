@@ -181,9 +181,18 @@ public sealed class SequenceWriter
     /// As <see cref="WriteToFile(string)"/>, and gives the file system's error when writing failed, so a
     /// caller can say why; null when nothing was written because there was nothing to write.
     /// </summary>
-    public bool WriteToFile(string path, out Exception? failure)
+    public bool WriteToFile(string path, out Exception? failure) => Write(path, replace: true, out _, out failure);
+
+    /// <summary>
+    /// As <see cref="WriteToFile(string, out Exception?)"/>, but never over a file that exists:
+    /// <paramref name="taken"/> says when the name was had by another file, even one made a moment ago.
+    /// </summary>
+    public bool WriteToNewFile(string path, out bool taken, out Exception? failure) => Write(path, replace: false, out taken, out failure);
+
+    private bool Write(string path, bool replace, out bool taken, out Exception? failure)
     {
         failure = null;
+        taken = false;
         if (string.IsNullOrWhiteSpace(path))
         {
             Log.Warning("A MIDI file needs a path to be written to.");
@@ -208,8 +217,13 @@ public sealed class SequenceWriter
         }
         try
         {
-            Pelloria.Engine.Storage.AtomicFile.WriteAllBytes(path, bytes, BeforeReplaceHook);
-            return true;
+            if (replace)
+            {
+                Pelloria.Engine.Storage.AtomicFile.WriteAllBytes(path, bytes, BeforeReplaceHook);
+                return true;
+            }
+            taken = !Pelloria.Engine.Storage.AtomicFile.WriteNewFile(path, bytes, BeforeReplaceHook);
+            return !taken;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

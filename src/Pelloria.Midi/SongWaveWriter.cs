@@ -38,16 +38,10 @@ public static class SongWaveWriter
         {
             throw new InvalidDataException($"The song lasts {song.LengthSamples / (double)SampleRate / 60:0} minutes; a sound file holds at most {MaxLengthSeconds / 60:0}.");
         }
-        var font = SoundFontCache.Read(soundFontPath) ?? throw new InvalidDataException("The piano's sound could not be read from " + soundFontPath + ".");
-        SynthEngine engine;
-        using (var stream = new MemoryStream(font, writable: false))
-        {
-            engine = new SynthEngine(stream, SampleRate);
-        }
-        if (!engine.HasSoundFont)
-        {
-            throw new InvalidDataException("The piano's sound in " + soundFontPath + " is damaged.");
-        }
+        var font = SoundFontCache.Parse(soundFontPath, out var unreadable) ?? throw new InvalidDataException(unreadable
+            ? "The piano's sound could not be read from " + soundFontPath + "."
+            : "The piano's sound in " + soundFontPath + " is damaged.");
+        var engine = new SynthEngine(font, SampleRate);
 
         var frames = song.LengthSamples;
         output.Write(Header(frames));

@@ -100,6 +100,15 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         }
     }
 
+    /// <summary>An engine on a font parsed before (see <see cref="SoundFontCache"/>), shared with other engines.</summary>
+    internal SynthEngine(ParsedSoundFont soundFont, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(soundFont);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        SampleRate = sampleRate;
+        (_synth, _songSynth) = CreateSynthesizers(soundFont, sampleRate);
+    }
+
     private SynthEngine(int sampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
@@ -275,6 +284,12 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     private static (IVoiceBank Live, IVoiceBank Song) CreateSynthesizers(SoundFont soundFont, int sampleRate)
     {
         var zones = PianoZoneTable.TryBuild(soundFont, out var reason);
+        return CreateSynthesizers(new ParsedSoundFont(soundFont, zones, reason), sampleRate);
+    }
+
+    private static (IVoiceBank Live, IVoiceBank Song) CreateSynthesizers(ParsedSoundFont parsed, int sampleRate)
+    {
+        var (soundFont, zones, reason) = parsed;
         var choice = zones is not null
             ? $"The piano plays on its own voices ({zones.Count} zones)."
             : $"The piano plays on the general synthesizer, as its SoundFont asks for more than our own voices do: {reason}.";

@@ -28,6 +28,8 @@ public static class PelloriaApp
         ArgumentNullException.ThrowIfNull(world);
         // Before any scene can list or save songs, so a half-written file never shows as a song.
         Engine.Storage.AtomicFile.SweepLeftovers(world.Paths.PersistentDataPath);
+        // And the pieces of sounds and songs sent elsewhere by a run that was killed mid-write.
+        Engine.Storage.PendingWriteNote.SweepAll(world.Paths.PersistentDataPath);
         Engine.UI.Fonts.UseAsDefault(Scenes.GameFonts.InterfaceFamily);
         Scenes.SceneLayouts.Register(world);
         world.Resources.RegisterTemplate(SettingsTemplate, Scenes.SettingsLayout.Build);

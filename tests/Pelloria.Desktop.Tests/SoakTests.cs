@@ -8,8 +8,10 @@ namespace Pelloria.Desktop.Tests;
 
 /// <summary>
 /// The real program in a real window under a long run of random taps, key presses, chords, drags and
-/// scene changes, recordings saved and songs played. It must log no error or exception, leave no note sounding once every key is up, and
-/// keep no more live memory at the menu than after the warm-up. PELLORIA_SOAK_SECONDS sets the length (60 by default; CI and the full run set more).
+/// scene changes, window resizes, recordings saved and songs played. It must log no error or exception, leave no note sounding once every
+/// key is up, and keep no more live memory at the menu than after the warm-up, neither in the managed heap nor in the process's resident
+/// memory (textures, render targets, sound buffers and the collector's own). PELLORIA_SOAK_SECONDS sets the length (60 by default; CI and
+/// the full run set more).
 /// </summary>
 [Collection(SdlCollection.Name)]
 public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
@@ -18,6 +20,10 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     private const int Height = 720;
     private const float Scale = Width / 1920f;
     private const double AllowedMemoryGrowth = 0.10;
+    private const double AllowedResidentGrowth = 0.10;
+
+    // Sizes a parent drags the window to, from the smallest the app fits to a wide one.
+    private static readonly (int Width, int Height)[] ResizeSizes = [(1024, 600), (1600, 900), (800, 600), (1920, 1000), (1100, 1000)];
     private const int RememberedActions = 30;
 
     // The menu's live heap is only ~16 MB, so 10 % is 1.6 MB: less than what a collection leaves behind
@@ -83,13 +89,21 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         RandomActions(program, random, TimeSpan.FromSeconds(3), allowSceneChanges: false);
         GoTo(program, "Story");
         RandomActions(program, random, TimeSpan.FromSeconds(3), allowSceneChanges: false);
+        // Every scene again after the window took other sizes, so that its buffers at those sizes are made once.
+        foreach (var size in ResizeSizes)
+        {
+            XDo($"windowsize {_window} {size.Width} {size.Height} sleep 0.3 windowsize {_window} {Width} {Height}");
+            Thread.Sleep(300);
+        }
+        GoTo(program, "SongBook");
+        GoTo(program, "Story");
         // Then a stretch of everything, until the heap has grown to its working size.
         RandomActions(program, random, TimeSpan.FromSeconds(Math.Max(20, seconds * 0.1)), allowSceneChanges: true);
         GoTo(program, "Start");
         _phase = "the baseline at the menu";
         var baselineStatus = Settle(program);
         var baseline = baselineStatus.ManagedHeapBytes;
-        var residentBefore = program.ResidentKilobytes();
+        var residentBefore = SettledResident(program);
         _output.WriteLine($"after warm-up: live heap {baseline >> 10} kB, resident {residentBefore} kB");
 
         _phase = "the main stretch";
@@ -109,7 +123,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         GoTo(program, "Start");
         var endStatus = Settle(program);
         var end = endStatus.ManagedHeapBytes;
-        var residentAfter = program.ResidentKilobytes();
+        var residentAfter = SettledResident(program);
         var growthPercent = (end - baseline) * 100.0 / baseline;
         _output.WriteLine($"at the end: live heap {end >> 10} kB ({Signed(growthPercent)} %), resident {residentAfter} kB ({Signed((residentAfter - residentBefore) * 100.0 / residentBefore)} %), frames {afterRelease.Frames}");
         _output.WriteLine("live heap at each visit of the menu (MB): " + program.MenuHeapTrend());
@@ -135,6 +149,12 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
                 + $"({Signed((end - baseline) / 1024.0)} kB, {Signed(growthPercent)} %); at most +{allowed >> 10} kB is allowed "
                 + $"({AllowedMemoryGrowth:P0} of the baseline or the {MemoryNoiseFloorBytes >> 20} MB noise floor, whichever is more). "
                 + $"Baseline {baselineStatus}, end {endStatus}. Live heap at each visit of the menu (MB): {program.MenuHeapTrend()}");
+        var allowedResident = (long)(residentBefore * AllowedResidentGrowth);
+        Assert.True(
+            residentAfter - residentBefore <= allowedResident,
+            $"The resident memory at the menu grew from {residentBefore} kB after the warm-up to {residentAfter} kB at the end "
+                + $"({Signed((residentAfter - residentBefore) * 100.0 / residentBefore)} %); at most +{allowedResident} kB ({AllowedResidentGrowth:P0}) is allowed. "
+                + "Memory outside the managed heap (textures, render targets, sound buffers, the collector's free space) is not given back.");
     }
 
     private static string Signed(double value) => (value >= 0 ? "+" : string.Empty) + value.ToString("0.0", CultureInfo.InvariantCulture);
@@ -195,6 +215,10 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             {
                 GoTo(program, random.Next(3) switch { 0 => "Start", 1 => "Story", _ => "SongBook" });
             }
+            else if (roll < 98 && allowSceneChanges)
+            {
+                Resize(random);
+            }
             else
             {
                 Thread.Sleep(random.Next(10, 200));
@@ -239,6 +263,14 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             Thread.Sleep(random.Next(100, 1500));
             Tap(_at.Play);
         }
+    }
+
+    /// <summary>The window dragged to another size and back, so that the taps after it land where the layout put the controls.</summary>
+    private void Resize(Random random)
+    {
+        var (w, h) = ResizeSizes[random.Next(ResizeSizes.Length)];
+        XDo($"windowsize {_window} {w} {h} sleep 0.{random.Next(2, 8)} windowsize {_window} {Width} {Height}");
+        Thread.Sleep(400);
     }
 
     private void Drag(Random random)
@@ -311,6 +343,21 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
     {
         Thread.Sleep(2500);
         return program.NextStatus(program.LatestStatus());
+    }
+
+    /// <summary>
+    /// The least resident memory over two seconds at rest: the runtime hands freed memory back to the system
+    /// over a few collections, so one reading can catch it before or after that; both ends are read alike.
+    /// </summary>
+    private static long SettledResident(SoakProgram program)
+    {
+        var least = long.MaxValue;
+        for (var i = 0; i < 5; i++)
+        {
+            least = Math.Min(least, program.ResidentKilobytes());
+            Thread.Sleep(500);
+        }
+        return least;
     }
 
     /// <summary>Runs xdotool and remembers what it did, so that a failure shows the last actions before it.</summary>

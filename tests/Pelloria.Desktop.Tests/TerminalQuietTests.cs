@@ -56,6 +56,27 @@ public sealed class TerminalQuietTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.Contains("[Info] The sound device could not be opened", ReadShared(log), StringComparison.Ordinal);
     }
 
+    [XvfbFact]
+    public void A_named_pipe_as_the_log_starts_the_window_and_the_terminal_gets_the_folder_name_escaped()
+    {
+        // A folder name that would retitle the terminal and clear it, were it printed as it is.
+        var folder = Path.Combine(_folder, "songs\u001b]0;owned\u0007\u001b[2J");
+        Directory.CreateDirectory(folder);
+        Assert.Equal(0, Mono.Unix.Native.Syscall.mkfifo(Path.Combine(folder, DesktopLog.FileName), Mono.Unix.Native.FilePermissions.S_IRUSR | Mono.Unix.Native.FilePermissions.S_IWUSR));
+        string[] terminal;
+        using (var program = new SoakProgram(_x.Display, folder, 1024, 600, verbose: false))
+        {
+            // Without its file the log shows every line on the terminal, the status lines too.
+            RunningApp.WaitFor(() => program.Log().Any(l => l.Contains("Status: scene Start", StringComparison.Ordinal)), "the first frame's status line on the terminal", 30_000);
+            terminal = program.Log();
+        }
+
+        var warning = Assert.Single(terminal, l => l.StartsWith("[Warning] The log file could not be opened", StringComparison.Ordinal));
+        Assert.Contains(@"songs\x1B]0;owned\x07\x1B[2J", warning, StringComparison.Ordinal);
+        Assert.Contains("named pipe", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain(terminal, l => l.Any(char.IsControl));
+    }
+
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

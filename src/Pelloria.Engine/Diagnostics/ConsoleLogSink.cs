@@ -1,9 +1,13 @@
 namespace Pelloria.Engine.Diagnostics;
 
-/// <summary>Writes log lines to standard error, so that standard output stays free for tools.</summary>
+/// <summary>
+/// Writes log lines to standard error, so that standard output stays free for tools; control characters
+/// in a line (a file name's escape sequences) are shown escaped, never sent to the terminal.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly Lock _gate = new();
+    private char[] _escaped = [];
 
     /// <param name="minimumLevel">Lines below this level are left out (a terminal shows warnings and errors only).</param>
     public ConsoleLogSink(LogLevel minimumLevel = LogLevel.Info) => MinimumLevel = minimumLevel;
@@ -23,7 +27,19 @@ public sealed class ConsoleLogSink : ILogSink
             var error = Console.Error;
 #pragma warning restore RS0030
             error.Write(LogLine.Prefix(line.Level));
-            error.WriteLine(line.Text);
+            if (LogText.NeedsEscaping(line.Text))
+            {
+                var longest = LogText.MaxEscapedLength(line.Text.Length);
+                if (_escaped.Length < longest)
+                {
+                    _escaped = new char[longest];
+                }
+                error.WriteLine(_escaped, 0, LogText.Escape(line.Text, _escaped));
+            }
+            else
+            {
+                error.WriteLine(line.Text);
+            }
         }
     }
 }

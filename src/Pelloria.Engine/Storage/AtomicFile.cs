@@ -1,4 +1,6 @@
 using System.Text;
+using Mono.Unix;
+using Mono.Unix.Native;
 using Pelloria.Engine.Diagnostics;
 
 namespace Pelloria.Engine.Storage;
@@ -30,7 +32,21 @@ public static class AtomicFile
     /// Writes atomically what <paramref name="write"/> puts in the stream, for a file too big to hold in
     /// memory at once. Whatever the callback throws leaves the old file (or none) and no temporary file.
     /// </summary>
-    public static void Write(string path, Action<Stream> write, Action<string>? beforeReplace = null)
+    public static void Write(string path, Action<Stream> write, Action<string>? beforeReplace = null) =>
+        Write(path, write, beforeReplace, replace: true);
+
+    /// <summary>
+    /// Writes atomically, but only as a new file: when a file already has the name (made by another
+    /// program a moment ago, say), nothing is written and false comes back. The check and the rename are
+    /// one step of the file system, so two writers of one new name never both succeed.
+    /// </summary>
+    public static bool WriteNewFile(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
+    {
+        var copy = bytes.ToArray();
+        return Write(path, stream => stream.Write(copy), beforeReplace, replace: false);
+    }
+
+    private static bool Write(string path, Action<Stream> write, Action<string>? beforeReplace, bool replace)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(write);
@@ -46,12 +62,63 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
             beforeReplace?.Invoke(temp);
-            File.Move(temp, full, overwrite: true);
+            if (replace)
+            {
+                File.Move(temp, full, overwrite: true);
+                return true;
+            }
+            var moved = MoveWithoutReplacing(temp, full);
+            if (!moved)
+            {
+                TryDelete(temp);
+            }
+            return moved;
         }
         catch
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    // A hard link to the new name fails when the name exists, in the same step as the check; the
+    // runtime's own move without replacing looks first and renames after, which two writers can both pass.
+    private static bool MoveWithoutReplacing(string temp, string target)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            try
+            {
+                if (Syscall.link(temp, target) == 0)
+                {
+                    TryDelete(temp);
+                    return true;
+                }
+                var errno = Stdlib.GetLastError();
+                if (errno == Errno.EEXIST)
+                {
+                    // A folder under the name is no song to move on from: the write fails, as a replacing one would.
+                    return Directory.Exists(target) ? throw new IOException($"The name {Path.GetFileName(target)} is taken by a folder.") : false;
+                }
+                // A file system without hard links (a memory stick's, say) gets the runtime's move below.
+                if (errno is not (Errno.EPERM or Errno.EOPNOTSUPP or Errno.EXDEV or Errno.EMLINK or Errno.ENOSYS))
+                {
+                    throw new IOException(UnixMarshal.GetErrorDescription(errno));
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or BadImageFormatException)
+            {
+                // Without the native helper only the runtime's move is left.
+            }
+        }
+        try
+        {
+            File.Move(temp, target, overwrite: false);
+            return true;
+        }
+        catch (IOException) when (File.Exists(target))
+        {
+            return false;
         }
     }
 

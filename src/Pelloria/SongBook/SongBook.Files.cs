@@ -11,15 +11,20 @@ public sealed partial class SongBook
     public void SaveSequenceToFile(InputField input)
     {
         ArgumentNullException.ThrowIfNull(input);
-        TrySaveUnderTitle(input.text, out _);
+        TrySaveUnderTitle(input.text, out _, replace: true);
     }
+
+    // Titles tried after the one wanted was taken by another window at the same moment.
+    private const int MaxTakenTitles = 100;
 
     /// <summary>
     /// Writes the held sequence under a title (in its composed form) and lists it. Only a song that is
     /// really on disk becomes the song's title; otherwise <paramref name="why"/> says what went wrong,
-    /// and the take stays held so the family can try again.
+    /// and the take stays held so the family can try again. Without <paramref name="replace"/> a song of
+    /// that title is never written over: when another window took the title a moment before, the take
+    /// gets the next free one ("Cat 2").
     /// </summary>
-    internal bool TrySaveUnderTitle(string text, out string why)
+    internal bool TrySaveUnderTitle(string text, out string why, bool replace = false)
     {
         var problem = SongTitleRules.Check(text);
         if (problem != TitleProblem.None)
@@ -33,7 +38,14 @@ public sealed partial class SongBook
         }
         var title = SongTitleRules.Normalize(text);
         Exception? failure = null;
-        if (midiFileWriter is null || !WriteMidiSequenceToFile(title, midiFileWriter, out failure))
+        var written = false;
+        if (midiFileWriter is not null)
+        {
+            written = replace
+                ? WriteMidiSequenceToFile(title, midiFileWriter, out failure)
+                : WriteNewMidiFile(ref title, midiFileWriter, out failure);
+        }
+        if (!written)
         {
             why = SaveFailureWords.Explain(failure);
             UpdateAvailableMidiFiles();
@@ -152,8 +164,9 @@ public sealed partial class SongBook
             return;
         }
         Log.Info("Load MIDI file: " + path);
+        var loadedBefore = currentLoadedFile;
         currentLoadedFile = path;
-        StartSongLoad(path, name);
+        StartSongLoad(path, name, loadedBefore);
     }
 
     private void UpdateAvailableMidiFiles()
@@ -180,6 +193,29 @@ public sealed partial class SongBook
         }
         Log.Info("MIDI file written: " + path);
         return true;
+    }
+
+    // The check that a title is free and the write are one step: a title taken meanwhile moves on to the next free one.
+    private bool WriteNewMidiFile(ref string title, SequenceWriter writer, out Exception? failure)
+    {
+        for (var attempt = 0; attempt < MaxTakenTitles; attempt++)
+        {
+            var path = Path.Combine(FileStore.persistentDataPath, title + SongExtension);
+            if (writer.WriteToNewFile(path, out var taken, out failure))
+            {
+                Log.Info("MIDI file written: " + path);
+                return true;
+            }
+            if (!taken)
+            {
+                return false;
+            }
+            var free = FreeTitle(title);
+            Log.Info("The title \"{0}\" was taken a moment ago by another song; this one is saved as \"{1}\".", title, free);
+            title = free;
+        }
+        failure = new IOException("Every title tried was taken by another song.");
+        return false;
     }
 
     /// <summary>A song's title as the list shows it: its file name without a final ".mid".</summary>

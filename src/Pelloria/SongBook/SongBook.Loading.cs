@@ -16,15 +16,26 @@ public sealed partial class SongBook
 
     private string _pendingLoadName = string.Empty;
 
+    // The song on the roll before the load began: a refused load puts it back as the loaded one.
+    private string _loadedBeforePending = "None";
+
     /// <summary>True from the tap on Load until the song is on the roll (or refused).</summary>
     public bool IsLoadingSong => _pendingLoad is not null;
 
-    private void StartSongLoad(string path, string name)
+    private void StartSongLoad(string path, string name, string loadedBefore)
     {
         // A load still running is simply dropped: the song tapped last is the one shown.
+        if (_pendingLoad is null)
+        {
+            _loadedBeforePending = loadedBefore;
+        }
         _pendingLoad = SongFileLoad.Start(path, Time.unscaledTime, midiFileWriter);
         _pendingLoadName = name;
     }
+
+    /// <summary>The card for a song in the list that could not be opened; the song book is left as it was.</summary>
+    internal static string LoadRefusedWords(string title) =>
+        "The song \"" + title + "\" could not be opened. Its file may be damaged or not a song.";
 
     /// <summary>A recording or a scene change makes a song still being read no longer wanted.</summary>
     private void CancelSongLoad()
@@ -54,6 +65,15 @@ public sealed partial class SongBook
     private void FinishSongLoad(SongFileLoad load)
     {
         var (reader, events, sequence) = load.Take();
+        if (reader is null || events is null)
+        {
+            // Nothing of the song book changes for a file it cannot show: the title, the controls, the
+            // roll and what play plays stay those of the song before, and the card says why.
+            Log.Warning("Failed to load MIDI events from the file.");
+            currentLoadedFile = _loadedBeforePending;
+            songNotice?.Show(LoadRefusedWords(Path.GetFileNameWithoutExtension(_pendingLoadName)));
+            return;
+        }
         // The song being followed is no longer the one on the roll, which the new song replaces.
         StopFollowing(restoreRoll: false);
         var player = FindObjectOfType<SongFilePlayer>();
@@ -68,11 +88,6 @@ public sealed partial class SongBook
         }
         recordNav?.SetActive(false);
         playbackNav?.SetActive(true);
-        if (reader is null || events is null)
-        {
-            Log.Warning("Failed to load MIDI events from the file.");
-            return;
-        }
         scrollScript?.DisplayLoadedNotes(events);
         _songOnRoll = _pendingLoadName;
         if (sequence is not null)

@@ -128,7 +128,7 @@ public sealed class SongExport : Behaviour
             _job.Cancel();
             _replaced.Add(_job);
         }
-        _job = SongExportJob.Start(answered.Source, chosen, answered.Kind, soundFont, Time.unscaledTime, song?.MidiFileWriter);
+        _job = SongExportJob.Start(answered.Source, chosen, answered.Kind, soundFont, Time.unscaledTime, song?.MidiFileWriter, FileStore.persistentDataPath);
     }
 
     private void Finish(SongExportJob finished)

@@ -17,13 +17,15 @@ internal sealed class SongExportJob
     private readonly string _soundFontPath;
     private readonly (int TicksPerQuarter, int FileType, double BeatsPerMinute)? _playedShape;
     private readonly CancellationTokenSource _cancel = new();
+    private readonly string? _dataFolder;
     private volatile float _progress;
 
     /// <summary>Test hook: runs on the worker with the destination before anything is written.</summary>
     internal static Action<string>? BeforeWrite { get; set; }
 
-    private SongExportJob(string source, string destination, ExportKind kind, string soundFontPath, float startedAt, SequenceWriter? playedAs)
+    private SongExportJob(string source, string destination, ExportKind kind, string soundFontPath, float startedAt, SequenceWriter? playedAs, string? dataFolder)
     {
+        _dataFolder = dataFolder;
         if (playedAs is not null)
         {
             _playedShape = SongFileLoad.ShapeOf(playedAs);
@@ -57,8 +59,9 @@ internal sealed class SongExportJob
     /// Starts the work. A sound is made of the song as the song book plays it: its notes as a load gives
     /// them, placed on the ticks of <paramref name="playedAs"/> (the song book's sequence) when given.
     /// </summary>
-    public static SongExportJob Start(string source, string destination, ExportKind kind, string soundFontPath, float now, SequenceWriter? playedAs = null) =>
-        new(source, destination, kind, soundFontPath, now, playedAs);
+    /// <param name="dataFolder">Where the note of the write in progress is kept, for the next start to sweep after a kill; null for none.</param>
+    public static SongExportJob Start(string source, string destination, ExportKind kind, string soundFontPath, float now, SequenceWriter? playedAs = null, string? dataFolder = null) =>
+        new(source, destination, kind, soundFontPath, now, playedAs, dataFolder);
 
     /// <summary>Once done: null when the file is written, else what went wrong.</summary>
     public Exception? Take()
@@ -78,6 +81,8 @@ internal sealed class SongExportJob
     {
         var previous = Log.ContextSinks;
         Log.ContextSinks = [_lines];
+        var folder = Path.GetDirectoryName(Path.GetFullPath(Destination));
+        using var note = _dataFolder is null || folder is null ? null : PendingWriteNote.Record(_dataFolder, folder);
         try
         {
             BeforeWrite?.Invoke(Destination);

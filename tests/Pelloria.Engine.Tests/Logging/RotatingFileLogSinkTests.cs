@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+using Mono.Unix.Native;
 using Pelloria.Engine.Diagnostics;
 
 namespace Pelloria.Engine.Tests.Logging;
@@ -97,6 +99,143 @@ public sealed class RotatingFileLogSinkTests : IDisposable
 
         Assert.Null(sink);
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void A_named_pipe_under_the_log_name_is_refused_at_once_with_or_without_a_reader()
+    {
+        Assert.Equal(0, Syscall.mkfifo(LogPath, FilePermissions.S_IRUSR | FilePermissions.S_IWUSR));
+
+        // Nobody reading: opening for writing would wait for a reader forever.
+        AssertRefusedWithoutWaiting("named pipe");
+        // Somebody reading: the open would succeed and every line would then wait on the reader.
+        var reader = Syscall.open(LogPath, OpenFlags.O_RDONLY | OpenFlags.O_NONBLOCK);
+        Assert.True(reader >= 0);
+        try
+        {
+            AssertRefusedWithoutWaiting("named pipe");
+        }
+        finally
+        {
+            _ = Syscall.close(reader);
+        }
+    }
+
+    [Fact]
+    public void A_log_name_linked_to_a_file_elsewhere_is_refused_and_the_file_is_left_alone()
+    {
+        var elsewhere = Directory.CreateTempSubdirectory("pelloria-elsewhere-").FullName;
+        try
+        {
+            var target = Path.Combine(elsewhere, "diary.txt");
+            File.WriteAllText(target, "kept as it is\n");
+            File.CreateSymbolicLink(LogPath, target);
+
+            AssertRefusedWithoutWaiting("symbolic link");
+
+            Assert.Equal("kept as it is\n", File.ReadAllText(target));
+            Assert.Equal(target, new FileInfo(LogPath).LinkTarget);
+            Assert.False(File.Exists(target + ".1"));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_full_log_linked_elsewhere_is_not_moved_aside()
+    {
+        var target = Path.Combine(_folder, "big.txt");
+        File.WriteAllText(target, new string('x', 5000));
+        File.CreateSymbolicLink(LogPath, target);
+
+        Assert.Null(RotatingFileLogSink.TryOpen(LogPath, out _, 4096));
+
+        Assert.False(File.Exists(LogPath + ".1"));
+        Assert.Equal(5000, new FileInfo(target).Length);
+    }
+
+    [Fact]
+    public void Two_programs_writing_one_log_at_once_keep_every_line_whole()
+    {
+        const int perWriter = 2000;
+        using var first = Open();
+        using var second = Open();
+        var writers = new[] { (Sink: first, Name: "first"), (Sink: second, Name: "second") }
+            .Select(w => new Thread(() =>
+            {
+                for (var i = 0; i < perWriter; i++)
+                {
+                    w.Sink.Write(new LogLine(LogLevel.Info, $"{w.Name} line {i:0000} of a run that shares its log"));
+                }
+            }))
+            .ToArray();
+        foreach (var thread in writers)
+        {
+            thread.Start();
+        }
+        foreach (var thread in writers)
+        {
+            thread.Join();
+        }
+
+        var lines = ReadShared(LogPath);
+        var whole = new Regex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[Info\] (first|second) line (\d{4}) of a run that shares its log$");
+        var broken = lines.Where(l => !whole.IsMatch(l)).Take(3).ToArray();
+        Assert.True(broken.Length == 0, "Lines were garbled: " + string.Join(" | ", broken));
+        foreach (var name in new[] { "first", "second" })
+        {
+            var numbers = lines.Select(l => whole.Match(l)).Where(m => m.Groups[1].Value == name).Select(m => int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(Enumerable.Range(0, perWriter), numbers);
+        }
+    }
+
+    [Fact]
+    public void Two_programs_sharing_a_log_move_it_aside_once_and_lose_no_recent_line()
+    {
+        const long cap = 4096;
+        using var first = Open(cap);
+        using var second = Open(cap);
+        // The first fills the log and starts a new one; the second still writes to the one moved aside.
+        for (var i = 0; i < 60; i++)
+        {
+            first.Write(new LogLine(LogLevel.Info, $"first line {i:00} filling the shared log"));
+        }
+        second.Write(new LogLine(LogLevel.Info, "second, after the first moved the log aside"));
+        first.Write(new LogLine(LogLevel.Info, "first, in its fresh log"));
+        // The second now sees its file is full, but must not move the first's fresh log over it.
+        second.Write(new LogLine(LogLevel.Info, "second, once more"));
+
+        var all = File.ReadAllText(LogPath + ".1") + File.ReadAllText(LogPath);
+        Assert.Contains("second, after the first moved the log aside", all, StringComparison.Ordinal);
+        Assert.Contains("first, in its fresh log", all, StringComparison.Ordinal);
+        Assert.Contains("second, once more", all, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Could not read \u001b]0;owned\u0007\u001b[2J.mid", @"Could not read \x1B]0;owned\x07\x1B[2J.mid")]
+    [InlineData("two\nlines\r\tand a tab", @"two\nlines\r\tand a tab")]
+    [InlineData("C1 \u009b31m and DEL \u007f", @"C1 \x9B31m and DEL \x7F")]
+    [InlineData("Ünïcode stays: 🎹 «Lied»", "Ünïcode stays: 🎹 «Lied»")]
+    public void Control_characters_reach_the_file_escaped_on_the_one_line(string text, string expected)
+    {
+        using (var sink = Open())
+        {
+            sink.Write(new LogLine(LogLevel.Warning, text));
+        }
+
+        var line = Assert.Single(ReadShared(LogPath));
+        Assert.EndsWith("[Warning] " + expected, line, StringComparison.Ordinal);
+        Assert.Equal(expected, LogText.Escape(text));
+    }
+
+    private void AssertRefusedWithoutWaiting(string reason)
+    {
+        var open = Task.Run(() => (Sink: RotatingFileLogSink.TryOpen(LogPath, out var error), Error: error));
+        Assert.True(open.Wait(TimeSpan.FromSeconds(10)), "Opening the log waited instead of refusing.");
+        Assert.Null(open.Result.Sink);
+        Assert.Contains(reason, open.Result.Error, StringComparison.Ordinal);
     }
 
     private RotatingFileLogSink Open(long cap = RotatingFileLogSink.DefaultMaxBytes) =>

@@ -4,6 +4,7 @@ using Pelloria.Engine.Storage;
 
 namespace Pelloria.Engine.Tests.Storage;
 
+[Collection(AtomicFileHookGroup.Name)]
 public sealed class StorageTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pelloria-storage-" + Guid.NewGuid().ToString("N"));

@@ -3,6 +3,7 @@ using Pelloria.Engine.Storage;
 namespace Pelloria.Engine.Tests.Storage;
 
 /// <summary>A big file written in pieces (a song becoming sound) appears whole or not at all.</summary>
+[Collection(AtomicFileHookGroup.Name)]
 public sealed class StreamedAtomicWriteTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-streamed-").FullName;

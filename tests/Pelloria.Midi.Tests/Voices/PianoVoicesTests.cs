@@ -304,6 +304,28 @@ public sealed class PianoVoicesTests
         Assert.Empty(log.Warnings);
     }
 
+    [Fact]
+    public void Every_visit_of_the_song_book_plays_on_the_one_parsed_font_without_copying_its_samples()
+    {
+        var first = SoundFontCache.Parse(TestFiles.PianoSoundFont)!;
+        var engine = new SynthEngine(first, Rate);
+
+        // A scene load after the first: the font and its 23 MB of samples as floats are not made again.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = SoundFontCache.Parse(TestFiles.PianoSoundFont)!;
+        var next = new SynthEngine(again, Rate);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(first, again);
+        Assert.True(next.UsesOwnVoices && engine.UsesOwnVoices);
+        Assert.True(allocated < first.Zones!.Wave.Length, $"a second engine allocated {allocated} bytes, as much as the samples");
+        next.PlayNote(new NoteEvent { Note = 60 });
+        var buffer = new float[4096];
+        next.Render(buffer);
+        next.Render(buffer);
+        Assert.True(buffer.Max(Math.Abs) > 0.01f, "the second engine did not sound the note");
+    }
+
     [RequiresFact(file: TestFiles.FullSoundFont)]
     public void A_font_whose_piano_asks_for_more_keeps_the_general_synthesizer_and_says_why()
     {

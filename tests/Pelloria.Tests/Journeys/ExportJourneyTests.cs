@@ -145,6 +145,54 @@ public sealed class ExportJourneyTests
         Assert.True(new FileInfo(place).Length > 44L * 1024 * 1024, "twenty minutes of sound is far more than this");
     }
 
+    [Fact]
+    public void A_sound_cut_off_by_a_kill_leaves_no_hidden_piece_in_its_folder_once_the_app_starts_again()
+    {
+        using var journey = new Journey("desktop");
+        WriteSong(journey.Folder, "Twinkle.mid", notes: 4);
+        var outside = Outside(journey);
+        Give(journey, Path.Combine(outside, "Twinkle.wav"));
+        OpenListAndChoose(journey, "Twinkle.mid");
+        var notesWhileWriting = new List<string>();
+        SongExportJob.BeforeWrite = _ => notesWhileWriting.AddRange(Hidden(journey.Folder, ".pending.*"));
+        try
+        {
+            journey.Tap(SongBookPaths.SaveSoundButton);
+            WaitForExport(journey);
+        }
+        finally
+        {
+            SongExportJob.BeforeWrite = null;
+        }
+        // While the sound was written the data folder said where; once it was saved, nothing.
+        Assert.Single(notesWhileWriting);
+        Assert.Empty(Hidden(journey.Folder, ".pending.*"));
+
+        // A run killed mid-write leaves its piece in the music folder and its note in the data folder.
+        var killed = KilledProcessId();
+        var piece = Path.Combine(outside, $".Lullaby.wav.{killed}.0123abcd.partial");
+        File.WriteAllBytes(piece, new byte[4096]);
+        File.WriteAllText(Path.Combine(journey.Folder, $".pending.{killed}.{Guid.NewGuid():N}.folder"), outside);
+        using var next = PelloriaApp.CreateHeadless(new Engine.Hosting.HostOptions { DataDirectory = journey.Folder });
+        next.Step(0.02f);
+
+        Assert.False(File.Exists(piece));
+        Assert.Empty(Hidden(journey.Folder, ".pending.*"));
+        Assert.True(File.Exists(Path.Combine(outside, "Twinkle.wav")));
+        Assert.Contains(next.Log.Lines, l => l.Text == $"Removed .Lullaby.wav.{killed}.0123abcd.partial, left by a save that was cut off.");
+    }
+
+    private static string[] Hidden(string folder, string pattern) =>
+        Directory.GetFiles(folder, pattern, new EnumerationOptions { AttributesToSkip = 0 });
+
+    /// <summary>The id of a process that has ended, as a killed run's is by the next start.</summary>
+    private static int KilledProcessId()
+    {
+        using var ended = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
+        ended.WaitForExit();
+        return ended.Id;
+    }
+
     public static TheoryData<string, string, string> Failures => new()
     {
         // what goes wrong, which button, the words that say why

@@ -1,3 +1,4 @@
+using Pelloria.Midi;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Input;
 using Pelloria.Engine.UI;
@@ -192,7 +193,7 @@ public sealed class SongFileTests
     }
 
     [Fact]
-    public void A_damaged_song_is_listed_and_loading_it_warns_switches_the_controls_and_keeps_roll_and_sequence()
+    public void A_damaged_song_is_listed_and_loading_it_shows_its_card_and_leaves_the_song_book_as_it_was()
     {
         using var book = new SongBookHost(start: false);
         File.WriteAllText(Path.Combine(book.Folder, "Broken.mid"), "this is not a MIDI file at all");
@@ -201,6 +202,7 @@ public sealed class SongFileTests
         RecordMiddleC(book);
         book.Host.Do(() => book.Song.CloseMainDialogueWindow());
         var bars = book.Roll.DisplayedNotes.Count;
+        var controls = (book.Song.recordNav!.activeSelf, book.Song.playbackNav!.activeSelf);
 
         Assert.Equal(["Broken.mid"], book.Song.AvailableMidiFiles);
         book.Tap(SongBookPaths.OpenButton);
@@ -208,13 +210,68 @@ public sealed class SongFileTests
         book.Tap(SongBookPaths.LoadButton);
 
         Assert.Contains(book.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text == "Failed to load MIDI events from the file.");
-        Assert.Equal("Broken", book.Song.songTitle!.text);
-        Assert.False(book.Song.recordNav!.activeSelf);
-        Assert.True(book.Song.playbackNav!.activeSelf);
+        Assert.True(book.Song.songNotice!.isShowing);
+        Assert.Equal(global::SongBook.LoadRefusedWords("Broken"), book.Song.songNotice.text);
+        Assert.Equal("My Song", book.Song.songTitle!.text);
+        Assert.Equal(controls, (book.Song.recordNav.activeSelf, book.Song.playbackNav.activeSelf));
         Assert.Equal(bars, book.Roll.DisplayedNotes.Count);
         Assert.Single(book.Song.MidiFileWriter!.Events);
         Assert.False(book.Song.openDialogue!.activeSelf);
         Assert.Equal("My Song", book.Song.UserFileName);
+        Assert.Equal("None", book.Song.CurrentLoadedFile);
+    }
+
+    [Fact]
+    public void A_damaged_song_loaded_after_a_good_one_keeps_the_good_one_on_the_roll_in_the_title_and_in_play()
+    {
+        using var book = new SongBookHost(start: false);
+        book.WriteSong("Cat.mid", (60, 0, 500), (64, 500, 500), (67, 1000, 500));
+        File.WriteAllBytes(Path.Combine(book.Folder, "Dog.mid"), [(byte)'M', (byte)'T', (byte)'h', (byte)'d', 0, 0, 0, 6, 0, 1, 0, 9]);
+        book.Start();
+        book.Host.Do(() => book.Song.CloseMainDialogueWindow());
+        Load(book, "Cat.mid");
+        var catBars = book.Roll.DisplayedNotes.Count;
+        var player = book.Host.Find<SongFilePlayer>()!;
+        var catSong = player.SongName;
+
+        Load(book, "Dog.mid");
+
+        Assert.True(book.Song.songNotice!.isShowing);
+        Assert.Contains("\"Dog\"", book.Song.songNotice.text, StringComparison.Ordinal);
+        Assert.Equal("Cat", book.Song.songTitle!.text);
+        Assert.Equal(catBars, book.Roll.DisplayedNotes.Count);
+        Assert.Equal(3, book.Song.MidiFileWriter!.Events.Count(e => e.IsNoteOn));
+        Assert.Equal(catSong, player.SongName);
+        Assert.Equal(Path.Combine(book.Folder, "Cat.mid"), book.Song.CurrentLoadedFile);
+        Assert.True(book.Song.playbackNav!.activeSelf);
+    }
+
+    [Fact]
+    public void A_title_another_window_saved_a_moment_ago_gives_this_take_the_next_free_title()
+    {
+        using var book = new SongBookHost();
+        RecordMiddleC(book);
+        // The save panel found "Cat" free; the other window's song lands before this one's write.
+        var other = Path.Combine(book.Folder, "Cat.mid");
+        File.WriteAllBytes(other, new Midi.SequenceWriter(480, 1, 120).Encode());
+        var theirs = File.ReadAllBytes(other);
+
+        var saved = false;
+        book.Host.Do(() => saved = book.Song.TrySaveUnderTitle("Cat", out _));
+
+        Assert.True(saved);
+        Assert.Equal(theirs, File.ReadAllBytes(other));
+        Assert.True(File.Exists(Path.Combine(book.Folder, "Cat 2.mid")));
+        Assert.Equal("Cat 2", book.Song.songTitle!.text);
+        Assert.Equal(["Cat 2.mid", "Cat.mid"], book.Song.AvailableMidiFiles.Order(StringComparer.Ordinal));
+    }
+
+    private static void Load(SongBookHost book, string fileName)
+    {
+        book.Tap(SongBookPaths.OpenButton);
+        book.Tap(SongBookPaths.SongRowTitle(fileName));
+        book.Tap(SongBookPaths.LoadButton);
+        book.WaitForSongLoad();
     }
 
     [Fact]
