@@ -25,6 +25,8 @@ public static class BenchmarkMenu
         ["quality-songload"] = ("songs up to the note limit loaded through the song book: longest frame", Quality.SongLoadFrames.Run),
         ["quality-alloc"] = ("bytes per frame of every scene, idle and busy", Quality.SceneAllocation.Run),
         ["quality-idle-cpu"] = ("desktop program: CPU share of one core and frames per second per scene as it stands on screen (needs a display)", Quality.IdleCpu.Run),
+        ["quality-render-cold"] = ("first Save sound of a fresh process, held-out songs: time ours / fluidsynth, all cores and one core", Quality.ColdRender.Run),
+        [Quality.ColdRender.ChildName] = ("(one fresh render, started by quality-render-cold)", Quality.ColdRender.Child),
         ["quality-startup"] = ("desktop program: time to first frame and working set (needs a display)", Quality.Startup.Run),
     };
 

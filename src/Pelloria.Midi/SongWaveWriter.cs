@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 
 namespace Pelloria.Midi;
 
@@ -60,14 +61,22 @@ public static class SongWaveWriter
             var count = (int)Math.Min(BlockFrames, frames - done);
             var samples = block.AsSpan(0, count * Channels);
             engine.Render(samples);
-            for (var i = 0; i < samples.Length; i++)
-            {
-                var value = (short)Math.Clamp(MathF.Round(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
-                BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(i * BytesPerSample), value);
-            }
+            ToPcm16(samples, bytes);
             output.Write(bytes, 0, samples.Length * BytesPerSample);
             done += count;
             progress?.Invoke(done / (double)frames);
+        }
+    }
+
+    // Optimised for this machine at its first call, like the render path: a minute of sound is five
+    // million samples, which the baseline code compiled ahead in the published program converted at half speed.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ToPcm16(ReadOnlySpan<float> samples, Span<byte> bytes)
+    {
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var value = (short)Math.Clamp(MathF.Round(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
+            BinaryPrimitives.WriteInt16LittleEndian(bytes[(i * BytesPerSample)..], value);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Pelloria.Midi.Voices;
 
 /// <summary>
@@ -128,6 +129,7 @@ internal sealed class PianoRenderer : IVoiceBank
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RenderStep()
     {
         var left = _blockLeft.AsSpan();
