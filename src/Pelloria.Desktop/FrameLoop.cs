@@ -18,8 +18,9 @@ internal sealed unsafe class FrameLoop
     private readonly ScreenMapping _mapping;
     private readonly DrawListRenderer _renderer;
     private readonly PhoneFrame? _phone;
-    private readonly AudioOutput? _audio;
-    private readonly FramePacedAudio? _pacedAudio;
+    private readonly Func<AudioOutput?>? _openAudio;
+    private AudioOutput? _audio;
+    private FramePacedAudio? _pacedAudio;
     private readonly SdlFileDialogs? _dialogs;
     private bool _quit;
     private bool _failed;
@@ -30,7 +31,11 @@ internal sealed unsafe class FrameLoop
     private readonly FramePacer _pacer = new();
     private double _redrawn;
 
-    public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, AudioOutput? audio, FramePacedAudio? pacedAudio, SdlFileDialogs? dialogs = null)
+    /// <param name="openAudio">
+    /// Opens the sound device, called once the first frame is presented; null (offscreen) or a device that
+    /// cannot be opened renders the game's sound with the frames instead.
+    /// </param>
+    public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, Func<AudioOutput?>? openAudio, SdlFileDialogs? dialogs = null)
     {
         _dialogs = dialogs;
         _window = window;
@@ -39,8 +44,8 @@ internal sealed unsafe class FrameLoop
         _mapping = mapping;
         _renderer = renderer;
         _phone = phone;
-        _audio = audio;
-        _pacedAudio = pacedAudio;
+        _openAudio = openAudio;
+        _pacedAudio = openAudio is null ? new FramePacedAudio(game, DesktopApp.MaxFrameSeconds) : null;
         _kept = phone is null ? new KeptFrame(window.Renderer) : null;
     }
 
@@ -57,6 +62,8 @@ internal sealed unsafe class FrameLoop
         finally
         {
             Log.Info("Frames: {0}", _presents.Summary());
+            // Before the game is disposed: the device must stop pulling from it first.
+            _audio?.Dispose();
             _kept?.Dispose();
         }
     }
@@ -88,6 +95,7 @@ internal sealed unsafe class FrameLoop
                 _presents.Record(drawStart, drawn, Stopwatch.GetTimestamp(), _redrawn);
             }
             _pacer.FrameRan(deltaSeconds, changed);
+            OpenAudioOnce();
             _audio?.ReportFailure();
             if (_game.QuitRequested)
             {
@@ -99,6 +107,16 @@ internal sealed unsafe class FrameLoop
             }
             deltaSeconds = SinceLastFrame();
         }
+    }
+
+    private void OpenAudioOnce()
+    {
+        if (_openAudio is null || _audio is not null || _pacedAudio is not null)
+        {
+            return;
+        }
+        _audio = _openAudio();
+        _pacedAudio = _audio is null ? new FramePacedAudio(_game, DesktopApp.MaxFrameSeconds) : null;
     }
 
     /// <summary>Runs frames of fixed length offscreen and writes the last one as a PNG.</summary>

@@ -58,6 +58,17 @@ public sealed class WindowInputTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     [XvfbFact]
+    public void TheSoundDeviceOpensOnceTheFirstFrameIsOnScreen()
+    {
+        using var app = Start();
+
+        RunningApp.WaitFor(() => app.Game.FramesAtFirstPull >= 0, "the sound device's first pull");
+
+        Assert.True(app.Game.FramesAtFirstPull >= 1, "the device pulled sound before the first frame was drawn");
+        Assert.Equal(ExitCodes.Success, app.Stop());
+    }
+
+    [XvfbFact]
     public void AClickReachesTheGameWhereItWasMade()
     {
         using var app = Start();
