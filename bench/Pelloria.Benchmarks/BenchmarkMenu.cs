@@ -27,6 +27,7 @@ public static class BenchmarkMenu
         ["quality-idle-cpu"] = ("desktop program: CPU share of one core and frames per second per scene as it stands on screen (needs a display)", Quality.IdleCpu.Run),
         ["quality-render-cold"] = ("first Save sound of a fresh process, held-out songs: time ours / fluidsynth, all cores and one core", Quality.ColdRender.Run),
         [Quality.ColdRender.ChildName] = ("(one fresh render, started by quality-render-cold)", Quality.ColdRender.Child),
+        ["quality-startup-screen"] = ("time from starting the program to its first frame as the X screen shows it, 10 starts (needs a fresh display)", Quality.StartupOnScreen.Run),
         ["quality-startup"] = ("desktop program: time to first frame and working set (needs a display)", Quality.Startup.Run),
     };
 
