@@ -29,6 +29,7 @@ internal sealed unsafe class FrameLoop
     private readonly PresentTimes _presents = new();
     private readonly KeptFrame? _kept;
     private readonly FramePacer _pacer = new();
+    private readonly LongFrameLog _longFrames = new();
     private double _redrawn;
 
     /// <param name="openAudio">
@@ -88,12 +89,13 @@ internal sealed unsafe class FrameLoop
             // A screen that stands still is not drawn again, so the loop spends its time waiting for presses.
             var drawStart = Stopwatch.GetTimestamp();
             var changed = DrawChanges();
+            var drawn = Stopwatch.GetTimestamp();
             if (changed)
             {
-                var drawn = Stopwatch.GetTimestamp();
                 _window.Present();
                 _presents.Record(drawStart, drawn, Stopwatch.GetTimestamp(), _redrawn);
             }
+            _longFrames.Check(frameStart, drawStart, drawn, Stopwatch.GetTimestamp());
             _pacer.FrameRan(deltaSeconds, changed);
             OpenAudioOnce();
             _audio?.ReportFailure();
