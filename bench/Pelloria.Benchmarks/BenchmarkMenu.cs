@@ -28,6 +28,7 @@ public static class BenchmarkMenu
         ["quality-render-cold"] = ("first Save sound of a fresh process, held-out songs: time ours / fluidsynth, all cores and one core", Quality.ColdRender.Run),
         [Quality.ColdRender.ChildName] = ("(one fresh render, started by quality-render-cold)", Quality.ColdRender.Child),
         ["quality-startup-screen"] = ("time from starting the program to its first frame as the X screen shows it, 10 starts (needs a fresh display)", Quality.StartupOnScreen.Run),
+        ["quality-songload-window"] = ("100 000-note song loaded in the real window, first and second load: longest frame (needs a display)", Quality.SongLoadWindow.Run),
         ["quality-startup"] = ("desktop program: time to first frame and working set (needs a display)", Quality.Startup.Run),
     };
 
