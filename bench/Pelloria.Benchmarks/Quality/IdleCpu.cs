@@ -7,15 +7,15 @@ namespace Pelloria.Benchmarks.Quality;
 /// <summary>
 /// What the desktop program costs the computer while a family only looks: CPU time of the whole process
 /// (every thread, the renderer's too) as a share of one core, over a window of seconds after it settled,
-/// for each scene as it stands on screen, with the game's frames per second in that window (a frame that
-/// changes the screen is drawn; a still one is not). CPU time rather than wall time, so other jobs on the
-/// machine change the figure little. Needs a display: run under Xvfb at 1920×1080 (`xvfb-run -a -s "-screen 0 1920x1080x24"`).
+/// for each scene as it stands on screen, with the frames drawn per second over the whole run (from the
+/// program's own summary at exit; a still screen is not drawn again). CPU time rather than wall time, so
+/// other jobs on the machine change the figure little. The program runs without status lines or a console
+/// log, which cost more than a still screen does. Needs a display: run under Xvfb at 1920×1080 (`xvfb-run -a -s "-screen 0 1920x1080x24"`).
 /// Args: seconds per scene (default 30). Budgets: a still screen ≤ 1 %, an animated one ≤ 30 %.
 /// </summary>
 public static partial class IdleCpu
 {
     private const double SettleSeconds = 5;
-    private const int StatusSeconds = 10;
 
     /// <summary>Where the song book's guide card has its close button in a 1920×1080 window.</summary>
     private const string CloseGuideCard = "1714 268";
@@ -39,7 +39,7 @@ public static partial class IdleCpu
         foreach (var (what, scene, click, budget) in Cases)
         {
             var (cpu, fps) = Measure(scene, click, seconds);
-            Figure.Print($"{what}: CPU, share of one core over {seconds:0} s ({fps:0.#} frames/s; load {LoadAverage()})", cpu, "%", budget);
+            Figure.Print($"{what}: CPU, share of one core over {seconds:0} s ({fps:0.#} frames drawn/s over the run; load {LoadAverage()})", cpu, "%", budget);
         }
     }
 
@@ -47,30 +47,12 @@ public static partial class IdleCpu
     {
         var folder = Directory.CreateTempSubdirectory("pelloria-bench-").FullName;
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelloria.Desktop.dll"), "--data-dir", folder, "--mute", "--verbose", "--scene", scene, "--size", "1920x1080" })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Pelloria.Desktop.dll"), "--data-dir", folder, "--mute", "--scene", scene, "--size", "1920x1080" })
         {
             info.ArgumentList.Add(a);
         }
-        // Each status line forces a full collection, so they come seldom enough not to be the figure.
-        info.Environment["PELLORIA_STATUS_SECONDS"] = StatusSeconds.ToString(CultureInfo.InvariantCulture);
-        var frames = new List<(double Seconds, long Frames)>();
-        var watch = Stopwatch.StartNew();
         using var process = Process.Start(info)!;
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is null)
-            {
-                return;
-            }
-            var status = StatusLine().Match(e.Data);
-            if (status.Success)
-            {
-                lock (frames)
-                {
-                    frames.Add((watch.Elapsed.TotalSeconds, long.Parse(status.Groups[1].Value, CultureInfo.InvariantCulture)));
-                }
-            }
-        };
+        process.ErrorDataReceived += (_, _) => { };
         process.OutputDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
@@ -82,12 +64,19 @@ public static partial class IdleCpu
                 Click(process.Id, click);
                 Thread.Sleep(TimeSpan.FromSeconds(2));
             }
-            var start = watch.Elapsed.TotalSeconds;
             var cpuBefore = CpuTicks(process.Id);
             Thread.Sleep(TimeSpan.FromSeconds(seconds));
             var cpuAfter = CpuTicks(process.Id);
             var cpu = 100.0 * (cpuAfter - cpuBefore) / ClockTicksPerSecond() / seconds;
-            return (cpu, FramesPerSecond(frames, start));
+            // SIGTERM closes the program as its window would; it then writes how many frames it drew.
+            Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)]).WaitForExit();
+            process.WaitForExit(10_000);
+            var log = Path.Combine(folder, "pelloria.log");
+            var drawn = File.Exists(log) ? FramesLine().Match(File.ReadAllText(log)) : Match.Empty;
+            var fps = drawn.Success
+                ? double.Parse(drawn.Groups[1].Value, CultureInfo.InvariantCulture) / Math.Max(1, double.Parse(drawn.Groups[2].Value, CultureInfo.InvariantCulture))
+                : double.NaN;
+            return (cpu, fps);
         }
         finally
         {
@@ -96,18 +85,6 @@ public static partial class IdleCpu
                 process.Kill(entireProcessTree: true);
             }
             Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    /// <summary>Frames per second between the first and last status lines written inside the window.</summary>
-    private static double FramesPerSecond(List<(double Seconds, long Frames)> frames, double start)
-    {
-        lock (frames)
-        {
-            var inside = frames.Where(f => f.Seconds >= start).ToList();
-            return inside.Count < 2
-                ? throw new InvalidOperationException("The program wrote too few status lines; is the display usable?")
-                : (inside[^1].Frames - inside[0].Frames) / (inside[^1].Seconds - inside[0].Seconds);
         }
     }
 
@@ -140,6 +117,6 @@ public static partial class IdleCpu
 
     private static string LoadAverage() => string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
 
-    [GeneratedRegex(@"Status: .*?, (\d+) frames,")]
-    private static partial Regex StatusLine();
+    [GeneratedRegex(@"Frames: (\d+) frames drawn in (\d+) s")]
+    private static partial Regex FramesLine();
 }
