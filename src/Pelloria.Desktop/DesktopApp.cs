@@ -79,7 +79,7 @@ public static unsafe class DesktopApp
         }
         try
         {
-            using var window = DesktopWindow.Open(options, offscreen);
+            using var window = DesktopWindow.Open(options, offscreen, dataDirectory);
             return window is null ? ExitCodes.Failure : RunWindow(options, createGame, window, dataDirectory, offscreen, log);
         }
         finally

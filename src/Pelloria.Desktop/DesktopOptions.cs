@@ -25,6 +25,9 @@ public sealed record DesktopOptions : HostOptions
 
     public int Height { get; init; } = 1080;
 
+    /// <summary>True when --size was given: the window takes that size instead of the one it was last closed at.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public bool ShowVersion { get; init; }

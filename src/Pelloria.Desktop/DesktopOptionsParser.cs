@@ -107,7 +107,7 @@ public static class DesktopOptionsParser
                 {
                     return $"The option '--size' must look like 1920x1080 (each side 1 to 16384), but was '{value}'.";
                 }
-                options = options with { Width = width, Height = height };
+                options = options with { Width = width, Height = height, SizeGiven = true };
                 return null;
         }
     }

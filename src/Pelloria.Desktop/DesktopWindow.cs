@@ -15,11 +15,14 @@ internal sealed unsafe class DesktopWindow : IDisposable
     public const int PhoneMinimumWidth = 480;
     public const int PhoneMinimumHeight = 270;
 
-    private DesktopWindow(SDL_Window* window, SDL_Renderer* renderer, bool vsync)
+    private readonly string? _placeFolder;
+
+    private DesktopWindow(SDL_Window* window, SDL_Renderer* renderer, bool vsync, string? placeFolder)
     {
         Window = window;
         Renderer = renderer;
         HasVsync = vsync;
+        _placeFolder = placeFolder;
     }
 
     public SDL_Window* Window { get; private set; }
@@ -34,13 +37,21 @@ internal sealed unsafe class DesktopWindow : IDisposable
 
     public bool IsMinimized => (SDL3.SDL_GetWindowFlags(Window) & (SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN)) != 0;
 
-    /// <summary>Opens the window; null (with the reason logged) when SDL refuses.</summary>
-    public static DesktopWindow? Open(DesktopOptions options, bool offscreen)
+    /// <summary>
+    /// Opens the window; null (with the reason logged) when SDL refuses. On screen it opens where it was
+    /// last closed (kept in <paramref name="dataDirectory"/>), or centred, always inside a display's usable area.
+    /// </summary>
+    public static DesktopWindow? Open(DesktopOptions options, bool offscreen, string? dataDirectory = null)
     {
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         if (options.Fullscreen && !offscreen)
         {
             flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
+        }
+        if (!offscreen)
+        {
+            // Shown once it stands at its place, so it never flashes up where the system put it first.
+            flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         }
         var window = SDL3.SDL_CreateWindow("Pelloria", options.Width, options.Height, flags);
         if (window == null)
@@ -51,8 +62,24 @@ internal sealed unsafe class DesktopWindow : IDisposable
         if (!offscreen)
         {
             var phone = options.Device == DeviceProfile.Phone;
-            SDL3.SDL_SetWindowMinimumSize(window, phone ? PhoneMinimumWidth : MinimumWidth, phone ? PhoneMinimumHeight : MinimumHeight);
+            // Sizes are asked in the layout's units; on a display scaled to 2x or 1.5x the window takes as many
+            // more pixels, so it looks as large as on a plain display and every pixel of it is drawn.
+            var scale = PointsPerUnit(window);
+            var minimumWidth = Scaled(phone ? PhoneMinimumWidth : MinimumWidth, scale);
+            var minimumHeight = Scaled(phone ? PhoneMinimumHeight : MinimumHeight, scale);
+            SDL3.SDL_SetWindowMinimumSize(window, minimumWidth, minimumHeight);
             WindowIcon.Apply(window, ResourceRegistry.DefaultAssetsRoot());
+            if (!options.Fullscreen)
+            {
+                // A size asked on the command line is that run's own; otherwise the last run's place comes back.
+                var remembered = options.SizeGiven || dataDirectory is null ? null : WindowPlaceFile.Read(dataDirectory);
+                var place = WindowPlace.Fit(UsableAreas(), remembered, Scaled(options.Width, scale), Scaled(options.Height, scale), minimumWidth, minimumHeight);
+                SDL3.SDL_SetWindowSize(window, place.Width, place.Height);
+                SDL3.SDL_SetWindowPosition(window, place.X, place.Y);
+                Log.Info("Window: placed at {0},{1}, {2}x{3} ({4:0.##} points a unit, display scale {5:0.##}).",
+                    place.X, place.Y, place.Width, place.Height, scale, SDL3.SDL_GetWindowDisplayScale(window));
+            }
+            SDL3.SDL_ShowWindow(window);
         }
         var renderer = SDL3.SDL_CreateRenderer(window, (byte*)null);
         if (renderer == null)
@@ -68,7 +95,68 @@ internal sealed unsafe class DesktopWindow : IDisposable
         // Typed text arrives as text events (with the keyboard layout and dead keys applied).
         SDL3.SDL_StartTextInput(window);
         Log.Info("Window: video driver {0}, renderer {1}.", SDL3.SDL_GetCurrentVideoDriver() ?? "?", SDL3.SDL_GetRendererName(renderer) ?? "?");
-        return new DesktopWindow(window, renderer, vsync);
+        return new DesktopWindow(window, renderer, vsync, offscreen ? null : dataDirectory);
+    }
+
+    /// <summary>
+    /// The window system's points per layout unit: the display's scale (2 on a display set to 200 %) less
+    /// what the system already scales by itself (the pixel density, where points are not pixels).
+    /// </summary>
+    private static float PointsPerUnit(SDL_Window* window)
+    {
+        var displayScale = SDL3.SDL_GetWindowDisplayScale(window);
+        var density = SDL3.SDL_GetWindowPixelDensity(window);
+        var scale = density > 0 ? displayScale / density : displayScale;
+        return float.IsFinite(scale) && scale is >= 0.5f and <= 8f ? scale : 1f;
+    }
+
+    private static int Scaled(int units, float scale) => (int)MathF.Round(units * scale);
+
+    /// <summary>Each display's area less the task bars and panels, the primary display first.</summary>
+    private static List<WindowPlace> UsableAreas()
+    {
+        var areas = new List<WindowPlace>();
+        var primary = SDL3.SDL_GetPrimaryDisplay();
+        Add(primary);
+        int count;
+        var displays = SDL3.SDL_GetDisplays(&count);
+        if (displays != null)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (displays[i] != primary)
+                {
+                    Add(displays[i]);
+                }
+            }
+            SDL3.SDL_free(displays);
+        }
+        return areas;
+
+        void Add(SDL_DisplayID display)
+        {
+            SDL_Rect r;
+            if (display != 0 && SDL3.SDL_GetDisplayUsableBounds(display, &r) && r.w > 0 && r.h > 0)
+            {
+                areas.Add(new WindowPlace(r.x, r.y, r.w, r.h));
+            }
+        }
+    }
+
+    /// <summary>Keeps where the window stands for the next start, unless it fills the screen or is hidden.</summary>
+    private void KeepPlace()
+    {
+        const SDL_WindowFlags notItsOwnPlace = SDL_WindowFlags.SDL_WINDOW_FULLSCREEN | SDL_WindowFlags.SDL_WINDOW_MAXIMIZED
+            | SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        if (_placeFolder is null || (SDL3.SDL_GetWindowFlags(Window) & notItsOwnPlace) != 0)
+        {
+            return;
+        }
+        int x, y, w, h;
+        if (SDL3.SDL_GetWindowPosition(Window, &x, &y) && SDL3.SDL_GetWindowSize(Window, &w, &h) && w > 0 && h > 0)
+        {
+            WindowPlaceFile.Write(_placeFolder, new WindowPlace(x, y, w, h));
+        }
     }
 
     /// <summary>The refresh rate of the display the window is on, in Hz; 0 when the display does not say.</summary>
@@ -110,6 +198,7 @@ internal sealed unsafe class DesktopWindow : IDisposable
         }
         if (Window != null)
         {
+            KeepPlace();
             SDL3.SDL_DestroyWindow(Window);
             Window = null;
         }

@@ -26,6 +26,8 @@ internal sealed unsafe class SdlFileDialogs : IFileDialogs, IDisposable
     // SDL may read the filter after the call returns, so it lives as long as this object.
     private readonly Filter _songFilter;
     private int _showing;
+    // Where the open dialog starts; SDL may read it after the call returns, so it lives until the next one.
+    private Utf8? _openLocation;
 
     public SdlFileDialogs(SDL_Window* window)
     {
@@ -42,15 +44,16 @@ internal sealed unsafe class SdlFileDialogs : IFileDialogs, IDisposable
         {
             return true;
         }
-        SDL3.SDL_ShowOpenFileDialog(&Chosen, _id, _window, _songFilter.Pointer, 1, (byte*)null, false);
+        _openLocation?.Dispose();
+        _openLocation = DialogStartFolder.Find() is { } folder ? new Utf8(folder) : null;
+        SDL3.SDL_ShowOpenFileDialog(&Chosen, _id, _window, _songFilter.Pointer, 1, _openLocation is null ? null : _openLocation.Pointer, false);
         return true;
     }
 
     public void ChooseSaveFile(string suggestedName, string kindName, string extension, Action<string?> answer)
     {
         ArgumentNullException.ThrowIfNull(answer);
-        var music = Environment.GetFolderPath(Environment.SpecialFolder.MyMusic);
-        var folder = music.Length > 0 && Directory.Exists(music) ? music : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var folder = DialogStartFolder.Find() ?? string.Empty;
         // Some systems read the filter and the starting place from their own thread: they live until the answer.
         var question = new SaveQuestion(answer, kindName, extension, Path.Combine(folder, suggestedName));
         var handle = GCHandle.Alloc(question);
@@ -70,6 +73,7 @@ internal sealed unsafe class SdlFileDialogs : IFileDialogs, IDisposable
     {
         Open.TryRemove(_id, out _);
         _songFilter.Dispose();
+        _openLocation?.Dispose();
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

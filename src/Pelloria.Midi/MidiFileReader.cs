@@ -16,6 +16,9 @@ public sealed class MidiFileReader
     /// <summary>The most notes a song may have.</summary>
     public const int MaxNotes = StandardMidiFileParser.MaxNotes;
 
+    /// <summary>The most tracks a song may have.</summary>
+    public const int MaxTracks = StandardMidiFileParser.MaxTracks;
+
     private readonly List<NoteEvent> _events;
 
     private MidiFileReader(int fileType, int ticksPerQuarter, int trackCount, TempoMap tempoMap, List<NoteEvent> events, long lengthTicks)
@@ -87,11 +90,19 @@ public sealed class MidiFileReader
         return TryLoad(bytes, sourceName);
     }
 
-    public static MidiFileReader? TryLoad(byte[] bytes, string sourceName = "data")
+    public static MidiFileReader? TryLoad(byte[] bytes, string sourceName = "data") => TryLoad(bytes, sourceName, out _);
+
+    /// <summary>
+    /// As <see cref="TryLoad(byte[], string)"/>; <paramref name="overLimit"/> is true when the file was
+    /// refused only for being more than a song here may be (its size, notes or tracks), not for damage.
+    /// </summary>
+    public static MidiFileReader? TryLoad(byte[] bytes, string sourceName, out bool overLimit)
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        overLimit = false;
         if (bytes.Length > MaxFileBytes)
         {
+            overLimit = true;
             Log.Warning("The MIDI file {0} could not be read: {1}", sourceName, RegularFile.TooLarge(bytes.Length, MaxFileBytes));
             return null;
         }
@@ -102,7 +113,7 @@ public sealed class MidiFileReader
         }
         try
         {
-            var file = StandardMidiFileParser.TryParse(bytes, out var error);
+            var file = StandardMidiFileParser.TryParse(bytes, out var error, out overLimit);
             if (file is null)
             {
                 Log.Warning("The MIDI file {0} could not be read: {1}", sourceName, error);
@@ -143,13 +154,7 @@ public sealed class MidiFileReader
 
     private static MidiFileReader FromParsedFile(ParsedMidiFile file)
     {
-        var ticksPerQuarter = file.Division;
-        if (ticksPerQuarter <= 0 || (ticksPerQuarter & 0x8000) != 0)
-        {
-            throw new FormatException($"The time division must be ticks per quarter note, but was 0x{ticksPerQuarter:X4}.");
-        }
-        var tempoMap = new TempoMap(ticksPerQuarter, file.Tempos);
-
+        var (ticksPerQuarter, tempoMap) = Timing(file);
         var total = 0;
         for (var t = 0; t < file.Tracks.Count; t++)
         {
@@ -167,6 +172,34 @@ public sealed class MidiFileReader
             events = events.OrderBy(e => e.Tick).ToList(); // stable: track order within a tick
         }
         return new MidiFileReader(file.Format, ticksPerQuarter, file.Tracks.Count, tempoMap, events, file.LengthTicks);
+    }
+
+    /// <summary>
+    /// The ticks' timing. With SMPTE timing a tick is a fixed share of a second (frames per second ×
+    /// ticks per frame, 29 standing for 29.97 drop-frame) and tempo changes do not move it; such a
+    /// file is timed as quarters of one second at frames × ticks per quarter.
+    /// </summary>
+    private static (int TicksPerQuarter, TempoMap TempoMap) Timing(ParsedMidiFile file)
+    {
+        var division = file.Division;
+        if ((division & 0x8000) == 0)
+        {
+            if (division == 0)
+            {
+                throw new FormatException("The time division must be ticks per quarter note, but was 0x0000.");
+            }
+            return (division, new TempoMap(division, file.Tempos));
+        }
+        var framesPerSecond = -(sbyte)(division >> 8);
+        var ticksPerFrame = division & 0xFF;
+        if (framesPerSecond is not (24 or 25 or 29 or 30) || ticksPerFrame == 0)
+        {
+            throw new FormatException($"SMPTE timing must be 24, 25, 29 or 30 frames of at least one tick, but was {framesPerSecond} frames of {ticksPerFrame}.");
+        }
+        var ticksPerQuarter = (framesPerSecond == 29 ? 30 : framesPerSecond) * ticksPerFrame;
+        // 29.97 frames a second: 30 frames last 30 / 29.97 seconds.
+        var microsecondsPerQuarter = framesPerSecond == 29 ? 1_001_001 : 1_000_000;
+        return (ticksPerQuarter, new TempoMap(ticksPerQuarter, [(0L, microsecondsPerQuarter)]));
     }
 
     // One track, or tracks that follow each other in time, need no sort.

@@ -248,20 +248,54 @@ public sealed class SequenceWriter
 
         // Note-offs are added right after their note-on; the stable sort on export then keeps a note-off
         // ahead of a repeated note-on of the same key at the same tick.
-        foreach (var e in _events)
+        var ends = WrittenEnds(lastTick);
+        for (var i = 0; i < _events.Count; i++)
         {
+            var e = _events[i];
             var track = FileType == 1 ? Math.Clamp(e.Track, 0, 255) : 0;
             var channel = Math.Clamp(e.Channel, 1, 16);
             var note = Math.Clamp(e.Note, 0, 127);
-            var length = e.LengthTicks >= 0 ? e.LengthTicks : Math.Max(0, lastTick - e.Tick);
             collection.AddEvent(new NAudio.Midi.NoteEvent(e.Tick, channel, MidiCommandCode.NoteOn, note, Math.Clamp(e.Velocity, 1, 127)), track);
-            collection.AddEvent(new NAudio.Midi.NoteEvent(e.Tick + length, channel, MidiCommandCode.NoteOff, note, 0), track);
+            collection.AddEvent(new NAudio.Midi.NoteEvent(ends[i], channel, MidiCommandCode.NoteOff, note, 0), track);
         }
         collection.PrepareForExport();
 
         using var memory = new MemoryStream();
         MidiFile.Export(memory, collection);
         return memory.ToArray();
+    }
+
+    /// <summary>
+    /// The tick each note's note-off is written at. A song plays a key one note at a time: a key struck
+    /// again while its note sounds ends that note there (drums on channel 10 excepted). The file says so
+    /// itself, since a reader pairs a note-off with the latest note-on of its key and would otherwise end
+    /// the later note at the earlier one's end; read back, the file plays the notes the take played.
+    /// The sequence's own lengths stay as recorded.
+    /// </summary>
+    private long[] WrittenEnds(long lastTick)
+    {
+        const int percussion = 10;
+        var ends = new long[_events.Count];
+        var sounding = new int[16 * 128];
+        Array.Fill(sounding, -1);
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            ends[i] = e.Tick + (e.LengthTicks >= 0 ? e.LengthTicks : Math.Max(0, lastTick - e.Tick));
+            var channel = Math.Clamp(e.Channel, 1, 16);
+            if (channel == percussion)
+            {
+                continue;
+            }
+            var key = ((channel - 1) << 7) | Math.Clamp(e.Note, 0, 127);
+            var before = sounding[key];
+            if (before >= 0 && ends[before] > e.Tick)
+            {
+                ends[before] = e.Tick;
+            }
+            sounding[key] = i;
+        }
+        return ends;
     }
 
     private void SetLength(NoteEvent e, long lengthTicks)

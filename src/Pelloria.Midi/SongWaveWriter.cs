@@ -1,12 +1,13 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using Pelloria.Engine.Audio;
 
 namespace Pelloria.Midi;
 
 /// <summary>
 /// Renders a song offline with the piano, as fast as the processor allows, into a 16-bit stereo PCM
-/// WAV file that any phone or computer plays. The same synthesizer, gain and voice rules as the live
-/// piano sound it, so the file sounds as the song does in the app.
+/// WAV file that any phone or computer plays. The same synthesizer, gain, voice rules and limiter as the
+/// live piano sound it, so the file sounds as the song does in the app.
 /// </summary>
 public static class SongWaveWriter
 {
@@ -61,6 +62,7 @@ public static class SongWaveWriter
             var count = (int)Math.Min(BlockFrames, frames - done);
             var samples = block.AsSpan(0, count * Channels);
             engine.Render(samples);
+            SoftLimiter.Process(samples);
             ToPcm16(samples, bytes);
             output.Write(bytes, 0, samples.Length * BytesPerSample);
             done += count;

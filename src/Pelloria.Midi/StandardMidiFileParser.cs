@@ -7,8 +7,8 @@ namespace Pelloria.Midi;
 /// are skipped, sysex (whole or in packets) and escape events are stepped over by their lengths, and
 /// running status carries across meta and sysex events, as common writers expect. A track ends at
 /// its End of Track event whatever its chunk length says; the tracks of a type 2 file follow each
-/// other in time. The undefined status bytes 0xF1 to 0xF6 are skipped and counted, as the standard
-/// lets a reader ignore them.
+/// other in time. The system messages 0xF1 to 0xF6 belong to a wire, not a file: each is skipped with
+/// the data bytes the standard gives it (0xF1 and 0xF3 one, 0xF2 two, the rest none) and counted.
 /// </summary>
 internal static class StandardMidiFileParser
 {
@@ -20,9 +20,22 @@ internal static class StandardMidiFileParser
     /// <summary>The most notes a song may have: twice the song the roll is measured with, laid out within a frame's budget.</summary>
     public const int MaxNotes = 200_000;
 
+    /// <summary>
+    /// The most tracks a song may have. Songs from other programs keep one instrument or part a track,
+    /// a few dozen at most; every track costs the load a pass of its own however little it holds.
+    /// </summary>
+    public const int MaxTracks = 1024;
+
     /// <summary>The file's contents, or null with the reason in <paramref name="error"/>.</summary>
-    public static ParsedMidiFile? TryParse(ReadOnlySpan<byte> file, out string? error)
+    public static ParsedMidiFile? TryParse(ReadOnlySpan<byte> file, out string? error) => TryParse(file, out error, out _);
+
+    /// <summary>
+    /// As <see cref="TryParse(ReadOnlySpan{byte}, out string?)"/>; <paramref name="overLimit"/> tells a
+    /// sound song that is only too big for the song book (too many notes or tracks) from a damaged one.
+    /// </summary>
+    public static ParsedMidiFile? TryParse(ReadOnlySpan<byte> file, out string? error, out bool overLimit)
     {
+        overLimit = false;
         var at = 0;
         if (!TryChunk(file, ref at, out var id, out var header, out error))
         {
@@ -44,6 +57,12 @@ internal static class StandardMidiFileParser
         if (format > 2)
         {
             error = $"The file type must be 0, 1 or 2, but was {format}.";
+            return null;
+        }
+        if (trackCount > MaxTracks)
+        {
+            overLimit = true;
+            error = $"It has {trackCount} tracks, more than the {MaxTracks} a song here may have.";
             return null;
         }
 
@@ -69,10 +88,9 @@ internal static class StandardMidiFileParser
             {
                 continue; // chunks of other kinds are for other programs
             }
-            // A note message takes at least three bytes with its delta: sized once, a long song's list
-            // never regrows through the large-object heap. No more than a song may hold, so a file of
-            // sixteen megabytes does not set aside room for millions it will be refused for.
-            var messages = new List<ChannelMessage>(Math.Min(body.Length / 3, (2 * MaxNotes) - noteMessages + 1));
+            // Grown as notes come rather than sized from the chunk: a track of controllers, sysex or
+            // text holds no notes, and room set aside for them would cost many times the file.
+            var messages = new List<ChannelMessage>();
             // A type 2 file's tracks are patterns played one after another: each starts where the
             // one before it ended, at the default tempo until it sets its own.
             var start = format == 2 ? lengthTicks : 0;
@@ -83,6 +101,7 @@ internal static class StandardMidiFileParser
             var track = new TrackReading(tracks.Count, start, messages, tempos) { NoteOns = notes, NoteMessages = noteMessages };
             if (!TryReadTrack(body, ref track, out error))
             {
+                overLimit = track.OverLimit;
                 return null;
             }
             lengthTicks = Math.Max(lengthTicks, track.EndTick);
@@ -131,6 +150,9 @@ internal static class StandardMidiFileParser
         /// <summary>Note-ons and note-offs of the song so far.</summary>
         public int NoteMessages;
         public int Skipped;
+        public bool OverLimit;
+        /// <summary>Where this track's tempo changes begin in <see cref="Tempos"/>.</summary>
+        public int TemposFrom = tempos.Count;
     }
 
     private static bool TryReadTrack(ReadOnlySpan<byte> track, ref TrackReading reading, out string? error)
@@ -192,11 +214,12 @@ internal static class StandardMidiFileParser
                 {
                     var velocity = track[at + 1];
                     var on = kind == 0x90 && velocity > 0;
-                    messages.Add(new ChannelMessage(tick, on, (status & 0x0F) + 1, track[at], velocity));
+                    messages.Add(new ChannelMessage(tick, on, (byte)((status & 0x0F) + 1), track[at], velocity));
                     // A note is an on and an off: millions of stray offs count against the limit too.
                     if ((on && ++reading.NoteOns > MaxNotes) || ++reading.NoteMessages > 2 * MaxNotes)
                     {
                         // Counted as read: a giant is refused before it fills memory.
+                        reading.OverLimit = true;
                         error = $"It holds more than {MaxNotes} notes, more than a song here may have.";
                         return false;
                     }
@@ -225,7 +248,7 @@ internal static class StandardMidiFileParser
                 }
                 if (status == Meta && type == SetTempo && length == 3)
                 {
-                    reading.Tempos.Add((tick, (track[at] << 16) | (track[at + 1] << 8) | track[at + 2]));
+                    AddTempo(ref reading, tick, (track[at] << 16) | (track[at + 1] << 8) | track[at + 2], track.Length - at);
                 }
                 if (status == Meta && type == EndOfTrack)
                 {
@@ -236,7 +259,13 @@ internal static class StandardMidiFileParser
             }
             if (status < 0xF8)
             {
-                // 0xF1 to 0xF6 belong to the wire, not to a file, and carry no length here: skipped alone.
+                // 0xF1 to 0xF6 belong to the wire, not to a file, and carry no length: their data bytes
+                // are those the standard gives them, stepped over only where data bytes follow.
+                var dataBytes = status switch { 0xF1 or 0xF3 => 1, 0xF2 => 2, _ => 0 };
+                for (var i = 0; i < dataBytes && at < track.Length && track[at] < 0x80; i++)
+                {
+                    at++;
+                }
                 reading.Skipped++;
                 continue;
             }
@@ -245,6 +274,25 @@ internal static class StandardMidiFileParser
         reading.Tick = tick;
         error = null;
         return true;
+    }
+
+    // Of tempos set at one tick in one track only the last counts: a file of nothing but tempo changes
+    // at one moment keeps one, not millions. A tempo change takes at least 7 bytes, so the rest of the
+    // track bounds how many more it can hold: room is made for those at once rather than by doubling,
+    // which would cost up to four times what a file of tempo changes needs.
+    private static void AddTempo(ref TrackReading reading, long tick, int microsecondsPerQuarter, int bytesLeft)
+    {
+        var tempos = reading.Tempos;
+        if (reading.TemposFrom < tempos.Count && tempos[^1].Item1 == tick)
+        {
+            tempos[^1] = (tick, microsecondsPerQuarter);
+            return;
+        }
+        if (tempos.Count == tempos.Capacity)
+        {
+            tempos.Capacity = Math.Max(tempos.Count + (bytesLeft / 7) + 1, Math.Min(2 * tempos.Count, tempos.Count + 1024));
+        }
+        tempos.Add((tick, microsecondsPerQuarter));
     }
 
     private static bool TryVlq(ReadOnlySpan<byte> bytes, ref int at, out int value)

@@ -32,9 +32,17 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     /// </summary>
     internal const int StepFrames = 128;
 
-    // Measured with the piano SoundFont: middle C at velocity 100 peaks near 0.28 full scale at this gain
-    // (0.094 without it).
-    private const float DefaultGain = 3.0f;
+    // Measured with the piano SoundFont before its keys were evened: middle C at velocity 100 peaked near
+    // 0.28 full scale at 3.0. Evened, it peaks near 0.20 and the keyboard's keys sound on the whole as loud
+    // as they did; a chord of ten keys stays under the mixer's full scale.
+    private const float DefaultGain = 3.0f * EvenedPianoGain;
+
+    /// <summary>
+    /// The samples of the shipped piano were scaled down when its keys were evened, so that no recording
+    /// is made louder than full scale (tools/SoundFontExtract --even-keys); this gives back the 7.29 dB the
+    /// keyboard's 25 keys lost on the whole.
+    /// </summary>
+    internal const float EvenedPianoGain = 2.3135f;
     private const int KeyCount = 16 * 128;
 
     // The last choice of synthesizer told to the log, so that each engine made (an export makes one) does not repeat it.
@@ -347,6 +355,13 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         }
         if (request?.Schedule is { } schedule)
         {
+            // A song's steps are counted from its first sample, as its sound file counts them, so it sounds
+            // the same to the sample whenever play was pressed. Only a silent synthesizer starts afresh:
+            // tails of a song it replaces ring on where they are.
+            if (_songSynth is { ActiveVoiceCount: 0 })
+            {
+                _songSynth.Reset();
+            }
             _song = schedule;
             _songIndex = 0;
             _songPosition = 0;

@@ -17,23 +17,58 @@ public sealed class TempoMap
         ArgumentNullException.ThrowIfNull(changes);
         TicksPerQuarter = ticksPerQuarter;
 
-        var sorted = changes.Where(c => c.Tick >= 0 && c.MicrosecondsPerQuarter > 0)
-            .OrderBy(c => c.Tick) // stable: of two tempos at one tick the later in the file wins below
-            .ToList();
-        var ticks = new List<long> { 0 };
-        var tempos = new List<int> { DefaultMicrosecondsPerQuarter };
+        // Sorted and merged in arrays of their own, without copies per step: a file of millions of
+        // tempo changes costs a few times its size here, not tens of times.
+        ReadOnlySpan<(long Tick, int MicrosecondsPerQuarter)> sorted = changes switch
+        {
+            List<(long, int)> list => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list),
+            (long, int)[] array => array,
+            _ => [.. changes],
+        };
+        if (!IsSorted(sorted))
+        {
+            // Stable, so that of two tempos at one tick the later in the file wins below.
+            var order = new int[sorted.Length];
+            for (var i = 0; i < order.Length; i++)
+            {
+                order[i] = i;
+            }
+            var keys = sorted.ToArray();
+            Array.Sort(order, (a, b) => keys[a].Tick != keys[b].Tick ? keys[a].Tick.CompareTo(keys[b].Tick) : a.CompareTo(b));
+            var inOrder = new (long, int)[keys.Length];
+            for (var i = 0; i < order.Length; i++)
+            {
+                inOrder[i] = keys[order[i]];
+            }
+            sorted = inOrder;
+        }
+        var kept = 1;
+        long last = 0;
         foreach (var (tick, tempo) in sorted)
         {
-            if (tick == ticks[^1])
+            if (tick >= 0 && tempo > 0 && tick != last)
             {
-                tempos[^1] = tempo;
+                kept++;
+                last = tick;
+            }
+        }
+        _ticks = new long[kept];
+        _microsecondsPerQuarter = new int[kept];
+        _microsecondsPerQuarter[0] = DefaultMicrosecondsPerQuarter;
+        var n = 0;
+        foreach (var (tick, tempo) in sorted)
+        {
+            if (tick < 0 || tempo <= 0)
+            {
                 continue;
             }
-            ticks.Add(tick);
-            tempos.Add(tempo);
+            if (tick != _ticks[n])
+            {
+                n++;
+                _ticks[n] = tick;
+            }
+            _microsecondsPerQuarter[n] = tempo;
         }
-        _ticks = ticks.ToArray();
-        _microsecondsPerQuarter = tempos.ToArray();
         _startMs = new double[_ticks.Length];
         for (var i = 1; i < _ticks.Length; i++)
         {
@@ -111,4 +146,16 @@ public sealed class TempoMap
 
     private double SegmentMs(long ticks, int microsecondsPerQuarter) =>
         ticks * (double)microsecondsPerQuarter / (1000.0 * TicksPerQuarter);
+
+    private static bool IsSorted(ReadOnlySpan<(long Tick, int MicrosecondsPerQuarter)> changes)
+    {
+        for (var i = 1; i < changes.Length; i++)
+        {
+            if (changes[i].Tick < changes[i - 1].Tick)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 }

@@ -39,9 +39,13 @@ internal sealed partial class SoakProgram : IDisposable
             RedirectStandardOutput = true,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pelloria.Desktop.dll"));
-        foreach (var a in new[] { "--data-dir", dataDirectory, "--size", $"{width}x{height}" })
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDirectory);
+        // A width of 0 leaves the size to the program, as a family starts it.
+        if (width > 0)
         {
-            start.ArgumentList.Add(a);
+            start.ArgumentList.Add("--size");
+            start.ArgumentList.Add($"{width}x{height}");
         }
         if (verbose)
         {

@@ -6,17 +6,7 @@ namespace Pelloria.Desktop.Tests;
 /// <summary>A test that needs a sound server and its recorder, besides a real X server.</summary>
 public sealed class SoundServerFactAttribute : FactAttribute
 {
-    public SoundServerFactAttribute()
-    {
-        if (!XvfbFixture.IsAvailable)
-        {
-            Skip = XvfbFixture.MissingReason;
-        }
-        else if (!XvfbFixture.OnPath("pulseaudio") || !XvfbFixture.OnPath("parec"))
-        {
-            Skip = "pulseaudio or parec is not installed (apt-get install pulseaudio pulseaudio-utils).";
-        }
-    }
+    public SoundServerFactAttribute() => Skip = XvfbFixture.SkipReason("pulseaudio", "parec");
 }
 
 /// <summary>

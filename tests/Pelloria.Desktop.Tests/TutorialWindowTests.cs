@@ -9,7 +9,7 @@ namespace Pelloria.Desktop.Tests;
 
 /// <summary>
 /// The song book's guide in a real window on a private X server, followed with xdotool as a child would:
-/// record, a key, stop, close the save panel, play, done. Each card must lie whole on the screen with its
+/// record, a key, stop, close the save panel and keep the take, save it, play, done. Each card must lie whole on the screen with its
 /// arrow over the control it asks for.
 /// </summary>
 [Collection(SdlCollection.Name)]
@@ -45,15 +45,19 @@ public sealed class TutorialWindowTests : IClassFixture<XvfbFixture>
             AssertPointsAt(game, "Step2", "record");
         });
 
-        j.Step("stop, and the take thrown away", () =>
+        j.Step("stop, and the take kept and saved", () =>
         {
             j.Tap(game.At("record"));
             j.WaitFor(() => game.Showing == "Step3" && game.SavePanelOpen, "the last card and the save panel after stopping");
             AssertPointsAt(game, "Step3", "play");
             j.Tap(game.At("close save"));
             j.WaitFor(() => game.AskingToDiscard, "the question before the take is thrown away");
-            j.Tap(game.At("throw away"));
-            j.WaitFor(() => !game.SavePanelOpen, "the save panel closed");
+            // A take thrown away is gone, with nothing left to play: the child keeps it and names it.
+            j.Tap(game.At("keep"));
+            j.WaitFor(() => !game.AskingToDiscard && game.SavePanelOpen, "the save panel back");
+            j.Type("First");
+            j.Tap(game.At("save"));
+            j.WaitFor(() => !game.SavePanelOpen && File.Exists(Path.Combine(j.DataFolder, "First.mid")), "the take saved as First");
         });
 
         j.Step("play, then done", () =>
@@ -139,7 +143,8 @@ public sealed class TutorialWindowTests : IClassFixture<XvfbFixture>
             Note("done", SceneObject.Find(Cards + "Step3/Blocker")?.transform);
             Note("close save", game.World.FindObject(Scenes.SongBookPaths.SaveClose)?.transform);
             AskingToDiscard = game.World.FindObject(Scenes.SongBookPaths.SaveConfirm)?.activeInHierarchy ?? false;
-            Note("throw away", game.World.FindObject(Scenes.SongBookPaths.SaveConfirmYes)?.transform);
+            Note("keep", game.World.FindObject(Scenes.SongBookPaths.SaveConfirmKeep)?.transform);
+            Note("save", game.World.FindObject(Scenes.SongBookPaths.SaveButton)?.transform);
             LastCardInSight = SceneObject.Find(Cards + "Step3")?.GetComponent<CanvasGroup>() is { alpha: > 0f };
             // The guide listens to the record toggle until it ends.
             Completed = song.recordBtn?.onValueChanged.RuntimeCount == 0;

@@ -58,6 +58,9 @@ internal sealed class WindowJourney : IDisposable
 
     public string DataFolder => _folder;
 
+    /// <summary>False once the program has stopped (its window closed).</summary>
+    public bool IsRunning => _app.IsRunning;
+
     public string ArtefactFolder { get; }
 
     public static (int Width, int Height, DeviceProfile Device) Screens(string screen) => screen switch

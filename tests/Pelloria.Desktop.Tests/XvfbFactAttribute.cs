@@ -6,11 +6,5 @@ namespace Pelloria.Desktop.Tests;
 /// </summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
-    public XvfbFactAttribute()
-    {
-        if (!XvfbFixture.IsAvailable)
-        {
-            Skip = XvfbFixture.MissingReason;
-        }
-    }
+    public XvfbFactAttribute() => Skip = XvfbFixture.SkipReason();
 }

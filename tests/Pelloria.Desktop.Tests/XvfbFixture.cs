@@ -15,14 +15,28 @@ public sealed partial class XvfbFixture : IDisposable
     private readonly Process? _server;
 
     public XvfbFixture()
+        : this("1920x1080x24")
+    {
+    }
+
+    /// <summary>
+    /// A server whose one screen is <paramref name="screen"/> (WxHxDepth), for a fixture of another size;
+    /// with <paramref name="keepResources"/> it keeps its root window's resources (Xft.dpi) between clients.
+    /// </summary>
+    internal XvfbFixture(string screen, bool keepResources = false)
     {
         if (!IsAvailable)
         {
+            // Outside CI the tests that use this fixture skip; under CI they fail here, naming the package.
+            if (OutsideTools.UnderCi)
+            {
+                OutsideTools.Require("Xvfb", "xdotool");
+            }
             return;
         }
         // -displayfd: the server itself takes the first free display number and writes it once it accepts
         // connections, so that fixtures started at the same moment (parallel runs) never share a server.
-        _server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+        _server = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {screen} -nolisten tcp" + (keepResources ? " -noreset" : string.Empty)) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
         var error = _server.StandardError.ReadToEndAsync();
         var number = _server.StandardOutput.ReadLineAsync();
         if (!number.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(number.Result))
@@ -38,7 +52,8 @@ public sealed partial class XvfbFixture : IDisposable
 
     public static bool IsAvailable => OnPath("Xvfb") && OnPath("xdotool");
 
-    public const string MissingReason = "Xvfb or xdotool is not installed (apt-get install xvfb xdotool).";
+    /// <summary>Why a window test skips here, or null where it runs (always under CI, which must have them).</summary>
+    public static string? SkipReason(params string[] more) => OutsideTools.SkipReason(["Xvfb", "xdotool", .. more]);
 
     public string Display { get; } = string.Empty;
 
@@ -84,8 +99,7 @@ public sealed partial class XvfbFixture : IDisposable
         _server?.Dispose();
     }
 
-    public static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
+    public static bool OnPath(string program) => OutsideTools.FindProgram(program) is not null;
 
     private const int SigTerm = 15;
 

@@ -6,15 +6,5 @@ namespace Pelloria.Desktop.Tests;
 /// </summary>
 public sealed class XvfbTheoryAttribute : TheoryAttribute
 {
-    public XvfbTheoryAttribute()
-    {
-        if (!XvfbFixture.IsAvailable)
-        {
-            Skip = XvfbFixture.MissingReason;
-        }
-        else if (!XvfbFixture.OnPath("import"))
-        {
-            Skip = "ImageMagick's import is not installed (apt-get install imagemagick).";
-        }
-    }
+    public XvfbTheoryAttribute(params string[] more) => Skip = XvfbFixture.SkipReason(["import", .. more]);
 }

@@ -106,7 +106,8 @@ public sealed class MidiFileReaderTests
             { "truncated in a track", good[..(good.Length - 5)] },
             { "bad track chunk", badChunk },
             { "track longer than the file", longerThanFile },
-            { "SMPTE time division", [.. TestFiles.Header(0, 1, 0xE728), .. TestFiles.Track(0, 0xFF, 0x2F, 0)] },
+            { "SMPTE timing of no ticks per frame", [.. TestFiles.Header(0, 1, 0xE700), .. TestFiles.Track(0, 0xFF, 0x2F, 0)] },
+            { "SMPTE timing of 23 frames a second", [.. TestFiles.Header(0, 1, 0xE928), .. TestFiles.Track(0, 0xFF, 0x2F, 0)] },
         };
     }
 

@@ -1,12 +1,13 @@
 using MeltySynth;
+using Pelloria.Tools.SoundFontExtract;
 
 namespace Pelloria.Midi.Tests;
 
 public sealed class PianoSoundFontTests
 {
-    private static float[] Render(string soundFont, int key, int velocity)
+    private static float[] Render(SoundFont soundFont, int key, int velocity)
     {
-        var synth = new Synthesizer(new SoundFont(soundFont), new SynthesizerSettings(48000) { EnableReverbAndChorus = false });
+        var synth = new Synthesizer(soundFont, new SynthesizerSettings(48000) { EnableReverbAndChorus = false });
         var left = new float[48000];
         var right = new float[48000];
         synth.NoteOn(0, key, velocity);
@@ -16,17 +17,33 @@ public sealed class PianoSoundFontTests
         return [.. left, .. right];
     }
 
+    private static SoundFontData ExtractPiano() =>
+        PresetExtractor.Extract(SoundFontReader.Read(File.ReadAllBytes(TestFiles.FullSoundFont)), 0, 0);
+
     [RequiresFact(file: TestFiles.FullSoundFont)]
     public void Extracted_piano_renders_exactly_as_the_piano_of_the_full_soundfont()
     {
+        var extracted = new SoundFont(new MemoryStream(SoundFontWriter.Write(ExtractPiano())));
+        var full = new SoundFont(TestFiles.FullSoundFont);
         foreach (var (key, velocity) in new[] { (21, 100), (60, 100), (60, 30), (84, 127), (108, 80) })
         {
-            var extracted = Render(TestFiles.PianoSoundFont, key, velocity);
-            var full = Render(TestFiles.FullSoundFont, key, velocity);
+            var fromExtracted = Render(extracted, key, velocity);
+            var fromFull = Render(full, key, velocity);
 
-            Assert.True(extracted.Max(Math.Abs) > 0.001f, $"key {key} is silent");
-            Assert.True(full.SequenceEqual(extracted), $"key {key} velocity {velocity} differs");
+            Assert.True(fromExtracted.Max(Math.Abs) > 0.001f, $"key {key} is silent");
+            Assert.True(fromFull.SequenceEqual(fromExtracted), $"key {key} velocity {velocity} differs");
         }
+    }
+
+    // The shipped piano is the extracted one with its keys evened, made again here byte for byte.
+    [RequiresFact(file: TestFiles.FullSoundFont)]
+    public void The_shipped_piano_is_the_extracted_piano_with_its_keys_evened()
+    {
+        var piano = ExtractPiano();
+        var (_, _, quieterDb, _) = ZoneLevelling.Even(piano);
+
+        Assert.True(File.ReadAllBytes(TestFiles.PianoSoundFont).AsSpan().SequenceEqual(SoundFontWriter.Write(piano)), "Piano.sf2 is not what the tool makes");
+        Assert.Equal(SynthEngine.EvenedPianoGain, (float)Math.Pow(10, quieterDb / 20), 1e-4);
     }
 
     [RequiresFact(program: "fluidsynth")]
@@ -49,7 +66,8 @@ public sealed class PianoSoundFontTests
         var loud = 0;
         for (var i = 0; i + 1 < samples.Length; i += 2)
         {
-            if (Math.Abs(BitConverter.ToInt16(samples.Slice(i, 2))) > 1000)
+            // fluidsynth plays quietly (a gain of 0.2): middle C at velocity 100 peaks near 330 of 32 767.
+            if (Math.Abs(BitConverter.ToInt16(samples.Slice(i, 2))) > 150)
             {
                 loud++;
             }

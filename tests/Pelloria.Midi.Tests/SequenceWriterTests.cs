@@ -142,6 +142,33 @@ public sealed class SequenceWriterTests
         Assert.Equal(3125, reader.LengthMs, 6);
     }
 
+    // Notes of middle C as (tick, length): the key struck again while its first note still sounds, the
+    // second note ending after the first, inside it, with it, or left open; a drum struck again on
+    // channel 10 keeps both its notes as they are.
+    [Theory]
+    [InlineData(1, "0 480, 240 480")]
+    [InlineData(1, "0 960, 240 240")]
+    [InlineData(1, "0 480, 240 240")]
+    [InlineData(1, "0 -1, 240 240, 600 120")]
+    [InlineData(1, "0 480, 480 240, 600 480")]
+    [InlineData(10, "0 480, 240 480")]
+    public void A_take_with_a_key_struck_again_plays_the_same_once_written_and_read_back(int channel, string notes)
+    {
+        var writer = NewSongBookWriter();
+        foreach (var note in notes.Split(", "))
+        {
+            var parts = note.Split(' ').Select(long.Parse).ToArray();
+            writer.AddNoteOn(1, parts[0], channel, 60, 100, parts[1]);
+        }
+        writer.AddNoteOn(1, 1200, 1, 64, 100, 240);
+
+        var reader = MidiFileReader.TryLoad(writer.Encode())!;
+
+        var played = SongSchedule.FromSequence(writer, 48000).Events.ToArray();
+        var readBack = SongSchedule.FromReader(reader, 48000, string.Empty).Events.ToArray();
+        Assert.Equal(played, readBack);
+    }
+
     [Fact]
     public void Events_read_from_a_file_become_the_sequence_and_are_written_again_the_same()
     {

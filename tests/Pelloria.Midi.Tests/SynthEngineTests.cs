@@ -35,7 +35,8 @@ public sealed class SynthEngineTests
 
         Assert.True(Peak(engine, 1) > 0.01f);
         var peak = Peak(engine, 40);
-        Assert.InRange(peak, 0.2f, 0.5f);
+        // Near 0.20: with the keys evened, middle C sits 3 dB under the keyboard's mean level.
+        Assert.InRange(peak, 0.15f, 0.5f);
     }
 
     [Theory]

@@ -7,11 +7,13 @@ public sealed class LinuxLauncherTests : IDisposable
 {
     private static readonly string LinuxFiles = Path.Combine(AppContext.BaseDirectory, "linux");
 
+    private static readonly string RepositoryDocs = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "docs"));
+
     private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-launcher-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
+    [NeedsToolsFact("desktop-file-validate")]
     public void TheLauncherPassesDesktopFileValidate()
     {
         var (exit, output) = OutsideTool.Run("desktop-file-validate", [Path.Combine(LinuxFiles, "org.pelloria.Pelloria.desktop")]);
@@ -19,20 +21,30 @@ public sealed class LinuxLauncherTests : IDisposable
         Assert.True(exit == 0 && output.Length == 0, output);
     }
 
-    [Fact]
-    public void TheMetadataCarriesTheVersionAndPassesAppstreamValidation()
+    [NeedsToolsFact("appstreamcli", "appstream-util")]
+    public void TheMetadataCarriesTheVersionAndPassesBothAppstreamValidators()
     {
         var path = Path.Combine(_folder, "org.pelloria.Pelloria.metainfo.xml");
         File.WriteAllText(path, Staging.MetaInfo(File.ReadAllText(Path.Combine(LinuxFiles, "org.pelloria.Pelloria.metainfo.xml")), "2.3.4", new DateOnly(2026, 12, 24)));
 
-        var release = XDocument.Load(path).Descendants("release").Single();
+        var metainfo = XDocument.Load(path);
+        var release = metainfo.Descendants("release").Single();
         Assert.Equal(("2.3.4", "2026-12-24"), (release.Attribute("version")!.Value, release.Attribute("date")!.Value));
-        Assert.Equal(Staging.AppId, XDocument.Load(path).Root!.Element("id")!.Value);
+        Assert.Equal(Staging.AppId, metainfo.Root!.Element("id")!.Value);
+        // What a software centre shows beside the name: who makes it, where to read more, what it looks like.
+        Assert.NotEmpty(metainfo.Root.Element("developer")!.Element("name")!.Value);
+        Assert.StartsWith("https://", metainfo.Root.Element("url")!.Value, StringComparison.Ordinal);
+        var pictures = metainfo.Descendants("image").Select(i => i.Value[(i.Value.LastIndexOf('/') + 1)..]).ToList();
+        Assert.NotEmpty(pictures);
+        Assert.All(pictures, p => Assert.True(File.Exists(Path.Combine(RepositoryDocs, p)), $"{p} is not among the README's pictures in docs/"));
         var (exit, output) = OutsideTool.Run("appstreamcli", ["validate", "--no-net", path]);
         Assert.True(exit == 0, output);
+        // The older reader is the stricter one on captions and icons.
+        var (utilExit, utilOutput) = OutsideTool.Run("appstream-util", ["validate", "--nonet", path]);
+        Assert.True(utilExit == 0, utilOutput);
     }
 
-    [Fact]
+    [NeedsToolsFact("desktop-file-validate")]
     public void TheInstallScriptPointsTheMenuAtAFolderWithSpacesAndDollarsAndRemovesItAgain()
     {
         // A folder name a parent might have: spaces, a quote and a dollar sign.

@@ -23,7 +23,7 @@ internal static class OutsideTool
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            throw new InvalidOperationException($"{program} is not installed ({e.Message}); .ci/run installs it.", e);
+            throw new InvalidOperationException($"{program} is not installed ({e.Message}; {OutsideTools.InstallHint(program)}); .ci/run installs it.", e);
         }
         using (process)
         {
@@ -33,6 +33,23 @@ internal static class OutsideTool
             process.WaitForExit();
             return (process.ExitCode, output.Result + error.Result);
         }
+    }
+
+    /// <summary>Runs the program and returns the bytes it wrote, for a program that writes a file to its output.</summary>
+    public static byte[] RunBytes(string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        using var bytes = new MemoryStream();
+        process.StandardOutput.BaseStream.CopyTo(bytes);
+        Assert.True(process.WaitForExit(30_000), $"{program} did not finish within 30 s.");
+        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', arguments)} failed ({process.ExitCode}): {error.Result}");
+        return bytes.ToArray();
     }
 
     public static string Succeed(string program, params string[] arguments)

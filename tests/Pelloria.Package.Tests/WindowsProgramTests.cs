@@ -7,7 +7,7 @@ public sealed class WindowsProgramTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Theory]
+    [NeedsToolsTheory("file")]
     [InlineData(2, "(GUI)")]
     [InlineData(3, "(console)")]
     public void TheSubsystemIsReadWhereWindowsReadsIt(int subsystem, string fileSays)

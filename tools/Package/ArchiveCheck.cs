@@ -3,11 +3,19 @@ namespace Pelloria.Package;
 /// <summary>Reads a made archive back and says what is missing from it: the program, its native libraries, its assets, its icon.</summary>
 internal static class ArchiveCheck
 {
-    /// <summary>Paths the archive must hold, beside the program inside <see cref="Target.ProgramFolder"/>.</summary>
-    public static IReadOnlyList<string> Required(Target target)
+    /// <summary>Every path the archive must hold: the program and its libraries, its assets, its platform's extras.</summary>
+    public static IReadOnlyList<string> Required(Target target, string version)
     {
-        var required = new List<string> { target.ExecutableName, "Pelloria.Desktop.dll", "assets/icon/pelloria-256.png", "assets/soundfonts/Piano.sf2" };
-        required.AddRange(target.NativeLibraries);
+        var folder = target.ProgramFolder(version) + "/";
+        var required = new List<string> { folder + target.ExecutableName, folder + "Pelloria.Desktop.dll" };
+        required.AddRange(target.NativeLibraries.Select(l => folder + l));
+        required.AddRange(RequiredAssets.Select(a => target.AssetsFolder(version) + "/" + a));
+        required.AddRange(target.Family switch
+        {
+            "linux" => LinuxDesktopFiles.Select(p => folder + p),
+            "osx" => MacBundleFiles,
+            _ => [],
+        });
         return required;
     }
 
@@ -32,6 +40,7 @@ internal static class ArchiveCheck
         return BitConverter.ToUInt16(exe[at..]);
     }
 
+    private static readonly string[] RequiredAssets = ["icon/pelloria-256.png", "soundfonts/Piano.sf2"];
     private static readonly string[] LinuxDesktopFiles = ["share/applications/org.pelloria.Pelloria.desktop", "share/metainfo/org.pelloria.Pelloria.metainfo.xml", "share/icons/hicolor/256x256/apps/org.pelloria.Pelloria.png", "install-menu-entry.sh"];
     private static readonly string[] MacBundleFiles = ["Pelloria.app/Contents/Info.plist", "Pelloria.app/Contents/Resources/Pelloria.icns"];
 
@@ -40,21 +49,12 @@ internal static class ArchiveCheck
     {
         var present = entries.ToHashSet(StringComparer.Ordinal);
         var folder = target.ProgramFolder(version) + "/";
-        var missing = Required(target).Select(p => folder + p).Where(p => !present.Contains(p)).ToList();
-        switch (target.Family)
-        {
-            case "linux":
-                missing.AddRange(LinuxDesktopFiles
-                    .Select(p => folder + p).Where(p => !present.Contains(p)));
-                break;
-            case "osx":
-                missing.AddRange(MacBundleFiles.Where(p => !present.Contains(p)));
-                break;
-        }
+        var missing = Required(target, version).Where(p => !present.Contains(p)).ToList();
         // Another platform's window library would mean the wrong runtime pack was taken.
         var foreign = Target.All.Where(t => t.Family != target.Family).SelectMany(t => t.NativeLibraries).Where(l => l.Contains("SDL3", StringComparison.Ordinal))
             .Select(l => folder + l).Where(present.Contains);
         missing.AddRange(foreign.Select(f => "(not wanted) " + f));
+        missing.AddRange(entries.Where(e => Staging.IsDebuggingExtra(e[(e.LastIndexOf('/') + 1)..])).Select(e => "(not wanted, for debugging only) " + e));
         return missing;
     }
 }

@@ -8,9 +8,14 @@ namespace Pelloria.Package;
 /// </summary>
 internal static class IconContainers
 {
-    /// <summary>The .icns types, by pixel size of the picture they hold; the @2x types reuse the larger pictures.</summary>
+    /// <summary>
+    /// The .icns types, by pixel size of the picture they hold: icp4 and icp5 are the 16 and 32 point
+    /// icons at 1x (list views, the Dock's smallest), ic07 to ic10 the larger ones; the @2x types reuse
+    /// the larger pictures.
+    /// </summary>
     public static readonly (string Type, int Pixels)[] IcnsEntries =
     [
+        ("icp4", 16), ("icp5", 32),
         ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024),
         ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512),
     ];
@@ -61,7 +66,7 @@ internal static class IconContainers
         var entries = IcnsEntries.Where(e => pictures.ContainsKey(e.Pixels)).ToArray();
         if (entries.Length == 0)
         {
-            throw new ArgumentException("An .icns needs at least one picture of 32 to 1024 pixels.", nameof(pictures));
+            throw new ArgumentException("An .icns needs at least one picture of 16 to 1024 pixels.", nameof(pictures));
         }
         // Big-endian throughout: the magic, the whole length, then per entry its type, its length
         // (header included) and the PNG.

@@ -55,9 +55,14 @@ try
     Directory.CreateDirectory(outFolder);
     var work = Directory.CreateTempSubdirectory("pelloria-package-").FullName;
     var failures = new List<string>();
+    // The .debs and the installer are packed while the next platform builds; each gives back what it found wrong.
+    var background = new List<Task<List<string>>>();
     try
     {
         var icons = IconSet.Make(Path.Combine(AppContext.BaseDirectory, "icon", "pelloria.svg"), Path.Combine(work, "icons"));
+        var windowsFiles = Path.Combine(AppContext.BaseDirectory, "windows");
+        var resources = Path.Combine(work, "Pelloria.res");
+        File.WriteAllBytes(resources, WindowsResources.Res(version, icons.Pngs.ToDictionary(p => p.Key, p => File.ReadAllBytes(p.Value)), WindowsResources.ManifestText(File.ReadAllText(Path.Combine(windowsFiles, "Pelloria.manifest")), version)));
         foreach (var target in targets)
         {
             var watch = Stopwatch.StartNew();
@@ -68,7 +73,7 @@ try
                 "publish", Path.Combine(repo, "src", "Pelloria.Desktop", "Pelloria.Desktop.csproj"),
                 "--configuration", "Release", "--runtime", target.Rid, "--self-contained", "true",
                 "--artifacts-path", Path.Combine(work, "build"), "--output", published, "--nologo", "--verbosity", "quiet",
-                "-p:PublishReadyToRun=true", "-p:PelloriaWindowsIcon=" + icons.IcoPath,
+                "-p:PublishReadyToRun=true", "-p:PelloriaWindowsResources=" + resources,
             ]);
             var stage = Path.Combine(work, "stage", target.Rid);
             Staging.Stage(target, version, published, stage, icons, Path.Combine(AppContext.BaseDirectory, "linux"));
@@ -80,10 +85,59 @@ try
             missing.AddRange(ReadyToRunCheck.NotCompiled(published).Select(a => a + " holds no ReadyToRun code"));
             if (target.Family == "win")
             {
-                missing.AddRange(WindowsProgramCheck(Path.Combine(stage, target.ProgramFolder(version), target.ExecutableName)));
+                missing.AddRange(WindowsProgramCheck.Program(Path.Combine(stage, target.ProgramFolder(version), target.ExecutableName)));
+            }
+            if (target.Family == "osx")
+            {
+                var unsigned = MachOCheck.Unsigned(Path.Combine(stage, "Pelloria.app"));
+                if (unsigned.Count > 0 && target.Rid == "osx-arm64")
+                {
+                    missing.AddRange(unsigned.Select(u => u + " carries no code signature: macOS on Apple silicon would refuse to load it"));
+                }
+                else if (unsigned.Count > 0)
+                {
+                    Console.WriteLine($"  unsigned, as their packages ship them (an Intel Mac loads them): {string.Join(", ", unsigned.Select(Path.GetFileName))}");
+                }
             }
             failures.AddRange(missing.Select(m => $"{target.ArchiveName(version)}: {m}"));
             Console.WriteLine($"  {archive} ({new FileInfo(archive).Length / 1048576.0:0.0} MB, {watch.Elapsed.TotalSeconds:0.0} s){(missing.Count == 0 ? ", holds its program, native libraries and assets, compiled ahead" : string.Empty)}");
+            if (target.Family == "win")
+            {
+                var from = Path.Combine(stage, target.ProgramFolder(version));
+                background.Add(Task.Run(() =>
+                {
+                    var timer = Stopwatch.StartNew();
+                    var installer = Path.Combine(outFolder, NsisInstaller.FileName(version));
+                    File.Delete(installer);
+                    NsisInstaller.Build(version, from, icons.IcoPath, Path.Combine(windowsFiles, "installer.nsi"), Path.Combine(work, "nsis"), installer);
+                    var wrong = WindowsProgramCheck.InstallerMissing(Tools.Output("7zz", ["l", "-slt", "-ba", installer]));
+                    if (!WindowsProgramCheck.InstallerRunsAsItsUser(Tools.Output("wrestool", ["--extract", "--raw", "--type=24", installer])))
+                    {
+                        wrong.Add("the installer asks for an administrator");
+                    }
+                    Console.WriteLine($"  {installer} ({new FileInfo(installer).Length / 1048576.0:0.0} MB, {timer.Elapsed.TotalSeconds:0.0} s){(wrong.Count == 0 ? ", installs for one user with a Start-menu entry and an uninstaller, read back by 7-Zip" : string.Empty)}");
+                    return wrong.Select(w => $"{Path.GetFileName(installer)}: {w}").ToList();
+                }));
+            }
+            if (target.Family == "linux")
+            {
+                var (from, root) = (Path.Combine(stage, target.ProgramFolder(version)), Path.Combine(work, "deb", target.Rid));
+                background.Add(Task.Run(() =>
+                {
+                    var timer = Stopwatch.StartNew();
+                    var deb = Path.Combine(outFolder, DebianPackage.FileName(target, version));
+                    File.Delete(deb);
+                    DebianPackage.Build(target, version, from, root, deb);
+                    var wrong = DebianCheck.Contents(Tools.Output("dpkg-deb", ["--contents", deb]));
+                    wrong.AddRange(DebianCheck.Lintian(deb));
+                    if (smoke && target.Rid == "linux-x64")
+                    {
+                        wrong.AddRange(SmokeCheck.RunDebian(deb));
+                    }
+                    Console.WriteLine($"  {deb} ({new FileInfo(deb).Length / 1048576.0:0.0} MB, {timer.Elapsed.TotalSeconds:0.0} s){(wrong.Count == 0 ? ", installs under /usr, read back by dpkg-deb, no lintian errors" : string.Empty)}");
+                    return wrong.Select(w => $"{Path.GetFileName(deb)}: {w}").ToList();
+                }));
+            }
             if (smoke && target.Rid == "linux-x64")
             {
                 var wrong = SmokeCheck.Run(target, version, archive);
@@ -94,6 +148,17 @@ try
     }
     finally
     {
+        foreach (var task in background)
+        {
+            try
+            {
+                failures.AddRange(task.GetAwaiter().GetResult());
+            }
+            catch (Exception e) when (e is PackagingException or IOException or UnauthorizedAccessException)
+            {
+                failures.Add(e.Message);
+            }
+        }
         Directory.Delete(work, recursive: true);
     }
     foreach (var failure in failures)
@@ -106,19 +171,6 @@ catch (Exception e) when (e is PackagingException or IOException or Unauthorized
 {
     Console.Error.WriteLine("Packaging failed: " + e.Message);
     return 1;
-}
-
-// What Explorer shows of the program: its own icon (read by icoutils' wrestool) and no console beside the window.
-static IEnumerable<string> WindowsProgramCheck(string exe)
-{
-    if (ArchiveCheck.WindowsSubsystem(File.ReadAllBytes(exe)) != 2)
-    {
-        yield return "Pelloria.exe is a console program: a double-click would open a console window beside Pelloria";
-    }
-    if (!Tools.Output("wrestool", ["--list", "--type=14", exe]).Contains("type=group_icon", StringComparison.Ordinal))
-    {
-        yield return "Pelloria.exe carries no icon: Explorer would show a blank program";
-    }
 }
 
 static string RepositoryRoot()

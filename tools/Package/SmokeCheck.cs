@@ -6,8 +6,8 @@ using StbImageSharp;
 namespace Pelloria.Package;
 
 /// <summary>
-/// Unpacks the Linux archive into a temporary folder, as a family would, and runs the program found there
-/// offscreen with --screenshot and no .NET on its path: the menu must be drawn.
+/// Unpacks the Linux archive (or the .deb) into a temporary folder, as a family would, and runs the program
+/// found there offscreen with --screenshot and no .NET on its path: the menu must be drawn.
 /// </summary>
 internal static class SmokeCheck
 {
@@ -34,41 +34,64 @@ internal static class SmokeCheck
             {
                 TarFile.ExtractToDirectory(gzip, folder, overwriteFiles: false);
             }
-            var program = Path.Combine(folder, target.ProgramFolder(version), target.ExecutableName);
-            var shot = Path.Combine(folder, "menu.png");
-            var data = Path.Combine(folder, "data");
-            var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var argument in new[] { "--screenshot", shot, "--data-dir", data, "--mute" })
-            {
-                start.ArgumentList.Add(argument);
-            }
-            // Nothing to lean on: an empty path and no .NET root, so the program must carry its own runtime.
-            var nothing = Directory.CreateDirectory(Path.Combine(folder, "empty")).FullName;
-            start.Environment["PATH"] = nothing;
-            start.Environment["DOTNET_ROOT"] = nothing;
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-            var watch = Stopwatch.StartNew();
-            using var process = Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEndAsync();
-            var error = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(60_000))
-            {
-                process.Kill();
-                return ["the published program did not finish its screenshot within 60 s"];
-            }
-            process.WaitForExit();
-            Console.WriteLine($"  the unpacked program drew its screenshot and exited in {watch.ElapsedMilliseconds} ms");
-            if (process.ExitCode != 0 || !File.Exists(shot))
-            {
-                return [$"the published program exited with {process.ExitCode} and wrote {(File.Exists(shot) ? "a" : "no")} screenshot: {output.Result}{error.Result}"];
-            }
-            return CheckMenu(shot);
+            return DrawsTheMenu(Path.Combine(folder, target.ProgramFolder(version), target.ExecutableName), folder);
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The same for the .deb, unpacked by dpkg-deb into a temporary root: the program is started by the
+    /// command the package puts on the path, a link into /usr/lib/pelloria, and must find its assets there.
+    /// </summary>
+    public static List<string> RunDebian(string debPath)
+    {
+        var folder = Directory.CreateTempSubdirectory("pelloria-installed-").FullName;
+        try
+        {
+            var root = Path.Combine(folder, "root");
+            Tools.Output("dpkg-deb", ["--extract", debPath, root]);
+            return DrawsTheMenu(Path.Combine(root, "usr", "bin", DebianPackage.Name), folder);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static List<string> DrawsTheMenu(string program, string folder)
+    {
+        var shot = Path.Combine(folder, "menu.png");
+        var data = Path.Combine(folder, "data");
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "--screenshot", shot, "--data-dir", data, "--mute" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+        // Nothing to lean on: an empty path and no .NET root, so the program must carry its own runtime.
+        var nothing = Directory.CreateDirectory(Path.Combine(folder, "empty")).FullName;
+        start.Environment["PATH"] = nothing;
+        start.Environment["DOTNET_ROOT"] = nothing;
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill();
+            return ["the published program did not finish its screenshot within 60 s"];
+        }
+        process.WaitForExit();
+        Console.WriteLine($"  {Path.GetRelativePath(folder, program)} drew its screenshot and exited in {watch.ElapsedMilliseconds} ms");
+        if (process.ExitCode != 0 || !File.Exists(shot))
+        {
+            return [$"the published program exited with {process.ExitCode} and wrote {(File.Exists(shot) ? "a" : "no")} screenshot: {output.Result}{error.Result}"];
+        }
+        return CheckMenu(shot);
     }
 
     private static List<string> CheckMenu(string path)

@@ -10,13 +10,35 @@ internal static class Staging
 {
     public const string AppId = "org.pelloria.Pelloria";
 
+    /// <summary>Read by all, written by the owner: every file but a program.</summary>
+    public const UnixFileMode FileMode = (UnixFileMode)0b110_100_100;
+
+    /// <summary>A program (or script) anyone may run.</summary>
+    public const UnixFileMode ProgramMode = (UnixFileMode)0b111_101_101;
+
+    /// <summary>
+    /// What a publish carries for debugging the runtime rather than running it: crash dumps, the
+    /// debugger's access to the runtime, event tracing, HTTP/3 (Pelloria opens no connections) and
+    /// symbols. The runtime starts and runs without every one of them.
+    /// </summary>
+    public static bool IsDebuggingExtra(string fileName) =>
+        fileName.EndsWith(".pdb", StringComparison.OrdinalIgnoreCase)
+        || fileName.EndsWith(".dbg", StringComparison.OrdinalIgnoreCase)
+        || Path.GetFileNameWithoutExtension(fileName) is "createdump" or "msquic" or "libmsquic"
+            or "mscordbi" or "libmscordbi" or "libcoreclrtraceptprovider" or "Microsoft.DiaSymReader.Native.amd64"
+            or "Microsoft.DiaSymReader.Native.arm64"
+        || fileName.StartsWith("mscordaccore", StringComparison.OrdinalIgnoreCase)
+        || fileName.StartsWith("libmscordaccore", StringComparison.OrdinalIgnoreCase);
+
     public static void Stage(Target target, string version, string published, string stage, IconSet icons, string linuxFiles)
     {
         var program = Path.Combine(stage, target.ProgramFolder(version));
         CopyTree(published, program);
         // The project's own name stays on its files; the family sees one program called Pelloria.
         var apphost = Path.Combine(program, target.Family == "win" ? "Pelloria.Desktop.exe" : "Pelloria.Desktop");
-        File.Move(apphost, Path.Combine(program, target.ExecutableName));
+        var executable = Path.Combine(program, target.ExecutableName);
+        File.Move(apphost, executable);
+        File.SetUnixFileMode(executable, ProgramMode);
         switch (target.Family)
         {
             case "linux":
@@ -26,8 +48,12 @@ internal static class Staging
                 File.Copy(icons.IcoPath, Path.Combine(program, "Pelloria.ico"));
                 break;
             default:
-                StageMac(Path.Combine(stage, "Pelloria.app", "Contents"), version, icons);
+                StageMac(Path.Combine(stage, "Pelloria.app", "Contents"), program, version, icons);
                 break;
+        }
+        foreach (var path in Directory.EnumerateFiles(stage, "*", SearchOption.AllDirectories))
+        {
+            File.SetUnixFileMode(path, File.GetUnixFileMode(path).HasFlag(UnixFileMode.UserExecute) ? ProgramMode : FileMode);
         }
     }
 
@@ -93,24 +119,35 @@ internal static class Staging
 
         var installer = Path.Combine(program, "install-menu-entry.sh");
         File.Copy(Path.Combine(linuxFiles, "install-menu-entry.sh"), installer);
-        File.SetUnixFileMode(installer, File.GetUnixFileMode(installer) | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
+        File.SetUnixFileMode(installer, ProgramMode);
     }
 
-    private static void StageMac(string contents, string version, IconSet icons)
+    // macOS keeps a bundle's code in Contents/MacOS and everything else in Contents/Resources (a signature
+    // seals the two differently); the program looks for its assets there.
+    private static void StageMac(string contents, string program, string version, IconSet icons)
     {
         File.WriteAllText(Path.Combine(contents, "Info.plist"), InfoPlist(version));
         var resources = Path.Combine(contents, "Resources");
         Directory.CreateDirectory(resources);
+        Directory.Move(Path.Combine(program, "assets"), Path.Combine(resources, "assets"));
         File.Copy(icons.IcnsPath, Path.Combine(resources, "Pelloria.icns"));
     }
 
+    // The runtime's files come out of their package owner-executable (0744); what a family unpacks is
+    // 0644, and the program alone is made executable again by the caller. Native libraries need no
+    // execute bit to be loaded.
     private static void CopyTree(string from, string to)
     {
         foreach (var path in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
+            if (IsDebuggingExtra(Path.GetFileName(path)))
+            {
+                continue;
+            }
             var into = Path.Combine(to, Path.GetRelativePath(from, path));
             Directory.CreateDirectory(Path.GetDirectoryName(into)!);
             File.Copy(path, into);
+            File.SetUnixFileMode(into, FileMode);
         }
     }
 }

@@ -21,6 +21,9 @@ internal sealed record Target(string Rid)
     /// <summary>The folder inside the archive that holds the program, its libraries and its assets.</summary>
     public string ProgramFolder(string version) => Family == "osx" ? "Pelloria.app/Contents/MacOS" : $"Pelloria-{version}-{Rid}";
 
+    /// <summary>The assets folder inside the archive: beside the program, or in a macOS bundle's Resources.</summary>
+    public string AssetsFolder(string version) => Family == "osx" ? "Pelloria.app/Contents/Resources/assets" : ProgramFolder(version) + "/assets";
+
     public string ArchiveName(string version) => $"Pelloria-{version}-{Rid}{(Family == "linux" ? ".tar.gz" : ".zip")}";
 
     public static Target? Find(string rid) => Array.Find(All, t => t.Rid == rid);

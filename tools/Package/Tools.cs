@@ -24,6 +24,21 @@ internal static class Tools
         return output;
     }
 
+    /// <summary>Runs the program and returns its exit code and everything it printed, for a program whose exit code is a verdict.</summary>
+    public static (int ExitCode, string Output) Result(string program, IEnumerable<string> arguments)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        using var process = Start(start);
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output + error.Result);
+    }
+
     public static void Run(string program, IEnumerable<string> arguments)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
@@ -47,7 +62,7 @@ internal static class Tools
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            throw new PackagingException($"{start.FileName} could not be started ({e.Message}); is it installed? (rsvg-convert: librsvg2-bin, wrestool: icoutils)");
+            throw new PackagingException($"{start.FileName} could not be started ({e.Message}); is it installed? (rsvg-convert: librsvg2-bin, wrestool: icoutils, dpkg-deb: dpkg, lintian: lintian, makensis: nsis)");
         }
     }
 }

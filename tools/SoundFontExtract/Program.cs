@@ -1,10 +1,12 @@
 using System.Globalization;
 using Pelloria.Tools.SoundFontExtract;
 
-// Usage: SoundFontExtract <input.sf2> <output.sf2> [bank] [program]
+// Usage: SoundFontExtract <input.sf2> <output.sf2> [bank] [program] [--even-keys]
+var evenKeys = args.Contains("--even-keys");
+args = [.. args.Where(a => a != "--even-keys")];
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: SoundFontExtract <input.sf2> <output.sf2> [bank=0] [program=0]");
+    Console.Error.WriteLine("usage: SoundFontExtract <input.sf2> <output.sf2> [bank=0] [program=0] [--even-keys]");
     return 2;
 }
 var bank = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 0;
@@ -14,6 +16,18 @@ try
     var source = SoundFontReader.Read(File.ReadAllBytes(args[0]));
     var extracted = PresetExtractor.Extract(source, bank, program);
     var bytes = SoundFontWriter.Write(extracted);
+    if (evenKeys)
+    {
+        var (before, after, quieter, deepest) = ZoneLevelling.Even(extracted);
+        bytes = SoundFontWriter.Write(extracted);
+        var (wasDb, wasKey) = KeyLevels.WidestStep(before);
+        var (nowDb, nowKey) = KeyLevels.WidestStep(after);
+        const int middleC = 60 - KeyLevels.LowestKey;
+        Console.WriteLine(
+            $"Keys evened: widest step between neighbouring keys {nowDb:0.00} dB ({nowKey}-{nowKey + 1}), " +
+            $"was {wasDb:0.00} dB ({wasKey}-{wasKey + 1}); middle C {after[middleC]:0.00} dB, was {before[middleC]:0.00} dB" +
+            $"; the 25 keys {quieter:0.000} dB quieter on the whole, a gain of {Math.Pow(10, quieter / 20):0.0000} gives it back; zones scaled down by 0 to {deepest:0.0} dB");
+    }
     File.WriteAllBytes(args[1], bytes);
     Console.WriteLine(
         $"{args[1]}: bank {bank} program {program}, {extracted.Instruments.Count - 1} instruments, {extracted.SampleHeaders.Count - 1} samples, {bytes.Length} bytes");

@@ -25,9 +25,9 @@ foreach (var program in SoundRecipes.Programs)
 var folder = args.Length > 1 ? args[1] : Path.Combine(FindRepositoryRoot(), "assets", "sounds");
 Directory.CreateDirectory(folder);
 var scratch = Path.Combine(Path.GetTempPath(), $"pelloria-sound-{Environment.ProcessId}.wav");
-foreach (var (name, raw) in SoundRecipes.All(soundFonts))
+foreach (var (name, raw, targetLufs) in SoundRecipes.All(soundFonts))
 {
-    var samples = SoundLevel.Level(raw, SoundRecipes.SampleRate, scratch);
+    var samples = SoundLevel.Level(raw, SoundRecipes.SampleRate, targetLufs, scratch);
     var path = Path.Combine(folder, name + ".wav");
     WavWriter.WriteMono16(path, samples, SoundRecipes.SampleRate);
     var (lufs, peak) = Loudness.Measure(path, padToMeterBlock: true);

@@ -16,27 +16,38 @@ internal static class SoundRecipes
 
     public static readonly int[] Programs = [Celesta, MusicBox, Marimba, Harp];
 
+    /// <summary>
+    /// Loudness of the interface sounds: some 6 dB under the narration's -18 LUFS, so that a tap beside the
+    /// voice does not cover it, and a click is no louder than a piano note.
+    /// </summary>
+    public const double InterfaceLufs = -24;
+
+    /// <summary>"The End" plays alone, after the book or a song followed through, at the narration's level.</summary>
+    public const double FlourishLufs = -18;
+
     /// <param name="soundFonts">the extracted single-preset SoundFont of each program</param>
-    public static IEnumerable<(string Name, float[] Samples)> All(IReadOnlyDictionary<int, SoundFont> soundFonts)
+    public static IEnumerable<(string Name, float[] Samples, double TargetLufs)> All(IReadOnlyDictionary<int, SoundFont> soundFonts)
     {
-        // Buttons and list rows: one high, woody marimba knock.
-        yield return ("click", Render(soundFonts[Marimba], 0.22, [new(0, 84, 96, 0.07)]));
+        // Buttons and list rows: one high, woody marimba knock, left to ring out.
+        yield return ("click", Render(soundFonts[Marimba], 0.5, [new(0, 84, 96, 0.07)], fadeSeconds: 0.25), InterfaceLufs);
         // Scrapping a song: two marimba notes falling a fifth.
-        yield return ("delete", Render(soundFonts[Marimba], 0.5, [new(0, 79, 90, 0.1), new(0.11, 72, 84, 0.16)]));
-        // The title's letters: a celesta chime.
-        yield return ("tap", Render(soundFonts[Celesta], 0.6, [new(0, 84, 88, 0.2)]));
-        // Turning a page: a quick harp ripple upwards.
-        yield return ("page-turn", Render(soundFonts[Harp], 0.8,
-            [new(0, 67, 70, 0.3), new(0.04, 72, 74, 0.3), new(0.08, 76, 78, 0.3), new(0.12, 79, 82, 0.35)]));
+        yield return ("delete", Render(soundFonts[Marimba], 0.5, [new(0, 79, 90, 0.1), new(0.11, 72, 84, 0.16)]), InterfaceLufs);
+        // The title's letters: a celesta chime, left to ring out.
+        yield return ("tap", Render(soundFonts[Celesta], 1.0, [new(0, 84, 88, 0.2)], fadeSeconds: 0.3), InterfaceLufs);
+        // Turning a page: a quick harp ripple upwards, left to ring out.
+        yield return ("page-turn", Render(soundFonts[Harp], 1.3,
+            [new(0, 67, 70, 0.3), new(0.04, 72, 74, 0.3), new(0.08, 76, 78, 0.3), new(0.12, 79, 82, 0.35)], fadeSeconds: 0.3), InterfaceLufs);
         // "The End": a music-box phrase that settles on its home chord.
         yield return ("the-end", Render(soundFonts[MusicBox], 2.6,
             [new(0, 72, 90, 0.25), new(0.22, 76, 90, 0.25), new(0.44, 79, 92, 0.25), new(0.66, 84, 96, 0.5),
-             new(1.0, 79, 80, 1.2), new(1.0, 76, 80, 1.2), new(1.0, 72, 84, 1.2)]));
+             new(1.0, 79, 80, 1.2), new(1.0, 76, 80, 1.2), new(1.0, 72, 84, 1.2)]), FlourishLufs);
     }
 
     private readonly record struct Note(double At, int Key, int Velocity, double Length);
 
-    private static float[] Render(SoundFont soundFont, double seconds, Note[] notes)
+    /// <param name="fadeSeconds">the fade to silence at the end: a short one only keeps a cut tail from clicking,
+    /// a long one lets the note die away as it would</param>
+    private static float[] Render(SoundFont soundFont, double seconds, Note[] notes, double fadeSeconds = 0.05)
     {
         var settings = new SynthesizerSettings(SampleRate) { EnableReverbAndChorus = true };
         var synth = new Synthesizer(soundFont, settings);
@@ -71,11 +82,12 @@ internal static class SoundRecipes
         {
             mono[i] = 0.5f * (left[i] + right[i]);
         }
-        // A short fade to silence, so that a tail cut at the clip's end never clicks.
-        var fade = Math.Min(total, SampleRate / 20);
+        // A fade to silence along half a cosine: it leaves the ringing note as it is at first and closes
+        // without a corner, so the tail never clicks.
+        var fade = Math.Min(total, (int)(fadeSeconds * SampleRate));
         for (var i = 0; i < fade; i++)
         {
-            mono[total - 1 - i] *= i / (float)fade;
+            mono[total - 1 - i] *= (float)(0.5 - (0.5 * Math.Cos(Math.PI * i / fade)));
         }
         return mono;
     }

@@ -51,15 +51,26 @@ public static class VoiceRenderBenchmark
             Figure.Print(string.Create(CultureInfo.InvariantCulture, $"  time ours / general synthesizer (median of {Pairs} interleaved pairs, range {ratios[0]:0.00}-{ratios[^1]:0.00})"), ratios[Pairs / 2], "", 1.0);
             var a = Render(new PianoRenderer(zones, Rate, Polyphony, Step), presses, frames);
             var b = Render(new MeltySynthVoices(font, Rate, Polyphony, Step), presses, frames);
-            double signal = 0, noise = 0;
+            double signal = 0, noise = 0, window = 0, loudest = 0;
             for (var i = 0; i < a.Length; i++)
             {
                 signal += b[i] * (double)b[i];
-                noise += (a[i] - (double)b[i]) * (a[i] - b[i]);
+                var d = (a[i] - (double)b[i]) * (a[i] - b[i]);
+                noise += d;
+                window += d;
+                if ((i + 1) % (Rate / 100) == 0)
+                {
+                    loudest = Math.Max(loudest, window / (Rate / 100));
+                    window = 0;
+                }
             }
             var alike = 10 * Math.Log10(signal / Math.Max(noise, 1e-30));
-            // Where every voice is busy the two may take different ones over, which shows here too.
-            Figure.Print(full ? "  alike, voices full: signal over difference" : "  alike: signal over difference", alike, "dB", 60, lowerIsBetter: false);
+            // Where every voice is busy the two may take different ones over, which shows here too. The
+            // general synthesizer cuts a voice 60 dB under full scale where ours fade on to 90 dB under
+            // their peak, so the difference is mostly those tails: hence 50 dB, and the loudest 10 ms of
+            // difference under the level it cuts a voice at.
+            Figure.Print(full ? "  alike, voices full: signal over difference" : "  alike: signal over difference", alike, "dB", 50, lowerIsBetter: false);
+            Figure.Print("  loudest 10 ms of difference", 10 * Math.Log10(Math.Max(loudest, 1e-30)), "dBFS", -66);
         }
     }
 

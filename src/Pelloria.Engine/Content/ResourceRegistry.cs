@@ -18,7 +18,7 @@ public sealed class ResourceRegistry
     public ResourceRegistry(string assetsRoot)
     {
         AssetsRoot = assetsRoot;
-        RegisterLoader([".txt", ".json", ".md"], path => new TextAsset(Path.GetFileNameWithoutExtension(path), File.ReadAllText(path)));
+        RegisterLoader([".txt", ".json", ".md"], TextAsset.TryLoad);
         RegisterLoader([".png", ".jpg", ".jpeg"], ImageLoader.Load);
         RegisterLoader([".ogg", ".wav"], Audio.AudioClipLoader.TryLoad);
     }
@@ -124,17 +124,29 @@ public sealed class ResourceRegistry
     }
 
     /// <summary>
-    /// The default assets folder: "assets" beside the program, or, for a program run from a source tree
-    /// (tests, tools), the nearest "assets" folder above it.
+    /// The default assets folder: "assets" beside the program; in a macOS bundle, whose program sits in
+    /// Contents/MacOS, "assets" in Contents/Resources; or, for a program run from a source tree (tests,
+    /// tools), the nearest "assets" folder above it.
     /// </summary>
-    public static string DefaultAssetsRoot()
+    public static string DefaultAssetsRoot() => AssetsRootFor(AppContext.BaseDirectory);
+
+    internal static string AssetsRootFor(string programFolder)
     {
-        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        var beside = Path.Combine(programFolder, "assets");
         if (Directory.Exists(beside))
         {
             return beside;
         }
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory).Parent; dir is not null; dir = dir.Parent)
+        var program = new DirectoryInfo(programFolder);
+        if (program.Name == "MacOS" && program.Parent is { Name: "Contents" } contents)
+        {
+            var bundled = Path.Combine(contents.FullName, "Resources", "assets");
+            if (Directory.Exists(bundled))
+            {
+                return bundled;
+            }
+        }
+        for (var dir = program.Parent; dir is not null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "assets");
             if (Directory.Exists(Path.Combine(candidate, "fonts")))

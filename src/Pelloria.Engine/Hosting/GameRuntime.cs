@@ -94,6 +94,7 @@ public sealed class GameRuntime : IGameLoop, IDisposable
         _disposed = true;
         using (Enter())
         {
+            World.Close();
             World.Preferences.Save();
             (AudioOutput as IDisposable)?.Dispose();
         }

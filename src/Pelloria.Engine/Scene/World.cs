@@ -80,6 +80,34 @@ public sealed class World
 
     public event Action<string>? SceneLoaded;
 
+    /// <summary>
+    /// The program is closing (its window closed, the system asked it to stop): the last chance to keep
+    /// what is still only in memory. Runs once, on the main thread, after the last frame.
+    /// </summary>
+    public event Action? Closing;
+
+    /// <summary>Tells <see cref="Closing"/>'s listeners, once; a listener that fails does not stop the others.</summary>
+    public void Close()
+    {
+        var listeners = Closing;
+        Closing = null;
+        if (listeners is null)
+        {
+            return;
+        }
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action)listener)();
+            }
+            catch (Exception e)
+            {
+                Log.Error("Closing: {0}", e);
+            }
+        }
+    }
+
     public void AddSystem(IFrameSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);

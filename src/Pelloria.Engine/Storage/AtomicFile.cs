@@ -109,7 +109,7 @@ public static class AtomicFile
         foreach (var path in candidates)
         {
             var name = Path.GetFileName(path);
-            if (!TryOwner(name, out var processId) || processId == Environment.ProcessId || IsRunning(processId))
+            if (!TryOwner(name, out var processId) || processId == Environment.ProcessId || ProcessCheck.IsRunning(processId))
             {
                 continue;
             }
@@ -160,27 +160,6 @@ public static class AtomicFile
         return pidDot > 0
             && int.TryParse(stem.AsSpan(pidDot + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out processId)
             && processId > 0;
-    }
-
-    private static bool IsRunning(int processId)
-    {
-        try
-        {
-            using var process = System.Diagnostics.Process.GetProcessById(processId);
-            return !process.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return false; // no such process
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or NotSupportedException or PlatformNotSupportedException)
-        {
-            return true; // cannot tell: leave the file alone
-        }
     }
 
     private static bool TryDelete(string path)

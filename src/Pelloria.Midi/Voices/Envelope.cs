@@ -37,6 +37,9 @@ internal sealed class Envelope<TShape>
 
     public bool Released { get; private set; }
 
+    /// <summary>True once the attack has reached its peak or the envelope has been let go: from here on it only holds or falls.</summary>
+    public bool PastAttack => Released || _time >= _attackEnd;
+
     /// <summary>The level at the time reached.</summary>
     public double Value { get; private set; }
 

@@ -12,10 +12,10 @@ internal sealed class PianoRenderer : IVoiceBank
     private readonly PianoVoice[] _voices;
     private readonly int _sampleRate;
     private readonly int _stepFrames;
-    private readonly float[] _blockLeft;
-    private readonly float[] _blockRight;
+    private readonly float[] _spareLeft;
+    private readonly float[] _spareRight;
     private readonly PianoVoice[] _filtering;
-    private int _blockRead;
+    private int _spareFrames;
     private long _started;
 
     public PianoRenderer(PianoZoneTable zones, int sampleRate, int polyphony, int stepFrames)
@@ -28,10 +28,9 @@ internal sealed class PianoRenderer : IVoiceBank
         {
             _voices[i] = new PianoVoice(stepFrames);
         }
-        _blockLeft = new float[stepFrames];
-        _blockRight = new float[stepFrames];
+        _spareLeft = new float[stepFrames];
+        _spareRight = new float[stepFrames];
         _filtering = new PianoVoice[polyphony];
-        _blockRead = stepFrames;
     }
 
     public int ActiveVoiceCount
@@ -108,32 +107,46 @@ internal sealed class PianoRenderer : IVoiceBank
     public void Reset()
     {
         NoteOffAll(immediate: true);
-        _blockRead = _stepFrames;
+        _spareFrames = 0;
     }
 
+    /// <summary>
+    /// Renders whole steps straight into the buffers. A step that would run past their end is rendered
+    /// aside, and the frames it has left over open the next call, so the step grid never moves.
+    /// </summary>
     public void Render(Span<float> left, Span<float> right)
     {
-        var done = 0;
-        while (done < left.Length)
+        var handed = HandOutSpare(left, right);
+        left = left[handed..];
+        right = right[handed..];
+        while (left.Length >= _stepFrames)
         {
-            if (_blockRead == _stepFrames)
-            {
-                RenderStep();
-                _blockRead = 0;
-            }
-            var count = Math.Min(_stepFrames - _blockRead, left.Length - done);
-            _blockLeft.AsSpan(_blockRead, count).CopyTo(left.Slice(done, count));
-            _blockRight.AsSpan(_blockRead, count).CopyTo(right.Slice(done, count));
-            _blockRead += count;
-            done += count;
+            RenderStep(left[.._stepFrames], right[.._stepFrames]);
+            left = left[_stepFrames..];
+            right = right[_stepFrames..];
+        }
+        if (left.Length > 0)
+        {
+            RenderStep(_spareLeft, _spareRight);
+            _spareFrames = _stepFrames;
+            HandOutSpare(left, right);
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RenderStep()
+    /// <summary>Copies as many of the set-aside step's unplayed frames (its last <see cref="_spareFrames"/>) as fit; returns how many.</summary>
+    private int HandOutSpare(Span<float> left, Span<float> right)
     {
-        var left = _blockLeft.AsSpan();
-        var right = _blockRight.AsSpan();
+        var count = Math.Min(_spareFrames, left.Length);
+        var from = _stepFrames - _spareFrames;
+        _spareLeft.AsSpan(from, count).CopyTo(left);
+        _spareRight.AsSpan(from, count).CopyTo(right);
+        _spareFrames -= count;
+        return count;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RenderStep(Span<float> left, Span<float> right)
+    {
         left.Clear();
         right.Clear();
         var wave = _zones.Wave;
@@ -167,7 +180,10 @@ internal sealed class PianoRenderer : IVoiceBank
         }
     }
 
-    /// <summary>A free voice, or the one that will be missed least: released before held, then the quietest, then the oldest.</summary>
+    /// <summary>
+    /// A free voice, or the one that will be missed least: never one just started while an older one
+    /// is left, then released before held, the one faded furthest from its peak, the oldest. A new note always gets its voice.
+    /// </summary>
     private PianoVoice FreeVoice()
     {
         PianoVoice? best = null;
@@ -177,7 +193,7 @@ internal sealed class PianoRenderer : IVoiceBank
             {
                 return voice;
             }
-            if (best is null || Quieter(voice, best))
+            if (best is null || MissedLess(voice, best))
             {
                 best = voice;
             }
@@ -186,15 +202,27 @@ internal sealed class PianoRenderer : IVoiceBank
         return best;
     }
 
-    private static bool Quieter(PianoVoice a, PianoVoice b)
+    private static bool MissedLess(PianoVoice a, PianoVoice b)
     {
+        // A voice in its first steps has not reached its level yet (one not yet rendered sounds at
+        // nothing), so its loudness says nothing: it is taken only when every voice is as new.
+        var aNew = a.StepsPlayed < Tuning.NewVoiceSteps;
+        var bNew = b.StepsPlayed < Tuning.NewVoiceSteps;
+        if (aNew != bNew)
+        {
+            return bNew;
+        }
+        if (aNew)
+        {
+            return a.Started < b.Started;
+        }
         if (a.Released != b.Released)
         {
             return a.Released;
         }
-        if (a.Loudness != b.Loudness)
+        if (a.Fade != b.Fade)
         {
-            return a.Loudness < b.Loudness;
+            return a.Fade < b.Fade;
         }
         return a.Started < b.Started;
     }

@@ -42,8 +42,15 @@ internal sealed class PianoVoice
     /// <summary>Order of starting, to take the oldest voice over when all are busy.</summary>
     public long Started { get; private set; }
 
-    /// <summary>The amplitude the voice sounds at now, for choosing which to take over.</summary>
-    public float Loudness => _gain;
+    /// <summary>
+    /// How far the voice has faded from its own peak (its volume envelope, 1 at the peak), for choosing
+    /// which to take over. Velocity is left out, as the general synthesizer leaves it out: a soft note
+    /// just struck is kept over a loud one that has rung for long.
+    /// </summary>
+    public double Fade => _envelope;
+
+    /// <summary>Steps rendered since the voice started; a voice still in its first few is rising, and only sounds quiet.</summary>
+    public int StepsPlayed { get; private set; }
 
     public void Start(PianoZone zone, int channel, int key, int velocity, int sampleRate, long started)
     {
@@ -79,7 +86,9 @@ internal sealed class PianoVoice
         _filter.Reset();
         _lastModulation = double.NaN;
         _gain = 0;
+        _envelope = 0;
         _first = true;
+        StepsPlayed = 0;
         Active = true;
     }
 
@@ -109,6 +118,7 @@ internal sealed class PianoVoice
     public void BeginStep(float[] wave, int frames)
     {
         _frames = frames;
+        StepsPlayed++;
         var seconds = frames / (double)_sampleRate;
 
         // The envelopes are read at the step's end, so that a note is heard from its first step.
@@ -134,15 +144,18 @@ internal sealed class PianoVoice
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FinishStep(Span<float> left, Span<float> right)
     {
+        // Once its envelope has fallen far below its peak the voice fades to nothing across this
+        // step and stops, so its last sample is no step however soft the note. A rising envelope
+        // never stops it: a soft note starts far below any threshold of loudness.
+        var fading = _volume.Shape.Finished || (_volume.PastAttack && _envelope <= Tuning.SilentEnvelope);
+        var gain = fading ? 0f : (float)(_envelope * _levelGain);
         // A large step in gain (an attack) is ramped across the step so it does not click; small ones are held.
-        var level = _envelope * _levelGain;
-        var gain = (float)level;
-        var from = !_first && Math.Abs(gain - _gain) > Tuning.RampThreshold ? _gain : gain;
+        var from = !_first && (fading || Math.Abs(gain - _gain) > Tuning.RampThreshold) ? _gain : gain;
         _first = false;
         Mix(Samples, left, right, from, gain);
         _gain = gain;
 
-        if (_produced < _frames || _volume.Shape.Finished || level < Tuning.SilentGain)
+        if (_produced < _frames || fading)
         {
             Active = false;
         }

@@ -16,8 +16,15 @@ internal static class Tuning
     /// <summary>The fall in dB over a decay or release time: 80, not the rules' 100 (exp(-9.226)).</summary>
     public const double DecibelsPerEnvelopeTime = 80.13;
 
-    /// <summary>A voice whose level (envelope, attenuation, velocity, channel volume) falls below this stops.</summary>
-    public const double SilentGain = 1e-3;
+    /// <summary>
+    /// A voice stops once its volume envelope, past its attack, falls below this: 90 dB under the
+    /// voice's own peak, whatever its velocity, so a soft note fades as far as a loud one. (The
+    /// general synthesizer stops a voice 60 dB under full scale, which silences soft notes outright.)
+    /// </summary>
+    public const double SilentEnvelope = 3.1622776601683795e-5; // 10^(-90/20)
+
+    /// <summary>When the voices run out, one that has played fewer steps than this (about 21 ms at 48 kHz) is kept while an older one can be taken.</summary>
+    public const int NewVoiceSteps = 8;
 
     /// <summary>A step's gain ramps from the last step's only when it moves by more than this; otherwise it is held.</summary>
     public const double RampThreshold = 1e-3;

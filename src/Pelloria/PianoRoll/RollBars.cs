@@ -23,6 +23,7 @@ public sealed class RollBars
     private readonly List<int> _shown = [];
     private readonly List<int> _meeting = [];
     private readonly List<BarLook> _looks = [];
+    private readonly List<int> _deferred = [];
     private Entry[] _entries = new Entry[16];
     private int _count;
 
@@ -115,14 +116,39 @@ public sealed class RollBars
     }
 
     /// <summary>Appends a bar that is made when it is first needed.</summary>
+    public void Add(in BarPlacement placement) => Add(placement, deferLong: false);
+
+    /// <summary>
+    /// As <see cref="Add(in BarPlacement)"/>, but a bar too long to be made lazily is only noted, and made
+    /// by <see cref="MakeDeferred"/>: a load that may still join its bars makes none it would throw away.
+    /// </summary>
+    public void AddDeferred(in BarPlacement placement) => Add(placement, deferLong: true);
+
+    /// <summary>Makes the long bars <see cref="AddDeferred"/> noted.</summary>
+    public void MakeDeferred()
+    {
+        foreach (var index in _deferred)
+        {
+            Realise(index, keep: true);
+        }
+        _deferred.Clear();
+    }
+
     // Called for every note of a song as it loads, too soon for tiered compilation to have optimised it.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public void Add(in BarPlacement placement)
+    private void Add(in BarPlacement placement, bool deferLong)
     {
         var index = Append(new Entry { Placement = placement });
         if (placement.Width > LongestLazyBar)
         {
-            Realise(index, keep: true);
+            if (deferLong)
+            {
+                _deferred.Add(index);
+            }
+            else
+            {
+                Realise(index, keep: true);
+            }
             return;
         }
         _spans.Add(index, placement.X, placement.End, placement.Sharp ? Sharp : White);
@@ -218,6 +244,19 @@ public sealed class RollBars
         _meeting.EnsureCapacity(most);
     }
 
+    /// <summary>Appends where each bar of the list goes, in list order; bars added as scene objects have none and are left out.</summary>
+    public void CopyPlacements(List<BarPlacement> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        for (var i = 0; i < _count; i++)
+        {
+            if (_entries[i].Placement is { } p)
+            {
+                into.Add(p);
+            }
+        }
+    }
+
     /// <summary>
     /// Empties the list: every kept bar is destroyed, in list order; bars made only for the view
     /// are parked for the next song.
@@ -243,6 +282,7 @@ public sealed class RollBars
         }
         Array.Clear(_entries, 0, _count);
         _count = 0;
+        _deferred.Clear();
         _spans.Clear();
         _shown.Clear();
         _shownLeft = float.NaN;

@@ -44,6 +44,9 @@ public sealed class Scroll : Behaviour
     private readonly RollBars displayedNotes;
 
     [NotCopied]
+    private readonly BarThinning _thinning = new();
+
+    [NotCopied]
     private readonly Dictionary<int, RectTransform> activeNotes = [];
 
     /// <summary>Written by the song book every frame; while false a key press draws nothing.</summary>
@@ -172,6 +175,7 @@ public sealed class Scroll : Behaviour
         ArgumentNullException.ThrowIfNull(loadedNotes);
         ResetScroll();
         displayedNotes.Reserve(loadedNotes.Count);
+        _thinning.Begin(ThinningWindowUnits());
         var outside = 0;
         for (var i = 0; i < loadedNotes.Count; i++)
         {
@@ -185,7 +189,8 @@ public sealed class Scroll : Behaviour
             var x = (float)e.RealTimeMs * timeMarkerSpeed / 1000f;
             if (Placement(sharp, e.Note, x, timeMarkerSpeed * e.DurationMs / 1000f) is { } placement)
             {
-                displayedNotes.Add(placement);
+                displayedNotes.AddDeferred(placement);
+                _thinning.Observe(e.Note, placement.X, placement.End);
             }
         }
         _quietNoteWarnings = false;
@@ -193,6 +198,20 @@ public sealed class Scroll : Behaviour
         {
             Log.Warning("… and {0} more notes outside the keyboard", outside - WarnedNotesOutsideKeyboard);
         }
+        if (_thinning.IsNeeded)
+        {
+            // Only a song with bars to join is laid out again, from the placements just made.
+            var placements = new List<BarPlacement>(displayedNotes.Count);
+            displayedNotes.CopyPlacements(placements);
+            displayedNotes.Clear(DestroyBar);
+            var bars = _thinning.Thin(placements, ThinningWindowUnits());
+            ReportThinning(placements.Count, bars.Count);
+            for (var i = 0; i < bars.Count; i++)
+            {
+                displayedNotes.Add(bars[i]);
+            }
+        }
+        displayedNotes.MakeDeferred();
         ShowBarsInView();
         displayedNotes.ParkSpares();
         MakeRoomInRows(notesParent);
@@ -386,6 +405,27 @@ public sealed class Scroll : Behaviour
             {
                 image.color = placement.Color;
             }
+        }
+    }
+
+    // The roll as wide as bars are made for (the view and half a view either side), for a window up to
+    // a large desktop's width whatever the window is now: it may be made wider later.
+    private float ThinningWindowUnits()
+    {
+        var view = scrollRect is null ? 0f : scrollRect.viewRect.rect.width;
+        return 2f * Math.Max(view, 1920f);
+    }
+
+    private void ReportThinning(int notes, int bars)
+    {
+        if (_thinning.GapUnits > 0f)
+        {
+            Log.Warning("The roll draws notes of one key less than {0} ms apart as one bar, {1} notes as {2} bars, so that the song shows at once.",
+                Math.Round(_thinning.GapUnits * 1000f / timeMarkerSpeed), notes, bars);
+        }
+        else if (_thinning.Joined > 0)
+        {
+            Log.Info("The roll draws {0} notes that lie over others of their key within those: {1} bars for {2} notes.", _thinning.Joined, bars, notes);
         }
     }
 

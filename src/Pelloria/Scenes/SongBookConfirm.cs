@@ -17,9 +17,9 @@ internal static class SongBookConfirm
 
     public const string KeepWord = "Keep it";
 
-    public static ConfirmPrompt Build(RectTransform parent)
+    public static ConfirmPrompt Build(RectTransform parent, string name = SongBookPaths.Name.Confirm)
     {
-        var node = SongBookCards.VeilNode(SongBookPaths.Name.Confirm, parent);
+        var node = SongBookCards.VeilNode(name, parent);
         var card = SongBookCards.Card(SongBookPaths.Name.Card, node, CardSize);
         var question = Ui.Node("Question", card).Fit(56, 190, 56, 56).Label(string.Empty, 44, Palette.Ink, HorizontalAlignment.Center, GameFonts.Reading);
         question.richText = false;
@@ -30,7 +30,7 @@ internal static class SongBookConfirm
             question = question,
             confirmLabel = yes.transform.Find(SongBookPaths.Name.Label)?.sceneObject.GetComponent<TextLabel>(),
         });
-        keep.onClick.AddPersistentListener(prompt.Cancel);
+        keep.onClick.AddPersistentListener(prompt.Keep);
         yes.onClick.AddPersistentListener(prompt.Confirm);
         node.sceneObject.SetActive(false);
         return prompt;

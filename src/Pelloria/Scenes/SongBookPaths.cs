@@ -58,6 +58,7 @@ public static class SongBookPaths
         public const string ContentImage = "ContentImage";
         public const string SavePanel = "SavePanel";
         public const string TitleInput = "TitleInput";
+        public const string TextArea = "TextArea";
         public const string BtnSave = "BtnSave";
 
         public const string Card = "Card";
@@ -68,6 +69,7 @@ public static class SongBookPaths
         public const string BtnOk = "BtnOk";
 
         public const string Confirm = "Confirm";
+        public const string Recovery = "Recovery";
         public const string BtnKeep = "BtnKeep";
         public const string BtnConfirm = "BtnConfirm";
 
@@ -84,6 +86,7 @@ public static class SongBookPaths
         public const string Bar = "Bar";
 
         public const string Highlight = "Highlight";
+        public const string OnRoll = "OnRoll";
         public const string BtnTitle = "BtnTitle";
         public const string Title = "Title";
         public const string BtnScrap = "BtnScrap";
@@ -152,12 +155,16 @@ public static class SongBookPaths
     public const string MainDialogue = Root + "/" + Name.MainDialogue;
     public const string SavePanel = MainDialogue + "/" + InDialogue.SavePanel;
     public const string TitleInput = SavePanel + "/" + InCard.TitleInput;
+    public const string TitleArea = TitleInput + "/" + Name.TextArea;
     public const string SaveButton = SavePanel + "/" + Name.Card + "/" + Name.BtnSave;
     public const string SaveNotice = SavePanel + "/" + Name.Card + "/" + Name.Notice;
     public const string SaveClose = SavePanel + "/" + InCard.Close;
     public const string SaveConfirm = MainDialogue + "/" + InDialogue.Confirm;
     public const string SaveConfirmKeep = SaveConfirm + "/" + InCard.Keep;
     public const string SaveConfirmYes = SaveConfirm + "/" + InCard.Confirm;
+    public const string RecoveryPrompt = MainDialogue + "/" + Name.Window + "/" + Name.Recovery;
+    public const string RecoveryKeep = RecoveryPrompt + "/" + InCard.Keep;
+    public const string RecoveryThrowAway = RecoveryPrompt + "/" + InCard.Confirm;
 
     public const string SongList = Root + "/" + Name.SongList;
     public const string ListVeil = SongList + "/" + Name.Veil;

@@ -27,6 +27,7 @@ internal static class SongBookSavePanel
         var panel = BuildSavePanel(panels, song);
         Ui.Node("Tail", panels).Fit();
         panel.confirm = SongBookConfirm.Build(veil);
+        song.recoveryPrompt = SongBookConfirm.Build(veil, SongBookPaths.Name.Recovery);
         song.scrapDialogue = dialogue.sceneObject;
         dialogue.sceneObject.SetActive(false);
     }
@@ -40,11 +41,21 @@ internal static class SongBookSavePanel
 
         var field = Ui.Node(SongBookPaths.Name.TitleInput, card).Place(new Vector2(0.5f, 0.5f), new Vector2(CardSize.X - 112, 120), new Vector2(0, 40));
         var fieldImage = field.Fill(SongBookCards.Field, 36);
-        var text = Ui.Node("Text", field).Fit(40, 0, 40, 0).Label(string.Empty, 54, Palette.Ink, HorizontalAlignment.Left, GameFonts.Reading);
+        // The title slides in a clipped area, so a long one never runs out of the field.
+        var view = new TitleFieldView();
+        var area = Ui.Node(SongBookPaths.Name.TextArea, field).Fit(40 - view.margin, 0, 40 - view.margin, 0);
+        area.sceneObject.AddComponent<RectMask>();
+        var textRect = Ui.Node("Text", area);
+        textRect.anchorMin = Vector2.Zero;
+        textRect.anchorMax = new Vector2(0f, 1f);
+        textRect.pivot = new Vector2(0f, 0.5f);
+        textRect.sizeDelta = new Vector2(CardSize.X - 112 - 80, 0f);
+        textRect.anchoredPosition = new Vector2(view.margin, 0f);
+        var text = textRect.Label(string.Empty, 54, Palette.Ink, HorizontalAlignment.Left, GameFonts.Reading);
         // A title is shown as typed: "<b>" in a name is letters, not mark-up.
         text.richText = false;
         text.enableWordWrapping = false;
-        var hint = Ui.Node("Placeholder", field).Fit(40, 0, 40, 0).Label("Type a name", 54, Palette.SoftInk, HorizontalAlignment.Left, GameFonts.Reading);
+        var hint = Ui.Node("Placeholder", area).Fit(view.margin, 0, view.margin, 0).Label("Type a name", 54, Palette.SoftInk, HorizontalAlignment.Left, GameFonts.Reading);
         var input = field.sceneObject.AddComponent(new InputField
         {
             textComponent = text,
@@ -57,6 +68,10 @@ internal static class SongBookSavePanel
             selectionColor = new Color(0.66f, 0.8f, 1f, 0.45f),
         });
         input.OnValidate();
+        view.input = input;
+        view.text = text;
+        view.area = area;
+        field.sceneObject.AddComponent(view);
 
         var notice = Ui.Node(SongBookPaths.Name.Notice, card).Place(new Vector2(0.5f, 0.5f), new Vector2(CardSize.X - 112, 112), new Vector2(0, -86))
             .Label(string.Empty, 34, NoticeRed, HorizontalAlignment.Center, GameFonts.Reading);

@@ -16,6 +16,7 @@ internal static class SongBookSongList
     // Tall enough for three rows of songs above the two save buttons and the open button.
     public static readonly Vector2 CardSize = new(CardWidth, 928);
     public const float RowHeight = 112f;
+    private const float RowSpacing = 16f;
 
     public const string ImportWord = "Open a song…";
 
@@ -46,7 +47,8 @@ internal static class SongBookSongList
         SongBookCards.CloseButton(card).onClick.AddPersistentListener(song.CloseDialogueWindow);
 
         var list = Ui.Node(SongBookPaths.Name.List, card).Fit(48, ListBottom, 48, 172);
-        var scroll = list.sceneObject.AddComponent(new ScrollRect { horizontal = false, vertical = true, movementType = MovementType.Clamped });
+        // One notch of the wheel moves the list by one row, as a family expects of a list.
+        var scroll = list.sceneObject.AddComponent(new ScrollRect { horizontal = false, vertical = true, movementType = MovementType.Clamped, scrollSensitivity = RowHeight + RowSpacing });
         var viewport = Ui.Node(SongBookPaths.Name.Viewport, list).Fit();
         viewport.sceneObject.AddComponent<RectMask>();
         viewport.Fill(Color.Clear);
@@ -61,7 +63,7 @@ internal static class SongBookSongList
         content.sizeDelta = Vector2.Zero;
         content.sceneObject.AddComponent(new VerticalLayoutGroup
         {
-            spacing = 16,
+            spacing = RowSpacing,
             padding = new RectOffset(0, 0, 4, 4),
             childControlWidth = true,
             childControlHeight = true,
@@ -140,6 +142,11 @@ internal static class SongBookSongList
         var choose = titleButton.sceneObject.AddComponent<Button>();
         choose.targetGraphic = hit;
         choose.onClick.AddPersistentListener(behaviour.Choose);
+        // A green ring round the disc marks the song on the roll.
+        var ring = Ui.Node(SongBookPaths.Name.OnRoll, titleButton).Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(12, 0), new Vector2(0f, 0.5f));
+        ring.Fill(SongBookNav.PlayGreen, 48).raycastTarget = false;
+        ring.sceneObject.SetActive(false);
+        behaviour.onRollMark = ring.sceneObject;
         var disc = Ui.Node("Disc", titleButton).Place(new Vector2(0f, 0.5f), new Vector2(72, 72), new Vector2(24, 0), new Vector2(0f, 0.5f));
         disc.Fill(Palette.Note(5), 36).raycastTarget = false;
         SongBookNav.Glyph(disc, SongBookGlyphShape.Note, 42, Palette.Note(5));

@@ -107,8 +107,8 @@ internal static class StartLayout
         hit.color = new Color(1f, 1f, 1f, 0f);
         var button = letter.sceneObject.AddComponent<Button>();
         button.targetGraphic = hit;
-        // The chime rings on a little after the tap (the clip fades out by itself).
-        var tone = letter.sceneObject.AddComponent(new TapTone { soundManager = sounds, clipPath = "sounds/tap", volume = 0.8f, duration = 0.4f });
+        // Held for the whole chime: it rings out and its own fade ends it, not the player's short release.
+        var tone = letter.sceneObject.AddComponent(new TapTone { soundManager = sounds, clipPath = "sounds/tap", volume = 0.8f, duration = 0.8f });
         button.onClick.AddPersistentListener(tone.Play);
     }
 

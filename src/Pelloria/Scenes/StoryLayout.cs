@@ -105,7 +105,7 @@ internal static class StoryLayout
             .Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), nextAt, new Vector2(1f, 0f));
         var previous = StoryButtons.Round("PrevButton", card, Palette.Note(2), StoryIconShape.Previous)
             .Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), previousAt, new Vector2(1f, 0f));
-        var end = StoryButtons.Round("EndButton", card, Palette.Note(5), StoryIconShape.Home)
+        var end = StoryButtons.Round(StoryPaths.Name.EndButton, card, Palette.Note(5), StoryIconShape.Home)
             .Place(new Vector2(1f, 0f), new Vector2(ButtonSize, ButtonSize), nextAt, new Vector2(1f, 0f));
         next.sceneObject.GetComponent<Button>()!.onClick.AddPersistentListener(scene.NextPage);
         previous.sceneObject.GetComponent<Button>()!.onClick.AddPersistentListener(scene.PreviousPage);
@@ -116,7 +116,7 @@ internal static class StoryLayout
             .Place(new Vector2(0f, 0.5f), new Vector2(112, 112), new Vector2(36, 0), new Vector2(0f, 0.5f));
         play.sceneObject.GetComponent<Toggle>()!.onValueChanged.AddPersistentListener(scene.ToggleNarration);
 
-        var home = StoryButtons.Round("HomeButton", content, Palette.Note(5), StoryIconShape.Home)
+        var home = StoryButtons.Round(StoryPaths.Name.HomeButton, content, Palette.Note(5), StoryIconShape.Home)
             .Place(new Vector2(0f, 1f), new Vector2(ButtonSize, ButtonSize), new Vector2(ArtMargins.X + 26, -ArtMargins.W - 26), new Vector2(0f, 1f));
         home.sceneObject.GetComponent<Button>()!.onClick.AddPersistentListener(scene.ExitScene);
 

@@ -22,6 +22,8 @@ public static class StoryPaths
         public const string PageNumber = "PageNumber";
         public const string NextButton = "NextButton";
         public const string PlayToggle = "PlayToggle";
+        public const string EndButton = "EndButton";
+        public const string HomeButton = "HomeButton";
 
         /// <summary>A page's name is this and its number from 1.</summary>
         public const string Page = "Page";
@@ -59,6 +61,8 @@ public static class StoryPaths
     public const string Card = Name.Story + "/" + InStory.Card;
     public const string NextButton = Card + "/" + Name.NextButton;
     public const string PlayToggle = Card + "/" + Name.PlayToggle;
+    public const string EndButton = Card + "/" + Name.EndButton;
+    public const string HomeButton = Name.Story + "/" + Name.Canvas + "/" + Name.Content + "/" + Name.HomeButton;
     public const string PageText = Name.Story + "/" + InStory.PageText;
 
     /// <summary>A page by its number from 1.</summary>

@@ -15,10 +15,14 @@ public sealed class ConfirmPrompt : Behaviour
     [NotCopied]
     private Action? _confirmed;
 
+    [NotCopied]
+    private Action? _kept;
+
     /// <summary>True while the question waits for an answer.</summary>
     public bool isAsking => _confirmed is not null && sceneObject.activeSelf;
 
-    public void Ask(string text, string confirmWord, Action onConfirmed)
+    /// <param name="onKept">Run when the family taps keep; nothing when the question is put away by code.</param>
+    public void Ask(string text, string confirmWord, Action onConfirmed, Action? onKept = null)
     {
         ArgumentNullException.ThrowIfNull(onConfirmed);
         if (question is not null)
@@ -30,6 +34,7 @@ public sealed class ConfirmPrompt : Behaviour
             confirmLabel.text = confirmWord;
         }
         _confirmed = onConfirmed;
+        _kept = onKept;
         sceneObject.SetActive(true);
     }
 
@@ -40,9 +45,18 @@ public sealed class ConfirmPrompt : Behaviour
         step?.Invoke();
     }
 
+    /// <summary>The keep button: everything stays as it was, and the asker hears so.</summary>
+    public void Keep()
+    {
+        var kept = _kept;
+        Cancel();
+        kept?.Invoke();
+    }
+
     public void Cancel()
     {
         _confirmed = null;
+        _kept = null;
         sceneObject.SetActive(false);
     }
 }

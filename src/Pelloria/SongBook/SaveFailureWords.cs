@@ -21,6 +21,10 @@ public static class SaveFailureWords
         _ => "The song could not be saved. Tap Save to try again, or try another name.",
     };
 
+    /// <summary>True when the songs folder may not be written to (its permissions, or a read-only device).</summary>
+    public static bool IsNotAllowed(Exception? failure) =>
+        failure is UnauthorizedAccessException or IOException { HResult: ReadOnlyFileSystem };
+
     /// <summary>True when the write failed because the device has no room left.</summary>
     public static bool IsDeviceFull(Exception? failure) =>
         failure is IOException { HResult: NoSpaceLeft or QuotaExceeded or WindowsDiskFull or WindowsHandleDiskFull };

@@ -22,6 +22,9 @@ public sealed class SavePanel : Behaviour
     public const string DiscardQuestion = "Close without saving? Your new song will be lost.";
     public const string DiscardWord = "Throw away";
 
+    /// <summary>Said under the field once the title is as long as a title may be, so nothing stops silently.</summary>
+    public const string LongestWords = "That's as long as a name can be.";
+
     [NotCopied]
     private string _checkedText = string.Empty;
 
@@ -68,13 +71,17 @@ public sealed class SavePanel : Behaviour
     {
         if (confirm is null)
         {
-            song?.CloseMainDialogueWindow();
+            Discard();
             return;
         }
         confirm.Ask(DiscardQuestion, DiscardWord, Discard);
     }
 
-    private void Discard() => song?.CloseMainDialogueWindow();
+    private void Discard()
+    {
+        song?.CloseMainDialogueWindow();
+        song?.ThrowAwayTake();
+    }
 
     protected override void OnEnable()
     {
@@ -97,11 +104,18 @@ public sealed class SavePanel : Behaviour
             _focusPending = false;
             Focus();
         }
+        else if (!input.isFocused && input.isActiveAndEnabled && confirm is not { isAsking: true })
+        {
+            // A tap elsewhere on the card (a greyed Save) took the focus: the field is the panel's one
+            // place for keys, so it takes them back, the caret at the end, and nothing is selected.
+            TakeKeys();
+        }
         var text = input.text;
         if (text != _checkedText)
         {
             _checkedText = text;
-            Say(SongTitleRules.Explain(SongTitleRules.Check(text)));
+            var problem = SongTitleRules.Check(text);
+            Say(problem == TitleProblem.None && input.characterLimit > 0 && text.Length >= input.characterLimit ? LongestWords : SongTitleRules.Explain(problem));
         }
     }
 
@@ -113,13 +127,22 @@ public sealed class SavePanel : Behaviour
         }
         if (!input.isFocused)
         {
-            if (EventSystem.current is { } events && ReferenceEquals(events.currentSelectedGameObject, input.sceneObject))
-            {
-                events.SetSelectedGameObject(null);
-            }
-            input.Select();
+            TakeKeys();
         }
         input.SelectAll();
+    }
+
+    private void TakeKeys()
+    {
+        if (input is null)
+        {
+            return;
+        }
+        if (EventSystem.current is { } events && ReferenceEquals(events.currentSelectedGameObject, input.sceneObject))
+        {
+            events.SetSelectedGameObject(null);
+        }
+        input.Select();
     }
 
     private void Say(string words)

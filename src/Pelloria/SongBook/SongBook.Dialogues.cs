@@ -18,6 +18,8 @@ public sealed partial class SongBook
     public void OpenDialogueWindow()
     {
         listConfirm?.Cancel();
+        // Songs copied into the folder while the piano was open are listed too.
+        UpdateAvailableMidiFiles();
         if (openContent is not null)
         {
             PopulateScrollView(openContent);
@@ -162,6 +164,7 @@ public sealed partial class SongBook
                 behaviour.song = this;
                 behaviour.fileName = fileName;
                 behaviour.list = container;
+                behaviour.ShowOnRoll(fileName == _songOnRoll);
             }
         }
     }
@@ -214,8 +217,8 @@ public sealed partial class SongBook
 
     private static int CompareSongTitles(string a, string b)
     {
-#pragma warning disable CA1309 // The list is read by people: titles go in their language's order, ties by file name.
-        var byTitle = string.Compare(SongListTitle(a), SongListTitle(b), CultureInfo.CurrentCulture, CompareOptions.IgnoreCase);
+#pragma warning disable CA1309 // The list is read by people: titles go in their language's order, numbers by value ("2 dogs" before "10 cats"), ties by file name.
+        var byTitle = string.Compare(SongListTitle(a), SongListTitle(b), CultureInfo.CurrentCulture, CompareOptions.IgnoreCase | CompareOptions.NumericOrdering);
 #pragma warning restore CA1309
         return byTitle != 0 ? byTitle : string.CompareOrdinal(a, b);
     }

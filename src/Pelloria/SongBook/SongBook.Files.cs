@@ -44,6 +44,10 @@ public sealed partial class SongBook
             songTitle.text = title;
         }
         userFileName = title;
+        _songOnRoll = title + SongExtension;
+        _takeChanged = false;
+        _recovery?.Forget();
+        _songBeforeTake = string.Empty;
         UpdateAvailableMidiFiles();
         why = string.Empty;
         return true;
@@ -182,7 +186,8 @@ public sealed partial class SongBook
     internal static string SongListTitle(string fileName) =>
         fileName.EndsWith(SongExtension, StringComparison.OrdinalIgnoreCase) ? fileName[..^SongExtension.Length] : fileName;
 
-    // Names come from the folder listing; anything else could reach outside the songs folder.
+    // Names come from the folder listing; anything else could reach outside the songs folder. Only this
+    // system's separators count: a backslash is a letter of a name here, and such a song is listed.
     private static bool IsDirectlyInSongsFolder(string fileName) =>
-        fileName.Length > 0 && fileName.IndexOfAny(['/', '\\']) < 0 && fileName != "." && fileName != "..";
+        fileName.Length > 0 && fileName.IndexOfAny([Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar]) < 0 && fileName != "." && fileName != "..";
 }

@@ -9,6 +9,7 @@ public sealed partial class SongBook
     internal const string BusyWithTake = "Finish with this recording first, then bring the song in again.";
     internal const string NoFileDialog = "This computer cannot show its file chooser here. Drag a song file onto the window instead.";
     internal const string CopyFailed = "The song could not be added to your songs. Please try again.";
+    internal const string CopyFailedNotAllowed = "The song could not be added because this device does not let the app write to its songs folder.";
     internal const string CopyFailedFull = "The song could not be added because the device is full. Delete an old song or free some space, then try again.";
 
     /// <summary>Tells the family why a song they brought in was not added.</summary>
@@ -99,7 +100,7 @@ public sealed partial class SongBook
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Warning("The song file {0} could not be copied to {1}: {2}", check.Path, target, e.Message);
-            Refuse(check.Path, SaveFailureWords.IsDeviceFull(e) ? CopyFailedFull : CopyFailed);
+            Refuse(check.Path, SaveFailureWords.IsDeviceFull(e) ? CopyFailedFull : SaveFailureWords.IsNotAllowed(e) ? CopyFailedNotAllowed : CopyFailed);
             UpdateAvailableMidiFiles();
             return;
         }

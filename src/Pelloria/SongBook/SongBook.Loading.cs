@@ -74,6 +74,7 @@ public sealed partial class SongBook
             return;
         }
         scrollScript?.DisplayLoadedNotes(events);
+        _songOnRoll = _pendingLoadName;
         if (sequence is not null)
         {
             midiFileWriter?.TakeEvents(sequence);

@@ -12,6 +12,7 @@ public sealed partial class SongBook
         SeqTimeUpdate = false;
         if (toggle)
         {
+            BeginTake();
             NewSequence();
             countdown?.SetActive(true);
         }

@@ -63,7 +63,7 @@ public sealed partial class SongBook : Behaviour
 #pragma warning restore CA2211
 
     private string currentLoadedFile = "None";
-    private string userFileName = "My Song";
+    private string userFileName = DefaultTitle;
     private readonly List<string> availableMidiFiles = [];
 
     /// <summary>Recording in progress.</summary>
@@ -117,6 +117,7 @@ public sealed partial class SongBook : Behaviour
         }
         SequenceNotes = [];
         UpdateAvailableMidiFiles();
+        StartRecovery();
         bLoaded = true;
         // The size watch below only sees later changes; a phone's notch must stay off the roll from the first frame.
         ApplySafeArea();
@@ -160,6 +161,7 @@ public sealed partial class SongBook : Behaviour
         HandleKeyboardInput();
         UpdateImports();
         UpdateSongLoad();
+        UpdateRecovery();
         UpdateFollow();
         if (SeqTimeUpdate && scrollScript is not null)
         {
@@ -177,8 +179,14 @@ public sealed partial class SongBook : Behaviour
         }
     }
 
-    /// <summary>An on-screen key went down.</summary>
-    public void UIkeyDown(bool sharp, int i) => NewNote(sharp, KeysState[i]);
+    /// <summary>An on-screen key went down; a key behind an open card stays quiet.</summary>
+    public void UIkeyDown(bool sharp, int i)
+    {
+        if (!IsCardOpen())
+        {
+            NewNote(sharp, KeysState[i]);
+        }
+    }
 
     /// <summary>An on-screen key went up; only the note number matters for a release.</summary>
     public void UIkeyUp(bool sharp, int i) => EndNote(false, KeysState[i]);
@@ -236,16 +244,21 @@ public sealed partial class SongBook : Behaviour
         });
         scrollScript?.OnMidiKeyPressEnd(ks.Key, end - start, (end - start) * 1000f);
         ks.Note = null;
+        if (isRecording)
+        {
+            TakeChanged();
+        }
     }
 
     private void HandleKeyboardInput()
     {
-        // Letters typed into a title are text, not notes; releases still end notes held from before.
-        var typing = IsTyping();
+        // Letters typed into a title are text, not notes, and the keys behind an open card never sound;
+        // releases still end notes held from before.
+        var quiet = IsTyping() || IsCardOpen();
         for (var i = 0; i < ComputerKeys.Length; i++)
         {
             var note = ComputerKeyNotes[i];
-            if (!typing && GameInput.GetKeyDown(ComputerKeys[i]))
+            if (!quiet && GameInput.GetKeyDown(ComputerKeys[i]))
             {
                 NewNote(ComputerKeySharps[i], KeysState[note]);
             }
@@ -255,6 +268,10 @@ public sealed partial class SongBook : Behaviour
             }
         }
     }
+
+    /// <summary>True while the save panel, the song list or a notice card covers the keys.</summary>
+    internal bool IsCardOpen() =>
+        scrapDialogue is { activeInHierarchy: true } || openDialogue is { activeInHierarchy: true } || songNotice is { isShowing: true };
 
     private static bool IsTyping() =>
         EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true };

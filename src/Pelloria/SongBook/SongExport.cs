@@ -41,6 +41,10 @@ public sealed class SongExport : Behaviour
     [NotCopied]
     private SongExportJob? _job;
 
+    // Exports a later one replaced, kept until they end so that their lines still reach the log.
+    [NotCopied]
+    private readonly List<SongExportJob> _replaced = [];
+
     private int _shownPercent = -1;
 
     /// <summary>True from the answer of the dialog until the file is written (or refused).</summary>
@@ -51,12 +55,22 @@ public sealed class SongExport : Behaviour
 
     public void SaveAsSongFile() => Ask(ExportKind.SongFile);
 
+    protected override void OnEnable()
+    {
+        // The list opened again: how an earlier save went is old news, unless one is still under way.
+        if (_job is null && _answer is null)
+        {
+            ShowLine(string.Empty);
+        }
+    }
+
     public void SaveAsSound() => Ask(ExportKind.Sound);
 
     private void Ask(ExportKind kind)
     {
         var fileName = song?.SelectedFileName ?? string.Empty;
-        if (fileName.Length == 0 || _job is not null || _answer is not null)
+        // A save still running does not hold back the next one: the new answer replaces it.
+        if (fileName.Length == 0 || _answer is not null)
         {
             return;
         }
@@ -70,6 +84,7 @@ public sealed class SongExport : Behaviour
 
     protected override void Update()
     {
+        EndReplaced();
         if (_answer is { IsAnswered: true } answered)
         {
             _answer = null;
@@ -81,9 +96,10 @@ public sealed class SongExport : Behaviour
         }
         if (!_job.IsDone)
         {
-            if (Time.unscaledTime - _job.StartedAt >= BarDelaySeconds)
+            // While the dialog asks about the next save, its question stays on the line.
+            if (_answer is null && Time.unscaledTime - _job.StartedAt >= BarDelaySeconds)
             {
-                ShowProgress(_job.Progress);
+                ShowProgress(_job.Kind, _job.Progress);
             }
             return;
         }
@@ -107,7 +123,12 @@ public sealed class SongExport : Behaviour
         var font = FindObjectOfType<LiveSynth>()?.soundFont ?? "soundfonts/Piano.sf2";
         var soundFont = Path.Combine(sceneObject.World!.Resources.AssetsRoot, font);
         ShowLine(answered.Kind == ExportKind.Sound ? "Making the sound…" : "Saving…");
-        _job = SongExportJob.Start(answered.Source, chosen, answered.Kind, soundFont, Time.unscaledTime);
+        if (_job is not null)
+        {
+            _job.Cancel();
+            _replaced.Add(_job);
+        }
+        _job = SongExportJob.Start(answered.Source, chosen, answered.Kind, soundFont, Time.unscaledTime, song?.MidiFileWriter);
     }
 
     private void Finish(SongExportJob finished)
@@ -123,6 +144,18 @@ public sealed class SongExport : Behaviour
         {
             var song = Path.GetFileName(finished.Source);
             ShowLine(ExportFailureWords.Explain(failure, global::SongBook.SongListTitle(song)));
+        }
+    }
+
+    private void EndReplaced()
+    {
+        for (var i = _replaced.Count - 1; i >= 0; i--)
+        {
+            if (_replaced[i].IsDone)
+            {
+                _ = _replaced[i].Take(); // its lines to the log; the line on screen is the new save's
+                _replaced.RemoveAt(i);
+            }
         }
     }
 
@@ -146,7 +179,7 @@ public sealed class SongExport : Behaviour
         }
     }
 
-    private void ShowProgress(float done)
+    private void ShowProgress(ExportKind kind, float done)
     {
         if (bar is not null && !bar.activeSelf)
         {
@@ -155,6 +188,11 @@ public sealed class SongExport : Behaviour
         if (barFill is not null)
         {
             barFill.anchorMax = new System.Numerics.Vector2(Math.Clamp(done, 0f, 1f), 1f);
+        }
+        // A copy has no share worth telling: it keeps its "Saving…".
+        if (kind != ExportKind.Sound)
+        {
+            return;
         }
         // Whole percents only: the line is made anew when the number changes, not every frame.
         var percent = (int)(Math.Clamp(done, 0f, 1f) * 100);

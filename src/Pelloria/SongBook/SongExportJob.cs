@@ -8,18 +8,26 @@ using Pelloria.Midi;
 /// as they were when anything fails. Lines logged on the worker are written on the main thread when the
 /// result is taken, so they land in the game's log in order.
 /// </summary>
+#pragma warning disable CA1001 // Its token source has no timer and no wait handle: nothing of it outlives the job.
 internal sealed class SongExportJob
+#pragma warning restore CA1001
 {
     private readonly MemoryLogSink _lines = new();
     private readonly Task _work;
     private readonly string _soundFontPath;
+    private readonly (int TicksPerQuarter, int FileType, double BeatsPerMinute)? _playedShape;
+    private readonly CancellationTokenSource _cancel = new();
     private volatile float _progress;
 
     /// <summary>Test hook: runs on the worker with the destination before anything is written.</summary>
     internal static Action<string>? BeforeWrite { get; set; }
 
-    private SongExportJob(string source, string destination, ExportKind kind, string soundFontPath, float startedAt)
+    private SongExportJob(string source, string destination, ExportKind kind, string soundFontPath, float startedAt, SequenceWriter? playedAs)
     {
+        if (playedAs is not null)
+        {
+            _playedShape = SongFileLoad.ShapeOf(playedAs);
+        }
         Source = source;
         Destination = destination;
         Kind = kind;
@@ -42,8 +50,15 @@ internal sealed class SongExportJob
 
     public bool IsDone => _work.IsCompleted;
 
-    public static SongExportJob Start(string source, string destination, ExportKind kind, string soundFontPath, float now) =>
-        new(source, destination, kind, soundFontPath, now);
+    /// <summary>Asks the work to stop before it writes: a later export replaces this one. A write already made stays.</summary>
+    public void Cancel() => _cancel.Cancel();
+
+    /// <summary>
+    /// Starts the work. A sound is made of the song as the song book plays it: its notes as a load gives
+    /// them, placed on the ticks of <paramref name="playedAs"/> (the song book's sequence) when given.
+    /// </summary>
+    public static SongExportJob Start(string source, string destination, ExportKind kind, string soundFontPath, float now, SequenceWriter? playedAs = null) =>
+        new(source, destination, kind, soundFontPath, now, playedAs);
 
     /// <summary>Once done: null when the file is written, else what went wrong.</summary>
     public Exception? Take()
@@ -90,15 +105,10 @@ internal sealed class SongExportJob
 
     private void CopySong()
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(Source);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SongUnreadableException(e.Message);
-        }
+        // Through the one checked read: a song replaced by a pipe or grown past a song's size is refused, never waited on.
+        var bytes = RegularFile.TryReadAllBytes(Source, MidiFileReader.MaxFileBytes, out var error)
+            ?? throw new SongUnreadableException(error ?? "It could not be read.");
+        _cancel.Token.ThrowIfCancellationRequested();
         AtomicFile.WriteAllBytes(Destination, bytes);
     }
 
@@ -106,7 +116,12 @@ internal sealed class SongExportJob
     {
         // Read and timed before the destination is touched: a damaged song leaves nothing behind there.
         var reader = MidiFileReader.TryLoad(Source) ?? throw new SongUnreadableException("The file is not a song the app can read.");
-        var schedule = SongSchedule.FromReader(reader, SongWaveWriter.SampleRate, Path.GetFileNameWithoutExtension(Source));
-        AtomicFile.Write(Destination, stream => SongWaveWriter.Write(stream, schedule, _soundFontPath, done => _progress = (float)done));
+        var notes = SongFileLoad.PlayedNotes(reader);
+        var name = Path.GetFileNameWithoutExtension(Source);
+        var schedule = _playedShape is { } shape
+            ? SongSchedule.FromSequence(SongFileLoad.AsSequence(notes, shape), SongWaveWriter.SampleRate, name)
+            : SongSchedule.FromEvents(notes, SongWaveWriter.SampleRate, name, reader.TempoMap);
+        _cancel.Token.ThrowIfCancellationRequested();
+        AtomicFile.Write(Destination, stream => SongWaveWriter.Write(stream, schedule, _soundFontPath, done => _progress = (float)done, _cancel.Token));
     }
 }

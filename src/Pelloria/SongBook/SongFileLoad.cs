@@ -21,7 +21,7 @@ internal sealed class SongFileLoad
         StartedAt = startedAt;
         if (like is not null)
         {
-            _sequenceShape = (like.TicksPerQuarter, like.FileType, like.BeatsPerMinute);
+            _sequenceShape = ShapeOf(like);
         }
         _work = Task.Run(Read);
     }
@@ -60,6 +60,29 @@ internal sealed class SongFileLoad
 
     internal static bool IsPercussion(NoteEvent e) => e.Channel == PercussionChannel;
 
+    /// <summary>
+    /// Every event of a song the song book shows and plays. Drums have no key on a piano: a song brought
+    /// in from elsewhere is shown, played and made into sound without them.
+    /// </summary>
+    internal static List<NoteEvent> PlayedNotes(MidiFileReader reader)
+    {
+        var events = reader.GetEvents(0, long.MaxValue);
+        events.RemoveAll(IsPercussion);
+        return events;
+    }
+
+    /// <summary>A song's notes as the song book plays them once loaded: placed on a sequence of the given ticks and tempo.</summary>
+    internal static SequenceWriter AsSequence(List<NoteEvent> events, (int TicksPerQuarter, int FileType, double BeatsPerMinute) shape)
+    {
+        var sequence = new SequenceWriter(shape.TicksPerQuarter, shape.FileType, shape.BeatsPerMinute);
+        sequence.ReplaceEvents(events);
+        return sequence;
+    }
+
+    /// <summary>The ticks and tempo of a sequence, taken on the main thread for a worker to copy a song into.</summary>
+    internal static (int TicksPerQuarter, int FileType, double BeatsPerMinute) ShapeOf(SequenceWriter like) =>
+        (like.TicksPerQuarter, like.FileType, like.BeatsPerMinute);
+
     private (MidiFileReader?, List<NoteEvent>?, SequenceWriter?) Read()
     {
         var previous = Log.ContextSinks;
@@ -72,16 +95,9 @@ internal sealed class SongFileLoad
             {
                 return (null, null, null);
             }
-            var events = reader.GetEvents(0, long.MaxValue);
-            // Drums have no key on a piano: a song brought in from elsewhere is shown and played without them.
-            events.RemoveAll(IsPercussion);
-            SequenceWriter? sequence = null;
-            if (_sequenceShape is var (ticks, type, bpm))
-            {
-                // Copying a long song into the sequence takes as long as laying it out: done here, not in the frame.
-                sequence = new SequenceWriter(ticks, type, bpm);
-                sequence.ReplaceEvents(events);
-            }
+            var events = PlayedNotes(reader);
+            // Copying a long song into the sequence takes as long as laying it out: done here, not in the frame.
+            var sequence = _sequenceShape is { } shape ? AsSequence(events, shape) : null;
             return (reader, events, sequence);
         }
         catch (Exception e)

@@ -25,6 +25,9 @@ internal sealed class SongImportCheck
         _work = Task.Run(Check);
     }
 
+    /// <summary>Test hook: runs on the worker with the path once the file's bytes are read, before they are checked.</summary>
+    internal static Action<string>? AfterRead { get; set; }
+
     /// <summary>The file as it was dropped or chosen.</summary>
     public string Path { get; }
 
@@ -83,15 +86,20 @@ internal sealed class SongImportCheck
                 Log.Warning("The song file {0} could not be read: {1}", Path, error ?? string.Empty);
                 return (null, IsOverLimit(Path) ? TooBig : CannotRead);
             }
-            var reader = MidiFileReader.TryLoad(bytes, System.IO.Path.GetFileName(Path));
+            // From here on only these bytes count: the copy is what was checked, whatever the file becomes meanwhile.
+            AfterRead?.Invoke(Path);
+            var reader = MidiFileReader.TryLoad(bytes, System.IO.Path.GetFileName(Path), out var overLimit);
             if (reader is null)
             {
-                return (null, Damaged);
+                return (null, overLimit ? TooBig : Damaged);
             }
             foreach (var e in reader.GetEvents(0, long.MaxValue))
             {
                 if (e.Command == NoteEvent.NoteOnCommand && !SongFileLoad.IsPercussion(e))
                 {
+                    // The song is opened from its copy next, and that load says what the reader says
+                    // (skipped bytes, say) once: here it would be said twice.
+                    _lines.Clear();
                     return (bytes, string.Empty);
                 }
             }

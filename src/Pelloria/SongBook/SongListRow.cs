@@ -23,6 +23,9 @@ public sealed class SongListRow : Behaviour
     /// <summary>The row's height in the list.</summary>
     public LayoutElement? size;
 
+    /// <summary>The ring that marks the song on the roll now, the one play plays.</summary>
+    public SceneObject? onRollMark;
+
     /// <summary>The row's height when it shows one line.</summary>
     public float lineHeight = 112f;
 
@@ -38,6 +41,8 @@ public sealed class SongListRow : Behaviour
     }
 
     public void Scrap() => song?.AskToScrapSong(fileName);
+
+    public void ShowOnRoll(bool onRoll) => onRollMark?.SetActive(onRoll);
 
     /// <summary>Shows the whole title of the chosen row, however many lines it takes, and one line on the others.</summary>
     public void ShowChosen(bool chosen)

@@ -85,9 +85,15 @@ internal static class AlignmentFile
             var word = new Word
             {
                 alignedWord = TryGetMember(element, "alignedWord", out var aligned) && aligned.ValueKind == JsonValueKind.String ? aligned.GetString() ?? string.Empty : string.Empty,
-                startOffset = ReadInt(element, "startOffset"),
-                endOffset = ReadInt(element, "endOffset"),
             };
+            // An offset that is there but no whole number (3.5, "x") leaves the word no range at all:
+            // read as 0 it would mark from the page's start; the marking step skips it with its warning.
+            var startRead = TryReadOffset(element, "startOffset", out word.startOffset);
+            var endRead = TryReadOffset(element, "endOffset", out word.endOffset);
+            if (!startRead || !endRead)
+            {
+                word.startOffset = word.endOffset = -1;
+            }
             switch (ReadSeconds(element, "start", out word.start))
             {
                 case TimeRead.Missing:
@@ -178,18 +184,19 @@ internal static class AlignmentFile
         return TimeRead.Time;
     }
 
-    // An offset that is not a 32-bit whole number is left at 0; the marking step skips the word with its warning.
-    private static int ReadInt(JsonElement word, string member)
+    // A missing offset is 0, as a record reader leaves it; one that is not a 32-bit whole number is refused.
+    private static bool TryReadOffset(JsonElement word, string member, out int offset)
     {
+        offset = 0;
         if (!TryGetMember(word, member, out var value))
         {
-            return 0;
+            return true;
         }
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n))
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out offset))
         {
-            return n;
+            return true;
         }
-        return value.ValueKind == JsonValueKind.String && int.TryParse(value.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out n) ? n : 0;
+        return value.ValueKind == JsonValueKind.String && int.TryParse(value.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out offset);
     }
 
     // Members are matched by exact, case-sensitive name; the last of repeated names wins, as a record reader does.

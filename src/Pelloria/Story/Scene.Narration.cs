@@ -31,6 +31,11 @@ public sealed partial class Scene
     [NotCopied]
     private int _scrollStepFrame = -1;
 
+    // The place in the page's word list of the word narration marked last; the scroll looks past it to
+    // the next line to be read.
+    [NotCopied]
+    private int _narratedIndex = -1;
+
     /// <summary>Starts narration on the current page, or resumes it where it was paused.</summary>
     public void StartNarration()
     {
@@ -132,6 +137,10 @@ public sealed partial class Scene
 
     private IEnumerator AnimateVertexColors()
     {
+        while (Time.timeAsDouble - _pageTurnedAt < PageTurnLeadSeconds)
+        {
+            yield return null;
+        }
         source?.Play();
         var words = transcripts[currentPageIndex]?.words ?? [];
         var clipSeconds = ClipSeconds();
@@ -154,19 +163,22 @@ public sealed partial class Scene
                 }
                 yield return null;
             }
+            _narratedIndex = i;
             HighlightWord(word);
             _narratedWord = word;
             last = word;
         }
-        // The last word keeps its band while it is spoken, so a child sees it marked like every other;
-        // the page goes back to its top once the word has ended, or with the clip.
+        // The last word keeps its band while it is spoken, so a child sees it marked like every other.
+        // Then the band goes and the text stays where it was read to: a jump back to the top would show
+        // lines the voice has left, while the clip and the child finish the page.
         var until = last is not null && float.IsFinite(last.end) && last.end > last.start ? last.end : clipSeconds;
         while (_narrationHeld || (source is not null && source.isPlaying && source.time < until))
         {
             yield return null;
         }
         End:
-        resetForPage();
+        _narratedIndex = -1;
+        ClearHighlight();
         bNarration = false;
         narrationRoutine = null;
         SetPlayToggle(true);
@@ -235,7 +247,33 @@ public sealed partial class Scene
         }
         var lineNumber = info.characterInfo[startOffset].lineNumber;
         var line = info.lineInfo[lineNumber];
-        ScrollToNormalizedPosition(GetPositionInScrollViewContent(GetLineCenterInWorldSpace(line)), lineNumber);
+        ScrollToNormalizedPosition(GetPositionInScrollViewContent(GetLineCenterInWorldSpace(line)), lineNumber, AheadLine(lineNumber));
+    }
+
+    /// <summary>The next line below <paramref name="lineNumber"/> that narration will mark a word on, or -1 for none.</summary>
+    private int AheadLine(int lineNumber)
+    {
+        if (_narratedIndex < 0 || currentPageIndex >= transcripts.Count || transcripts[currentPageIndex] is not { } transcript
+            || currentTextComponent is null || currentHighlightComponent is null)
+        {
+            return -1;
+        }
+        var words = transcript.words;
+        var info = currentHighlightComponent.textInfo;
+        var length = currentTextComponent.text.Length;
+        for (var j = _narratedIndex + 1; j < words.Count; j++)
+        {
+            var (s, e) = MarkedPageTexts.Range(words[j], length);
+            if (s >= e || s >= info.characterCount || !float.IsFinite(words[j].start))
+            {
+                continue;
+            }
+            if (info.characterInfo[s].lineNumber > lineNumber)
+            {
+                return info.characterInfo[s].lineNumber;
+            }
+        }
+        return -1;
     }
 
     // The figures every word's scroll logs, per line of the page, written once now rather than per word.
@@ -267,24 +305,37 @@ public sealed partial class Scene
         return content is null ? worldPosition : content.InverseTransformPoint(worldPosition);
     }
 
-    private void ScrollToNormalizedPosition(Vector3 localPosition, int lineNumber)
+    private void ScrollToNormalizedPosition(Vector3 localPosition, int lineNumber, int aheadLine)
     {
         if (scrollView is null)
         {
             return;
         }
         var target = ScrollTargetIn(scrollView, localPosition.Y, out var steps);
-        // A text box of whole lines scrolls by whole lines, so no line is ever left cut at rest.
+        // A text box of whole lines scrolls by whole lines, so no line is ever left cut at rest, and it
+        // brings the next line to be read into view while this one is read: the text is in place before
+        // its word is marked.
         var lines = scrollView.sceneObject.GetComponent<WholeLineTextBox>();
         if (lines is { LineStep: > 0f })
         {
-            target = new Vector2(target.X, lines.TargetFor(lineNumber));
+            var fromTop = _scrollTweening ? (int)MathF.Round(lines.TopLineAt(_scrollGoal.Y)) : lines.TopLine;
+            target = new Vector2(target.X, lines.TargetFor(lineNumber, aheadLine, fromTop));
         }
         Log.Info(_loggedFloats.Text(steps));
         Log.Info("started");
         Log.Info(_loggedFloats.Text(target.Y));
         if (lines is { LineStep: > 0f } && lines.LineCount <= lines.VisibleLines)
         {
+            return;
+        }
+        if (lines is { LineStep: > 0f } && !lines.Shows(lineNumber, scrollView.verticalNormalizedPosition))
+        {
+            // The marked word's line is not (wholly) in view: a drag took it away, or the words came too
+            // quickly for the scroll. It is shown now rather than marked out of sight.
+            scrollView.StopMovement();
+            scrollView.normalizedPosition = target;
+            _scrollTweening = false;
+            bScrolling = false;
             return;
         }
         if (bScrolling)

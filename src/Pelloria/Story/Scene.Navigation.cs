@@ -3,6 +3,7 @@ using Pelloria.Engine.Audio;
 using Pelloria.Engine.Content;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Scene;
+using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
 
 namespace Pelloria.Story;
@@ -14,6 +15,17 @@ public sealed partial class Scene
 
     // The narration clip loaded for the page shown, let go of when the page or the scene changes.
     private string? _narrationPath;
+
+    // The end title is the reward for a story read to its end: a child who leaves on page 3 is not told
+    // "The End".
+    private bool _lastPageShown;
+
+    // The page-turn sound's ripple is at its brightest for some 0.4 s; narration after a turn waits that
+    // long, so the first word is not spoken into it.
+    private const float PageTurnLeadSeconds = 0.4f;
+
+    // Game time of the last page turn that sounded.
+    private double _pageTurnedAt = double.NegativeInfinity;
 
     /// <summary>Turns to the next page, or leaves the story after the last one.</summary>
     public void NextPage()
@@ -38,18 +50,26 @@ public sealed partial class Scene
         TurnTo(currentPageIndex - 1);
     }
 
-    /// <summary>Leaves for the start menu, which then shows its end title once.</summary>
+    /// <summary>Leaves for the start menu, which then shows its end title once if the last page was reached.</summary>
     public void ExitScene()
     {
-        Pelloria.Start.Scene.bEnding = true;
+        if (_lastPageShown || currentPageIndex >= pageObjects.Count - 1)
+        {
+            Pelloria.Start.Scene.bEnding = true;
+        }
         SceneManager.LoadScene(PelloriaApp.StartScene);
     }
 
     private void TurnTo(int index)
     {
-        pageTurnSound?.PlayOneShot(pageTurnSound.clip);
+        if (pageTurnSound is { clip: { } turn })
+        {
+            pageTurnSound.PlayOneShot(turn);
+            _pageTurnedAt = Time.timeAsDouble;
+        }
         pageObjects[currentPageIndex].SetActive(false);
         currentPageIndex = index;
+        _lastPageShown |= currentPageIndex == pageObjects.Count - 1;
         pageObjects[currentPageIndex].SetActive(true);
         BindCurrentPage();
         UpdatePageNumber();

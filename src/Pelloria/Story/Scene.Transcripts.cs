@@ -37,14 +37,15 @@ public sealed partial class Scene
 
     private static void PreprocessTranscript(Transcript transcriptData)
     {
+        // Where each removed carriage return stood in the text as written, which the aligner's offsets
+        // count: a word after it moves back by one, a word ending just before it keeps every letter.
         var newlinePositions = new List<int>();
         var text = new StringBuilder(transcriptData.transcript);
         for (var i = 0; i < text.Length - 1; i++)
         {
             if (i + 3 < text.Length && text[i] == '\r' && text[i + 1] == '\n' && text[i + 2] == '\r' && text[i + 3] == '\n')
             {
-                // One below the removed carriage return, as the offsets of the aligner count it.
-                newlinePositions.Add(i - 1);
+                newlinePositions.Add(i + newlinePositions.Count);
                 text.Remove(i, 1);
             }
         }

@@ -41,26 +41,44 @@ internal sealed class WholeLineTextBox : Behaviour, IBeginDragHandler, IEndDragH
     /// <summary>The first line in view, as far as the view has scrolled now.</summary>
     public int TopLine => LineStep > 0f && scroll?.content is { } content ? (int)MathF.Round(content.anchoredPosition.Y / LineStep) : 0;
 
-    /// <summary>
-    /// The normalized vertical position that brings <paramref name="line"/> into view: the view stays while
-    /// it shows the line; else the line comes to the top, with the line before it kept for the eye when
-    /// three or more lines show. Always a whole-line position.
-    /// </summary>
-    public float TargetFor(int line)
+    /// <summary>How many lines lie beyond the view when it is at the top.</summary>
+    public int HiddenLines => Math.Max(0, LineCount - VisibleLines);
+
+    /// <summary>The first line in view, in lines and fractions of one, with the view at <paramref name="normalizedY"/>.</summary>
+    public float TopLineAt(float normalizedY) => (1f - normalizedY) * HiddenLines;
+
+    /// <summary>Whether <paramref name="line"/> lies wholly inside the view with the view at <paramref name="normalizedY"/>.</summary>
+    public bool Shows(int line, float normalizedY)
     {
-        var hidden = Math.Max(0, LineCount - VisibleLines);
+        if (HiddenLines == 0 || LineStep <= 0f)
+        {
+            return true;
+        }
+        var top = TopLineAt(normalizedY);
+        return line >= top - 0.02f && line <= top + VisibleLines - 1 + 0.02f;
+    }
+
+    /// <summary>
+    /// The whole-line position that shows <paramref name="line"/>, and <paramref name="ahead"/> below it
+    /// (the next line to be read; -1 for none) where the box holds both, moving the view from the first
+    /// line <paramref name="fromTop"/> no further than that needs.
+    /// </summary>
+    public float TargetFor(int line, int ahead, int fromTop)
+    {
+        var hidden = HiddenLines;
         if (hidden == 0 || LineStep <= 0f)
         {
             return 1f;
         }
-        var top = TopLine;
+        var bottom = ahead > line && ahead - line < VisibleLines ? ahead : line;
+        var top = fromTop;
         if (line < top)
         {
             top = line;
         }
-        else if (line > top + VisibleLines - 1)
+        else if (bottom > top + VisibleLines - 1)
         {
-            top = VisibleLines >= 3 ? line - 1 : line;
+            top = bottom - VisibleLines + 1;
         }
         top = Math.Clamp(top, 0, hidden);
         return 1f - (top / (float)hidden);

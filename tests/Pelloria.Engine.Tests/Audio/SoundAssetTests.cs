@@ -6,10 +6,10 @@ namespace Pelloria.Engine.Tests.Audio;
 public sealed class SoundAssetTests
 {
     [Theory]
-    [InlineData("click", 0.22f)]
+    [InlineData("click", 0.5f)]
     [InlineData("delete", 0.5f)]
-    [InlineData("tap", 0.6f)]
-    [InlineData("page-turn", 0.8f)]
+    [InlineData("tap", 1.0f)]
+    [InlineData("page-turn", 1.3f)]
     [InlineData("the-end", 2.6f)]
     public void The_shipped_interface_sounds_load_and_stay_below_full_scale(string name, float seconds)
     {

@@ -34,8 +34,11 @@ public sealed class LoudnessAgainstFluidsynthTests
         Assert.True(Math.Abs((loud / middling) - 1) < 0.02, $"ours is {loud:0.000} times theirs in the loudest tenth of the windows but {middling:0.000} times in the middle fifth");
     }
 
-    /// <summary>fluidsynth's render of the song at our rate and polyphony with linear interpolation, without reverb or chorus.</summary>
-    private static float[] RenderTheirs(SequenceWriter song)
+    /// <summary>
+    /// fluidsynth's render of the song at our rate and polyphony with linear interpolation, without
+    /// reverb or chorus; in floats where what is measured lies under the dither of its 16-bit files.
+    /// </summary>
+    internal static float[] RenderTheirs(SequenceWriter song, bool floats = false)
     {
         var folder = TestFiles.NewTempFolder();
         try
@@ -45,7 +48,8 @@ public sealed class LoudnessAgainstFluidsynthTests
             var commands = Path.Combine(folder, "linear.cfg");
             File.WriteAllText(commands, "interp 1\n");
             var wav = Path.Combine(folder, "song.wav");
-            var (exit, _, error) = TestFiles.Run("fluidsynth", "-ni", "-f", commands, "-F", wav, "-R", "0", "-C", "0", "-r", Rate.ToString(CultureInfo.InvariantCulture),
+            var format = floats ? "float" : "s16";
+            var (exit, _, error) = TestFiles.Run("fluidsynth", "-ni", "-f", commands, "-F", wav, "-O", format, "-R", "0", "-C", "0", "-r", Rate.ToString(CultureInfo.InvariantCulture),
                 "-o", "synth.polyphony=" + SynthEngine.Polyphony.ToString(CultureInfo.InvariantCulture), TestFiles.PianoSoundFont, path);
             Assert.True(exit == 0, error);
             return WavSamples.ReadMono(wav);

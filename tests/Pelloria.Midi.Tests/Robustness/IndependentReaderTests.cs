@@ -6,9 +6,13 @@ public sealed class IndependentReaderTests
 {
     // Where midicsv is stricter than the file format: a longer header and foreign chunks are to be
     // skipped by readers. It also gives a type 2 file's patterns their own ticks, where we place them
-    // one after another (checked on their own below).
+    // one after another (checked on their own below), and it steps over the wire-only messages F1 to F3
+    // alone, reading their data bytes as the next delta time, where the standard gives them data bytes.
     private static readonly string[] StricterInMidicsv =
     [
+        "time code quarter frame F1 with its data byte",
+        "song position F2 with its two data bytes",
+        "song select F3 with its data byte between notes",
         "header longer than 6 bytes",
         "unknown chunk between tracks",
         "type 2, two independent tracks",

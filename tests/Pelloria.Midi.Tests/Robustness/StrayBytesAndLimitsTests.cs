@@ -69,22 +69,68 @@ public sealed class StrayBytesAndLimitsTests
     }
 
     [Theory]
-    [InlineData(0xF1)]
-    [InlineData(0xF2)]
-    [InlineData(0xF3)]
-    [InlineData(0xF4)]
-    [InlineData(0xF5)]
-    [InlineData(0xF6)]
-    public void Undefined_status_bytes_are_skipped_with_one_warning_and_the_notes_around_them_play(int status)
+    [InlineData(0xF1, new byte[] { 0x23 })] // a time code quarter frame
+    [InlineData(0xF2, new byte[] { 0x10, 0x20 })] // a song position
+    [InlineData(0xF3, new byte[] { 0x05 })] // a song select
+    [InlineData(0xF4, new byte[0])]
+    [InlineData(0xF5, new byte[0])]
+    [InlineData(0xF6, new byte[0])] // a tune request
+    public void Wire_only_system_messages_are_skipped_with_their_data_and_one_warning_and_the_notes_around_them_play(int status, byte[] data)
     {
         using var log = new LogCapture();
-        var b = (byte)status;
-        var reader = MidiFileReader.TryLoad(Concat(Header(0, 1, 96), Track([0, b, .. MiddleC, 0, b, 0, 0x90, 62, 100, 0x60, 62, 0, 0, b, .. EndOfTrack])), "scale");
+        byte[] message = [(byte)status, .. data];
+        var reader = MidiFileReader.TryLoad(Concat(Header(0, 1, 96), Track([0, .. message, .. MiddleC, 0, .. message, 0, 0x90, 62, 100, 0x60, 62, 0, 0, .. message, .. EndOfTrack])), "scale");
 
         Assert.NotNull(reader);
-        Assert.Equal([(60, 0.0), (62, 500.0)], reader.GetEvents(0, long.MaxValue).Where(e => e.IsNoteOn).Select(e => (e.Note, e.RealTimeMs)));
+        Assert.Equal([(60, 0.0, 500L), (62, 500.0, 500L)], reader.GetEvents(0, long.MaxValue).Where(e => e.IsNoteOn).Select(e => (e.Note, e.RealTimeMs, e.DurationMs)));
         var warning = Assert.Single(log.Warnings);
         Assert.Equal("The MIDI file scale holds 3 undefined status byte(s) (0xF1 to 0xF6); they were skipped.", warning.Text);
+    }
+
+    [Theory]
+    [InlineData(0xE728, 1000, 1000.0)] // 25 frames of 40 ticks: 1000 ticks a second
+    [InlineData(0xE850, 960, 500.0)] // 24 frames of 80 ticks
+    [InlineData(0xE204, 120, 1000.0)] // 30 frames of 4 ticks
+    [InlineData(0xE302, 5994, 100_000.0)] // 29.97 frames of 2 ticks: 5994 ticks are 100 s
+    public void Smpte_timing_gives_each_tick_its_share_of_a_second_whatever_the_tempo(int division, int ticks, double expectedMs)
+    {
+        // A tempo change does not move SMPTE time.
+        var reader = MidiFileReader.TryLoad(Concat(Header(0, 1, division), Track([.. Tempo(0, 250000), 0, 0x90, 60, 100, .. Vlq(ticks), 0x90, 64, 100, .. Vlq(ticks), 0x80, 64, 0, 0, 0x80, 60, 0, .. EndOfTrack])), "film");
+
+        Assert.NotNull(reader);
+        var ons = reader.GetEvents(0, long.MaxValue).Where(e => e.IsNoteOn).ToList();
+        Assert.Equal(expectedMs, ons[1].RealTimeMs, 3);
+        Assert.Equal((long)Math.Round(expectedMs), ons[1].DurationMs);
+        Assert.Equal(2 * expectedMs, reader.LengthMs, 3);
+    }
+
+    [Fact]
+    public void A_file_of_more_tracks_than_a_song_may_have_is_refused_from_its_header()
+    {
+        using var log = new LogCapture();
+
+        // 65 535 tracks declared, and not one of them there: refused before any is looked for.
+        Assert.Null(MidiFileReader.TryLoad(Header(1, 0xFFFF, 96), "crowd"));
+
+        Assert.Equal($"The MIDI file crowd could not be read: It has 65535 tracks, more than the {MidiFileReader.MaxTracks} a song here may have.", Assert.Single(log.Warnings).Text);
+    }
+
+    [Fact]
+    public void Tempo_changes_set_again_and_again_at_one_moment_keep_the_last()
+    {
+        var track = new List<byte>();
+        for (var i = 0; i < 1000; i++)
+        {
+            track.AddRange(Tempo(0, 100000 + i));
+        }
+        track.AddRange([.. Tempo(96, 1000000), .. Tempo(0, 250000), .. MiddleC, .. EndOfTrack]);
+
+        var reader = MidiFileReader.TryLoad(Concat(Header(0, 1, 96), Track([.. track])), "tempos")!;
+
+        Assert.Equal([(0L, 100999), (96L, 250000)], Enumerable.Range(0, reader.TempoMap.Count).Select(i => (reader.TempoMap.TickAt(i), reader.TempoMap.MicrosecondsPerQuarterAt(i))));
+        // 96 ticks at 100 999 µs a quarter, then the note of 96 ticks at a quarter of a second.
+        var note = Assert.Single(reader.GetEvents(0, long.MaxValue), e => e.IsNoteOn);
+        Assert.Equal((100.999, 250L), (note.RealTimeMs, note.DurationMs));
     }
 
     [Fact]

@@ -42,6 +42,70 @@ public sealed class PianoVoicesTests
         Assert.True(snr >= 60, $"{what}: {snr:0.0} dB from the general synthesizer's sound");
     }
 
+    [Theory]
+    [InlineData(36)]
+    [InlineData(60)]
+    [InlineData(84)]
+    [InlineData(96)]
+    public void Every_velocity_sounds_and_loudness_follows_the_general_synthesizers_curve(int key)
+    {
+        // The general synthesizer's level rises as the square of velocity; it silences the softest
+        // notes (a voice under 60 dB from full scale stops), so there its loud note and that curve
+        // stand in for it.
+        var loudest = LevelDb(new MeltySynthVoices(Piano.Value, Rate, Polyphony, Step), key, 127);
+        var wrong = new List<string>();
+        for (var velocity = 1; velocity <= 127; velocity++)
+        {
+            var ours = LevelDb(new PianoRenderer(Zones(), Rate, Polyphony, Step), key, velocity);
+            var expected = loudest + (40 * Math.Log10(velocity / 127.0));
+            if (velocity is 8 or 16 or 24 or 40 or 64 or 100 or 127)
+            {
+                var general = LevelDb(new MeltySynthVoices(Piano.Value, Rate, Polyphony, Step), key, velocity);
+                expected = double.IsNegativeInfinity(general) ? expected : general;
+            }
+            if (!(Math.Abs(ours - expected) <= 1))
+            {
+                wrong.Add($"velocity {velocity}: {ours:0.0} dB, expected {expected:0.0}");
+            }
+        }
+
+        Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+    }
+
+    [Theory]
+    [InlineData(60, 30, 0.5)]
+    [InlineData(60, 127, 1.0)]
+    [InlineData(21, 1, 0.3)]
+    [InlineData(96, 8, 0.2)]
+    [InlineData(108, 64, 0.05)]
+    public void A_released_note_fades_far_under_its_peak_without_a_step_and_then_costs_nothing(int key, int velocity, double heldSeconds)
+    {
+        var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
+        var held = (int)(heldSeconds * Rate);
+        var sound = new float[10 * Rate];
+        var right = new float[sound.Length];
+        piano.NoteOn(0, key, velocity);
+        piano.Render(sound.AsSpan(0, held), right.AsSpan(0, held));
+        piano.NoteOff(0, key);
+        var done = held;
+        while (piano.ActiveVoiceCount > 0 && done < sound.Length)
+        {
+            piano.Render(sound.AsSpan(done, Step), right.AsSpan(done, Step));
+            done += Step;
+        }
+        var voicesLeft = piano.ActiveVoiceCount;
+        piano.Render(sound.AsSpan(done), right.AsSpan(done));
+
+        var peak = sound.Max(Math.Abs);
+        var lastSound = Array.FindLastIndex(sound, s => s != 0);
+        var lastDb = 20 * Math.Log10(Math.Abs(sound[lastSound]) / peak);
+        Assert.Equal(0, voicesLeft);
+        Assert.True(lastSound > held + (Rate / 10), $"the note ended {(lastSound - held) * 1000 / Rate} ms after its release");
+        Assert.True(lastDb <= -90, $"its last sample is {lastDb:0.0} dB under its peak");
+        var tail = sound.AsSpan(lastSound - Step + 1, Step).ToArray().Max(Math.Abs);
+        Assert.True(tail <= peak * 3.2e-5, $"its last step reaches {20 * Math.Log10(tail / peak):0.0} dB under its peak");
+    }
+
     [Fact]
     public void A_phrase_of_chords_and_struck_again_keys_sounds_as_on_the_general_synthesizer()
     {
@@ -62,9 +126,14 @@ public sealed class PianoVoicesTests
         presses.Add(new(60, 70, Rate / 2, Rate));
         var frames = 4 * Rate;
 
-        var snr = SignalToNoiseDb(RenderGeneral(presses, frames), RenderOurs(presses, frames));
+        var general = RenderGeneral(presses, frames);
+        var ours = RenderOurs(presses, frames);
+        var snr = SignalToNoiseDb(general, ours);
+        var loudest = LoudestDifferenceDbfs(general, ours);
 
-        Assert.True(snr >= 60, $"{snr:0.0} dB from the general synthesizer's sound");
+        // Where one note's tail is cut by the general synthesizer while others still sound, ours fades on
+        // under them: what differs is quieter throughout than the level that synthesizer cuts a voice at.
+        Assert.True(snr >= 50 && loudest <= -66, $"{snr:0.0} dB from the general synthesizer's sound; loudest 10 ms of difference {loudest:0.0} dBFS");
     }
 
     [Fact]
@@ -84,9 +153,33 @@ public sealed class PianoVoicesTests
             outputs.Add([.. left, .. right]);
         }
 
-        Assert.True(outputs[1].Max(Math.Abs) > 0.01f, "the tap was not heard");
+        Assert.True(outputs[1].Max(Math.Abs) > 0.002f, "the tap was not heard");
         var snr = SignalToNoiseDb(outputs[0], outputs[1]);
         Assert.True(snr >= 60, $"{snr:0.0} dB from the general synthesizer's sound");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(100)]
+    [InlineData(128)]
+    [InlineData(129)]
+    [InlineData(333)]
+    [InlineData(1024)]
+    public void The_sound_is_the_same_whatever_size_the_output_is_asked_in(int pieceFrames)
+    {
+        // Notes take effect at the next step whatever the pieces, so a press between two pieces
+        // must land on the same frame; and a reset drops the frames of a step not yet handed out.
+        Press[] presses = [new(60, 100, 0, 9000), new(64, 80, 1000, 20000), new(67, 60, 7777, 12345), new(60, 90, 15001, -1)];
+        var frames = 30000;
+        var expected = Render(presses, frames, new PianoRenderer(Zones(), Rate, Polyphony, Step), pieceFrames: 4096);
+        var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
+        piano.NoteOn(0, 72, 100);
+        piano.Render(new float[100], new float[100]);
+        piano.Reset();
+
+        var actual = Render(presses, frames, piano, pieceFrames);
+
+        Assert.Equal(expected, actual);
     }
 
     [Fact]
@@ -121,16 +214,76 @@ public sealed class PianoVoicesTests
     }
 
     [Fact]
+    public void Four_keys_struck_over_thirty_two_held_all_sound_as_on_the_general_synthesizer()
+    {
+        // Thirty-two held keys fill the 64 voices; the four new keys must take older voices, not each other's.
+        var presses = new List<Press>();
+        for (var key = 36; key < 68; key++)
+        {
+            presses.Add(new(key, 60 + (key % 5 * 10), 0, -1));
+        }
+        int[] chord = [72, 76, 79, 84];
+        presses.AddRange(chord.Select(key => new Press(key, 90, Rate / 2, -1)));
+        var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
+
+        var ours = Render(presses, 2 * Rate, piano);
+
+        Assert.All(chord, key => Assert.Equal(2, piano.HeldVoices(0, key)));
+        var snr = SignalToNoiseDb(RenderGeneral(presses, 2 * Rate), ours);
+        Assert.True(snr >= 60, $"{snr:0.0} dB from the general synthesizer's sound");
+    }
+
+    [Fact]
+    public void Forty_keys_struck_one_after_another_and_held_keep_the_newest_as_on_the_general_synthesizer()
+    {
+        // Eighty voices asked of 64, a key every 40 ms: each new key takes the voices that have faded most,
+        // which are the oldest here whatever their velocity.
+        var presses = new List<Press>();
+        for (var i = 0; i < 40; i++)
+        {
+            presses.Add(new(40 + i, 50 + (i * 37 % 77), i * Rate / 25, -1));
+        }
+        var frames = 3 * Rate;
+        var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
+
+        var ours = Render(presses, frames, piano);
+
+        for (var key = 40 + 40 - 16; key < 80; key++)
+        {
+            Assert.Equal(2, piano.HeldVoices(0, key));
+        }
+        var snr = SignalToNoiseDb(RenderGeneral(presses, frames), ours);
+        Assert.True(snr >= 60, $"{snr:0.0} dB from the general synthesizer's sound");
+    }
+
+    [Fact]
     public void Rendering_notes_allocates_nothing()
     {
+        // Counted on a thread of its own that does nothing else, as the audio thread renders: what
+        // other threads allocate meanwhile (the test runner, the runtime's compiler) is not counted.
+        // The same notes are played once first, so every path has been compiled before the count.
         var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
         var left = new float[300];
         var right = new float[300];
-        piano.NoteOn(0, 60, 100);
-        piano.Render(left, right);
-        piano.Reset();
+        var allocated = -1L;
+        var renderer = new Thread(() =>
+        {
+            PlayNotes(piano, left, right);
+            piano.Reset();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            PlayNotes(piano, left, right);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        renderer.Start();
+        renderer.Join();
+
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Notes struck, rendered and let go across every channel, more than the voices, with stealing.</summary>
+    private static void PlayNotes(PianoRenderer piano, float[] left, float[] right)
+    {
         for (var i = 0; i < 200; i++)
         {
             piano.NoteOn(i % 16, 40 + (i % 50), 30 + (i % 97));
@@ -139,9 +292,6 @@ public sealed class PianoVoicesTests
         }
         piano.NoteOffAll(immediate: false);
         piano.Render(left, right);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
     }
 
     [Fact]
@@ -180,7 +330,7 @@ public sealed class PianoVoicesTests
         Render(presses, frames, new MeltySynthVoices(Piano.Value, Rate, Polyphony, Step));
 
     /// <summary>Renders in odd-sized pieces, cut at each press and release, as the engine does.</summary>
-    private static float[] Render(IReadOnlyList<Press> presses, int frames, IVoiceBank voices)
+    private static float[] Render(IReadOnlyList<Press> presses, int frames, IVoiceBank voices, int pieceFrames = 333)
     {
         var left = new float[frames];
         var right = new float[frames];
@@ -190,7 +340,7 @@ public sealed class PianoVoicesTests
         {
             while (done < time)
             {
-                var count = Math.Min(time - done, 333);
+                var count = Math.Min(time - done, pieceFrames);
                 voices.Render(left.AsSpan(done, count), right.AsSpan(done, count));
                 done += count;
             }
@@ -212,14 +362,62 @@ public sealed class PianoVoicesTests
         return [.. left, .. right];
     }
 
+    /// <summary>A note's level from 50 to 300 ms after it is struck, both sides, in dB under full scale.</summary>
+    private static double LevelDb(IVoiceBank voices, int key, int velocity)
+    {
+        var left = new float[3 * Rate / 10];
+        var right = new float[left.Length];
+        voices.NoteOn(0, key, velocity);
+        voices.Render(left, right);
+        double sum = 0;
+        for (var i = Rate / 20; i < left.Length; i++)
+        {
+            sum += (left[i] * (double)left[i]) + (right[i] * (double)right[i]);
+        }
+        return 10 * Math.Log10(sum / (2 * (left.Length - (Rate / 20))));
+    }
+
+    /// <summary>The loudest 10 ms window of the difference, in dB under full scale.</summary>
+    private static double LoudestDifferenceDbfs(float[] reference, float[] actual)
+    {
+        var window = Rate / 100;
+        double loudest = 0;
+        for (var from = 0; from + window <= reference.Length; from += window)
+        {
+            double sum = 0;
+            for (var i = from; i < from + window; i++)
+            {
+                var d = reference[i] - (double)actual[i];
+                sum += d * d;
+            }
+            loudest = Math.Max(loudest, sum / window);
+        }
+        return 10 * Math.Log10(Math.Max(loudest, 1e-30));
+    }
+
+    /// <summary>
+    /// Signal over difference while the general synthesizer sounds, channel by channel (each holds its
+    /// left frames, then its right). It stops a voice once the voice is 60 dB under full scale, where
+    /// ours fade on to 90 dB under their own peak; that tail is ours alone, and is checked on its own.
+    /// </summary>
     private static double SignalToNoiseDb(float[] reference, float[] actual)
     {
         double signal = 0, noise = 0;
-        for (var i = 0; i < reference.Length; i++)
+        var frames = reference.Length / 2;
+        for (var channel = 0; channel < 2; channel++)
         {
-            signal += reference[i] * (double)reference[i];
-            var d = reference[i] - (double)actual[i];
-            noise += d * d;
+            var from = channel * frames;
+            var end = from + frames;
+            while (end > from && reference[end - 1] == 0)
+            {
+                end--;
+            }
+            for (var i = from; i < end; i++)
+            {
+                signal += reference[i] * (double)reference[i];
+                var d = reference[i] - (double)actual[i];
+                noise += d * d;
+            }
         }
         return 10 * Math.Log10(signal / Math.Max(noise, 1e-30));
     }

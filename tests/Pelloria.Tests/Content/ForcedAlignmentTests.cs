@@ -170,15 +170,7 @@ public sealed class ForcedAlignmentTests
 /// <summary>Runs the theory where the recogniser and its English model are installed, and says why not elsewhere.</summary>
 public sealed class PocketsphinxTheoryAttribute : TheoryAttribute
 {
-    public PocketsphinxTheoryAttribute()
-    {
-        var onPath = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "pocketsphinx_batch")));
-        if (!onPath || !Directory.Exists("/usr/share/pocketsphinx/model/en-us/en-us"))
-        {
-            Skip = "pocketsphinx is not installed (apt-get install pocketsphinx pocketsphinx-en-us); this test checks the narration's word times with it.";
-        }
-    }
+    public PocketsphinxTheoryAttribute() => Skip = OutsideTools.SkipReason("pocketsphinx_batch", "/usr/share/pocketsphinx/model/en-us/en-us");
 }
 
 internal static class StoryAssets

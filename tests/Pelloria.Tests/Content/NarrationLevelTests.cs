@@ -50,7 +50,7 @@ public sealed class NarrationLevelTests
     }
 
     // The K-weighting filters are specified at 48 kHz; a clip at half that rate is read at 48 kHz.
-    private static double IntegratedLoudness(ReadOnlySpan<float> clip, int rate)
+    internal static double IntegratedLoudness(ReadOnlySpan<float> clip, int rate)
     {
         var x = rate == 48000 ? clip.ToArray().Select(v => (double)v).ToArray() : Upsample(clip, 48000 / rate);
         rate = 48000;

@@ -38,6 +38,17 @@ internal sealed class DamagedAssets : IDisposable
         Write(relativePath, bytes[..(int)(bytes.Length * fraction)]);
     }
 
+    /// <summary>Puts a named pipe that no program writes to in a file's place: reading it would wait for ever.</summary>
+    public void Pipe(string relativePath)
+    {
+        var path = Path.Combine(Root, relativePath);
+        File.Delete(path);
+        if (Mono.Unix.Native.Syscall.mkfifo(path, Mono.Unix.Native.FilePermissions.S_IRUSR | Mono.Unix.Native.FilePermissions.S_IWUSR) != 0)
+        {
+            throw new IOException("No named pipe could be made at " + path);
+        }
+    }
+
     public void Delete(string relativePath)
     {
         var path = Path.Combine(Root, relativePath);

@@ -28,6 +28,10 @@ public sealed class DamagedStartTests : IDisposable
         { "alignment cut off", "Story", 1, 1, "Alignment file Page2 cannot be read" },
         { "alignment not a transcript", "Story", 1, 1, "Alignment file Page2 cannot be read" },
         { "clip missing", "Story", 1, 0, "Audio clip not found at path: VO/Page1" },
+        { "clip a named pipe", "Story", 2, 0, "Audio clip file " },
+        { "alignment a named pipe", "Story", 1, 1, "Text file " },
+        { "illustration layer a named pipe", "Story", 1, 0, "Image " },
+        { "animation sheet a named pipe", "Story", 2, 0, "Text file " },
         { "clip not vorbis", "Story", 2, 0, "Audio clip 'Page1' is not a readable Ogg Vorbis file" },
         { "illustration missing", "Story", 1, 0, "No illustration template found at path: Illustrations/Parallax_1" },
         { "illustration layer cut off", "Story", 1, 0, "Image " },
@@ -61,6 +65,9 @@ public sealed class DamagedStartTests : IDisposable
     [Theory]
     [InlineData("alignment cut off")]
     [InlineData("clip missing")]
+    [InlineData("clip a named pipe")]
+    [InlineData("alignment a named pipe")]
+    [InlineData("illustration layer a named pipe")]
     [InlineData("clip not vorbis")]
     [InlineData("illustration missing")]
     [InlineData("animation missing")]
@@ -153,6 +160,18 @@ public sealed class DamagedStartTests : IDisposable
                 break;
             case "clip missing":
                 _assets.Delete("VO/Page1.ogg");
+                break;
+            case "clip a named pipe":
+                _assets.Pipe("VO/Page1.ogg");
+                break;
+            case "alignment a named pipe":
+                _assets.Pipe("Story/Alignment/Page2.json");
+                break;
+            case "illustration layer a named pipe":
+                _assets.Pipe("Illustrations/Parallax_1/1-far.png");
+                break;
+            case "animation sheet a named pipe":
+                _assets.Pipe("Spines/1/sheet.json");
                 break;
             case "clip not vorbis":
                 _assets.Write("VO/Page1.ogg", new byte[3000]);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Mono.Unix.Native;
 using Pelloria.Engine.UI;
 using Pelloria.Midi;
 using Pelloria.Scenes;
@@ -40,6 +41,49 @@ public sealed class ExportJourneyTests
         Assert.True(peak < 1.0, $"the sound clips: peak {peak}");
         Assert.Equal("Saved \"Twinkle.wav\" in " + Path.GetFileName(Path.GetDirectoryName(place)) + ".", Line(journey));
         Assert.Equal(["Twinkle.mid"], Files(journey.Folder, "*.mid"));
+    }
+
+    // Play is pressed a varying number of frames in, so the song starts at any point of the synthesizer's steps.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void A_song_saved_as_sound_is_what_the_song_book_played_sample_for_sample(int framesBeforePlay)
+    {
+        using var journey = new Journey("desktop", SongWaveWriter.SampleRate);
+        WriteLoudSongWithDrums(journey.Folder, "Band.mid");
+        var place = Path.Combine(Outside(journey), "Band.wav");
+        Give(journey, place);
+
+        OpenListAndChoose(journey, "Band.mid");
+        journey.Tap(SongBookPaths.LoadButton);
+        journey.Host.RunFor(1f + (framesBeforePlay * 0.02f));
+        journey.Host.Audio.Discard();
+        journey.Tap(SongBookPaths.PlayButton);
+        journey.Host.RunFor(5f);
+        var heard = journey.Host.Audio.Take();
+        journey.Tap(SongBookPaths.OpenButton);
+        journey.Tap(SongBookPaths.SongRowTitle("Band.mid"));
+        journey.Tap(SongBookPaths.SaveSoundButton);
+        WaitForExport(journey);
+        var saved = WaveSamples(place);
+
+        // The song starts on the boundary of one of the frames the play tap ran; the button's click has
+        // rung out long before the first note, a second in. From then on the file is the mix, to 16 bits.
+        const int frame = SongWaveWriter.SampleRate / 50;
+        var from = SongWaveWriter.SampleRate / 2 * 2;
+        var best = Enumerable.Range(0, 6)
+            .Min(f => Enumerable.Range(from, saved.Length - from).Max(i => MathF.Abs(heard[(f * frame * 2) + i] - saved[i])));
+        Assert.True(best <= 0.6f / short.MaxValue, $"the file differs from the mix by up to {best * short.MaxValue:0.0} steps of 16 bits");
+
+        // The ten-key chord at full strength is rounded off, as the mixer rounds it, never held at full scale.
+        var stuck = 0;
+        for (var i = 2; i < saved.Length; i++)
+        {
+            stuck += MathF.Abs(saved[i]) >= 1f && MathF.Abs(saved[i - 2]) >= 1f ? 1 : 0;
+        }
+        Assert.True(stuck == 0, $"{stuck} samples held at full scale; peak {saved.Max(MathF.Abs)}");
+        Assert.True(saved.Max(MathF.Abs) > SoftLimiterKnee, "the chord should be loud enough to meet the limiter");
     }
 
     [MidicsvFact]
@@ -181,6 +225,116 @@ public sealed class ExportJourneyTests
         Assert.Empty(Directory.GetFileSystemEntries(outside));
     }
 
+    [Theory]
+    [InlineData("song")]
+    [InlineData("sound")]
+    public void A_song_replaced_by_a_named_pipe_is_refused_at_once_and_the_next_save_goes_ahead(string button)
+    {
+        using var journey = new Journey("desktop");
+        WriteSong(journey.Folder, "Twinkle.mid", notes: 2);
+        WriteSong(journey.Folder, "Star.mid", notes: 3);
+        var outside = Outside(journey);
+        var extension = button == "sound" ? ".wav" : ".mid";
+        var saveButton = button == "sound" ? SongBookPaths.SaveSoundButton : SongBookPaths.SaveSongButton;
+        OpenListAndChoose(journey, "Twinkle.mid");
+        // Listed as a song, then swapped for a pipe that no program writes to.
+        File.Delete(Path.Combine(journey.Folder, "Twinkle.mid"));
+        Assert.Equal(0, Syscall.mkfifo(Path.Combine(journey.Folder, "Twinkle.mid"), FilePermissions.S_IRUSR | FilePermissions.S_IWUSR));
+        Give(journey, Path.Combine(outside, "Twinkle" + extension));
+
+        journey.Tap(saveButton);
+        WaitForExport(journey);
+
+        Assert.Equal("The song \"Twinkle\" could not be read, so nothing was saved.", Line(journey));
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+
+        Give(journey, Path.Combine(outside, "Star" + extension));
+        journey.Tap(SongBookPaths.SongRowTitle("Star.mid"));
+        journey.Tap(saveButton);
+        WaitForExport(journey);
+
+        Assert.Equal("Saved \"Star" + extension + "\" in Family music.", Line(journey));
+        Assert.True(File.Exists(Path.Combine(outside, "Star" + extension)));
+    }
+
+    [Fact]
+    public void A_copy_that_takes_its_time_says_saving_and_shows_no_share_of_a_sound()
+    {
+        using var journey = new Journey("desktop");
+        WriteSong(journey.Folder, "Twinkle.mid", notes: 3);
+        var place = Path.Combine(Outside(journey), "Twinkle.mid");
+        Give(journey, place);
+        using var slow = new SemaphoreSlim(0);
+        SongExportJob.BeforeWrite = _ => slow.Wait(TimeSpan.FromSeconds(30));
+        try
+        {
+            OpenListAndChoose(journey, "Twinkle.mid");
+            journey.Tap(SongBookPaths.SaveSongButton);
+            journey.Host.RunFor(0.5f); // well past the moment a long save shows its bar
+
+            Assert.Equal("Saving…", Line(journey));
+            slow.Release();
+            WaitForExport(journey);
+        }
+        finally
+        {
+            SongExportJob.BeforeWrite = null;
+        }
+
+        Assert.Equal("Saved \"Twinkle.mid\" in Family music.", Line(journey));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(journey.Folder, "Twinkle.mid")), File.ReadAllBytes(place));
+    }
+
+    [Fact]
+    public void A_save_that_is_stuck_does_not_hold_back_the_next_which_replaces_it()
+    {
+        using var journey = new Journey("desktop");
+        WriteSong(journey.Folder, "Twinkle.mid", notes: 3);
+        var outside = Outside(journey);
+        using var stuck = new SemaphoreSlim(0);
+        var first = Path.Combine(outside, "First.mid");
+        SongExportJob.BeforeWrite = destination =>
+        {
+            if (destination == first)
+            {
+                stuck.Wait(TimeSpan.FromSeconds(30)); // a disk that does not answer
+            }
+        };
+        try
+        {
+            Give(journey, first);
+            OpenListAndChoose(journey, "Twinkle.mid");
+            journey.Tap(SongBookPaths.SaveSongButton);
+            journey.Host.RunFor(0.5f);
+            Assert.True(journey.Host.Find<SongExport>()!.IsSaving);
+
+            var second = Path.Combine(outside, "Second.mid");
+            Give(journey, second);
+            journey.Tap(SongBookPaths.SaveSongButton);
+            WaitForExport(journey);
+
+            Assert.Equal("Saved \"Second.mid\" in Family music.", Line(journey));
+            Assert.True(File.Exists(second));
+
+            stuck.Release();
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!journey.Host.Log.Lines.Any(l => l.Text.Contains(first, StringComparison.Ordinal)) && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(5);
+                journey.Host.Step(0.02f);
+            }
+        }
+        finally
+        {
+            SongExportJob.BeforeWrite = null;
+        }
+
+        // The replaced save stops before it writes, and its end still reaches the log.
+        Assert.False(File.Exists(first));
+        Assert.Contains(journey.Host.Log.Lines, l => l.Text.Contains("could not be saved as " + first, StringComparison.Ordinal));
+        Assert.Equal("Saved \"Second.mid\" in Family music.", Line(journey));
+    }
+
     private static FamilyDialogs Give(Journey journey, string? place)
     {
         var dialog = new FamilyDialogs(place);
@@ -222,6 +376,41 @@ public sealed class ExportJourneyTests
             .Where(p => !p.EndsWith(".json", StringComparison.Ordinal) && !p.EndsWith(".log", StringComparison.Ordinal))
             .ToDictionary(p => Path.GetRelativePath(folder, p), p => File.Exists(p) ? Convert.ToHexString(File.ReadAllBytes(p)) : "folder");
 
+    // Where the mixer's limiter begins to bend the sound.
+    private const float SoftLimiterKnee = 0.9f;
+
+    /// <summary>
+    /// A note at one second, three drum hits on channel 10 (which the song book leaves out) and a chord of
+    /// ten keys at full strength, louder than full scale before the limiter.
+    /// </summary>
+    private static void WriteLoudSongWithDrums(string folder, string fileName)
+    {
+        var writer = new SequenceWriter(240, 1, 120);
+        writer.AddNoteOn(1, 480, 1, 67, 100, 240);
+        foreach (var (tick, drum) in new[] { (720L, 36), (1200L, 38), (1680L, 42) })
+        {
+            writer.AddNoteOn(1, tick, 10, drum, 127, 120);
+        }
+        foreach (var key in new[] { 60, 62, 64, 65, 67, 69, 71, 72, 74, 76 })
+        {
+            writer.AddNoteOn(1, 960, 1, key, 100, 480);
+        }
+        File.WriteAllBytes(Path.Combine(folder, fileName), writer.Encode());
+    }
+
+    /// <summary>The interleaved samples of one of our 16-bit sound files, as floats of full scale 1.</summary>
+    private static float[] WaveSamples(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        const int header = 44;
+        var samples = new float[(bytes.Length - header) / 2];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = System.Buffers.Binary.BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(header + (2 * i))) / (float)short.MaxValue;
+        }
+        return samples;
+    }
+
     /// <summary>A song of half-second notes up and down the middle of the keyboard.</summary>
     private static void WriteSong(string folder, string fileName, int notes)
     {
@@ -237,20 +426,11 @@ public sealed class ExportJourneyTests
 /// <summary>A test that reads our sound files back with sox; skipped, saying so, where it is not installed.</summary>
 public sealed class SoxFactAttribute : FactAttribute
 {
-    public SoxFactAttribute()
-    {
-        if (!Sox.IsInstalled)
-        {
-            Skip = "sox is not installed.";
-        }
-    }
+    public SoxFactAttribute() => Skip = OutsideTools.SkipReason("sox", "soxi");
 }
 
 internal static class Sox
 {
-    public static bool IsInstalled => (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
-        .Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "soxi")));
-
     public static string Run(string program, params string[] arguments)
     {
         var (exit, output, error) = Start(program, arguments);

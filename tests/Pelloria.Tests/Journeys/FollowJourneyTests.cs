@@ -91,6 +91,52 @@ public sealed class FollowJourneyTests
         Assert.True(song.playBtn!.isOn);
     }
 
+    // Keys struck while recording, milliseconds after the one before: C, then E, then G. Follow me makes
+    // one chord of the notes that start within 60 ms of the chord's first note, however close each is
+    // to the one before it.
+    [Theory]
+    [InlineData(new[] { 30 }, "60 64")]
+    [InlineData(new[] { 90 }, "60|64")]
+    [InlineData(new[] { 40, 40 }, "60 64|67")]
+    [InlineData(new[] { 30, 20 }, "60 64 67")]
+    public void Notes_struck_close_together_are_one_chord_counted_from_its_first_note(int[] gapsMs, string steps)
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.Tap(SongBookPaths.RecordButton);
+        journey.Host.RunFor(4f);
+        Key[] keys = [Key.A, Key.D, Key.G];
+        journey.Host.Input.KeyDown(keys[0]);
+        journey.Host.Step(0.02f);
+        for (var i = 0; i < gapsMs.Length; i++)
+        {
+            journey.Host.Input.KeyDown(keys[i + 1]);
+            journey.Host.Step(gapsMs[i] / 1000f); // the clock moves on, then the key goes down
+        }
+        journey.Host.RunFor(0.3f);
+        for (var i = 0; i <= gapsMs.Length; i++)
+        {
+            journey.Host.Input.KeyUp(keys[i]);
+        }
+        journey.Host.RunFor(0.3f);
+        journey.Tap(SongBookPaths.RecordButton);
+        journey.Type("Chord");
+        journey.Tap(SongBookPaths.SaveButton);
+        var song = journey.Host.Find<global::SongBook>()!;
+
+        journey.Tap(SongBookPaths.FollowButton);
+        foreach (var step in steps.Split('|'))
+        {
+            int[] wanted = [.. step.Split(' ').Select(int.Parse)];
+            Assert.Equal(wanted, LitKeys(song));
+            foreach (var note in wanted)
+            {
+                TapKey(journey, note);
+            }
+        }
+        Assert.True(song.Following!.IsFinished);
+    }
+
     [Theory]
     [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
     public void A_loaded_song_beyond_the_keys_is_folded_onto_them_and_said_so_once(string screen)

@@ -1,3 +1,4 @@
+using Pelloria.Engine.Diagnostics;
 using Pelloria.Midi.Tests.Robustness;
 using Pelloria.Scenes;
 using static Pelloria.Midi.Tests.Robustness.Smf;
@@ -85,6 +86,10 @@ public sealed class ImportJourneyTests : IDisposable
         if (file.NoteOns is > 0)
         {
             Assert.Equal(0, refusals);
+            // The check and the load that opens the copy read the same bytes: what the reader says is said once.
+            var said = journey.Host.Log.Lines.Skip(before).Where(l => l.Level == LogLevel.Warning && l.Text.StartsWith("The MIDI file ", StringComparison.Ordinal))
+                .GroupBy(l => l.Text[(l.Text.IndexOf(" holds ", StringComparison.Ordinal) + 1)..]).Where(g => g.Count() > 1).Select(g => g.Key);
+            Assert.Empty(said);
             Assert.Equal(file.Bytes, File.ReadAllBytes(Assert.Single(songs)));
             Assert.False(journey.Active(SongBookPaths.Notice));
             Assert.Equal(file.NoteOns, NoteOns(journey.Host.Find<global::SongBook>()!).Count);
@@ -95,7 +100,7 @@ public sealed class ImportJourneyTests : IDisposable
             Assert.Empty(songs);
             Assert.Empty(Directory.GetFiles(journey.Folder, ".*partial"));
             Assert.True(journey.Active(SongBookPaths.Notice));
-            Assert.Equal(file.NoteOns is null ? SongImportCheck.Damaged : SongImportCheck.NoPianoNotes, journey.Host.Find<SongNotice>()!.text);
+            Assert.Equal(file.OverLimit ? SongImportCheck.TooBig : file.NoteOns is null ? SongImportCheck.Damaged : SongImportCheck.NoPianoNotes, journey.Host.Find<SongNotice>()!.text);
             journey.Tap(SongBookPaths.NoticeOk);
             Assert.False(journey.Active(SongBookPaths.Notice));
             Assert.True(journey.Active(SongBookPaths.LoadButton), "the song list is still there behind the message");
@@ -195,6 +200,42 @@ public sealed class ImportJourneyTests : IDisposable
         Assert.Equal(global::SongBook.NoFileDialog, journey.Host.Find<SongNotice>()!.text);
     }
 
+    [Fact]
+    public void A_file_rewritten_while_it_is_brought_in_is_copied_as_the_bytes_that_were_checked()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        var source = Outside("Rain.mid", OneTrackSong);
+        SongImportCheck.AfterRead = path => File.WriteAllBytes(path, BandSong); // another program saves over it
+        try
+        {
+            journey.Drop(source);
+        }
+        finally
+        {
+            SongImportCheck.AfterRead = null;
+        }
+
+        Assert.Equal(OneTrackSong, File.ReadAllBytes(Path.Combine(journey.Folder, "Rain.mid")));
+        Assert.Equal([55, 60], NoteOns(journey.Host.Find<global::SongBook>()!).Order());
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_songs_folder_that_cannot_be_written_says_so_instead_of_asking_to_try_again()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        var source = Outside("Rain.mid", OneTrackSong);
+        using var readOnly = ReadOnlyFolder.Over(journey.Folder);
+
+        journey.Drop(source);
+
+        Assert.Equal(global::SongBook.CopyFailedNotAllowed, journey.Host.Find<SongNotice>()!.text);
+        Assert.True(journey.Active(SongBookPaths.Notice));
+        Assert.Empty(Directory.GetFiles(journey.Folder, "*.mid"));
+    }
+
     public void Dispose()
     {
         try
@@ -215,4 +256,56 @@ public sealed class ImportJourneyTests : IDisposable
 
     private static List<int> NoteOns(global::SongBook song) =>
         [.. song.MidiFileWriter!.Events.Where(e => e.Command == Pelloria.Midi.NoteEvent.NoteOnCommand).Select(e => e.Note)];
+}
+
+/// <summary>
+/// Makes a folder one the app may not write to for as long as it lives: a read-only file system over it
+/// for root (whom permissions do not stop), its permissions otherwise.
+/// </summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+internal sealed class ReadOnlyFolder : IDisposable
+{
+    private readonly string _folder;
+    private readonly bool _mounted;
+    private readonly UnixFileMode _mode;
+
+    private ReadOnlyFolder(string folder, bool mounted, UnixFileMode mode)
+    {
+        _folder = folder;
+        _mounted = mounted;
+        _mode = mode;
+    }
+
+    public static ReadOnlyFolder Over(string folder)
+    {
+        var mode = File.GetUnixFileMode(folder);
+        if (Environment.UserName == "root")
+        {
+            var (exit, error) = Run("mount", "-t", "tmpfs", "-o", "ro,size=64k", "tmpfs", folder);
+            Assert.True(exit == 0, "a read-only file system could not be mounted: " + error);
+            return new ReadOnlyFolder(folder, mounted: true, mode);
+        }
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        return new ReadOnlyFolder(folder, mounted: false, mode);
+    }
+
+    public void Dispose()
+    {
+        if (_mounted)
+        {
+            Run("umount", _folder);
+        }
+        else
+        {
+            File.SetUnixFileMode(_folder, _mode);
+        }
+    }
+
+    private static (int Exit, string Error) Run(string program, params string[] arguments)
+    {
+        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, arguments) { RedirectStandardError = true })!;
+        var error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, error);
+    }
 }

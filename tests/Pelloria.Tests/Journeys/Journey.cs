@@ -12,10 +12,14 @@ namespace Pelloria.Tests.Journeys;
 /// </summary>
 internal sealed class Journey : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-journey-").FullName;
+    private readonly string _folder;
+    private readonly bool _ownsFolder;
 
-    public Journey(string screen)
+    /// <param name="folder">The data folder of an earlier journey, to start the app again on it; that journey removes it.</param>
+    public Journey(string screen, int sampleRate = 48000, string? folder = null)
     {
+        _ownsFolder = folder is null;
+        _folder = folder ?? Directory.CreateTempSubdirectory("pelloria-journey-").FullName;
         var (width, height, device) = Screens(screen);
         Host = PelloriaApp.CreateHeadless(new HostOptions
         {
@@ -24,6 +28,7 @@ internal sealed class Journey : IDisposable
             ScreenWidth = width,
             ScreenHeight = height,
             Device = device,
+            SampleRate = sampleRate,
         });
         Host.Step(0.02f);
     }
@@ -209,6 +214,10 @@ internal sealed class Journey : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!_ownsFolder)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(_folder, recursive: true);

@@ -35,6 +35,58 @@ public sealed class SaveJourneyTests
         Assert.Equal("Second song", journey.Host.Find<global::SongBook>()!.songTitle!.text);
     }
 
+    // Middle C held by a finger is struck again on the computer keys; either lets go first.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_take_with_a_held_key_struck_again_plays_the_same_saved_and_loaded(bool fingerLetsGoFirst)
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.Tap(SongBookPaths.RecordButton);
+        journey.Host.RunFor(4f); // the count-in
+        var middleC = journey.KeyPoint(60);
+        journey.Host.Input.PointerDown(1, middleC);
+        journey.Host.RunFor(0.4f);
+        journey.Host.Input.KeyDown(Key.A);
+        journey.Host.RunFor(0.3f);
+        if (fingerLetsGoFirst)
+        {
+            journey.Host.Input.PointerUp(1, middleC);
+        }
+        else
+        {
+            journey.Host.Input.KeyUp(Key.A);
+        }
+        journey.Host.RunFor(0.3f);
+        if (fingerLetsGoFirst)
+        {
+            journey.Host.Input.KeyUp(Key.A);
+        }
+        else
+        {
+            journey.Host.Input.PointerUp(1, middleC);
+        }
+        journey.Host.RunFor(0.2f);
+        journey.Host.Input.KeyDown(Key.D);
+        journey.Host.RunFor(0.3f);
+        journey.Host.Input.KeyUp(Key.D);
+        journey.Host.RunFor(0.3f);
+        journey.Tap(SongBookPaths.RecordButton);
+        var song = journey.Host.Find<global::SongBook>()!;
+        Assert.Equal([60, 60, 64], song.MidiFileWriter!.Events.Select(e => e.Note));
+        var take = Pelloria.Midi.SongSchedule.FromSequence(song.MidiFileWriter, 48000).Events.ToArray();
+        journey.Type("Again");
+        journey.Tap(SongBookPaths.SaveButton);
+
+        journey.Tap(SongBookPaths.OpenButton);
+        journey.Tap(SongBookPaths.SongRowTitle("Again.mid"));
+        journey.Tap(SongBookPaths.LoadButton);
+
+        Assert.EndsWith("Again.mid", song.CurrentLoadedFile, StringComparison.Ordinal);
+        Assert.Equal(take, Pelloria.Midi.SongSchedule.FromSequence(song.MidiFileWriter, 48000).Events.ToArray());
+    }
+
     [Fact]
     public void Control_A_selects_the_whole_title_so_typing_replaces_it()
     {
@@ -132,6 +184,185 @@ public sealed class SaveJourneyTests
         journey.Tap(SongBookPaths.SaveConfirmYes);
         Assert.False(journey.Active(SongBookPaths.SavePanel));
         Assert.Single(Directory.GetFiles(journey.Folder, "*.mid"));
+    }
+
+    [Fact]
+    public void Throwing_a_take_away_brings_back_the_song_that_was_on_the_roll()
+    {
+        using var journey = new Journey("desktop");
+        var twinkle = new Pelloria.Midi.SequenceWriter(240, 1, 120);
+        twinkle.AddNoteOn(1, 0, 1, 67, 100, 240);
+        twinkle.AddNoteOn(1, 480, 1, 69, 100, 240);
+        File.WriteAllBytes(Path.Combine(journey.Folder, "Twinkle.mid"), twinkle.Encode());
+        journey.OpenPiano();
+        journey.Tap(SongBookPaths.OpenButton);
+        journey.Tap(SongBookPaths.SongRowTitle("Twinkle.mid"));
+        journey.Tap(SongBookPaths.LoadButton);
+        var song = journey.Host.Find<global::SongBook>()!;
+        var scroll = journey.Host.Find<Scroll>()!;
+        Assert.Equal(2, scroll.DisplayedNotes.Count);
+
+        journey.Tap(SongBookPaths.NewSongButton);
+        journey.RecordATake();
+        journey.Tap(SongBookPaths.SaveClose);
+        journey.Tap(SongBookPaths.SaveConfirmYes);
+
+        Assert.Equal("Twinkle", song.songTitle!.text);
+        Assert.Equal(2, scroll.DisplayedNotes.Count);
+        journey.Tap(SongBookPaths.PlayButton);
+        journey.Host.RunFor(0.1f, 0.02f);
+        Assert.True(journey.Audible(), "play should play the song brought back");
+        Assert.Equal(twinkle.Events.Where(e => e.Command == Pelloria.Midi.NoteEvent.NoteOnCommand).Select(e => e.Note), song.MidiFileWriter!.Events.Where(e => e.Command == Pelloria.Midi.NoteEvent.NoteOnCommand).Select(e => e.Note));
+    }
+
+    [Fact]
+    public void Throwing_away_the_first_take_leaves_an_empty_roll_nothing_to_play_and_the_plain_title()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        var song = journey.Host.Find<global::SongBook>()!;
+        journey.RecordATake();
+        journey.Tap(SongBookPaths.SaveClose);
+        journey.Tap(SongBookPaths.SaveConfirmYes);
+
+        Assert.Empty(journey.Host.Find<Scroll>()!.DisplayedNotes);
+        Assert.Equal("My Song", song.songTitle!.text);
+        journey.Tap(SongBookPaths.PlayButton);
+        journey.Host.RunFor(0.3f, 0.02f);
+        Assert.False(song.SeqTimeUpdate);
+        Assert.False(song.playBtn!.isOn);
+        Assert.DoesNotContain(journey.Host.Log.Lines, l => l.Text.StartsWith("Start playing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_tap_on_the_greyed_Save_leaves_the_keys_with_the_field_and_never_with_the_piano()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.RecordATake();
+        journey.Type("a/b");
+        var song = journey.Host.Find<global::SongBook>()!;
+
+        journey.Tap(SongBookPaths.SaveButton);
+        // The take's last note rings out first.
+        journey.Host.RunFor(3f, 0.02f);
+        _ = journey.Audible();
+
+        Assert.True(Field(journey).isFocused, "the field lost the keys to a tap on the greyed Save");
+        journey.Press(Key.Backspace);
+        journey.Host.Input.KeyDown(Key.J);
+        journey.Host.Input.TypeText("j");
+        journey.Host.Step(0.02f);
+        Assert.Equal("a/j", Field(journey).text);
+        Assert.Null(song.KeysState[71].Note);
+        journey.Host.RunFor(0.2f, 0.02f);
+        Assert.False(journey.Audible(), "a letter typed into the title sounded the piano behind the panel");
+        journey.Host.Input.KeyUp(Key.J);
+        journey.Host.Step(0.02f);
+    }
+
+    [Theory]
+    [InlineData("save panel")]
+    [InlineData("song list")]
+    public void While_a_card_is_open_the_keys_behind_it_never_sound(string card)
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        if (card == "save panel")
+        {
+            journey.RecordATake();
+        }
+        else
+        {
+            journey.Tap(SongBookPaths.OpenButton);
+        }
+        var song = journey.Host.Find<global::SongBook>()!;
+        // The take's last note rings out first.
+        journey.Host.RunFor(3f, 0.02f);
+        _ = journey.Audible();
+
+        journey.Host.Input.KeyDown(Key.F);
+        journey.Host.Step(0.02f);
+        journey.Host.Input.PointerDown(2, journey.KeyPoint(67));
+        journey.Host.RunFor(0.2f, 0.02f);
+
+        Assert.All(song.KeysState, k => Assert.Null(k.Note));
+        Assert.False(journey.Audible(), "a key behind the " + card + " sounded");
+        journey.Host.Input.KeyUp(Key.F);
+        journey.Host.Input.PointerUp(2, journey.KeyPoint(67));
+        journey.Host.Step(0.02f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void A_long_title_stays_inside_its_field_and_the_caret_stays_in_view(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.OpenPiano();
+        journey.RecordATake();
+        var area = journey.Rect(SongBookPaths.TitleArea);
+        var text = journey.Host.FindObject(SongBookPaths.TitleArea + "/Text")!.GetComponent<TextLabel>()!;
+
+        journey.Type("The very long song about the little grey cat who sat on the piano all afternoon");
+        journey.Host.Step(0.02f);
+
+        Assert.NotNull(journey.Host.FindObject(SongBookPaths.TitleArea)!.GetComponent<RectMask>());
+        Assert.True(text.preferredWidth > area.rect.width, "the title is not longer than its field, so nothing is checked");
+        AssertCaretInside(journey, area);
+        Assert.True(Left(text.rectTransform) < Left(area), "the title did not slide to keep its end in view");
+        Assert.True(Right(text.rectTransform) <= Right(area) + 0.5f, "the title slid past its end");
+
+        journey.Press(Key.Home);
+        journey.Host.Step(0.02f);
+        AssertCaretInside(journey, area);
+        Assert.True(Left(text.rectTransform) > Left(area), "the title's start is not in view after Home");
+
+        journey.Press(Key.End);
+        journey.Host.Step(0.02f);
+        AssertCaretInside(journey, area);
+    }
+
+    [Fact]
+    public void At_the_longest_title_the_panel_says_so_and_the_title_saves_whole()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.RecordATake();
+        var longest = string.Concat(Enumerable.Repeat("Cat and dog ", 17))[..(SongTitleRules.MaxLength - 1)] + "s";
+
+        journey.Type(longest[..^1]);
+        Assert.Equal(string.Empty, Notice(journey));
+        journey.Type(longest[^1..] + " more");
+
+        Assert.Equal(longest, Field(journey).text);
+        Assert.Equal(SavePanel.LongestWords, Notice(journey));
+        Assert.True(journey.Host.FindObject(SongBookPaths.SaveButton)!.GetComponent<Button>()!.interactable);
+        journey.Press(Key.Backspace);
+        Assert.Equal(string.Empty, Notice(journey));
+        journey.Type("s");
+        journey.Press(Key.Enter);
+        Assert.True(File.Exists(Path.Combine(journey.Folder, longest + ".mid")));
+    }
+
+    private static void AssertCaretInside(Journey journey, RectTransform area)
+    {
+        var caret = (RectTransform)journey.Host.FindObject(SongBookPaths.TitleArea + "/Text/Caret")!.transform;
+        Assert.InRange(Left(caret), Left(area) - 0.5f, Right(area) + 0.5f);
+        Assert.InRange(Right(caret), Left(area) - 0.5f, Right(area) + 0.5f);
+    }
+
+    private static float Left(RectTransform rt)
+    {
+        var c = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(c);
+        return c[0].X;
+    }
+
+    private static float Right(RectTransform rt)
+    {
+        var c = new System.Numerics.Vector3[4];
+        rt.GetWorldCorners(c);
+        return c[2].X;
     }
 
     [Fact]

@@ -36,6 +36,106 @@ public sealed class SongListJourneyTests
     }
 
     [Fact]
+    public void Numbers_in_titles_sort_by_their_value_and_letters_still_in_the_language_s_order()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-GB");
+        try
+        {
+            using var journey = new Journey("desktop");
+            foreach (var name in new[] { "10 cats", "2 dogs", "Song 10", "song 9", "Éclair", "Song 1", "apple" })
+            {
+                WriteSong(journey, name + ".mid");
+            }
+            journey.OpenPiano();
+
+            journey.Tap(SongBookPaths.OpenButton);
+
+            Assert.Equal(["2 dogs", "10 cats", "apple", "Éclair", "Song 1", "song 9", "Song 10"], Titles(journey));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void Opening_the_list_again_shows_songs_copied_in_meanwhile_and_no_old_save_line()
+    {
+        using var journey = new Journey("desktop");
+        WriteSong(journey, "Twinkle.mid");
+        journey.Host.World.FileDialogs = new FamilyDialogs(Path.Combine(Directory.CreateDirectory(Path.Combine(journey.Folder, "Family")).FullName, "Twinkle.mid"));
+        journey.OpenPiano();
+        journey.Tap(SongBookPaths.OpenButton);
+        journey.Tap(SongBookPaths.SongRowTitle("Twinkle.mid"));
+        journey.Tap(SongBookPaths.SaveSongButton);
+        var export = journey.Host.Find<SongExport>()!;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (export.IsSaving || export.IsAsking)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the song is still being saved after 20 s");
+            Thread.Sleep(2);
+            journey.Host.Step(0.02f);
+        }
+        Assert.True(journey.Active(SongBookPaths.ExportStatus));
+        journey.Tap(SongBookPaths.ListClose);
+
+        WriteSong(journey, "Lullaby.mid");
+        journey.Tap(SongBookPaths.OpenButton);
+
+        Assert.Equal(["Lullaby", "Twinkle"], Titles(journey));
+        Assert.False(journey.Active(SongBookPaths.ExportStatus), "an old save line is shown again");
+    }
+
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_list_a_row_a_notch()
+    {
+        using var journey = new Journey("desktop");
+        for (var i = 1; i <= 12; i++)
+        {
+            WriteSong(journey, "Song " + i.ToString(CultureInfo.InvariantCulture) + ".mid");
+        }
+        journey.OpenPiano();
+        journey.Tap(SongBookPaths.OpenButton);
+        var rows = journey.Rect(SongBookPaths.SongRows);
+        var top = Top(rows);
+        var over = journey.ScreenCentre(journey.Rect(SongBookPaths.SongRowTitle("Song 2.mid")));
+        var row = Top(journey.Rect(SongBookPaths.SongRow("Song 1.mid"))) - Top(journey.Rect(SongBookPaths.SongRow("Song 2.mid")));
+
+        journey.Host.Input.Wheel(over, new Vector2(0, -2));
+        journey.Host.Step(0.02f);
+        journey.Host.Step(0.02f);
+        var down = Top(rows);
+        journey.Host.Input.Wheel(over, new Vector2(0, 2));
+        journey.Host.Step(0.02f);
+        journey.Host.Step(0.02f);
+
+        Assert.Equal(2 * row, down - top, 1f);
+        Assert.Equal(top, Top(rows), 1f);
+    }
+
+    [Fact]
+    public void The_song_on_the_roll_is_marked_in_the_list()
+    {
+        using var journey = new Journey("desktop");
+        WriteSong(journey, "Twinkle.mid");
+        WriteSong(journey, "Lullaby.mid");
+        journey.OpenPiano();
+        journey.Tap(SongBookPaths.OpenButton);
+        Assert.False(OnRoll(journey, "Twinkle.mid") || OnRoll(journey, "Lullaby.mid"));
+        journey.Tap(SongBookPaths.SongRowTitle("Twinkle.mid"));
+        journey.Tap(SongBookPaths.LoadButton);
+
+        journey.Tap(SongBookPaths.OpenButton);
+
+        Assert.True(OnRoll(journey, "Twinkle.mid"), "the loaded song is not marked");
+        Assert.False(OnRoll(journey, "Lullaby.mid"));
+    }
+
+    private static bool OnRoll(Journey journey, string fileName) =>
+        journey.Active(SongBookPaths.SongRowTitle(fileName) + "/" + SongBookPaths.Name.OnRoll);
+
+    [Fact]
     public void Open_is_unusable_until_a_song_is_chosen_and_with_no_songs_at_all()
     {
         using (var empty = new Journey("desktop"))

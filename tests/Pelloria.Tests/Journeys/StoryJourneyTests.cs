@@ -76,6 +76,125 @@ public sealed class StoryJourneyTests
 
     [Theory]
     [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void Through_the_whole_book_no_band_is_drawn_out_of_the_box_and_each_page_ends_where_its_last_word_was_with_no_more_cue(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.Host.Do(() => SettingsManager.Instance!.SetAutoplay(false));
+        journey.OpenStory();
+        var story = journey.Host.Find<Pelloria.Story.Scene>()!;
+        var faults = new List<string>();
+        for (var page = 0; page < story.pageObjects.Count; page++)
+        {
+            if (page > 0)
+            {
+                journey.Tap(StoryPaths.NextButton);
+            }
+            journey.Tap(StoryPaths.PlayToggle);
+            var view = story.scrollView!;
+            var offsetAtLastWord = float.NaN;
+            var lastStart = story.transcripts[page]!.words[^1].startOffset;
+            for (var frame = 0; frame < 2000 && story.bNarration; frame++)
+            {
+                journey.Host.Step(0.02f);
+                if (Marked(story) is not { } word)
+                {
+                    continue;
+                }
+                // Every frame, mid-scroll too: the marked word's line, ascenders to descenders, lies inside
+                // the text box; no part of its band shows at the box's foot.
+                var box = ScreenRect(view.viewport!);
+                var mark = story.currentHighlightComponent!.textInfo.markInfo[0].rect;
+                var low = story.currentHighlightComponent.transform.TransformPoint(new Vector3(mark.x, mark.y, 0f));
+                var high = story.currentHighlightComponent.transform.TransformPoint(new Vector3(mark.xMax, mark.yMax, 0f));
+                var band = new Rect(low.X, low.Y, high.X - low.X, high.Y - low.Y);
+                if (band.y < box.y - 1f || band.yMax > box.yMax + 1f)
+                {
+                    faults.Add($"page {page + 1} at {story.source!.time:F2} s: '{word}' drawn at {band.y:F0}–{band.yMax:F0}, the box {box.y:F0}–{box.yMax:F0}");
+                }
+                var cue = story.pageObjects[page].transform.Find(StoryPaths.Name.More)!.sceneObject;
+                if (cue.activeSelf && !TextBelow(story.currentTextComponent!, box))
+                {
+                    faults.Add($"page {page + 1} at {story.source!.time:F2} s shows its \"more\" cue with no line below the box");
+                }
+                if (story.currentHighlightComponent.text.IndexOf("<mark=", StringComparison.Ordinal) == lastStart)
+                {
+                    offsetAtLastWord = view.content!.anchoredPosition.Y;
+                }
+            }
+            journey.Host.Step(0.02f);
+            var rest = view.content!.anchoredPosition.Y;
+            if (!(MathF.Abs(rest - offsetAtLastWord) < 1f))
+            {
+                faults.Add($"page {page + 1} was read to {offsetAtLastWord:F0} and ended at {rest:F0}");
+            }
+            // Read to its last line, the page has nothing more below: the "more" cue is gone.
+            if (story.pageObjects[page].transform.Find(StoryPaths.Name.More)!.sceneObject.activeSelf)
+            {
+                faults.Add($"page {page + 1} shows its \"more\" cue after its last word");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(12)));
+    }
+
+    /// <summary>Whether a line with letters on it reaches below the box.</summary>
+    private static bool TextBelow(TextLabel label, Rect box)
+    {
+        var info = label.textInfo;
+        for (var l = 0; l < info.lineCount; l++)
+        {
+            var line = info.lineInfo[l];
+            var letters = false;
+            for (var c = line.firstCharacterIndex; c <= line.lastCharacterIndex && c < info.characterCount; c++)
+            {
+                letters |= info.characterInfo[c].isVisible;
+            }
+            if (letters && label.transform.TransformPoint(new Vector3(0f, line.descender, 0f)).Y < box.y - 1f)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    [Fact]
+    public void Through_the_whole_book_each_band_covers_its_whole_word_and_no_more()
+    {
+        using var journey = new Journey("desktop");
+        journey.Host.Do(() => SettingsManager.Instance!.SetAutoplay(false));
+        journey.OpenStory();
+        var story = journey.Host.Find<Pelloria.Story.Scene>()!;
+        var wrong = new List<string>();
+        for (var page = 0; page < story.pageObjects.Count; page++)
+        {
+            if (page > 0)
+            {
+                journey.Tap(StoryPaths.NextButton);
+            }
+            journey.Tap(StoryPaths.PlayToggle);
+            var words = story.transcripts[page]!.words;
+            for (var frame = 0; frame < 2000 && story.bNarration; frame++)
+            {
+                journey.Host.Step(0.02f);
+                if (Marked(story) is null)
+                {
+                    continue;
+                }
+                // The band drawn is the mark's run of letters on the page label.
+                var info = story.currentHighlightComponent!.textInfo;
+                var band = info.markInfo[0];
+                var drawn = story.currentTextComponent!.text[band.firstCharacterIndex..(band.lastCharacterIndex + 1)];
+                var spoken = words.Find(w => w.startOffset == band.firstCharacterIndex)?.alignedWord;
+                if (!string.Equals(drawn.Replace('\u2019', '\''), spoken, StringComparison.OrdinalIgnoreCase) && !wrong.Contains($"page {page + 1}: '{drawn}' for '{spoken}'"))
+                {
+                    wrong.Add($"page {page + 1}: '{drawn}' for '{spoken}'");
+                }
+            }
+        }
+        Assert.Empty(wrong);
+    }
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
     public void Text_dragged_by_a_finger_and_let_go_between_lines_settles_on_a_whole_line_and_the_cue_tells_of_more(string screen)
     {
         using var journey = new Journey(screen);

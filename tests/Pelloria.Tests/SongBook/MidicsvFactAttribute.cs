@@ -5,21 +5,12 @@ namespace Pelloria.Tests.SongBook;
 /// <summary>A test that reads our files back with midicsv; skipped, saying so, where it is not installed.</summary>
 public sealed class MidicsvFactAttribute : FactAttribute
 {
-    public MidicsvFactAttribute()
-    {
-        if (!Midicsv.IsInstalled)
-        {
-            Skip = "midicsv is not installed.";
-        }
-    }
+    public MidicsvFactAttribute() => Skip = OutsideTools.SkipReason("midicsv");
 }
 
 /// <summary>Runs midicsv on a file and gives its note rows with the fields' spaces trimmed.</summary>
 internal static class Midicsv
 {
-    public static bool IsInstalled => (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
-        .Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "midicsv")));
-
     public static List<string> Rows(string path)
     {
         using var process = Process.Start(new ProcessStartInfo("midicsv", [path]) { RedirectStandardOutput = true, RedirectStandardError = true })!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Platform;
 using Pelloria.Engine.UI;
+using Pelloria.Midi.Tests.Robustness;
 
 namespace Pelloria.Tests.SongBook;
 
@@ -102,6 +103,36 @@ internal sealed class SongBookHost : IDisposable
             writer.AddNoteOn(1, tick, 1, note, 100, writer.ConvertMillisecondsToTick(start + length) - tick);
         }
         File.WriteAllBytes(Path.Combine(_folder, fileName), writer.Encode());
+    }
+
+    /// <summary>
+    /// Writes the notes as a file from elsewhere may hold them, notes of one key lying over each other (the
+    /// song book's own writer ends a note where its key is struck again): 240 ticks a beat at 120 bpm.
+    /// </summary>
+    public void WriteOverlappingSong(string fileName, params (int Note, int StartMs, int LengthMs)[] notes)
+    {
+        var ticks = new Pelloria.Midi.SequenceWriter(240, 1, 120);
+        var events = notes
+            .SelectMany(n =>
+            {
+                var on = ticks.ConvertMillisecondsToTick(n.StartMs);
+                // At least a tick long, so that a note's own note-off never comes before it.
+                var off = Math.Max(on + 1, ticks.ConvertMillisecondsToTick(n.StartMs + n.LengthMs));
+                return new[] { (Tick: on, On: true, n.Note), (Tick: off, On: false, n.Note) };
+            })
+            .OrderBy(e => e.Tick).ThenBy(e => e.On)
+            .ToList();
+        var track = new List<byte>();
+        long previous = 0;
+        foreach (var (tick, on, note) in events)
+        {
+            track.AddRange(Smf.Vlq((int)(tick - previous)));
+            track.AddRange(on ? [0x90, (byte)note, 100] : [0x80, (byte)note, 0]);
+            previous = tick;
+        }
+        track.AddRange(Smf.EndOfTrack);
+        File.WriteAllBytes(Path.Combine(_folder, fileName), Smf.Concat(
+            Smf.Header(1, 2, 240), Smf.Track([.. Smf.Tempo(0, 500_000), .. Smf.EndOfTrack]), Smf.Track([.. track])));
     }
 
     public bool Active(string path) => Host.FindObject(path)?.activeInHierarchy ?? false;

@@ -103,13 +103,13 @@ public sealed class SongFileTests
         var input = book.Host.FindObject(SongBookPaths.TitleInput)!.GetComponent<InputField>()!;
         var save = book.Host.FindObject(SongBookPaths.SaveButton)!.GetComponent<Button>()!;
 
-        var before = Directory.GetFileSystemEntries(book.Folder).Order().ToList();
+        var before = EntriesButTheKeptTake(book.Folder);
         book.Host.Do(() => input.text = title);
         book.Host.Step(0.02f);
         Assert.False(save.interactable);
         book.Host.Do(() => book.Song.SaveSequenceToFile(input));
 
-        Assert.Equal(before, Directory.GetFileSystemEntries(book.Folder).Order());
+        Assert.Equal(before, EntriesButTheKeptTake(book.Folder));
         Assert.Equal("My Song", book.Song.songTitle!.text);
         Assert.Empty(book.Song.AvailableMidiFiles);
     }
@@ -147,6 +147,48 @@ public sealed class SongFileTests
 
         book.Host.Do(() => book.Song.DeleteMidiFile("Twinkle.mid"));
         Assert.Contains(book.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text == "File not found: Twinkle.mid");
+    }
+
+    [Fact]
+    public void A_song_whose_name_holds_a_backslash_is_listed_loaded_and_deleted()
+    {
+        // Another program may name a file so: on this system the backslash is a letter, not a separator.
+        using var book = new SongBookHost(start: false);
+        book.WriteSong("a\\b.mid", (64, 0, 500));
+        book.Start();
+
+        Assert.Equal(["a\\b.mid"], book.Song.AvailableMidiFiles);
+        book.Tap(SongBookPaths.OpenButton);
+        book.Tap(SongBookPaths.SongRowTitle("a\\b.mid"));
+        book.Tap(SongBookPaths.LoadButton);
+        book.WaitForSongLoad();
+
+        Assert.Equal("a\\b", book.Song.songTitle!.text);
+        Assert.Equal([64], book.Song.MidiFileWriter!.Events.Select(e => e.Note));
+        book.Host.Do(() => book.Song.DeleteMidiFile("a\\b.mid"));
+        Assert.Empty(Directory.GetFiles(book.Folder, "*.mid"));
+        Assert.True(book.Logged("Deleted file: a\\b.mid"));
+    }
+
+    [Theory]
+    [InlineData("../Outside.mid")]
+    [InlineData("..")]
+    public void A_name_that_reaches_outside_the_songs_folder_is_neither_loaded_nor_deleted(string name)
+    {
+        using var book = new SongBookHost();
+        var outside = Path.Combine(Path.GetDirectoryName(book.Folder)!, "Outside.mid");
+        File.WriteAllBytes(outside, [1, 2, 3]);
+        try
+        {
+            book.Host.Do(() => book.Song.DeleteMidiFile(name));
+
+            Assert.True(File.Exists(outside));
+            Assert.True(book.Logged("File not found: " + name));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
     }
 
     [Fact]
@@ -201,4 +243,8 @@ public sealed class SongFileTests
         book.Host.Step(0.02f);
         book.Tap(SongBookPaths.RecordButton);
     }
+
+    // The recording's spare copy is rewritten on a worker meanwhile; only what the save did counts here.
+    private static List<string> EntriesButTheKeptTake(string folder) =>
+        [.. Directory.GetFileSystemEntries(folder).Where(p => !Path.GetFileName(p).Contains(TakeRecovery.FilePrefix, StringComparison.Ordinal)).Order()];
 }

@@ -112,7 +112,7 @@ public sealed class NarrationTests : IDisposable
     }
 
     [Fact]
-    public void The_last_word_keeps_its_mark_while_it_is_spoken_then_the_page_returns_to_the_top_and_offers_play()
+    public void The_last_word_keeps_its_mark_while_it_is_spoken_then_the_text_stays_where_it_was_read_and_offers_play()
     {
         _host.Do(_scene.NextPage);
         _host.Do(_scene.NextPage);
@@ -128,7 +128,12 @@ public sealed class NarrationTests : IDisposable
 
         Assert.Null(MarkedWord());
         Assert.False(_scene.bNarration);
-        Assert.Equal(1f, _scene.scrollView!.verticalNormalizedPosition, 3);
+        // The long page was read down to its last line, which stays in view.
+        var view = _scene.scrollView!;
+        var box = view.sceneObject.GetComponent<WholeLineTextBox>()!;
+        var lastLine = _scene.currentTextComponent!.textInfo.characterInfo[words[^1].startOffset].lineNumber;
+        Assert.True(view.verticalNormalizedPosition < 0.99f, "the text went back to the top");
+        Assert.True(box.Shows(lastLine, view.verticalNormalizedPosition), $"the last word's line {lastLine} is out of view");
         Assert.True(_scene.playToggle!.GetComponent<Toggle>()!.isOn);
     }
 

@@ -70,6 +70,36 @@ public sealed class OddAlignmentFileTests
         }
     }
 
+    [Theory]
+    [InlineData("4.5", "7")]
+    [InlineData("4", "7.25")]
+    [InlineData("\"4.5\"", "7")]
+    [InlineData("\"four\"", "7")]
+    public void A_word_whose_offsets_are_no_whole_numbers_takes_no_mark_with_a_warning(string start, string end)
+    {
+        var page = $"{{ \"transcript\": \"One two three.\", \"words\": [ {{ \"alignedWord\": \"One\", \"start\": 0.2, \"startOffset\": 0, \"endOffset\": 3 }}, "
+            + $"{{ \"alignedWord\": \"two\", \"start\": 0.6, \"startOffset\": {start}, \"endOffset\": {end} }}, {{ \"alignedWord\": \"three\", \"start\": 1.0, \"startOffset\": 8, \"endOffset\": 13 }} ] }}";
+        var (book, host, scene) = Open(page);
+        using (book)
+        using (host)
+        {
+            host.Do(scene.StartNarration);
+            var marked = new List<string>();
+            for (var t = 0f; t < 2.5f && scene.bNarration; t += Frame)
+            {
+                host.Step(Frame);
+                if (Marked(scene) is { } word && (marked.Count == 0 || marked[^1] != word))
+                {
+                    marked.Add(word);
+                }
+            }
+
+            // Never "One two" marked from the page's start: the word is skipped and "One" stays marked.
+            Assert.Equal(["One", "three"], marked);
+            Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Skipping word 'two' due to invalid offsets", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void Narration_ends_when_its_clip_ends_though_a_word_is_still_to_come()
     {

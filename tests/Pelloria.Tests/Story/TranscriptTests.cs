@@ -47,8 +47,8 @@ public sealed class TranscriptTests
     [Theory]
     // Three breaks in a row lose two carriage returns; offsets after them drop by two.
     [InlineData("A\r\n\r\n\r\nB", "A\n\n\r\nB", 7, 5)]
-    // A word ending right at the break's first carriage return loses one as well.
-    [InlineData("Ab\r\n\r\nC", "Ab\n\r\nC", 2, 1)]
+    // An offset right at the break's first carriage return stays: nothing before it was removed.
+    [InlineData("Ab\r\n\r\nC", "Ab\n\r\nC", 2, 2)]
     // Single line breaks, and a trailing CR LF, are no paragraph breaks.
     [InlineData("A\r\nB\r\n", "A\r\nB\r\n", 3, 3)]
     [InlineData("No breaks at all", "No breaks at all", 9, 9)]
@@ -60,6 +60,25 @@ public sealed class TranscriptTests
             var t = Assert.Single(transcripts)!;
             Assert.Equal(expected, t.transcript);
             Assert.Equal(expectedOffset, t.words[0].startOffset);
+        }
+    }
+
+    [Theory]
+    // A word ending at a paragraph break, after an earlier one ("sang Lulu." on the book's last page).
+    [InlineData("A.\r\n\r\nsang Lulu.\r\n\r\nGood", "Lulu", 11, 15)]
+    // A word ending right at a break, with no full stop between.
+    [InlineData("A\r\n\r\nB\r\n\r\nCd\r\n\r\nE", "Cd", 10, 12)]
+    [InlineData("A\r\n\r\nB\r\n\r\nCd\r\n\r\nE", "E", 16, 17)]
+    // Three breaks in a row before the word.
+    [InlineData("A\r\n\r\n\r\nBob", "Bob", 7, 10)]
+    public void Words_beside_paragraph_breaks_keep_every_letter(string transcript, string word, int start, int end)
+    {
+        Assert.Equal(word, transcript[start..end]);
+        var (transcripts, host) = Read(Json(transcript, (word, start, end)));
+        using (host)
+        {
+            var t = Assert.Single(transcripts)!;
+            Assert.Equal(word, t.transcript[t.words[0].startOffset..t.words[0].endOffset]);
         }
     }
 
