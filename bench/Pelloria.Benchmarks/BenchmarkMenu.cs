@@ -28,6 +28,11 @@ public static class BenchmarkMenu
         ["quality-songload"] = ("songs up to the note limit loaded through the song book: longest frame", Quality.SongLoadFrames.Run),
         ["quality-worstshapes"] = ("the costliest song shapes loaded through the song book: longest frame, memory risen; reader allocation per byte of file", Quality.WorstShapes.Run),
         ["quality-alloc"] = ("bytes per frame of every scene, idle and busy", Quality.SceneAllocation.Run),
+        ["quality-idle-cpu"] = ("desktop program: CPU share of one core and frames per second per scene as it stands on screen (needs a display)", Quality.IdleCpu.Run),
+        ["quality-render-cold"] = ("first Save sound of a fresh process, held-out songs: time ours / fluidsynth, all cores and one core", Quality.ColdRender.Run),
+        [Quality.ColdRender.ChildName] = ("(one fresh render, started by quality-render-cold)", Quality.ColdRender.Child),
+        ["quality-startup-screen"] = ("time from starting the program to its first frame as the X screen shows it, 10 starts (needs a fresh display)", Quality.StartupOnScreen.Run),
+        ["quality-songload-window"] = ("100 000-note song loaded in the real window, first and second load: longest frame (needs a display)", Quality.SongLoadWindow.Run),
         ["quality-startup"] = ("desktop program: time to first frame and working set (needs a display)", Quality.Startup.Run),
         ["quality-roundtrips"] = ("desktop program: resident memory over menu, song book and story round trips with resizes (needs a display and xdotool)", Quality.RoundTripMemory.Run),
     };

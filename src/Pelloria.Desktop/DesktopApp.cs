@@ -120,9 +120,10 @@ public static unsafe class DesktopApp
         using var frame = phone ? new PhoneFrame(window.Renderer) : null;
         frame?.Layout(mapping.Phone);
         var translator = new InputTranslator(game, mapping);
-        using var audio = offscreen ? null : AudioOutput.Open(game, options.Mute);
-        var pacedAudio = audio is null ? new FramePacedAudio(game, MaxFrameSeconds) : null;
-        var loop = new FrameLoop(window, game, translator, mapping, renderer, frame, audio, pacedAudio, dialogs);
+        // The sound device opens once the first frame is on screen (the loop owns it from then on): opening
+        // it first kept a family looking at an empty window while the sound server answered.
+        Func<AudioOutput?>? openAudio = offscreen ? null : () => AudioOutput.Open(game, options.Mute);
+        var loop = new FrameLoop(window, game, translator, mapping, renderer, frame, openAudio, dialogs);
         return offscreen ? loop.RunScreenshot(options.Frames, options.ScreenshotPath!) : loop.RunInteractive();
     }
 

@@ -159,6 +159,14 @@ internal sealed unsafe class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>The refresh rate of the display the window is on, in Hz; 0 when the display does not say.</summary>
+    public float RefreshRateHz()
+    {
+        var display = SDL3.SDL_GetDisplayForWindow(Window);
+        var mode = display == 0 ? null : SDL3.SDL_GetCurrentDisplayMode(display);
+        return mode == null ? 0f : mode->refresh_rate;
+    }
+
     public void GetSize(out int widthPoints, out int heightPoints, out int widthPixels, out int heightPixels)
     {
         int w, h, pw, ph;

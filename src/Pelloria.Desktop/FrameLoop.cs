@@ -12,17 +12,15 @@ namespace Pelloria.Desktop;
 /// <summary>One frame after another: events in, the game's frame, drawing, presenting.</summary>
 internal sealed unsafe class FrameLoop
 {
-    private const float TimerPacedFrameSeconds = 1f / 60f;
-    private const float MinimizedFrameSeconds = 1f / 20f;
-
     private readonly DesktopWindow _window;
     private readonly IGameLoop _game;
     private readonly InputTranslator _translator;
     private readonly ScreenMapping _mapping;
     private readonly DrawListRenderer _renderer;
     private readonly PhoneFrame? _phone;
-    private readonly AudioOutput? _audio;
-    private readonly FramePacedAudio? _pacedAudio;
+    private readonly Func<AudioOutput?>? _openAudio;
+    private AudioOutput? _audio;
+    private FramePacedAudio? _pacedAudio;
     private readonly SdlFileDialogs? _dialogs;
     private bool _quit;
     private bool _failed;
@@ -30,9 +28,15 @@ internal sealed unsafe class FrameLoop
     private readonly FrameChangeTracker _changes = new();
     private readonly PresentTimes _presents = new();
     private readonly KeptFrame? _kept;
+    private readonly FramePacer _pacer = new();
+    private readonly LongFrameLog _longFrames = new();
     private double _redrawn;
 
-    public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, AudioOutput? audio, FramePacedAudio? pacedAudio, SdlFileDialogs? dialogs = null)
+    /// <param name="openAudio">
+    /// Opens the sound device, called once the first frame is presented; null (offscreen) or a device that
+    /// cannot be opened renders the game's sound with the frames instead.
+    /// </param>
+    public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, Func<AudioOutput?>? openAudio, SdlFileDialogs? dialogs = null)
     {
         _dialogs = dialogs;
         _window = window;
@@ -41,8 +45,8 @@ internal sealed unsafe class FrameLoop
         _mapping = mapping;
         _renderer = renderer;
         _phone = phone;
-        _audio = audio;
-        _pacedAudio = pacedAudio;
+        _openAudio = openAudio;
+        _pacedAudio = openAudio is null ? new FramePacedAudio(game, DesktopApp.MaxFrameSeconds) : null;
         _kept = phone is null ? new KeptFrame(window.Renderer) : null;
     }
 
@@ -59,6 +63,8 @@ internal sealed unsafe class FrameLoop
         finally
         {
             Log.Info("Frames: {0}", _presents.Summary());
+            // Before the game is disposed: the device must stop pulling from it first.
+            _audio?.Dispose();
             _kept?.Dispose();
         }
     }
@@ -66,6 +72,7 @@ internal sealed unsafe class FrameLoop
     private int Interact()
     {
         _lastFrame = Stopwatch.GetTimestamp();
+        _pacer.SetRefreshRate(_window.RefreshRateHz());
         var deltaSeconds = DesktopApp.FixedFrameSeconds;
         while (true)
         {
@@ -81,12 +88,16 @@ internal sealed unsafe class FrameLoop
             }
             // A screen that stands still is not drawn again, so the loop spends its time waiting for presses.
             var drawStart = Stopwatch.GetTimestamp();
-            if (DrawChanges())
+            var changed = DrawChanges();
+            var drawn = Stopwatch.GetTimestamp();
+            if (changed)
             {
-                var drawn = Stopwatch.GetTimestamp();
                 _window.Present();
                 _presents.Record(drawStart, drawn, Stopwatch.GetTimestamp(), _redrawn);
             }
+            _longFrames.Check(frameStart, drawStart, drawn, Stopwatch.GetTimestamp());
+            _pacer.FrameRan(deltaSeconds, changed);
+            OpenAudioOnce();
             _audio?.ReportFailure();
             if (_game.QuitRequested)
             {
@@ -98,6 +109,16 @@ internal sealed unsafe class FrameLoop
             }
             deltaSeconds = SinceLastFrame();
         }
+    }
+
+    private void OpenAudioOnce()
+    {
+        if (_openAudio is null || _audio is not null || _pacedAudio is not null)
+        {
+            return;
+        }
+        _audio = _openAudio();
+        _pacedAudio = _audio is null ? new FramePacedAudio(_game, DesktopApp.MaxFrameSeconds) : null;
     }
 
     /// <summary>Runs frames of fixed length offscreen and writes the last one as a PNG.</summary>
@@ -138,6 +159,14 @@ internal sealed unsafe class FrameLoop
 
     private void Handle(in SDL_Event e)
     {
+        if (IsUserAction(e))
+        {
+            _pacer.UserActed();
+        }
+        if (e.Type is SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED or SDL_EventType.SDL_EVENT_DISPLAY_CURRENT_MODE_CHANGED)
+        {
+            _pacer.SetRefreshRate(_window.RefreshRateHz());
+        }
         if (e.Type is SDL_EventType.SDL_EVENT_WINDOW_EXPOSED or SDL_EventType.SDL_EVENT_WINDOW_SHOWN or SDL_EventType.SDL_EVENT_WINDOW_RESTORED
             or SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED or SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN or SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN
             or SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED or SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET or SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET)
@@ -248,16 +277,17 @@ internal sealed unsafe class FrameLoop
     }
 
     /// <summary>
-    /// Waits for the next drawn frame, or for vertical sync where the window has it. While it waits, a
-    /// press or release (key, mouse button, finger) runs the game's frame at once, undrawn, so a key's note
-    /// starts when the hand moves instead of up to a frame later; the drawn frame then shows it. False when
-    /// the game failed in such a frame.
+    /// Waits for the game's next frame (see <see cref="FramePacer"/>), or for vertical sync where the window
+    /// has it. While it waits, a press or release (key, mouse button, finger) runs the game's frame at once,
+    /// undrawn, so a key's note starts when the hand moves instead of up to a frame later; any input also
+    /// shortens the wait to one refresh, so the drawn frame that shows it follows. False when the game
+    /// failed in such a frame.
     /// </summary>
     private bool Pace(long frameStart)
     {
-        var target = _window.IsMinimized ? MinimizedFrameSeconds : _window.HasVsync ? 0f : TimerPacedFrameSeconds;
         while (!_quit)
         {
+            var target = _window.HasVsync && !_pacer.IsStill ? 0f : _pacer.FrameSeconds(_window.IsMinimized);
             var remaining = target - (float)Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
             if (remaining <= 0.0005f)
             {
@@ -277,6 +307,13 @@ internal sealed unsafe class FrameLoop
         }
         return !_failed;
     }
+
+    /// <summary>What a person does to the window: typing, the pointer, fingers, the window itself, a drop.</summary>
+    private static bool IsUserAction(in SDL_Event e) =>
+        (e.type >= (uint)SDL_EventType.SDL_EVENT_WINDOW_FIRST && e.type <= (uint)SDL_EventType.SDL_EVENT_WINDOW_LAST)
+        || (e.type >= (uint)SDL_EventType.SDL_EVENT_KEY_DOWN && e.type < (uint)SDL_EventType.SDL_EVENT_JOYSTICK_AXIS_MOTION)
+        || (e.type >= (uint)SDL_EventType.SDL_EVENT_FINGER_DOWN && e.type < (uint)SDL_EventType.SDL_EVENT_CLIPBOARD_UPDATE)
+        || (e.type >= (uint)SDL_EventType.SDL_EVENT_DROP_FILE && e.type < (uint)SDL_EventType.SDL_EVENT_AUDIO_DEVICE_ADDED);
 
     private static bool IsPressOrRelease(in SDL_Event e) => e.Type switch
     {

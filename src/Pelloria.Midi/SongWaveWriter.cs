@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using Pelloria.Engine.Audio;
 
 namespace Pelloria.Midi;
@@ -56,14 +57,22 @@ public static class SongWaveWriter
             var samples = block.AsSpan(0, count * Channels);
             engine.Render(samples);
             SoftLimiter.Process(samples);
-            for (var i = 0; i < samples.Length; i++)
-            {
-                var value = (short)Math.Clamp(MathF.Round(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
-                BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(i * BytesPerSample), value);
-            }
+            ToPcm16(samples, bytes);
             output.Write(bytes, 0, samples.Length * BytesPerSample);
             done += count;
             progress?.Invoke(done / (double)frames);
+        }
+    }
+
+    // Optimised for this machine at its first call, like the render path: a minute of sound is five
+    // million samples, which the baseline code compiled ahead in the published program converted at half speed.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ToPcm16(ReadOnlySpan<float> samples, Span<byte> bytes)
+    {
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var value = (short)Math.Clamp(MathF.Round(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
+            BinaryPrimitives.WriteInt16LittleEndian(bytes[(i * BytesPerSample)..], value);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pelloria.Engine.Threading;
 using MeltySynth;
 using Pelloria.Engine.Diagnostics;
@@ -442,6 +443,10 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         _notifications.TryEnqueue(new SongNotification(SongNotificationKind.Ended, song.Name, reason));
     }
 
+    // The render path and the voices' loops are compiled optimised, for this machine's vector instructions,
+    // at their first call: started unoptimised (or from the baseline code compiled ahead in the published
+    // program) they ran a fresh program's first song and first export at half speed for seconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RenderFrames(Span<float> interleaved, int frames)
     {
         if (_synth is null)

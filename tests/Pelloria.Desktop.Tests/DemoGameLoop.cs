@@ -52,6 +52,7 @@ internal sealed class DemoGameLoop : IGameLoop
     private double _phase;
     private long _nonSilentSamples;
     private int _framesRun;
+    private int _framesAtFirstPull = -1;
 
     public DemoGameLoop(int sampleRate = 48000, int screenWidth = 1920, int screenHeight = 1080)
     {
@@ -76,6 +77,9 @@ internal sealed class DemoGameLoop : IGameLoop
     public int? RecolourCheckerAtFrame { get; init; }
 
     public int FramesRun => Volatile.Read(ref _framesRun);
+
+    /// <summary>Frames the game had run when the sound device first pulled audio; -1 before that.</summary>
+    public int FramesAtFirstPull => Volatile.Read(ref _framesAtFirstPull);
 
     /// <summary>Samples the tone has put out so far (audio thread).</summary>
     public long NonSilentSamples => Interlocked.Read(ref _nonSilentSamples);
@@ -151,6 +155,7 @@ internal sealed class DemoGameLoop : IGameLoop
 
     public void RenderAudio(Span<float> interleavedStereo)
     {
+        Interlocked.CompareExchange(ref _framesAtFirstPull, Volatile.Read(ref _framesRun), -1);
         if (!_sounding)
         {
             interleavedStereo.Clear();

@@ -30,6 +30,45 @@ public sealed class WindowInputTests : IClassFixture<XvfbFixture>, IDisposable
     }
 
     [XvfbFact]
+    public void AStillWindowRunsFewFramesAndAKeyStillSoundsAtOnceAndBringsTheRefreshBack()
+    {
+        using var app = Start();
+        var window = _x.FocusProgramWindow();
+        RunningApp.WaitFor(() => app.Game.FramesRun > 0, "the first frame");
+        Thread.Sleep(TimeSpan.FromSeconds(FramePacer.SecondsBeforeStill + 0.5));
+
+        var still = FramesIn(app, TimeSpan.FromSeconds(2));
+        _x.XDoTool($"keydown --window {window} a");
+        RunningApp.WaitFor(() => app.Game.NonSilentSamples > 0, "the note's samples to be pulled by the audio device");
+        var acting = FramesIn(app, TimeSpan.FromSeconds(0.5));
+        _x.XDoTool($"keyup --window {window} a");
+
+        // The demo's screen never changes: standing still it runs at the slow beat (15 a second), not at
+        // the display's 60; a busy machine only makes fewer frames.
+        Assert.InRange(still, 1, 2 * (1 / FramePacer.StillFrameSeconds) + 8);
+        Assert.True(acting > 0.5 * (1 / FramePacer.StillFrameSeconds) + 4, $"{acting} frames in the half second after a key, {still} in two still seconds");
+        Assert.Equal(ExitCodes.Success, app.Stop());
+    }
+
+    private static int FramesIn(RunningApp app, TimeSpan span)
+    {
+        var before = app.Game.FramesRun;
+        Thread.Sleep(span);
+        return app.Game.FramesRun - before;
+    }
+
+    [XvfbFact]
+    public void TheSoundDeviceOpensOnceTheFirstFrameIsOnScreen()
+    {
+        using var app = Start();
+
+        RunningApp.WaitFor(() => app.Game.FramesAtFirstPull >= 0, "the sound device's first pull");
+
+        Assert.True(app.Game.FramesAtFirstPull >= 1, "the device pulled sound before the first frame was drawn");
+        Assert.Equal(ExitCodes.Success, app.Stop());
+    }
+
+    [XvfbFact]
     public void AClickReachesTheGameWhereItWasMade()
     {
         using var app = Start();

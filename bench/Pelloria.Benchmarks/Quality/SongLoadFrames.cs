@@ -70,7 +70,7 @@ public static class SongLoadFrames
         return (longest, frames, total.Elapsed.TotalMilliseconds, host.Find<Scroll>()!.DisplayedNotes.Count);
     }
 
-    private static void Tap(HeadlessHost host, string path)
+    internal static void Tap(HeadlessHost host, string path)
     {
         var at = Centre(host, path);
         host.Input.PointerDown(1, at);
@@ -79,7 +79,7 @@ public static class SongLoadFrames
         host.Step(Frame);
     }
 
-    private static Vector2 Centre(HeadlessHost host, string path)
+    internal static Vector2 Centre(HeadlessHost host, string path)
     {
         var rt = (RectTransform)host.FindObject(path)!.transform;
         var corners = new Vector3[4];
@@ -88,7 +88,7 @@ public static class SongLoadFrames
         return new Vector2(centre.X, host.Options.ScreenHeight - centre.Y);
     }
 
-    private static void WriteSong(string path, int notes, bool offKeyboard)
+    internal static void WriteSong(string path, int notes, bool offKeyboard)
     {
         var writer = new SequenceWriter(240, 1, 120);
         var random = new Random(11);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Pelloria.Midi.Voices;
 
 /// <summary>The voice's two-pole resonant low-pass; coefficients are set once a step, the state carries across.</summary>
@@ -44,6 +45,7 @@ internal sealed class LowPassFilter
     /// Filters two voices' samples in place in one pass: each filter's next output waits on its last,
     /// so two side by side keep the processor busy where one would leave it waiting.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ProcessPair(LowPassFilter first, Span<float> a, LowPassFilter second, Span<float> b)
     {
         if (a.Length != b.Length)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Pelloria.Midi.Voices;
 
 /// <summary>
@@ -143,6 +144,7 @@ internal sealed class PianoRenderer : IVoiceBank
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RenderStep(Span<float> left, Span<float> right)
     {
         left.Clear();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Pelloria.Midi.Voices;
@@ -113,6 +114,7 @@ internal sealed class PianoVoice
     /// Starts a step of frames: moves the envelopes on and reads the sample. The renderer then runs
     /// <see cref="Filter"/> over <see cref="Samples"/> and calls <see cref="FinishStep"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void BeginStep(float[] wave, int frames)
     {
         _frames = frames;
@@ -139,6 +141,7 @@ internal sealed class PianoVoice
     }
 
     /// <summary>Adds the step's filtered samples to left and right, and lets the voice go once it is silent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FinishStep(Span<float> left, Span<float> right)
     {
         // Once its envelope has fallen far below its peak the voice fades to nothing across this
@@ -159,6 +162,7 @@ internal sealed class PianoVoice
     }
 
     /// <summary>Reads the sample at the voice's pitch into output; returns how many frames it had before its end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int ReadSamples(float[] wave, Span<float> output)
     {
         var position = _position;
@@ -207,6 +211,7 @@ internal sealed class PianoVoice
     }
 
     /// <summary>Reads frames none of which reaches past the loop's end, the phase in 32.32 fixed point so each frame's place is one multiply from the run's start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadRun(float[] wave, Span<float> output, double position, double step)
     {
         const double one = 4294967296.0;
@@ -225,6 +230,7 @@ internal sealed class PianoVoice
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Mix(Span<float> samples, Span<float> left, Span<float> right, float from, float to)
     {
         var n = samples.Length;
@@ -245,6 +251,7 @@ internal sealed class PianoVoice
     }
 
     /// <summary>Adds samples to output under a gain that moves linearly from gain by delta a frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void MixInto(ReadOnlySpan<float> samples, Span<float> output, float gain, float delta)
     {
         var i = 0;
