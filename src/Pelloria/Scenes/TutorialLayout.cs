@@ -45,6 +45,7 @@ internal static class TutorialLayout
 
         var start = NavStep(TutorialPaths.Name.Step1, safe, guide, song, record, NavCardSize,
             "Let's make a song! Tap the red button to record.", SongBookGlyphShape.Record, SongBookNav.RecordRed);
+        start.Group.sceneObject.GetComponent<TutorialCardDodge>()!.asideWhileSongLoaded = true;
         var stop = NavStep(TutorialPaths.Name.Step2, safe, guide, song, record, NavCardSize,
             "Play more notes, then tap the red button to stop.", SongBookGlyphShape.Stop, SongBookNav.RecordRed);
         var listen = NavStep(TutorialPaths.Name.Step3, safe, guide, song, play, LastCardSize,

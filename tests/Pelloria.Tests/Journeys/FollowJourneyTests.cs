@@ -151,10 +151,10 @@ public sealed class FollowJourneyTests
 
         var roll = journey.Host.Find<Scroll>()!;
         Assert.Equal(0, BarsOffTheRows(roll)); // the roll shows each note on the row of the key that plays it
-        Assert.False(FirstCard(journey).isAside);
+        Assert.True(FirstCard(journey).isAside); // a loaded song is on the roll the card would cover
 
         journey.Tap(SongBookPaths.FollowButton);
-        Assert.True(FirstCard(journey).isAside); // the guide's first card would cover the roll being followed
+        Assert.True(FirstCard(journey).isAside);
         Assert.True(journey.Active(SongBookPaths.FoldNotice));
         Assert.Equal(0, BarsOffTheRows(roll));
         Assert.Equal(4, roll.DisplayedNotes.Count);
@@ -174,7 +174,7 @@ public sealed class FollowJourneyTests
         Assert.True(song.followReward!.IsPlaying);
         Assert.True(FirstCard(journey).isAside); // nor the reward springing over it
         journey.Host.RunFor(FollowReward.DurationSeconds + 0.1f);
-        Assert.False(FirstCard(journey).isAside);
+        Assert.True(FirstCard(journey).isAside); // nor after it: the song is still on the roll
         Assert.Single(journey.Host.Log.Lines, l => l.Text.StartsWith("Follow me: 4 steps, moved by octaves", StringComparison.Ordinal));
 
         journey.Tap(SongBookPaths.PlayButton);

@@ -51,6 +51,29 @@ public sealed class TutorialJourneyTests
 
     [Theory]
     [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void The_card_that_asks_for_a_first_song_steps_aside_once_a_song_is_loaded_and_lets_taps_through(string screen)
+    {
+        using var journey = new Journey(screen);
+        File.WriteAllBytes(Path.Combine(journey.Folder, "Tune.mid"), Tune());
+        journey.OpenPiano();
+        Assert.Equal(["Step1"], VisibleCards(journey));
+
+        journey.Tap(SongBookPaths.OpenButton);
+        journey.Tap(SongBookPaths.SongRowTitle("Tune.mid"));
+        journey.Tap(SongBookPaths.LoadButton);
+
+        Assert.Empty(VisibleCards(journey));
+        Assert.False(journey.Host.FindObject(TutorialPaths.GuideCard(TutorialPaths.Name.Step1))!.GetComponent<CanvasGroup>()!.blocksRaycasts);
+        journey.Host.RunFor(2f);
+        Assert.Empty(VisibleCards(journey)); // and stays aside while the song is on the roll
+    }
+
+    // C4 for a quarter note, a type 0 file at 96 ticks a quarter.
+    private static byte[] Tune() =>
+        [.. "MThd"u8, 0, 0, 0, 6, 0, 0, 0, 1, 0, 96, .. "MTrk"u8, 0, 0, 0, 12, 0, 0x90, 60, 100, 0x60, 0x80, 60, 0, 0, 0xFF, 0x2F, 0];
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
     public void While_a_take_is_drawn_no_card_lies_over_the_marker_and_while_it_plays_no_card_shows(string screen)
     {
         using var journey = new Journey(screen);
