@@ -85,6 +85,29 @@ public sealed class GridLines : Behaviour
         bars.Add(copy);
     }
 
+    /// <summary>
+    /// Adds bars until the grid is at least this many roll units wide, so that a loaded song can be
+    /// browsed to its end before it is played. For a load, not a frame: past the reserve, bars are copied.
+    /// </summary>
+    public void GrowTo(float widthUnits)
+    {
+        var barWidth = scrollScript?.timeMarkerSpeed ?? 192f;
+        if (noteCells.Count == 0 || !(barWidth > 0f) || !(widthUnits > 0f))
+        {
+            return;
+        }
+        var wanted = (int)Math.Min(int.MaxValue / 2, MathF.Ceiling(widthUnits / barWidth));
+        if (wanted > bars.Capacity)
+        {
+            bars.Capacity = wanted;
+            transform.EnsureChildCapacity(wanted);
+        }
+        while (bars.Count < wanted)
+        {
+            AddBar();
+        }
+    }
+
     /// <summary>Cuts the grid back to its first 11 bars after a reset, when it holds more than it started with.</summary>
     public void ResetBars()
     {

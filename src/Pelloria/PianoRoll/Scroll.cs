@@ -177,6 +177,7 @@ public sealed class Scroll : Behaviour
         displayedNotes.Reserve(loadedNotes.Count);
         _thinning.Begin(ThinningWindowUnits());
         var outside = 0;
+        var songEnd = 0f;
         for (var i = 0; i < loadedNotes.Count; i++)
         {
             var e = loadedNotes[i];
@@ -187,10 +188,12 @@ public sealed class Scroll : Behaviour
             var sharp = sharpNoteMapping.ContainsKey(e.Note);
             _quietNoteWarnings = !sharp && !whiteNoteMapping.ContainsKey(e.Note) && ++outside > WarnedNotesOutsideKeyboard;
             var x = (float)e.RealTimeMs * timeMarkerSpeed / 1000f;
-            if (Placement(sharp, e.Note, x, timeMarkerSpeed * e.DurationMs / 1000f) is { } placement)
+            var width = timeMarkerSpeed * e.DurationMs / 1000f;
+            if (Placement(sharp, e.Note, x, width) is { } placement)
             {
                 displayedNotes.AddDeferred(placement);
                 _thinning.Observe(e.Note, placement.X, placement.End);
+                songEnd = MathF.Max(songEnd, x + MathF.Max(0f, width));
             }
         }
         _quietNoteWarnings = false;
@@ -212,6 +215,12 @@ public sealed class Scroll : Behaviour
             }
         }
         displayedNotes.MakeDeferred();
+        // The staff reaches past the last note by half a view, so a drag or the wheel can bring every
+        // note under the marker's place before the song is played.
+        if (scrollRect is not null)
+        {
+            beatLines?.GrowTo(songEnd + (scrollRect.viewRect.rect.width * 0.5f));
+        }
         ShowBarsInView();
         displayedNotes.ParkSpares();
         MakeRoomInRows(notesParent);
