@@ -156,7 +156,7 @@ public sealed partial class SongBook : Behaviour
         if (SeqTimeUpdate)
         {
             CurrentTimeMs += Time.deltaTime * 1000f;
-            _songKeyLights.Advance(CurrentTimeMs);
+            UpdateSongKeyLights();
         }
         HandleKeyboardInput();
         UpdateImports();
