@@ -317,8 +317,9 @@ public sealed partial class SongBook : Behaviour
         }
         if (staff is not null)
         {
+            // The staff ends at the safe area's right edge as the bar above and the keys below do.
             staff.anchorMin = new Vector2(safe.x / ws, 0.5f);
-            staff.anchorMax = new Vector2(1f, 1f);
+            staff.anchorMax = new Vector2((safe.x + safe.width) / ws, 1f);
         }
     }
 
