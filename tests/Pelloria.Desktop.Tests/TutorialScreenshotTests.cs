@@ -121,4 +121,27 @@ public sealed class TutorialScreenshotTests : IDisposable
         Assert.InRange(stem, 16, 26);
         Assert.True(white > 100, $"a white card above the arrow ({white} columns)");
     }
+
+    [Theory]
+    [InlineData("desktop", Scenes.TutorialPaths.Name.BtnRed, 0xFF, 0x61, 0x61)]
+    [InlineData("phone", Scenes.TutorialPaths.Name.BtnYellow, 0xFF, 0xC1, 0x45)]
+    public void The_help_tour_asks_for_a_key_in_the_colour_picked_and_shows_that_colour(string screen, string button, int r, int g, int b)
+    {
+        var (shot, badge) = SongBookFromMenu.Capture(screen, _folder, "tour-colour", run =>
+        {
+            run.Tap(Scenes.TutorialPaths.HelpButton);
+            run.Tap(Scenes.TutorialPaths.TourStep(Scenes.TutorialPaths.Name.Step0, Scenes.TutorialPaths.Name.BtnNext));
+            run.Tap(Scenes.TutorialPaths.TourStep(Scenes.TutorialPaths.Name.Step1, button));
+            run.Frames(2);
+            return run.In(() => (
+                Badge: run.InWindow(SongBookFromMenu.Box(SongBookFromMenu.Rect(Scenes.TutorialPaths.TourStep(Scenes.TutorialPaths.Name.Step2, Scenes.TutorialCards.BadgeName)))),
+                Swatch: run.InWindow(SongBookFromMenu.Box(SongBookFromMenu.Rect(Scenes.TutorialPaths.TourStep(Scenes.TutorialPaths.Name.Step2, Scenes.TutorialPaths.Name.Swatch))))));
+        });
+
+        // The badge's ring, outside the white note in its middle, and the key face in the card's foot.
+        var ring = ScreenChecks.Patch(shot, new System.Numerics.Vector2(badge.Badge.Left + (badge.Badge.Width * 0.15f), badge.Badge.Centre.Y), 2);
+        Assert.True(Math.Abs(ring.R - r) + Math.Abs(ring.G - g) + Math.Abs(ring.B - b) <= 12, $"the card's badge is {ring}, not the colour picked");
+        var face = ScreenChecks.Patch(shot, badge.Swatch.Centre, 6);
+        Assert.True(Math.Abs(face.R - r) + Math.Abs(face.G - g) + Math.Abs(face.B - b) <= 12, $"the key shown on the card is {face}, not the colour picked");
+    }
 }

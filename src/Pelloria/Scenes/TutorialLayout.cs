@@ -27,7 +27,7 @@ internal static class TutorialLayout
     public static void Build(RectTransform root, global::SongBook song, KeyboardLayout keyboard, RectTransform navBar)
     {
         var guide = BuildGuide(root, song, keyboard);
-        var tour = TutorialStepTour.Build(root, keyboard);
+        var tour = TutorialStepTour.Build(root, keyboard, song);
         var help = SongBookIcons.RoundButton(TutorialPaths.Name.BtnHelp, navBar, new Vector2(0f, 0.5f), new Vector2(24 + 42 + SongBookIcons.Diameter + 24, 0), Palette.Note(4));
         InfoIcon((RectTransform)help.transform);
         // The tour clears the keys' run-time listeners, so the guide steps aside first.

@@ -15,7 +15,7 @@ internal static class TutorialStepTour
     // Over the roll's middle: the roll takes the upper half below the navigation bar.
     private static readonly Vector2 CardAnchor = new(0.5f, 0.72f);
 
-    public static TutorialManager Build(RectTransform root, KeyboardLayout keyboard)
+    public static TutorialManager Build(RectTransform root, KeyboardLayout keyboard, global::SongBook song)
     {
         var node = Ui.Node(TutorialPaths.Name.StepTour, root).Fit();
         var tour = node.sceneObject.AddComponent<TutorialManager>();
@@ -32,13 +32,22 @@ internal static class TutorialStepTour
             buttons[i] = SongBookIcons.RoundButton(name, pick, new Vector2(0.5f, 0f), new Vector2(x, 90), Palette.Note(colour));
         }
 
-        var key = Step(TutorialPaths.Name.Step2, node, tour, "Now play a key of that colour!", SongBookGlyphShape.Play, Palette.Note(3));
+        // The badge takes the colour picked, so the card shows which colour it asks for.
+        var key = Step(TutorialPaths.Name.Step2, node, tour, "Now play a key of that colour!", SongBookGlyphShape.Note, Palette.Note(3));
 
         var praise = Step(TutorialPaths.Name.Step3, node, tour, "Well done! Now you know your piano.", SongBookGlyphShape.Check, Palette.Note(3));
         Next(praise, "Done", tour.NextStep);
 
         tour.steps = [welcome.sceneObject, pick.sceneObject, key.sceneObject, praise.sceneObject];
         tour.stepSpecificButtons = buttons;
+        tour.stepSpecificColours = [.. choices.Select(c => c.Item2)];
+        // A key's face in the colour picked, in the card's foot.
+        var swatch = Ui.Node(TutorialPaths.Name.Swatch, key).Place(new Vector2(0.5f, 0f), new Vector2(120, 112), new Vector2(0, 28), new Vector2(0.5f, 0f));
+        var face = swatch.Fill(Palette.Note(3), 18);
+        face.SoftShadow(4, 0.2f);
+        face.raycastTarget = false;
+        tour.pickedColourImages = [key.Find(TutorialCards.BadgeName)!.sceneObject.GetComponent<Image>()!, face];
+        tour.songBook = song;
         tour.keyboardParent = keyboard.sceneObject;
         tour.OnValidate();
         // Opened by the help button; each visit of the scene starts it from its first step.

@@ -179,6 +179,10 @@ public sealed partial class SongBook : Behaviour
         }
     }
 
+    /// <summary>A key began to sound, by a finger, the mouse or a computer key: its MIDI note. Main thread.</summary>
+    [field: NotCopied]
+    public event Action<int>? NoteStarted;
+
     /// <summary>An on-screen key went down; a key behind an open card stays quiet.</summary>
     public void UIkeyDown(bool sharp, int i)
     {
@@ -218,6 +222,7 @@ public sealed partial class SongBook : Behaviour
         }
         scrollScript?.OnMidiKeyPressStart(sharp, ks.Key);
         FollowKey(ks.Key);
+        NoteStarted?.Invoke(ks.Key);
     }
 
     private void EndNote(bool sharp, KeyboardState ks)
