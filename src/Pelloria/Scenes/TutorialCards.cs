@@ -16,6 +16,9 @@ internal static class TutorialCards
     /// <summary>The coloured disc in a card's corner that holds its icon.</summary>
     public const string BadgeName = "Badge";
 
+    /// <summary>A card's words.</summary>
+    public const string TextName = "Text";
+
     /// <summary>A white card with a coloured badge showing a control's icon and a line or two of reading text; the footer is kept free for a button.</summary>
     public static RectTransform Card(string name, RectTransform parent, Vector2 size, string text, SongBookGlyphShape icon, Color color, float footer = 0f)
     {
@@ -27,7 +30,7 @@ internal static class TutorialCards
         badge.Fill(color, 48).raycastTarget = false;
         SongBookNav.Glyph(badge, icon, 48, color);
 
-        var label = Ui.Node("Text", card);
+        var label = Ui.Node(TextName, card);
         label.anchorMin = new Vector2(0f, 1f);
         label.anchorMax = new Vector2(1f, 1f);
         label.pivot = new Vector2(0f, 1f);

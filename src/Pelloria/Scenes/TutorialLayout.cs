@@ -54,6 +54,13 @@ internal static class TutorialLayout
         var done = TutorialCards.Pill(TutorialPaths.Name.Blocker, listen.Group, "Done", SongBookGlyphShape.Check, SongBookNav.PlayGreen)
             .AnchorAt(1f, CardTop - LastCardSize.Y + 32f, 0f);
         listen.Group.sceneObject.GetComponent<TutorialPointer>()!.follower = done;
+        listen.Group.sceneObject.AddComponent(new TutorialCardAboveKeys
+        {
+            card = listen.Card,
+            words = listen.Card.Find(TutorialCards.TextName)?.sceneObject.GetComponent<TextLabel>(),
+            foot = done,
+            keyboard = keyboard,
+        });
 
         KeyHint(safe, guide, song, keyboard);
 
