@@ -36,6 +36,25 @@ public sealed class TutorialJourneyTests
     }
 
     [Fact]
+    public void A_computer_key_struck_and_let_go_within_a_frame_answers_Now_play_a_key_and_the_guide_keeps_step()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        var guide = journey.Host.Find<SimpleTutorial>()!;
+        journey.Tap(SongBookPaths.RecordButton);
+        Assert.True(journey.Active(TutorialPaths.KeyHint));
+
+        journey.Press(Key.A);
+
+        Assert.Equal(2, guide.CurrentInternalStep);
+        Assert.Equal(["Step2"], VisibleCards(journey));
+        journey.Tap(SongBookPaths.RecordButton);
+        journey.Type("Quick");
+        journey.Press(Key.Enter);
+        Assert.Equal(["Step3"], VisibleCards(journey)); // the card asks to listen, as the take is there to hear
+    }
+
+    [Fact]
     public void No_card_shows_behind_an_open_dialogue()
     {
         using var journey = new Journey("desktop");
