@@ -21,7 +21,7 @@ internal static class TutorialStepTour
         var tour = node.sceneObject.AddComponent<TutorialManager>();
 
         var welcome = Step(TutorialPaths.Name.Step0, node, tour, "This is your piano! Every colour plays a note.", SongBookGlyphShape.Note, Palette.Note(5));
-        Next(welcome, "Next", tour.NextStep);
+        Next(welcome, "Next", SongBookGlyphShape.Play, tour.NextStep);
 
         var pick = Step(TutorialPaths.Name.Step1, node, tour, "Pick a colour you like!", SongBookGlyphShape.Check, Palette.Note(1));
         var choices = new[] { (TutorialPaths.Name.BtnRed, 0, -150f), (TutorialPaths.Name.BtnYellow, 2, 0f), (TutorialPaths.Name.BtnGreen, 3, 150f) };
@@ -36,7 +36,8 @@ internal static class TutorialStepTour
         var key = Step(TutorialPaths.Name.Step2, node, tour, "Now play a key of that colour!", SongBookGlyphShape.Note, Palette.Note(3));
 
         var praise = Step(TutorialPaths.Name.Step3, node, tour, "Well done! Now you know your piano.", SongBookGlyphShape.Check, Palette.Note(3));
-        Next(praise, "Done", tour.NextStep);
+        // A tick, as on the guide's own Done: the tour ends here, nothing plays.
+        Next(praise, "Done", SongBookGlyphShape.Check, tour.NextStep);
 
         tour.steps = [welcome.sceneObject, pick.sceneObject, key.sceneObject, praise.sceneObject];
         tour.stepSpecificButtons = buttons;
@@ -63,9 +64,9 @@ internal static class TutorialStepTour
         return card;
     }
 
-    private static void Next(RectTransform card, string word, Action action)
+    private static void Next(RectTransform card, string word, SongBookGlyphShape icon, Action action)
     {
-        var pill = TutorialCards.Pill(TutorialPaths.Name.BtnNext, card, word, SongBookGlyphShape.Play, Palette.Note(3));
+        var pill = TutorialCards.Pill(TutorialPaths.Name.BtnNext, card, word, icon, Palette.Note(3));
         var button = pill.sceneObject.AddComponent<Button>();
         button.targetGraphic = pill.sceneObject.GetComponent<Image>();
         button.onClick.AddPersistentListener(action);
