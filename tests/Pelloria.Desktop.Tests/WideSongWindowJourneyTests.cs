@@ -77,8 +77,13 @@ public sealed class WideSongWindowJourneyTests : IClassFixture<XvfbFixture>
                 var before = j.Shoot("before-drag").Shot;
                 for (var drag = 0; drag < 12 && !LateNoteInView(j); drag++)
                 {
-                    var steps = string.Join(' ', Enumerable.Range(1, 6).Select(i => $"mousemove --window {j.Window} {from + ((to - from) * i / 6)} {y} sleep 0.03"));
-                    j.XDoTool($"mousemove --window {j.Window} --sync {from} {y} mousedown 1 {steps} mouseup 1");
+                    // Pressed a moment first, as a finger lands before it slides; let go once it stops.
+                    j.XDoTool($"mousemove --window {j.Window} --sync {from} {y} mousedown 1 sleep 0.15");
+                    for (var i = 1; i <= 12; i++)
+                    {
+                        j.XDoTool($"mousemove --window {j.Window} {from + ((to - from) * i / 12)} {y} sleep 0.03");
+                    }
+                    j.XDoTool("sleep 0.1 mouseup 1");
                     j.Frames(20);
                 }
                 Assert.True(LateNoteInView(j), "the note 13 s into the song never came into view");

@@ -86,23 +86,19 @@ public sealed class GridLines : Behaviour
     }
 
     /// <summary>
-    /// Adds bars until the grid is at least this many roll units wide, so that a loaded song can be
-    /// browsed to its end before it is played. For a load, not a frame: past the reserve, bars are copied.
+    /// Adds bars, at most <paramref name="most"/> of them and only ready ones from the reserve, towards a
+    /// grid this many roll units wide, so that a song browsed by hand shows its beats as playing it would.
+    /// Past the reserve the grid waits for the marker: a frame never copies bars for a view passing by.
     /// </summary>
-    public void GrowTo(float widthUnits)
+    public void GrowTowards(float widthUnits, int most)
     {
         var barWidth = scrollScript?.timeMarkerSpeed ?? 192f;
-        if (noteCells.Count == 0 || !(barWidth > 0f) || !(widthUnits > 0f))
+        if (noteCells.Count == 0 || _reserve is null || !(barWidth > 0f) || !(widthUnits > 0f))
         {
             return;
         }
         var wanted = (int)Math.Min(int.MaxValue / 2, MathF.Ceiling(widthUnits / barWidth));
-        if (wanted > bars.Capacity)
-        {
-            bars.Capacity = wanted;
-            transform.EnsureChildCapacity(wanted);
-        }
-        while (bars.Count < wanted)
+        for (var i = 0; i < most && bars.Count < wanted && _reserve.Parked(bars.Count % 4 == 0 ? Marked : Plain) > 0; i++)
         {
             AddBar();
         }

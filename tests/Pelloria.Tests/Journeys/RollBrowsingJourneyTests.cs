@@ -44,6 +44,8 @@ public sealed class RollBrowsingJourneyTests
 
         Assert.Equal(StartsMs, seen.Order());
         Assert.Contains(StartsMs[^1], NotesInView(journey, roll)); // the end holds: the last note stays in view
+        journey.Host.RunFor(0.2f);
+        Assert.True(GridReachesViewEnd(journey, roll), "the beat grid stops short of the view at the song's end");
         for (var turn = 0; turn < 200 && ViewLeftMs(journey, roll) > 0f; turn++)
         {
             Move(journey, way, forward: false);
@@ -78,6 +80,9 @@ public sealed class RollBrowsingJourneyTests
                 break;
         }
     }
+
+    private static bool GridReachesViewEnd(Journey journey, Scroll roll) => journey.Host.Do(() =>
+        ((Engine.UI.RectTransform)roll.beatLines!.transform).rect.width >= -roll.content!.anchoredPosition.X + roll.scrollRect!.viewRect.rect.width);
 
     // Song time at the view's left edge.
     private static float ViewLeftMs(Journey journey, Scroll roll) =>
