@@ -459,9 +459,11 @@ public sealed class Scroll : Behaviour
         var right = content.InverseTransformPoint(corners[2]).X - content.rect.xMin;
         var margin = (right - left) * 0.5f;
         displayedNotes.ShowRange(left - margin, right + margin);
-        // Only where a loaded song made the staff longer than the grid: elsewhere the marker grows it.
+        // Only where a loaded song made the staff longer than the grid (elsewhere the marker grows it),
+        // and while the grid's end is in the shown range: a view flung far past it is not chased.
         var reach = MathF.Min(right + margin, content.rect.width);
-        if (beatLines is not null && reach > GridWidth())
+        var gridEnd = GridWidth();
+        if (beatLines is not null && reach > gridEnd && left - margin <= gridEnd)
         {
             beatLines.GrowTowards(reach, GridBarsPerFrame);
         }
