@@ -14,6 +14,10 @@ public sealed partial class SongBook
     /// True while a key should look pressed: held by a finger, the mouse or a computer key, sounded by the
     /// playing song, or waiting to be played in follow me.
     /// </summary>
+    public bool IsKeyLit(int note) =>
+        ((uint)note < (uint)KeysState.Length && KeysState[note].Note is not null) || _songKeyLights.IsSounding(note)
+        || (_follow?.IsWaitingFor(note) ?? false);
+
     // Keys light with the sound, not with the frames: the song starts when the sound device first asks for
     // it, and a frame that took long would otherwise leave the keys behind what is heard.
     private void UpdateSongKeyLights()
@@ -23,8 +27,4 @@ public sealed partial class SongBook
             _songKeyLights.Advance((float)timeMs);
         }
     }
-
-    public bool IsKeyLit(int note) =>
-        ((uint)note < (uint)KeysState.Length && KeysState[note].Note is not null) || _songKeyLights.IsSounding(note)
-        || (_follow?.IsWaitingFor(note) ?? false);
 }

@@ -43,9 +43,6 @@ public sealed class TutorialManager : Behaviour
 
     internal IReadOnlyList<Button>? PianoKeys => pianoKeys;
 
-    /// <summary>The palette index of the colour picked, or -1 while any key will do.</summary>
-    internal int PickedColour => _pickedColour;
-
     /// <summary>A step-specific button was clicked.</summary>
     public void OnUIButtonClicked(Button button)
     {
