@@ -23,6 +23,9 @@ public sealed class SongFilePlayer : Behaviour
     [NotCopied]
     private string? _playingName;
 
+    [NotCopied]
+    private SongSchedule? _started;
+
     /// <summary>Raised with the song's name when it starts.</summary>
     public UIEvent<string> OnEventStartPlayMidi = new();
 
@@ -84,6 +87,23 @@ public sealed class SongFilePlayer : Behaviour
         synth.Engine.SongNotesOff(immediate: true);
     }
 
+    /// <summary>
+    /// How far the song started last has sounded, in milliseconds from its start, taken from the sound
+    /// rendered rather than from the frames; false until its first samples are rendered, or once
+    /// another song has replaced it. It stays at the end once the song has ended or been stopped.
+    /// </summary>
+    public bool TryGetSoundedMs(out double timeMs)
+    {
+        timeMs = 0;
+        var engine = Synth()?.Engine;
+        if (_started is null || engine is null || !engine.TryGetRenderedPosition(_started, out var samples))
+        {
+            return false;
+        }
+        timeMs = samples * 1000.0 / engine.SampleRate;
+        return true;
+    }
+
     private void Start(SongSchedule schedule)
     {
         var synth = Synth();
@@ -92,6 +112,7 @@ public sealed class SongFilePlayer : Behaviour
             Log.Warning("{0} found no live synthesizer in the scene; the song cannot play.", name);
             return;
         }
+        _started = schedule;
         synth.Engine.PlaySchedule(schedule);
     }
 

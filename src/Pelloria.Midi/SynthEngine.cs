@@ -68,8 +68,17 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     private int _songIndex;
     private long _songPosition;
 
+    // The song taken last, kept once it ends or stops, when _songPosition stays where it ended.
+    private SongSchedule? _lastSong;
+
     // Written by the main thread with one volatile write, read by the audio thread.
     private ScheduleRequest? _scheduleRequest;
+
+    // Written by the audio thread after each render, read by the main thread: the song rendered last (kept
+    // after it ends, at its end) and how far. The version is odd while the pair is being written.
+    private int _renderedVersion;
+    private SongSchedule? _renderedSong;
+    private long _renderedSamples;
 
     public SynthEngine(string soundFontPath, int sampleRate)
     {
@@ -246,8 +255,40 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         _songSynth.Reset();
     }
 
+    /// <summary>
+    /// How far a song has been rendered, in samples from its start: what has gone to the sound device, so
+    /// what the listener hears now within a device period. False until the song's first samples are
+    /// rendered, or once another song has replaced it. Main thread; never waits for the audio thread.
+    /// </summary>
+    public bool TryGetRenderedPosition(SongSchedule schedule, out long samples)
+    {
+        ArgumentNullException.ThrowIfNull(schedule);
+        while (true)
+        {
+            var before = Volatile.Read(ref _renderedVersion);
+            var song = Volatile.Read(ref _renderedSong);
+            var position = Volatile.Read(ref _renderedSamples);
+            Interlocked.MemoryBarrier();
+            if ((before & 1) == 0 && before == Volatile.Read(ref _renderedVersion))
+            {
+                samples = ReferenceEquals(song, schedule) ? position : 0;
+                return ReferenceEquals(song, schedule);
+            }
+            Thread.SpinWait(1);
+        }
+    }
+
     /// <summary>Fills interleaved stereo frames. Audio thread; allocates nothing and takes no lock.</summary>
     public void Render(Span<float> interleavedStereo)
+    {
+        RenderBlocks(interleavedStereo);
+        if (_lastSong is not null)
+        {
+            PublishRendered();
+        }
+    }
+
+    private void RenderBlocks(Span<float> interleavedStereo)
     {
         DrainCommands();
         TakeScheduleRequest();
@@ -378,6 +419,7 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
                 _songSynth.Reset();
             }
             _song = schedule;
+            _lastSong = schedule;
             _songIndex = 0;
             _songPosition = 0;
             DispatchLogCount = 0;
@@ -425,6 +467,15 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         {
             _songSynth?.NoteOff(e.Channel, e.Key);
         }
+    }
+
+    // Audio thread. The first increment is a full fence, so the pair is never seen half written as whole.
+    private void PublishRendered()
+    {
+        Interlocked.Increment(ref _renderedVersion);
+        Volatile.Write(ref _renderedSong, _lastSong);
+        Volatile.Write(ref _renderedSamples, _songPosition);
+        Volatile.Write(ref _renderedVersion, _renderedVersion + 1);
     }
 
     private void EndSong(SongEndReason reason)

@@ -14,10 +14,15 @@ namespace Pelloria.Desktop.Tests;
 /// </summary>
 internal sealed class SongBookFromMenu
 {
+    // The frames run here render their share of sound, as the program's own frames do without a device:
+    // a song plays, and the keys it lights follow it.
+    private readonly Audio.FramePacedAudio _sound;
+
     private SongBookFromMenu(GameRuntime game, Func<Vector2, Vector2> toWindow)
     {
         Game = game;
         ToWindow = toWindow;
+        _sound = new Audio.FramePacedAudio(game, DesktopApp.MaxFrameSeconds);
     }
 
     public GameRuntime Game { get; }
@@ -77,6 +82,7 @@ internal sealed class SongBookFromMenu
         for (var i = 0; i < count; i++)
         {
             Game.RunFrame(1f / 60f);
+            _sound.Render(1f / 60f);
         }
     }
 

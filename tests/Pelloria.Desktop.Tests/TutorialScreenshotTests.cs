@@ -121,4 +121,70 @@ public sealed class TutorialScreenshotTests : IDisposable
         Assert.InRange(stem, 16, 26);
         Assert.True(white > 100, $"a white card above the arrow ({white} columns)");
     }
+
+    [Theory]
+    [InlineData("desktop", Scenes.TutorialPaths.Name.BtnRed, 0xFF, 0x61, 0x61)]
+    [InlineData("phone", Scenes.TutorialPaths.Name.BtnYellow, 0xFF, 0xC1, 0x45)]
+    public void The_help_tour_asks_for_a_key_in_the_colour_picked_and_shows_that_colour(string screen, string button, int r, int g, int b)
+    {
+        var (shot, badge) = SongBookFromMenu.Capture(screen, _folder, "tour-colour", run =>
+        {
+            run.Tap(Scenes.TutorialPaths.HelpButton);
+            run.Tap(Scenes.TutorialPaths.TourStep(Scenes.TutorialPaths.Name.Step0, Scenes.TutorialPaths.Name.BtnNext));
+            run.Tap(Scenes.TutorialPaths.TourStep(Scenes.TutorialPaths.Name.Step1, button));
+            run.Frames(2);
+            return run.In(() => (
+                Badge: run.InWindow(SongBookFromMenu.Box(SongBookFromMenu.Rect(Scenes.TutorialPaths.TourStep(Scenes.TutorialPaths.Name.Step2, Scenes.TutorialCards.BadgeName)))),
+                Swatch: run.InWindow(SongBookFromMenu.Box(SongBookFromMenu.Rect(Scenes.TutorialPaths.TourStep(Scenes.TutorialPaths.Name.Step2, Scenes.TutorialPaths.Name.Swatch))))));
+        });
+
+        // The badge's ring, outside the white note in its middle, and the key face in the card's foot.
+        var ring = ScreenChecks.Patch(shot, new System.Numerics.Vector2(badge.Badge.Left + (badge.Badge.Width * 0.15f), badge.Badge.Centre.Y), 2);
+        Assert.True(Math.Abs(ring.R - r) + Math.Abs(ring.G - g) + Math.Abs(ring.B - b) <= 12, $"the card's badge is {ring}, not the colour picked");
+        var face = ScreenChecks.Patch(shot, badge.Swatch.Centre, 6);
+        Assert.True(Math.Abs(face.R - r) + Math.Abs(face.G - g) + Math.Abs(face.B - b) <= 12, $"the key shown on the card is {face}, not the colour picked");
+    }
+
+    // The last line of the last card's words, in the screenshot's pixels.
+    private static float WordsBottom(SongBookFromMenu run)
+    {
+        var words = SongBookFromMenu.Rect(Scenes.TutorialPaths.Step3 + "/" + Scenes.TutorialPaths.Name.Card + "/" + Scenes.TutorialCards.TextName);
+        var box = run.InWindow(SongBookFromMenu.Box(words));
+        return box.Top + (words.sceneObject.GetComponent<TextLabel>()!.preferredHeight * box.Width / words.rect.width);
+    }
+
+    [Theory]
+    [InlineData("desktop")]
+    [InlineData("phone")]
+    public void The_last_card_and_its_done_button_end_above_the_keys(string screen)
+    {
+        var (shot, found) = SongBookFromMenu.Capture(screen, _folder, "listen-card", run =>
+        {
+            var song = run.In(() => Pelloria.Engine.Scene.Behaviour.FindObjectOfType<global::SongBook>()!);
+            run.Do(() => song.recordBtn!.isOn = true);
+            run.Frames(2);
+            // A click without a note: nothing is recorded, so no save panel covers the last card.
+            run.Do(() => song.keyboardLayout!.sceneObject.GetComponentsInChildren<Button>()[0].onClick.Invoke());
+            run.Frames(2);
+            run.Do(() => song.recordBtn!.isOn = false);
+            run.Frames(3);
+            return run.In(() => (
+                Card: run.InWindow(SongBookFromMenu.Box(SongBookFromMenu.Rect(Scenes.TutorialPaths.Step3 + "/" + Scenes.TutorialPaths.Name.Card))),
+                Done: run.InWindow(SongBookFromMenu.Box(SongBookFromMenu.Rect(Scenes.TutorialPaths.Blocker))),
+                Keys: song.keyboardLayout!.whiteKeys.Select(k => run.InWindow(SongBookFromMenu.Box((RectTransform)k.transform))).ToArray(),
+                WordsBottom: WordsBottom(run)));
+        });
+
+        var keysTop = found.Keys.Min(k => k.Top);
+        Assert.True(found.Card.Top + found.Card.Height <= keysTop, $"the card ends at {found.Card.Top + found.Card.Height}, below the keys' top at {keysTop}");
+        Assert.True(found.Done.Top + found.Done.Height <= keysTop, $"the done button ends at {found.Done.Top + found.Done.Height}, below the keys' top at {keysTop}");
+        Assert.True(found.Done.Top >= found.WordsBottom, $"the done button begins at {found.Done.Top}, over the card's words down to {found.WordsBottom}");
+        Assert.True(found.Done.Height >= 48f, $"the done button is {found.Done.Height} px high");
+        // On screen: just below their tops, the keys under the card show their own colours, not the card's white.
+        foreach (var key in found.Keys.Where(k => k.Left + k.Width > found.Card.Left && k.Left < found.Card.Left + found.Card.Width))
+        {
+            var top = ScreenChecks.Patch(shot, new System.Numerics.Vector2(key.Centre.X, key.Top + 6), 2);
+            Assert.False(top.R > 245 && top.G > 245 && top.B > 245, $"the key at x = {key.Centre.X} is white at its top: the card covers it");
+        }
+    }
 }

@@ -85,6 +85,25 @@ public sealed class GridLines : Behaviour
         bars.Add(copy);
     }
 
+    /// <summary>
+    /// Adds bars, at most <paramref name="most"/> of them and only ready ones from the reserve, towards a
+    /// grid this many roll units wide, so that a song browsed by hand shows its beats as playing it would.
+    /// Past the reserve the grid waits for the marker: a frame never copies bars for a view passing by.
+    /// </summary>
+    public void GrowTowards(float widthUnits, int most)
+    {
+        var barWidth = scrollScript?.timeMarkerSpeed ?? 192f;
+        if (noteCells.Count == 0 || _reserve is null || !(barWidth > 0f) || !(widthUnits > 0f))
+        {
+            return;
+        }
+        var wanted = (int)Math.Min(int.MaxValue / 2, MathF.Ceiling(widthUnits / barWidth));
+        for (var i = 0; i < most && bars.Count < wanted && _reserve.Parked(bars.Count % 4 == 0 ? Marked : Plain) > 0; i++)
+        {
+            AddBar();
+        }
+    }
+
     /// <summary>Cuts the grid back to its first 11 bars after a reset, when it holds more than it started with.</summary>
     public void ResetBars()
     {

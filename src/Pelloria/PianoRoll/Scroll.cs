@@ -18,6 +18,10 @@ public sealed class Scroll : Behaviour
     // The four coloured parts of a white-key bar, in the order they are coloured.
     private static readonly string[] BarParts = [SongBookPaths.Name.Duration, SongBookPaths.InBar.NoteDuration, SongBookPaths.Name.Image, SongBookPaths.InBar.NoteImage];
 
+    // Beat bars added at most in one frame while the view moves past the grid's end: 120 s of song a
+    // second, more than a fling travels.
+    private const int GridBarsPerFrame = 2;
+
     // A loaded song's notes off the keyboard that get their own warnings; the rest are counted in one line.
     internal const int WarnedNotesOutsideKeyboard = 10;
 
@@ -48,6 +52,9 @@ public sealed class Scroll : Behaviour
 
     [NotCopied]
     private readonly Dictionary<int, RectTransform> activeNotes = [];
+
+    [NotCopied]
+    private StaffContent? _staffContent;
 
     /// <summary>Written by the song book every frame; while false a key press draws nothing.</summary>
     public bool isRecording;
@@ -177,6 +184,7 @@ public sealed class Scroll : Behaviour
         displayedNotes.Reserve(loadedNotes.Count);
         _thinning.Begin(ThinningWindowUnits());
         var outside = 0;
+        var songEnd = 0f;
         for (var i = 0; i < loadedNotes.Count; i++)
         {
             var e = loadedNotes[i];
@@ -187,10 +195,12 @@ public sealed class Scroll : Behaviour
             var sharp = sharpNoteMapping.ContainsKey(e.Note);
             _quietNoteWarnings = !sharp && !whiteNoteMapping.ContainsKey(e.Note) && ++outside > WarnedNotesOutsideKeyboard;
             var x = (float)e.RealTimeMs * timeMarkerSpeed / 1000f;
-            if (Placement(sharp, e.Note, x, timeMarkerSpeed * e.DurationMs / 1000f) is { } placement)
+            var width = timeMarkerSpeed * e.DurationMs / 1000f;
+            if (Placement(sharp, e.Note, x, width) is { } placement)
             {
                 displayedNotes.AddDeferred(placement);
                 _thinning.Observe(e.Note, placement.X, placement.End);
+                songEnd = MathF.Max(songEnd, x + MathF.Max(0f, width));
             }
         }
         _quietNoteWarnings = false;
@@ -212,6 +222,9 @@ public sealed class Scroll : Behaviour
             }
         }
         displayedNotes.MakeDeferred();
+        // The staff reaches past the last note by half a view, so a drag or the wheel can bring every
+        // note under the marker's place before the song is played; the beat grid follows the view there.
+        SetStaffLength(songEnd + (scrollRect is null ? 0f : scrollRect.viewRect.rect.width * 0.5f));
         ShowBarsInView();
         displayedNotes.ParkSpares();
         MakeRoomInRows(notesParent);
@@ -255,9 +268,10 @@ public sealed class Scroll : Behaviour
             SetX(timeline, half);
             AutoScrollViewport(m - half);
         }
-        if (content is not null && m >= content.rect.width - half)
+        // The grid's own width, which is the staff's unless a loaded song made the staff longer.
+        if (beatLines is not null && m >= GridWidth() - half)
         {
-            beatLines?.AddBar();
+            beatLines.AddBar();
         }
     }
 
@@ -324,6 +338,7 @@ public sealed class Scroll : Behaviour
         AutoScrollViewport(0f);
         ResetTimeline();
         beatLines?.ResetBars();
+        SetStaffLength(0f);
         displayedNotes.Clear(DestroyBar);
     }
 
@@ -429,7 +444,8 @@ public sealed class Scroll : Behaviour
         }
     }
 
-    // Bars are made for the view and half a view either side, so a fling never shows a gap.
+    // Bars are made for the view and half a view either side, so a fling never shows a gap; the beat
+    // grid is grown to the same reach, a few bars a frame, so a song browsed by hand shows its beats.
     private void ShowBarsInView()
     {
         if (scrollRect is null || content is null)
@@ -443,6 +459,25 @@ public sealed class Scroll : Behaviour
         var right = content.InverseTransformPoint(corners[2]).X - content.rect.xMin;
         var margin = (right - left) * 0.5f;
         displayedNotes.ShowRange(left - margin, right + margin);
+        // Only where a loaded song made the staff longer than the grid (elsewhere the marker grows it),
+        // and while the grid's end is in the shown range: a view flung far past it is not chased.
+        var reach = MathF.Min(right + margin, content.rect.width);
+        var gridEnd = GridWidth();
+        if (beatLines is not null && reach > gridEnd && left - margin <= gridEnd)
+        {
+            beatLines.GrowTowards(reach, GridBarsPerFrame);
+        }
+    }
+
+    private float GridWidth() => beatLines?.transform is RectTransform grid ? grid.rect.width : 0f;
+
+    private void SetStaffLength(float widthUnits)
+    {
+        _staffContent ??= content?.sceneObject.GetComponent<StaffContent>();
+        if (_staffContent is not null)
+        {
+            _staffContent.minimumWidth = widthUnits;
+        }
     }
 
     private void DestroyBar(SceneObject bar) => Destroy(bar);

@@ -3,11 +3,17 @@ using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.UI;
 
-/// <summary>Keeps the roll's scrollable content as large as the beat grid, so the staff is as long as the grid.</summary>
+/// <summary>
+/// Keeps the roll's scrollable content as large as the beat grid, so the staff is as long as the grid,
+/// and at least <see cref="minimumWidth"/> wide: a loaded song's whole length, before the grid has grown to it.
+/// </summary>
 public sealed class StaffContent : Behaviour
 {
     /// <summary>The child whose extent the content matches; the content's first child when unset.</summary>
     public RectTransform? specificChild;
+
+    /// <summary>The least width of the content, in its own units; 0 leaves it to the grid.</summary>
+    public float minimumWidth;
 
     [NotCopied]
     private RectTransform? contentRect;
@@ -46,7 +52,7 @@ public sealed class StaffContent : Behaviour
             min = Vector2.Min(min, local);
             max = Vector2.Max(max, local);
         }
-        contentRect.SetSizeWithCurrentAnchors(0, Math.Max(0f, max.X - min.X));
+        contentRect.SetSizeWithCurrentAnchors(0, Math.Max(minimumWidth, max.X - min.X));
         contentRect.SetSizeWithCurrentAnchors(1, Math.Max(0f, max.Y - min.Y));
     }
 }

@@ -19,7 +19,14 @@ internal static class SongBookRoll
     public static Scroll Build(RectTransform staff)
     {
         var roll = Ui.Node(SongBookPaths.Name.Roll, staff).Fit(Inset, Inset, Inset, Inset);
-        var scrollRect = roll.sceneObject.AddComponent(new ScrollRect { horizontal = true, vertical = false, movementType = MovementType.Clamped });
+        var scrollRect = roll.sceneObject.AddComponent(new ScrollRect
+        {
+            horizontal = true,
+            vertical = false,
+            movementType = MovementType.Clamped,
+            // A second of song for each step of the wheel: a song of some minutes is a few turns long.
+            scrollSensitivity = 192f,
+        });
 
         var viewport = Ui.Node("Viewport", roll).Fit();
         viewport.sceneObject.AddComponent<RectMask>();

@@ -78,7 +78,7 @@ internal static class SongBookSongList
         // From the computer on the left, the chosen song on the right.
         var import = SongBookCards.Pill(SongBookPaths.Name.BtnImport, card, ImportWord, SongBookGlyphShape.Plus, Palette.Note(5), new Vector2(-ButtonCentre, 48), ButtonWidth);
         import.onClick.AddPersistentListener(song.OpenSongFromComputer);
-        var load = SongBookCards.Pill(SongBookPaths.Name.BtnLoad, card, "Open", SongBookGlyphShape.Play, SongBookNav.PlayGreen, new Vector2(ButtonCentre, 48), ButtonWidth);
+        var load = SongBookCards.Pill(SongBookPaths.Name.BtnLoad, card, "Open", SongBookGlyphShape.OpenFolder, SongBookNav.PlayGreen, new Vector2(ButtonCentre, 48), ButtonWidth);
         load.onClick.AddPersistentListener(song.LoadSelected);
         load.interactable = false;
         load.sceneObject.AddComponent(new LoadButtonState { song = song });
@@ -100,7 +100,7 @@ internal static class SongBookSongList
         var export = card.sceneObject.AddComponent(new SongExport { song = song, list = list, statusRoom = StatusHeight + 12 });
         var asSong = SongBookCards.Pill(SongBookPaths.Name.BtnSaveSong, card, "Save song", SongBookGlyphShape.Note, SongBookNav.OpenYellow, new Vector2(-ButtonCentre, SaveRowY), ButtonWidth);
         asSong.onClick.AddPersistentListener(export.SaveAsSongFile);
-        var asSound = SongBookCards.Pill(SongBookPaths.Name.BtnSaveSound, card, "Save sound", SongBookGlyphShape.Play, Palette.Note(5), new Vector2(ButtonCentre, SaveRowY), ButtonWidth);
+        var asSound = SongBookCards.Pill(SongBookPaths.Name.BtnSaveSound, card, "Save sound", SongBookGlyphShape.Speaker, Palette.Note(5), new Vector2(ButtonCentre, SaveRowY), ButtonWidth);
         asSound.onClick.AddPersistentListener(export.SaveAsSound);
         foreach (var button in new[] { asSong, asSound })
         {

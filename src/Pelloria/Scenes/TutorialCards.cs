@@ -13,6 +13,12 @@ internal static class TutorialCards
     /// <summary>92 units: a finger's 48 px or more on every screen the app fits, 1024 × 600 and the phone included.</summary>
     public const float CloseSize = 92f;
 
+    /// <summary>The coloured disc in a card's corner that holds its icon.</summary>
+    public const string BadgeName = "Badge";
+
+    /// <summary>A card's words.</summary>
+    public const string TextName = "Text";
+
     /// <summary>A white card with a coloured badge showing a control's icon and a line or two of reading text; the footer is kept free for a button.</summary>
     public static RectTransform Card(string name, RectTransform parent, Vector2 size, string text, SongBookGlyphShape icon, Color color, float footer = 0f)
     {
@@ -20,11 +26,11 @@ internal static class TutorialCards
         card.sizeDelta = size;
         card.Fill(Palette.Card, 44).SoftShadow(10, 0.22f);
 
-        var badge = Ui.Node("Badge", card).Place(new Vector2(0f, 1f), new Vector2(96, 96), new Vector2(36, -36), new Vector2(0f, 1f));
+        var badge = Ui.Node(BadgeName, card).Place(new Vector2(0f, 1f), new Vector2(96, 96), new Vector2(36, -36), new Vector2(0f, 1f));
         badge.Fill(color, 48).raycastTarget = false;
         SongBookNav.Glyph(badge, icon, 48, color);
 
-        var label = Ui.Node("Text", card);
+        var label = Ui.Node(TextName, card);
         label.anchorMin = new Vector2(0f, 1f);
         label.anchorMax = new Vector2(1f, 1f);
         label.pivot = new Vector2(0f, 1f);

@@ -27,7 +27,7 @@ internal static class TutorialLayout
     public static void Build(RectTransform root, global::SongBook song, KeyboardLayout keyboard, RectTransform navBar)
     {
         var guide = BuildGuide(root, song, keyboard);
-        var tour = TutorialStepTour.Build(root, keyboard);
+        var tour = TutorialStepTour.Build(root, keyboard, song);
         var help = SongBookIcons.RoundButton(TutorialPaths.Name.BtnHelp, navBar, new Vector2(0f, 0.5f), new Vector2(24 + 42 + SongBookIcons.Diameter + 24, 0), Palette.Note(4));
         InfoIcon((RectTransform)help.transform);
         // The tour clears the keys' run-time listeners, so the guide steps aside first.
@@ -45,6 +45,7 @@ internal static class TutorialLayout
 
         var start = NavStep(TutorialPaths.Name.Step1, safe, guide, song, record, NavCardSize,
             "Let's make a song! Tap the red button to record.", SongBookGlyphShape.Record, SongBookNav.RecordRed);
+        start.Group.sceneObject.GetComponent<TutorialCardDodge>()!.asideWhileSongLoaded = true;
         var stop = NavStep(TutorialPaths.Name.Step2, safe, guide, song, record, NavCardSize,
             "Play more notes, then tap the red button to stop.", SongBookGlyphShape.Stop, SongBookNav.RecordRed);
         var listen = NavStep(TutorialPaths.Name.Step3, safe, guide, song, play, LastCardSize,
@@ -53,6 +54,13 @@ internal static class TutorialLayout
         var done = TutorialCards.Pill(TutorialPaths.Name.Blocker, listen.Group, "Done", SongBookGlyphShape.Check, SongBookNav.PlayGreen)
             .AnchorAt(1f, CardTop - LastCardSize.Y + 32f, 0f);
         listen.Group.sceneObject.GetComponent<TutorialPointer>()!.follower = done;
+        listen.Group.sceneObject.AddComponent(new TutorialCardAboveKeys
+        {
+            card = listen.Card,
+            words = listen.Card.Find(TutorialCards.TextName)?.sceneObject.GetComponent<TextLabel>(),
+            foot = done,
+            keyboard = keyboard,
+        });
 
         KeyHint(safe, guide, song, keyboard);
 

@@ -26,6 +26,7 @@ public static class TutorialPaths
         public const string BtnRed = "BtnRed";
         public const string BtnYellow = "BtnYellow";
         public const string BtnGreen = "BtnGreen";
+        public const string Swatch = "Swatch";
 
         public const string BtnHelp = "BtnHelp";
     }

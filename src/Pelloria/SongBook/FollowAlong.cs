@@ -89,26 +89,42 @@ public sealed class FollowAlong
         return note;
     }
 
-    /// <summary>Copies of a song's notes with every pitched note folded onto the keys, for the roll to show.</summary>
-    public static List<NoteEvent> FoldedNotes(IReadOnlyList<NoteEvent> events)
+    /// <summary>
+    /// A song's notes as the keys play them: every pitched note folded onto the keys, copies where a note
+    /// moved. The same list comes back when no note needs to move, so a song that fits costs nothing.
+    /// </summary>
+    public static List<NoteEvent> FoldedNotes(List<NoteEvent> events)
     {
         ArgumentNullException.ThrowIfNull(events);
-        var folded = new List<NoteEvent>(events.Count);
-        foreach (var e in events)
+        var i = 0;
+        while (i < events.Count && !Moves(events[i]))
         {
-            if (e is null)
+            i++;
+        }
+        if (i == events.Count)
+        {
+            return events;
+        }
+        var folded = new List<NoteEvent>(events.Count);
+        folded.AddRange(events.GetRange(0, i));
+        for (; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (!Moves(e))
             {
+                folded.Add(e);
                 continue;
             }
             var copy = e.Clone();
-            if (e.Channel != PercussionChannel + 1 && e.Note is >= 0 and <= 127)
-            {
-                copy.Note = Fold(e.Note);
-            }
+            copy.Note = Fold(e.Note);
             folded.Add(copy);
         }
         return folded;
     }
+
+    // Null entries and drums stay as they are; drums have no pitch to find on the keys.
+    private static bool Moves(NoteEvent? e) =>
+        e is not null && e.Channel != PercussionChannel + 1 && e.Note is >= 0 and <= 127 && Fold(e.Note) != e.Note;
 
     /// <summary>True while this key is one the waiting step still wants.</summary>
     public bool IsWaitingFor(int note)

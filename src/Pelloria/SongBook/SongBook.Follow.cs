@@ -22,7 +22,6 @@ public sealed partial class SongBook
     private FollowAlong? _follow;
 
     private float _followRollMs;
-    private bool _rollFolded;
     private float _foldNoticeUntil;
 
     /// <summary>The song being followed note by note, or null outside follow me.</summary>
@@ -50,27 +49,17 @@ public sealed partial class SongBook
         _followRollMs = 0f;
         scrollScript?.UpdateCurrentTime(0f);
         Log.Info("Follow me: {0} steps{1}", song.StepCount, song.Folded ? ", moved by octaves onto the keys" : string.Empty);
-        if (song.Folded && midiFileWriter is not null)
+        // The roll shows a loaded song's notes folded onto the keys already; the notice says why they moved.
+        if (song.Folded && foldNotice is not null)
         {
-            // The roll has a row for each key only: while following, it shows the notes where they are played.
-            scrollScript?.DisplayLoadedNotes(FollowAlong.FoldedNotes(midiFileWriter.Events));
-            _rollFolded = true;
-            if (foldNotice is not null)
-            {
-                foldNotice.SetActive(true);
-                _foldNoticeUntil = Time.unscaledTime + FoldNoticeSeconds;
-            }
+            foldNotice.SetActive(true);
+            _foldNoticeUntil = Time.unscaledTime + FoldNoticeSeconds;
         }
     }
 
-    /// <summary>Ends follow me; with <paramref name="restoreRoll"/> a folded roll shows the song's own notes again.</summary>
-    private void StopFollowing(bool restoreRoll = true)
+    /// <summary>Ends follow me.</summary>
+    private void StopFollowing()
     {
-        if (_rollFolded && restoreRoll && midiFileWriter is not null)
-        {
-            scrollScript?.DisplayLoadedNotes(midiFileWriter.Events);
-        }
-        _rollFolded = false;
         _follow = null;
         foldNotice?.SetActive(false);
         followBtn?.SetIsOnWithoutNotify(false);

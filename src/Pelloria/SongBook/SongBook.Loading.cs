@@ -75,7 +75,7 @@ public sealed partial class SongBook
             return;
         }
         // The song being followed is no longer the one on the roll, which the new song replaces.
-        StopFollowing(restoreRoll: false);
+        StopFollowing();
         var player = FindObjectOfType<SongFilePlayer>();
         if (player is not null)
         {
@@ -88,7 +88,8 @@ public sealed partial class SongBook
         }
         recordNav?.SetActive(false);
         playbackNav?.SetActive(true);
-        scrollScript?.DisplayLoadedNotes(events);
+        // Notes beyond the keys are shown on the keys' rows an octave or more away, as follow me plays them.
+        scrollScript?.DisplayLoadedNotes(load.KeyboardNotes ?? FollowAlong.FoldedNotes(events));
         _songOnRoll = _pendingLoadName;
         if (sequence is not null)
         {

@@ -52,6 +52,7 @@ public sealed partial class SongBook
         if (book is not null)
         {
             book._songKeyLights.Start(writer);
+            book._lightsPlayer = player;
             book.SeqTimeUpdate = true;
         }
     }

@@ -156,7 +156,7 @@ public sealed partial class SongBook : Behaviour
         if (SeqTimeUpdate)
         {
             CurrentTimeMs += Time.deltaTime * 1000f;
-            _songKeyLights.Advance(CurrentTimeMs);
+            UpdateSongKeyLights();
         }
         HandleKeyboardInput();
         UpdateImports();
@@ -178,6 +178,10 @@ public sealed partial class SongBook : Behaviour
             }
         }
     }
+
+    /// <summary>A key began to sound, by a finger, the mouse or a computer key: its MIDI note. Main thread.</summary>
+    [field: NotCopied]
+    public event Action<int>? NoteStarted;
 
     /// <summary>An on-screen key went down; a key behind an open card stays quiet.</summary>
     public void UIkeyDown(bool sharp, int i)
@@ -218,6 +222,7 @@ public sealed partial class SongBook : Behaviour
         }
         scrollScript?.OnMidiKeyPressStart(sharp, ks.Key);
         FollowKey(ks.Key);
+        NoteStarted?.Invoke(ks.Key);
     }
 
     private void EndNote(bool sharp, KeyboardState ks)
@@ -317,8 +322,9 @@ public sealed partial class SongBook : Behaviour
         }
         if (staff is not null)
         {
+            // The staff ends at the safe area's right edge as the bar above and the keys below do.
             staff.anchorMin = new Vector2(safe.x / ws, 0.5f);
-            staff.anchorMax = new Vector2(1f, 1f);
+            staff.anchorMax = new Vector2((safe.x + safe.width) / ws, 1f);
         }
     }
 

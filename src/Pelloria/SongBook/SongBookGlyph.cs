@@ -94,6 +94,19 @@ public sealed class SongBookGlyph : Graphic
                 Quad(vh, cut, c + P(0.16f, -0.25f, s), c + P(0.42f, 0.2f, s));
                 Triangle(vh, col, c + P(-0.3f, 0.85f, s), c + P(0.3f, 0.85f, s), c + P(0f, 0.36f, s));
                 break;
+            case SongBookGlyphShape.OpenFolder:
+                // The folder's back with its tab, and its front flap tipped forward, parted from the back by a cut.
+                RoundedBox(vh, col, c + P(-0.85f, -0.7f, s), c + P(-0.1f, 0.75f, s), 0.14f * s);
+                RoundedBox(vh, col, c + P(-0.85f, -0.7f, s), c + P(0.6f, 0.55f, s), 0.14f * s);
+                Slant(vh, cut, c + P(-0.85f, -0.78f, s), c + P(0.66f, -0.78f, s), c + P(1.02f, 0.2f, s), c + P(-0.52f, 0.2f, s));
+                Slant(vh, col, c + P(-0.72f, -0.7f, s), c + P(0.62f, -0.7f, s), c + P(0.92f, 0.1f, s), c + P(-0.42f, 0.1f, s));
+                break;
+            case SongBookGlyphShape.Speaker:
+                RoundedBox(vh, col, c + P(-0.85f, -0.28f, s), c + P(-0.45f, 0.28f, s), 0.06f * s);
+                Slant(vh, col, c + P(-0.5f, -0.28f, s), c + P(0.02f, -0.72f, s), c + P(0.02f, 0.72f, s), c + P(-0.5f, 0.28f, s));
+                Arc(vh, col, c + P(0.02f, 0f, s), 0.38f * s, 0.09f * s, -45f, 45f);
+                Arc(vh, col, c + P(0.02f, 0f, s), 0.72f * s, 0.09f * s, -50f, 50f);
+                break;
         }
     }
 
@@ -118,6 +131,13 @@ public sealed class SongBookGlyph : Graphic
             Disc(vh, col, point, half);
             previous = point;
         }
+    }
+
+    // A four-cornered shape, corners given in turn round it.
+    private static void Slant(VertexHelper vh, Color32 col, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        Triangle(vh, col, a, b, c);
+        Triangle(vh, col, a, c, d);
     }
 
     private static void Caps(VertexHelper vh, Color32 col, float s, float radius, params Vector2[] points)

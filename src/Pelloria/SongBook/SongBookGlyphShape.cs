@@ -19,4 +19,10 @@ public enum SongBookGlyphShape
 
     /// <summary>Three keys with an arrow down to the middle one: follow me, this key next.</summary>
     FollowKeys,
+
+    /// <summary>A folder with its front flap opened: open this song.</summary>
+    OpenFolder,
+
+    /// <summary>A loudspeaker sending out two waves: keep the song as sound.</summary>
+    Speaker,
 }

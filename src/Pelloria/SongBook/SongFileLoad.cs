@@ -33,6 +33,9 @@ internal sealed class SongFileLoad
 
     public bool IsDone => _work.IsCompleted;
 
+    /// <summary>Once done: the song's notes as the keys play them (see <see cref="FollowAlong.FoldedNotes"/>), for the roll.</summary>
+    public List<NoteEvent>? KeyboardNotes { get; private set; }
+
     /// <summary>Starts reading; with <paramref name="like"/>, the song is also made into a sequence of that writer's ticks and tempo.</summary>
     public static SongFileLoad Start(string path, float now, SequenceWriter? like = null) => new(path, now, like);
 
@@ -96,6 +99,7 @@ internal sealed class SongFileLoad
                 return (null, null, null);
             }
             var events = PlayedNotes(reader);
+            KeyboardNotes = FollowAlong.FoldedNotes(events);
             // Copying a long song into the sequence takes as long as laying it out: done here, not in the frame.
             var sequence = _sequenceShape is { } shape ? AsSequence(events, shape) : null;
             return (reader, events, sequence);

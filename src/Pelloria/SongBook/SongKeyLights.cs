@@ -3,7 +3,8 @@ using Pelloria.Midi;
 /// <summary>
 /// Which keys the playing song sounds at a time of the song clock, so that the keyboard can light them
 /// as the notes play. Read from the same sequence the song player plays, on the main thread; the song
-/// player itself is never asked.
+/// player itself is never asked. A note beyond the keys lights the key it folds onto, the key the
+/// roll shows it on and follow me asks for.
 /// </summary>
 public sealed class SongKeyLights
 {
@@ -33,13 +34,14 @@ public sealed class SongKeyLights
         while (_next < events.Length && events[_next].SampleTime <= timeMs)
         {
             var e = events[_next++];
+            var key = FollowAlong.Fold(e.Key);
             if (e.IsNoteOn)
             {
-                _sounding[e.Key]++;
+                _sounding[key]++;
             }
-            else if (_sounding[e.Key] > 0)
+            else if (_sounding[key] > 0)
             {
-                _sounding[e.Key]--;
+                _sounding[key]--;
             }
         }
     }

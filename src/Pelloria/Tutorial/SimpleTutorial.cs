@@ -27,8 +27,8 @@ public sealed class SimpleTutorial : Behaviour
     public SceneObject? keyboardParent;
 
     /// <summary>
-    /// Read only, never called: a note played on the computer keys starts no key's click, so the wait for
-    /// a key also ends when the song book holds a note, whichever way it was played.
+    /// Never called: a note played on the computer keys starts no key's click, so the wait for a key also
+    /// ends when the song book starts or holds a note, whichever way it was played.
     /// </summary>
     public global::SongBook? songBook;
 
@@ -74,6 +74,31 @@ public sealed class SimpleTutorial : Behaviour
     protected override void Update()
     {
         if (waitingForPianoKey && pianoKeyListener is not null && songBook is not null && HoldsANote(songBook))
+        {
+            OnPianoKeyClicked();
+        }
+    }
+
+    // A key pressed and let go within one frame holds no note at any frame's end; the song book still tells of it.
+    protected override void OnEnable()
+    {
+        if (songBook is not null)
+        {
+            songBook.NoteStarted += OnNoteStarted;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (songBook is not null)
+        {
+            songBook.NoteStarted -= OnNoteStarted;
+        }
+    }
+
+    private void OnNoteStarted(int note)
+    {
+        if (waitingForPianoKey && pianoKeyListener is not null)
         {
             OnPianoKeyClicked();
         }

@@ -6,7 +6,8 @@ using Pelloria.Engine.UI;
 /// Keeps a tutorial card from hiding what the child is looking at: it steps aside (invisible, and taps go
 /// through it) while a song-book dialogue is open, so no card edge peeks out around it; while a song plays
 /// or is being followed key by key, and while follow me's reward springs over the roll; and while a recording's time marker has reached the card, so the notes being drawn stay in sight. It
-/// comes back as soon as none of these holds.
+/// comes back as soon as none of these holds. A card that asks for a first recording also stays aside
+/// while a loaded song is on the roll, which it would cover.
 /// </summary>
 public sealed class TutorialCardDodge : Behaviour
 {
@@ -18,6 +19,9 @@ public sealed class TutorialCardDodge : Behaviour
 
     /// <summary>Shows and hides the card with its arrow.</summary>
     public CanvasGroup? group;
+
+    /// <summary>True for a card that belongs to an empty roll: it steps aside while a song is loaded.</summary>
+    public bool asideWhileSongLoaded;
 
     /// <summary>Room, in canvas units, kept between the marker and the card.</summary>
     public float margin = 96f;
@@ -46,6 +50,10 @@ public sealed class TutorialCardDodge : Behaviour
             return false;
         }
         if (song.scrapDialogue is { activeSelf: true } || song.openDialogue is { activeInHierarchy: true })
+        {
+            return true;
+        }
+        if (asideWhileSongLoaded && song.CurrentLoadedFile != "None")
         {
             return true;
         }

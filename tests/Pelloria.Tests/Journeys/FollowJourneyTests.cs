@@ -150,13 +150,13 @@ public sealed class FollowJourneyTests
         var song = journey.Host.Find<global::SongBook>()!;
 
         var roll = journey.Host.Find<Scroll>()!;
-        Assert.Equal(3, BarsOffTheRows(roll));
-        Assert.False(FirstCard(journey).isAside);
+        Assert.Equal(0, BarsOffTheRows(roll)); // the roll shows each note on the row of the key that plays it
+        Assert.True(FirstCard(journey).isAside); // a loaded song is on the roll the card would cover
 
         journey.Tap(SongBookPaths.FollowButton);
-        Assert.True(FirstCard(journey).isAside); // the guide's first card would cover the roll being followed
+        Assert.True(FirstCard(journey).isAside);
         Assert.True(journey.Active(SongBookPaths.FoldNotice));
-        Assert.Equal(0, BarsOffTheRows(roll)); // the roll shows each note on the row of the key that plays it
+        Assert.Equal(0, BarsOffTheRows(roll));
         Assert.Equal(4, roll.DisplayedNotes.Count);
         Assert.Equal([60], LitKeys(song));
         TapKey(journey, 60);
@@ -174,12 +174,12 @@ public sealed class FollowJourneyTests
         Assert.True(song.followReward!.IsPlaying);
         Assert.True(FirstCard(journey).isAside); // nor the reward springing over it
         journey.Host.RunFor(FollowReward.DurationSeconds + 0.1f);
-        Assert.False(FirstCard(journey).isAside);
+        Assert.True(FirstCard(journey).isAside); // nor after it: the song is still on the roll
         Assert.Single(journey.Host.Log.Lines, l => l.Text.StartsWith("Follow me: 4 steps, moved by octaves", StringComparison.Ordinal));
 
         journey.Tap(SongBookPaths.PlayButton);
-        Assert.Equal(3, BarsOffTheRows(roll)); // played, the song is itself again
-        Assert.Equal([36, 96, 64, 100], song.MidiFileWriter!.Events.Select(e => e.Note));
+        Assert.Equal(0, BarsOffTheRows(roll)); // played, the roll shows the same keys
+        Assert.Equal([36, 96, 64, 100], song.MidiFileWriter!.Events.Select(e => e.Note)); // the song itself keeps its notes
     }
 
     // The guide's "Let's make a song!" card, still up when a song is loaded before anything is recorded.

@@ -49,6 +49,52 @@ public sealed class ImportJourneyTests : IDisposable
         Assert.NotNull(journey.Host.FindObject(SongBookPaths.SongRow("Grandma's tune.mid")));
     }
 
+    // A bass C2, a high G6, an A3 and a C#6, all beyond the keys, a quarter note each at 120 beats a minute.
+    private static readonly byte[] WideSong = Concat(
+        Header(0, 1, 96),
+        Track([0, 0x90, 36, 100, 0x60, 0x80, 36, 0, 0, 0x90, 91, 100, 0x60, 0x80, 91, 0, 0, 0x90, 57, 100, 0x60, 0x80, 57, 0, 0, 0x90, 85, 100, 0x60, 0x80, 85, 0, .. EndOfTrack]));
+
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void A_brought_in_song_beyond_the_keys_shows_plays_and_lights_each_note_on_the_key_an_octave_away(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.OpenPiano();
+
+        journey.Drop(Outside("Wide.mid", WideSong));
+
+        var roll = journey.Host.Find<Scroll>()!;
+        var song = journey.Host.Find<global::SongBook>()!;
+        // Each bar on the row of the key it folds onto, in that key's colour: C4, G5, A4, and C#5 a sharp.
+        Assert.Equal(4, roll.DisplayedNotes.Count);
+        Assert.Equal(["Notes/Row14", "Notes/Row3", "Notes/Row9", "Sharps/Row6"], roll.DisplayedNotes.Select(b => b.parent!.parent!.sceneObject.name + "/" + b.parent.sceneObject.name));
+        Assert.Equal(["FF6161", "7BD1D4", "7B7ED4"], roll.DisplayedNotes.Take(3).Select(BarHex));
+        Assert.DoesNotContain(journey.Host.Log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Warning);
+
+        journey.Tap(SongBookPaths.PlayButton);
+        int[] lit = [.. Enumerable.Range(0, 4).Select(n => LitAt(journey, song, (n * 500) + 250))];
+        Assert.Equal([60, 79, 69, 73], lit);
+        Assert.True(journey.Audible(), "the song plays");
+        Assert.Equal([36, 91, 57, 85], NoteOns(song)); // the song itself keeps its notes
+        Assert.Equal(WideSong, File.ReadAllBytes(Path.Combine(journey.Folder, "Wide.mid")));
+    }
+
+    private static string BarHex(Engine.UI.RectTransform bar)
+    {
+        var c = bar.Find(SongBookPaths.InBar.NoteImage)!.sceneObject.GetComponent<Engine.UI.Image>()!.color;
+        return $"{(int)MathF.Round(c.r * 255):X2}{(int)MathF.Round(c.g * 255):X2}{(int)MathF.Round(c.b * 255):X2}";
+    }
+
+    // The one key lit at this time of the song clock.
+    private static int LitAt(Journey journey, global::SongBook song, float ms)
+    {
+        while (song.CurrentTimeMs < ms)
+        {
+            journey.Host.Step(0.02f);
+        }
+        return Assert.Single(Enumerable.Range(FollowAlong.LowestNote, FollowAlong.HighestNote - FollowAlong.LowestNote + 1), song.IsKeyLit);
+    }
+
     [Fact]
     public void A_type_0_song_plays_its_channels_on_the_keys_and_a_second_copy_gets_a_free_name()
     {

@@ -26,7 +26,7 @@ public sealed class LongSongRollTests
         using var book = new SongBookHost();
         var song = Song(order);
         book.Host.Do(() => book.Roll.DisplayLoadedNotes(song));
-        WidenStaff(book, 170);
+        book.Host.Step(0.02f); // the load has made the staff as long as the song
         var scrollRect = book.Roll.scrollRect!;
 
         foreach (var position in (float[])[0f, 0.37f, 0.38f, 0.9f, 0.02f, 1f, 0.41f])
@@ -58,7 +58,7 @@ public sealed class LongSongRollTests
     {
         using var book = new SongBookHost();
         book.Host.Do(() => book.Roll.DisplayLoadedNotes(Song(Order.Forward)));
-        WidenStaff(book, 170);
+        book.Host.Step(0.02f); // the load has made the staff as long as the song
         var far = book.Host.Do(() => book.Roll.DisplayedNotes[Notes - 1]);
         var near = book.Host.Do(() => book.Roll.DisplayedNotes[1]);
         var scrollRect = book.Roll.scrollRect!;
@@ -87,7 +87,7 @@ public sealed class LongSongRollTests
     {
         using var book = new SongBookHost();
         book.Host.Do(() => book.Roll.DisplayLoadedNotes(Song(Order.Forward)));
-        WidenStaff(book, 170);
+        book.Host.Step(0.02f); // the load has made the staff as long as the song
         var bars = book.Roll.FinishedBars;
         var made = bars.MadeCount;
         var shown = ShownBars(book).Count;
@@ -116,7 +116,7 @@ public sealed class LongSongRollTests
         // A busy passage in the middle: eight notes for every one of the rest, far from where the view starts.
         var song = Song(order).Concat(Enumerable.Range(0, 400).Select(i => new NoteEvent { Note = 60 + (i % 25), RealTimeMs = 90_000 + (i * 20.0), DurationMs = 60 })).ToList();
         book.Host.Do(() => book.Roll.DisplayLoadedNotes(song));
-        WidenStaff(book, 170);
+        book.Host.Step(0.02f); // the load has made the staff as long as the song
         var scrollRect = book.Roll.scrollRect!;
         var made = book.Roll.FinishedBars.ViewsMade;
         var most = 0;
@@ -160,17 +160,6 @@ public sealed class LongSongRollTests
         return sharp.TryGetValue(note, out var r) ? SongBookPaths.InRollContent.SharpRow + r : SongBookPaths.InRollContent.NoteRow + Array.IndexOf(white, note);
     }
 
-    private static void WidenStaff(SongBookHost book, int bars)
-    {
-        book.Host.Do(() =>
-        {
-            for (var i = 0; i < bars; i++)
-            {
-                book.Roll.AddBarToContent();
-            }
-        });
-        book.Host.Step(0.02f);
-    }
 
     // Every bar the scene draws now, as row, start and length.
     private static List<(string Row, float X, float Width, Engine.Mathematics.Color[] Colours)> ShownBars(SongBookHost book)

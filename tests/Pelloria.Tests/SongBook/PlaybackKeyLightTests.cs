@@ -38,6 +38,35 @@ public sealed class PlaybackKeyLightTests
         Assert.Empty(LitKeys(book));
     }
 
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.75f)]
+    public void The_keys_follow_the_sound_when_the_frames_fall_behind_it(float stallSeconds)
+    {
+        using var book = new SongBookHost(start: false);
+        book.WriteSong("Steps.mid", (60, 0, 500), (64, 500, 500), (67, 1000, 500));
+        book.Start();
+        book.Tap(SongBookPaths.OpenButton);
+        book.Tap(SongBookPaths.SongRowTitle("Steps.mid"));
+        book.Tap(SongBookPaths.LoadButton);
+        book.Tap(SongBookPaths.PlayButton);
+        book.Host.RunFor(0.2f, 0.02f);
+        Assert.Equal([60], LitKeys(book));
+
+        // The frames stall while the sound device keeps asking for sound: the song sounds on meanwhile.
+        var rate = book.Host.Audio.SampleRate;
+        var sounded = book.Host.Do(() => SoundedMs(book));
+        book.Host.Runtime.RenderAudio(new float[2 * (int)(stallSeconds * rate)]);
+        book.Host.Step(0.02f);
+
+        var heardMs = sounded + (stallSeconds * 1000f) + 20f;
+        Assert.Equal(heardMs < 1000f ? [64] : [67], LitKeys(book));
+        Assert.True(book.Song.CurrentTimeMs < 500f, "the frames' own clock is still on the first note");
+    }
+
+    private static float SoundedMs(SongBookHost book) =>
+        book.Host.Find<Pelloria.Midi.SongFilePlayer>()!.TryGetSoundedMs(out var ms) ? (float)ms : float.NaN;
+
     [Fact]
     public void Stopping_playback_darkens_the_keys_at_once_but_a_key_held_by_a_finger_stays_lit()
     {

@@ -6,7 +6,7 @@ namespace Pelloria.Tests.SongBook;
 public sealed class SongBookSafeAreaTests
 {
     [Fact]
-    public void On_the_phone_the_notch_keeps_off_the_roll_and_the_bar_from_the_first_frame()
+    public void On_the_phone_the_roll_and_the_bar_keep_to_the_safe_area_from_the_first_frame()
     {
         using var book = new SongBookHost(2400, 1080, DeviceProfile.Phone);
 
@@ -14,7 +14,7 @@ public sealed class SongBookSafeAreaTests
         Assert.Equal(new Vector2(safe.x / 2400f, 1f), book.Song.navBar!.anchorMin);
         Assert.Equal(new Vector2((safe.x + safe.width) / 2400f, 1f), book.Song.navBar!.anchorMax);
         Assert.Equal(new Vector2(safe.x / 2400f, 0.5f), book.Song.staff!.anchorMin);
-        Assert.Equal(Vector2.One, book.Song.staff!.anchorMax);
+        Assert.Equal(new Vector2((safe.x + safe.width) / 2400f, 1f), book.Song.staff!.anchorMax);
     }
 
     [Fact]

@@ -87,19 +87,17 @@ public sealed class SongLoadingTests : IDisposable
     }
 
     [Fact]
-    public void Notes_off_the_keyboard_are_told_one_by_one_only_at_first_and_then_in_one_line_per_load()
+    public void Notes_off_the_keyboard_are_told_one_by_one_only_at_first_and_then_in_one_line_per_layout()
     {
-        var notes = new List<(int, int, int)>();
+        var notes = new List<NoteEvent>();
         for (var i = 0; i < 34; i++)
         {
-            notes.Add((i % 17 == 0 ? 60 : (i % 2 == 0 ? 30 : 100), i * 50, 40)); // 2 on the keyboard, 32 off it
+            notes.Add(new NoteEvent { Note = i % 17 == 0 ? 60 : (i % 2 == 0 ? 30 : 100), RealTimeMs = i * 50, DurationMs = 40 }); // 2 on the keyboard, 32 off it
         }
-        using var book = new SongBookHost(start: false);
-        book.WriteSong("Organ.mid", [.. notes]);
-        book.Start();
+        using var book = new SongBookHost();
 
-        Choose(book, "Organ.mid");
-        Choose(book, "Organ.mid");
+        book.Host.Do(() => book.Roll.DisplayLoadedNotes(notes));
+        book.Host.Do(() => book.Roll.DisplayLoadedNotes(notes));
 
         var warnings = book.Host.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList();
         var told = Scroll.WarnedNotesOutsideKeyboard;
@@ -108,6 +106,25 @@ public sealed class SongLoadingTests : IDisposable
         Assert.Equal(2, warnings.Count(w => w == $"… and {32 - told} more notes outside the keyboard"));
         Assert.Equal(2 * ((5 * told) + 1), warnings.Count);
         Assert.Equal(34, book.Roll.DisplayedNotes.Count);
+    }
+
+    [Fact]
+    public void A_loaded_song_off_the_keyboard_is_laid_on_the_keys_rows_without_a_warning()
+    {
+        var notes = new List<(int, int, int)>();
+        for (var i = 0; i < 34; i++)
+        {
+            notes.Add((i % 17 == 0 ? 60 : (i % 2 == 0 ? 30 : 100), i * 50, 40));
+        }
+        using var book = new SongBookHost(start: false);
+        book.WriteSong("Organ.mid", [.. notes]);
+        book.Start();
+
+        Choose(book, "Organ.mid");
+
+        Assert.DoesNotContain(book.Host.Log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal(34, book.Roll.DisplayedNotes.Count);
+        Assert.All(book.Roll.DisplayedNotes, bar => Assert.StartsWith(SongBookPaths.Name.Row, bar.parent!.sceneObject.name, StringComparison.Ordinal));
     }
 
     [Fact]

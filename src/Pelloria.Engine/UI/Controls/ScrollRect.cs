@@ -169,9 +169,10 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         }
         if (horizontal && !vertical)
         {
+            // A wheel turned down on a view that scrolls sideways goes on to the right, as a page goes on down.
             if (MathF.Abs(delta.Y) > MathF.Abs(delta.X))
             {
-                delta.X = delta.Y;
+                delta.X = -delta.Y;
             }
             delta.Y = 0f;
         }
