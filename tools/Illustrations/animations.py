@@ -18,14 +18,14 @@ SIZE = 256
 
 
 def notes(t, colors=(RED, ORANGE, YELLOW, GREEN)):
-    """Notes rise and fade one after another."""
+    """Notes rise and fade one after another, each within its cell with room to spare."""
     out = []
     for i, c in enumerate(colors):
         phase = (t + i / len(colors)) % 1.0
-        y = 230 - phase * 190
-        x = 70 + i * 38 + math.sin(2 * math.pi * (phase + i * 0.3)) * 18
+        y = 226 - phase * 140
+        x = 52 + i * 36 + math.sin(2 * math.pi * (phase + i * 0.3)) * 12
         opacity = min(1.0, phase * 5) * min(1.0, (1 - phase) * 3)
-        out.append(f'<g opacity="{opacity:.2f}">{note(x, y, 0.9, c, math.sin(phase * 6.28) * 15, i % 2 == 1)}</g>')
+        out.append(f'<g opacity="{opacity:.2f}">{note(x, y, 0.85, c, math.sin(phase * 6.28) * 12, i % 2 == 1)}</g>')
     return "".join(out)
 
 
@@ -52,21 +52,21 @@ def fireflies(t):
 def rain(t):
     """Drops fall in a steady shower and splash on the ground line."""
     out = []
-    for i, x in enumerate([40, 90, 140, 190, 230, 65, 165, 215]):
+    for i, x in enumerate([40, 86, 132, 178, 216, 63, 155, 200]):
         phase = (t + i * 0.37) % 1.0
-        y = -20 + phase * 250
+        y = 12 + phase * 216
         out.append(f'<path d="M{x} {y:.1f} q-9 18 0 26 q9 -8 0 -26 Z" fill="{TEAL}"/>'
-                   if y < 215 else
-                   f'<path d="M{x - 16} 236 q16 -{(y - 200) * 0.8:.1f} 32 0" stroke="{TEAL}" stroke-width="5" '
+                   if y < 200 else
+                   f'<path d="M{x - 16} 232 q16 -{(y - 196) * 0.8:.1f} 32 0" stroke="{TEAL}" stroke-width="5" '
                    f'fill="none" stroke-linecap="round"/>')
     return "".join(out)
 
 
 def flutter(t, color=PURPLE):
-    """A butterfly flutters along a figure-of-eight."""
+    """A butterfly flutters along a small figure-of-eight; at its widest it keeps clear of the cell's edges."""
     a = 2 * math.pi * t
     open_ = 0.25 + 0.75 * abs(math.cos(a * 3))
-    return butterfly(128 + math.sin(a) * 60, 128 + math.sin(2 * a) * 30, 2.0, color, open_)
+    return butterfly(128 + math.sin(a) * 26, 132 + math.sin(2 * a) * 16, 1.5, color, open_)
 
 
 def snooze(t):
