@@ -112,10 +112,12 @@ ANIMATIONS = [
     (lambda t: flutter(t, TEAL), 12, 10, 0.2, 0.53, 0.1),                    # above the bush by the fern
     (fireflies, 12, 8, 0.5, 0.4, 0.16),                                     # the fireflies come to listen
     (rain, 12, 12, 0.2, 0.19, 0.16),                                         # the rain outside the mushroom
-    (twinkle, 12, 8, 0.22, 0.59, 0.08),                                      # a sparkle by the rainbow
-    (twinkle, 12, 8, 0.72, 0.6, 0.08),                                      # the first star of the evening
-    (twinkle, 12, 8, 0.15, 0.6, 0.08),                                      # a star over the hill
+    (lambda t: flutter(t, YELLOW), 12, 10, 0.22, 0.5, 0.1),                  # out again once the rain stops
+    (flutter, 12, 10, 0.24, 0.5, 0.1),                                       # a butterfly under the rainbow
+    (fireflies, 12, 8, 0.1, 0.45, 0.12),                                     # the first fireflies of the dusk
+    (fireflies, 12, 8, 0.1, 0.45, 0.12),                                     # the hill as the light goes
     (lambda t: notes(t, (YELLOW, ORANGE, RED, PURPLE)), 12, 8, 0.38, 0.42, 0.14),  # the Starlight Song
+    (twinkle, 12, 8, 0.3, 0.58, 0.08),                                       # a star over the way home
     (snooze, 12, 6, 0.42, 0.5, 0.12),                                        # Fen asleep
 ]
 
