@@ -112,7 +112,7 @@ ANIMATIONS = [
     (lambda t: flutter(t, TEAL), 12, 10, 0.2, 0.53, 0.1),                    # above the bush by the fern
     (fireflies, 12, 8, 0.5, 0.4, 0.16),                                     # the fireflies come to listen
     (rain, 12, 12, 0.2, 0.19, 0.16),                                         # the rain outside the mushroom
-    (lambda t: flutter(t, YELLOW), 12, 10, 0.22, 0.5, 0.1),                  # out again once the rain stops
+    (lambda t: flutter(t, ORANGE), 12, 10, 0.22, 0.5, 0.1),                  # out again once the rain stops
     (flutter, 12, 10, 0.24, 0.5, 0.1),                                       # a butterfly under the rainbow
     (fireflies, 12, 8, 0.1, 0.45, 0.12),                                     # the first fireflies of the dusk
     (fireflies, 12, 8, 0.1, 0.45, 0.12),                                     # the hill as the light goes

@@ -57,9 +57,9 @@ def sky3(top, mid, bottom, ident="sky"):
 
 def sun(x, y, r=70, color="#FFD95A"):
     rays = "".join(
-        f'<line x1="{x + math.cos(a) * (r + 18):.1f}" y1="{y + math.sin(a) * (r + 18):.1f}" '
-        f'x2="{x + math.cos(a) * (r + 42):.1f}" y2="{y + math.sin(a) * (r + 42):.1f}" '
-        f'stroke="{color}" stroke-width="12" stroke-linecap="round" opacity="0.7"/>'
+        f'<line x1="{x + math.cos(a) * r * 1.3:.1f}" y1="{y + math.sin(a) * r * 1.3:.1f}" '
+        f'x2="{x + math.cos(a) * r * 1.7:.1f}" y2="{y + math.sin(a) * r * 1.7:.1f}" '
+        f'stroke="{color}" stroke-width="{r * 0.2:.1f}" stroke-linecap="round" opacity="0.7"/>'
         for a in [i * math.pi / 6 for i in range(12)])
     return rays + f'<circle cx="{x}" cy="{y}" r="{r}" fill="{color}"/>'
 

@@ -34,14 +34,15 @@ def front_meadow(seed=0, flowers=(RED, YELLOW, PURPLE)):
 
 
 def far_meadow(seed=1):
-    return (hills(520, 90, "#BFE6A8", seed, 3) +
-            tree(260, 520, 0.45, "#86C98A", "#B99473", "#A3D9A0") + tree(1180, 505, 0.38, "#86C98A", "#B99473", "#A3D9A0") +
-            tree(1330, 520, 0.5, "#86C98A", "#B99473", "#A3D9A0") + hills(600, 50, "#A6DE8F", seed + 7, 2))
+    # Low enough to leave a strip of sky even in a phone's narrow box.
+    return (hills(600, 60, "#BFE6A8", seed, 3) +
+            tree(260, 590, 0.42, "#86C98A", "#B99473", "#A3D9A0") + tree(1180, 580, 0.36, "#86C98A", "#B99473", "#A3D9A0") +
+            tree(1330, 592, 0.45, "#86C98A", "#B99473", "#A3D9A0") + hills(650, 40, "#A6DE8F", seed + 7, 2))
 
 
-def morning_sky(sun_x=1350, sun_y=460, clouds=True, colors=MORNING, sun_r=56):
+def morning_sky(sun_x=1350, sun_y=535, clouds=True, colors=MORNING, sun_r=30):
     d, s = sky(*colors)
-    s += sun(sun_x, sun_y, sun_r)
+    s += actor("sun", sun(sun_x, sun_y, sun_r))
     if clouds:
         s += cloud(300, 450, 0.8) + cloud(820, 420, 0.6) + cloud(1100, 480, 0.5, opacity=0.8)
     return d, s
@@ -49,7 +50,7 @@ def morning_sky(sun_x=1350, sun_y=460, clouds=True, colors=MORNING, sun_r=56):
 
 def scene1():
     # Morning: the sun just up over the far hills.
-    d, s = morning_sky(1450, 480, sun_r=50)
+    d, s = morning_sky(420, 513)
     near = (ground_band(720, GREEN, 40) +
             # Fen's den: a round grassy mound with a warm doorway.
             '<path d="M900 735 Q1000 470 1250 470 Q1480 470 1560 735 Z" fill="#9ED98A"/>'
@@ -62,7 +63,7 @@ def scene1():
 
 
 def scene2():
-    d, s = morning_sky(1060, 430, True, DAY)
+    d, s = morning_sky(1060, 420, True, DAY, 40)
     near = (ground_band(730, GREEN, 30) + tree(1320, 760, 1.6) +
             # The old stump Fen sits on.
             '<path d="M600 800 L610 620 L820 620 L830 800 Q715 830 600 800 Z" fill="#A8744A"/>'
@@ -76,7 +77,7 @@ def scene2():
 
 
 def scene3():
-    d, s = morning_sky(1560, 420, True, DAY)
+    d, s = morning_sky(720, 506, True, DAY)
     near = (ground_band(760, GREEN, 30) +
             tall_trunk(1300, 150, BARK, -20, 1010) +
             '<g transform="translate(0,290)">'
@@ -94,7 +95,7 @@ def scene3():
 
 
 def scene4():
-    d, s = morning_sky(1380, 430, True, DAY)
+    d, s = morning_sky(1500, 535, True, DAY)
     near = (ground_band(740, GREEN, 25) +
             "".join(daisy(x, y, sc) for x, y, sc in [(300, 760, 1.0), (380, 790, 0.8), (1200, 770, 1.0),
                                                       (1290, 800, 0.9), (1120, 810, 0.8)]) +
@@ -107,7 +108,7 @@ def scene4():
 
 
 def scene5():
-    d, s = morning_sky(1450, 430, True, ("#86C9F2", "#FFF0D6"))
+    d, s = morning_sky(1450, 535, True, ("#86C9F2", "#FFF0D6"))
     near = (ground_band(760, GREEN, 30) +
             # Grandma Badger's burrow in a bank with a round door.
             '<path d="M-20 780 Q80 360 520 360 Q900 360 980 780 Z" fill="#A6DE8F"/>'
@@ -126,7 +127,7 @@ def scene5():
 
 
 def scene6():
-    d, s = morning_sky(1380, 440, True, DAY)
+    d, s = morning_sky(1050, 509, True, DAY)
     far = far_meadow(11) + pine(180, 610, 0.6, "#7DBB92") + pine(1500, 600, 0.7, "#7DBB92")
     near = (ground_band(650, GREEN, 20) +
             '<path d="M0 700 Q400 660 800 720 T1600 700 L1600 900 Q1200 860 800 900 T0 890 Z" fill="#7BD1D4"/>'
@@ -261,7 +262,7 @@ def scene10():
 def scene10b():
     # After the rain: the sky clears, the cap drips, and the three share the berry buns while they play.
     d, s = sky("#9CCFEF", "#EAF6FB")
-    s += sun(1350, 450, 48) + cloud(1250, 500, 1.0, "#FFFFFF", 0.9) + cloud(360, 430, 0.9, "#E4ECF2", 1)
+    s += actor("sun", sun(1350, 560, 40)) + cloud(1250, 600, 1.0, "#FFFFFF", 0.9) + cloud(360, 430, 0.9, "#E4ECF2", 1)
     far = far_wood("#A7C9B4", 6)
     drips = "".join(f'<path d="M{x} {y} q-7 14 0 20 q7 -6 0 -20 Z" fill="#A9D8F0"/>'
                     for x, y in [(460, 690), (640, 720), (980, 722), (1150, 690)])
@@ -283,7 +284,7 @@ def scene10b():
 def scene11():
     # The afternoon after the rain: a rainbow over the wood's edge, and Hazel back with her mother.
     d, s = sky("#8FD0F5", "#EAF7FF")
-    s += rainbow(800, 820, 400, 30) + cloud(260, 700, 1.1) + cloud(1340, 720, 1.1) + sun(1480, 440, 40)
+    s += actor("rainbow", rainbow(800, 880, 370, 28)) + cloud(260, 700, 1.1) + cloud(1340, 720, 1.1) + actor("sun", sun(1480, 560, 36))
     far = far_meadow(13) + pine(120, 620, 0.7, "#7DBB92") + pine(260, 640, 0.55, "#7DBB92")
     near = (ground_band(780, GREEN, 25) +
             # Hazel first, so that her mother's arm goes round her; she leans back into the hug.
@@ -299,8 +300,8 @@ def scene11():
 
 def sunset_sky():
     d, s = sky3("#7B7ED4", "#FF8754", "#FFC145")
-    s += f'<circle cx="800" cy="620" r="140" fill="#FFE08A"/>' + cloud(300, 200, 1.0, "#F7A6C0", 0.8) + \
-        cloud(1300, 160, 0.9, "#F7A6C0", 0.8)
+    s += actor("sun", '<circle cx="800" cy="640" r="130" fill="#FFE08A"/>') + cloud(300, 520, 0.8, "#F7A6C0", 0.8) + \
+        cloud(1300, 490, 0.7, "#F7A6C0", 0.8)
     return d, s
 
 
@@ -335,7 +336,7 @@ def scene12():
 
 def scene13():
     d, s = sky3("#6A6EC4", "#E98A7A", "#FFC98A")
-    s += '<circle cx="1250" cy="640" r="110" fill="#FFE08A"/>'
+    s += actor("sun", '<circle cx="1250" cy="650" r="100" fill="#FFE08A"/>')
     far = hills(680, 50, "#B58FC9", 30, 3)
     near = (ground_band(780, "#7CC36B", 20) +
             '<path d="M300 800 Q800 700 1300 800 L1300 850 Q800 770 300 850 Z" fill="#6CC077"/>'
@@ -355,7 +356,7 @@ def scene13():
 
 def night_sky(seed, moon_x=1320, moon_y=420):
     d, s = sky("#262A58", "#6A5FB0")
-    s += starfield(seed, 70, 650, ymin=300) + moon(moon_x, moon_y, 64)
+    s += starfield(seed, 70, 650, ymin=300) + actor("moon", moon(moon_x, moon_y, 64))
     return d, s
 
 
@@ -385,7 +386,7 @@ def scene14():
 
 
 def scene14b():
-    d, s = night_sky(23, 1180, 470)
+    d, s = night_sky(23, 1180, 590)
     far = hills(640, 60, "#3E4B7E", 60, 3) + pine(260, 660, 0.5, "#33406E", "#33406E") + \
         pine(1480, 650, 0.6, "#33406E", "#33406E")
     near = (ground_band(770, "#4F8F6A", 25) +
@@ -401,7 +402,7 @@ def scene14b():
 
 
 def scene15():
-    d, s = night_sky(15, 260, 480)
+    d, s = night_sky(15, 250, 560)
     far = hills(640, 60, "#3E4B7E", 50, 3) + pine(200, 660, 0.5, "#33406E", "#33406E") + \
         pine(1450, 650, 0.6, "#33406E", "#33406E")
     near = (ground_band(760, "#4F8F6A", 25) +
@@ -455,9 +456,18 @@ def main():
             for old in os.listdir(cast_folder):
                 os.remove(os.path.join(cast_folder, old))
         os.makedirs(cast_folder, exist_ok=True)
+        sky_body = layers["0-sky"][1]
+        in_front = "".join(layer if isinstance(layer, str) else layer[1] for name, layer in layers.items() if name != "0-sky")
         for name, fragment in sorted(CAST.items()):
+            defs = ""
+            if fragment in sky_body:
+                # A sun or a moon is measured as seen: only the part the hills and the rest leave in view.
+                defs = ('<filter id="ink"><feColorMatrix type="matrix" values="0 0 0 0 0  0 0 0 0 0  0 0 0 0 0  0 0 0 1 0"/>'
+                        f'</filter><mask id="seen" maskUnits="userSpaceOnUse" x="0" y="0" width="{W}" height="{H}">'
+                        f'<rect width="{W}" height="{H}" fill="#FFFFFF"/><g filter="url(#ink)">{in_front}</g></mask>')
+                fragment = f'<g mask="url(#seen)">{fragment}</g>'
             with open(os.path.join(cast_folder, f"{name}.svg"), "w", encoding="utf-8") as f:
-                f.write(svg(fragment, "", top, FRAME_H))
+                f.write(svg(fragment, defs, top, FRAME_H))
         bodies, all_defs = [], ""
         for name, layer in layers.items():
             defs, body = layer if isinstance(layer, tuple) else ("", layer)
