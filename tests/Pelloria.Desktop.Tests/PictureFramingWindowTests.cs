@@ -23,7 +23,8 @@ public sealed class PictureFramingWindowTests : IClassFixture<XvfbFixture>
     public void Every_pages_characters_are_inside_the_picture_box(string screen)
     {
         using var j = new WindowJourney(_x, screen, mute: true);
-        var kept = Path.Combine(Path.GetDirectoryName(j.ArtefactFolder)!, "..", "pictures", screen);
+        // Beside the journeys' own folder (artefacts/journeys/{screen}), whose shots are dropped when a journey passes.
+        var kept = Path.GetFullPath(Path.Combine(j.ArtefactFolder, "..", "..", "pictures", screen));
         Directory.CreateDirectory(kept);
         j.WaitForScene("Start");
         j.Tap("the story entry", w => w.FindObject(Scenes.StartPaths.StoryEntry)?.transform);
