@@ -126,7 +126,13 @@ def scene5():
     return {"0-sky": (d, s), "1-far": far_meadow(9), "2-near": near, "3-front": front_meadow(3)}
 
 
-def scene6():
+STONES = [330, 550, 780, 1010, 1240]
+
+
+def stream(across):
+    """The sparkling stream with its five stepping stones and a grassy bank at either end. Before the
+    crossing Fen waits on the near bank, unsure; after it she lands on the far one, Lulu's notes over
+    the stones and her hops behind her."""
     d, s = morning_sky(1050, 509, True, DAY)
     far = far_meadow(11) + pine(180, 610, 0.6, "#7DBB92") + pine(1500, 600, 0.7, "#7DBB92")
     near = (ground_band(650, GREEN, 20) +
@@ -135,20 +141,39 @@ def scene6():
             '<path d="M120 820 q40 -14 80 0 M520 850 q40 -14 80 0 M1000 830 q40 -14 80 0 M1380 850 q40 -14 80 0" '
             'stroke="#FFFFFF" stroke-width="6" fill="none" stroke-linecap="round" opacity="0.8"/>'
             '<path d="M0 890 Q400 860 800 900 T1600 900 L1600 1000 L0 1000 Z" fill="#8DD47B"/>'
-            + stone(250, 800, 70, 26) + stone(470, 770, 65, 24) + stone(700, 805, 70, 26) + stone(930, 775, 65, 24) +
-            stone(1160, 805, 70, 26) +
-            actor("fen", place(fox(mood="worried"), 470, 782, 0.95)) +
-            actor("lulu", place(bird(wing="up", singing=True), 860, 640, 1.0)) +
-            # One note over each stone still to come, and the hops Fen has yet to make.
-            note(690, 720, 0.6, PURPLE, -8) + note(920, 690, 0.6, BLUE, 6) + note(1150, 720, 0.6, TEAL, -6) +
-            '<path d="M500 740 Q585 680 670 760 M730 750 Q815 680 900 730 M960 740 Q1045 680 1130 760" stroke="#FFFFFF" '
-            'stroke-width="5" fill="none" stroke-linecap="round" stroke-dasharray="2 16" opacity="0.9"/>')
+            # The banks the stones run between.
+            f'<path d="M-20 700 Q150 690 250 740 Q290 790 230 830 Q120 860 -20 850 Z" fill="{GREEN}"/>'
+            f'<path d="M1620 690 Q1440 680 1340 730 Q1300 780 1360 820 Q1470 850 1620 840 Z" fill="{GREEN}"/>'
+            + "".join(stone(x, 800 if i % 2 == 0 else 772, 66, 25) for i, x in enumerate(STONES)))
+    if across:
+        near += (actor("fen", place(fox(pose="hop", mood="joy"), 1430, 800, 0.95)) + shadow(1430, 812, 80, 10) +
+                 actor("lulu", place(bird(wing="up", singing=True), 1150, 640, 1.0)) +
+                 # One note for each stone, and the hops that took her across.
+                 "".join(note(x + 10, 700 if i % 2 == 0 else 672, 0.55, c, -8 + 4 * i)
+                         for i, (x, c) in enumerate(zip(STONES, (PURPLE, BLUE, TEAL, RED, ORANGE)))) +
+                 '<path d="M200 760 Q265 700 330 770 M330 770 Q440 690 550 745 M550 745 Q665 690 780 770 '
+                 'M780 770 Q895 690 1010 745 M1010 745 Q1125 690 1240 770 M1240 770 Q1320 700 1390 760" stroke="#FFFFFF" '
+                 'stroke-width="5" fill="none" stroke-linecap="round" stroke-dasharray="2 16" opacity="0.9"/>')
+    else:
+        near += (shadow(170, 812, 90, 10) + actor("fen", place(fox(mood="worried"), 170, 800, 0.95)) +
+                 actor("lulu", place(bird(wing="up"), 470, 650, 0.95)) +
+                 # Her paws feel wobbly.
+                 '<path d="M130 800 q-8 -8 0 -16 M214 800 q8 -8 0 -16" stroke="#FFFFFF" stroke-width="4" fill="none" '
+                 'stroke-linecap="round"/>')
     front = (grass_tuft(40, 1010, 1.6) + grass_tuft(1550, 1010, 1.6) + fern(-20, 1030, 1.5, rot=30) +
              '<g fill="#6CC077">' + "".join(f'<rect x="{x}" y="{880 - h}" width="14" height="{h + 140}" rx="7"/>'
-                                            for x, h in [(1440, 160), (1470, 210), (1500, 140), (90, 180), (120, 130)]) +
+                                            for x, h in [(1540, 160), (1565, 210), (1590, 140), (10, 180), (36, 130)]) +
              '</g><g fill="#A8744A">' + "".join(f'<rect x="{x - 6}" y="{880 - h - 30}" width="26" height="60" rx="13"/>'
-                                                for x, h in [(1470, 210), (90, 180)]) + '</g>')
+                                                for x, h in [(1565, 210), (10, 180)]) + '</g>')
     return {"0-sky": (d, s), "1-far": far, "2-near": near, "3-front": front}
+
+
+def scene6():
+    return stream(across=False)
+
+
+def scene6b():
+    return stream(across=True)
 
 
 def wood_sky(colors=("#9ED3C6", "#E6F4E3")):
@@ -423,15 +448,15 @@ def scene15():
     return {"0-sky": (d, s), "1-far": far, "2-near": near, "3-front": front}
 
 
-SCENES = [scene1, scene2, scene3, scene4, scene5, scene6, scene7, scene8, scene9, scene10, scene10b, scene11,
+SCENES = [scene1, scene2, scene3, scene4, scene5, scene6, scene6b, scene7, scene8, scene9, scene10, scene10b, scene11,
           scene12, scene13, scene14, scene14b, scene15]
 
 # Top of the FRAME_H band each picture shows, chosen so its cast, props and key moment sit across the band's
 # middle (the part a phone's 4:1 box keeps as well as a desktop's 3:1 one).
-FRAME_TOPS = [338, 220, 331, 360, 360, 334, 360, 360, 360, 360, 360, 360, 360, 360, 360, 360, 336]
+FRAME_TOPS = [338, 220, 331, 360, 360, 334, 334, 360, 360, 360, 360, 360, 360, 360, 360, 360, 360, 336]
 # How far each picture's ground and cast are drawn above where its scene function puts them, so that they sit
 # inside the narrow band a phone keeps (a wood's canopy stops the band itself from moving further down).
-NEAR_LIFTS = [0, 0, 0, 0, 0, 0, 0, 10, 10, 19, 19, 10, 32, 0, 29, 29, 0]
+NEAR_LIFTS = [0, 0, 0, 0, 0, 0, 0, 0, 10, 10, 19, 19, 10, 32, 0, 29, 29, 0]
 
 
 def main():

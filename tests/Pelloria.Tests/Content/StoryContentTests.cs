@@ -11,7 +11,7 @@ namespace Pelloria.Tests.Content;
 public sealed class StoryContentTests
 {
     private const int PageCount = 24;
-    private const int IllustrationCount = 17;
+    private const int IllustrationCount = 18;
     private static readonly string[] LayerNames = ["0-sky.png", "1-far.png", "2-near.png", "3-front.png"];
     private static readonly string Assets = Path.Combine(FindRoot(), "assets");
 
