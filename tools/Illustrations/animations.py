@@ -106,7 +106,7 @@ ANIMATIONS = [
     (flutter, 12, 10, 0.22, 0.34, 0.14),                                     # a butterfly by the lonely stump
     (lambda t: notes(t, (PURPLE, RED, TEAL, YELLOW)), 12, 8, 0.47, 0.5, 0.12),  # Lulu's la-la-lee
     (lambda t: flutter(t, TEAL), 12, 10, 0.18, 0.33, 0.14),                  # the daisies' dance
-    (flutter, 12, 10, 0.5, 0.5, 0.12),                                       # over Grandma Badger's meadow
+    (flutter, 12, 10, 0.8, 0.5, 0.1),                                        # over Grandma Badger's meadow
     (lambda t: flutter(t, TEAL), 12, 10, 0.72, 0.5, 0.1),                   # over the stream, before the crossing
     (lambda t: notes(t, (PURPLE, BLUE, TEAL, RED)), 12, 8, 0.5, 0.5, 0.12),   # one stone for each note
     (leaves, 12, 8, 0.2, 0.31, 0.14),                                        # hush, hush, hush

@@ -118,10 +118,12 @@ def scene5():
             '<path d="M650 516 L650 604 M606 560 L694 560" stroke="#A8744A" stroke-width="8"/>'
             + flower(140, 640, 0.9, RED) + flower(760, 500, 0.8, YELLOW) + daisy(220, 560, 0.8) +
             actor("grandma", place(badger(wave=True), 420, 790, 1.15)) + shadow(640, 800, 70, 10) + basket(640, 800, 1.0) +
-            shadow(1060, 850, 130) + actor("fen", place(fox(mood="joy"), 1080, 850, 1.15, flip=True)) +
-            drum(985, 858, 0.8) +
-            actor("lulu", place(bird(), 1250, 690, 1.0, flip=True)) + '<rect x="1190" y="690" width="130" height="22" rx="10" fill="#A8744A"/>'
-            '<rect x="1240" y="700" width="20" height="150" fill="#A8744A"/>' + shadow(1250, 852, 40, 8) +
+            shadow(1060, 850, 130) + actor("fen", place(fox(), 1080, 850, 1.15, flip=True)) +
+            shadow(1200, 860, 50, 8) + drum(1200, 860, 0.8) +
+            # Lulu on a post between Grandma and Fen, turned to her friend.
+            '<rect x="800" y="690" width="130" height="22" rx="10" fill="#A8744A"/>'
+            '<rect x="855" y="700" width="20" height="150" fill="#A8744A"/>' + shadow(865, 852, 40, 8) +
+            actor("lulu", place(bird(), 865, 690, 1.0)) +
             note(640, 470, 0.6, PURPLE, -10) + note(720, 430, 0.5, RED, 10, True))
     return {"0-sky": (d, s), "1-far": far_meadow(9), "2-near": near, "3-front": front_meadow(3)}
 
