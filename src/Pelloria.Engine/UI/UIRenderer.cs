@@ -36,8 +36,7 @@ public sealed class UIRenderer
         _list = list;
         _screenHeight = screenHeight;
         _center = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
-        // A camera this far away turns a few degrees about the vertical axis into a gentle perspective.
-        _cameraDistance = Math.Max(screenWidth, screenHeight) * 1.2f;
+        _cameraDistance = CameraDistance(screenWidth, screenHeight);
         _hits.Clear();
         _units.Clear();
         ForgetDestroyedParents();
@@ -251,6 +250,13 @@ public sealed class UIRenderer
         }
         _list.Add(_scratch.AsSpan(0, vertices.Length), indices, texture, context.HasClip ? context.Clip : null);
     }
+
+    /// <summary>
+    /// How far the camera stands from the screen's plane, in pixels. A camera this far away turns a few degrees
+    /// about the vertical axis into a gentle perspective; a point at depth z (towards the camera) is drawn
+    /// distance / (distance − z) times as far from the screen's centre.
+    /// </summary>
+    public static float CameraDistance(int screenWidth, int screenHeight) => Math.Max(screenWidth, screenHeight) * 1.2f;
 
     /// <summary>A world point (pixels, y up) on the screen, with perspective for points off the screen's plane.</summary>
     internal Vector2 Project(Vector3 p)
