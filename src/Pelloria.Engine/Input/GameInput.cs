@@ -36,6 +36,9 @@ public static class GameInput
     /// <summary>Files dropped on the window or chosen in the system's file dialog this frame.</summary>
     public static IReadOnlyList<string> droppedFiles => State.droppedFiles;
 
+    /// <summary>MIDI devices connected and gone and the messages they sent, this frame, in order.</summary>
+    public static IReadOnlyList<InputEvent> midiEvents => State.midiEvents;
+
     /// <summary>True in the frame that learns the system's file dialog could not be shown after all.</summary>
     public static bool fileDialogFailed => State.fileDialogFailed;
 }
