@@ -1,5 +1,6 @@
 using Pelloria.Desktop.Audio;
 using Pelloria.Desktop.Input;
+using Pelloria.Desktop.Midi;
 using Pelloria.Desktop.Rendering;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Hosting;
@@ -122,7 +123,9 @@ public static unsafe class DesktopApp
         var translator = new InputTranslator(game, mapping);
         using var audio = offscreen ? null : AudioOutput.Open(game, options.Mute);
         var pacedAudio = audio is null ? new FramePacedAudio(game, MaxFrameSeconds) : null;
-        var loop = new FrameLoop(window, game, translator, mapping, renderer, frame, audio, pacedAudio, dialogs);
+        var midiWake = offscreen ? null : MidiWake.Create();
+        using var midi = midiWake is null ? null : MidiInputs.Open(midiWake.Signal);
+        var loop = new FrameLoop(window, game, translator, mapping, renderer, frame, audio, pacedAudio, dialogs, midi, midiWake);
         return offscreen ? loop.RunScreenshot(options.Frames, options.ScreenshotPath!) : loop.RunInteractive();
     }
 
