@@ -22,6 +22,12 @@ internal static unsafe partial class JackApi
         public byte* Buffer;
     }
 
+    [LibraryImport(Library)]
+    public static partial void jack_set_error_function(delegate* unmanaged<nint, void> callback);
+
+    [LibraryImport(Library)]
+    public static partial void jack_set_info_function(delegate* unmanaged<nint, void> callback);
+
     // Variadic in C; the extra arguments are read only with options this program does not pass.
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial nint jack_client_open(string clientName, uint options, out uint status);

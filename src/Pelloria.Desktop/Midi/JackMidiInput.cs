@@ -51,6 +51,9 @@ internal sealed unsafe class JackMidiInput : IMidiBackend
         nint client;
         try
         {
+            // The library prints to the terminal, on every start without a server too; its lines are not ours to show.
+            JackApi.jack_set_error_function(&Quiet);
+            JackApi.jack_set_info_function(&Quiet);
             // Never starts a server of its own: a family's desktop without JACK is left as it is.
             client = JackApi.jack_client_open(ClientName, JackApi.NoStartServer, out _);
         }
@@ -69,6 +72,11 @@ internal sealed unsafe class JackMidiInput : IMidiBackend
             return null;
         }
         return input;
+    }
+
+    [UnmanagedCallersOnly]
+    private static void Quiet(nint message)
+    {
     }
 
     private bool Start()
