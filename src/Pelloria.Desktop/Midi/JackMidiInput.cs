@@ -277,8 +277,9 @@ internal sealed unsafe class JackMidiInput : IMidiBackend
         slot.Port = ours;
         slot.Source = source;
         slot.Device = MidiInbox.NewDevice(JackPortNames.DeviceName(source));
-        Volatile.Write(ref slot.State, SlotState.Connecting);
         var result = JackApi.jack_connect(_client, source, JackApi.Text(JackApi.jack_port_name(ours)));
+        // Said connected once joined, so that the keyboard's first note after the card is heard.
+        Volatile.Write(ref slot.State, SlotState.Connecting);
         Log.Info("MIDI: listening to {0} through JACK{1}", source, result == 0 || result == EExist ? string.Empty : " (not connected: " + result + ")");
     }
 
