@@ -27,8 +27,11 @@ internal sealed unsafe class JackMidiInput : IMidiBackend
     private volatile bool _serverGone;
     private bool _disposed;
 
-    private JackMidiInput(nint client, Action wake)
+    private readonly bool _alsaHeard;
+
+    private JackMidiInput(nint client, Action wake, bool alsaHeard)
     {
+        _alsaHeard = alsaHeard;
         _client = client;
         _wake = wake;
         _logSinks = Log.ContextSinks;
@@ -44,8 +47,11 @@ internal sealed unsafe class JackMidiInput : IMidiBackend
 
     public MidiInbox Inbox { get; } = new();
 
-    /// <summary>Connects to a JACK server already running; null, saying why in the log, when there is none.</summary>
-    public static JackMidiInput? TryOpen(Action wake)
+    /// <summary>
+    /// Connects to a JACK server already running; null when there is none. With <paramref name="alsaHeard"/>
+    /// the bridges of ALSA keyboards are left to the ALSA backend.
+    /// </summary>
+    public static JackMidiInput? TryOpen(Action wake, bool alsaHeard = false)
     {
         ArgumentNullException.ThrowIfNull(wake);
         nint client;
@@ -65,7 +71,7 @@ internal sealed unsafe class JackMidiInput : IMidiBackend
         {
             return null;
         }
-        var input = new JackMidiInput(client, wake);
+        var input = new JackMidiInput(client, wake, alsaHeard);
         if (!input.Start())
         {
             input.Dispose();
@@ -250,7 +256,7 @@ internal sealed unsafe class JackMidiInput : IMidiBackend
     private void Attach(string source)
     {
         var port = JackApi.jack_port_by_name(_client, source);
-        if (port == 0 || JackApi.jack_port_is_mine(_client, port) != 0 || !JackPortNames.IsKeyboardSource(source, JackApi.Text(JackApi.jack_port_type(port)), JackApi.jack_port_flags(port)))
+        if (port == 0 || JackApi.jack_port_is_mine(_client, port) != 0 || !JackPortNames.IsKeyboardSource(source, JackApi.Text(JackApi.jack_port_type(port)), JackApi.jack_port_flags(port), _alsaHeard))
         {
             return;
         }

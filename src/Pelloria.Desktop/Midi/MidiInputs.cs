@@ -16,9 +16,17 @@ internal sealed class MidiInputs : IDisposable
     public static MidiInputs Open(Action wake)
     {
         var backends = new List<IMidiBackend>();
-        if (OperatingSystem.IsLinux() && JackMidiInput.TryOpen(wake) is { } jack)
+        if (OperatingSystem.IsLinux())
         {
-            backends.Add(jack);
+            var alsa = AlsaSeqMidiInput.TryOpen(wake);
+            if (alsa is not null)
+            {
+                backends.Add(alsa);
+            }
+            if (JackMidiInput.TryOpen(wake, alsaHeard: alsa is not null) is { } jack)
+            {
+                backends.Add(jack);
+            }
         }
         Log.Info(backends.Count == 0 ? "MIDI: no MIDI input found on this system" : "MIDI: keyboards heard through " + string.Join(", ", backends.Select(b => b.Name)));
         return new MidiInputs([.. backends]);
