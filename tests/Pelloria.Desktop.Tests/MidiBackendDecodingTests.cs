@@ -58,6 +58,14 @@ public sealed class MidiBackendDecodingTests
     public void Jack_listens_to_other_clients_midi_outputs_and_to_no_keyboard_twice(string port, string type, uint flags, bool alsaHeard, bool listened) =>
         Assert.Equal(listened, JackPortNames.IsKeyboardSource(port, type, (int)flags, alsaHeard));
 
+    [Theory]
+    [InlineData(0x00643C90, 0x90, 60, 100)]
+    [InlineData(0x00003C80, 0x80, 60, 0)]
+    [InlineData(0x007F40B1, 0xB1, 64, 127)]
+    [InlineData(0x00000005C0, 0xC0, 5, 0)]
+    public void A_windows_short_message_unpacks_low_byte_first(long packed, byte status, byte data1, byte data2) =>
+        Assert.Equal((status, data1, data2), WinMmApi.Unpack((nint)packed));
+
     private static byte[] Record(byte type, byte sourceClient, byte sourcePort, byte[] data)
     {
         var record = new byte[AlsaSeqEvent.Size];

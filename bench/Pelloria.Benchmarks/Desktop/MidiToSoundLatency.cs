@@ -125,7 +125,7 @@ public static unsafe partial class MidiToSoundLatency
             if (SDL3.SDL_WaitEventTimeout(&e, 16) && wake.IsWake(e))
             {
                 wake.Taken();
-                input.Inbox.DrainInto(game);
+                input.DrainInto(game);
                 game.RunFrame(1f / 60f);
                 if (done(game))
                 {

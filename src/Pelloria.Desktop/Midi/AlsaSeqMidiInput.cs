@@ -1,4 +1,5 @@
 using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Input;
 
 namespace Pelloria.Desktop.Midi;
@@ -36,6 +37,8 @@ internal sealed unsafe class AlsaSeqMidiInput : IMidiBackend
     public string Name => "the ALSA sequencer";
 
     public MidiInbox Inbox { get; } = new();
+
+    public int DrainInto(IGameLoop game) => Inbox.DrainInto(game);
 
     /// <summary>Opens the sequencer; null where there is none (no sound modules, a container).</summary>
     public static AlsaSeqMidiInput? TryOpen(Action wake)

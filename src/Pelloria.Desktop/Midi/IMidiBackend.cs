@@ -1,11 +1,12 @@
-using Pelloria.Engine.Input;
+using Pelloria.Engine.Hosting;
 
 namespace Pelloria.Desktop.Midi;
 
-/// <summary>One system's way to MIDI keyboards; its reader posts to <see cref="Inbox"/>, drained by the frame loop.</summary>
+/// <summary>One system's way to MIDI keyboards; its readers post to inboxes that the frame loop drains here.</summary>
 internal interface IMidiBackend : IDisposable
 {
     string Name { get; }
 
-    MidiInbox Inbox { get; }
+    /// <summary>Moves what the keyboards sent into the game's input, in order. Main thread.</summary>
+    int DrainInto(IGameLoop game);
 }

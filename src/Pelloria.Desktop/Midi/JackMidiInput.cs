@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Hosting;
 using Pelloria.Engine.Input;
 
 namespace Pelloria.Desktop.Midi;
@@ -46,6 +47,8 @@ internal sealed unsafe class JackMidiInput : IMidiBackend
     public string Name => "JACK";
 
     public MidiInbox Inbox { get; } = new();
+
+    public int DrainInto(IGameLoop game) => Inbox.DrainInto(game);
 
     /// <summary>
     /// Connects to a JACK server already running; null when there is none. With <paramref name="alsaHeard"/>

@@ -28,6 +28,10 @@ internal sealed class MidiInputs : IDisposable
                 backends.Add(jack);
             }
         }
+        else if (OperatingSystem.IsWindows() && WinMmMidiInput.TryOpen(wake) is { } windows)
+        {
+            backends.Add(windows);
+        }
         Log.Info(backends.Count == 0 ? "MIDI: no MIDI input found on this system" : "MIDI: keyboards heard through " + string.Join(", ", backends.Select(b => b.Name)));
         return new MidiInputs([.. backends]);
     }
@@ -38,7 +42,7 @@ internal sealed class MidiInputs : IDisposable
         var count = 0;
         foreach (var backend in _backends)
         {
-            count += backend.Inbox.DrainInto(game);
+            count += backend.DrainInto(game);
         }
         return count;
     }

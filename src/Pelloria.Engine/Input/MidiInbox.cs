@@ -20,6 +20,9 @@ public sealed class MidiInbox
     private readonly SpscQueue<Packet> _packets = new(Capacity);
     private int _dropped;
 
+    /// <summary>Posted and not yet drained; exact only when neither side is running.</summary>
+    public int Pending => _packets.Count;
+
     /// <summary>Messages lost because the main thread had not drained the inbox for a long while.</summary>
     public int Dropped => Volatile.Read(ref _dropped);
 
