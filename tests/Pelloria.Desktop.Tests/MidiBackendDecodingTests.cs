@@ -66,6 +66,56 @@ public sealed class MidiBackendDecodingTests
     public void A_windows_short_message_unpacks_low_byte_first(long packed, byte status, byte data1, byte data2) =>
         Assert.Equal((status, data1, data2), WinMmApi.Unpack((nint)packed));
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_coremidi_packet_list_gives_its_messages_across_packets_with_running_status(bool arm)
+    {
+        // Two packets: a strike and the first byte of a release under running status, then the rest of
+        // it; packet two starts right after packet one's bytes, or at the next multiple of four on ARM.
+        var list = new List<byte>();
+        list.AddRange(BitConverter.GetBytes(2u));
+        AddPacket(list, [0x90, 60, 100, 60]);
+        if (arm)
+        {
+            while (list.Count % 4 != 0)
+            {
+                list.Add(0xEE);
+            }
+        }
+        AddPacket(list, [0, 0xF8]);
+        var inbox = new Engine.Input.MidiInbox();
+        Assert.True(CoreMidiPackets.Read(list.ToArray(), new Engine.Input.MidiByteDecoder(), 4, inbox, arm));
+        var game = new ObservedEvents();
+        inbox.DrainInto(game);
+        Assert.Equal(["90 60 100", "90 60 0"], game.Messages);
+    }
+
+    private static void AddPacket(List<byte> list, byte[] data)
+    {
+        list.AddRange(BitConverter.GetBytes(123456789UL));
+        list.AddRange(BitConverter.GetBytes((ushort)data.Length));
+        list.AddRange(data);
+    }
+
+    private sealed class ObservedEvents : Engine.Hosting.IGameLoop
+    {
+        public List<string> Messages { get; } = [];
+
+        public Engine.Rendering.DrawList DrawList => throw new NotSupportedException();
+
+        public int SampleRate => 48000;
+
+        public bool QuitRequested => false;
+
+        public void Enqueue(in Engine.Input.InputEvent inputEvent) =>
+            Messages.Add($"{inputEvent.MidiMessage.Status:X2} {inputEvent.MidiMessage.Data1} {inputEvent.MidiMessage.Data2}");
+
+        public void RunFrame(float deltaSeconds) => throw new NotSupportedException();
+
+        public void RenderAudio(Span<float> interleavedStereo) => throw new NotSupportedException();
+    }
+
     private static byte[] Record(byte type, byte sourceClient, byte sourcePort, byte[] data)
     {
         var record = new byte[AlsaSeqEvent.Size];

@@ -32,6 +32,10 @@ internal sealed class MidiInputs : IDisposable
         {
             backends.Add(windows);
         }
+        else if (OperatingSystem.IsMacOS() && CoreMidiInput.TryOpen(wake) is { } mac)
+        {
+            backends.Add(mac);
+        }
         Log.Info(backends.Count == 0 ? "MIDI: no MIDI input found on this system" : "MIDI: keyboards heard through " + string.Join(", ", backends.Select(b => b.Name)));
         return new MidiInputs([.. backends]);
     }
