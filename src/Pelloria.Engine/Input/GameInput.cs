@@ -39,6 +39,9 @@ public static class GameInput
     /// <summary>MIDI devices connected and gone and the messages they sent, this frame, in order.</summary>
     public static IReadOnlyList<InputEvent> midiEvents => State.midiEvents;
 
+    /// <summary>The MIDI devices connected now (their connection events, oldest first), whichever scene saw them arrive.</summary>
+    public static IReadOnlyList<InputEvent> midiDevices => State.midiDevices;
+
     /// <summary>True in the frame that learns the system's file dialog could not be shown after all.</summary>
     public static bool fileDialogFailed => State.fileDialogFailed;
 }

@@ -31,6 +31,16 @@ public sealed partial class SongBook
         return shown.Length == 0 ? "A keyboard is connected." : "Keyboard connected: " + shown;
     }
 
+    // A keyboard plugged in before the song book opened (at the menu, or before the start) is named as it opens.
+    private void NameKeyboardsAlreadyConnected()
+    {
+        var devices = GameInput.midiDevices;
+        if (devices.Count > 0)
+        {
+            ShowMidiNotice(devices[^1].Text ?? string.Empty);
+        }
+    }
+
     // A MIDI keyboard plays through the same notes as the on-screen keys: it sounds, records, lights and
     // follows as they do; notes beyond the 25 keys sound at their own pitch and follow folded onto the keys.
     private void HandleMidiInput()

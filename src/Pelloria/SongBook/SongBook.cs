@@ -121,6 +121,7 @@ public sealed partial class SongBook : Behaviour
         SequenceNotes = [];
         UpdateAvailableMidiFiles();
         StartRecovery();
+        NameKeyboardsAlreadyConnected();
         bLoaded = true;
         // The size watch below only sees later changes; a phone's notch must stay off the roll from the first frame.
         ApplySafeArea();

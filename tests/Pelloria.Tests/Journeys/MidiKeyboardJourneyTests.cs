@@ -43,6 +43,22 @@ public sealed class MidiKeyboardJourneyTests
     }
 
     [Fact]
+    public void A_keyboard_plugged_in_at_the_menu_is_named_as_the_piano_opens_and_plays()
+    {
+        using var journey = new Journey("desktop");
+        journey.Host.Input.MidiConnected(Keyboard, "Stage 88");
+        journey.Host.Input.MidiConnected(SecondKeyboard, "Gone Soon");
+        journey.Host.Input.MidiGone(SecondKeyboard);
+        journey.Host.Step(0.02f);
+        journey.OpenPiano();
+        var song = journey.Host.Find<global::SongBook>()!;
+        Assert.True(journey.Active(SongBookPaths.MidiNotice));
+        Assert.Equal("Keyboard connected: Stage 88", song.midiNoticeWords!.text);
+        NoteOn(journey, Keyboard, 62, 70);
+        Assert.Equal([62], LitKeys(song));
+    }
+
+    [Fact]
     public void A_harder_strike_sounds_louder()
     {
         using var journey = new Journey("desktop");
