@@ -46,6 +46,7 @@ internal static class SongBookLayout
         song.songNotice = SongBookNotice.Build(root);
         song.loadSpinner = BuildLoadSpinner(staff);
         SongBookFollow.Build(staff, song);
+        SongBookMidiNotice.Build(staff, song);
 
         song.sfxAudio = root.sceneObject.AddComponent(new AudioSource { clip = Resources.Load<AudioClip>("sounds/click") });
         song.scrapSound = Resources.Load<AudioClip>("sounds/delete");

@@ -40,6 +40,7 @@ public static class SongBookPaths
         public const string CountInDisplay = "CountDown";
         public const string Disc = "Disc";
         public const string FoldNotice = "FoldNotice";
+        public const string MidiNotice = "MidiNotice";
         public const string FollowReward = "FollowReward";
 
         // A roll bar's parts: its length and its start cap, drawn again on the inner note.
@@ -148,6 +149,7 @@ public static class SongBookPaths
     public const string Roll = Staff + "/" + Name.Roll;
     public const string CountIn = Staff + "/" + Name.Countdown + "/" + Name.CountInDisplay;
     public const string FoldNotice = Staff + "/" + Name.FoldNotice;
+    public const string MidiNotice = Staff + "/" + Name.MidiNotice;
     public const string FollowReward = Staff + "/" + Name.FollowReward;
 
     public const string Keyboard = Root + "/" + Name.KeyboardArea + "/" + Name.Keyboard;
