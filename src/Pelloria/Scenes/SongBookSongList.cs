@@ -148,6 +148,7 @@ internal static class SongBookSongList
 
         var titleButton = Ui.Node(SongBookPaths.Name.BtnTitle, row).Fit(0, 0, 124, 0);
         var hit = titleButton.Fill(Color.Clear, 34);
+        behaviour.titleButton = titleButton;
         var choose = titleButton.sceneObject.AddComponent<Button>();
         choose.targetGraphic = hit;
         choose.onClick.AddPersistentListener(behaviour.Choose);

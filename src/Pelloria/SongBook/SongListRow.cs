@@ -33,6 +33,9 @@ public sealed class SongListRow : Behaviour
     /// <summary>The delete button, which a song that comes with the app does not have.</summary>
     public SceneObject? scrapButton;
 
+    /// <summary>The title button, which a shelf song's row widens into the room of the delete button it lacks.</summary>
+    public RectTransform? titleButton;
+
     /// <summary>The disc before the title, coloured apart for a song that comes with the app.</summary>
     public Graphic? disc;
 
@@ -64,6 +67,10 @@ public sealed class SongListRow : Behaviour
     {
         shelf = true;
         scrapButton?.SetActive(false);
+        if (titleButton is not null)
+        {
+            titleButton.offsetMax = new System.Numerics.Vector2(0f, titleButton.offsetMax.Y);
+        }
         if (disc is not null)
         {
             disc.color = shelfColor;
