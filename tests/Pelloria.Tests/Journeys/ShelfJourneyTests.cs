@@ -89,6 +89,31 @@ public sealed class ShelfJourneyTests
         Assert.Contains(SongBookPaths.ShelfRowName(Twinkle), Rows(journey).Select(r => r.name));
     }
 
+    [SoxFact]
+    public void A_shelf_song_is_sent_out_as_its_own_file_and_as_a_sound_and_the_child_s_folder_gets_neither()
+    {
+        const string Sleeping = "Are You Sleeping.mid";
+        using var journey = new Journey("desktop");
+        var outside = Directory.CreateDirectory(Path.Combine(journey.Folder, "Family music")).FullName;
+        journey.OpenPiano();
+        journey.Tap(SongBookPaths.OpenButton);
+        journey.Tap(SongBookPaths.SongRowTitle(SongBookPaths.ShelfRowName(Sleeping)));
+
+        journey.Host.World.FileDialogs = new FamilyDialogs(Path.Combine(outside, "Sleeping.mid"));
+        journey.Tap(SongBookPaths.SaveSongButton);
+        WaitForExport(journey);
+        journey.Host.World.FileDialogs = new FamilyDialogs(Path.Combine(outside, "Sleeping.wav"));
+        journey.Tap(SongBookPaths.SaveSoundButton);
+        WaitForExport(journey);
+
+        var shelfFile = Path.Combine(journey.Host.World.Resources.AssetsRoot, SongShelf.FolderName, Sleeping);
+        Assert.Equal(File.ReadAllBytes(shelfFile), File.ReadAllBytes(Path.Combine(outside, "Sleeping.mid")));
+        var seconds = double.Parse(Sox.Run("soxi", "-D", Path.Combine(outside, "Sleeping.wav")).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(seconds, 10, 60);
+        Assert.True(Sox.Stat(Path.Combine(outside, "Sleeping.wav"), "RMS     amplitude") > 0.01, "the sound is nearly silent");
+        Assert.Empty(Directory.GetFiles(journey.Folder, "*.mid"));
+    }
+
     [Fact]
     public void A_shelf_song_is_never_deleted_even_when_asked()
     {
@@ -161,6 +186,19 @@ public sealed class ShelfJourneyTests
         journey.Tap(SongBookPaths.SaveButton);
         journey.Tap(SongBookPaths.OpenButton);
         Assert.False(Row(journey, "Tune.mid").starMark!.activeSelf);
+    }
+
+    private static void WaitForExport(Journey journey)
+    {
+        var export = journey.Host.Find<SongExport>()!;
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        journey.Host.Step(0.02f);
+        while (export.IsSaving || export.IsAsking)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the song is still being saved after 60 s");
+            Thread.Sleep(2);
+            journey.Host.Step(0.02f);
+        }
     }
 
     private static void Load(Journey journey, string shelfFile)
