@@ -188,6 +188,24 @@ public sealed class ShelfJourneyTests
         Assert.False(Row(journey, "Tune.mid").starMark!.activeSelf);
     }
 
+    [Fact]
+    public void A_song_brought_in_under_the_name_of_one_deleted_outside_the_app_has_no_star()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        // The star of a "Tune.mid" followed once and then removed in the file manager.
+        journey.Host.Do(() => Pelloria.Engine.Storage.Preferences.SetInt("FollowStar:Tune.mid", 1));
+        var source = Path.Combine(Directory.CreateDirectory(Path.Combine(journey.Folder, "Mail")).FullName, "Tune.mid");
+        var writer = new Pelloria.Midi.SequenceWriter(240, 1, 120);
+        writer.AddNoteOn(1, 0, 1, 60, 100, 240);
+        File.WriteAllBytes(source, writer.Encode());
+
+        journey.Drop(source);
+        journey.Tap(SongBookPaths.OpenButton);
+
+        Assert.False(Row(journey, "Tune.mid").starMark!.activeSelf);
+    }
+
     private static void WaitForExport(Journey journey)
     {
         var export = journey.Host.Find<SongExport>()!;
