@@ -115,6 +115,28 @@ public sealed class ShelfJourneyTests
     }
 
     [Fact]
+    public void Throwing_a_take_away_brings_back_the_shelf_song_that_was_on_the_roll()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        Load(journey, Twinkle);
+        var song = journey.Host.Find<global::SongBook>()!;
+
+        journey.Tap(SongBookPaths.NewSongButton);
+        journey.RecordATake();
+        journey.Tap(SongBookPaths.SaveClose);
+        journey.Tap(SongBookPaths.SaveConfirmYes);
+        for (var i = 0; i < 200 && song.IsLoadingSong; i++)
+        {
+            journey.Host.Step(0.02f);
+        }
+
+        Assert.Equal("Twinkle Twinkle Little Star", song.songTitle!.text);
+        Assert.Equal(42, song.MidiFileWriter!.Events.Count);
+        Assert.Empty(Directory.GetFiles(journey.Folder, "*.mid"));
+    }
+
+    [Fact]
     public void A_shelf_song_is_never_deleted_even_when_asked()
     {
         using var journey = new Journey("desktop");
