@@ -25,6 +25,14 @@ internal static class SongBookSongList
     public static readonly Color RowColor = Palette.Hex("FFF4E6");
     public static readonly Color HighlightColor = Palette.Hex("FFC145");
 
+    /// <summary>The heading over the songs that come with the app.</summary>
+    public const string ShelfWord = "Songs to learn";
+
+    /// <summary>The disc colour of a song that comes with the app, apart from the child's own.</summary>
+    public static readonly Color ShelfColor = Palette.Note(3);
+    private const float HeadingHeight = 88f;
+    private const float StarSize = 64f;
+
     // Room under the list for the row of save buttons above the open button.
     private const float ListBottom = 304f;
     private const float SaveRowY = 176f;
@@ -88,6 +96,7 @@ internal static class SongBookSongList
         var templates = Ui.Node("Templates", card).Fit();
         templates.sceneObject.SetActive(false);
         song.songFile = BuildRow(templates);
+        song.shelfHeading = BuildShelfHeading(templates);
         song.openContent = content.sceneObject;
         song.openDialogue = dialogue.sceneObject;
         song.listConfirm = SongBookConfirm.Build(veil);
@@ -139,6 +148,7 @@ internal static class SongBookSongList
 
         var titleButton = Ui.Node(SongBookPaths.Name.BtnTitle, row).Fit(0, 0, 124, 0);
         var hit = titleButton.Fill(Color.Clear, 34);
+        behaviour.titleButton = titleButton;
         var choose = titleButton.sceneObject.AddComponent<Button>();
         choose.targetGraphic = hit;
         choose.onClick.AddPersistentListener(behaviour.Choose);
@@ -148,9 +158,16 @@ internal static class SongBookSongList
         ring.sceneObject.SetActive(false);
         behaviour.onRollMark = ring.sceneObject;
         var disc = Ui.Node("Disc", titleButton).Place(new Vector2(0f, 0.5f), new Vector2(72, 72), new Vector2(24, 0), new Vector2(0f, 0.5f));
-        disc.Fill(Palette.Note(5), 36).raycastTarget = false;
+        var discFace = disc.Fill(Palette.Note(5), 36);
+        discFace.raycastTarget = false;
+        behaviour.disc = discFace;
         SongBookNav.Glyph(disc, SongBookGlyphShape.Note, 42, Palette.Note(5));
-        var title = Ui.Node(SongBookPaths.Name.Title, titleButton).Fit(120, 0, 12, 0);
+        // The star of a song played through in follow me, at the title's end, clear of the delete button.
+        var star = Ui.Node(SongBookPaths.Name.Star, titleButton).Place(new Vector2(1f, 1f), new Vector2(StarSize, StarSize), new Vector2(-12, -(RowHeight - StarSize) / 2f), new Vector2(1f, 1f));
+        SongBookNav.Glyph(star, SongBookGlyphShape.Star, StarSize, RowColor).color = SongBookFollow.StarGold;
+        star.sceneObject.SetActive(false);
+        behaviour.starMark = star.sceneObject;
+        var title = Ui.Node(SongBookPaths.Name.Title, titleButton).Fit(120, 0, 24 + StarSize, 0);
         title.Label(string.Empty, 50, Palette.Ink, HorizontalAlignment.Left, GameFonts.Reading);
         behaviour.title = title.sceneObject.AddComponent<EllipsisLabel>();
         behaviour.size = row.sceneObject.GetComponent<LayoutElement>();
@@ -163,6 +180,21 @@ internal static class SongBookSongList
         scrap.targetGraphic = face;
         scrap.onClick.AddPersistentListener(behaviour.Scrap);
         SongBookNav.Glyph(scrapRect, SongBookGlyphShape.Trash, 46, SongBookConfirm.DangerRed);
+        behaviour.scrapButton = scrapRect.sceneObject;
         return row.sceneObject;
+    }
+
+    // A line of words between the child's songs and the shelf's; nothing on it answers a tap.
+    private static SceneObject BuildShelfHeading(RectTransform templates)
+    {
+        var heading = Ui.Node(SongBookPaths.Name.ShelfHeading, templates);
+        heading.sizeDelta = new Vector2(CardSize.X - 96, HeadingHeight);
+        heading.sceneObject.AddComponent(new LayoutElement { preferredHeight = HeadingHeight, minHeight = HeadingHeight });
+        var disc = Ui.Node("Disc", heading).Place(new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(32, -6), new Vector2(0f, 0.5f));
+        disc.Fill(ShelfColor, 28).raycastTarget = false;
+        SongBookNav.Glyph(disc, SongBookGlyphShape.Note, 32, ShelfColor);
+        var words = Ui.Node(SongBookPaths.Name.Label, heading).Fit(112, 0, 12, 0).Label(ShelfWord, 44, Palette.SoftInk, HorizontalAlignment.Left, GameFonts.Reading);
+        words.raycastTarget = false;
+        return heading.sceneObject;
     }
 }

@@ -52,7 +52,9 @@ public sealed class SavePanel : Behaviour
             var free = song.FreeTitle(title);
             input.text = free;
             _checkedText = free;
-            Say("You already have a song called “" + title + "”. Tap Save to call this one “" + free + "”, or type another name.");
+            Say(song.IsShelfTitle(title)
+                ? "“" + title + "” is one of the songs to learn. Tap Save to call yours “" + free + "”, or type another name."
+                : "You already have a song called “" + title + "”. Tap Save to call this one “" + free + "”, or type another name.");
             Focus();
             return;
         }

@@ -119,6 +119,7 @@ public sealed partial class SongBook : Behaviour
             KeysState[i] = new KeyboardState { Key = i, Note = null };
         }
         SequenceNotes = [];
+        _shelf = new SongShelf(sceneObject.World!.Resources.AssetsRoot);
         UpdateAvailableMidiFiles();
         StartRecovery();
         NameKeyboardsAlreadyConnected();
