@@ -4,6 +4,7 @@ using Pelloria.Engine.Content;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
 using Pelloria.Midi;
 
 namespace Pelloria.Scenes;
@@ -70,6 +71,8 @@ internal static class SongBookLayout
         var home = SongBookIcons.RoundButton(SongBookPaths.Name.BtnHome, bar, new Vector2(0f, 0.5f), new Vector2(24 + 42, 0), Palette.Hex("7B7ED4"));
         SongBookIcons.House(home.transform as RectTransform ?? throw new InvalidOperationException("A button needs a rectangle."));
         home.onClick.AddPersistentListener(song.ExitScene);
+        // Escape with no card open goes home, as the house button does.
+        root.sceneObject.AddComponent(new FocusScope { modal = false, cancelButton = home });
 
         // As wide as the space between the home button and the open button allows, centred on the bar.
         // One line in the reading font's bold face; a long title is shortened with an ellipsis, and a
