@@ -7,8 +7,8 @@ namespace Pelloria.Engine.UI;
 /// <summary>
 /// The keyboard focus ring: a thick rounded band round a control, a gap away from its edge, with a
 /// thin white edge on both sides so it shows on the cream pages, on coloured buttons and on a dark veil
-/// alike. Corners are as round as the control's shorter side allows, so round buttons get a circle and
-/// pills a pill. Its mesh lives in the control's local units, sized once, and is refilled in place.
+/// alike. Its corners follow the control's own, so a round button gets a circle, a pill a pill and a
+/// card a rounded card. Its mesh lives in the control's local units, sized once, and is refilled in place.
 /// </summary>
 public sealed class FocusRingMesh
 {
@@ -55,8 +55,8 @@ public sealed class FocusRingMesh
 
     public ReadOnlySpan<int> Indices => _indices.AsSpan(0, 3 * 6 * Loop);
 
-    /// <summary>Lays the ring round a rectangle given in local units.</summary>
-    public void Fill(Rect around)
+    /// <summary>Lays the ring round a rectangle given in local units, whose corners have that radius.</summary>
+    public void Fill(Rect around, float cornerRadius)
     {
         var outer = gap + width + edgeWidth;
         Span<float> outsets = [outer, gap + width, gap, gap - edgeWidth];
@@ -66,7 +66,8 @@ public sealed class FocusRingMesh
             var o = outsets[loop];
             var min = new Vector2(around.xMin - o, around.yMin - o);
             var max = new Vector2(around.xMax + o, around.yMax + o);
-            var radius = Math.Min(max.X - min.X, max.Y - min.Y) * 0.5f;
+            // Each loop keeps the same distance from the control's edge, so its corners grow by the outset.
+            var radius = Math.Clamp(cornerRadius + o, 0f, Math.Min(max.X - min.X, max.Y - min.Y) * 0.5f);
             var col = colors[loop];
             for (var corner = 0; corner < 4; corner++)
             {

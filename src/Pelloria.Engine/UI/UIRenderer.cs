@@ -71,7 +71,8 @@ public sealed class UIRenderer
         {
             return;
         }
-        _ring.Fill(rt.rect);
+        var face = _ringTarget.targetGraphic as Image ?? _ringTarget.GetComponent<Image>();
+        _ring.Fill(rt.rect, face is { type: ImageType.Rounded } ? face.cornerRadius : 0f);
         // A row half scrolled out of its list keeps its ring inside the list; the band's width is let through.
         var reach = (_ring.gap + _ring.width + _ring.edgeWidth) * MathF.Abs(_ringWorld.M11);
         var clip = _ringHasClip ? Rect.MinMax(_ringClip.xMin - reach, _ringClip.yMin - reach, _ringClip.xMax + reach, _ringClip.yMax + reach) : default;

@@ -71,8 +71,6 @@ internal static class SongBookLayout
         var home = SongBookIcons.RoundButton(SongBookPaths.Name.BtnHome, bar, new Vector2(0f, 0.5f), new Vector2(24 + 42, 0), Palette.Hex("7B7ED4"));
         SongBookIcons.House(home.transform as RectTransform ?? throw new InvalidOperationException("A button needs a rectangle."));
         home.onClick.AddPersistentListener(song.ExitScene);
-        // Escape with no card open goes home, as the house button does.
-        root.sceneObject.AddComponent(new FocusScope { modal = false, cancelButton = home });
 
         // As wide as the space between the home button and the open button allows, centred on the bar.
         // One line in the reading font's bold face; a long title is shortened with an ellipsis, and a
@@ -83,6 +81,8 @@ internal static class SongBookLayout
         title.richText = false;
         title.overflowEllipsis = true;
         SongBookNav.Build(bar, song);
+        // Escape with no card open goes home, as the house button does; the first Tab finds record.
+        root.sceneObject.AddComponent(new FocusScope { modal = false, cancelButton = home, firstFocus = song.recordBtn });
 
         // The letters button is the settings panel's, beside its gear on the right (shown here at start-up).
         return (bar, title);

@@ -121,7 +121,7 @@ internal static class StoryLayout
             .Place(new Vector2(0f, 1f), new Vector2(ButtonSize, ButtonSize), new Vector2(ArtMargins.X + 26, -ArtMargins.W - 26), new Vector2(0f, 1f));
         home.sceneObject.GetComponent<Button>()!.onClick.AddPersistentListener(scene.ExitScene);
         // Escape with no card open goes home, as the house button does.
-        content.sceneObject.AddComponent(new FocusScope { modal = false, cancelButton = home.sceneObject.GetComponent<Button>() });
+        content.sceneObject.AddComponent(new FocusScope { modal = false, cancelButton = home.sceneObject.GetComponent<Button>(), firstFocus = next.sceneObject.GetComponent<Button>() });
 
         // The gear's centre mirrors the home button's: as far in from the right as home is from the left.
         var homeCentre = new Vector2(ArtMargins.X + 26 + (ButtonSize / 2f), ArtMargins.W + 26 + (ButtonSize / 2f));

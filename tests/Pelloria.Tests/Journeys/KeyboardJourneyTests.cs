@@ -12,13 +12,17 @@ public sealed class KeyboardJourneyTests
     {
         using var journey = new Journey(screen);
         Assert.Null(journey.Ringed());
+        // Each scene's first Tab goes to what a family comes for, not to the first thing on the screen.
+        journey.Press(Key.Tab);
+        Assert.Same(journey.Host.FindObject(StartPaths.StoryEntry), journey.Ringed());
 
         journey.TabTo(StartPaths.PianoEntry);
         journey.Press(Key.Enter);
         journey.Host.Step(0.02f);
         Assert.Equal("SongBook", journey.Host.ActiveSceneName);
 
-        journey.TabTo(SongBookPaths.RecordButton);
+        journey.Press(Key.Tab);
+        Assert.Same(journey.Host.FindObject(SongBookPaths.RecordButton), journey.Ringed());
         journey.Press(Key.Space);
         journey.Host.RunFor(4f, 0.02f); // the count-in
         // The ring stays on record while the letters play: focus never takes them.
@@ -35,6 +39,10 @@ public sealed class KeyboardJourneyTests
 
         // In the title field the letters type, the space included, and Enter saves.
         journey.Type("Keys only");
+        journey.Press(Key.Tab);
+        Assert.Same(journey.Host.FindObject(SongBookPaths.SaveButton), journey.Ringed());
+        journey.Press(Key.LeftShift, Key.Tab);
+        Assert.True(journey.Host.FindObject(SongBookPaths.SavePanel)!.GetComponentInChildren<Pelloria.Engine.UI.InputField>()!.isFocused);
         journey.Press(Key.Enter);
         Assert.False(journey.Active(SongBookPaths.SavePanel));
         Assert.True(File.Exists(Path.Combine(journey.Folder, "Keys only.mid")));

@@ -14,7 +14,7 @@ public sealed class FocusScope : Behaviour
     /// <summary>The button Escape presses: a card's close or keep button, a scene's way back.</summary>
     public Button? cancelButton;
 
-    /// <summary>Where focus goes when the scope is shown after a key press; the first in reading order when unset.</summary>
+    /// <summary>Where focus goes when a card is shown after a key press, or at a scene's first Tab; unset, the first in reading order.</summary>
     public Selectable? firstFocus;
 
     /// <summary>The control that had focus when this scope was shown, given it back when the scope goes.</summary>

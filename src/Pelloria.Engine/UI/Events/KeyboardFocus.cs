@@ -21,6 +21,9 @@ public sealed class KeyboardFocus
 
     internal KeyboardFocus(EventSystem events) => _events = events;
 
+    /// <summary>The keyboard focus of the game running on this thread.</summary>
+    public static KeyboardFocus? current => World.Current?.GetSystem<UISystem>()?.Focus;
+
     /// <summary>True while the focus ring is shown: a key moved focus and no pointer has pressed since.</summary>
     public bool ringVisible { get; private set; }
 
@@ -153,17 +156,7 @@ public sealed class KeyboardFocus
 
     private void Cancel()
     {
-        var scope = TopModal();
-        if (scope is null)
-        {
-            for (var i = _scopes.Count - 1; i >= 0 && scope is null; i--)
-            {
-                if (_scopes[i] is { isActiveAndEnabled: true, modal: false } s)
-                {
-                    scope = s;
-                }
-            }
-        }
+        var scope = TopScope();
         if (scope?.cancelButton is { isActiveAndEnabled: true } cancel && cancel.IsInteractable() && cancel.sceneObject.activeInHierarchy)
         {
             cancel.Press(enter: false);
@@ -203,6 +196,11 @@ public sealed class KeyboardFocus
         }
         SortInReadingOrder();
         var at = IndexOf(focused);
+        if (at < 0 && step > 0 && TopScope() is { firstFocus: { } first } && IndexOf(first) >= 0)
+        {
+            Focus(first);
+            return;
+        }
         var next = at < 0 ? (step > 0 ? 0 : _candidates.Count - 1) : (at + step + _candidates.Count) % _candidates.Count;
         Focus(_candidates[next].Control);
     }
@@ -248,6 +246,20 @@ public sealed class KeyboardFocus
         {
             Focus(_candidates[best].Control);
         }
+    }
+
+    /// <summary>The open card on top, else the scene's own scope.</summary>
+    private FocusScope? TopScope()
+    {
+        var scope = TopModal();
+        for (var i = _scopes.Count - 1; i >= 0 && scope is null; i--)
+        {
+            if (_scopes[i] is { isActiveAndEnabled: true, modal: false } s)
+            {
+                scope = s;
+            }
+        }
+        return scope;
     }
 
     private FocusScope? TopModal()
