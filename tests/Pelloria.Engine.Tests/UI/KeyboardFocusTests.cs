@@ -149,6 +149,34 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void Space_presses_on_its_release_so_the_space_it_types_never_reaches_a_field_the_press_opens()
+    {
+        var pressed = new List<string>();
+        InputField field = null!;
+        using var ui = UiHost.Build(canvas =>
+        {
+            var stop = MakeButton(canvas, "Stop", 100, 400, pressed);
+            var rt = UiHost.Place(canvas, "Title", 100, 100, 400, 80);
+            UiHost.Add(rt, new Image());
+            field = UiHost.Add(rt, new InputField());
+            // As the save panel does: the press puts the keys in the title field at once.
+            stop.onClick.AddListener(() => field.Select());
+        });
+        ui.Key(Key.Tab);
+
+        // The window system sends the key, then its text, and the release a moment later.
+        ui.Host.Input.KeyDown(Key.Space);
+        ui.Step();
+        ui.Host.Input.TypeText(" ");
+        ui.Host.Input.KeyUp(Key.Space);
+        ui.Step();
+        ui.Type("Tune");
+
+        Assert.Equal(["Stop"], pressed);
+        Assert.Equal("Tune", field.text);
+    }
+
+    [Fact]
     public void Arrows_go_to_the_nearest_control_that_way_and_scroll_a_list_to_show_it()
     {
         var pressed = new List<string>();

@@ -18,6 +18,7 @@ public sealed class KeyboardFocus
     private readonly List<FocusScope> _scopes = new(8);
     private readonly List<Candidate> _candidates = new(64);
     private FocusScope? _entering;
+    private Selectable? _spaceDownOn;
 
     internal KeyboardFocus(EventSystem events) => _events = events;
 
@@ -94,6 +95,7 @@ public sealed class KeyboardFocus
             if (e.Kind == InputEventKind.PointerDown)
             {
                 ringVisible = false;
+                _spaceDownOn = null;
                 continue;
             }
             if (e.Kind is not (InputEventKind.KeyDown or InputEventKind.KeyUp))
@@ -114,6 +116,10 @@ public sealed class KeyboardFocus
             {
                 OnKey(e.Key, leftShift || rightShift, typedIn, roots);
             }
+            else if (e.Key == Key.Space)
+            {
+                SpaceUp();
+            }
         }
     }
 
@@ -132,9 +138,24 @@ public sealed class KeyboardFocus
             case Key.Up or Key.Down or Key.Left or Key.Right when !typing && !(ringVisible && focused is Slider):
                 Toward(focused, Direction(key), roots);
                 break;
-            case Key.Enter or Key.Space when !typing && ringVisible && focused is not null && focused.IsInteractable():
-                Press(focused, key == Key.Enter);
+            case Key.Enter when !typing && ringVisible && focused is not null && focused.IsInteractable():
+                Press(focused, enter: true);
                 break;
+            case Key.Space:
+                _spaceDownOn = !typing && ringVisible ? focused : null;
+                break;
+        }
+    }
+
+    // Space presses when it is let go, as a click does: the space it types is already sent by then, so a
+    // button that opens a text field (stop, then the save panel) never finds that space in the field.
+    private void SpaceUp()
+    {
+        var pressed = _spaceDownOn;
+        _spaceDownOn = null;
+        if (pressed is { IsDestroyed: false, isActiveAndEnabled: true } && ringVisible && ReferenceEquals(ringTarget, pressed) && pressed.IsInteractable())
+        {
+            Press(pressed, enter: false);
         }
     }
 
