@@ -94,6 +94,38 @@ public sealed class KeyboardJourneyTests
         Assert.Equal("Start", journey.Host.ActiveSceneName);
     }
 
+    [Fact]
+    public void Escape_closes_the_card_on_top_and_a_question_answers_keep()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.RecordATake();
+        Assert.True(journey.Active(SongBookPaths.SavePanel));
+
+        // From the title field, Escape asks before the take goes, with the ring on keeping it.
+        journey.Press(Key.Escape);
+        Assert.True(journey.Active(SongBookPaths.SaveConfirm));
+        journey.Host.Step(0.02f);
+        Assert.Same(journey.Host.FindObject(SongBookPaths.SaveConfirmKeep), journey.Ringed());
+        journey.Press(Key.Escape);
+        Assert.False(journey.Active(SongBookPaths.SaveConfirm));
+        Assert.True(journey.Active(SongBookPaths.SavePanel));
+        Assert.NotEmpty(journey.Host.Find<global::SongBook>()!.MidiFileWriter!.Events);
+
+        // Throwing the take away takes a deliberate Tab to the red button.
+        journey.Press(Key.Escape);
+        journey.Host.Step(0.02f);
+        journey.Press(Key.Tab);
+        Assert.Same(journey.Host.FindObject(SongBookPaths.SaveConfirmYes), journey.Ringed());
+        journey.Press(Key.Enter);
+        Assert.False(journey.Active(SongBookPaths.SavePanel));
+
+        journey.OpenSettings();
+        journey.Press(Key.Escape);
+        Assert.False(journey.Host.Do(() => SettingsManager.Instance!.window!.activeInHierarchy));
+        Assert.Equal("SongBook", journey.Host.ActiveSceneName);
+    }
+
     private static string PathOf(Pelloria.Engine.Scene.SceneObject obj)
     {
         var path = obj.name;

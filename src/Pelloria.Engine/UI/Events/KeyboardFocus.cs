@@ -180,6 +180,8 @@ public sealed class KeyboardFocus
         var scope = TopScope();
         if (scope?.cancelButton is { isActiveAndEnabled: true } cancel && cancel.IsInteractable() && cancel.sceneObject.activeInHierarchy)
         {
+            // A hand on the keys: a question that Escape brings up takes the ring on its keep button.
+            ringVisible = true;
             cancel.Press(enter: false);
         }
     }
