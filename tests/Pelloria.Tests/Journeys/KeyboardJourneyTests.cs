@@ -124,6 +124,16 @@ public sealed class KeyboardJourneyTests
         journey.Press(Key.Escape);
         Assert.False(journey.Host.Do(() => SettingsManager.Instance!.window!.activeInHierarchy));
         Assert.Equal("SongBook", journey.Host.ActiveSceneName);
+
+        // The help tour's card takes the ring on Next; Escape ends the tour as its cross does.
+        journey.TabTo(TutorialPaths.HelpButton);
+        journey.Press(Key.Enter);
+        journey.Host.Step(0.02f);
+        var step = TutorialPaths.Tour + "/" + TutorialPaths.Name.Step0;
+        Assert.Same(journey.Host.FindObject(step + "/" + TutorialPaths.Name.BtnNext), journey.Ringed());
+        journey.Press(Key.Escape);
+        Assert.False(journey.Active(step));
+        Assert.Equal("SongBook", journey.Host.ActiveSceneName);
     }
 
     private static string PathOf(Pelloria.Engine.Scene.SceneObject obj)

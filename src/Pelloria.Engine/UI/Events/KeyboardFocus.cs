@@ -19,6 +19,9 @@ public sealed class KeyboardFocus
     private readonly List<Candidate> _candidates = new(64);
     private FocusScope? _entering;
     private Selectable? _spaceDownOn;
+    private int _enteringFrames;
+
+    private const int EnterFrames = 60;
 
     internal KeyboardFocus(EventSystem events) => _events = events;
 
@@ -50,6 +53,7 @@ public sealed class KeyboardFocus
         {
             // Its controls are laid out and usable only from the next frame's events on.
             _entering = scope;
+            _enteringFrames = 0;
         }
     }
 
@@ -61,7 +65,8 @@ public sealed class KeyboardFocus
         }
         if (ReferenceEquals(_entering, scope))
         {
-            _entering = null;
+            // Shown and hidden in one go (a tour's steps, all shown, then all but the first hidden): the one left on top is entered.
+            _entering = TopModal();
         }
         var current = _events.currentSelectedGameObject;
         if (scope.modal && (current is null || current.IsDestroyed || current.transform.IsChildOf(scope.transform)))
@@ -83,10 +88,10 @@ public sealed class KeyboardFocus
         var rightShift = HeldBefore(events, Key.RightShift, input.GetKey(Key.RightShift));
         if (_entering is { } entering)
         {
-            _entering = null;
-            if (ringVisible && entering.isActiveAndEnabled)
+            // A card that fades in has nothing usable until it shows; it is tried for a second's frames.
+            if (!ringVisible || !entering.isActiveAndEnabled || EnterScope(entering, roots) || ++_enteringFrames > EnterFrames)
             {
-                EnterScope(entering, roots);
+                _entering = null;
             }
         }
         for (var i = 0; i < events.Count; i++)
@@ -186,14 +191,19 @@ public sealed class KeyboardFocus
         }
     }
 
-    private void EnterScope(FocusScope scope, IReadOnlyList<Canvas> roots)
+    /// <summary>Rings the card's first control; false while it has none usable yet.</summary>
+    private bool EnterScope(FocusScope scope, IReadOnlyList<Canvas> roots)
     {
-        if (scope.firstFocus is { isActiveAndEnabled: true } first && first.IsInteractable())
+        Collect(roots, scope);
+        if (_candidates.Count == 0)
+        {
+            return false;
+        }
+        if (scope.firstFocus is { isActiveAndEnabled: true } first && IndexOf(first) >= 0)
         {
             Focus(first);
-            return;
+            return true;
         }
-        Collect(roots, scope);
         SortInReadingOrder();
         // The card's first control that does something; its close button only when it has nothing else.
         for (var i = 0; i < _candidates.Count; i++)
@@ -201,13 +211,11 @@ public sealed class KeyboardFocus
             if (!ReferenceEquals(_candidates[i].Control, scope.cancelButton))
             {
                 Focus(_candidates[i].Control);
-                return;
+                return true;
             }
         }
-        if (_candidates.Count > 0)
-        {
-            Focus(_candidates[0].Control);
-        }
+        Focus(_candidates[0].Control);
+        return true;
     }
 
     private void Step(Selectable? focused, int step, IReadOnlyList<Canvas> roots)
