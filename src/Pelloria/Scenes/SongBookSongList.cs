@@ -3,6 +3,7 @@ using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
 
 namespace Pelloria.Scenes;
 
@@ -52,7 +53,9 @@ internal static class SongBookSongList
         var veil = SongBookCards.VeilNode(SongBookPaths.Name.Veil, dialogue);
         var card = SongBookCards.Card(SongBookPaths.Name.Card, veil, CardSize);
         SongBookCards.Heading(card, "My songs", SongBookGlyphShape.Folder, SongBookNav.OpenYellow);
-        SongBookCards.CloseButton(card).onClick.AddPersistentListener(song.CloseDialogueWindow);
+        var close = SongBookCards.CloseButton(card);
+        close.onClick.AddPersistentListener(song.CloseDialogueWindow);
+        dialogue.sceneObject.AddComponent(new FocusScope { cancelButton = close });
 
         var list = Ui.Node(SongBookPaths.Name.List, card).Fit(48, ListBottom, 48, 172);
         // One notch of the wheel moves the list by one row, as a family expects of a list.
@@ -152,6 +155,8 @@ internal static class SongBookSongList
         var choose = titleButton.sceneObject.AddComponent<Button>();
         choose.targetGraphic = hit;
         choose.onClick.AddPersistentListener(behaviour.Choose);
+        // Space chooses a row as a tap does; Enter chooses it and opens it.
+        choose.onSubmit.AddPersistentListener(behaviour.Open);
         // A green ring round the disc marks the song on the roll.
         var ring = Ui.Node(SongBookPaths.Name.OnRoll, titleButton).Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(12, 0), new Vector2(0f, 0.5f));
         ring.Fill(SongBookNav.PlayGreen, 48).raycastTarget = false;

@@ -56,6 +56,13 @@ public sealed class SongListRow : Behaviour
         }
     }
 
+    /// <summary>Chooses the row and opens its song, as the open button would.</summary>
+    public void Open()
+    {
+        Choose();
+        song?.LoadSelected();
+    }
+
     public void Scrap() => song?.AskToScrapSong(fileName);
 
     public void ShowOnRoll(bool onRoll) => onRollMark?.SetActive(onRoll);
