@@ -20,6 +20,7 @@ internal sealed partial class JackDummyServer : IDisposable
     public JackDummyServer()
     {
         OutsideTools.Require("jackd", "jack_wait", "jack_midiseq");
+        ClearLeftoversWhenNoServerRuns();
         Name = "pelloria-test-" + Environment.ProcessId;
         var start = new ProcessStartInfo("jackd", $"-n {Name} -d dummy -r 48000 -p 256") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // The dummy driver needs no device; without this the server first asks D-Bus to reserve one.
@@ -83,8 +84,13 @@ internal sealed partial class JackDummyServer : IDisposable
         }
         if (!_server.HasExited)
         {
-            _server.Kill();
-            _server.WaitForExit(5000);
+            // Asked to stop, the server gives back its place in JACK's shared registry; killed, it would not.
+            _ = kill(_server.Id, SigTerm);
+            if (!_server.WaitForExit(5000))
+            {
+                _server.Kill();
+                _server.WaitForExit(5000);
+            }
         }
         _server.Dispose();
         if (_previous is null)
@@ -97,6 +103,51 @@ internal sealed partial class JackDummyServer : IDisposable
         }
         Environment.SetEnvironmentVariable(ServerVariable, _previous);
     }
+
+    /// <summary>
+    /// A server killed outright (a test run stopped midway) leaves its slot in JACK's shared registry in
+    /// /dev/shm, and after eight such no server starts ("Too many servers already active"). While no JACK
+    /// server runs at all, everything JACK left there is such a leftover.
+    /// </summary>
+    private static void ClearLeftoversWhenNoServerRuns()
+    {
+        foreach (var name in (string[])["jackd", "jackdbus"])
+        {
+            var running = Process.GetProcessesByName(name);
+            var any = running.Length > 0;
+            foreach (var p in running)
+            {
+                p.Dispose();
+            }
+            if (any)
+            {
+                return;
+            }
+        }
+        foreach (var entry in Directory.EnumerateFileSystemEntries("/dev/shm", "jack*"))
+        {
+            try
+            {
+                if (Directory.Exists(entry))
+                {
+                    Directory.Delete(entry, recursive: true);
+                }
+                else
+                {
+                    File.Delete(entry);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Another user's: leave it.
+            }
+        }
+    }
+
+    private const int SigTerm = 15;
+
+    [LibraryImport("libc")]
+    private static partial int kill(int pid, int signal);
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
