@@ -20,11 +20,13 @@ public sealed class ForcedAlignmentTests
 
     private static readonly string Assets = Path.Combine(StoryAssets.Root, "assets");
 
+    // 50 ms, and the width of a float's rounding: both times are whole 5 ms steps.
+    private const double CloseSeconds = 0.05 + 1e-9;
+
+    public static TheoryData<int> Pages() => [.. Enumerable.Range(1, 24)];
+
     [PocketsphinxTheory]
-    [InlineData(1)]
-    [InlineData(9)]
-    [InlineData(15)]
-    [InlineData(21)]
+    [MemberData(nameof(Pages))]
     public void Recogniser_finds_each_word_where_the_alignment_file_says_it_starts(int page)
     {
         var words = ReadWords(page);
@@ -34,10 +36,9 @@ public sealed class ForcedAlignmentTests
         var expected = words.SelectMany(w => Parts(w.Text).Select((part, i) => (Part: part, Word: w, First: i == 0))).ToList();
         Assert.Equal(expected.Select(e => e.Part), spoken.Select(s => s.Word));
 
-        var differences = expected.Zip(spoken).Where(p => p.First.First)
-            .Select(p => Math.Abs(p.First.Word.Start - p.Second.Start)).Order().ToList();
+        var differences = StartDifferences(expected, spoken);
         var median = differences[differences.Count / 2];
-        Assert.True(median <= 0.05,
+        Assert.True(median <= CloseSeconds,
             $"page {page}: the shipped starts are {median * 1000:F0} ms from the recogniser's (median; worst {differences[^1] * 1000:F0} ms)");
 
         // Where the recogniser hears a real pause, the word before it has ended: the band rests.
@@ -53,6 +54,30 @@ public sealed class ForcedAlignmentTests
                 $"page {page}: '{owner.Text}' stays marked until {owner.End:F2} s through the pause {heard[i].Start:F2}-{heard[i].End:F2} s");
         }
     }
+
+    // A page's few oddly spoken words ("Plip!") may miss; across the book, nearly every word must not.
+    [PocketsphinxFact]
+    public void Recogniser_finds_nearly_every_word_of_the_book_within_50_ms_of_its_shipped_start()
+    {
+        var differences = new List<double>();
+        foreach (var page in Enumerable.Range(1, 24))
+        {
+            var words = ReadWords(page);
+            var spoken = Align(page, words).Where(h => h.Word != "<sil>").ToList();
+            var expected = words.SelectMany(w => Parts(w.Text).Select((part, i) => (Part: part, Word: w, First: i == 0))).ToList();
+            Assert.Equal(expected.Select(e => e.Part), spoken.Select(s => s.Word));
+            differences.AddRange(StartDifferences(expected, spoken));
+        }
+        var within = differences.Count(d => d <= CloseSeconds) / (double)differences.Count;
+        Assert.True(within >= 0.95,
+            $"{within * 100:F1} % of {differences.Count} word starts are within 50 ms of the recogniser's (95 % needed)");
+    }
+
+    private static List<double> StartDifferences(
+        List<(string Part, (string Text, double Start, double End) Word, bool First)> expected,
+        List<(string Word, double Start, double End)> spoken) =>
+        expected.Zip(spoken).Where(p => p.First.First)
+            .Select(p => Math.Abs(p.First.Word.Start - p.Second.Start)).Order().ToList();
 
     internal static List<string> Parts(string word) =>
         word.ToLowerInvariant().Split('-', StringSplitOptions.RemoveEmptyEntries).ToList();

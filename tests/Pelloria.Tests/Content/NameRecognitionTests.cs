@@ -12,11 +12,11 @@ public sealed class NameRecognitionTests
 {
     private static readonly string Assets = Path.Combine(StoryAssets.Root, "assets");
 
-    // "Lulu" is heard right at least 14 times in 18. "Fen" is not yet: the voice's short e drifts towards
-    // "fan" whatever its phones, and the best lexicon entry so far gets it right 12 to 14 times in 19,
-    // where the voice's own entry got 7 or 8; this floor keeps that gain.
+    // "Lulu" is heard right at least 14 times in 18. "Fen" not quite yet: the voice's short e drifts towards
+    // "fan" whatever its phones; the best lexicon entry found gets it right 14 times in 19 (the voice's own
+    // entry 7 to 9), and this floor keeps that.
     [PocketsphinxTheory]
-    [InlineData("fen", new[] { "fan", "then", "fin", "van", "fun" }, 11)]
+    [InlineData("fen", new[] { "fan", "then", "fin", "van", "fun" }, 13)]
     [InlineData("lulu", new[] { "lily", "lola", "lolly", "luna", "lula" }, 14)]
     public void Recogniser_hears_the_name_each_time_the_narrator_says_it(string name, string[] neighbours, int rightIn18)
     {
