@@ -29,7 +29,8 @@ public static class ClausePauses
             {
                 continue;
             }
-            var middle = (int)((original[w].End + original[w + 1].Start) / 2 * sampleRate);
+            var middle = QuietestNear(samples, (int)((original[w].End + original[w + 1].Start) / 2 * sampleRate),
+                Math.Min(sampleRate / 50, (int)(Math.Max(0, gap) * sampleRate / 2)));
             var added = (int)Math.Ceiling((MinimumSeconds - gap) * sampleRate);
             result.AddRange(samples.AsSpan(copied, middle - copied).ToArray());
             result.AddRange(new short[added]);
@@ -38,6 +39,21 @@ public static class ClausePauses
         }
         result.AddRange(samples.AsSpan(copied).ToArray());
         return result.ToArray();
+    }
+
+    // The synthesiser's pauses are faint rather than silent: the silence goes in where the wave is nearest
+    // zero, so that no step is heard as a click.
+    private static int QuietestNear(short[] samples, int centre, int reach)
+    {
+        var best = Math.Clamp(centre, 0, samples.Length);
+        for (int i = Math.Max(0, centre - reach), last = Math.Min(samples.Length - 1, centre + reach); i <= last; i++)
+        {
+            if (best >= samples.Length || Math.Abs((int)samples[i]) < Math.Abs((int)samples[best]))
+            {
+                best = i;
+            }
+        }
+        return best;
     }
 
     /// <summary>Punctuation that asks for a pause when it stands between two words of a sentence.</summary>

@@ -12,7 +12,7 @@ namespace Pelloria.Tests.Content;
 /// </summary>
 public sealed partial class BookRecognitionTests
 {
-    // Measured on the shipped clips at 35.1 %; a rebuild that sounds less like speech goes over.
+    // Measured on the shipped clips at 35.4 %; a rebuild that sounds less like speech goes over.
     private const double MostWordErrorRate = 0.37;
 
     private static readonly string Assets = Path.Combine(StoryAssets.Root, "assets");
