@@ -45,6 +45,31 @@ public sealed class StoryContentTests
         }
     }
 
+    // A storyteller pauses where the text is punctuated, and only there: a silence inside a phrase ("the
+    // best adventure | ever") breaks its sense, and a comma read straight through is not heard.
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void Narrator_pauses_at_every_comma_and_nowhere_the_text_runs_on(int page)
+    {
+        const double HeardPauseSeconds = 0.15;
+        var alignment = ReadAlignment(page);
+        foreach (var (word, next) in alignment.Words.Zip(alignment.Words.Skip(1)))
+        {
+            var between = alignment.Transcript[word.EndOffset..next.StartOffset];
+            var silence = next.Start - word.End;
+            if (between.IndexOfAny([',', ';', ':', '.', '!', '?']) < 0)
+            {
+                Assert.True(silence < HeardPauseSeconds,
+                    $"page {page}: a pause of {silence * 1000:F0} ms between '{word.AlignedWord}' and '{next.AlignedWord}'");
+            }
+            else
+            {
+                Assert.True(silence >= HeardPauseSeconds,
+                    $"page {page}: '{word.AlignedWord}{between}{next.AlignedWord}' runs on with {silence * 1000:F0} ms");
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Pages))]
     public void Transcript_breaks_lines_only_with_the_paragraph_break_the_scene_reduces(int page)
