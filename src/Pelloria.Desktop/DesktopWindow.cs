@@ -89,9 +89,7 @@ internal sealed unsafe class DesktopWindow : IDisposable
             SDL3.SDL_DestroyWindow(window);
             return null;
         }
-        // The simulated phone draws its whole screen every frame and scales it, which the processor's GL
-        // does on every core and SDL's software renderer on one, several times slower: it keeps GL.
-        if (!offscreen && options.Device != DeviceProfile.Phone)
+        if (!offscreen)
         {
             renderer = WithoutSoftwareGl(window, renderer);
             if (renderer == null)
