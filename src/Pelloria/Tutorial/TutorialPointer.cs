@@ -50,7 +50,9 @@ public sealed class TutorialPointer : Behaviour
         {
             _arrowRestY = arrow.anchoredPosition.Y;
         }
-        var y = _arrowRestY + (bob * 0.5f * (1f + MathF.Sin(Time.unscaledTime * 5f)));
+        // The bob moves on the shared ticks of what moves by itself, a whole unit at a time: it looks as
+        // smooth and redraws the screen half as often as it would at every tick.
+        var y = _arrowRestY + MathF.Round(bob * 0.5f * (1f + MathF.Sin((float)AnimationSteps.Start(Time.unscaledTime) * 5f)));
         arrow.anchoredPosition = new Vector2(x, y);
         if (card is null)
         {

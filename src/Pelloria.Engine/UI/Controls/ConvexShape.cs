@@ -66,9 +66,35 @@ internal static class ConvexShape
         {
             vh.AddVert(new Vector3(points[i], 0f), color, UvOf(points[i], bounds, uv));
         }
-        for (var i = 1; i + 1 < points.Count; i++)
+        // In a strip from the top down, each triangle spans a slice of the shape's height: a renderer that
+        // draws on the processor walks each triangle's bounding box, which for a fan from one corner is
+        // most of the shape every time, dozens of times over for a large rounded card.
+        var n = points.Count;
+        var top = 0;
+        for (var i = 1; i < n; i++)
         {
-            vh.AddTriangle(start, start + i, start + i + 1);
+            if (points[i].Y < points[top].Y)
+            {
+                top = i;
+            }
+        }
+        var a = (top + 1) % n;
+        var b = (top + n - 1) % n;
+        vh.AddTriangle(start + top, start + a, start + b);
+        for (var left = n - 3; left > 0; left--)
+        {
+            var nextA = (a + 1) % n;
+            var nextB = (b + n - 1) % n;
+            if (points[nextA].Y <= points[nextB].Y)
+            {
+                vh.AddTriangle(start + a, start + nextA, start + b);
+                a = nextA;
+            }
+            else
+            {
+                vh.AddTriangle(start + a, start + nextB, start + b);
+                b = nextB;
+            }
         }
     }
 
