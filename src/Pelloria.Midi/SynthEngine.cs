@@ -35,7 +35,7 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     // Measured with the piano SoundFont before its keys were evened: middle C at velocity 100 peaked near
     // 0.28 full scale at 3.0. Evened, it peaks near 0.20 and the keyboard's keys sound on the whole as loud
     // as they did; a chord of ten keys stays under the mixer's full scale.
-    private const float DefaultGain = 3.0f * EvenedPianoGain;
+    internal const float DefaultGain = 3.0f * EvenedPianoGain;
 
     /// <summary>
     /// The samples of the shipped piano were scaled down when its keys were evened, so that no recording
