@@ -88,6 +88,7 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         {
             using var stream = File.OpenRead(soundFontPath);
             (_synth, _songSynth) = CreateSynthesizers(new SoundFont(stream), sampleRate);
+            Gain = SongSounds.GainFor(soundFontPath);
         }
         catch (Exception ex)
         {
@@ -332,9 +333,13 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     private static (IVoiceBank Live, IVoiceBank Song) CreateSynthesizers(ParsedSoundFont parsed, int sampleRate)
     {
         var (soundFont, zones, reason) = parsed;
+        // Our own voices play a piano only; a font of another sound (a music box, a flute) is no piano at all.
+        var other = zones is null && !soundFont.Presets.Any(p => p.BankNumber == 0 && p.PatchNumber == 0) && soundFont.Presets.Count > 0;
         var choice = zones is not null
             ? $"The piano plays on its own voices ({zones.Count} zones)."
-            : $"The piano plays on the general synthesizer, as its SoundFont asks for more than our own voices do: {reason}.";
+            : other
+                ? $"The {soundFont.Presets[0].Name.Trim()} plays on the general synthesizer."
+                : $"The piano plays on the general synthesizer, as its SoundFont asks for more than our own voices do: {reason}.";
         if (Interlocked.Exchange(ref _pathLogged, choice) != choice)
         {
             Log.Info(choice);
