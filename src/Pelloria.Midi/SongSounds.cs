@@ -32,10 +32,13 @@ public static class SongSounds
         _ => Piano,
     };
 
-    /// <summary>The gain for the SoundFont at <paramref name="path"/>: that of the sound it is, the piano's for any other font.</summary>
-    public static float GainFor(string path)
+    /// <summary>The sound whose SoundFont is the file at <paramref name="path"/>, by its name; null for a font of no sound of ours.</summary>
+    public static SongSound? ForSoundFont(string path)
     {
         var file = Path.GetFileName(path);
-        return All.FirstOrDefault(s => string.Equals(Path.GetFileName(s.SoundFont), file, StringComparison.OrdinalIgnoreCase))?.Gain ?? Piano.Gain;
+        return All.FirstOrDefault(s => string.Equals(Path.GetFileName(s.SoundFont), file, StringComparison.OrdinalIgnoreCase));
     }
+
+    /// <summary>The gain for the SoundFont at <paramref name="path"/>: that of the sound it is, the piano's for any other font.</summary>
+    public static float GainFor(string path) => (ForSoundFont(path) ?? Piano).Gain;
 }

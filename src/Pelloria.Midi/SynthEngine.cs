@@ -333,13 +333,14 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     private static (IVoiceBank Live, IVoiceBank Song) CreateSynthesizers(ParsedSoundFont parsed, int sampleRate)
     {
         var (soundFont, zones, reason) = parsed;
-        // Our own voices play a piano only; a font of another sound (a music box, a flute) is no piano at all.
-        var other = zones is null && !soundFont.Presets.Any(p => p.BankNumber == 0 && p.PatchNumber == 0) && soundFont.Presets.Count > 0;
+        // Our own voices play the piano only: a font of another sound (the music box alone) plays on the
+        // general synthesizer. Played on ours, the music box came out 8.4 dB louder than there.
+        var piano = soundFont.Presets.Any(p => p.BankNumber == 0 && p.PatchNumber == 0) || soundFont.Presets.Count == 0;
         var choice = zones is not null
             ? $"The piano plays on its own voices ({zones.Count} zones)."
-            : other
-                ? $"The {soundFont.Presets[0].Name.Trim()} plays on the general synthesizer."
-                : $"The piano plays on the general synthesizer, as its SoundFont asks for more than our own voices do: {reason}.";
+            : piano
+                ? $"The piano plays on the general synthesizer, as its SoundFont asks for more than our own voices do: {reason}."
+                : $"The {soundFont.Presets[0].Name.Trim()} plays on the general synthesizer, as our own voices play only the piano.";
         if (Interlocked.Exchange(ref _pathLogged, choice) != choice)
         {
             Log.Info(choice);
