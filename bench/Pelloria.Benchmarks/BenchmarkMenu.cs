@@ -18,6 +18,8 @@ public static class BenchmarkMenu
         ["voice-velocity"] = ("how loud each velocity sounds on our piano voices beside the general synthesizer (arg: SoundFont)", Midi.VelocityCurve.Run),
         ["midi-fuzz"] = ("mutation fuzzing of the MIDI reader; hostile-file timings", Robustness.MidiFuzzRun.Run),
         ["latency"] = ("key event to first sample of its note through the device path", Desktop.InputToSoundLatency.Run),
+        ["midi-in-alloc"] = ("bytes per MIDI message decoded and posted by a backend's reader, and drained into the input", Midi.MidiInputAllocation.Run),
+        ["midi-latency"] = ("MIDI note-on from a JACK client to first sample of its note, beside a computer key's (needs a JACK server)", Desktop.MidiToSoundLatency.Run),
         ["quality-latency"] = ("key to first sound through the real song book and piano, in audio periods", Quality.KeyToSound.Run),
         ["quality-latency-e2e"] = ("X key press to first sound on a private PulseAudio null sink's monitor, real window, ms; underruns", Quality.EndToEndLatency.Run),
         ["quality-taps"] = ("100 press-and-release taps in single frames: lost taps by key and by touch", Quality.QuickTaps.Run),

@@ -1,5 +1,6 @@
 using Pelloria.Desktop.Audio;
 using Pelloria.Desktop.Input;
+using Pelloria.Desktop.Midi;
 using Pelloria.Desktop.Rendering;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Hosting;
@@ -123,7 +124,9 @@ public static unsafe class DesktopApp
         // The sound device opens once the first frame is on screen (the loop owns it from then on): opening
         // it first kept a family looking at an empty window while the sound server answered.
         Func<AudioOutput?>? openAudio = offscreen ? null : () => AudioOutput.Open(game, options.Mute);
-        var loop = new FrameLoop(window, game, translator, mapping, renderer, frame, openAudio, dialogs);
+        var midiWake = offscreen ? null : MidiWake.Create();
+        using var midi = midiWake is null ? null : MidiInputs.Open(midiWake.Signal);
+        var loop = new FrameLoop(window, game, translator, mapping, renderer, frame, openAudio, dialogs, midi, midiWake);
         return offscreen ? loop.RunScreenshot(options.Frames, options.ScreenshotPath!) : loop.RunInteractive();
     }
 

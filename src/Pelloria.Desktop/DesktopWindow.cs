@@ -152,6 +152,9 @@ internal sealed unsafe class DesktopWindow : IDisposable
         {
             return;
         }
+        // A move or resize made just before closing may still wait in the queue: SDL learns the window's
+        // place from those events.
+        SDL3.SDL_PumpEvents();
         int x, y, w, h;
         if (SDL3.SDL_GetWindowPosition(Window, &x, &y) && SDL3.SDL_GetWindowSize(Window, &w, &h) && w > 0 && h > 0)
         {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Pelloria.Desktop.Audio;
 using Pelloria.Desktop.Input;
+using Pelloria.Desktop.Midi;
 using Pelloria.Desktop.Rendering;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Hosting;
@@ -22,6 +23,8 @@ internal sealed unsafe class FrameLoop
     private AudioOutput? _audio;
     private FramePacedAudio? _pacedAudio;
     private readonly SdlFileDialogs? _dialogs;
+    private readonly MidiInputs? _midi;
+    private readonly MidiWake? _midiWake;
     private bool _quit;
     private bool _failed;
     private long _lastFrame;
@@ -36,9 +39,11 @@ internal sealed unsafe class FrameLoop
     /// Opens the sound device, called once the first frame is presented; null (offscreen) or a device that
     /// cannot be opened renders the game's sound with the frames instead.
     /// </param>
-    public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, Func<AudioOutput?>? openAudio, SdlFileDialogs? dialogs = null)
+    public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, Func<AudioOutput?>? openAudio, SdlFileDialogs? dialogs = null, MidiInputs? midi = null, MidiWake? midiWake = null)
     {
         _dialogs = dialogs;
+        _midi = midi;
+        _midiWake = midiWake;
         _window = window;
         _game = game;
         _translator = translator;
@@ -155,6 +160,13 @@ internal sealed unsafe class FrameLoop
             Handle(e);
         }
         _dialogs?.DeliverTo(_game);
+        DrainMidi();
+    }
+
+    private void DrainMidi()
+    {
+        _midiWake?.Taken();
+        _midi?.DrainInto(_game);
     }
 
     private void Handle(in SDL_Event e)
@@ -299,6 +311,12 @@ internal sealed unsafe class FrameLoop
                 continue;
             }
             var press = IsPressOrRelease(e);
+            if (_midiWake is not null && _midiWake.IsWake(e))
+            {
+                // A keyboard's note runs the game's frame at once, as a computer key's does.
+                DrainMidi();
+                press = true;
+            }
             Handle(e);
             if (press && !RunGameFrame(SinceLastFrame()))
             {

@@ -33,16 +33,16 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     internal const int StepFrames = 128;
 
     // Measured with the piano SoundFont before its keys were evened: middle C at velocity 100 peaked near
-    // 0.28 full scale at 3.0. Evened, it peaks near 0.20 and the keyboard's keys sound on the whole as loud
+    // 0.28 full scale at 3.0. Evened, it peaks near 0.22 and the keyboard's keys sound on the whole as loud
     // as they did; a chord of ten keys stays under the mixer's full scale.
     internal const float DefaultGain = 3.0f * EvenedPianoGain;
 
     /// <summary>
     /// The samples of the shipped piano were scaled down when its keys were evened, so that no recording
-    /// is made louder than full scale (tools/SoundFontExtract --even-keys); this gives back the 7.29 dB the
+    /// is made louder than full scale (tools/SoundFontExtract --even-keys); this gives back the 3.26 dB the
     /// keyboard's 25 keys lost on the whole.
     /// </summary>
-    internal const float EvenedPianoGain = 2.3135f;
+    internal const float EvenedPianoGain = 1.4549f;
     private const int KeyCount = 16 * 128;
 
     // The last choice of synthesizer told to the log, so that each engine made (an export makes one) does not repeat it.

@@ -86,7 +86,7 @@ internal sealed record SoakTargets
         };
         // The list makes its rows when it opens.
         song.Tap(open);
-        var shown = song.Host.Do(() => Book(song.Host.World).openContent!.transform.childCount);
+        var shown = song.Host.Do(() => Book(song.Host.World).openContent!.GetComponentsInChildren<SongListRow>().Count(row => !row.shelf));
         Assert.True(shown == rows, $"The song list laid out headless shows {shown} rows, not the {rows} songs in its folder.");
         var rowPoints = Enumerable.Range(0, rows).Select(i => song.Centre($"{Scenes.SongBookPaths.SongRows}/Song{i}.mid/BtnTitle")).OrderBy(p => p.Y).ToList();
         return targets with { SongRows = rowPoints };

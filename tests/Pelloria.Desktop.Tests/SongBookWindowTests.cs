@@ -90,7 +90,8 @@ public sealed class SongBookWindowTests : IClassFixture<XvfbFixture>
             var panel = game.World.FindObject(Scenes.SongBookPaths.SavePanel);
             SavePanelOpen = panel is not null;
             TypedTitle = game.World.FindObject(Scenes.SongBookPaths.TitleInput)?.GetComponent<Pelloria.Engine.UI.InputField>()?.text ?? string.Empty;
-            ListRows = song.openDialogue is { activeSelf: true } ? song.openContent?.transform.childCount ?? 0 : 0;
+            // The child's own songs; the shelf's rows follow them.
+            ListRows = song.openDialogue is { activeSelf: true } ? song.openContent?.GetComponentsInChildren<SongListRow>().Count(row => !row.shelf) ?? 0 : 0;
             var firstRow = song.openContent is { transform.childCount: > 0 } rows ? rows.transform.GetChild(0) : null;
             Selected = firstRow?.Find("Highlight")?.sceneObject.activeSelf == true ? firstRow.sceneObject.name : string.Empty;
             DisplayedNotes = game.World.FindObjectOfType<Scroll>()?.DisplayedNotes.Count ?? 0;

@@ -36,7 +36,9 @@ public sealed partial class WindowPlaceTests : IClassFixture<LaptopScreenFixture
             _x.XDoTool($"windowsize --sync {window} 1100 640");
             _x.XDoTool($"windowmove --sync {window} 120 60");
             RunningApp.WaitFor(() => Geometry() == (120, 60, 1100, 640), "the window at its new place");
-            // Closed as a session's end closes it; the program keeps its place on the way out.
+            // Closed as a session's end closes it, a moment after the move (as a hand would); the program keeps
+            // its place on the way out.
+            Thread.Sleep(300);
             Assert.Equal(0, kill(program.Id, SigTerm));
             Assert.True(program.WaitForExit(15_000), program.Report());
         }

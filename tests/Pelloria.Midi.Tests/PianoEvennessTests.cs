@@ -30,12 +30,44 @@ public sealed class PianoEvennessTests
         Assert.True(steps.Count == 0, "steps between neighbouring keys: " + string.Join(", ", steps));
     }
 
-    // The keyboard's 25 keys, each against equal temperament at A = 440 Hz.
+    // Heard apart, in headphones, each channel is even on its own over the 88 keys, and the balance
+    // between them moves little from key to key: no key jumps from one side to the other.
     [Fact]
-    public void Every_key_of_the_keyboard_is_within_5_cents_of_its_pitch()
+    public void Each_channel_heard_apart_is_even_and_the_balance_stays_put()
+    {
+        var steps = new List<string>();
+        double[] before = [double.NaN, double.NaN];
+        var balanceBefore = double.NaN;
+        for (var key = 21; key <= 108; key++)
+        {
+            var sound = PianoKeyMeasure.Strike(Piano, key, 100, seconds: 0.3);
+            double[] levels = [.. new[] { 0, 1 }.Select(c => PianoKeyMeasure.ChannelLevelDb(sound, c, Rate / 20, sound.Length / 2))];
+            for (var channel = 0; channel < 2; channel++)
+            {
+                if (Math.Abs(levels[channel] - before[channel]) > 2)
+                {
+                    steps.Add($"{(channel == 0 ? "left" : "right")} {key - 1}-{key}: {levels[channel] - before[channel]:+0.0;-0.0} dB");
+                }
+            }
+            var balance = levels[0] - levels[1];
+            if (Math.Abs(balance - balanceBefore) > 1.5)
+            {
+                steps.Add($"balance {key - 1}-{key}: {balance - balanceBefore:+0.0;-0.0} dB");
+            }
+            (before, balanceBefore) = (levels, balance);
+        }
+        Assert.True(steps.Count == 0, "steps between neighbouring keys: " + string.Join(", ", steps));
+    }
+
+    // Each key against equal temperament at A = 440 Hz: the keyboard's 25, and all the measure reads
+    // (below key 31 a piano's fundamental is too weak, above 100 its strings beat too much).
+    [Theory]
+    [InlineData(60, 84)]
+    [InlineData(31, 100)]
+    public void Every_key_is_within_5_cents_of_its_pitch(int lowest, int highest)
     {
         var off = new List<string>();
-        for (var key = 60; key <= 84; key++)
+        for (var key = lowest; key <= highest; key++)
         {
             var cents = PianoKeyMeasure.Cents(PianoKeyMeasure.Strike(Piano, key, 100, seconds: 0.5), key);
             if (Math.Abs(cents) > 5)

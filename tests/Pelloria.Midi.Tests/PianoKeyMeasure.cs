@@ -1,4 +1,4 @@
-using System.Numerics;
+using Pelloria.Tools.SoundFontExtract;
 
 namespace Pelloria.Midi.Tests;
 
@@ -42,40 +42,17 @@ internal static class PianoKeyMeasure
         return 10 * Math.Log10(power / ((toFrame - fromFrame) * 2));
     }
 
-    /// <summary>
-    /// How far the fundamental lies from the key's equal-tempered pitch: its phase, taken at that pitch
-    /// over two windows 2.5 ms apart (unambiguous within 200 Hz) and then 50 ms apart (fine).
-    /// </summary>
-    public static double Cents(float[] stereo, int key)
+    /// <summary>The mean power of one channel (0 left, 1 right), as one side of headphones plays it, in dB of full scale.</summary>
+    public static double ChannelLevelDb(float[] stereo, int channel, int fromFrame, int toFrame)
     {
-        var pitch = 440 * Math.Pow(2, (key - 69) / 12.0);
-        var length = Rate / 10;
-        var start = Rate / 10;
-        var coarse = Drift(stereo, pitch, start, length, Rate / 400);
-        var fineGap = Rate / 20;
-        var fine = Drift(stereo, pitch, start, length, fineGap);
-        var turn = Rate / (double)fineGap;
-        var hz = fine + (Math.Round((coarse - fine) / turn) * turn);
-        return 1200 * Math.Log2((pitch + hz) / pitch);
-    }
-
-    private static double Drift(float[] stereo, double pitch, int start, int length, int gap)
-    {
-        var first = Phasor(stereo, pitch, start, length);
-        var second = Phasor(stereo, pitch, start + gap, length);
-        var turned = second * Complex.Conjugate(first);
-        return Math.Atan2(turned.Imaginary, turned.Real) / (2 * Math.PI * gap / Rate);
-    }
-
-    private static Complex Phasor(float[] stereo, double pitch, int start, int length)
-    {
-        Complex sum = 0;
-        for (var i = 0; i < length; i++)
+        double power = 0;
+        for (var frame = fromFrame; frame < toFrame; frame++)
         {
-            var window = 0.5 - (0.5 * Math.Cos(2 * Math.PI * i / (length - 1)));
-            var mono = stereo[2 * (start + i)] + stereo[(2 * (start + i)) + 1];
-            sum += mono * window * Complex.FromPolarCoordinates(1, -2 * Math.PI * pitch * (start + i) / Rate);
+            power += (double)stereo[(2 * frame) + channel] * stereo[(2 * frame) + channel];
         }
-        return sum;
+        return 10 * Math.Log10(power / (toFrame - fromFrame));
     }
+
+    /// <summary>How far the fundamental lies from the key's equal-tempered pitch, read as the tool that tunes the piano reads it.</summary>
+    public static double Cents(float[] stereo, int key) => KeyPitch.Cents(stereo, key);
 }

@@ -35,12 +35,12 @@ public sealed class PianoSoundFontTests
         }
     }
 
-    // The shipped piano is the extracted one with its keys evened, made again here byte for byte.
+    // The shipped piano is the extracted one with its keys evened and tuned, made again here byte for byte.
     [RequiresFact(file: TestFiles.FullSoundFont)]
     public void The_shipped_piano_is_the_extracted_piano_with_its_keys_evened()
     {
         var piano = ExtractPiano();
-        var (_, _, quieterDb, _) = ZoneLevelling.Even(piano);
+        var quieterDb = PianoEvening.Run(piano).QuieterDb;
 
         Assert.True(File.ReadAllBytes(TestFiles.PianoSoundFont).AsSpan().SequenceEqual(SoundFontWriter.Write(piano)), "Piano.sf2 is not what the tool makes");
         Assert.Equal(SynthEngine.EvenedPianoGain, (float)Math.Pow(10, quieterDb / 20), 1e-4);

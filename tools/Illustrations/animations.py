@@ -18,14 +18,14 @@ SIZE = 256
 
 
 def notes(t, colors=(RED, ORANGE, YELLOW, GREEN)):
-    """Notes rise and fade one after another."""
+    """Notes rise and fade one after another, each within its cell with room to spare."""
     out = []
     for i, c in enumerate(colors):
         phase = (t + i / len(colors)) % 1.0
-        y = 230 - phase * 190
-        x = 70 + i * 38 + math.sin(2 * math.pi * (phase + i * 0.3)) * 18
+        y = 226 - phase * 140
+        x = 52 + i * 36 + math.sin(2 * math.pi * (phase + i * 0.3)) * 12
         opacity = min(1.0, phase * 5) * min(1.0, (1 - phase) * 3)
-        out.append(f'<g opacity="{opacity:.2f}">{note(x, y, 0.9, c, math.sin(phase * 6.28) * 15, i % 2 == 1)}</g>')
+        out.append(f'<g opacity="{opacity:.2f}">{note(x, y, 0.85, c, math.sin(phase * 6.28) * 12, i % 2 == 1)}</g>')
     return "".join(out)
 
 
@@ -52,21 +52,21 @@ def fireflies(t):
 def rain(t):
     """Drops fall in a steady shower and splash on the ground line."""
     out = []
-    for i, x in enumerate([40, 90, 140, 190, 230, 65, 165, 215]):
+    for i, x in enumerate([40, 86, 132, 178, 216, 63, 155, 200]):
         phase = (t + i * 0.37) % 1.0
-        y = -20 + phase * 250
+        y = 12 + phase * 216
         out.append(f'<path d="M{x} {y:.1f} q-9 18 0 26 q9 -8 0 -26 Z" fill="{TEAL}"/>'
-                   if y < 215 else
-                   f'<path d="M{x - 16} 236 q16 -{(y - 200) * 0.8:.1f} 32 0" stroke="{TEAL}" stroke-width="5" '
+                   if y < 200 else
+                   f'<path d="M{x - 16} 232 q16 -{(y - 196) * 0.8:.1f} 32 0" stroke="{TEAL}" stroke-width="5" '
                    f'fill="none" stroke-linecap="round"/>')
     return "".join(out)
 
 
 def flutter(t, color=PURPLE):
-    """A butterfly flutters along a figure-of-eight."""
+    """A butterfly flutters along a small figure-of-eight; at its widest it keeps clear of the cell's edges."""
     a = 2 * math.pi * t
     open_ = 0.25 + 0.75 * abs(math.cos(a * 3))
-    return butterfly(128 + math.sin(a) * 60, 128 + math.sin(2 * a) * 30, 2.0, color, open_)
+    return butterfly(128 + math.sin(a) * 26, 132 + math.sin(2 * a) * 16, 1.5, color, open_)
 
 
 def snooze(t):
@@ -106,16 +106,19 @@ ANIMATIONS = [
     (flutter, 12, 10, 0.22, 0.34, 0.14),                                     # a butterfly by the lonely stump
     (lambda t: notes(t, (PURPLE, RED, TEAL, YELLOW)), 12, 8, 0.47, 0.5, 0.12),  # Lulu's la-la-lee
     (lambda t: flutter(t, TEAL), 12, 10, 0.18, 0.33, 0.14),                  # the daisies' dance
-    (flutter, 12, 10, 0.5, 0.5, 0.12),                                       # over Grandma Badger's meadow
-    (lambda t: notes(t, (PURPLE, BLUE, TEAL, RED)), 12, 8, 0.72, 0.5, 0.12),  # one stone for each note
+    (flutter, 12, 10, 0.8, 0.5, 0.1),                                        # over Grandma Badger's meadow
+    (lambda t: flutter(t, TEAL), 12, 10, 0.72, 0.5, 0.1),                   # over the stream, before the crossing
+    (lambda t: notes(t, (PURPLE, BLUE, TEAL, RED)), 12, 8, 0.5, 0.5, 0.12),   # one stone for each note
     (leaves, 12, 8, 0.2, 0.31, 0.14),                                        # hush, hush, hush
     (lambda t: flutter(t, TEAL), 12, 10, 0.2, 0.53, 0.1),                    # above the bush by the fern
     (fireflies, 12, 8, 0.5, 0.4, 0.16),                                     # the fireflies come to listen
     (rain, 12, 12, 0.2, 0.19, 0.16),                                         # the rain outside the mushroom
-    (twinkle, 12, 8, 0.22, 0.59, 0.08),                                      # a sparkle by the rainbow
-    (twinkle, 12, 8, 0.72, 0.6, 0.08),                                      # the first star of the evening
-    (twinkle, 12, 8, 0.15, 0.6, 0.08),                                      # a star over the hill
+    (lambda t: flutter(t, ORANGE), 12, 10, 0.22, 0.5, 0.1),                  # out again once the rain stops
+    (flutter, 12, 10, 0.24, 0.5, 0.1),                                       # a butterfly under the rainbow
+    (fireflies, 12, 8, 0.1, 0.45, 0.12),                                     # the first fireflies of the dusk
+    (fireflies, 12, 8, 0.1, 0.45, 0.12),                                     # the hill as the light goes
     (lambda t: notes(t, (YELLOW, ORANGE, RED, PURPLE)), 12, 8, 0.38, 0.42, 0.14),  # the Starlight Song
+    (twinkle, 12, 8, 0.3, 0.58, 0.08),                                       # a star over the way home
     (snooze, 12, 6, 0.42, 0.5, 0.12),                                        # Fen asleep
 ]
 

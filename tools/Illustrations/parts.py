@@ -57,9 +57,9 @@ def sky3(top, mid, bottom, ident="sky"):
 
 def sun(x, y, r=70, color="#FFD95A"):
     rays = "".join(
-        f'<line x1="{x + math.cos(a) * (r + 18):.1f}" y1="{y + math.sin(a) * (r + 18):.1f}" '
-        f'x2="{x + math.cos(a) * (r + 42):.1f}" y2="{y + math.sin(a) * (r + 42):.1f}" '
-        f'stroke="{color}" stroke-width="12" stroke-linecap="round" opacity="0.7"/>'
+        f'<line x1="{x + math.cos(a) * r * 1.3:.1f}" y1="{y + math.sin(a) * r * 1.3:.1f}" '
+        f'x2="{x + math.cos(a) * r * 1.7:.1f}" y2="{y + math.sin(a) * r * 1.7:.1f}" '
+        f'stroke="{color}" stroke-width="{r * 0.2:.1f}" stroke-linecap="round" opacity="0.7"/>'
         for a in [i * math.pi / 6 for i in range(12)])
     return rays + f'<circle cx="{x}" cy="{y}" r="{r}" fill="{color}"/>'
 
@@ -211,6 +211,8 @@ FOX_MOUTHS = {
     "smile": f'<path d="M62 -112 Q70 -106 78 -112" stroke="{INK}" stroke-width="4" fill="none" stroke-linecap="round"/>',
     "worried": f'<path d="M60 -106 Q66 -112 72 -108 Q78 -104 82 -110" stroke="{INK}" stroke-width="4" fill="none" stroke-linecap="round"/>',
     "surprised": f'<ellipse cx="70" cy="-108" rx="6" ry="8" fill="{INK}"/>',
+    # Wide open, as a tired fox yawns.
+    "yawn": f'<ellipse cx="72" cy="-106" rx="10" ry="13" fill="{INK}"/><ellipse cx="72" cy="-99" rx="6" ry="4" fill="{RED}"/>',
     "joy": f'<path d="M58 -114 Q70 -112 82 -116 Q78 -98 66 -100 Q60 -104 58 -114 Z" fill="{INK}"/>'
            f'<path d="M64 -104 Q70 -100 76 -104" stroke="{RED}" stroke-width="4" fill="none" stroke-linecap="round"/>',
 }
@@ -224,7 +226,7 @@ FOX_BROWS = {
 def fox(pose="sit", eyes="open", paw_up=False, mood="smile"):
     """The fox, Fen: sitting, 'walk' (four paws), 'hop' (in the air) or 'curl' (asleep); her face shows
     her mood: 'smile', 'worried' (brows up, wobbly mouth), 'surprised' (round eyes, open mouth) or 'joy'
-    (smiling eyes, open laugh)."""
+    (smiling eyes, open laugh) or 'yawn' (mouth wide open; sleepy with eyes="closed")."""
     eye = (f'<circle cx="32" cy="-146" r="8" fill="{INK}"/><circle cx="35" cy="-149" r="3" fill="#FFFFFF"/>'
            if eyes == "open" else
            f'<path d="M22 -146 Q32 -138 42 -146" stroke="{INK}" stroke-width="5" fill="none" stroke-linecap="round"/>')
@@ -288,8 +290,11 @@ def bird(wing="down", eyes="open", singing=False, sleeping=False):
         "up": f'<path d="M-5 -55 C-30 -120 -70 -120 -75 -100 C-60 -80 -40 -60 -5 -45 Z" fill="{BIRD_DARK}"/>',
         "mid": f'<path d="M-5 -50 C-45 -80 -85 -70 -90 -55 C-60 -45 -40 -40 -5 -40 Z" fill="{BIRD_DARK}"/>',
         # Held out in front, to hold a friend's paw.
-        "reach": f'<path d="M-5 -52 C40 -66 90 -58 112 -42 C96 -30 50 -30 -5 -36 Z" fill="{BIRD_DARK}"/>'
-                 f'<path d="M96 -44 l14 -4 M98 -38 l14 2" stroke="{BIRD}" stroke-width="4" stroke-linecap="round"/>',
+        # A broad wing with three rounded feather tips, as a hand is held.
+        "reach": f'<path d="M-5 -60 C25 -86 64 -80 80 -62 Q92 -64 94 -54 Q104 -50 100 -40 Q104 -28 90 -28 '
+                 f'C60 -22 20 -26 -5 -34 Z" fill="{BIRD_DARK}"/>'
+                 f'<path d="M60 -58 Q74 -50 80 -40 M52 -46 Q66 -40 72 -32" stroke="{BIRD}" stroke-width="4" '
+                 f'fill="none" stroke-linecap="round"/>',
     }[wing]
     eye = (f'<circle cx="34" cy="-82" r="6" fill="{INK}"/><circle cx="36" cy="-84" r="2" fill="#FFFFFF"/>'
            if eyes == "open" else
@@ -473,7 +478,8 @@ def shadow(x, y, rx, ry=14, opacity=0.18):
 
 
 def ground_band(y, color, curve=30):
-    return (f'<path d="M0 {y} Q{W * 0.25} {y - curve} {W * 0.5} {y} T{W} {y} L{W} {H} L0 {H} Z" fill="{color}"/>')
+    # Down past the canvas's foot, so that a layer drawn a little higher still meets the bottom edge.
+    return (f'<path d="M0 {y} Q{W * 0.25} {y - curve} {W * 0.5} {y} T{W} {y} L{W} {H + 80} L0 {H + 80} Z" fill="{color}"/>')
 
 
 def heart(x, y, s=1.0, color=RED):

@@ -18,15 +18,22 @@ try
     var bytes = SoundFontWriter.Write(extracted);
     if (evenKeys)
     {
-        var (before, after, quieter, deepest) = ZoneLevelling.Even(extracted);
+        var (before, after, quieter, deepest, centsBefore, centsAfter) = PianoEvening.Run(extracted);
         bytes = SoundFontWriter.Write(extracted);
-        var (wasDb, wasKey) = KeyLevels.WidestStep(before);
-        var (nowDb, nowKey) = KeyLevels.WidestStep(after);
         const int middleC = 60 - KeyLevels.LowestKey;
+        foreach (var (name, level) in new (string, Func<KeySound, double>)[] { ("mixed into one", s => s.MixedDb), ("left", s => s.LeftDb), ("right", s => s.RightDb) })
+        {
+            var (wasDb, wasKey) = KeyLevels.WidestStep(before, level);
+            var (nowDb, nowKey) = KeyLevels.WidestStep(after, level);
+            Console.WriteLine(
+                $"Keys evened, {name}: widest step between neighbouring keys {nowDb:0.00} dB ({nowKey}-{nowKey + 1}), " +
+                $"was {wasDb:0.00} dB ({wasKey}-{wasKey + 1}); middle C {level(after[middleC]):0.00} dB, was {level(before[middleC]):0.00} dB");
+        }
         Console.WriteLine(
-            $"Keys evened: widest step between neighbouring keys {nowDb:0.00} dB ({nowKey}-{nowKey + 1}), " +
-            $"was {wasDb:0.00} dB ({wasKey}-{wasKey + 1}); middle C {after[middleC]:0.00} dB, was {before[middleC]:0.00} dB" +
-            $"; the 25 keys {quieter:0.000} dB quieter on the whole, a gain of {Math.Pow(10, quieter / 20):0.0000} gives it back; zones scaled down by 0 to {deepest:0.0} dB");
+            $"The 25 keys {quieter:0.000} dB quieter on the whole, a gain of {Math.Pow(10, quieter / 20):0.0000} gives it back; samples scaled down by 0 to {deepest:0.0} dB");
+        static double Furthest(double[] cents) => cents.Where(c => !double.IsNaN(c)).MaxBy(Math.Abs);
+        Console.WriteLine(
+            $"Keys {KeyPitch.LowestReadable}-{KeyPitch.HighestReadable} tuned: furthest from equal temperament {Furthest(centsAfter):+0.0;-0.0} cents, was {Furthest(centsBefore):+0.0;-0.0}");
     }
     File.WriteAllBytes(args[1], bytes);
     Console.WriteLine(

@@ -2,32 +2,104 @@ namespace Pelloria.Tools.SoundFontExtract;
 
 /// <summary>
 /// Evens a piano across its sample zones. Each zone plays one recorded note, pitched up and down for
-/// the keys around it, and recordings differ in level (by up to 10 dB here), so a scale jumps where one
-/// zone meets the next. Each zone's samples are scaled so that where two zones meet the level goes on
-/// as it runs inside them. Every velocity layer plays the same zones, so all are evened.
+/// the keys around it, and recordings differ in level (by up to 12 dB here), so a scale jumps where one
+/// zone meets the next. A zone's left and right channels are samples of their own, so each channel is
+/// evened on its own: its samples are scaled so that where two zones meet its level goes on as it runs
+/// inside them. Heard apart (headphones) both channels are then even, and so is the balance between
+/// them. Where a zone's two channels are nearly opposite, mixed into one (as a phone's or a laptop's
+/// speakers play them) they cancel, by up to 13 dB; there the right channel is turned over, so that
+/// mixed the zones sound alike too. Every velocity layer plays the same zones, so all are evened.
 /// </summary>
 internal static class ZoneLevelling
 {
     private const ushort KeyRangeOperator = 43;
+    private const int LeftSampleType = 4;
+    private const int RightSampleType = 2;
     // The keyboard's 25 keys, whose mean level the evening keeps.
     private const int FirstKeyOfKeyboard = 60;
     private const int LastKeyOfKeyboard = 84;
+    // How much of the mixed sound's remaining unevenness both channels take on.
+    private const double MixedShare = 0.35;
 
     /// <summary>Keys of one zone and the samples (both sides of a stereo pair) that play them.</summary>
     public sealed record Zone(int LowKey, int HighKey, List<int> Samples);
 
+    /// <summary>What evening does to one zone: the dB of each channel, and whether its right channel is turned over.</summary>
+    public readonly record struct ZoneGain(double LeftDb, double RightDb, bool RightTurned)
+    {
+        public double Left => Math.Pow(10, LeftDb / 20);
+
+        public double Right => Math.Pow(10, RightDb / 20) * (RightTurned ? -1 : 1);
+    }
+
     /// <summary>
-    /// Measures the keys, evens the zones and measures again: the levels before and after, how much
-    /// quieter the keyboard's keys of the file became on the whole, and the deepest cut of any zone.
+    /// Measures the keys, evens the zones and measures again: the sounds before and after, how much
+    /// quieter the keyboard's keys of the file became on the whole, and the deepest cut of any sample.
     /// </summary>
-    public static (double[] Before, double[] After, double QuieterDb, double DeepestCutDb) Even(SoundFontData data)
+    public static (KeySound[] Before, KeySound[] After, double QuieterDb, double DeepestCutDb) Even(SoundFontData data)
     {
         ArgumentNullException.ThrowIfNull(data);
         var before = KeyLevels.Measure(SoundFontWriter.Write(data));
         var zones = Zones(data);
-        var corrections = Corrections(zones, before);
-        var quieter = Apply(data, zones, corrections);
-        return (before, KeyLevels.Measure(SoundFontWriter.Write(data)), quieter, quieter - corrections.Min());
+        var gains = Gains(zones, before);
+        var quieter = Apply(data, zones, gains);
+        var deepest = quieter - gains.Min(g => Math.Min(g.LeftDb, g.RightDb));
+        return (before, KeyLevels.Measure(SoundFontWriter.Write(data)), quieter, deepest);
+    }
+
+    /// <summary>
+    /// Each zone's gains: each channel evened from its own levels (so the keyboard's mean balance
+    /// between left and right is kept), the right turned over where the two channels are more opposite
+    /// than alike, and both moved alike so that the keyboard's 25 keys mixed into one keep their mean level.
+    /// </summary>
+    public static ZoneGain[] Gains(List<Zone> zones, KeySound[] sounds)
+    {
+        ArgumentNullException.ThrowIfNull(zones);
+        ArgumentNullException.ThrowIfNull(sounds);
+        var left = Corrections(zones, [.. sounds.Select(s => s.LeftDb)]);
+        var right = Corrections(zones, [.. sounds.Select(s => s.RightDb)]);
+        var gains = new ZoneGain[zones.Count];
+        for (var z = 0; z < zones.Count; z++)
+        {
+            var cross = 0.0;
+            if (MeasuredKeys(zones[z]) is { } keys)
+            {
+                for (var key = keys.Low; key <= keys.High; key++)
+                {
+                    cross += sounds[key - KeyLevels.LowestKey].Cross;
+                }
+            }
+            gains[z] = new ZoneGain(left[z], right[z], cross < 0);
+        }
+        // Mixed, the zones still differ a little in how far their channels cancel: part of that is
+        // evened too, moving both channels of a zone alike, which the channels heard apart can spare.
+        var mixed = new double[sounds.Length];
+        for (var key = KeyLevels.LowestKey; key <= KeyLevels.HighestKey; key++)
+        {
+            var zone = zones.FindIndex(z => z.LowKey <= key && key <= z.HighKey);
+            var sound = sounds[key - KeyLevels.LowestKey];
+            mixed[key - KeyLevels.LowestKey] = zone < 0 ? sound.MixedDb : sound.MixedDbWith(gains[zone].Left, gains[zone].Right);
+        }
+        var mixedCorrections = Corrections(zones, mixed);
+        for (var z = 0; z < zones.Count; z++)
+        {
+            var shared = MixedShare * mixedCorrections[z];
+            gains[z] = gains[z] with { LeftDb = gains[z].LeftDb + shared, RightDb = gains[z].RightDb + shared };
+        }
+        double change = 0;
+        var counted = 0;
+        for (var key = FirstKeyOfKeyboard; key <= LastKeyOfKeyboard; key++)
+        {
+            var zone = zones.FindIndex(z => z.LowKey <= key && key <= z.HighKey);
+            if (zone >= 0)
+            {
+                var sound = sounds[key - KeyLevels.LowestKey];
+                change += sound.MixedDbWith(gains[zone].Left, gains[zone].Right) - sound.MixedDb;
+                counted++;
+            }
+        }
+        var back = counted > 0 ? change / counted : 0;
+        return [.. gains.Select(g => g with { LeftDb = g.LeftDb - back, RightDb = g.RightDb - back })];
     }
 
     /// <summary>The instrument zones that play a sample, one per key range, lowest first.</summary>
@@ -127,31 +199,39 @@ internal static class ZoneLevelling
         return low <= high ? (low, high) : null;
     }
 
+
     /// <summary>
-    /// Scales each zone's samples by its correction less the largest, so that no sample is made louder
-    /// than it was recorded (the recordings reach full scale), and returns that largest correction in dB:
-    /// the keyboard's keys of the file are on the whole that much quieter, for the player to give back.
-    /// The gain is in the samples and not in the zones' attenuation because synthesizers do not weigh
-    /// attenuation alike (58 cB less of it made our voices 5.8 dB louder, MeltySynth and fluidsynth 2.3 dB),
-    /// and the file must sound even on all of them.
+    /// Scales each zone's samples by their channel's gain less the largest, so that no sample is made
+    /// louder than it was recorded (the recordings reach full scale), and returns that largest gain in
+    /// dB: the keyboard's keys of the file are on the whole that much quieter, for the player to give
+    /// back. A sample that plays both channels takes the mean of their gains. The gain is in the samples
+    /// and not in the zones' attenuation because synthesizers do not weigh attenuation alike (58 cB less
+    /// of it made our voices 5.8 dB louder, MeltySynth and fluidsynth 2.3 dB), and the file must sound
+    /// even on all of them.
     /// </summary>
-    public static double Apply(SoundFontData data, List<Zone> zones, double[] corrections)
+    public static double Apply(SoundFontData data, List<Zone> zones, ZoneGain[] gains)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(zones);
-        ArgumentNullException.ThrowIfNull(corrections);
-        var headroom = Math.Max(0, corrections.Max());
+        ArgumentNullException.ThrowIfNull(gains);
+        var headroom = Math.Max(0, gains.Max(g => Math.Max(g.LeftDb, g.RightDb)));
         var scaled = new HashSet<int>();
         for (var z = 0; z < zones.Count; z++)
         {
-            var gain = Math.Pow(10, (corrections[z] - headroom) / 20);
             foreach (var sample in zones[z].Samples)
             {
                 if (!scaled.Add(sample))
                 {
                     throw new InvalidDataException($"The sample {sample} must play in one zone to be evened, but plays in more.");
                 }
-                Scale(data, data.SampleHeaders[sample], gain);
+                var header = data.SampleHeaders[sample];
+                var (db, sign) = (header.SampleType & 0x7FFF) switch
+                {
+                    LeftSampleType => (gains[z].LeftDb, 1),
+                    RightSampleType => (gains[z].RightDb, gains[z].RightTurned ? -1 : 1),
+                    _ => ((gains[z].LeftDb + gains[z].RightDb) / 2, 1),
+                };
+                Scale(data, header, sign * Math.Pow(10, (db - headroom) / 20));
             }
         }
         return headroom;

@@ -37,10 +37,11 @@ internal static class SoundRecipes
         // Turning a page: a quick harp ripple upwards, left to ring out.
         yield return ("page-turn", Render(soundFonts[Harp], 1.3,
             [new(0, 67, 70, 0.3), new(0.04, 72, 74, 0.3), new(0.08, 76, 78, 0.3), new(0.12, 79, 82, 0.35)], fadeSeconds: 0.3), InterfaceLufs);
-        // "The End": a music-box phrase that settles on its home chord.
+        // "The End": the Starlight Song's first bar (Lulu's "la-la-lee": G, G, up to C) on the music box, an
+        // octave up, its C held over the home chord.
         yield return ("the-end", Render(soundFonts[MusicBox], 2.6,
-            [new(0, 72, 90, 0.25), new(0.22, 76, 90, 0.25), new(0.44, 79, 92, 0.25), new(0.66, 84, 96, 0.5),
-             new(1.0, 79, 80, 1.2), new(1.0, 76, 80, 1.2), new(1.0, 72, 84, 1.2)]), FlourishLufs);
+            [new(0, 79, 90, 0.35), new(0.4, 79, 90, 0.35), new(0.8, 84, 96, 1.4),
+             new(0.8, 76, 78, 1.4), new(0.8, 72, 82, 1.4)]), FlourishLufs);
     }
 
     private readonly record struct Note(double At, int Key, int Velocity, double Length);

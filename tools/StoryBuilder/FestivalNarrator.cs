@@ -50,6 +50,19 @@ public sealed class FestivalNarrator
     {
         var s = new StringBuilder();
         s.Append('(').Append(_voice.Voice).Append(")\n");
+        // The voice's statistical phrasing breaks inside phrases ("the best adventure | ever") and runs over
+        // commas; a storyteller breaks where the text is punctuated, and only there.
+        s.Append("""
+            (define (pelloria_break word)
+              (if (string-matches (token_end_punc word) ".*[,;:.!?].*") "B" "NB"))
+            (set! phrase_cart_tree '((lisp_pelloria_break is B) ((B)) ((n.name is 0) ((BB)) ((NB)))))
+            (Parameter.set 'Phrase_Method 'cart_tree)
+
+            """);
+        foreach (var entry in NameLexicon.Entries)
+        {
+            s.Append(CultureInfo.InvariantCulture, $"(lex.add.entry '(\"{entry.Word}\" nil ({entry.Syllables})))\n");
+        }
         // The HTS engine's own rate and pitch: durations (and so the segment times) follow the rate.
         s.Append(CultureInfo.InvariantCulture,
             $"(set! hts_engine_params (append hts_engine_params (list (list \"-r\" {_voice.Rate:0.###}) (list \"-fm\" {_voice.Semitones:0.###}))))\n");

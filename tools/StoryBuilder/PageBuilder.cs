@@ -1,8 +1,8 @@
 namespace Pelloria.Tools.StoryBuilder;
 
 /// <summary>
-/// Narrates a page sentence by sentence and lays the sentences out with pauses of our own: a storyteller's
-/// breath between sentences, a longer one between paragraphs. Each written word takes the start and end of
+/// Narrates a page sentence by sentence, gives each its tune and its pauses at commas, and lays the sentences
+/// out with pauses of our own: a storyteller's breath between sentences, a longer one between paragraphs. Each written word takes the start and end of
 /// the token the synthesiser heard for it, so the marked word rests during the pauses.
 /// </summary>
 public sealed class PageBuilder
@@ -51,8 +51,10 @@ public sealed class PageBuilder
             var utterance = spoken[i];
             var written = WordTokenizer.Split(sentences[i].Text);
             var heard = Match(written, utterance.Tokens, page.Number, sentences[i].Text);
+            var tuned = PitchShaper.Shape(utterance.Samples, rate, SentenceTune.For(sentences[i].Text, written, heard));
+            var sound = ClausePauses.Widen(tuned, rate, sentences[i].Text, written, heard);
             var from = Math.Max(0, heard[0].Start - Margin);
-            var to = Math.Min(utterance.Samples.Length / (double)rate, heard[^1].End + Margin);
+            var to = Math.Min(sound.Length / (double)rate, heard[^1].End + Margin);
             int first = (int)(from * rate), last = (int)(to * rate);
             var clipOffset = samples.Count / (double)rate - first / (double)rate;
             for (var w = 0; w < written.Count; w++)
@@ -60,7 +62,7 @@ public sealed class PageBuilder
                 words.Add(new AlignedWord(written[w].Text, heard[w].Start + clipOffset, heard[w].End + clipOffset,
                     written[w].Start + sentences[i].Offset, written[w].End + sentences[i].Offset));
             }
-            samples.AddRange(utterance.Samples.AsSpan(first, last - first).ToArray());
+            samples.AddRange(sound.AsSpan(first, last - first).ToArray());
         }
         samples.AddRange(new short[(int)(_pauses.Tail * rate)]);
         return new PageNarration(transcript, words, samples.ToArray());

@@ -2,9 +2,9 @@
 pocketsphinx-en-us) on narration: the lower, the more the voice sounds like the people the recogniser
 learnt from. Used to choose the narrating voice and to check the shipped clips.
 
-  python3 tools/StoryBuilder/recognise.py shipped [PAGES]       # assets/VO/Page{n}.ogg against their alignment files
-  python3 tools/StoryBuilder/recognise.py candidates [PAGES]    # the free voices that install from Debian main
-  (PAGES defaults to 1-6; needs ffmpeg, and for candidates espeak-ng, flite, festival,
+  python3 tools/StoryBuilder/recognise.py shipped [PAGES] [ASSETS]  # ASSETS/VO/Page{n}.ogg against their alignment files
+  python3 tools/StoryBuilder/recognise.py candidates [PAGES]       # the free voices that install from Debian main
+  (PAGES like 1-24 or 1,9,15, defaults to 1-6; ASSETS to assets/; needs ffmpeg, and for candidates espeak-ng, flite, festival,
    festvox-us-slt-hts and festvox-kallpc16k)
 """
 
@@ -88,14 +88,22 @@ def score(pairs):
     return wrong, total
 
 
+def pages_arg(text):
+    if "-" in text:
+        first, last = text.split("-")
+        return list(range(int(first), int(last) + 1))
+    return [int(p) for p in text.split(",")]
+
+
 def main():
     mode = sys.argv[1] if len(sys.argv) > 1 else "shipped"
-    pages = [int(p) for p in sys.argv[2].split(",")] if len(sys.argv) > 2 else list(range(1, 7))
+    pages = pages_arg(sys.argv[2]) if len(sys.argv) > 2 else list(range(1, 7))
+    assets = sys.argv[3] if len(sys.argv) > 3 else os.path.join(ROOT, "assets")
     if mode == "shipped":
         pairs = []
         for n in pages:
-            with open(os.path.join(ROOT, "assets", "Story", "Alignment", f"Page{n}.json"), encoding="utf-8") as f:
-                pairs.append((json.load(f)["transcript"], os.path.join(ROOT, "assets", "VO", f"Page{n}.ogg")))
+            with open(os.path.join(assets, "Story", "Alignment", f"Page{n}.json"), encoding="utf-8") as f:
+                pairs.append((json.load(f)["transcript"], os.path.join(assets, "VO", f"Page{n}.ogg")))
         wrong, total = score(pairs)
         print(f"shipped clips, pages {pages[0]}-{pages[-1]}: {wrong}/{total} words wrong, WER {100 * wrong / total:.0f} %")
         return

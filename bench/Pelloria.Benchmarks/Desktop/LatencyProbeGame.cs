@@ -25,9 +25,16 @@ internal sealed class LatencyProbeGame : IGameLoop
     /// <summary>Stopwatch timestamp of the callback that rendered the note's first sample, 0 until then.</summary>
     public long FirstSoundTimestamp => Interlocked.Read(ref _firstSoundTimestamp);
 
+    /// <summary>True while a key (or a MIDI keyboard's note) is down, as the last frame took it.</summary>
+    public bool KeyHeld => _noteOn;
+
     public void Enqueue(in InputEvent inputEvent)
     {
-        if (inputEvent.Kind == InputEventKind.KeyDown)
+        if (inputEvent.Kind == InputEventKind.MidiMessage)
+        {
+            _keyDown = inputEvent.MidiMessage.IsNoteOn || (_keyDown && !inputEvent.MidiMessage.IsNoteOff);
+        }
+        else if (inputEvent.Kind == InputEventKind.KeyDown)
         {
             _keyDown = true;
         }

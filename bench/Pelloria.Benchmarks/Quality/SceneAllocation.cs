@@ -31,6 +31,15 @@ public static class SceneAllocation
             host.Input.KeyDown(Key.D);
             host.Input.KeyDown(Key.G);
         });
+        // The focus ring drawn round record every frame while the letters hold a chord.
+        Measure("SongBook", "busy (ring on record, chord held)", host =>
+        {
+            host.Input.KeyDown(Key.Tab);
+            host.Input.KeyUp(Key.Tab);
+            host.Input.KeyDown(Key.A);
+            host.Input.KeyDown(Key.D);
+            host.Input.KeyDown(Key.G);
+        });
         Measure("SongBook", "busy (recorded song playing, marker moving)", PlayRecordedSong);
         Measure("SongBook", "busy (follow me waiting, its key lit)", FollowRecordedSong);
         Measure("Story", "idle", _ => { });

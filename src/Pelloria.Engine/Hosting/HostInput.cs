@@ -37,6 +37,15 @@ public sealed class HostInput
     /// <summary>The system's file dialog reports that it could not be shown.</summary>
     public void FileDialogFailed() => _runtime.Enqueue(InputEvent.FileDialogFailed());
 
+    /// <summary>A MIDI device appears, as a backend reports one plugged in.</summary>
+    public void MidiConnected(int device, string name) => _runtime.Enqueue(InputEvent.MidiConnected(device, name));
+
+    /// <summary>A channel message from a MIDI device, e.g. <c>MidiIn(1, 0x90, 60, 100)</c> for middle C struck.</summary>
+    public void MidiIn(int device, byte status, byte data1, byte data2) => _runtime.Enqueue(InputEvent.Midi(new MidiMessage(device, status, data1, data2)));
+
+    /// <summary>A MIDI device is unplugged.</summary>
+    public void MidiGone(int device) => _runtime.Enqueue(InputEvent.MidiGone(device));
+
     /// <summary>Press and release in one frame.</summary>
     public void Tap(int id, Vector2 screen)
     {

@@ -36,6 +36,12 @@ public static class GameInput
     /// <summary>Files dropped on the window or chosen in the system's file dialog this frame.</summary>
     public static IReadOnlyList<string> droppedFiles => State.droppedFiles;
 
+    /// <summary>MIDI devices connected and gone and the messages they sent, this frame, in order.</summary>
+    public static IReadOnlyList<InputEvent> midiEvents => State.midiEvents;
+
+    /// <summary>The MIDI devices connected now (their connection events, oldest first), whichever scene saw them arrive.</summary>
+    public static IReadOnlyList<InputEvent> midiDevices => State.midiDevices;
+
     /// <summary>True in the frame that learns the system's file dialog could not be shown after all.</summary>
     public static bool fileDialogFailed => State.fileDialogFailed;
 }

@@ -25,6 +25,9 @@ public readonly record struct InputEvent
 
     public string? Text { get; init; }
 
+    /// <summary>The MIDI message, or for a device connected or gone the device's number in its <c>Device</c>.</summary>
+    public MidiMessage MidiMessage { get; init; }
+
     public static InputEvent KeyDown(Key key) => new() { Kind = InputEventKind.KeyDown, Key = key };
 
     public static InputEvent KeyUp(Key key) => new() { Kind = InputEventKind.KeyUp, Key = key };
@@ -50,4 +53,11 @@ public readonly record struct InputEvent
     public static InputEvent FileDropped(string path) => new() { Kind = InputEventKind.FileDropped, Text = path };
 
     public static InputEvent FileDialogFailed() => new() { Kind = InputEventKind.FileDialogFailed };
+
+    public static InputEvent Midi(in MidiMessage message) => new() { Kind = InputEventKind.MidiMessage, MidiMessage = message };
+
+    public static InputEvent MidiConnected(int device, string name) =>
+        new() { Kind = InputEventKind.MidiConnected, MidiMessage = new MidiMessage(device, 0, 0, 0), Text = name };
+
+    public static InputEvent MidiGone(int device) => new() { Kind = InputEventKind.MidiGone, MidiMessage = new MidiMessage(device, 0, 0, 0) };
 }

@@ -19,4 +19,10 @@ public enum InputEventKind
     FileDropped,
     /// <summary>The system's file dialog could not be shown after all.</summary>
     FileDialogFailed,
+    /// <summary>A MIDI device sent a channel message (<see cref="InputEvent.Midi"/>).</summary>
+    MidiMessage,
+    /// <summary>A MIDI device appeared; its name is the text.</summary>
+    MidiConnected,
+    /// <summary>A MIDI device went away (unplugged, or its backend stopped).</summary>
+    MidiGone,
 }

@@ -22,6 +22,8 @@ public sealed class InputState
     private readonly Dictionary<int, Vector2> _pointers = new(16);
     private readonly System.Text.StringBuilder _text = new(16);
     private readonly List<string> _droppedFiles = new(4);
+    private readonly List<InputEvent> _midiEvents = new(64);
+    private readonly List<InputEvent> _midiDevices = new(4);
     private int _touchCount;
     private int _screenHeight;
 
@@ -46,6 +48,12 @@ public sealed class InputState
 
     /// <summary>Paths of the files dropped on the window (or chosen in the file dialog) this frame, in order.</summary>
     public IReadOnlyList<string> droppedFiles => _droppedFiles;
+
+    /// <summary>MIDI devices connected and gone and their messages this frame, in the order they happened.</summary>
+    public IReadOnlyList<InputEvent> midiEvents => _midiEvents;
+
+    /// <summary>The MIDI devices connected now, as their connection events, oldest first; kept across scenes.</summary>
+    public IReadOnlyList<InputEvent> midiDevices => _midiDevices;
 
     /// <summary>True when the system's file dialog, asked for earlier, could not be shown.</summary>
     public bool fileDialogFailed { get; private set; }
@@ -91,6 +99,7 @@ public sealed class InputState
         _frameEvents.Clear();
         _text.Clear();
         _droppedFiles.Clear();
+        _midiEvents.Clear();
         fileDialogFailed = false;
         ResizedTo = null;
         FocusLostThisFrame = false;
@@ -168,6 +177,24 @@ public sealed class InputState
             case InputEventKind.FileDialogFailed:
                 fileDialogFailed = true;
                 break;
+            case InputEventKind.MidiConnected:
+                _midiDevices.Add(e);
+                _midiEvents.Add(e);
+                return;
+            case InputEventKind.MidiGone:
+                for (var i = _midiDevices.Count - 1; i >= 0; i--)
+                {
+                    if (_midiDevices[i].MidiMessage.Device == e.MidiMessage.Device)
+                    {
+                        _midiDevices.RemoveAt(i);
+                    }
+                }
+                _midiEvents.Add(e);
+                return;
+            case InputEventKind.MidiMessage:
+                // Kept apart from the frame's events: the UI toolkit has no use for them.
+                _midiEvents.Add(e);
+                return;
             case InputEventKind.FocusLost:
                 FocusLostThisFrame = true;
                 ReleaseAllKeys();

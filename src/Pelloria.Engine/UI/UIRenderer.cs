@@ -31,13 +31,22 @@ public sealed class UIRenderer
 
     internal IReadOnlyList<HitEntry> Hits => _hits;
 
-    internal void Render(DrawList list, List<Canvas> canvases, int screenWidth, int screenHeight)
+    private readonly FocusRingMesh _ring = new();
+    private Selectable? _ringTarget;
+    private bool _ringFound;
+    private Matrix4x4 _ringWorld;
+    private bool _ringFlat;
+    private bool _ringHasClip;
+    private Rect _ringClip;
+
+    internal void Render(DrawList list, List<Canvas> canvases, int screenWidth, int screenHeight, Selectable? focusRing = null)
     {
+        _ringTarget = focusRing;
+        _ringFound = false;
         _list = list;
         _screenHeight = screenHeight;
         _center = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
-        // A camera this far away turns a few degrees about the vertical axis into a gentle perspective.
-        _cameraDistance = Math.Max(screenWidth, screenHeight) * 1.2f;
+        _cameraDistance = CameraDistance(screenWidth, screenHeight);
         _hits.Clear();
         _units.Clear();
         ForgetDestroyedParents();
@@ -51,6 +60,22 @@ public sealed class UIRenderer
             var (hasClip, clip) = InheritedClip(t.parent);
             Walk(t, parentMatrix, alpha, true, hasClip, clip, canvas);
         }
+        DrawFocusRing();
+    }
+
+    // Drawn after every canvas: the focused control lies in the topmost card, and its ring must not hide behind a neighbour.
+    private void DrawFocusRing()
+    {
+        if (!_ringFound || _ringTarget?.transform is not RectTransform rt)
+        {
+            return;
+        }
+        var face = _ringTarget.targetGraphic as Image ?? _ringTarget.GetComponent<Image>();
+        _ring.Fill(rt.rect, face is { type: ImageType.Rounded } ? face.cornerRadius : 0f);
+        // A row half scrolled out of its list keeps its ring inside the list; the band's width is let through.
+        var reach = (_ring.gap + _ring.width + _ring.edgeWidth) * MathF.Abs(_ringWorld.M11);
+        var clip = _ringHasClip ? Rect.MinMax(_ringClip.xMin - reach, _ringClip.yMin - reach, _ringClip.xMax + reach, _ringClip.yMax + reach) : default;
+        EmitMesh(_ring.Vertices, _ring.Indices, Texture.White, new DrawContext(_ringWorld, 1f, Color.White, _ringHasClip, clip, _ringFlat));
     }
 
     /// <summary>A stable insertion sort: canvases are few, and this allocates nothing.</summary>
@@ -79,6 +104,14 @@ public sealed class UIRenderer
         var components = obj.Components;
         var world = TimesParent(t.localMatrix, parentMatrix);
         var flat = IsFlat(world);
+        if (_ringTarget is not null && ReferenceEquals(obj, _ringTarget.sceneObject))
+        {
+            _ringFound = true;
+            _ringWorld = world;
+            _ringFlat = flat;
+            _ringHasClip = hasClip;
+            _ringClip = clip;
+        }
         var blocks = true;
         for (var i = 1; i < components.Count; i++)
         {
@@ -251,6 +284,13 @@ public sealed class UIRenderer
         }
         _list.Add(_scratch.AsSpan(0, vertices.Length), indices, texture, context.HasClip ? context.Clip : null);
     }
+
+    /// <summary>
+    /// How far the camera stands from the screen's plane, in pixels. A camera this far away turns a few degrees
+    /// about the vertical axis into a gentle perspective; a point at depth z (towards the camera) is drawn
+    /// distance / (distance − z) times as far from the screen's centre.
+    /// </summary>
+    public static float CameraDistance(int screenWidth, int screenHeight) => Math.Max(screenWidth, screenHeight) * 1.2f;
 
     /// <summary>A world point (pixels, y up) on the screen, with perspective for points off the screen's plane.</summary>
     internal Vector2 Project(Vector3 p)

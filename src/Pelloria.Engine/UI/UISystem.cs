@@ -16,17 +16,23 @@ public sealed class UISystem : IFrameSystem
     {
         Renderer = new UIRenderer();
         Events = new EventSystem(Renderer);
+        Focus = new KeyboardFocus(Events);
     }
 
     public UIRenderer Renderer { get; }
 
     public EventSystem Events { get; }
 
+    public KeyboardFocus Focus { get; }
+
     public void EarlyUpdate(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         Events.ScreenHeight = world.Screen.Height;
+        var typedIn = Focus.IsTyping();
         Events.Process(world.Input, world.Screen.Height);
+        CollectCanvases();
+        Focus.Process(world.Input, _roots, typedIn);
     }
 
     public void LateUpdate(World world)
@@ -42,7 +48,7 @@ public sealed class UISystem : IFrameSystem
         ArgumentNullException.ThrowIfNull(drawList);
         CollectCanvases();
         _layout.Run(world, _roots);
-        Renderer.Render(drawList, _canvases, world.Screen.Width, world.Screen.Height);
+        Renderer.Render(drawList, _canvases, world.Screen.Width, world.Screen.Height, Focus.ringTarget);
     }
 
     public void SceneLoaded(World world) => ForceLayout(world);

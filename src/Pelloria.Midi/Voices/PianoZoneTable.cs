@@ -101,7 +101,8 @@ internal sealed class PianoZoneTable
             LoopsUntilRelease = mode == LoopMode.LoopUntilNoteOff,
             RootKey = inner.RootKey,
             ScaleTuning = inner.ScaleTuning + outer.ScaleTuning,
-            TuneCents = (100.0 * (inner.CoarseTune + outer.CoarseTune)) + inner.FineTune + outer.FineTune + inner.Sample.PitchCorrection,
+            // MeltySynth's fine tune of an instrument region already adds its sample's pitch correction.
+            TuneCents = (100.0 * (inner.CoarseTune + outer.CoarseTune)) + inner.FineTune + outer.FineTune,
             SampleRate = inner.Sample.SampleRate,
             AttenuationDb = inner.InitialAttenuation + outer.InitialAttenuation,
             Pan = Math.Clamp(inner.Pan + outer.Pan, -50, 50),

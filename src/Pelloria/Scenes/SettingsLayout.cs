@@ -5,6 +5,7 @@ using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
 
 namespace Pelloria.Scenes;
 
@@ -113,6 +114,7 @@ internal static class SettingsLayout
         BuildCross(close.transform);
         close.onClick.AddPersistentListener(settings.PlayClick);
         close.onClick.AddPersistentListener(settings.CloseSettingsWindow);
+        window.sceneObject.AddComponent(new FocusScope { cancelButton = close });
 
         // In the card's bottom padding and outside the rows, so the card keeps its size.
         var version = Ui.Node(SettingsPaths.Name.Version, card).Place(new Vector2(1f, 0f), new Vector2(360, 40), new Vector2(-56, 4), new Vector2(1f, 0f));

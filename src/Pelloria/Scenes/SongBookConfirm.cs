@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
 
 namespace Pelloria.Scenes;
 
@@ -32,6 +33,8 @@ internal static class SongBookConfirm
         });
         keep.onClick.AddPersistentListener(prompt.Keep);
         yes.onClick.AddPersistentListener(prompt.Confirm);
+        // Escape, like a first Enter, keeps: the step that cannot be undone takes a deliberate choice.
+        node.sceneObject.AddComponent(new FocusScope { cancelButton = keep, firstFocus = keep });
         node.sceneObject.SetActive(false);
         return prompt;
     }

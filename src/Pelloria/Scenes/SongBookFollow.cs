@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelloria.Engine.Audio;
+using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Content;
 using Pelloria.Engine.UI;
 
@@ -16,6 +17,10 @@ internal static class SongBookFollow
     private const float NoticeWidth = 880f;
     private const float NoticeHeight = 84f;
     private const float RewardNoteSize = 120f;
+    private const float RewardCardWidth = 1000f;
+
+    /// <summary>The gold of the star a song earns when it is played through.</summary>
+    public static readonly Color StarGold = Palette.Hex("F5B700");
 
     public static void Build(RectTransform staff, global::SongBook song)
     {
@@ -45,6 +50,20 @@ internal static class SongBookFollow
         }
         song.followReward = reward.sceneObject.AddComponent(new FollowReward { notes = notes, glyphs = glyphs, flights = flights });
         reward.sceneObject.SetActive(false);
+
+        // The words stand at the roll's top middle, clear of the notes that fly out below them.
+        var said = Ui.Node(SongBookPaths.Name.RewardCard, staff).Place(new Vector2(0.5f, 1f), new Vector2(RewardCardWidth, NoticeHeight), new Vector2(0f, -24f), new Vector2(0.5f, 1f));
+        var face = said.Fill(Palette.Card, NoticeHeight / 2f);
+        face.raycastTarget = false;
+        face.SoftShadow(4, 0.18f);
+        var star = Ui.Node("Star", said).Place(new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(24f, 0f), new Vector2(0f, 0.5f));
+        SongBookNav.Glyph(star, SongBookGlyphShape.Star, 60, Palette.Card).color = StarGold;
+        var line = Ui.Node(SongBookPaths.Name.Words, said).Fit(96, 0, 30, 0).Label(string.Empty, 34, Palette.Ink);
+        line.enableWordWrapping = false;
+        line.raycastTarget = false;
+        song.rewardWords = line;
+        song.rewardCard = said.sceneObject;
+        said.sceneObject.SetActive(false);
         song.rewardSound = Resources.Load<AudioClip>("sounds/the-end");
     }
 }

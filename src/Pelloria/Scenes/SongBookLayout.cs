@@ -4,6 +4,7 @@ using Pelloria.Engine.Content;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
 using Pelloria.Midi;
 
 namespace Pelloria.Scenes;
@@ -46,6 +47,7 @@ internal static class SongBookLayout
         song.songNotice = SongBookNotice.Build(root);
         song.loadSpinner = BuildLoadSpinner(staff);
         SongBookFollow.Build(staff, song);
+        SongBookMidiNotice.Build(staff, song);
 
         song.sfxAudio = root.sceneObject.AddComponent(new AudioSource { clip = Resources.Load<AudioClip>("sounds/click") });
         song.scrapSound = Resources.Load<AudioClip>("sounds/delete");
@@ -86,6 +88,8 @@ internal static class SongBookLayout
         title.richText = false;
         title.overflowEllipsis = true;
         SongBookNav.Build(bar, song);
+        // Escape with no card open goes home, as the house button does; the first Tab finds record.
+        root.sceneObject.AddComponent(new FocusScope { modal = false, cancelButton = home, firstFocus = song.recordBtn });
 
         // The letters button is the settings panel's, beside its gear on the right (shown here at start-up).
         return (bar, title);

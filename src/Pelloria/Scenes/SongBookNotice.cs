@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
 
 namespace Pelloria.Scenes;
 
@@ -23,6 +24,7 @@ internal static class SongBookNotice
         var ok = SongBookCards.Pill(SongBookPaths.Name.BtnOk, card, OkWord, SongBookGlyphShape.Check, SongBookNav.PlayGreen, new Vector2(0, 48));
         var notice = layer.sceneObject.AddComponent(new SongNotice { message = message });
         ok.onClick.AddPersistentListener(notice.Close);
+        layer.sceneObject.AddComponent(new FocusScope { cancelButton = ok, firstFocus = ok });
         layer.sceneObject.SetActive(false);
         return notice;
     }

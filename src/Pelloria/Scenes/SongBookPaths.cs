@@ -41,7 +41,12 @@ public static class SongBookPaths
         public const string CountInDisplay = "CountDown";
         public const string Disc = "Disc";
         public const string FoldNotice = "FoldNotice";
+        public const string MidiNotice = "MidiNotice";
         public const string FollowReward = "FollowReward";
+        public const string RewardCard = "RewardCard";
+        public const string Words = "Words";
+        public const string Star = "Star";
+        public const string ShelfHeading = "ShelfHeading";
 
         // A roll bar's parts: its length and its start cap, drawn again on the inner note.
         public const string Duration = "Duration";
@@ -150,7 +155,10 @@ public static class SongBookPaths
     public const string Roll = Staff + "/" + Name.Roll;
     public const string CountIn = Staff + "/" + Name.Countdown + "/" + Name.CountInDisplay;
     public const string FoldNotice = Staff + "/" + Name.FoldNotice;
+    public const string MidiNotice = Staff + "/" + Name.MidiNotice;
     public const string FollowReward = Staff + "/" + Name.FollowReward;
+    public const string RewardCard = Staff + "/" + Name.RewardCard;
+    public const string RewardWords = RewardCard + "/" + Name.Words;
 
     public const string Keyboard = Root + "/" + Name.KeyboardArea + "/" + Name.Keyboard;
 
@@ -190,8 +198,11 @@ public static class SongBookPaths
     /// <summary>A key of the keyboard by the name the keyboard gives it ("C", "Cs", …).</summary>
     public static string Key(string name) => Keyboard + "/" + name;
 
-    /// <summary>A song list row: its name is the song's file name.</summary>
+    /// <summary>A song list row: its name is the song's file name, or for a song that comes with the app <see cref="ShelfRowName"/>.</summary>
     public static string SongRow(string fileName) => SongRows + "/" + fileName;
+
+    /// <summary>The row name of a song on the shelf, by its file name: a row's name holds no slash, a path's separator.</summary>
+    public static string ShelfRowName(string fileName) => "Shelf:" + fileName;
 
     /// <summary>A row's title button, which chooses the song.</summary>
     public static string SongRowTitle(string fileName) => SongRow(fileName) + "/" + Name.BtnTitle;

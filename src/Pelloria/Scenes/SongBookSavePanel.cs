@@ -2,6 +2,7 @@ using System.Numerics;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
 
 namespace Pelloria.Scenes;
 
@@ -85,6 +86,7 @@ internal static class SongBookSavePanel
         input.onSubmit.AddPersistentListener(_ => behaviour.Save());
         save.onClick.AddPersistentListener(behaviour.Save);
         close.onClick.AddPersistentListener(behaviour.AskToClose);
+        panel.sceneObject.AddComponent(new FocusScope { cancelButton = close, firstFocus = input });
         return behaviour;
     }
 }

@@ -3,6 +3,7 @@ using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
 
 namespace Pelloria.Scenes;
 
@@ -25,6 +26,14 @@ internal static class SongBookSongList
     public static readonly Color RowColor = Palette.Hex("FFF4E6");
     public static readonly Color HighlightColor = Palette.Hex("FFC145");
 
+    /// <summary>The heading over the songs that come with the app.</summary>
+    public const string ShelfWord = "Songs to learn";
+
+    /// <summary>The disc colour of a song that comes with the app, apart from the child's own.</summary>
+    public static readonly Color ShelfColor = Palette.Note(3);
+    private const float HeadingHeight = 88f;
+    private const float StarSize = 64f;
+
     // Room under the list for the row of save buttons above the open button.
     private const float ListBottom = 304f;
     private const float SaveRowY = 176f;
@@ -44,7 +53,9 @@ internal static class SongBookSongList
         var veil = SongBookCards.VeilNode(SongBookPaths.Name.Veil, dialogue);
         var card = SongBookCards.Card(SongBookPaths.Name.Card, veil, CardSize);
         SongBookCards.Heading(card, "My songs", SongBookGlyphShape.Folder, SongBookNav.OpenYellow);
-        SongBookCards.CloseButton(card).onClick.AddPersistentListener(song.CloseDialogueWindow);
+        var close = SongBookCards.CloseButton(card);
+        close.onClick.AddPersistentListener(song.CloseDialogueWindow);
+        dialogue.sceneObject.AddComponent(new FocusScope { cancelButton = close });
 
         var list = Ui.Node(SongBookPaths.Name.List, card).Fit(48, ListBottom, 48, 172);
         // One notch of the wheel moves the list by one row, as a family expects of a list.
@@ -88,6 +99,7 @@ internal static class SongBookSongList
         var templates = Ui.Node("Templates", card).Fit();
         templates.sceneObject.SetActive(false);
         song.songFile = BuildRow(templates);
+        song.shelfHeading = BuildShelfHeading(templates);
         song.openContent = content.sceneObject;
         song.openDialogue = dialogue.sceneObject;
         song.listConfirm = SongBookConfirm.Build(veil);
@@ -139,18 +151,28 @@ internal static class SongBookSongList
 
         var titleButton = Ui.Node(SongBookPaths.Name.BtnTitle, row).Fit(0, 0, 124, 0);
         var hit = titleButton.Fill(Color.Clear, 34);
+        behaviour.titleButton = titleButton;
         var choose = titleButton.sceneObject.AddComponent<Button>();
         choose.targetGraphic = hit;
         choose.onClick.AddPersistentListener(behaviour.Choose);
+        // Space chooses a row as a tap does; Enter chooses it and opens it.
+        choose.onSubmit.AddPersistentListener(behaviour.Open);
         // A green ring round the disc marks the song on the roll.
         var ring = Ui.Node(SongBookPaths.Name.OnRoll, titleButton).Place(new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(12, 0), new Vector2(0f, 0.5f));
         ring.Fill(SongBookNav.PlayGreen, 48).raycastTarget = false;
         ring.sceneObject.SetActive(false);
         behaviour.onRollMark = ring.sceneObject;
         var disc = Ui.Node("Disc", titleButton).Place(new Vector2(0f, 0.5f), new Vector2(72, 72), new Vector2(24, 0), new Vector2(0f, 0.5f));
-        disc.Fill(Palette.Note(5), 36).raycastTarget = false;
+        var discFace = disc.Fill(Palette.Note(5), 36);
+        discFace.raycastTarget = false;
+        behaviour.disc = discFace;
         SongBookNav.Glyph(disc, SongBookGlyphShape.Note, 42, Palette.Note(5));
-        var title = Ui.Node(SongBookPaths.Name.Title, titleButton).Fit(120, 0, 12, 0);
+        // The star of a song played through in follow me, at the title's end, clear of the delete button.
+        var star = Ui.Node(SongBookPaths.Name.Star, titleButton).Place(new Vector2(1f, 1f), new Vector2(StarSize, StarSize), new Vector2(-12, -(RowHeight - StarSize) / 2f), new Vector2(1f, 1f));
+        SongBookNav.Glyph(star, SongBookGlyphShape.Star, StarSize, RowColor).color = SongBookFollow.StarGold;
+        star.sceneObject.SetActive(false);
+        behaviour.starMark = star.sceneObject;
+        var title = Ui.Node(SongBookPaths.Name.Title, titleButton).Fit(120, 0, 24 + StarSize, 0);
         title.Label(string.Empty, 50, Palette.Ink, HorizontalAlignment.Left, GameFonts.Reading);
         behaviour.title = title.sceneObject.AddComponent<EllipsisLabel>();
         behaviour.size = row.sceneObject.GetComponent<LayoutElement>();
@@ -163,6 +185,21 @@ internal static class SongBookSongList
         scrap.targetGraphic = face;
         scrap.onClick.AddPersistentListener(behaviour.Scrap);
         SongBookNav.Glyph(scrapRect, SongBookGlyphShape.Trash, 46, SongBookConfirm.DangerRed);
+        behaviour.scrapButton = scrapRect.sceneObject;
         return row.sceneObject;
+    }
+
+    // A line of words between the child's songs and the shelf's; nothing on it answers a tap.
+    private static SceneObject BuildShelfHeading(RectTransform templates)
+    {
+        var heading = Ui.Node(SongBookPaths.Name.ShelfHeading, templates);
+        heading.sizeDelta = new Vector2(CardSize.X - 96, HeadingHeight);
+        heading.sceneObject.AddComponent(new LayoutElement { preferredHeight = HeadingHeight, minHeight = HeadingHeight });
+        var disc = Ui.Node("Disc", heading).Place(new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(32, -6), new Vector2(0f, 0.5f));
+        disc.Fill(ShelfColor, 28).raycastTarget = false;
+        SongBookNav.Glyph(disc, SongBookGlyphShape.Note, 32, ShelfColor);
+        var words = Ui.Node(SongBookPaths.Name.Label, heading).Fit(112, 0, 12, 0).Label(ShelfWord, 44, Palette.SoftInk, HorizontalAlignment.Left, GameFonts.Reading);
+        words.raycastTarget = false;
+        return heading.sceneObject;
     }
 }

@@ -5,6 +5,7 @@ using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
 
 namespace Pelloria.Scenes;
 
@@ -36,6 +37,8 @@ internal static class StartLayout
         var piano = Entry(safe, StartPaths.Name.PianoEntry, 400f, Palette.Note(1), "Piano");
         BuildPianoIcon((RectTransform)piano.transform.Find(StartPaths.Name.Icon)!);
         piano.onClick.AddPersistentListener(controller.PianoStart);
+        // The first Tab goes to the two ways in, before the title's singing letters.
+        safe.sceneObject.AddComponent(new FocusScope { modal = false, firstFocus = story });
 
         controller.end = BuildEndGroup(safe);
         controller.OnValidate();

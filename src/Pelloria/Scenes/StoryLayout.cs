@@ -5,6 +5,7 @@ using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.Scene;
 using Pelloria.Engine.Text;
 using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
 using Pelloria.Story;
 
 namespace Pelloria.Scenes;
@@ -119,6 +120,8 @@ internal static class StoryLayout
         var home = StoryButtons.Round(StoryPaths.Name.HomeButton, content, Palette.Note(5), StoryIconShape.Home)
             .Place(new Vector2(0f, 1f), new Vector2(ButtonSize, ButtonSize), new Vector2(ArtMargins.X + 26, -ArtMargins.W - 26), new Vector2(0f, 1f));
         home.sceneObject.GetComponent<Button>()!.onClick.AddPersistentListener(scene.ExitScene);
+        // Escape with no card open goes home, as the house button does.
+        content.sceneObject.AddComponent(new FocusScope { modal = false, cancelButton = home.sceneObject.GetComponent<Button>(), firstFocus = next.sceneObject.GetComponent<Button>() });
 
         // The gear's centre mirrors the home button's: as far in from the right as home is from the left.
         var homeCentre = new Vector2(ArtMargins.X + 26 + (ButtonSize / 2f), ArtMargins.W + 26 + (ButtonSize / 2f));

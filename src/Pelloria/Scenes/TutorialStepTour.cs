@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelloria.Engine.Mathematics;
 using Pelloria.Engine.UI;
+using Pelloria.Engine.UI.Events;
 
 namespace Pelloria.Scenes;
 
@@ -60,7 +61,10 @@ internal static class TutorialStepTour
     {
         var card = TutorialCards.Card(name, parent, CardSize, text, icon, color, 150f);
         card.Place(CardAnchor, CardSize);
-        TutorialCards.CloseButton(card).onClick.AddPersistentListener(tour.EndTutorial);
+        var close = TutorialCards.CloseButton(card);
+        close.onClick.AddPersistentListener(tour.EndTutorial);
+        // One card at a time: Tab goes round its buttons, Escape ends the tour as the cross does.
+        card.sceneObject.AddComponent(new FocusScope { cancelButton = close });
         return card;
     }
 

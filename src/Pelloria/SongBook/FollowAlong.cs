@@ -24,11 +24,24 @@ public sealed class FollowAlong
     private readonly bool[] _played = new bool[128];
     private int _current;
 
+    // A key not wanted was struck while this step waited: its keys still to come are no longer first time.
+    private bool _stepMissed;
+
     private FollowAlong(Step[] steps, bool folded)
     {
         this.steps = steps;
         Folded = folded;
+        foreach (var step in steps)
+        {
+            KeyCount += step.Notes.Count;
+        }
     }
+
+    /// <summary>How many keys the whole song asks for, every key of a chord counted.</summary>
+    public int KeyCount { get; }
+
+    /// <summary>How many of the keys played so far were struck before any key the song did not want at that step.</summary>
+    public int RightFirstTime { get; private set; }
 
     /// <summary>True when some notes of the song were moved by octaves to fit the keys.</summary>
     public bool Folded { get; }
@@ -149,9 +162,15 @@ public sealed class FollowAlong
     {
         if (!IsWaitingFor(note))
         {
+            // A key of the step struck again is no slip; a key the step does not hold is.
+            _stepMissed |= !IsFinished && !((uint)note < (uint)_played.Length && _played[note]);
             return false;
         }
         _played[note] = true;
+        if (!_stepMissed)
+        {
+            RightFirstTime++;
+        }
         var wanted = steps[_current].Notes;
         for (var i = 0; i < wanted.Count; i++)
         {
@@ -164,6 +183,7 @@ public sealed class FollowAlong
         {
             _played[wanted[i]] = false;
         }
+        _stepMissed = false;
         _current++;
         return true;
     }

@@ -52,7 +52,9 @@ public sealed class SavePanel : Behaviour
             var free = song.FreeTitle(title);
             input.text = free;
             _checkedText = free;
-            Say("You already have a song called “" + title + "”. Tap Save to call this one “" + free + "”, or type another name.");
+            Say(song.IsShelfTitle(title)
+                ? "“" + title + "” is one of the songs to learn. Tap Save to call yours “" + free + "”, or type another name."
+                : "You already have a song called “" + title + "”. Tap Save to call this one “" + free + "”, or type another name.");
             Focus();
             return;
         }
@@ -104,10 +106,11 @@ public sealed class SavePanel : Behaviour
             _focusPending = false;
             Focus();
         }
-        else if (!input.isFocused && input.isActiveAndEnabled && confirm is not { isAsking: true })
+        else if (!input.isFocused && input.isActiveAndEnabled && confirm is not { isAsking: true } && !IsTabbedAway())
         {
             // A tap elsewhere on the card (a greyed Save) took the focus: the field is the panel's one
             // place for keys, so it takes them back, the caret at the end, and nothing is selected.
+            // Tab to the card's buttons is the keyboard's own way round the card, and is let be.
             TakeKeys();
         }
         var text = input.text;
@@ -131,6 +134,8 @@ public sealed class SavePanel : Behaviour
         }
         input.SelectAll();
     }
+
+    private bool IsTabbedAway() => KeyboardFocus.current?.ringTarget is { } ringed && ringed.transform.IsChildOf(transform);
 
     private void TakeKeys()
     {

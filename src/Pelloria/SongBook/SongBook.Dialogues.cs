@@ -14,6 +14,9 @@ public sealed partial class SongBook
     [NotCopied]
     private readonly List<string> _sortedSongs = [];
 
+    /// <summary>The template of the heading over the songs that come with the app.</summary>
+    public SceneObject? shelfHeading;
+
     /// <summary>Fills the song list from the songs folder's listing and shows it.</summary>
     public void OpenDialogueWindow()
     {
@@ -132,6 +135,7 @@ public sealed partial class SongBook
         }
     }
 
+    // The child's own songs first, then under their heading the songs that come with the app.
     private void PopulateScrollView(SceneObject container)
     {
         ClearScrollView(container);
@@ -145,26 +149,53 @@ public sealed partial class SongBook
         _sortedSongs.Sort(CompareSongTitles);
         foreach (var fileName in _sortedSongs)
         {
-            var row = Instantiate(songFile, container.transform);
-            row.name = fileName;
-            row.SetActive(true);
-            var titleObject = row.transform.Find(SongBookPaths.InRow.Title)?.sceneObject;
-            var text = SongListTitle(fileName);
-            if (titleObject?.GetComponent<EllipsisLabel>() is { } oneLine)
+            AddRow(container, fileName, fileName);
+        }
+        if (_shelfSongs.Count == 0)
+        {
+            return;
+        }
+        if (shelfHeading is not null)
+        {
+            var heading = Instantiate(shelfHeading, container.transform);
+            heading.name = SongBookPaths.Name.ShelfHeading;
+            heading.SetActive(true);
+        }
+        _sortedSongs.Clear();
+        _sortedSongs.AddRange(_shelfSongs);
+        _sortedSongs.Sort(CompareSongTitles);
+        foreach (var key in _sortedSongs)
+        {
+            AddRow(container, key, SongBookPaths.ShelfRowName(SongShelf.FileNameOf(key)));
+        }
+    }
+
+    private void AddRow(SceneObject container, string key, string rowName)
+    {
+        var row = Instantiate(songFile!, container.transform);
+        row.name = rowName;
+        row.SetActive(true);
+        var titleObject = row.transform.Find(SongBookPaths.InRow.Title)?.sceneObject;
+        var text = SongListTitle(key);
+        if (titleObject?.GetComponent<EllipsisLabel>() is { } oneLine)
+        {
+            oneLine.fullText = text;
+        }
+        else if (titleObject?.GetComponent<TextLabel>() is { } title)
+        {
+            title.text = text;
+        }
+        var behaviour = row.GetComponent<SongListRow>();
+        if (behaviour is not null)
+        {
+            behaviour.song = this;
+            behaviour.fileName = key;
+            behaviour.list = container;
+            behaviour.ShowOnRoll(key == _songOnRoll);
+            behaviour.ShowStar(HasStar(key));
+            if (SongShelf.IsShelfKey(key))
             {
-                oneLine.fullText = text;
-            }
-            else if (titleObject?.GetComponent<TextLabel>() is { } title)
-            {
-                title.text = text;
-            }
-            var behaviour = row.GetComponent<SongListRow>();
-            if (behaviour is not null)
-            {
-                behaviour.song = this;
-                behaviour.fileName = fileName;
-                behaviour.list = container;
-                behaviour.ShowOnRoll(fileName == _songOnRoll);
+                behaviour.ShowAsShelf(SongBookSongList.ShelfColor);
             }
         }
     }
@@ -183,21 +214,25 @@ public sealed partial class SongBook
         }
     }
 
-    private static void HighlightSelectedSong(SceneObject container, string name)
+    private static void HighlightSelectedSong(SceneObject container, string key)
     {
         var t = container.transform;
         for (var i = 0; i < t.childCount; i++)
         {
             var row = t.GetChild(i);
-            row.Find(SongBookPaths.Name.Highlight)?.sceneObject.SetActive(false);
-            row.sceneObject.GetComponent<SongListRow>()?.ShowChosen(row.sceneObject.name == name);
+            var chosen = row.sceneObject.GetComponent<SongListRow>() is { } behaviour && behaviour.fileName == key;
+            row.Find(SongBookPaths.Name.Highlight)?.sceneObject.SetActive(chosen);
+            row.sceneObject.GetComponent<SongListRow>()?.ShowChosen(chosen);
         }
-        t.Find(name)?.Find(SongBookPaths.Name.Highlight)?.sceneObject.SetActive(true);
     }
 
     /// <summary>A row's delete button: asks first, as a deleted song cannot be brought back.</summary>
     internal void AskToScrapSong(string fileName)
     {
+        if (SongShelf.IsShelfKey(fileName))
+        {
+            return; // its row has no delete button; a song that comes with the app stays
+        }
         if (listConfirm is null)
         {
             ScrapSong(fileName);

@@ -1,4 +1,5 @@
 using Pelloria.Engine.Diagnostics;
+using Pelloria.Engine.Scene;
 using Pelloria.Engine.Storage;
 using Pelloria.Engine.UI;
 using Pelloria.Midi;
@@ -6,6 +7,41 @@ using Pelloria.Midi;
 public sealed partial class SongBook
 {
     private const string SongExtension = ".mid";
+
+    [NotCopied]
+    private SongShelf? _shelf;
+
+    // The keys of the songs that come with the app, listed apart from the child's own.
+    private readonly List<string> _shelfSongs = [];
+
+    internal IReadOnlyList<string> ShelfSongs => _shelfSongs;
+
+    /// <summary>The file a song of the list is read from: the shelf's for a shelf song, the songs folder's for the child's; null for a name that would leave either.</summary>
+    internal string? SongPath(string key)
+    {
+        if (SongShelf.IsShelfKey(key))
+        {
+            return _shelf?.PathOf(key);
+        }
+        return IsDirectlyInSongsFolder(key) ? Path.Combine(FileStore.persistentDataPath, key) : null;
+    }
+
+    /// <summary>The file of the song chosen in the list, or an empty string while none is chosen.</summary>
+    internal string SelectedSongPath => selectedFileName.Length == 0 ? string.Empty : SongPath(selectedFileName) ?? string.Empty;
+
+    /// <summary>Whether one of the songs that come with the app has this title, compared as the family sees it.</summary>
+    internal bool IsShelfTitle(string title)
+    {
+        var wanted = SongTitleRules.Normalize(title);
+        foreach (var key in _shelfSongs)
+        {
+            if (string.Equals(SongTitleRules.Normalize(SongListTitle(key)), wanted, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Writes the held sequence under the input's title and lists it; a song of that name is replaced.</summary>
     public void SaveSequenceToFile(InputField input)
@@ -57,6 +93,8 @@ public sealed partial class SongBook
         }
         userFileName = title;
         _songOnRoll = title + SongExtension;
+        // Whatever song had this name before, the one now under it has not been played through yet.
+        ForgetStar(_songOnRoll);
         _takeChanged = false;
         _recovery?.Forget();
         _songBeforeTake = string.Empty;
@@ -72,8 +110,13 @@ public sealed partial class SongBook
         return IsListedOrOnDisk(title);
     }
 
+    // A shelf song's title counts as taken: a take saved under it gets the next free title, as with the child's own.
     private bool IsListedOrOnDisk(string title)
     {
+        if (IsShelfTitle(title))
+        {
+            return true;
+        }
         var wanted = SongTitleRules.Normalize(title);
         foreach (var fileName in availableMidiFiles)
         {
@@ -117,6 +160,11 @@ public sealed partial class SongBook
     /// <summary>Deletes a song of the songs folder by its file name.</summary>
     public void DeleteMidiFile(string fileName)
     {
+        if (SongShelf.IsShelfKey(fileName))
+        {
+            Log.Warning("The song {0} comes with the app; it is not deleted.", SongShelf.FileNameOf(fileName));
+            return;
+        }
         var path = Path.Combine(FileStore.persistentDataPath, fileName);
         if (IsDirectlyInSongsFolder(fileName) && FileStore.Exists(path))
         {
@@ -124,6 +172,7 @@ public sealed partial class SongBook
             {
                 FileStore.Delete(path);
                 availableMidiFiles.Remove(fileName);
+                ForgetStar(fileName);
                 Log.Info("Deleted file: " + fileName);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -156,10 +205,10 @@ public sealed partial class SongBook
     // together in the frame that takes its result.
     private void LoadMidiSequenceFromFile(string name)
     {
-        var path = Path.Combine(FileStore.persistentDataPath, name);
-        if (!IsDirectlyInSongsFolder(name) || !FileStore.Exists(path))
+        var path = SongPath(name);
+        if (path is null || !FileStore.Exists(path))
         {
-            Log.Warning("MIDI file not found: " + path);
+            Log.Warning("MIDI file not found: " + (path ?? name));
             currentLoadedFile = "None";
             return;
         }
@@ -177,6 +226,7 @@ public sealed partial class SongBook
         {
             availableMidiFiles.Add(Path.GetFileName(files[i]));
         }
+        _shelf?.List(_shelfSongs);
     }
 
 #pragma warning disable IDE0051 // The described two-argument save; the song book's own save uses the overload that reports a failure.
@@ -218,9 +268,12 @@ public sealed partial class SongBook
         return false;
     }
 
-    /// <summary>A song's title as the list shows it: its file name without a final ".mid".</summary>
-    internal static string SongListTitle(string fileName) =>
-        fileName.EndsWith(SongExtension, StringComparison.OrdinalIgnoreCase) ? fileName[..^SongExtension.Length] : fileName;
+    /// <summary>A song's title as the list shows it: its file name without a final ".mid" (a shelf song's without its key's start).</summary>
+    internal static string SongListTitle(string fileName)
+    {
+        var name = SongShelf.FileNameOf(fileName);
+        return name.EndsWith(SongExtension, StringComparison.OrdinalIgnoreCase) ? name[..^SongExtension.Length] : name;
+    }
 
     // Names come from the folder listing; anything else could reach outside the songs folder. Only this
     // system's separators count: a backslash is a letter of a name here, and such a song is listed.

@@ -1,6 +1,7 @@
 using Pelloria.Engine.Audio;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Scene;
+using Pelloria.Engine.Storage;
 using Pelloria.Engine.Timing;
 using Pelloria.Engine.UI;
 
@@ -17,6 +18,17 @@ public sealed partial class SongBook
 
     public FollowReward? followReward;
     public AudioClip? rewardSound;
+
+    /// <summary>The card over the roll that says how the played-through song went.</summary>
+    public SceneObject? rewardCard;
+    public TextLabel? rewardWords;
+
+    // Long enough for a parent to read the line aloud; the next follow or song puts it away sooner.
+    private const float RewardWordsSeconds = 8f;
+    private float _rewardWordsUntil;
+
+    // A song played through in follow me keeps its star by its key in the preferences.
+    private const string StarKeyPrefix = "FollowStar:";
 
     [NotCopied]
     private FollowAlong? _follow;
@@ -36,6 +48,7 @@ public sealed partial class SongBook
             return;
         }
         ToggleReset(false);
+        rewardCard?.SetActive(false);
         var song = midiFileWriter is null ? null : FollowAlong.FromSequence(midiFileWriter);
         if (song is null || song.StepCount == 0)
         {
@@ -76,7 +89,35 @@ public sealed partial class SongBook
         followBtn?.SetIsOnWithoutNotify(false);
         sfxAudio?.PlayOneShot(rewardSound);
         followReward?.Play();
+        if (_songOnRoll.Length > 0 && !_takeChanged)
+        {
+            Preferences.SetInt(StarKeyPrefix + _songOnRoll, 1);
+        }
+        if (rewardWords is not null && rewardCard is not null)
+        {
+            rewardWords.text = RewardLine(_follow.RightFirstTime, _follow.KeyCount);
+            rewardCard.SetActive(true);
+            _rewardWordsUntil = Time.unscaledTime + RewardWordsSeconds;
+        }
     }
+
+    /// <summary>What the reward says of a song played through: the keys right first time, said kindly whatever their number.</summary>
+    internal static string RewardLine(int rightFirstTime, int keys)
+    {
+        if (rightFirstTime >= keys)
+        {
+            return keys == 1 ? "You played it right first time!" : "You played all " + keys + " keys right first time!";
+        }
+        // Fewer than half right is still a whole song played: that is what is said.
+        return rightFirstTime * 2 < keys
+            ? "You played the whole song, all " + keys + " keys!"
+            : "You played " + rightFirstTime + " of " + keys + " keys right first time!";
+    }
+
+    /// <summary>Whether the song of this list key was played through in follow me.</summary>
+    internal static bool HasStar(string key) => Preferences.GetInt(StarKeyPrefix + key) == 1;
+
+    private static void ForgetStar(string key) => Preferences.DeleteKey(StarKeyPrefix + key);
 
     // Once a frame: the roll glides to the waiting step, at the child's pace rather than the clock's.
     private void UpdateFollow()
@@ -84,6 +125,10 @@ public sealed partial class SongBook
         if (foldNotice is not null && foldNotice.activeSelf && Time.unscaledTime >= _foldNoticeUntil)
         {
             foldNotice.SetActive(false);
+        }
+        if (rewardCard is not null && rewardCard.activeSelf && Time.unscaledTime >= _rewardWordsUntil)
+        {
+            rewardCard.SetActive(false);
         }
         if (_follow is null || scrollScript is null)
         {

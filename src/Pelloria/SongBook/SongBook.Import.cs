@@ -105,6 +105,8 @@ public sealed partial class SongBook
             return;
         }
         Log.Info("Song brought in: " + target);
+        // A star left by a song of this name deleted outside the app is not this song's.
+        ForgetStar(fileName);
         UpdateAvailableMidiFiles();
         songNotice?.Close();
         var listOpen = openDialogue?.activeSelf == true;

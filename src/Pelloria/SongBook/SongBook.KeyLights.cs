@@ -16,7 +16,24 @@ public sealed partial class SongBook
     /// </summary>
     public bool IsKeyLit(int note) =>
         ((uint)note < (uint)KeysState.Length && KeysState[note].Note is not null) || _songKeyLights.IsSounding(note)
-        || (_follow?.IsWaitingFor(note) ?? false);
+        || (_follow?.IsWaitingFor(note) ?? false) || IsFoldedNoteHeld(note);
+
+    // A MIDI keyboard's note beyond the 25 keys lights the key an octave multiple away, where follow me looks for it.
+    private bool IsFoldedNoteHeld(int note)
+    {
+        if (note is < FollowAlong.LowestNote or > FollowAlong.HighestNote)
+        {
+            return false;
+        }
+        for (var n = note % 12; n < KeysState.Length; n += 12)
+        {
+            if (n != note && KeysState[n].Note is not null && FollowAlong.Fold(n) == note)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     // Keys light with the sound, not with the frames: the song starts when the sound device first asks for
     // it, and a frame that took long would otherwise leave the keys behind what is heard.

@@ -76,6 +76,7 @@ public sealed partial class SongBook
         }
         // The song being followed is no longer the one on the roll, which the new song replaces.
         StopFollowing();
+        rewardCard?.SetActive(false);
         var player = FindObjectOfType<SongFilePlayer>();
         if (player is not null)
         {

@@ -27,7 +27,7 @@ public sealed partial class SongBook
         _recovery?.Forget();
         var before = _songBeforeTake;
         _songBeforeTake = string.Empty;
-        if (before.Length > 0 && FileStore.Exists(Path.Combine(FileStore.persistentDataPath, before)))
+        if (before.Length > 0 && SongPath(before) is { } path && FileStore.Exists(path))
         {
             LoadMidiSequenceFromFile(before);
             return;

@@ -19,6 +19,9 @@ public sealed partial class SongBook : Behaviour
 {
     private const int KeyCount = 127;
 
+    // How hard the on-screen and computer keys strike; a MIDI keyboard brings its own velocity.
+    private const int DefaultVelocity = 100;
+
     // Roll units per second and milliseconds per second; fixed here, whatever the roll's own speed.
     private const float RollUnitsPerSecond = 192f;
     private const float MillisecondsPerSecond = 1000f;
@@ -117,8 +120,10 @@ public sealed partial class SongBook : Behaviour
             KeysState[i] = new KeyboardState { Key = i, Note = null };
         }
         SequenceNotes = [];
+        _shelf = new SongShelf(sceneObject.World!.Resources.AssetsRoot);
         UpdateAvailableMidiFiles();
         StartRecovery();
+        NameKeyboardsAlreadyConnected();
         bLoaded = true;
         // The size watch below only sees later changes; a phone's notch must stay off the roll from the first frame.
         ApplySafeArea();
@@ -160,6 +165,7 @@ public sealed partial class SongBook : Behaviour
             UpdateSongKeyLights();
         }
         HandleKeyboardInput();
+        HandleMidiInput();
         UpdateImports();
         UpdateSongLoad();
         UpdateRecovery();
@@ -199,7 +205,7 @@ public sealed partial class SongBook : Behaviour
     /// <summary>Leaves the song book for the menu.</summary>
     public void ExitScene() => SceneManager.LoadScene("Start");
 
-    private void NewNote(bool sharp, KeyboardState ks)
+    private void NewNote(bool sharp, KeyboardState ks, int velocity = DefaultVelocity)
     {
         if (isRecording)
         {
@@ -211,7 +217,7 @@ public sealed partial class SongBook : Behaviour
         {
             Command = NoteEvent.NoteOnCommand,
             Channel = 1,
-            Velocity = 100,
+            Velocity = velocity,
             Note = ks.Key,
             DurationMs = -1,
         };
@@ -219,11 +225,15 @@ public sealed partial class SongBook : Behaviour
         if (isRecording && midiFileWriter is not null)
         {
             var tick = midiFileWriter.ConvertMillisecondsToTick(CurrentTimeMs, -1);
-            midiFileWriter.AddNoteOn(1, tick, 1, ks.Key, 100, -1);
+            midiFileWriter.AddNoteOn(1, tick, 1, ks.Key, velocity, -1);
         }
-        scrollScript?.OnMidiKeyPressStart(sharp, ks.Key);
-        FollowKey(ks.Key);
-        NoteStarted?.Invoke(ks.Key);
+        if (ks.Key is >= FollowAlong.LowestNote and <= FollowAlong.HighestNote)
+        {
+            // The roll has rows for the 25 keys only; a keyboard's notes beyond them sound and are recorded.
+            scrollScript?.OnMidiKeyPressStart(sharp, ks.Key);
+        }
+        FollowKey(FollowAlong.Fold(ks.Key));
+        NoteStarted?.Invoke(FollowAlong.Fold(ks.Key));
     }
 
     private void EndNote(bool sharp, KeyboardState ks)

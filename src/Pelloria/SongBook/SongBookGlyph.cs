@@ -107,6 +107,15 @@ public sealed class SongBookGlyph : Graphic
                 Arc(vh, col, c + P(0.02f, 0f, s), 0.38f * s, 0.09f * s, -45f, 45f);
                 Arc(vh, col, c + P(0.02f, 0f, s), 0.72f * s, 0.09f * s, -50f, 50f);
                 break;
+            case SongBookGlyphShape.Star:
+                // Ten corners round the middle, the points on the outer circle, one point straight up.
+                for (var i = 0; i < 10; i++)
+                {
+                    var here = c + Polar(i % 2 == 0 ? 0.95f * s : 0.4f * s, 90f + (36f * i));
+                    var next = c + Polar((i + 1) % 2 == 0 ? 0.95f * s : 0.4f * s, 90f + (36f * (i + 1)));
+                    Triangle(vh, col, c, here, next);
+                }
+                break;
         }
     }
 

@@ -25,4 +25,7 @@ public enum SongBookGlyphShape
 
     /// <summary>A loudspeaker sending out two waves: keep the song as sound.</summary>
     Speaker,
+
+    /// <summary>A five-pointed star: a song played through in follow me.</summary>
+    Star,
 }

@@ -76,7 +76,7 @@ public sealed class SongExport : Behaviour
         }
         var title = global::SongBook.SongListTitle(fileName);
         var (extension, kindName) = kind == ExportKind.Sound ? ("wav", "Sound") : ("mid", "Song file");
-        var pending = new DialogAnswer(Path.Combine(FileStore.persistentDataPath, fileName), kind, extension);
+        var pending = new DialogAnswer(song!.SelectedSongPath, kind, extension);
         _answer = pending;
         ShowLine("Choose where to save \"" + title + "\"…");
         FileDialogs.ChooseSaveFile(title + "." + extension, kindName, extension, pending.Set);

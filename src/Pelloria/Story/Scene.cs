@@ -67,7 +67,7 @@ public sealed partial class Scene : Behaviour
 
     public ScrollRect? scrollView;
 
-    public int[] imageChangePages = [1, 2, 3, 5, 6, 9, 11, 12, 13, 15, 18, 20, 21, 22, 23];
+    public int[] imageChangePages = [1, 2, 3, 5, 6, 9, 10, 11, 12, 13, 15, 17, 18, 20, 21, 22, 23, 24];
 
     public int oldIndex;
 

@@ -96,6 +96,10 @@ internal static class StoryArtTemplates
                 image.raycastTarget = false;
             }
             layer.AddComponent(new AspectCover { aspect = texture.Width / (float)Math.Max(1, texture.Height), focus = PictureFocus });
+            if (!front)
+            {
+                layer.AddComponent<DepthCancel>();
+            }
             var rt = (RectTransform)layer.transform;
             rt.localPosition = new Vector3(0f, 0f, (layerFiles.Length - 1 - i) * LayerDepth);
         }

@@ -27,6 +27,7 @@ public sealed class PianoVoicesTests
         { "a top note crossing its loop many times", 105, 90, 1.2 },
         { "the top key, loud, falling silent while held", 108, 127, 2.5 },
         { "a short staccato note", 72, 80, 0.3 },
+        { "a bass note its sample's pitch correction tunes 27 cents up", 33, 100, 1.0 },
     };
 
     [Theory]

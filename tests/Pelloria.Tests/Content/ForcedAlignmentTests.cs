@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
@@ -11,11 +10,9 @@ namespace Pelloria.Tests.Content;
 /// </summary>
 public sealed class ForcedAlignmentTests
 {
-    private const string ModelFolder = "/usr/share/pocketsphinx/model/en-us";
-    private const double RecogniserRate = 16000;
 
     // Words of the book the recogniser's dictionary lacks, in its phone set.
-    private static readonly string[] ExtraPronunciations =
+    internal static readonly string[] ExtraPronunciations =
     [
         "tum T AH M", "fen's F EH N Z", "plip P L IH P", "splish S P L IH SH", "chirped CH ER P T",
         "hummed HH AH M D", "croaked K R OW K T",
@@ -23,11 +20,13 @@ public sealed class ForcedAlignmentTests
 
     private static readonly string Assets = Path.Combine(StoryAssets.Root, "assets");
 
+    // 50 ms, and the width of a float's rounding: both times are whole 5 ms steps.
+    private const double CloseSeconds = 0.05 + 1e-9;
+
+    public static TheoryData<int> Pages() => [.. Enumerable.Range(1, 24)];
+
     [PocketsphinxTheory]
-    [InlineData(1)]
-    [InlineData(9)]
-    [InlineData(15)]
-    [InlineData(21)]
+    [MemberData(nameof(Pages))]
     public void Recogniser_finds_each_word_where_the_alignment_file_says_it_starts(int page)
     {
         var words = ReadWords(page);
@@ -37,10 +36,9 @@ public sealed class ForcedAlignmentTests
         var expected = words.SelectMany(w => Parts(w.Text).Select((part, i) => (Part: part, Word: w, First: i == 0))).ToList();
         Assert.Equal(expected.Select(e => e.Part), spoken.Select(s => s.Word));
 
-        var differences = expected.Zip(spoken).Where(p => p.First.First)
-            .Select(p => Math.Abs(p.First.Word.Start - p.Second.Start)).Order().ToList();
+        var differences = StartDifferences(expected, spoken);
         var median = differences[differences.Count / 2];
-        Assert.True(median <= 0.05,
+        Assert.True(median <= CloseSeconds,
             $"page {page}: the shipped starts are {median * 1000:F0} ms from the recogniser's (median; worst {differences[^1] * 1000:F0} ms)");
 
         // Where the recogniser hears a real pause, the word before it has ended: the band rests.
@@ -57,7 +55,31 @@ public sealed class ForcedAlignmentTests
         }
     }
 
-    private static List<string> Parts(string word) =>
+    // A page's few oddly spoken words ("Plip!") may miss; across the book, nearly every word must not.
+    [PocketsphinxFact]
+    public void Recogniser_finds_nearly_every_word_of_the_book_within_50_ms_of_its_shipped_start()
+    {
+        var differences = new List<double>();
+        foreach (var page in Enumerable.Range(1, 24))
+        {
+            var words = ReadWords(page);
+            var spoken = Align(page, words).Where(h => h.Word != "<sil>").ToList();
+            var expected = words.SelectMany(w => Parts(w.Text).Select((part, i) => (Part: part, Word: w, First: i == 0))).ToList();
+            Assert.Equal(expected.Select(e => e.Part), spoken.Select(s => s.Word));
+            differences.AddRange(StartDifferences(expected, spoken));
+        }
+        var within = differences.Count(d => d <= CloseSeconds) / (double)differences.Count;
+        Assert.True(within >= 0.95,
+            $"{within * 100:F1} % of {differences.Count} word starts are within 50 ms of the recogniser's (95 % needed)");
+    }
+
+    private static List<double> StartDifferences(
+        List<(string Part, (string Text, double Start, double End) Word, bool First)> expected,
+        List<(string Word, double Start, double End)> spoken) =>
+        expected.Zip(spoken).Where(p => p.First.First)
+            .Select(p => Math.Abs(p.First.Word.Start - p.Second.Start)).Order().ToList();
+
+    internal static List<string> Parts(string word) =>
         word.ToLowerInvariant().Split('-', StringSplitOptions.RemoveEmptyEntries).ToList();
 
     private static List<(string Word, double Start, double End)> Align(int page, List<(string Text, double Start, double End)> words)
@@ -66,16 +88,16 @@ public sealed class ForcedAlignmentTests
         try
         {
             var utterance = $"page{page}";
-            File.WriteAllBytes(Path.Combine(folder.FullName, utterance + ".raw"), Decode16k(Path.Combine(Assets, "VO", $"Page{page}.ogg")));
+            File.WriteAllBytes(Path.Combine(folder.FullName, utterance + ".raw"), RecogniserAudio.Raw(RecogniserAudio.Decode16k(Path.Combine(Assets, "VO", $"Page{page}.ogg"))));
             File.WriteAllText(Path.Combine(folder.FullName, "ctl"), utterance + "\n");
             File.WriteAllText(Path.Combine(folder.FullName, "page.gram"),
                 "#JSGF V1.0;\ngrammar page;\npublic <page> = " + string.Join(' ', words.SelectMany(w => Parts(w.Text))) + " ;\n");
             var dictionary = Path.Combine(folder.FullName, "dict");
-            File.WriteAllLines(dictionary, File.ReadLines(Path.Combine(ModelFolder, "cmudict-en-us.dict")).Concat(ExtraPronunciations));
+            File.WriteAllLines(dictionary, File.ReadLines(Path.Combine(RecogniserAudio.ModelFolder, "cmudict-en-us.dict")).Concat(ExtraPronunciations));
 
             var segments = Path.Combine(folder.FullName, "hyp.seg");
-            Run(folder.FullName, "pocketsphinx_batch",
-                "-hmm", Path.Combine(ModelFolder, "en-us"), "-dict", dictionary, "-jsgf", "page.gram",
+            RecogniserAudio.Run(folder.FullName, "pocketsphinx_batch",
+                "-hmm", Path.Combine(RecogniserAudio.ModelFolder, "en-us"), "-dict", dictionary, "-jsgf", "page.gram",
                 "-ctl", "ctl", "-cepdir", ".", "-cepext", ".raw", "-adcin", "yes", "-adchdr", "0",
                 // Its default drops the frames it takes for silence, which shifts every later time.
                 "-remove_silence", "no", "-dither", "yes", "-hypseg", segments, "-logfn", Path.Combine(folder.FullName, "log"));
@@ -103,59 +125,6 @@ public sealed class ForcedAlignmentTests
         }
         Assert.NotEmpty(result);
         return result;
-    }
-
-    private static byte[] Decode16k(string path)
-    {
-        using var reader = new NVorbis.VorbisReader(path);
-        var samples = new float[reader.TotalSamples * reader.Channels];
-        var read = reader.ReadSamples(samples, 0, samples.Length);
-        var output = Resample(samples.AsSpan(0, read), reader.SampleRate / RecogniserRate);
-        var bytes = new byte[output.Length * 2];
-        for (var n = 0; n < output.Length; n++)
-        {
-            var s = (short)Math.Clamp(Math.Round(output[n] * 32767), short.MinValue, short.MaxValue);
-            bytes[2 * n] = (byte)s;
-            bytes[(2 * n) + 1] = (byte)(s >> 8);
-        }
-        return bytes;
-    }
-
-    // A windowed-sinc low-pass at 7.6 kHz, read at the recogniser's rate.
-    private static float[] Resample(ReadOnlySpan<float> input, double step)
-    {
-        const int Half = 24;
-        var cutoff = 7600 / (RecogniserRate * step);
-        var output = new float[(int)(input.Length / step)];
-        for (var n = 0; n < output.Length; n++)
-        {
-            var centre = n * step;
-            int from = Math.Max(0, (int)centre - Half), to = Math.Min(input.Length - 1, (int)centre + Half);
-            double sum = 0;
-            for (var k = from; k <= to; k++)
-            {
-                var x = k - centre;
-                var sinc = x == 0 ? 1 : Math.Sin(2 * Math.PI * cutoff * x) / (2 * Math.PI * cutoff * x);
-                var window = 0.5 + (0.5 * Math.Cos(Math.PI * x / (Half + 1)));
-                sum += input[k] * 2 * cutoff * sinc * window;
-            }
-            output[n] = (float)sum;
-        }
-        return output;
-    }
-
-    private static void Run(string folder, string program, params string[] args)
-    {
-        var info = new ProcessStartInfo(program) { WorkingDirectory = folder, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        using var process = Process.Start(info)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"{program} failed ({process.ExitCode}): {errors.Result}");
     }
 
     private static List<(string Text, double Start, double End)> ReadWords(int page)

@@ -11,7 +11,7 @@ namespace Pelloria.Tests.Content;
 public sealed class StoryContentTests
 {
     private const int PageCount = 24;
-    private const int IllustrationCount = 15;
+    private const int IllustrationCount = 18;
     private static readonly string[] LayerNames = ["0-sky.png", "1-far.png", "2-near.png", "3-front.png"];
     private static readonly string Assets = Path.Combine(FindRoot(), "assets");
 
@@ -42,6 +42,31 @@ public sealed class StoryContentTests
             Assert.True(word.End >= word.Start, $"'{word.AlignedWord}' ends before it starts");
             Assert.True(word.Start < clipSeconds, $"'{word.AlignedWord}' starts at {word.Start}, clip is {clipSeconds:F2} s");
             previous = word.Start;
+        }
+    }
+
+    // A storyteller pauses where the text is punctuated, and only there: a silence inside a phrase ("the
+    // best adventure | ever") breaks its sense, and a comma read straight through is not heard.
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void Narrator_pauses_at_every_comma_and_nowhere_the_text_runs_on(int page)
+    {
+        const double HeardPauseSeconds = 0.15;
+        var alignment = ReadAlignment(page);
+        foreach (var (word, next) in alignment.Words.Zip(alignment.Words.Skip(1)))
+        {
+            var between = alignment.Transcript[word.EndOffset..next.StartOffset];
+            var silence = next.Start - word.End;
+            if (between.IndexOfAny([',', ';', ':', '.', '!', '?']) < 0)
+            {
+                Assert.True(silence < HeardPauseSeconds,
+                    $"page {page}: a pause of {silence * 1000:F0} ms between '{word.AlignedWord}' and '{next.AlignedWord}'");
+            }
+            else
+            {
+                Assert.True(silence >= HeardPauseSeconds,
+                    $"page {page}: '{word.AlignedWord}{between}{next.AlignedWord}' runs on with {silence * 1000:F0} ms");
+            }
         }
     }
 
@@ -97,6 +122,42 @@ public sealed class StoryContentTests
         var (width, height) = ReadPngSize(Path.Combine(folder, "sheet.png"));
         Assert.Equal(frameWidth * frames, width);
         Assert.Equal(frameHeight, height);
+    }
+
+    // A frame drawn up to its cell's edge is cut flat on screen, and a shape over the edge shows as a sliver
+    // beside the next frame; so every cell keeps a clear band all round.
+    [Theory]
+    [MemberData(nameof(Illustrations))]
+    public void Animation_frames_stay_inside_their_cells_with_a_clear_margin(int illustration)
+    {
+        const int Margin = 6;
+        var folder = Path.Combine(Assets, "Spines", illustration.ToString(CultureInfo.InvariantCulture));
+        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "sheet.json")));
+        var frameWidth = json.RootElement.GetProperty("frameWidth").GetInt32();
+        var frameHeight = json.RootElement.GetProperty("frameHeight").GetInt32();
+        var sheet = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(folder, "sheet.png")), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+
+        var drawnOnEdge = new List<string>();
+        for (var frame = 0; frame < sheet.Width / frameWidth; frame++)
+        {
+            var touched = 0;
+            for (var y = 0; y < frameHeight; y++)
+            {
+                for (var x = 0; x < frameWidth; x++)
+                {
+                    var inBand = x < Margin || y < Margin || x >= frameWidth - Margin || y >= frameHeight - Margin;
+                    if (inBand && sheet.Data[((y * sheet.Width) + (frame * frameWidth) + x) * 4 + 3] != 0)
+                    {
+                        touched++;
+                    }
+                }
+            }
+            if (touched > 0)
+            {
+                drawnOnEdge.Add($"frame {frame + 1} ({touched} px)");
+            }
+        }
+        Assert.True(drawnOnEdge.Count == 0, $"sheet {illustration} draws on its cells' outer {Margin} px: {string.Join(", ", drawnOnEdge)}");
     }
 
     // Width over height of the picture box at 1920x1080 and on the simulated 2400x1080 phone: the art is cropped

@@ -501,7 +501,7 @@ public sealed class ExportJourneyTests
         }
         foreach (var key in new[] { 60, 62, 64, 65, 67, 69, 71, 72, 74, 76 })
         {
-            writer.AddNoteOn(1, 960, 1, key, 100, 480);
+            writer.AddNoteOn(1, 960, 1, key, 127, 480);
         }
         File.WriteAllBytes(Path.Combine(folder, fileName), writer.Encode());
     }

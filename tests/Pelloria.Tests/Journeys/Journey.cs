@@ -193,6 +193,42 @@ internal sealed class Journey : IDisposable
 
     public bool Active(string path) => Host.FindObject(path)?.activeInHierarchy ?? false;
 
+    /// <summary>The object the keyboard's focus ring is drawn round, or null when none shows.</summary>
+    public Pelloria.Engine.Scene.SceneObject? Ringed() =>
+        Host.Do(() => Host.World.GetSystem<UISystem>()!.Focus.ringTarget?.sceneObject);
+
+    private static string PathOf(Pelloria.Engine.Scene.SceneObject? obj)
+    {
+        var path = obj?.name ?? "nothing";
+        for (var t = obj?.transform.parent; t is not null; t = t.parent)
+        {
+            path = t.sceneObject.name + "/" + path;
+        }
+        return path;
+    }
+
+    /// <summary>Presses Tab (or Shift+Tab) until the ring is round an object, failing after a lap's worth of presses.</summary>
+    public void TabTo(string path, bool backwards = false)
+    {
+        var target = Host.FindObject(path) ?? throw new InvalidOperationException($"{path} is not in scene {Host.ActiveSceneName}");
+        for (var i = 0; i < 40; i++)
+        {
+            if (ReferenceEquals(Ringed(), target))
+            {
+                return;
+            }
+            if (backwards)
+            {
+                Press(Pelloria.Engine.Input.Key.LeftShift, Pelloria.Engine.Input.Key.Tab);
+            }
+            else
+            {
+                Press(Pelloria.Engine.Input.Key.Tab);
+            }
+        }
+        Assert.Fail($"Tab never reached {path}; the ring is round {PathOf(Ringed())}");
+    }
+
     /// <summary>Taps the gear in the corner, which every scene shows, and checks the settings panel opened.</summary>
     public void OpenSettings()
     {

@@ -36,7 +36,7 @@ public sealed class SongFolderJourneyTests
         journey.OpenPiano();
         journey.Tap(SongBookPaths.OpenButton);
         var rows = journey.Host.FindObject(SongBookPaths.SongRows)!.transform;
-        Assert.Equal(["Scale.MID"], Enumerable.Range(0, rows.childCount).Select(i => rows.GetChild(i).sceneObject.name));
+        Assert.Equal(["Scale.MID"], SongBook.ListRows.Own(rows).Select(row => row.sceneObject.name));
         journey.Tap(SongBookPaths.SongRowTitle("Scale.MID"));
         journey.Tap(SongBookPaths.LoadButton);
 

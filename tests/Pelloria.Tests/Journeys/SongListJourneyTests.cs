@@ -254,7 +254,7 @@ public sealed class SongListJourneyTests
     private static List<string> Titles(Journey journey)
     {
         var rows = journey.Host.FindObject(SongBookPaths.SongRows)!.transform;
-        return [.. Enumerable.Range(0, rows.childCount).Select(i => rows.GetChild(i).Find(SongBookPaths.InRow.Title)!.sceneObject.GetComponent<EllipsisLabel>()!.fullText)];
+        return [.. SongBook.ListRows.Own(rows).Select(row => row.Find(SongBookPaths.InRow.Title)!.sceneObject.GetComponent<EllipsisLabel>()!.fullText)];
     }
 
     private static void WriteSong(Journey journey, string fileName)

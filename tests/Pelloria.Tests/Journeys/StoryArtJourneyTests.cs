@@ -35,6 +35,39 @@ public sealed class StoryArtJourneyTests
             $"the animation spans {shown.Min}-{shown.Max}, the picture box {frame.Min}-{frame.Max}");
     }
 
+    // Layers stand at depths so that a turn shows parallax; at rest the perspective must not magnify the
+    // deep ones, or the sky's sun and moon spill past the box the picture is fitted to.
+    [Theory]
+    [MemberData(nameof(Journey.AllScreens), MemberType = typeof(Journey))]
+    public void Every_layer_is_seen_at_rest_exactly_where_the_front_one_is(string screen)
+    {
+        using var journey = new Journey(screen);
+        journey.Tap(StartPaths.StoryEntry);
+        journey.Host.Step(0.02f);
+        journey.Host.Step(0.02f);
+
+        var scene = journey.Host.Find<Pelloria.Story.Scene>()!;
+        var art = scene.currentIllustration!.transform;
+        var front = Seen((RectTransform)art.Find("3-front")!, journey.Host.World.Screen.Width, journey.Host.World.Screen.Height);
+        foreach (var name in new[] { "0-sky", "1-far", "2-near" })
+        {
+            var layer = Seen((RectTransform)art.Find(name)!, journey.Host.World.Screen.Width, journey.Host.World.Screen.Height);
+            Assert.True(Vector2.Distance(layer.Min, front.Min) < 1f && Vector2.Distance(layer.Max, front.Max) < 1f,
+                $"{name} is seen at {layer.Min}-{layer.Max}, the front layer at {front.Min}-{front.Max}");
+        }
+    }
+
+    /// <summary>A layer's corners as the perspective draws them, in screen pixels.</summary>
+    private static (Vector2 Min, Vector2 Max) Seen(RectTransform rt, int width, int height)
+    {
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        var distance = Engine.UI.UIRenderer.CameraDistance(width, height);
+        var centre = new Vector2(width / 2f, height / 2f);
+        Vector2 Project(Vector3 p) => centre + ((new Vector2(p.X, p.Y) - centre) * (distance / (distance - p.Z)));
+        return (Project(corners[0]), Project(corners[2]));
+    }
+
     private static (Vector2 Min, Vector2 Max) Corners(RectTransform rt)
     {
         var corners = new Vector3[4];

@@ -42,7 +42,7 @@ public sealed class DialogueTests
 
         book.Tap(SongBookPaths.OpenButton);
         var rows = book.Host.FindObject(SongBookPaths.SongRows)!.transform;
-        Assert.Equal(book.Song.AvailableMidiFiles, Enumerable.Range(0, rows.childCount).Select(i => rows.GetChild(i).sceneObject.name));
+        Assert.Equal(book.Song.AvailableMidiFiles, ListRows.Own(rows).Select(row => row.sceneObject.name));
         Assert.Equal(["Lullaby", "Twinkle"], Titles(rows).Order());
         Assert.Equal(0, Highlighted(rows));
 
@@ -59,7 +59,7 @@ public sealed class DialogueTests
         book.Host.Step(0.02f);
         Assert.Equal(string.Empty, book.Song.SelectedFileName);
         book.Tap(SongBookPaths.OpenButton);
-        Assert.Equal(2, rows.childCount);
+        Assert.Equal(2, ListRows.Own(rows).Count);
         Assert.Equal(0, Highlighted(rows));
     }
 
@@ -113,10 +113,10 @@ public sealed class DialogueTests
     }
 
     private static List<string> Titles(Transform rows) =>
-        Enumerable.Range(0, rows.childCount).Select(i => rows.GetChild(i).Find(SongBookPaths.InRow.Title)!.sceneObject.GetComponent<TextLabel>()!.text).ToList();
+        ListRows.Own(rows).Select(row => row.Find(SongBookPaths.InRow.Title)!.sceneObject.GetComponent<TextLabel>()!.text).ToList();
 
     private static int Highlighted(Transform rows) =>
-        Enumerable.Range(0, rows.childCount).Count(i => rows.GetChild(i).Find(SongBookPaths.Name.Highlight)!.sceneObject.activeSelf);
+        ListRows.Songs(rows).Count(row => row.Find(SongBookPaths.Name.Highlight)!.sceneObject.activeSelf);
     [Theory]
     [InlineData(SettingsPaths.Gear)]
     [InlineData(SettingsPaths.Eyeball)]

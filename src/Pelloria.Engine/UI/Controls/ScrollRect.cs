@@ -96,6 +96,33 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public void StopMovement() => _velocity = Vector2.Zero;
 
+    /// <summary>Moves the content the least it takes to show a rectangle inside it (a row reached from the keyboard).</summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (content is null || !target.IsChildOf(content))
+        {
+            return;
+        }
+        var view = viewRect.rect;
+        var r = target.rect;
+        var toView = target.localToWorldMatrix * viewRect.worldToLocalMatrix;
+        var a = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), toView);
+        var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), toView);
+        var delta = new Vector2(ShiftToShow(Math.Min(a.X, b.X), Math.Max(a.X, b.X), view.xMin, view.xMax), ShiftToShow(Math.Min(a.Y, b.Y), Math.Max(a.Y, b.Y), view.yMin, view.yMax));
+        delta = Restrict(delta);
+        if (movementType == MovementType.Clamped)
+        {
+            delta += CalculateOffset(delta);
+        }
+        MoveContentBy(delta);
+        _velocity = Vector2.Zero;
+    }
+
+    // A target larger than the view lines up its upper (or right) edge with the view's.
+    private static float ShiftToShow(float min, float max, float viewMin, float viewMax) =>
+        max - min > viewMax - viewMin ? viewMax - max : min < viewMin ? viewMin - min : max > viewMax ? viewMax - max : 0f;
+
     public void OnInitializePotentialDrag(PointerEventData eventData) => _velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEventData eventData)
