@@ -10,9 +10,9 @@ public static class SongSounds
     // synthesizer plays them (SongSoundTests measures it): these sounds are recorded louder than the piano.
     public static readonly SongSound MusicBox = new("music-box", "Music box", 10, "soundfonts/MusicBox.sf2", 3.0f * 1.5773f * 0.3396f);
 
-    public static readonly SongSound Marimba = new("marimba", "Marimba", 12, "soundfonts/Marimba.sf2", 3.0f * 1.6999f * 0.3357f);
+    public static readonly SongSound Marimba = new("marimba", "Marimba", 12, "soundfonts/Marimba.sf2", 3.0f * 1.7863f * 0.3357f);
 
-    public static readonly SongSound Flute = new("flute", "Flute", 73, "soundfonts/Flute.sf2", 3.0f * 1.2688f * 0.2812f);
+    public static readonly SongSound Flute = new("flute", "Flute", 73, "soundfonts/Flute.sf2", 3.0f * 1.4734f * 0.2812f);
 
     public static IReadOnlyList<SongSound> All { get; } = [Piano, MusicBox, Marimba, Flute];
 
