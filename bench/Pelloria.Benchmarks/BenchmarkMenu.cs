@@ -23,6 +23,7 @@ public static class BenchmarkMenu
         ["quality-latency"] = ("key to first sound through the real song book and piano, in audio periods", Quality.KeyToSound.Run),
         ["quality-latency-e2e"] = ("X key press to first sound on a private PulseAudio null sink's monitor, real window, ms; underruns", Quality.EndToEndLatency.Run),
         ["quality-taps"] = ("100 press-and-release taps in single frames: lost taps by key and by touch", Quality.QuickTaps.Run),
+        ["sound-switch"] = ("the song book's sound button: the tap's frame, first onto each sound and later", Quality.SoundSwitch.Run),
         ["quality-render"] = ("dense song rendered offline: time ours / fluidsynth with the same SoundFont", Quality.RenderSpeed.Run),
         ["quality-render-probe"] = ("short songs rendered by ours and fluidsynth: envelope correlation and lag, one cause at a time (args: fixtures or .mid)", Quality.EnvelopeProbe.Run),
         ["piano-keys"] = ("the shipped piano key by key: level step from the key below and cents from equal temperament (arg: SoundFont)", Quality.PianoKeys.Run),

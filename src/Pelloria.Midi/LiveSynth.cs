@@ -29,6 +29,9 @@ public sealed class LiveSynth : Behaviour
 
     public bool IsReady => _engine is not null;
 
+    /// <summary>The sound the keys and songs play with.</summary>
+    public SongSound Sound { get; private set; } = SongSounds.Piano;
+
     /// <summary>Notes played and not yet stopped; a diagnostic for stuck notes.</summary>
     public int HeldNotes => _engine?.HeldNoteCount ?? 0;
 
@@ -47,6 +50,31 @@ public sealed class LiveSynth : Behaviour
         _engine?.StopNote(note);
     }
 
+    /// <summary>
+    /// Plays on with <paramref name="sound"/>: a synthesizer on its font takes the old one's place in the
+    /// mixer, so what sounded is cut and a song playing must be started again. Main thread.
+    /// </summary>
+    public void UseSound(SongSound sound)
+    {
+        ArgumentNullException.ThrowIfNull(sound);
+        if (sound == Sound)
+        {
+            return;
+        }
+        Sound = sound;
+        soundFont = sound.SoundFont;
+        if (_mixer is null || _engine is null)
+        {
+            return; // not awake yet, or without an audio system: Awake reads the font
+        }
+        var old = _engine;
+        old.StopSchedule();
+        old.AllNotesOff(immediate: true);
+        _mixer.RemoveGenerator(old);
+        _engine = CreateEngine(sceneObject.World!.Resources.AssetsRoot, _mixer.SampleRate);
+        _mixer.AddGenerator(_engine);
+    }
+
     /// <summary>Silences every note at once.</summary>
     public void StopAll() => _engine?.AllNotesOff(immediate: true);
 
@@ -59,14 +87,19 @@ public sealed class LiveSynth : Behaviour
             Log.Warning("LiveSynth on {0} found no audio system; notes stay silent.", name);
             return;
         }
-        var root = sceneObject.World!.Resources.AssetsRoot;
-        var path = Path.Combine(root, soundFont);
-        var font = SoundFontCache.Parse(path);
-        // Without a font the cache has said why; an empty stream would add a second, misleading warning.
-        _engine = font is null ? SynthEngine.Silent(system.SampleRate) : new SynthEngine(font, system.SampleRate);
-        _engine.WarmUp();
+        _engine = CreateEngine(sceneObject.World!.Resources.AssetsRoot, system.SampleRate);
         _mixer = system.Mixer;
         _mixer.AddGenerator(_engine);
+    }
+
+    private SynthEngine CreateEngine(string assetsRoot, int sampleRate)
+    {
+        var path = Path.Combine(assetsRoot, soundFont);
+        var font = SoundFontCache.Parse(path);
+        // Without a font the cache has said why; an empty stream would add a second, misleading warning.
+        var engine = font is null ? SynthEngine.Silent(sampleRate) : new SynthEngine(font, sampleRate) { Gain = SongSounds.GainFor(path) };
+        engine.WarmUp();
+        return engine;
     }
 
     protected override void Update() => _engine?.DrainNotifications(_dispatch!);

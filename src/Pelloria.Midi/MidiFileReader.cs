@@ -34,6 +34,9 @@ public sealed class MidiFileReader
 
     public int FileType { get; }
 
+    /// <summary>The General MIDI program the song asks for at its start, null when it asks for none.</summary>
+    public int? Program { get; private init; }
+
     public int TicksPerQuarter { get; }
 
     public int TrackCount { get; }
@@ -171,7 +174,7 @@ public sealed class MidiFileReader
         {
             events = events.OrderBy(e => e.Tick).ToList(); // stable: track order within a tick
         }
-        return new MidiFileReader(file.Format, ticksPerQuarter, file.Tracks.Count, tempoMap, events, file.LengthTicks);
+        return new MidiFileReader(file.Format, ticksPerQuarter, file.Tracks.Count, tempoMap, events, file.LengthTicks) { Program = file.Program };
     }
 
     /// <summary>

@@ -14,6 +14,9 @@ internal sealed class ParsedMidiFile
         TrackEnds = trackEnds ?? [];
     }
 
+    /// <summary>The program the song's melody starts with: its earliest program change outside the drums' channel; null when it sets none.</summary>
+    public int? Program { get; init; }
+
     /// <summary>Per track, the tick of its last event (its End of Track), counted from the song's start.</summary>
     public List<long> TrackEnds { get; }
 

@@ -39,6 +39,9 @@ public sealed class SequenceWriter
     /// <summary>The note-ons of the sequence, sorted by tick; equal ticks keep the order they were added in.</summary>
     public List<NoteEvent> Events => _events;
 
+    /// <summary>The General MIDI program written at the song's start, so that other players choose its sound; null writes none.</summary>
+    public int? Program { get; set; }
+
     /// <summary>Runs after the temporary file is complete and before it replaces the target (tests inject failures here).</summary>
     internal Action<string>? BeforeReplaceHook { get; set; }
 
@@ -260,6 +263,11 @@ public sealed class SequenceWriter
             collection.AddEvent(new TempoEvent(TempoMap.MicrosecondsPerQuarterAt(i), TempoMap.TickAt(i)), 0);
         }
 
+        if (Program is { } program)
+        {
+            AddProgramChanges(collection, Math.Clamp(program, 0, 127));
+        }
+
         // Note-offs are added right after their note-on; the stable sort on export then keeps a note-off
         // ahead of a repeated note-on of the same key at the same tick.
         var ends = WrittenEnds(lastTick);
@@ -277,6 +285,26 @@ public sealed class SequenceWriter
         using var memory = new MemoryStream();
         MidiFile.Export(memory, collection);
         return memory.ToArray();
+    }
+
+    // On each track and channel the notes use, before their first note; the drums' channel keeps its kit.
+    private void AddProgramChanges(MidiEventCollection collection, int program)
+    {
+        const int percussion = 10;
+        var done = new HashSet<(int, int)>();
+        foreach (var e in _events)
+        {
+            var track = FileType == 1 ? Math.Clamp(e.Track, 0, 255) : 0;
+            var channel = Math.Clamp(e.Channel, 1, 16);
+            if (channel != percussion && done.Add((track, channel)))
+            {
+                collection.AddEvent(new PatchChangeEvent(0, channel, program), track);
+            }
+        }
+        if (done.Count == 0)
+        {
+            collection.AddEvent(new PatchChangeEvent(0, 1, program), 0);
+        }
     }
 
     /// <summary>

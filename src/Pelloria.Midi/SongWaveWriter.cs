@@ -42,7 +42,7 @@ public static class SongWaveWriter
         var font = SoundFontCache.Parse(soundFontPath, out var unreadable) ?? throw new InvalidDataException(unreadable
             ? "The piano's sound could not be read from " + soundFontPath + "."
             : "The piano's sound in " + soundFontPath + " is damaged.");
-        var engine = new SynthEngine(font, SampleRate);
+        var engine = new SynthEngine(font, SampleRate) { Gain = SongSounds.GainFor(soundFontPath) };
 
         var frames = song.LengthSamples;
         output.Write(Header(frames));

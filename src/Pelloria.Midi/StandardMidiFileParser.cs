@@ -73,6 +73,7 @@ internal static class StandardMidiFileParser
         var noteMessages = 0;
         var skipped = 0;
         var trackEnds = new List<long>(Math.Min(trackCount, 256));
+        (long Tick, int Program) firstProgram = (long.MaxValue, -1);
         while (tracks.Count < trackCount)
         {
             if (at >= file.Length)
@@ -105,13 +106,20 @@ internal static class StandardMidiFileParser
                 return null;
             }
             lengthTicks = Math.Max(lengthTicks, track.EndTick);
+            if (track.ProgramTick < firstProgram.Tick)
+            {
+                firstProgram = (track.ProgramTick, track.Program);
+            }
             skipped += track.Skipped;
             notes = track.NoteOns;
             noteMessages = track.NoteMessages;
             tracks.Add(messages);
             trackEnds.Add(track.EndTick);
         }
-        return new ParsedMidiFile(format, division, tracks, tempos, lengthTicks, skipped, trackEnds);
+        return new ParsedMidiFile(format, division, tracks, tempos, lengthTicks, skipped, trackEnds)
+        {
+            Program = firstProgram.Program >= 0 ? firstProgram.Program : null,
+        };
     }
 
     private static bool TryChunk(ReadOnlySpan<byte> file, ref int at, out string id, out ReadOnlySpan<byte> body, out string? error)
@@ -151,6 +159,9 @@ internal static class StandardMidiFileParser
         public int NoteMessages;
         public int Skipped;
         public bool OverLimit;
+        /// <summary>The first program change of a melodic channel (not the drums' tenth), and its tick.</summary>
+        public long ProgramTick = long.MaxValue;
+        public int Program = -1;
         /// <summary>Where this track's tempo changes begin in <see cref="Tempos"/>.</summary>
         public int TemposFrom = tempos.Count;
     }
@@ -223,6 +234,11 @@ internal static class StandardMidiFileParser
                         error = $"It holds more than {MaxNotes} notes, more than a song here may have.";
                         return false;
                     }
+                }
+                else if (kind == 0xC0 && (status & 0x0F) != 9 && tick < reading.ProgramTick)
+                {
+                    reading.ProgramTick = tick;
+                    reading.Program = track[at];
                 }
                 at += dataBytes;
                 continue;

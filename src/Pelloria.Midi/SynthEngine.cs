@@ -35,7 +35,7 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     // Measured with the piano SoundFont before its keys were evened: middle C at velocity 100 peaked near
     // 0.28 full scale at 3.0. Evened, it peaks near 0.22 and the keyboard's keys sound on the whole as loud
     // as they did; a chord of ten keys stays under the mixer's full scale.
-    private const float DefaultGain = 3.0f * EvenedPianoGain;
+    internal const float DefaultGain = 3.0f * EvenedPianoGain;
 
     /// <summary>
     /// The samples of the shipped piano were scaled down when its keys were evened, so that no recording
@@ -88,6 +88,7 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
         {
             using var stream = File.OpenRead(soundFontPath);
             (_synth, _songSynth) = CreateSynthesizers(new SoundFont(stream), sampleRate);
+            Gain = SongSounds.GainFor(soundFontPath);
         }
         catch (Exception ex)
         {
@@ -332,9 +333,14 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     private static (IVoiceBank Live, IVoiceBank Song) CreateSynthesizers(ParsedSoundFont parsed, int sampleRate)
     {
         var (soundFont, zones, reason) = parsed;
+        // Our own voices play the piano only: a font of another sound (the music box alone) plays on the
+        // general synthesizer. Played on ours, the music box came out 8.4 dB louder than there.
+        var piano = soundFont.Presets.Any(p => p.BankNumber == 0 && p.PatchNumber == 0) || soundFont.Presets.Count == 0;
         var choice = zones is not null
             ? $"The piano plays on its own voices ({zones.Count} zones)."
-            : $"The piano plays on the general synthesizer, as its SoundFont asks for more than our own voices do: {reason}.";
+            : piano
+                ? $"The piano plays on the general synthesizer, as its SoundFont asks for more than our own voices do: {reason}."
+                : $"The {soundFont.Presets[0].Name.Trim()} plays on the general synthesizer, as our own voices play only the piano.";
         if (Interlocked.Exchange(ref _pathLogged, choice) != choice)
         {
             Log.Info(choice);

@@ -17,7 +17,8 @@ internal sealed class WindowJourney : IDisposable
 {
     private readonly XvfbFixture _x;
     private readonly RunningApp _app;
-    private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-window-journey-").FullName;
+    private readonly string _folder;
+    private readonly bool _ownsFolder;
     private readonly PhoneLayout? _phone;
     private readonly List<string> _shots = [];
     private int _shotNumber;
@@ -27,9 +28,12 @@ internal sealed class WindowJourney : IDisposable
     /// <param name="scene">The scene the program starts in; null starts it at the menu, as a family does.</param>
     /// <param name="mute">Runs without a sound device, for journeys that read nothing of the sound.</param>
     /// <param name="everyFrame">Watches the game after every frame; see <see cref="ObservedGame"/>.</param>
-    public WindowJourney(XvfbFixture x, string screen, string? scene = null, bool mute = false, Action<GameRuntime>? everyFrame = null)
+    /// <param name="dataFolder">A data folder the caller keeps, for a journey that starts the program again on it; null uses a fresh one of the journey's own.</param>
+    public WindowJourney(XvfbFixture x, string screen, string? scene = null, bool mute = false, Action<GameRuntime>? everyFrame = null, string? dataFolder = null)
     {
         _x = x;
+        _ownsFolder = dataFolder is null;
+        _folder = dataFolder ?? Directory.CreateTempSubdirectory("pelloria-window-journey-").FullName;
         Screen = screen;
         var (width, height, device) = Screens(screen);
         ArtefactFolder = Path.Combine(
@@ -209,6 +213,10 @@ internal sealed class WindowJourney : IDisposable
             {
                 File.Delete(shot);
             }
+        }
+        if (!_ownsFolder)
+        {
+            return;
         }
         try
         {

@@ -10,7 +10,8 @@ namespace Pelloria.Benchmarks.Quality;
 /// Key press to the sound device's callback that renders the note's first sample, through the real song
 /// book and its synthesizer with the shipped piano, measured against one audio period. Each press comes
 /// at a random point of a 60 Hz frame and waits for the previous note's release to die away.
-/// Run with --trials N (default 100).
+/// Run with --trials N (default 100) and --sound ID (piano, music-box, marimba, flute; default piano),
+/// the sound the song book keeps in its preferences.
 /// </summary>
 public static class KeyToSound
 {
@@ -22,6 +23,10 @@ public static class KeyToSound
         var at = Array.IndexOf(args, "--trials");
         var trials = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var n) && n > 0 ? n : 100;
         var folder = Directory.CreateTempSubdirectory("pelloria-bench-").FullName;
+        var soundAt = Array.IndexOf(args, "--sound");
+        var sound = Pelloria.Midi.SongSounds.FromId(soundAt >= 0 && soundAt + 1 < args.Length ? args[soundAt + 1] : null);
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), "{ \"ints\": { \"" + global::SongBook.SoundKey + "\": " + sound.Program + " } }");
+        Console.WriteLine("Sound: " + sound.Label);
         var game = PelloriaApp.CreateRuntime(new HostOptions { DataDirectory = folder, StartScene = PelloriaApp.SongBookScene, SampleRate = 48000 });
         var probe = new KeyToSoundProbe(game);
         for (var i = 0; i < 30; i++)

@@ -42,7 +42,9 @@ public static class RenderSpeed
         var folder = Directory.CreateTempSubdirectory("pelloria-bench-").FullName;
         try
         {
-            var tiny = new SequenceWriter(240, 1, 120);
+            // A sound of ours other than the piano keeps its own program: fluidsynth is told it, as the app's songs tell it.
+            var program = SongSounds.ForSoundFont(soundFont)?.Program;
+            var tiny = new SequenceWriter(240, 1, 120) { Program = program };
             tiny.AddNoteOn(1, 0, 1, 60, 90, 24);
             var tinyPath = Path.Combine(folder, "tiny.mid");
             tiny.WriteToFile(tinyPath);
@@ -53,6 +55,10 @@ public static class RenderSpeed
                 ("chords struck together (four notes at once every 2 s, each rung out)", ChordsTogether(30)),
                 ("single notes (one at a time, each rung out: how alike the two synthesizers are at best)", SingleNotes(60)),
             };
+            foreach (var (_, song) in songs)
+            {
+                song.Program = program;
+            }
             RenderOurs(soundFont, songs[0].Song, fromFile: false); // compiles our path before any pair is timed
 
             var process = Process.GetCurrentProcess();
@@ -90,6 +96,7 @@ public static class RenderSpeed
 
                 var (oursOnFrames, theirFile) = SameFrames.Build(SongSchedule.FromSequence(song, SampleRate, "song"));
                 var sameFramesPath = Path.Combine(folder, "same-frames.mid");
+                theirFile.Program = program;
                 theirFile.WriteToFile(sameFramesPath);
                 FluidsynthRender.Time(fluidsynth, soundFont, sameFramesPath, SampleRate, folder);
                 var oursEnvelope = Envelope(RenderToMono(soundFont, oursOnFrames));

@@ -73,6 +73,12 @@ internal static class SongBookLayout
         SongBookIcons.House(home.transform as RectTransform ?? throw new InvalidOperationException("A button needs a rectangle."));
         home.onClick.AddPersistentListener(song.ExitScene);
 
+        // On the left with home and help, away from the song's own controls on the right.
+        var soundFace = Palette.Note(1);
+        var sound = SongBookIcons.RoundButton(SongBookPaths.Name.BtnSound, bar, new Vector2(0f, 0.5f), new Vector2(24 + 42 + (2 * (SongBookIcons.Diameter + 24)), 0), soundFace);
+        var pictures = SongBookIcons.SoundPictures(sound.transform as RectTransform ?? throw new InvalidOperationException("A button needs a rectangle."), soundFace);
+        sound.sceneObject.AddComponent(new SoundPicker { song = song, button = sound, icons = pictures });
+
         // As wide as the space between the home button and the open button allows, centred on the bar.
         // One line in the reading font's bold face; a long title is shortened with an ellipsis, and a
         // title is shown as typed, never read as mark-up.

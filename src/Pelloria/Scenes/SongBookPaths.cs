@@ -15,6 +15,7 @@ public static class SongBookPaths
 
         public const string NavBar = "NavBar";
         public const string BtnHome = "BtnHome";
+        public const string BtnSound = "BtnSound";
         public const string BtnOpen = "BtnOpen";
         public const string BtnNew = "BtnNew";
         public const string Icon = "Icon";
@@ -141,6 +142,7 @@ public static class SongBookPaths
 
     public const string NavBar = Root + "/" + Name.NavBar;
     public const string HomeButton = NavBar + "/" + Name.BtnHome;
+    public const string SoundButton = NavBar + "/" + Name.BtnSound;
     public const string OpenButton = NavBar + "/" + Name.BtnOpen;
     public const string NewSongButton = NavBar + "/" + Name.BtnNew;
     public const string NewSongIcon = NewSongButton + "/" + Name.Icon;

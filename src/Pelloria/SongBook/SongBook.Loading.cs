@@ -92,6 +92,12 @@ public sealed partial class SongBook
         // Notes beyond the keys are shown on the keys' rows an octave or more away, as follow me plays them.
         scrollScript?.DisplayLoadedNotes(load.KeyboardNotes ?? FollowAlong.FoldedNotes(events));
         _songOnRoll = _pendingLoadName;
+        // The song plays, and is followed, with its own sound: the nearest of ours to its program.
+        UseSound(SongSounds.ForProgram(reader.Program));
+        if (midiFileWriter is not null)
+        {
+            midiFileWriter.Program = reader.Program;
+        }
         if (sequence is not null)
         {
             midiFileWriter?.TakeEvents(sequence);

@@ -14,6 +14,11 @@ public sealed partial class SongBook
         {
             BeginTake();
             NewSequence();
+            // The take is written with the sound it is played with, so other players choose it too.
+            if (midiFileWriter is not null)
+            {
+                midiFileWriter.Program = Sound.Program;
+            }
             countdown?.SetActive(true);
         }
         else if (SequenceNotes.Count > 0)

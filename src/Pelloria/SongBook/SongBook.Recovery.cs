@@ -70,7 +70,7 @@ public sealed partial class SongBook
     // frame's own method would be made on every frame.
     private void OfferRecoveredTake(SongFileLoad load, TakeRecovery recovery)
     {
-        var (_, events, sequence) = load.Take();
+        var (reader, events, sequence) = load.Take();
         var left = load.Path;
         if (events is null || sequence is null || sequence.Events.Count == 0)
         {
@@ -82,14 +82,16 @@ public sealed partial class SongBook
         scrapDialogue?.SetActive(true);
         if (recoveryPrompt is null)
         {
-            KeepRecoveredTake(left, events, sequence);
+            KeepRecoveredTake(left, events, sequence, reader?.Program);
             return;
         }
-        recoveryPrompt.Ask(RecoveryQuestion, SavePanel.DiscardWord, () => ThrowAwayRecoveredTake(left), () => KeepRecoveredTake(left, events, sequence));
+        var program = reader?.Program;
+        recoveryPrompt.Ask(RecoveryQuestion, SavePanel.DiscardWord, () => ThrowAwayRecoveredTake(left), () => KeepRecoveredTake(left, events, sequence, program));
     }
 
     // The kept take comes back onto the roll and waits in the save panel for its name.
-    private void KeepRecoveredTake(string left, List<NoteEvent> events, SequenceWriter sequence)
+    // It keeps the sound it was played with, as a saved take would have.
+    private void KeepRecoveredTake(string left, List<NoteEvent> events, SequenceWriter sequence, int? program)
     {
         if (midiFileWriter is null)
         {
@@ -98,6 +100,8 @@ public sealed partial class SongBook
         ToggleReset(false);
         scrollScript?.DisplayLoadedNotes(events);
         midiFileWriter.TakeEvents(sequence);
+        midiFileWriter.Program = program;
+        UseSound(SongSounds.ForProgram(program));
         _recovery?.Adopt(left, midiFileWriter.Encode());
         _songOnRoll = string.Empty;
         _songBeforeTake = string.Empty;

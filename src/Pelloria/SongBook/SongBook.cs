@@ -109,6 +109,7 @@ public sealed partial class SongBook : Behaviour
         lastSize = staff?.Size ?? Vector2.Zero;
         midiFileWriter = new SequenceWriter(240, 1, 120);
         _liveSynth = FindObjectOfType<LiveSynth>();
+        UseSound(ChosenSound());
         if (songTitle is not null)
         {
             songTitle.text = userFileName;

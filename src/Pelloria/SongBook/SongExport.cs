@@ -120,8 +120,7 @@ public sealed class SongExport : Behaviour
         {
             chosen += "." + answered.Extension;
         }
-        var font = FindObjectOfType<LiveSynth>()?.soundFont ?? "soundfonts/Piano.sf2";
-        var soundFont = Path.Combine(sceneObject.World!.Resources.AssetsRoot, font);
+        var soundFont = Path.Combine(sceneObject.World!.Resources.AssetsRoot, SongSounds.Piano.SoundFont);
         ShowLine(answered.Kind == ExportKind.Sound ? "Making the sound…" : "Saving…");
         if (_job is not null)
         {

@@ -121,12 +121,15 @@ internal sealed class SongExportJob
     {
         // Read and timed before the destination is touched: a damaged song leaves nothing behind there.
         var reader = MidiFileReader.TryLoad(Source) ?? throw new SongUnreadableException("The file is not a song the app can read.");
+        // The song's own sound, the one it plays with in the song book; _soundFontPath is the piano's, beside the others.
+        var sound = SongSounds.ForProgram(reader.Program);
+        var soundFont = Path.Combine(Path.GetDirectoryName(_soundFontPath) ?? string.Empty, Path.GetFileName(sound.SoundFont));
         var notes = SongFileLoad.PlayedNotes(reader);
         var name = Path.GetFileNameWithoutExtension(Source);
         var schedule = _playedShape is { } shape
             ? SongSchedule.FromSequence(SongFileLoad.AsSequence(notes, shape), SongWaveWriter.SampleRate, name)
             : SongSchedule.FromEvents(notes, SongWaveWriter.SampleRate, name, reader.TempoMap);
         _cancel.Token.ThrowIfCancellationRequested();
-        AtomicFile.Write(Destination, stream => SongWaveWriter.Write(stream, schedule, _soundFontPath, done => _progress = (float)done, _cancel.Token));
+        AtomicFile.Write(Destination, stream => SongWaveWriter.Write(stream, schedule, soundFont, done => _progress = (float)done, _cancel.Token));
     }
 }

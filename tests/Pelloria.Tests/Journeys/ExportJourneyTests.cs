@@ -86,6 +86,66 @@ public sealed class ExportJourneyTests
         Assert.True(saved.Max(MathF.Abs) > SoftLimiterKnee, "the chord should be loud enough to meet the limiter");
     }
 
+    // A song that asks for a sound by its program plays, and is saved as sound, with the nearest of
+    // ours: what play sounded is the file, and its held note keeps on as a flute's does or dies away
+    // as a struck piano's and a plucked music box's do.
+    [Theory]
+    [InlineData(null, "piano")]
+    [InlineData(10, "music-box")]
+    [InlineData(73, "flute")]
+    public void A_song_plays_and_is_saved_as_sound_with_its_own_sound(int? program, string sound)
+    {
+        using var journey = new Journey("desktop", SongWaveWriter.SampleRate);
+        var writer = new SequenceWriter(240, 1, 120) { Program = program };
+        writer.AddNoteOn(1, 480, 1, 67, 100, 720);
+        File.WriteAllBytes(Path.Combine(journey.Folder, "Held.mid"), writer.Encode());
+        var place = Path.Combine(Outside(journey), "Held.wav");
+        Give(journey, place);
+
+        OpenListAndChoose(journey, "Held.mid");
+        journey.Tap(SongBookPaths.LoadButton);
+        Assert.Equal(sound, journey.Host.Find<LiveSynth>()!.Sound.Id);
+        journey.Host.RunFor(1f);
+        journey.Host.Audio.Discard();
+        journey.Tap(SongBookPaths.PlayButton);
+        journey.Host.RunFor(3.5f);
+        var heard = journey.Host.Audio.Take();
+        journey.Tap(SongBookPaths.OpenButton);
+        journey.Tap(SongBookPaths.SongRowTitle("Held.mid"));
+        journey.Tap(SongBookPaths.SaveSoundButton);
+        WaitForExport(journey);
+        var saved = WaveSamples(place);
+
+        const int frame = SongWaveWriter.SampleRate / 50;
+        var from = SongWaveWriter.SampleRate / 2 * 2;
+        var best = Enumerable.Range(0, 6)
+            .Min(f => Enumerable.Range(from, saved.Length - from).Max(i => MathF.Abs(heard[(f * frame * 2) + i] - saved[i])));
+        Assert.True(best <= 0.6f / short.MaxValue, $"the file differs from what play sounded by up to {best * short.MaxValue:0.0} steps of 16 bits");
+
+        // The note sounds from 1 s to 2.5 s: its level just after the strike against a second later.
+        var fading = LevelDb(saved, 1.1, 1.3) - LevelDb(saved, 2.1, 2.3);
+        if (sound == "flute")
+        {
+            Assert.True(fading < 3, $"the flute's held note fades by {fading:0.0} dB");
+        }
+        else
+        {
+            Assert.True(fading > 6, $"the {sound}'s held note fades by only {fading:0.0} dB");
+        }
+    }
+
+    private static double LevelDb(float[] stereo, double fromSeconds, double toSeconds)
+    {
+        var from = (int)(fromSeconds * SongWaveWriter.SampleRate) * 2;
+        var to = (int)(toSeconds * SongWaveWriter.SampleRate) * 2;
+        double power = 0;
+        for (var i = from; i < to; i++)
+        {
+            power += (double)stereo[i] * stereo[i];
+        }
+        return 10 * Math.Log10((power / (to - from)) + 1e-20);
+    }
+
     [MidicsvFact]
     public void A_song_saved_as_a_song_file_is_an_exact_copy_that_midicsv_reads()
     {

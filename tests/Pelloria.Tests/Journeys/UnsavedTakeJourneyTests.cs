@@ -72,6 +72,33 @@ public sealed class UnsavedTakeJourneyTests
         Assert.False(third.Active(SongBookPaths.RecoveryPrompt), "a take answered for is offered again");
     }
 
+    // Played with the flute and left unsaved, the take comes back, and is saved, with the flute.
+    [Fact]
+    public void A_kept_take_comes_back_with_the_sound_it_was_played_with()
+    {
+        using var first = new Journey("desktop");
+        first.OpenPiano();
+        first.Tap(SongBookPaths.SoundButton);
+        first.Tap(SongBookPaths.SoundButton);
+        first.Tap(SongBookPaths.SoundButton);
+        Assert.Equal(SongSounds.Flute, first.Host.Find<LiveSynth>()!.Sound);
+        first.Tap(SongBookPaths.RecordButton);
+        Hold(first, Key.A, 0.5f);
+        first.Host.Input.KeyDown(Key.D);
+        first.Host.RunFor(0.5f, 0.02f);
+        first.Host.Dispose();
+
+        using var next = new Journey("desktop", folder: first.Folder);
+        next.Host.World.Preferences.SetInt(global::SongBook.SoundKey, SongSounds.Piano.Program);
+        next.OpenPiano();
+        next.Host.RunFor(0.2f, 0.02f);
+        next.Tap(SongBookPaths.RecoveryKeep);
+        Assert.Equal(SongSounds.Flute, next.Host.Find<LiveSynth>()!.Sound);
+        next.Type("Whistle");
+        next.Press(Key.Enter);
+        Assert.Equal(SongSounds.Flute.Program, MidiFileReader.TryLoad(Path.Combine(first.Folder, "Whistle.mid"))!.Program);
+    }
+
     [Fact]
     public void Finished_notes_are_kept_within_a_second_so_even_a_killed_app_loses_only_the_last_moment()
     {
