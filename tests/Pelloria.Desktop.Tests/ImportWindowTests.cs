@@ -58,8 +58,8 @@ public sealed class ImportWindowTests : IClassFixture<XvfbFixture>
                 Assert.Equal(Rain, File.ReadAllBytes(Path.Combine(j.DataFolder, "Rain.mid")));
                 var shot = j.Shoot("brought-in").Shot;
                 var staff = Staff(j);
-                Assert.True(NewPixels(empty, shot, staff, "FF6161") > 200, "the C bar is on the roll");
-                Assert.True(NewPixels(empty, shot, staff, "FFC145") > 200, "the E bar is on the roll");
+                Assert.True(ScreenChecks.NewPixels(empty, shot, staff, "FF6161", 30) > 200, "the C bar is on the roll");
+                Assert.True(ScreenChecks.NewPixels(empty, shot, staff, "FFC145", 30) > 200, "the E bar is on the roll");
             });
 
             j.Step("the brought-in song plays", () =>
@@ -103,7 +103,7 @@ public sealed class ImportWindowTests : IClassFixture<XvfbFixture>
             var staff = Staff(j);
             foreach (var colour in (string[])["FF6161", "FF8754", "FFC145", "8DD47B", "7BD1D4", "7B7ED4", "C87BD4"])
             {
-                Assert.True(NewPixels(empty, shot, staff, colour) > 200, $"bars of colour {colour} are on the roll");
+                Assert.True(ScreenChecks.NewPixels(empty, shot, staff, colour, 30) > 200, $"bars of colour {colour} are on the roll");
             }
         });
     }
@@ -195,25 +195,4 @@ public sealed class ImportWindowTests : IClassFixture<XvfbFixture>
         var b = j.At(w => Song(w)?.staff, 1f, 0f)!.Value;
         return (a, b);
     }
-
-    // Pixels of a note's colour that were not that colour on the empty roll (the tutorial's red button is).
-    private static int NewPixels(Screenshot before, Screenshot shot, (Vector2 Low, Vector2 High) area, string hex)
-    {
-        var (r, g, b) = ScreenChecks.Rgb(hex);
-        var count = 0;
-        for (var y = (int)area.Low.Y; y < (int)area.High.Y; y++)
-        {
-            for (var x = (int)area.Low.X; x < (int)area.High.X; x++)
-            {
-                if (Near(shot.At(x, y), (r, g, b)) && !Near(before.At(x, y), (r, g, b)))
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
-
-    private static bool Near((int R, int G, int B) c, (int R, int G, int B) want) =>
-        Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) <= 30;
 }

@@ -180,6 +180,27 @@ internal static class ScreenChecks
         return (rs[rs.Count / 2], gs[gs.Count / 2], bs[bs.Count / 2]);
     }
 
+    /// <summary>Pixels of a colour (each channel summed within <paramref name="tolerance"/>) in an area that were not that colour before.</summary>
+    public static int NewPixels(Screenshot before, Screenshot shot, (Vector2 Low, Vector2 High) area, string hex, int tolerance)
+    {
+        var want = Rgb(hex);
+        var count = 0;
+        for (var y = (int)area.Low.Y; y < (int)area.High.Y; y++)
+        {
+            for (var x = (int)area.Low.X; x < (int)area.High.X; x++)
+            {
+                if (Within(shot.At(x, y), want, tolerance) && !Within(before.At(x, y), want, tolerance))
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    private static bool Within((int R, int G, int B) c, (int R, int G, int B) want, int tolerance) =>
+        Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) <= tolerance;
+
     public static (int R, int G, int B) Rgb(string hex) =>
         (Convert.ToInt32(hex[..2], 16), Convert.ToInt32(hex[2..4], 16), Convert.ToInt32(hex[4..], 16));
 

@@ -51,9 +51,9 @@ public sealed class WideSongWindowJourneyTests : IClassFixture<XvfbFixture>
                 var shot = j.Shoot("wide-song").Shot;
                 var roll = Roll(j);
                 // Middle C (from C2) and G5 (from G6) in their keys' colours; nothing white that was not.
-                Assert.True(NewPixels(empty, shot, roll, "FF6161") > 100, "the C bar is on the roll");
-                Assert.True(NewPixels(empty, shot, roll, "7BD1D4") > 100, "the G bar is on the roll");
-                Assert.True(NewPixels(empty, shot, roll, "FFFFFF") < 50, "white bars on the roll where notes have no row");
+                Assert.True(ScreenChecks.NewPixels(empty, shot, roll, "FF6161", 24) > 100, "the C bar is on the roll");
+                Assert.True(ScreenChecks.NewPixels(empty, shot, roll, "7BD1D4", 24) > 100, "the G bar is on the roll");
+                Assert.True(ScreenChecks.NewPixels(empty, shot, roll, "FFFFFF", 24) < 50, "white bars on the roll where notes have no row");
                 ScreenChecks.KeysInTheirColours(shot, keys);
             });
 
@@ -88,7 +88,7 @@ public sealed class WideSongWindowJourneyTests : IClassFixture<XvfbFixture>
                 }
                 Assert.True(LateNoteInView(j), "the note 13 s into the song never came into view");
                 var shot = j.Shoot("late-note").Shot;
-                Assert.True(NewPixels(before, shot, roll, "FFC145") > 100, "the late E bar is drawn in view");
+                Assert.True(ScreenChecks.NewPixels(before, shot, roll, "FFC145", 24) > 100, "the late E bar is drawn in view");
             });
         }
         finally
@@ -125,25 +125,4 @@ public sealed class WideSongWindowJourneyTests : IClassFixture<XvfbFixture>
         var b = j.At(w => w.FindObject(Scenes.SongBookPaths.Roll)?.transform, 1f, 0f)!.Value;
         return (a, b);
     }
-
-    // Pixels of a colour that were not that colour before.
-    private static int NewPixels(Screenshot before, Screenshot shot, (Vector2 Low, Vector2 High) area, string hex)
-    {
-        var (r, g, b) = ScreenChecks.Rgb(hex);
-        var count = 0;
-        for (var y = (int)area.Low.Y; y < (int)area.High.Y; y++)
-        {
-            for (var x = (int)area.Low.X; x < (int)area.High.X; x++)
-            {
-                if (Near(shot.At(x, y), (r, g, b)) && !Near(before.At(x, y), (r, g, b)))
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
-
-    private static bool Near((int R, int G, int B) c, (int R, int G, int B) want) =>
-        Math.Abs(c.R - want.R) + Math.Abs(c.G - want.G) + Math.Abs(c.B - want.B) <= 24;
 }
