@@ -121,4 +121,19 @@ public sealed class ReaderNotesTests
         var ons = reader.GetEvents(0, long.MaxValue).Where(e => e.IsNoteOn).ToList();
         Assert.Equal((noteOns, fingerprint), (ons.Count, Fingerprint(ons)));
     }
+
+    public static TheoryData<string> FixtureNames() => [.. Fixtures().Select(row => (string)row[0])];
+
+    [Theory]
+    [MemberData(nameof(FixtureNames))]
+    public void A_file_is_scheduled_from_its_notes_as_from_its_events(string fixture)
+    {
+        var reader = MidiFileReader.TryLoad(Fixture(fixture), fixture)!;
+
+        var fromNotes = SongSchedule.FromReader(reader, 48_000, fixture);
+        var fromEvents = SongSchedule.FromEvents(reader.GetEvents(0, long.MaxValue), 48_000, fixture, reader.TempoMap);
+
+        Assert.Equal(fromEvents.Events.ToArray(), fromNotes.Events.ToArray());
+        Assert.Equal(fromEvents.LengthSamples, fromNotes.LengthSamples);
+    }
 }
