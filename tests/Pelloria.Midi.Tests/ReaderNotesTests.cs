@@ -136,4 +136,24 @@ public sealed class ReaderNotesTests
         Assert.Equal(fromEvents.Events.ToArray(), fromNotes.Events.ToArray());
         Assert.Equal(fromEvents.LengthSamples, fromNotes.LengthSamples);
     }
+
+    [Fact]
+    public void Files_read_at_once_on_many_threads_each_keep_their_own_notes()
+    {
+        var rows = Fixtures().Select(row => ((string)row[0], (int)row[1], (string)row[2])).ToArray();
+        var files = rows.Select(r => Fixture(r.Item1)).ToArray();
+        var wrong = new System.Collections.Concurrent.ConcurrentBag<string>();
+
+        Parallel.For(0, rows.Length * 8, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            var (name, noteOns, fingerprint) = rows[i % rows.Length];
+            var ons = MidiFileReader.TryLoad(files[i % rows.Length], name)!.GetEvents(0, long.MaxValue);
+            if ((ons.Count, Fingerprint(ons)) != (noteOns, fingerprint))
+            {
+                wrong.Add(name);
+            }
+        });
+
+        Assert.Empty(wrong);
+    }
 }
