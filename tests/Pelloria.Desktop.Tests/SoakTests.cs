@@ -113,6 +113,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         var baseline = baselineStatus.ManagedHeapBytes;
         var residentBefore = SettledResident(program);
         _output.WriteLine($"after warm-up: live heap {baseline >> 10} kB, resident {residentBefore} kB");
+        DumpHeap(program, "baseline");
 
         _phase = "the main stretch";
         var clock = Stopwatch.StartNew();
@@ -132,6 +133,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         var endStatus = Settle(program);
         var end = endStatus.ManagedHeapBytes;
         var residentAfter = SettledResident(program);
+        DumpHeap(program, "end");
         var growthPercent = (end - baseline) * 100.0 / baseline;
         _output.WriteLine($"at the end: live heap {end >> 10} kB ({Signed(growthPercent)} %), resident {residentAfter} kB ({Signed((residentAfter - residentBefore) * 100.0 / residentBefore)} %), frames {afterRelease.Frames}");
         _output.WriteLine("live heap / working set at each visit of the menu (MB): " + program.MenuHeapTrend());
@@ -164,6 +166,26 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
                 + $"({Signed((residentAfter - residentBefore) * 100.0 / residentBefore)} %); at most +{allowedResident} kB ({AllowedResidentGrowth:P0}) is allowed. "
                 + "Memory outside the managed heap (textures, render targets, sound buffers, the collector's free space) is not given back. "
                 + $"Live heap / working set at each visit of the menu (MB): {program.MenuHeapTrend()}");
+    }
+
+    /// <summary>
+    /// With PELLORIA_SOAK_HEAP_DUMPS naming a folder, the program's managed heap is dumped there by
+    /// dotnet-gcdump (a .NET global tool, not installed by CI) at the baseline and at the end, so that a
+    /// growth can be read type by type (`dotnet-gcdump report`).
+    /// </summary>
+    private void DumpHeap(SoakProgram program, string name)
+    {
+        var folder = Environment.GetEnvironmentVariable("PELLORIA_SOAK_HEAP_DUMPS");
+        if (string.IsNullOrEmpty(folder))
+        {
+            return;
+        }
+        var path = Path.Combine(folder, $"{name}.gcdump");
+        var start = new ProcessStartInfo("dotnet-gcdump", ["collect", "-p", program.Id.ToString(CultureInfo.InvariantCulture), "-o", path]) { UseShellExecute = false, RedirectStandardOutput = true };
+        using var dump = Process.Start(start)!;
+        dump.StandardOutput.ReadToEnd();
+        dump.WaitForExit();
+        _output.WriteLine($"heap dump: {path}");
     }
 
     private static string Signed(double value) => (value >= 0 ? "+" : string.Empty) + value.ToString("0.0", CultureInfo.InvariantCulture);
