@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Pelloria.Midi.Voices;
 
@@ -212,7 +213,7 @@ internal sealed class PianoVoice
 
     /// <summary>Reads frames none of which reaches past the loop's end, the phase in 32.32 fixed point so each frame's place is one multiply from the run's start.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ReadRun(float[] wave, Span<float> output, double position, double step)
+    internal static void ReadRun(float[] wave, Span<float> output, double position, double step)
     {
         const double one = 4294967296.0;
         var start = (int)position;
@@ -220,7 +221,8 @@ internal sealed class PianoVoice
         var increment = (long)(step * one);
         const float fractionScale = 1f / 4294967296f;
         var source = wave.AsSpan(start);
-        for (var i = 0; i < output.Length; i++)
+        var i = Avx2.IsSupported && increment < WindowedIncrementLimit ? ReadRunWindowed(source, output, phase, increment) : 0;
+        for (; i < output.Length; i++)
         {
             var at = phase + (i * increment);
             var index = (int)(at >> 32);
@@ -228,6 +230,52 @@ internal sealed class PianoVoice
             var a = source[index];
             output[i] = a + (fraction * (source[index + 1] - a));
         }
+    }
+
+    /// <summary>Below this step (13/7 of the sample's own rate, in 32.32) eight frames and their right neighbours lie within sixteen samples.</summary>
+    private const long WindowedIncrementLimit = (13L << 32) / 7;
+
+    /// <summary>
+    /// The frames of <see cref="ReadRun"/> eight at a time, for a pitch under <see cref="WindowedIncrementLimit"/>:
+    /// the sixteen samples from the first frame's are read at once and each lane picks its two from them.
+    /// Each lane runs the same operations as one frame there (the fraction converted with one rounding,
+    /// as there), so the samples are the same to the bit. Returns how many frames it read; the rest are
+    /// left to the one-at-a-time loop.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int ReadRunWindowed(ReadOnlySpan<float> source, Span<float> output, long phase, long increment)
+    {
+        const int width = 8;
+        var lanes = Vector256.Create(0L, 1, 2, 3) * increment;
+        var upperLanes = lanes + Vector256.Create(4 * increment);
+        var pairOrder = Vector256.Create(0, 1, 4, 5, 2, 3, 6, 7);
+        var sixteenBits = Vector256.Create(0xFFFF);
+        var fractionScale = Vector256.Create(1f / 4294967296f);
+        var i = 0;
+        for (; i <= output.Length - width; i += width)
+        {
+            var first = phase + (i * increment);
+            var from = (int)(first >> 32);
+            if (from + (2 * width) > source.Length)
+            {
+                break;
+            }
+            var at = Vector256.Create(first);
+            var lower = (at + lanes).AsSingle();
+            var upper = (at + upperLanes).AsSingle();
+            // The odd 32-bit halves of the frames' places are their samples, the even ones their fractions.
+            var index = Avx2.PermuteVar8x32(Avx.Shuffle(lower, upper, 0b11_01_11_01).AsInt32(), pairOrder) - Vector256.Create(from);
+            var bits = Avx2.PermuteVar8x32(Avx.Shuffle(lower, upper, 0b10_00_10_00).AsInt32(), pairOrder);
+            var fraction = ((Vector256.ConvertToSingle(Vector256.ShiftRightLogical(bits, 16)) * 65536f) + Vector256.ConvertToSingle(bits & sixteenBits)) * fractionScale;
+            var near = Vector256.Create(source.Slice(from, width));
+            var far = Vector256.Create(source.Slice(from + width, width));
+            var next = index + Vector256<int>.One;
+            // The permutes read the low three bits of a lane's index, so the far half needs no offset.
+            var a = Vector256.ConditionalSelect(Vector256.LessThan(index, Vector256.Create(width)).AsSingle(), Avx2.PermuteVar8x32(near, index), Avx2.PermuteVar8x32(far, index));
+            var b = Vector256.ConditionalSelect(Vector256.LessThan(next, Vector256.Create(width)).AsSingle(), Avx2.PermuteVar8x32(near, next), Avx2.PermuteVar8x32(far, next));
+            (a + (fraction * (b - a))).CopyTo(output.Slice(i, width));
+        }
+        return i;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
