@@ -11,9 +11,8 @@ internal static class Tuning
     public const double ChannelGain = 100 / 127.0;
 
     /// <summary>
-    /// The share of a zone's initial attenuation the general synthesizer applies (as fluidsynth does,
-    /// after the hardware the format was made for), and how far under a literal reading it plays a zone
-    /// with none: measured, 0.4 dB a dB and 8.40 dB. The two readings agree at 14 dB, the shipped
+    /// The share of a zone's initial attenuation the general synthesizer applies, and how far under a
+    /// literal reading it plays a zone with none: measured, 0.4 dB a dB and 8.40 dB. The two readings agree at 14 dB, the shipped
     /// piano's attenuation, which is why the piano matched while the music box (none) came out 8.4 dB
     /// louder and the marimba (12.6 dB) 0.84 dB.
     /// </summary>
