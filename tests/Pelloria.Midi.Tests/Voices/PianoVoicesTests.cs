@@ -97,14 +97,20 @@ public sealed class PianoVoicesTests
     }
 
     [Theory]
-    [InlineData(60, 30, 0.5)]
-    [InlineData(60, 127, 1.0)]
-    [InlineData(21, 1, 0.3)]
-    [InlineData(96, 8, 0.2)]
-    [InlineData(108, 64, 0.05)]
-    public void A_released_note_fades_far_under_its_peak_without_a_step_and_then_costs_nothing(int key, int velocity, double heldSeconds)
+    [InlineData("piano", 60, 30, 0.5)]
+    [InlineData("piano", 60, 127, 1.0)]
+    [InlineData("piano", 21, 1, 0.3)]
+    [InlineData("piano", 96, 8, 0.2)]
+    [InlineData("piano", 108, 64, 0.05)]
+    [InlineData("music-box", 60, 100, 0.5)]
+    [InlineData("music-box", 84, 10, 2.0)]
+    [InlineData("marimba", 72, 100, 0.5)]
+    [InlineData("marimba", 48, 127, 0.05)]
+    [InlineData("flute", 67, 100, 1.0)]
+    [InlineData("flute", 84, 20, 0.3)]
+    public void A_released_note_fades_far_under_its_peak_without_a_step_and_then_costs_nothing(string id, int key, int velocity, double heldSeconds)
     {
-        var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
+        var piano = new PianoRenderer(Zones(id), Rate, Polyphony, Step);
         var held = (int)(heldSeconds * Rate);
         var sound = new float[10 * Rate];
         var right = new float[sound.Length];
