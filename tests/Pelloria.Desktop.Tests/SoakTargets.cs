@@ -31,6 +31,9 @@ internal sealed record SoakTargets
 
     public required Vector2 Record { get; init; }
 
+    /// <summary>The sound button, which moves to the next sound at each tap.</summary>
+    public required Vector2 Sound { get; init; }
+
     public required Vector2 Play { get; init; }
 
     public required Vector2 Open { get; init; }
@@ -73,6 +76,7 @@ internal sealed record SoakTargets
             StoryGear = storySettings.Gear,
             StoryMenuButton = storySettings.MenuButton,
             Record = song.Centre(w => Book(w).recordBtn),
+            Sound = song.Centre(Scenes.SongBookPaths.SoundButton),
             Play = song.Centre(w => Book(w).playBtn),
             Open = open,
             NoticeOk = song.Centre(Scenes.SongBookPaths.NoticeOk),
@@ -97,7 +101,7 @@ internal sealed record SoakTargets
     {
         static string P(Vector2 p) => $"({p.X:0},{p.Y:0})";
         return $"menu: piano {P(PianoEntry)}, story {P(StoryEntry)}, settings close {P(MenuSettingsClose)}; "
-            + $"song book: gear {P(SongBookGear)}, settings' menu button {P(SongBookMenuButton)}, record {P(Record)}, play {P(Play)}, open {P(Open)}, "
+            + $"song book: gear {P(SongBookGear)}, settings' menu button {P(SongBookMenuButton)}, record {P(Record)}, sound {P(Sound)}, play {P(Play)}, open {P(Open)}, "
             + $"notice OK {P(NoticeOk)}, list close {P(SongListClose)}, list Open {P(SongListLoad)}, rows {string.Join(" ", SongRows.Select(P))}, "
             + $"save panel close {P(SavePanelClose)}, title {P(TitleField)}, Save {P(Save)}, throw away {P(ThrowAway)}; "
             + $"story: gear {P(StoryGear)}, settings' menu button {P(StoryMenuButton)}";

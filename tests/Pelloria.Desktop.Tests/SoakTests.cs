@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Pelloria.Midi;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
@@ -86,6 +87,13 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         // Warm-up: every scene once, so that first-use costs (code, glyphs, clips) fall before the baseline.
         _phase = "the warm-up";
         GoTo(program, "SongBook");
+        // Each sound once, back to the piano: a sound's font, parsed and its samples made floats for its
+        // voices at its first tap (a few MB each), is kept for the rest of the run.
+        foreach (var _ in SongSounds.All)
+        {
+            Tap(_at.Sound);
+            Thread.Sleep(500);
+        }
         RandomActions(program, random, TimeSpan.FromSeconds(3), allowSceneChanges: false);
         GoTo(program, "Story");
         RandomActions(program, random, TimeSpan.FromSeconds(3), allowSceneChanges: false);
