@@ -87,8 +87,9 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         // Warm-up: every scene once, so that first-use costs (code, glyphs, clips) fall before the baseline.
         _phase = "the warm-up";
         GoTo(program, "SongBook");
-        // Each sound once, round to the piano again: a sound's SoundFont is read at its first choice and
-        // kept for the next (a few MB, bounded by the four sounds), which is no leak when it comes late.
+        // Each sound once, round to the piano again: a sound's SoundFont is read, and its samples made floats
+        // for its voices, at its first choice and kept for the next (a few MB, bounded by the four sounds),
+        // which is no leak when it comes late.
         foreach (var _ in SongSounds.All)
         {
             Tap(_at.Sound);

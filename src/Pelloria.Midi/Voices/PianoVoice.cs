@@ -28,6 +28,8 @@ internal sealed class PianoVoice
     private int _frames;
     private int _produced;
     private double _envelope;
+    private double _tremolo;
+    private double _seconds;
     private int _sampleRate;
 
     public PianoVoice(int stepFrames) => _samples = new float[stepFrames];
@@ -69,7 +71,8 @@ internal sealed class PianoVoice
         _step = zone.SampleRate / (double)sampleRate * Math.Pow(2, cents / 1200);
 
         var velocityDb = Tuning.VelocityAttenuationDb(velocity);
-        _levelGain = Math.Pow(10, -(zone.AttenuationDb + velocityDb) / 20) * Tuning.ChannelGain;
+        var attenuationDb = (Tuning.AttenuationShare * zone.AttenuationDb) + Tuning.UnattenuatedDb;
+        _levelGain = Math.Pow(10, -(attenuationDb + velocityDb) / 20) * Tuning.ChannelGain;
         var angle = Math.PI / 2 * (zone.Pan + 50) / 100;
         _panLeft = (float)(Tuning.PanScale * Math.Cos(angle));
         _panRight = (float)(Tuning.PanScale * Math.Sin(angle));
@@ -88,6 +91,8 @@ internal sealed class PianoVoice
         _lastModulation = double.NaN;
         _gain = 0;
         _envelope = 0;
+        _tremolo = 1;
+        _seconds = 0;
         _first = true;
         StepsPlayed = 0;
         Active = true;
@@ -121,6 +126,11 @@ internal sealed class PianoVoice
         _frames = frames;
         StepsPlayed++;
         var seconds = frames / (double)_sampleRate;
+        _seconds += seconds;
+        if (_zone.TremoloDb != 0)
+        {
+            _tremolo = Tremolo(_zone, _seconds);
+        }
 
         // The envelopes are read at the step's end, so that a note is heard from its first step.
         _envelope = _volume.Advance(seconds);
@@ -149,7 +159,7 @@ internal sealed class PianoVoice
         // step and stops, so its last sample is no step however soft the note. A rising envelope
         // never stops it: a soft note starts far below any threshold of loudness.
         var fading = _volume.Shape.Finished || (_volume.PastAttack && _envelope <= Tuning.SilentEnvelope);
-        var gain = fading ? 0f : (float)(_envelope * _levelGain);
+        var gain = fading ? 0f : (float)(_envelope * _tremolo * _levelGain);
         // A large step in gain (an attack) is ramped across the step so it does not click; small ones are held.
         var from = !_first && (fading || Math.Abs(gain - _gain) > Tuning.RampThreshold) ? _gain : gain;
         _first = false;
@@ -160,6 +170,22 @@ internal sealed class PianoVoice
         {
             Active = false;
         }
+    }
+
+    /// <summary>
+    /// The modulation LFO's share of the level seconds after the start: a triangle from 0 up to 1, down
+    /// to -1 and back each period once its delay is over, its full swing <see cref="PianoZone.TremoloDb"/>.
+    /// </summary>
+    internal static double Tremolo(PianoZone zone, double seconds)
+    {
+        if (seconds < zone.TremoloDelay)
+        {
+            return 1;
+        }
+        var phase = (seconds - zone.TremoloDelay) * zone.TremoloHz;
+        phase -= Math.Floor(phase);
+        var swing = phase < 0.25 ? 4 * phase : phase < 0.75 ? 2 - (4 * phase) : (4 * phase) - 4;
+        return Math.Pow(10, swing * zone.TremoloDb / 20);
     }
 
     /// <summary>Reads the sample at the voice's pitch into output; returns how many frames it had before its end.</summary>
