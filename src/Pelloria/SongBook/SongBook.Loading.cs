@@ -83,11 +83,9 @@ public sealed partial class SongBook
             player.SongName = "file://" + load.Path;
             player.Use(reader);
         }
-        // What play plays, and a save of it, go by the title shown.
-        userFileName = Path.GetFileNameWithoutExtension(_pendingLoadName);
         if (songTitle is not null)
         {
-            songTitle.text = userFileName;
+            songTitle.text = Path.GetFileNameWithoutExtension(_pendingLoadName);
         }
         recordNav?.SetActive(false);
         playbackNav?.SetActive(true);
