@@ -15,10 +15,11 @@ internal sealed unsafe class PulseOutput : ISoundOutput
     public const int ChunkFrames = 128;
 
     /// <summary>
-    /// Frames queued for us at the server, its own share included (8 ms at 48 kHz, as SDL asks): what a
-    /// note waits behind, and the slack a late request for more has before the server runs dry.
+    /// The whole latency asked of the server, its own share included: 10.67 ms at 48 kHz, as SDL's driver
+    /// asks for its 512 frames, so that the two paths compare alike. What a note waits behind, and the
+    /// slack a late request for more has before the server runs dry.
     /// </summary>
-    public const int TargetFrames = 384;
+    public const int TargetFrames = AudioOutput.RequestedPeriodFrames;
 
     private const int FrameBytes = 2 * sizeof(float);
 
