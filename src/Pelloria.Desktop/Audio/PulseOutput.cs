@@ -101,20 +101,22 @@ internal sealed unsafe class PulseOutput : ISoundOutput
         if (_writer.Join(TimeSpan.FromSeconds(2)))
         {
             _pulse.Close(_stream);
+            _stopped.Dispose();
         }
         else
         {
+            // The stream and the event stay with the thread, which ends when its write returns.
             Log.Warning("The sound server did not take the last sound within 2 s; its stream is left to close with the program.");
         }
         _stream = 0;
         _source.ReportTrace();
-        _stopped.Dispose();
     }
 
     /// <summary>The writer thread: render a chunk, hand it over, again, until disposed.</summary>
     private void Write()
     {
         AudioThreadPriority.RaiseCurrent();
+        var stream = _stream;
         var chunkMilliseconds = (int)Math.Max(1, ChunkFrames * 1000L / _source.SampleRate);
         fixed (float* buffer = _buffer)
         {
@@ -125,7 +127,7 @@ internal sealed unsafe class PulseOutput : ISoundOutput
                 _source.Record(entered, ChunkFrames);
                 if (_writeError == 0)
                 {
-                    var error = _pulse.Write(_stream, buffer, ChunkFrames * FrameBytes);
+                    var error = _pulse.Write(stream, buffer, ChunkFrames * FrameBytes);
                     if (error != 0)
                     {
                         Volatile.Write(ref _writeError, error);
