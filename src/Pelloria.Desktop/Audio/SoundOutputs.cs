@@ -18,7 +18,7 @@ internal static class SoundOutputs
     /// <summary>The device, as <see cref="AudioOutput.Open(IGameLoop, bool)"/> promises, by the path chosen.</summary>
     public static ISoundOutput? Open(IGameLoop game, bool mute) => Open(game, mute, Environment.GetEnvironmentVariable);
 
-    public static ISoundOutput? Open(IGameLoop game, bool mute, Func<string, string?> environment)
+    private static ISoundOutput? Open(IGameLoop game, bool mute, Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(environment);
         var source = new GameSoundSource(game, mute);
