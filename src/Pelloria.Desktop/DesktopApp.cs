@@ -139,7 +139,7 @@ public static unsafe class DesktopApp
         frame?.Layout(mapping.Phone);
         // The sound device opens once the first frame is on screen (the loop owns it from then on): opening
         // it first kept a family looking at an empty window while the sound server answered.
-        Func<AudioOutput?>? openAudio = offscreen ? null : () => AudioOutput.Open(game, options.Mute);
+        Func<ISoundOutput?>? openAudio = offscreen ? null : () => SoundOutputs.Open(game, options.Mute);
         var loop = new FrameLoop(window, game, translator, mapping, renderer, frame, openAudio, dialogs, midi, midiWake);
         return offscreen ? loop.RunScreenshot(options.Frames, options.ScreenshotPath!) : loop.RunInteractive();
     }

@@ -19,8 +19,8 @@ internal sealed unsafe class FrameLoop
     private readonly ScreenMapping _mapping;
     private readonly DrawListRenderer _renderer;
     private readonly PhoneFrame? _phone;
-    private readonly Func<AudioOutput?>? _openAudio;
-    private AudioOutput? _audio;
+    private readonly Func<ISoundOutput?>? _openAudio;
+    private ISoundOutput? _audio;
     private FramePacedAudio? _pacedAudio;
     private readonly SdlFileDialogs? _dialogs;
     private readonly MidiInputs? _midi;
@@ -39,7 +39,7 @@ internal sealed unsafe class FrameLoop
     /// Opens the sound device, called once the first frame is presented; null (offscreen) or a device that
     /// cannot be opened renders the game's sound with the frames instead.
     /// </param>
-    public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, Func<AudioOutput?>? openAudio, SdlFileDialogs? dialogs = null, MidiInputs? midi = null, MidiWake? midiWake = null)
+    public FrameLoop(DesktopWindow window, IGameLoop game, InputTranslator translator, ScreenMapping mapping, DrawListRenderer renderer, PhoneFrame? phone, Func<ISoundOutput?>? openAudio, SdlFileDialogs? dialogs = null, MidiInputs? midi = null, MidiWake? midiWake = null)
     {
         _dialogs = dialogs;
         _midi = midi;

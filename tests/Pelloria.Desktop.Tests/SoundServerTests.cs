@@ -9,6 +9,12 @@ public sealed class SoundServerFactAttribute : FactAttribute
     public SoundServerFactAttribute() => Skip = XvfbFixture.SkipReason("pulseaudio", "parec");
 }
 
+/// <summary>A table of cases that needs a sound server and its recorder, besides a real X server.</summary>
+public sealed class SoundServerTheoryAttribute : TheoryAttribute
+{
+    public SoundServerTheoryAttribute() => Skip = XvfbFixture.SkipReason("pulseaudio", "parec");
+}
+
 /// <summary>
 /// The program as a family runs it, through a real sound server: a private PulseAudio with a null sink
 /// (its own folder and socket, found by nobody else), the program in the song book, a key pressed on the
@@ -38,14 +44,13 @@ public sealed class SoundServerTests : IClassFixture<XvfbFixture>, IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    [SoundServerFact]
-    public void AKeyPressedInTheWindowIsHeardOnTheServerAndTheProgramClosesWhenTold()
+    /// <summary>Through SDL's PulseAudio driver, and straight through libpulse when asked for it.</summary>
+    [SoundServerTheory]
+    [InlineData(null, "Sound: driver pulseaudio")]
+    [InlineData("pulse", "Sound: driver libpulse")]
+    public void AKeyPressedInTheWindowIsHeardOnTheServerAndTheProgramClosesWhenTold(string? backend, string soundLine)
     {
-        var socket = Path.Combine(_folder, "native");
-        var config = Path.Combine(_folder, "server.pa");
-        File.WriteAllText(config, $"load-module module-null-sink sink_name=probe rate={Rate} channels=2\nload-module module-native-protocol-unix socket={socket} auth-anonymous=1\nset-default-sink probe\n");
-        Start("pulseaudio", ["-n", "-F", config, "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--disable-shm=yes", "--log-target=file:" + Path.Combine(_folder, "server.log")]);
-        RunningApp.WaitFor(() => File.Exists(socket), "the sound server's socket", 10_000);
+        StartServer();
         var recorder = Start("parec", ["-d", "probe.monitor", "--raw", "--format=float32le", $"--rate={Rate}", "--channels=1"], redirect: true);
         var recording = new MemoryStream();
         void Copy()
@@ -63,15 +68,7 @@ public sealed class SoundServerTests : IClassFixture<XvfbFixture>, IDisposable
         var copying = new Thread(Copy) { IsBackground = true, Name = "monitor recorder" };
         copying.Start();
 
-        var data = Path.Combine(_folder, "data");
-        var app = Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "Pelloria.Desktop.dll"), "--scene", "SongBook", "--data-dir", data, "--size", "800x500"], redirect: true);
-        var log = Path.Combine(data, DesktopLog.FileName);
-        RunningApp.WaitFor(() => Read(log).Contains("Sound: driver pulseaudio", StringComparison.Ordinal) || app.HasExited, "the program's sound line", 30_000);
-        if (app.HasExited)
-        {
-            Assert.Fail($"The program stopped with exit code {app.ExitCode}: {Read(log)}");
-        }
-        Assert.Contains("Sound: driver pulseaudio", Read(log), StringComparison.Ordinal);
+        var (app, log) = StartProgram(backend, soundLine);
         Thread.Sleep(1500); // the song book's first frames, and the stream's start
         var quietFrom = Samples(recording);
         Thread.Sleep(500);
@@ -90,7 +87,59 @@ public sealed class SoundServerTests : IClassFixture<XvfbFixture>, IDisposable
         RunningApp.WaitFor(() => Peak(recording, heardFrom) > 0.01f, "the key's sound on the sink's monitor", 5_000);
 
         Assert.True(before < 1e-3f, $"the monitor should be silent before the key, but peaked at {before.ToString(CultureInfo.InvariantCulture)}");
-        // Asked to stop by the system, it closes as its window would, and says how its sound kept time.
+        CloseAndCheck(app, log);
+    }
+
+    [SoundServerFact]
+    public void A_sound_server_killed_under_the_program_leaves_it_running_and_it_closes_cleanly()
+    {
+        var server = StartServer();
+        var (app, log) = StartProgram("pulse", "Sound: driver libpulse");
+        Thread.Sleep(1000);
+
+        server.Kill();
+        server.WaitForExit(5000);
+        RunningApp.WaitFor(() => Read(log).Contains("The sound server stopped taking sound", StringComparison.Ordinal) || app.HasExited, "the program's line about the lost server", 10_000);
+        Thread.Sleep(500);
+        Assert.False(app.HasExited, "the program stopped with its sound server: " + Read(log));
+        // Its keys still work, and the sound the game renders into nothing still moves on.
+        _x.XDoTool("mousemove 400 150");
+        _x.XDoTool("keydown a");
+        Thread.Sleep(200);
+        _x.XDoTool("keyup a");
+        Thread.Sleep(300);
+        Assert.False(app.HasExited);
+        Assert.Single(Read(log).Split('\n'), l => l.Contains("The sound server stopped taking sound", StringComparison.Ordinal));
+        CloseAndCheck(app, log);
+    }
+
+    private Process StartServer()
+    {
+        var socket = Path.Combine(_folder, "native");
+        var config = Path.Combine(_folder, "server.pa");
+        File.WriteAllText(config, $"load-module module-null-sink sink_name=probe rate={Rate} channels=2\nload-module module-native-protocol-unix socket={socket} auth-anonymous=1\nset-default-sink probe\n");
+        var server = Start("pulseaudio", ["-n", "-F", config, "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--disable-shm=yes", "--log-target=file:" + Path.Combine(_folder, "server.log")]);
+        RunningApp.WaitFor(() => File.Exists(socket), "the sound server's socket", 10_000);
+        return server;
+    }
+
+    private (Process App, string Log) StartProgram(string? backend, string soundLine)
+    {
+        var data = Path.Combine(_folder, "data");
+        var app = Start("dotnet", [Path.Combine(AppContext.BaseDirectory, "Pelloria.Desktop.dll"), "--scene", "SongBook", "--data-dir", data, "--size", "800x500"], redirect: true, backend: backend);
+        var log = Path.Combine(data, DesktopLog.FileName);
+        RunningApp.WaitFor(() => Read(log).Contains(soundLine, StringComparison.Ordinal) || app.HasExited, "the program's sound line", 30_000);
+        if (app.HasExited)
+        {
+            Assert.Fail($"The program stopped with exit code {app.ExitCode}: {Read(log)}");
+        }
+        Assert.Contains(soundLine, Read(log), StringComparison.Ordinal);
+        return (app, log);
+    }
+
+    /// <summary>Asked to stop by the system, it closes as its window would, and says how its sound kept time.</summary>
+    private static void CloseAndCheck(Process app, string log)
+    {
         using (var term = Process.Start("kill", ["-TERM", app.Id.ToString(CultureInfo.InvariantCulture)]))
         {
             term.WaitForExit();
@@ -100,7 +149,7 @@ public sealed class SoundServerTests : IClassFixture<XvfbFixture>, IDisposable
         Assert.Contains(" callbacks, ", Read(log), StringComparison.Ordinal);
     }
 
-    private Process Start(string program, string[] args, bool redirect = false)
+    private Process Start(string program, string[] args, bool redirect = false, string? backend = null)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = redirect, RedirectStandardError = redirect };
         foreach (var a in args)
@@ -115,6 +164,10 @@ public sealed class SoundServerTests : IClassFixture<XvfbFixture>, IDisposable
         info.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(_folder, "native");
         info.Environment["SDL_AUDIO_DRIVER"] = "pulseaudio";
         info.Environment["DISPLAY"] = _x.Display;
+        if (backend is not null)
+        {
+            info.Environment["PELLORIA_AUDIO_BACKEND"] = backend;
+        }
         var process = Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start");
         if (redirect && program != "parec")
         {

@@ -17,7 +17,9 @@ namespace Pelloria.Benchmarks.Quality;
 /// reports for the program's stream. Run with --taps N (default 100), --display N (default 92),
 /// --size WxH (the window's), --program PATH (another build of Pelloria.Desktop.dll, to compare), --load (stress-ng on the
 /// cores this process may use, for as long as the taps take), --trace FILE (the program's sound callback, call by call, as
-/// CSV, and the server's log beside it) and --env NAME=VALUE (for the program, to try a setting).
+/// CSV, and the server's log beside it), --env NAME=VALUE (for the program, to try a setting) and --server-shm (the
+/// server shares memory with its clients, as a desktop's PulseAudio does) and --server-rt (the server's main thread at
+/// real-time priority, to tell a late server from a late program).
 /// </summary>
 public static partial class EndToEndLatency
 {
@@ -41,8 +43,16 @@ public static partial class EndToEndLatency
             var socket = Path.Combine(folder, "native");
             var config = Path.Combine(folder, "server.pa");
             File.WriteAllText(config, $"load-module module-null-sink sink_name=probe rate={Rate} channels=2\nload-module module-native-protocol-unix socket={socket} auth-anonymous=1\nset-default-sink probe\n");
-            var server = Start("pulseaudio", ["-n", "-F", config, "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--disable-shm=yes", "--realtime=yes", "--high-priority=yes", "-vvvv", "--log-time=1", "--log-target=file:" + Path.Combine(folder, "server.log")], folder, null);
+            var server = Start("pulseaudio", ["-n", "-F", config, "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--disable-shm=" + (args.Contains("--server-shm") ? "no" : "yes"), "--realtime=yes", "--high-priority=yes", "-vvvv", "--log-time=1", "--log-target=file:" + Path.Combine(folder, "server.log")], folder, null);
             started.Add(server);
+            if (args.Contains("--server-rt"))
+            {
+                // The server raises only its sink's thread; its main thread, which passes the sink's requests
+                // for more sound on to every client, stays an ordinary one.
+                using var raise = Process.Start("chrt", ["-r", "-p", "5", server.Id.ToString(CultureInfo.InvariantCulture)]);
+                raise.WaitForExit();
+                Console.WriteLine($"the server's main thread: real-time round robin 5 ({(raise.ExitCode == 0 ? "done" : "refused")})");
+            }
             var pulse = "unix:" + socket;
             WaitFor(() => File.Exists(socket), "the sound server's socket");
             started.Add(Start("Xvfb", [":" + display, "-screen", "0", "1920x1080x24", "-nolisten", "tcp"], folder, null));

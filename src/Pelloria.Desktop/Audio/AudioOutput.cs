@@ -11,7 +11,7 @@ namespace Pelloria.Desktop.Audio;
 /// The sound device: SDL pulls interleaved stereo floats through a callback on its audio thread, which
 /// asks the game to render them into a buffer allocated once. No allocation, no lock, no wait there.
 /// </summary>
-internal sealed unsafe class AudioOutput : IDisposable
+internal sealed unsafe class AudioOutput : ISoundOutput
 {
     /// <summary>
     /// Device period asked for: 512 frames, of which a sound server grants about three quarters (8 ms at
@@ -22,19 +22,14 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     private const int ChunkFrames = 4096;
 
-    private readonly IGameLoop _game;
+    private readonly GameSoundSource _source;
     private readonly float[] _buffer = GC.AllocateArray<float>(ChunkFrames * 2, pinned: true);
-    private readonly bool _mute;
     private GCHandle _self;
     private SDL_AudioStream* _stream;
-    private Exception? _failure;
-    private int _failureReported;
-    private readonly CallbackTrace _trace = new();
 
-    private AudioOutput(IGameLoop game, bool mute)
+    private AudioOutput(GameSoundSource source)
     {
-        _game = game;
-        _mute = mute;
+        _source = source;
         _self = GCHandle.Alloc(this);
     }
 
@@ -52,13 +47,16 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// silent dummy driver with one warning, which keeps pulling audio in real time; null only when even
     /// that fails.
     /// </summary>
-    public static AudioOutput? Open(IGameLoop game, bool mute)
+    public static AudioOutput? Open(IGameLoop game, bool mute) => Open(new GameSoundSource(game, mute), mute);
+
+    /// <inheritdoc cref="Open(IGameLoop, bool)"/>
+    public static AudioOutput? Open(GameSoundSource source, bool mute)
     {
-        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(source);
         SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DEVICE_SAMPLE_FRAMES, RequestedPeriodFrames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // A fallback to the dummy driver in an earlier run of this process must not stick.
         SDL3.SDL_ResetHint(SDL3.SDL_HINT_AUDIO_DRIVER);
-        var output = new AudioOutput(game, mute);
+        var output = new AudioOutput(source);
         if (SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO) && output.TryOpenStream())
         {
             return output;
@@ -83,14 +81,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     }
 
     /// <summary>Main thread, once a frame: logs a failure of the audio thread once.</summary>
-    public void ReportFailure()
-    {
-        var failure = Volatile.Read(ref _failure);
-        if (failure is not null && Interlocked.Exchange(ref _failureReported, 1) == 0)
-        {
-            Log.Error("The game's audio rendering failed; the output is silent from then on: {0}", failure);
-        }
-    }
+    public void ReportFailure() => _source.ReportFailure();
 
     public void Dispose()
     {
@@ -99,7 +90,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             // Destroying the stream stops the callback before it returns.
             SDL3.SDL_DestroyAudioStream(_stream);
             _stream = null;
-            ReportTrace();
+            _source.ReportTrace();
         }
         if (_self.IsAllocated)
         {
@@ -109,7 +100,7 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     private bool TryOpenStream()
     {
-        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = _game.SampleRate };
+        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = _source.SampleRate };
         _stream = SDL3.SDL_OpenAudioDeviceStream(SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Pull, GCHandle.ToIntPtr(_self));
         if (_stream == null)
         {
@@ -141,27 +132,6 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
     }
 
-    /// <summary>After the stream stopped: how the callback kept its deadlines, and the whole trace when asked.</summary>
-    private void ReportTrace()
-    {
-        Log.Info("Sound: {0}", _trace.Summary());
-        var path = Environment.GetEnvironmentVariable(TraceVariable);
-        if (!string.IsNullOrEmpty(path))
-        {
-            try
-            {
-                _trace.Write(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning("The sound trace could not be written to {0}: {1}", path, e.Message);
-            }
-        }
-    }
-
-    /// <summary>Names a file for the sound callback's trace as CSV, written when the device closes.</summary>
-    public const string TraceVariable = "PELLORIA_AUDIO_TRACE";
-
     private void Fill(SDL_AudioStream* stream, int additionalBytes)
     {
         var entered = Stopwatch.GetTimestamp();
@@ -174,34 +144,11 @@ internal sealed unsafe class AudioOutput : IDisposable
             {
                 var frames = Math.Min(framesWanted, ChunkFrames);
                 var samples = _buffer.AsSpan(0, frames * 2);
-                Render(samples);
+                _source.Render(samples);
                 SDL3.SDL_PutAudioStreamData(stream, (nint)buffer, frames * frameBytes);
                 framesWanted -= frames;
             }
         }
-        _trace.Record(entered, Stopwatch.GetTimestamp(), asked);
-    }
-
-    private void Render(Span<float> samples)
-    {
-        if (_failure is not null)
-        {
-            samples.Clear();
-            return;
-        }
-        try
-        {
-            _game.RenderAudio(samples);
-        }
-        catch (Exception e)
-        {
-            // Never let an exception cross into SDL's thread: that would take the process down.
-            Volatile.Write(ref _failure, e);
-            samples.Clear();
-        }
-        if (_mute)
-        {
-            samples.Clear();
-        }
+        _source.Record(entered, asked);
     }
 }

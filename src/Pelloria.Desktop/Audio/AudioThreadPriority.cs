@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Pelloria.Desktop.Audio;
 
 /// <summary>
-/// Asks real-time scheduling for the threads that carry sound to the server: SDL's playback thread and
-/// the thread that talks to the sound server. On a busy machine an ordinary thread wakes too late for a period
+/// Asks real-time scheduling for the threads that carry sound to the server: SDL's playback thread or our
+/// own writer, and the thread that talks to the sound server. On a busy machine an ordinary thread wakes too late for a period
 /// of a few milliseconds and the server plays silence. Where the process may not have it, nothing
 /// changes and the caller says so once.
 /// </summary>
@@ -34,7 +34,7 @@ internal static partial class AudioThreadPriority
             {
                 continue; // the thread ended meanwhile
             }
-            if (!name.StartsWith("SDLAudioP", StringComparison.Ordinal) && name is not ("PulseMainloop" or "threaded-ml" or "PulseHotplug"))
+            if (!name.StartsWith("SDLAudioP", StringComparison.Ordinal) && name is not ("PulseMainloop" or "threaded-ml" or "PulseHotplug" or "PelloriaSound"))
             {
                 continue;
             }
@@ -46,6 +46,17 @@ internal static partial class AudioThreadPriority
             }
         }
         return (raised, found);
+    }
+
+    /// <summary>The calling thread; true when it now runs at real-time priority. Linux only.</summary>
+    public static bool RaiseCurrent()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+        var priority = Priority;
+        return sched_setscheduler(0, SchedRoundRobin, ref priority) == 0;
     }
 
     [LibraryImport("libc", SetLastError = true)]
