@@ -16,10 +16,14 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     private readonly TextureCache _textures;
     private SDL_Vertex[] _vertices = new SDL_Vertex[4096];
 
+    // Only SDL's software renderer loses large textured triangles; the others draw them as they are.
+    private readonly LargeTriangleSplitter? _splitter;
+
     public DrawListRenderer(SDL_Renderer* renderer)
     {
         _renderer = renderer;
         _textures = new TextureCache(renderer);
+        _splitter = SDL3.SDL_GetRendererName(renderer) == "software" ? new LargeTriangleSplitter() : null;
     }
 
     public TextureCache Textures => _textures;
@@ -122,6 +126,16 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 }
                 // The white texture only multiplies by one: drawing untextured is the same and cheaper.
                 var texture = batch.Texture is null || ReferenceEquals(batch.Texture, Texture.White) ? null : _textures.Get(batch.Texture);
+                if (texture != null && _splitter is not null
+                    && _splitter.Split(_vertices.AsSpan(0, source.Length), indices.Slice(batch.IndexStart, batch.IndexCount), batch.Texture!.Width, batch.Texture.Height))
+                {
+                    fixed (SDL_Vertex* pieces = _splitter.Vertices)
+                    fixed (int* order = _splitter.Indices)
+                    {
+                        SDL3.SDL_RenderGeometry(_renderer, texture, pieces, _splitter.VertexCount, order, _splitter.VertexCount);
+                    }
+                    continue;
+                }
                 SDL3.SDL_RenderGeometry(_renderer, texture, vertices, source.Length, allIndices + batch.IndexStart, batch.IndexCount);
             }
         }
