@@ -1,3 +1,4 @@
+using Pelloria.Desktop.Rendering;
 using Pelloria.Engine.Content;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Platform;
@@ -88,6 +89,18 @@ internal sealed unsafe class DesktopWindow : IDisposable
             SDL3.SDL_DestroyWindow(window);
             return null;
         }
+        // The simulated phone draws its whole screen every frame and scales it, which the processor's GL
+        // does on every core and SDL's software renderer on one, several times slower: it keeps GL.
+        if (!offscreen && options.Device != DeviceProfile.Phone)
+        {
+            renderer = WithoutSoftwareGl(window, renderer);
+            if (renderer == null)
+            {
+                Log.Error("Could not create a renderer: {0}", SDL3.SDL_GetError());
+                SDL3.SDL_DestroyWindow(window);
+                return null;
+            }
+        }
         // No vertical sync: a present that waits for it would hold a key's note back by up to a frame.
         // The frame loop paces frames by a timer and answers presses at once while it waits.
         const bool vsync = false;
@@ -96,6 +109,38 @@ internal sealed unsafe class DesktopWindow : IDisposable
         SDL3.SDL_StartTextInput(window);
         Log.Info("Window: video driver {0}, renderer {1}.", SDL3.SDL_GetCurrentVideoDriver() ?? "?", SDL3.SDL_GetRendererName(renderer) ?? "?");
         return new DesktopWindow(window, renderer, vsync, offscreen ? null : dataDirectory);
+    }
+
+    /// <summary>
+    /// The renderer SDL chose, unless it is OpenGL drawing on the processor: then SDL's own software
+    /// renderer, measured several times cheaper there for the same frames (the window's memory is drawn
+    /// where it changed and handed to the window system as it is, with no shader run over every pixel). A
+    /// renderer asked for by name (SDL_RENDER_DRIVER) is kept as it is.
+    /// </summary>
+    private static SDL_Renderer* WithoutSoftwareGl(SDL_Window* window, SDL_Renderer* renderer)
+    {
+        var chosen = SDL3.SDL_GetRendererName(renderer) ?? "";
+        if (!chosen.StartsWith("opengl", StringComparison.Ordinal) || !string.IsNullOrEmpty(SDL3.SDL_GetHint(SDL3.SDL_HINT_RENDER_DRIVER)))
+        {
+            return renderer;
+        }
+        var glName = SoftwareGl.CurrentRendererName();
+        if (!SoftwareGl.IsSoftware(glName))
+        {
+            return renderer;
+        }
+        SDL3.SDL_DestroyRenderer(renderer);
+        // The window's memory handed to the window system directly, not through a GL texture of its own.
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        var software = SDL3.SDL_CreateRenderer(window, "software");
+        if (software != null)
+        {
+            Log.Info("Window: OpenGL draws without a graphics card here ({0}); SDL's software renderer draws instead.", glName);
+            return software;
+        }
+        Log.Warning("Window: no software renderer ({0}); OpenGL without a graphics card draws instead.", SDL3.SDL_GetError());
+        SDL3.SDL_ResetHint(SDL3.SDL_HINT_FRAMEBUFFER_ACCELERATION);
+        return SDL3.SDL_CreateRenderer(window, (byte*)null);
     }
 
     /// <summary>
