@@ -7,12 +7,12 @@ using SDL;
 namespace Pelloria.Desktop.Tests;
 
 /// <summary>
-/// SDL's software renderer draws a picture as large as the story's (a 1600×640 layer stretched over its
-/// 1808×723 card, its top above the window and clipped) whole: every pixel inside it one of the picture's
-/// colours, each quarter where the picture has it. Drawn as two triangles it came out as nothing.
+/// What SDL's software renderer draws of a draw list, where it once left pixels out: a picture as large as
+/// the story's (a 1600×640 layer stretched over its 1808×723 card, its top above the window and clipped),
+/// which came out as nothing, and a rounded shape's strip, whose thin band lost a triangle.
 /// </summary>
 [Collection(SdlCollection.Name)]
-public sealed unsafe class SoftwareRendererPictureTests
+public sealed unsafe class SoftwareRendererTests
 {
     private const int Width = 1920;
     private const int Height = 1080;
@@ -27,19 +27,10 @@ public sealed unsafe class SoftwareRendererPictureTests
     [InlineData(4096, 1024, 0f, 0f, 1920f, 1080f, false)]
     public void ALargePictureIsDrawnWhole(int textureWidth, int textureHeight, float x0, float y0, float x1, float y1, bool clipped)
     {
-        var surface = SDL3.SDL_CreateSurface(Width, Height, SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888);
-        Assert.True(surface != null, SDL3.SDL_GetError());
-        var sdl = SDL3.SDL_CreateSoftwareRenderer(surface);
-        Assert.True(sdl != null, SDL3.SDL_GetError());
+        var clip = clipped ? new Rect(42, 42, 1836, 600) : (Rect?)null;
+        var surface = Draw(Picture(textureWidth, textureHeight, new Rect(x0, y0, x1 - x0, y1 - y0), clip));
         try
         {
-            SDL3.SDL_SetRenderDrawBlendMode(sdl, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-            var clip = clipped ? new Rect(42, 42, 1836, 600) : (Rect?)null;
-            using (var renderer = new DrawListRenderer(sdl))
-            {
-                renderer.Draw(Picture(textureWidth, textureHeight, new Rect(x0, y0, x1 - x0, y1 - y0), clip));
-                SDL3.SDL_FlushRenderer(sdl);
-            }
             var inside = clip is { } c
                 ? new Rect(MathF.Max(x0, c.xMin), MathF.Max(y0, c.yMin), MathF.Min(x1, c.xMax) - MathF.Max(x0, c.xMin), MathF.Min(y1, c.yMax) - MathF.Max(y0, c.yMin))
                 : new Rect(MathF.Max(x0, 0), MathF.Max(y0, 0), MathF.Min(x1, Width) - MathF.Max(x0, 0), MathF.Min(y1, Height) - MathF.Max(y0, 0));
@@ -65,9 +56,63 @@ public sealed unsafe class SoftwareRendererPictureTests
         }
         finally
         {
-            SDL3.SDL_DestroyRenderer(sdl);
             SDL3.SDL_DestroySurface(surface);
         }
+    }
+
+    [Fact]
+    public void AStripOfBandsIsFilledWhole()
+    {
+        // The menu's book icon's fill as its rounded shape gave it: a band 3 pixels high, then one 170 high
+        // above it, each triangle sharing two corners with the one before, their corners in the shape's order.
+        var list = new DrawList { ScreenWidth = Width, ScreenHeight = Height, ClearColor = new Color(1f, 1f, 1f, 1f) };
+        var purple = new Color32(122, 125, 212, 255);
+        ReadOnlySpan<UIVertex> corners =
+        [
+            new(new Vector3(260, 500, 0), purple, Vector2.Zero),
+            new(new Vector3(860, 500, 0), purple, Vector2.Zero),
+            new(new Vector3(260, 670, 0), purple, Vector2.Zero),
+            new(new Vector3(860, 670, 0), purple, Vector2.Zero),
+            new(new Vector3(260, 673, 0), purple, Vector2.Zero),
+            new(new Vector3(860, 673, 0), purple, Vector2.Zero),
+        ];
+        list.Add(corners, [5, 3, 4, 3, 2, 4, 3, 0, 2, 3, 1, 0], null);
+        var surface = Draw(list);
+        try
+        {
+            for (var y = 500; y < 673; y++)
+            {
+                for (var x = 260; x < 860; x++)
+                {
+                    Assert.True(Same(purple, Pixel(surface, x, y)), $"pixel ({x}, {y}) of the strip is {Pixel(surface, x, y)}, not its {purple}");
+                }
+            }
+        }
+        finally
+        {
+            SDL3.SDL_DestroySurface(surface);
+        }
+    }
+
+    /// <summary>The list drawn by the software renderer onto a surface of its own, which the caller destroys.</summary>
+    private static SDL_Surface* Draw(DrawList list)
+    {
+        var surface = SDL3.SDL_CreateSurface(Width, Height, SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888);
+        Assert.True(surface != null, SDL3.SDL_GetError());
+        var sdl = SDL3.SDL_CreateSoftwareRenderer(surface);
+        Assert.True(sdl != null, SDL3.SDL_GetError());
+        try
+        {
+            SDL3.SDL_SetRenderDrawBlendMode(sdl, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            using var renderer = new DrawListRenderer(sdl);
+            renderer.Draw(list);
+            SDL3.SDL_FlushRenderer(sdl);
+        }
+        finally
+        {
+            SDL3.SDL_DestroyRenderer(sdl);
+        }
+        return surface;
     }
 
     /// <summary>A picture of four coloured quarters, as one quad of two triangles over rect, on the clear colour.</summary>

@@ -3,15 +3,17 @@ using SDL;
 namespace Pelloria.Desktop.Rendering;
 
 /// <summary>
-/// Cuts textured triangles that SDL's software renderer cannot draw into smaller ones it can. Its
-/// rasterizer multiplies a texel coordinate by twice a triangle's doubled area in 32-bit integers, so a
-/// triangle of some 85 000 pixels over a 1600-texel picture overflows and comes out as nothing: the story's
-/// sky and hills, each one quad over the picture's card, went missing. Each such triangle is cut into an
-/// n × n grid of alike triangles, positions, colours and texture coordinates interpolated linearly, as the
-/// rasterizer interpolates them itself, so the pixels are those of the whole triangle. The buffers are kept
-/// and grown, so a steady frame allocates nothing.
+/// A batch's triangles as SDL's software renderer draws them right, each with three vertices of its own.
+/// SDL takes two triangles in a row that share two vertices for a rectangle, and where the shared edge is
+/// not their diagonal (a rounded shape's strip) it draws one triangle's box and drops the other: a row of
+/// the menu's icons went unpainted. And its rasterizer multiplies a texel coordinate by a triangle's area
+/// in 32-bit integers, so a textured triangle of some 85 000 pixels over a 1600-texel picture overflows and
+/// comes out as nothing: the story's sky and hills went missing. Each such triangle is cut into an n × n
+/// grid of alike ones, positions, colours and texture coordinates interpolated linearly, as the rasterizer
+/// interpolates them itself, so the pixels are those of the whole triangle. The buffers are kept and grown,
+/// so a steady frame allocates nothing.
 /// </summary>
-internal sealed class LargeTriangleSplitter
+internal sealed class SoftwareTriangles
 {
     // The rasterizer's fixed point has one bit (half pixels): its doubled area is four times ours. Half of
     // int.MaxValue leaves room for the renderer's rounding of positions to whole pixels.
@@ -35,27 +37,20 @@ internal sealed class LargeTriangleSplitter
 
     /// <summary>
     /// Writes the triangles the indices name into <see cref="Vertices"/> (<see cref="VertexCount"/> of them,
-    /// three a triangle, <see cref="Indices"/> counting up), every one too large for a texture of that size
-    /// cut into a grid. False, writing nothing, when no triangle needs it, so the batch can be drawn as it is.
+    /// three a triangle, <see cref="Indices"/> counting up), a textured one too large for its texture's size
+    /// cut into a grid. A texture size of 0 means untextured, which is never cut.
     /// </summary>
-    public bool Split(ReadOnlySpan<SDL_Vertex> vertices, ReadOnlySpan<int> indices, int textureWidth, int textureHeight)
+    public void Prepare(ReadOnlySpan<SDL_Vertex> vertices, ReadOnlySpan<int> indices, int textureWidth, int textureHeight)
     {
-        var most = MostDoubledArea(textureWidth, textureHeight);
+        var most = textureWidth > 0 && textureHeight > 0 ? MostDoubledArea(textureWidth, textureHeight) : double.PositiveInfinity;
         var needed = 0;
-        var cut = false;
         for (var t = 0; t + 3 <= indices.Length; t += 3)
         {
-            if (!Valid(vertices, indices, t))
+            if (Valid(vertices, indices, t))
             {
-                continue;
+                var n = Cuts(vertices[indices[t]], vertices[indices[t + 1]], vertices[indices[t + 2]], most);
+                needed += n * n * 3;
             }
-            var n = Cuts(vertices[indices[t]], vertices[indices[t + 1]], vertices[indices[t + 2]], most);
-            needed += n * n * 3;
-            cut |= n > 1;
-        }
-        if (!cut)
-        {
-            return false;
         }
         Grow(needed);
         VertexCount = 0;
@@ -68,9 +63,18 @@ internal sealed class LargeTriangleSplitter
             ref readonly var a = ref vertices[indices[t]];
             ref readonly var b = ref vertices[indices[t + 1]];
             ref readonly var c = ref vertices[indices[t + 2]];
-            Grid(a, b, c, Cuts(a, b, c, most));
+            var n = Cuts(a, b, c, most);
+            if (n == 1)
+            {
+                Add(a);
+                Add(b);
+                Add(c);
+            }
+            else
+            {
+                Grid(a, b, c, n);
+            }
         }
-        return true;
     }
 
     private static bool Valid(ReadOnlySpan<SDL_Vertex> vertices, ReadOnlySpan<int> indices, int t) =>
@@ -181,7 +185,7 @@ internal sealed class LargeTriangleSplitter
     }
 
     /// <summary>Starts the index buffer counting up, as <see cref="Grow"/> continues it.</summary>
-    public LargeTriangleSplitter()
+    public SoftwareTriangles()
     {
         for (var i = 0; i < _indices.Length; i++)
         {
