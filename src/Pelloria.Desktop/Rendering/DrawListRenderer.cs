@@ -17,13 +17,13 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     private SDL_Vertex[] _vertices = new SDL_Vertex[4096];
 
     // Only SDL's software renderer loses triangles and cuts fractions of pixels; the others draw the list as it is.
-    private readonly SoftwareTriangles? _software;
+    private readonly SoftwareBatch? _software;
 
     public DrawListRenderer(SDL_Renderer* renderer)
     {
         _renderer = renderer;
         _textures = new TextureCache(renderer);
-        _software = SDL3.SDL_GetRendererName(renderer) == "software" ? new SoftwareTriangles() : null;
+        _software = SDL3.SDL_GetRendererName(renderer) == "software" ? new SoftwareBatch() : null;
     }
 
     public TextureCache Textures => _textures;
@@ -128,13 +128,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 var texture = batch.Texture is null || ReferenceEquals(batch.Texture, Texture.White) ? null : _textures.Get(batch.Texture);
                 if (_software is not null)
                 {
-                    _software.Prepare(_vertices.AsSpan(0, source.Length), indices.Slice(batch.IndexStart, batch.IndexCount),
-                        texture == null ? 0 : batch.Texture!.Width, texture == null ? 0 : batch.Texture!.Height);
-                    fixed (SDL_Vertex* own = _software.Vertices)
-                    fixed (int* order = _software.Indices)
-                    {
-                        SDL3.SDL_RenderGeometry(_renderer, texture, own, _software.VertexCount, order, _software.VertexCount);
-                    }
+                    _software.Draw(_renderer, texture, _vertices.AsSpan(0, source.Length), indices.Slice(batch.IndexStart, batch.IndexCount),
+                        batch.Texture?.Width ?? 0, batch.Texture?.Height ?? 0);
                     continue;
                 }
                 SDL3.SDL_RenderGeometry(_renderer, texture, vertices, source.Length, allIndices + batch.IndexStart, batch.IndexCount);
