@@ -36,6 +36,13 @@ internal sealed unsafe class DesktopWindow : IDisposable
     /// <summary>False when presenting does not wait for the display, so the loop must pace itself.</summary>
     public bool HasVsync { get; }
 
+    /// <summary>
+    /// True when the window's pixels stay as drawn after a present: SDL's software renderer draws into the
+    /// window's own memory and hands it to the window system, so a frame need only draw where it changed.
+    /// A graphics card's back buffer holds nothing certain after a present.
+    /// </summary>
+    public bool KeepsItsPixels => SDL3.SDL_GetRendererName(Renderer) == "software";
+
     public bool IsMinimized => (SDL3.SDL_GetWindowFlags(Window) & (SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN)) != 0;
 
     /// <summary>
