@@ -128,8 +128,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 var texture = batch.Texture is null || ReferenceEquals(batch.Texture, Texture.White) ? null : _textures.Get(batch.Texture);
                 if (_software is not null)
                 {
-                    _software.Draw(_renderer, texture, _vertices.AsSpan(0, source.Length), indices.Slice(batch.IndexStart, batch.IndexCount),
-                        batch.Texture?.Width ?? 0, batch.Texture?.Height ?? 0);
+                    _software.Draw(_renderer, texture, texture == null ? null : batch.Texture, _vertices.AsSpan(0, source.Length), indices.Slice(batch.IndexStart, batch.IndexCount));
                     continue;
                 }
                 SDL3.SDL_RenderGeometry(_renderer, texture, vertices, source.Length, allIndices + batch.IndexStart, batch.IndexCount);
@@ -137,9 +136,14 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         }
         SDL3.SDL_SetRenderClipRect(_renderer, null);
         _textures.EndFrame();
+        _software?.EndFrame();
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _software?.Dispose();
+        _textures.Dispose();
+    }
 
     /// <summary>
     /// A vertex coordinate as the renderer is given it. SDL's software renderer cuts coordinates down to

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Pelloria.Engine.Rendering;
 using SDL;
 
 namespace Pelloria.Desktop.Rendering;
@@ -16,8 +18,10 @@ namespace Pelloria.Desktop.Rendering;
 /// interpolated linearly, as the rasterizer interpolates them itself. The order of what is drawn is kept.
 /// The buffers are kept and grown, so a steady frame allocates nothing.
 /// </summary>
-internal sealed unsafe class SoftwareBatch
+internal sealed unsafe class SoftwareBatch : IDisposable
 {
+    private readonly ScaledPictures _scaled = new();
+
     // The rasterizer's fixed point has one bit (half pixels): its doubled area is four times ours. Half of
     // int.MaxValue leaves room for the renderer's rounding of positions to whole pixels.
     private const double MostTexelsTimesArea = int.MaxValue / 2.0 / 4.0;
@@ -35,11 +39,17 @@ internal sealed unsafe class SoftwareBatch
         MostTexelsTimesArea / Math.Max(1, Math.Max(textureWidth, textureHeight));
 
     /// <summary>
-    /// Draws the triangles the indices name, in their order, with the texture (null: untextured) of that
-    /// size, onto the renderer's target within its clip.
+    /// Draws the triangles the indices name, in their order, with the texture (null: untextured) that holds
+    /// the picture, onto the renderer's target within its clip.
     /// </summary>
-    public void Draw(SDL_Renderer* renderer, SDL_Texture* texture, ReadOnlySpan<SDL_Vertex> vertices, ReadOnlySpan<int> indices, int textureWidth, int textureHeight)
+    public void Draw(SDL_Renderer* renderer, SDL_Texture* texture, Texture? picture, ReadOnlySpan<SDL_Vertex> vertices, ReadOnlySpan<int> indices)
     {
+        if (picture is null)
+        {
+            texture = null;
+        }
+        var textureWidth = picture?.Width ?? 0;
+        var textureHeight = picture?.Height ?? 0;
         var most = texture != null ? MostDoubledArea(textureWidth, textureHeight) : double.PositiveInfinity;
         var needed = 0;
         for (var t = 0; t + 3 <= indices.Length; t += 3)
@@ -59,10 +69,9 @@ internal sealed unsafe class SoftwareBatch
                 continue;
             }
             if (t + 6 <= indices.Length && Valid(vertices, indices, t + 3)
-                && UprightRectangle(vertices, indices.Slice(t, 6), texture != null, out var corner, out var opposite))
+                && UprightRectangle(vertices, indices.Slice(t, 6), texture != null, out var corner, out var opposite)
+                && DrawRectangle(renderer, texture, picture, vertices[corner], vertices[opposite]))
             {
-                Flush(renderer, texture);
-                DrawRectangle(renderer, texture, vertices[corner], vertices[opposite], textureWidth, textureHeight);
                 t += 3;
                 continue;
             }
@@ -83,6 +92,11 @@ internal sealed unsafe class SoftwareBatch
         }
         Flush(renderer, texture);
     }
+
+    /// <summary>Ends a frame: scaled pictures not drawn for a while are dropped.</summary>
+    public void EndFrame() => _scaled.EndFrame();
+
+    public void Dispose() => _scaled.Dispose();
 
     /// <summary>Hands the triangles gathered so far to the renderer.</summary>
     private void Flush(SDL_Renderer* renderer, SDL_Texture* texture)
@@ -117,7 +131,9 @@ internal sealed unsafe class SoftwareBatch
         {
             return false;
         }
-        // Each triangle has three of the four corners, the two it shares with the other being opposite ones.
+        // Each triangle has three of the four corners (bit 1 right, bit 2 bottom), and the two it shares
+        // with the other are opposite ones: the corners they lack are opposite too.
+        int firstCorners = 0, secondCorners = 0;
         var first = vertices[six[0]].color;
         for (var k = 0; k < 6; k++)
         {
@@ -128,6 +144,15 @@ internal sealed unsafe class SoftwareBatch
             {
                 return false;
             }
+            var bit = 1 << ((left ? 0 : 1) + (top ? 0 : 2));
+            if (k < 3)
+            {
+                firstCorners |= bit;
+            }
+            else
+            {
+                secondCorners |= bit;
+            }
             if (left && top)
             {
                 corner = six[k];
@@ -137,7 +162,8 @@ internal sealed unsafe class SoftwareBatch
                 opposite = six[k];
             }
         }
-        if (corner < 0 || opposite < 0 || !Diagonal(vertices, six, corner, opposite))
+        var lacking = (~firstCorners & 0xF) | (~secondCorners & 0xF);
+        if (BitOperations.PopCount((uint)firstCorners) != 3 || BitOperations.PopCount((uint)secondCorners) != 3 || (lacking != 0b1001 && lacking != 0b0110))
         {
             return false;
         }
@@ -164,101 +190,60 @@ internal sealed unsafe class SoftwareBatch
         return true;
     }
 
-    /// <summary>True when both triangles hold the top-left and bottom-right corners, so between them they cover the rectangle.</summary>
-    private static bool Diagonal(ReadOnlySpan<SDL_Vertex> vertices, ReadOnlySpan<int> six, int corner, int opposite)
-    {
-        for (var half = 0; half < 6; half += 3)
-        {
-            bool hasCorner = false, hasOpposite = false, hasOther = false;
-            for (var k = half; k < half + 3; k++)
-            {
-                var p = vertices[six[k]].position;
-                hasCorner |= p.x == vertices[corner].position.x && p.y == vertices[corner].position.y;
-                hasOpposite |= p.x == vertices[opposite].position.x && p.y == vertices[opposite].position.y;
-                hasOther |= (p.x == vertices[corner].position.x) != (p.y == vertices[corner].position.y);
-            }
-            if (!hasCorner || !hasOpposite || !hasOther)
-            {
-                return false;
-            }
-        }
-        // The two other corners must differ, or the triangles lie on each other.
-        var third = OtherCorner(vertices, six[..3], corner);
-        var fourth = OtherCorner(vertices, six[3..], corner);
-        return third.x != fourth.x || third.y != fourth.y;
-    }
-
-    private static SDL_FPoint OtherCorner(ReadOnlySpan<SDL_Vertex> vertices, ReadOnlySpan<int> three, int corner)
-    {
-        foreach (var index in three)
-        {
-            var p = vertices[index].position;
-            if ((p.x == vertices[corner].position.x) != (p.y == vertices[corner].position.y))
-            {
-                return p;
-            }
-        }
-        return vertices[corner].position;
-    }
-
-    /// <summary>Cuts the target to the edges of a width × height target, and the picture's part with it in proportion.</summary>
-    private static void Cut(ref SDL_FRect target, ref SDL_FRect part, int width, int height)
-    {
-        var perX = part.w / target.w;
-        var perY = part.h / target.h;
-        var x0 = MathF.Max(target.x, 0f);
-        var y0 = MathF.Max(target.y, 0f);
-        var x1 = MathF.Min(target.x + target.w, width);
-        var y1 = MathF.Min(target.y + target.h, height);
-        part = new SDL_FRect { x = part.x + ((x0 - target.x) * perX), y = part.y + ((y0 - target.y) * perY), w = (x1 - x0) * perX, h = (y1 - y0) * perY };
-        target = new SDL_FRect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 };
-    }
-
     private static bool SameColour(SDL_FColor a, SDL_FColor b) => a.r == b.r && a.g == b.g && a.b == b.b && a.a == b.a;
 
-    /// <summary>The rectangle from its top-left to its bottom-right vertex: a copy of its part of the picture, or a fill.</summary>
-    private static void DrawRectangle(SDL_Renderer* renderer, SDL_Texture* texture, in SDL_Vertex topLeft, in SDL_Vertex bottomRight, int textureWidth, int textureHeight)
+    /// <summary>
+    /// The rectangle from its top-left to its bottom-right vertex: a copy of its part of the picture, or a
+    /// fill; false, drawing nothing, when the copy would come out unlike the triangles.
+    /// </summary>
+    private bool DrawRectangle(SDL_Renderer* renderer, SDL_Texture* texture, Texture? picture, in SDL_Vertex topLeft, in SDL_Vertex bottomRight)
     {
         var colour = topLeft.color;
         var target = new SDL_FRect { x = topLeft.position.x, y = topLeft.position.y, w = bottomRight.position.x - topLeft.position.x, h = bottomRight.position.y - topLeft.position.y };
-        if (texture == null)
+        if (texture == null || picture is null)
         {
+            Flush(renderer, texture);
             SDL3.SDL_SetRenderDrawColorFloat(renderer, colour.r, colour.g, colour.b, colour.a);
             SDL3.SDL_RenderFillRect(renderer, &target);
-            return;
+            return true;
         }
         var part = new SDL_FRect
         {
-            x = topLeft.tex_coord.x * textureWidth,
-            y = topLeft.tex_coord.y * textureHeight,
-            w = (bottomRight.tex_coord.x - topLeft.tex_coord.x) * textureWidth,
-            h = (bottomRight.tex_coord.y - topLeft.tex_coord.y) * textureHeight,
+            x = topLeft.tex_coord.x * picture.Width,
+            y = topLeft.tex_coord.y * picture.Height,
+            w = (bottomRight.tex_coord.x - topLeft.tex_coord.x) * picture.Width,
+            h = (bottomRight.tex_coord.y - topLeft.tex_coord.y) * picture.Height,
         };
-        // A copy reaching past the target's edge is scaled whole into a picture of its own before it is
-        // clipped (the story's layers stand above the window's top): cut at the edge, only the pixels in
-        // view are scaled.
-        int width, height;
-        if (SDL3.SDL_GetCurrentRenderOutputSize(renderer, &width, &height))
+        var whole = target;
+        var source = texture;
+        if (whole.w != part.w || whole.h != part.h)
         {
-            Cut(ref target, ref part, width, height);
+            // SDL's scaled copy samples a clipped picture from where the clip starts, so a region redrawn
+            // would differ from the frame drawn whole: only a picture scaled beforehand is copied, else the
+            // triangles draw it, as the same pixels whatever the clip.
+            var scaled = _scaled.Get(renderer, texture, picture.Id, picture.Version, part, (int)whole.w, (int)whole.h);
+            if (scaled == null)
+            {
+                return false;
+            }
+            source = scaled;
+            part = new SDL_FRect { x = 0, y = 0, w = whole.w, h = whole.h };
         }
-        if (!(target.w > 0f) || !(target.h > 0f))
-        {
-            return;
-        }
+        Flush(renderer, texture);
         var tinted = colour.r != 1f || colour.g != 1f || colour.b != 1f || colour.a != 1f;
         if (tinted)
         {
-            SDL3.SDL_SetTextureColorModFloat(texture, colour.r, colour.g, colour.b);
-            SDL3.SDL_SetTextureAlphaModFloat(texture, colour.a);
+            SDL3.SDL_SetTextureColorModFloat(source, colour.r, colour.g, colour.b);
+            SDL3.SDL_SetTextureAlphaModFloat(source, colour.a);
         }
-        SDL3.SDL_RenderTexture(renderer, texture, &part, &target);
+        SDL3.SDL_RenderTexture(renderer, source, &part, &target);
         if (tinted)
         {
             // Triangles take their colour from their vertices alone.
-            SDL3.SDL_SetTextureColorModFloat(texture, 1f, 1f, 1f);
-            SDL3.SDL_SetTextureAlphaModFloat(texture, 1f);
+            SDL3.SDL_SetTextureColorModFloat(source, 1f, 1f, 1f);
+            SDL3.SDL_SetTextureAlphaModFloat(source, 1f);
         }
+        return true;
     }
 
     private static bool Valid(ReadOnlySpan<SDL_Vertex> vertices, ReadOnlySpan<int> indices, int t) =>
