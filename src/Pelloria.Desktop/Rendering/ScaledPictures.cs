@@ -8,8 +8,8 @@ namespace Pelloria.Desktop.Rendering;
 /// copy scales the whole picture again for every draw however little of it a clip lets through, some 5 ms
 /// a frame for each of the story's layers under its swaying grass, where a copy at one texel a pixel costs
 /// what its clipped part costs. A picture is scaled once per size (again after its texture changes) and
-/// dropped when it has not been drawn for a while; a picture that keeps changing size is drawn scaled
-/// directly rather than scaled anew every frame.
+/// dropped when it has not been drawn for a while or room is needed; a picture that keeps changing size
+/// is left to the caller rather than scaled anew every frame.
 /// </summary>
 internal sealed unsafe class ScaledPictures : IDisposable
 {
@@ -17,6 +17,9 @@ internal sealed unsafe class ScaledPictures : IDisposable
     public const int LeastPixels = 256 * 256;
 
     private const int MostPictures = 16;
+
+    /// <summary>All kept pictures together: 64 MB, four 1920×1080 windows' worth, so a window dragged through sizes keeps no more.</summary>
+    private const long MostPixels = 16L * 1024 * 1024;
     private const int DropAfterFrames = 300;
     private const int MostMadePerWindow = 8;
     private const int WindowFrames = 60;
@@ -58,12 +61,16 @@ internal sealed unsafe class ScaledPictures : IDisposable
                 free = entry;
             }
         }
-        if (_madeInWindow >= MostMadePerWindow || free is null)
+        if (_madeInWindow >= MostMadePerWindow || free is null || (long)width * height > MostPixels)
         {
             return null;
         }
         _madeInWindow++;
         free.Release();
+        while (KeptPixels() + ((long)width * height) > MostPixels)
+        {
+            Oldest()!.Release();
+        }
         var made = Make(renderer, picture, part, width, height);
         if (made == null)
         {
@@ -98,6 +105,29 @@ internal sealed unsafe class ScaledPictures : IDisposable
         {
             entry.Release();
         }
+    }
+
+    private long KeptPixels()
+    {
+        var pixels = 0L;
+        foreach (var entry in _entries)
+        {
+            pixels += entry.Handle != null ? (long)entry.Width * entry.Height : 0;
+        }
+        return pixels;
+    }
+
+    private Entry? Oldest()
+    {
+        Entry? oldest = null;
+        foreach (var entry in _entries)
+        {
+            if (entry.Handle != null && (oldest is null || entry.LastUsedFrame < oldest.LastUsedFrame))
+            {
+                oldest = entry;
+            }
+        }
+        return oldest;
     }
 
     private static bool Same(in SDL_FRect a, in SDL_FRect b) => a.x == b.x && a.y == b.y && a.w == b.w && a.h == b.h;

@@ -10,12 +10,13 @@ namespace Pelloria.Desktop.Rendering;
 /// strip) it fills one triangle's box and drops the other: a row of the menu's icons went unpainted. Its
 /// rasterizer multiplies a texel coordinate by a triangle's area in 32-bit integers, so a textured triangle
 /// of some 85 000 pixels over a 1600-texel picture overflows and comes out as nothing: the story's sky and
-/// hills went missing. And it samples a triangle's texture per pixel with two divisions, about four times
-/// the cost of a scaled copy. So an upright rectangle (two triangles on its diagonal, one colour, its
-/// picture upright) is drawn as a copy of its picture or a fill, which also filters the picture as the
-/// texture asks; every other triangle is handed over with three vertices of its own, and one too large for
-/// its texture is cut into an n × n grid of alike triangles, positions, colours and texture coordinates
-/// interpolated linearly, as the rasterizer interpolates them itself. The order of what is drawn is kept.
+/// hills went missing. And it samples a triangle's texture per pixel with two divisions, many times the
+/// cost of a copy. So an upright rectangle (two triangles on its diagonal, one colour, its picture upright)
+/// is drawn as a fill or a copy of its picture, scaled beforehand where it is drawn scaled (see
+/// <see cref="ScaledPictures"/>); every other triangle is handed over with three vertices of its own, and
+/// one too large for its texture is cut into an n × n grid of alike triangles, positions, colours and
+/// texture coordinates interpolated linearly, as the rasterizer interpolates them itself. The order of
+/// what is drawn is kept.
 /// The buffers are kept and grown, so a steady frame allocates nothing.
 /// </summary>
 internal sealed unsafe class SoftwareBatch : IDisposable
@@ -35,7 +36,7 @@ internal sealed unsafe class SoftwareBatch : IDisposable
     /// The largest doubled area (twice the pixels) a triangle textured with a texture of that size may
     /// have and still be drawn by the software renderer.
     /// </summary>
-    public static double MostDoubledArea(int textureWidth, int textureHeight) =>
+    private static double MostDoubledArea(int textureWidth, int textureHeight) =>
         MostTexelsTimesArea / Math.Max(1, Math.Max(textureWidth, textureHeight));
 
     /// <summary>
