@@ -103,29 +103,43 @@ public static unsafe class DesktopApp
             LogSinks = log.Sinks,
             FileDialogs = dialogs,
         };
+        // The game and the MIDI inputs need no window system: they are made while the graphics driver
+        // starts, which is what a family otherwise waits through twice before the first frame.
+        var building = BackgroundStart<IGameLoop>.Run("Game start", () => createGame(gameOptions));
+        var midiWake = offscreen ? null : MidiWake.Create();
+        var midiOpening = midiWake is null ? null : BackgroundStart<MidiInputs>.Run("MIDI start", () => MidiInputs.Open(midiWake.Signal));
+        var drawable = window.CreateRenderer();
         IGameLoop game;
         try
         {
-            game = createGame(gameOptions);
+            game = building.Finish();
         }
         catch (Exception e)
         {
+            midiOpening?.Finish().Dispose();
             Log.Error("The game could not start: {0}", e);
             return ExitCodes.Failure;
         }
         // Disposed last, after the sound device stops pulling from it: the game writes what it still
         // holds (preferences changed in the last half second) when it is disposed.
         using var ownedGame = game as IDisposable;
+        using var midi = midiOpening?.Finish();
+        if (!drawable)
+        {
+            return ExitCodes.Failure;
+        }
 
         using var renderer = new DrawListRenderer(window.Renderer);
         using var frame = phone ? new PhoneFrame(window.Renderer) : null;
-        frame?.Layout(mapping.Phone);
         var translator = new InputTranslator(game, mapping);
+        // Making the renderer may have made the window again at another size: the game, built for the size
+        // it was placed at, hears of it before its first frame.
+        window.GetSize(out widthPoints, out heightPoints, out widthPixels, out heightPixels);
+        translator.ApplyWindowSize(widthPoints, heightPoints, widthPixels, heightPixels);
+        frame?.Layout(mapping.Phone);
         // The sound device opens once the first frame is on screen (the loop owns it from then on): opening
         // it first kept a family looking at an empty window while the sound server answered.
         Func<AudioOutput?>? openAudio = offscreen ? null : () => AudioOutput.Open(game, options.Mute);
-        var midiWake = offscreen ? null : MidiWake.Create();
-        using var midi = midiWake is null ? null : MidiInputs.Open(midiWake.Signal);
         var loop = new FrameLoop(window, game, translator, mapping, renderer, frame, openAudio, dialogs, midi, midiWake);
         return offscreen ? loop.RunScreenshot(options.Frames, options.ScreenshotPath!) : loop.RunInteractive();
     }

@@ -18,12 +18,15 @@ internal sealed unsafe class DesktopWindow : IDisposable
 
     private readonly string? _placeFolder;
 
-    private DesktopWindow(SDL_Window* window, SDL_Renderer* renderer, bool vsync, string? placeFolder)
+    // The simulated phone draws its whole screen every frame and scales it, which the processor's GL
+    // does on every core and SDL's software renderer on one, several times slower: it keeps GL.
+    private readonly bool _softwareWithoutCard;
+
+    private DesktopWindow(SDL_Window* window, string? placeFolder, bool softwareWithoutCard)
     {
         Window = window;
-        Renderer = renderer;
-        HasVsync = vsync;
         _placeFolder = placeFolder;
+        _softwareWithoutCard = softwareWithoutCard;
     }
 
     public SDL_Window* Window { get; private set; }
@@ -31,9 +34,14 @@ internal sealed unsafe class DesktopWindow : IDisposable
     /// <summary>The system's file dialogs, each shown over this window.</summary>
     public SdlFileDialogs CreateFileDialogs() => new(Window);
 
+    /// <summary>Null until <see cref="CreateRenderer"/> made it.</summary>
     public SDL_Renderer* Renderer { get; private set; }
 
-    /// <summary>False when presenting does not wait for the display, so the loop must pace itself.</summary>
+    /// <summary>
+    /// False when presenting does not wait for the display, so the loop must pace itself. No vertical sync:
+    /// a present that waits for it would hold a key's note back by up to a frame. The frame loop paces
+    /// frames by a timer and answers presses at once while it waits.
+    /// </summary>
     public bool HasVsync { get; }
 
     /// <summary>
@@ -46,8 +54,9 @@ internal sealed unsafe class DesktopWindow : IDisposable
     public bool IsMinimized => (SDL3.SDL_GetWindowFlags(Window) & (SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN)) != 0;
 
     /// <summary>
-    /// Opens the window; null (with the reason logged) when SDL refuses. On screen it opens where it was
-    /// last closed (kept in <paramref name="dataDirectory"/>), or centred, always inside a display's usable area.
+    /// Opens the window, at its size and place but without its renderer yet (see <see cref="CreateRenderer"/>);
+    /// null (with the reason logged) when SDL refuses. On screen it opens where it was last closed (kept in
+    /// <paramref name="dataDirectory"/>), or centred, always inside a display's usable area.
     /// </summary>
     public static DesktopWindow? Open(DesktopOptions options, bool offscreen, string? dataDirectory = null)
     {
@@ -89,33 +98,36 @@ internal sealed unsafe class DesktopWindow : IDisposable
             }
             SDL3.SDL_ShowWindow(window);
         }
-        var renderer = SDL3.SDL_CreateRenderer(window, (byte*)null);
+        return new DesktopWindow(window, offscreen ? null : dataDirectory, !offscreen && options.Device != DeviceProfile.Phone);
+    }
+
+    /// <summary>
+    /// Makes the window's renderer; false (with the reason logged) when SDL refuses. The slowest step of a
+    /// start (the graphics driver loads and compiles its shaders), so it runs while the game is built.
+    /// </summary>
+    public bool CreateRenderer()
+    {
+        var renderer = SDL3.SDL_CreateRenderer(Window, (byte*)null);
         if (renderer == null)
         {
             Log.Error("Could not create a renderer: {0}", SDL3.SDL_GetError());
-            SDL3.SDL_DestroyWindow(window);
-            return null;
+            return false;
         }
-        // The simulated phone draws its whole screen every frame and scales it, which the processor's GL
-        // does on every core and SDL's software renderer on one, several times slower: it keeps GL.
-        if (!offscreen && options.Device != DeviceProfile.Phone)
+        if (_softwareWithoutCard)
         {
-            renderer = WithoutSoftwareGl(window, renderer);
+            renderer = WithoutSoftwareGl(Window, renderer);
             if (renderer == null)
             {
                 Log.Error("Could not create a renderer: {0}", SDL3.SDL_GetError());
-                SDL3.SDL_DestroyWindow(window);
-                return null;
+                return false;
             }
         }
-        // No vertical sync: a present that waits for it would hold a key's note back by up to a frame.
-        // The frame loop paces frames by a timer and answers presses at once while it waits.
-        const bool vsync = false;
+        Renderer = renderer;
         SDL3.SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         // Typed text arrives as text events (with the keyboard layout and dead keys applied).
-        SDL3.SDL_StartTextInput(window);
+        SDL3.SDL_StartTextInput(Window);
         Log.Info("Window: video driver {0}, renderer {1}.", SDL3.SDL_GetCurrentVideoDriver() ?? "?", SDL3.SDL_GetRendererName(renderer) ?? "?");
-        return new DesktopWindow(window, renderer, vsync, offscreen ? null : dataDirectory);
+        return true;
     }
 
     /// <summary>

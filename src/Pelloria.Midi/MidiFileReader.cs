@@ -19,15 +19,15 @@ public sealed class MidiFileReader
     /// <summary>The most tracks a song may have.</summary>
     public const int MaxTracks = StandardMidiFileParser.MaxTracks;
 
-    private readonly List<NoteEvent> _events;
+    private readonly SongNote[] _notes;
 
-    private MidiFileReader(int fileType, int ticksPerQuarter, int trackCount, TempoMap tempoMap, List<NoteEvent> events, long lengthTicks)
+    private MidiFileReader(int fileType, int ticksPerQuarter, int trackCount, TempoMap tempoMap, SongNote[] notes, long lengthTicks)
     {
         FileType = fileType;
         TicksPerQuarter = ticksPerQuarter;
         TrackCount = trackCount;
         TempoMap = tempoMap;
-        _events = events;
+        _notes = notes;
         LengthTicks = lengthTicks;
         LengthMs = tempoMap.TicksToMilliseconds(lengthTicks);
     }
@@ -138,43 +138,67 @@ public sealed class MidiFileReader
         }
     }
 
+    /// <summary>Every note of the song in tick order (track order within a tick).</summary>
+    public ReadOnlySpan<SongNote> Notes => _notes;
+
     /// <summary>
-    /// Note-ons (with their duration) and note-offs with from ≤ tick ≤ to, sorted by tick. A new list
-    /// each call; the events in it are shared between calls.
+    /// The notes that start with from ≤ tick ≤ to, in tick order, as note-ons with their start and
+    /// duration in milliseconds. A new list of new events each call. A note's end is its note-on's
+    /// duration, so no note-off events are listed.
     /// </summary>
     public List<NoteEvent> GetEvents(long fromTick, long toTick)
     {
-        var result = new List<NoteEvent>();
-        foreach (var e in _events)
+        var first = FirstAtOrAfter(fromTick);
+        var end = toTick == long.MaxValue ? _notes.Length : FirstAtOrAfter(toTick + 1);
+        var result = new List<NoteEvent>(Math.Max(0, end - first));
+        for (var i = first; i < end; i++)
         {
-            if (e.Tick >= fromTick && e.Tick <= toTick)
-            {
-                result.Add(e);
-            }
+            result.Add(ToEvent(_notes[i]));
         }
         return result;
+    }
+
+    /// <summary>The note as a note-on event, timed through the song's tempo map.</summary>
+    public NoteEvent ToEvent(in SongNote note)
+    {
+        var startMs = TempoMap.TicksToMilliseconds(note.Tick);
+        return new NoteEvent
+        {
+            Command = NoteEvent.NoteOnCommand,
+            Channel = note.Channel,
+            Note = note.Key,
+            Velocity = note.Velocity,
+            Tick = note.Tick,
+            Track = note.Track,
+            RealTimeMs = startMs,
+            LengthTicks = note.LengthTicks,
+            DurationMs = (long)Math.Round(TempoMap.TicksToMilliseconds(note.Tick + note.LengthTicks) - startMs),
+        };
+    }
+
+    // The index of the first note at or after the tick.
+    private int FirstAtOrAfter(long tick)
+    {
+        int low = 0, high = _notes.Length;
+        while (low < high)
+        {
+            var mid = (int)((uint)(low + high) >> 1);
+            if (_notes[mid].Tick < tick)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+        return low;
     }
 
     private static MidiFileReader FromParsedFile(ParsedMidiFile file)
     {
         var (ticksPerQuarter, tempoMap) = Timing(file);
-        var total = 0;
-        for (var t = 0; t < file.Tracks.Count; t++)
-        {
-            total += file.Tracks[t].Count;
-        }
-        var events = new List<NoteEvent>(total);
-        for (var t = 0; t < file.Tracks.Count; t++)
-        {
-            // A note a pattern of a type 2 file never ends sounds to the end of its pattern, not of the song.
-            var end = file.Format == 2 && t < file.TrackEnds.Count ? file.TrackEnds[t] : file.LengthTicks;
-            ReadTrack(file.Tracks[t], t, tempoMap, events, end);
-        }
-        if (!InTickOrder(events))
-        {
-            events = events.OrderBy(e => e.Tick).ToList(); // stable: track order within a tick
-        }
-        return new MidiFileReader(file.Format, ticksPerQuarter, file.Tracks.Count, tempoMap, events, file.LengthTicks) { Program = file.Program };
+        return new MidiFileReader(file.Format, ticksPerQuarter, file.TrackCount, tempoMap, file.Notes, file.LengthTicks) { Program = file.Program };
     }
 
     /// <summary>
@@ -203,67 +227,5 @@ public sealed class MidiFileReader
         // 29.97 frames a second: 30 frames last 30 / 29.97 seconds.
         var microsecondsPerQuarter = framesPerSecond == 29 ? 1_001_001 : 1_000_000;
         return (ticksPerQuarter, new TempoMap(ticksPerQuarter, [(0L, microsecondsPerQuarter)]));
-    }
-
-    // One track, or tracks that follow each other in time, need no sort.
-    private static bool InTickOrder(List<NoteEvent> events)
-    {
-        for (var i = 1; i < events.Count; i++)
-        {
-            if (events[i].Tick < events[i - 1].Tick)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    private static void ReadTrack(List<ChannelMessage> messages, int track, TempoMap tempoMap, List<NoteEvent> events, long endTick)
-    {
-        // Open note-ons per channel and key, latest last: a note-off closes the latest.
-        var open = new Dictionary<int, List<NoteEvent>>();
-        foreach (var message in messages) // in tick order, as the track holds them
-        {
-            var key = (message.Channel << 8) | message.Note;
-            var e = new NoteEvent
-            {
-                Command = message.IsNoteOn ? NoteEvent.NoteOnCommand : NoteEvent.NoteOffCommand,
-                Channel = message.Channel,
-                Note = message.Note,
-                Velocity = message.Velocity,
-                Tick = message.Tick,
-                Track = track,
-                RealTimeMs = tempoMap.TicksToMilliseconds(message.Tick),
-            };
-            events.Add(e);
-            if (message.IsNoteOn)
-            {
-                if (!open.TryGetValue(key, out var list))
-                {
-                    open[key] = list = [];
-                }
-                list.Add(e);
-            }
-            else if (open.TryGetValue(key, out var pending) && pending.Count > 0)
-            {
-                Close(pending[^1], message.Tick, tempoMap);
-                pending.RemoveAt(pending.Count - 1);
-            }
-        }
-
-        // A note the file never ends sounds to the end of the song.
-        foreach (var pending in open.Values)
-        {
-            foreach (var on in pending)
-            {
-                Close(on, Math.Max(on.Tick, endTick), tempoMap);
-            }
-        }
-    }
-
-    private static void Close(NoteEvent on, long offTick, TempoMap tempoMap)
-    {
-        on.LengthTicks = offTick - on.Tick;
-        on.DurationMs = (long)Math.Round(tempoMap.TicksToMilliseconds(offTick) - on.RealTimeMs);
     }
 }

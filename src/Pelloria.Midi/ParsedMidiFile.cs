@@ -1,24 +1,21 @@
 namespace Pelloria.Midi;
 
-/// <summary>What the reader uses of a Standard MIDI File: its header, each track's notes, the tempo changes.</summary>
+/// <summary>What the reader uses of a Standard MIDI File: its header, its notes, the tempo changes.</summary>
 internal sealed class ParsedMidiFile
 {
-    public ParsedMidiFile(int format, int division, List<List<ChannelMessage>> tracks, List<(long Tick, int MicrosecondsPerQuarter)> tempos, long lengthTicks, int skippedStatusBytes = 0, List<long>? trackEnds = null)
+    public ParsedMidiFile(int format, int division, int trackCount, SongNote[] notes, List<(long Tick, int MicrosecondsPerQuarter)> tempos, long lengthTicks, int skippedStatusBytes = 0)
     {
         Format = format;
         Division = division;
-        Tracks = tracks;
+        TrackCount = trackCount;
+        Notes = notes;
         Tempos = tempos;
         LengthTicks = lengthTicks;
         SkippedStatusBytes = skippedStatusBytes;
-        TrackEnds = trackEnds ?? [];
     }
 
     /// <summary>The program the song's melody starts with: its earliest program change outside the drums' channel; null when it sets none.</summary>
     public int? Program { get; init; }
-
-    /// <summary>Per track, the tick of its last event (its End of Track), counted from the song's start.</summary>
-    public List<long> TrackEnds { get; }
 
     /// <summary>How many undefined status bytes (0xF1 to 0xF6) were stepped over.</summary>
     public int SkippedStatusBytes { get; }
@@ -28,8 +25,10 @@ internal sealed class ParsedMidiFile
     /// <summary>The header's time division: ticks per quarter note, or SMPTE timing when bit 15 is set.</summary>
     public int Division { get; }
 
-    /// <summary>Per track, its note-ons and note-offs in tick order (a velocity-0 note-on is a note-off).</summary>
-    public List<List<ChannelMessage>> Tracks { get; }
+    public int TrackCount { get; }
+
+    /// <summary>Every note with its length, in tick order (track order within a tick).</summary>
+    public SongNote[] Notes { get; }
 
     /// <summary>Tempo changes of every track, in file order.</summary>
     public List<(long Tick, int MicrosecondsPerQuarter)> Tempos { get; }

@@ -44,7 +44,7 @@ public sealed class SongSchedule
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         tempoMap ??= TempoMap.Constant(240, 120);
 
-        var notes = new List<(double StartMs, double EndMs, NoteEvent Source)>(events.Count);
+        var notes = new List<TimedNote>(events.Count);
         double songEndMs = 0;
         foreach (var e in events)
         {
@@ -64,18 +64,47 @@ public sealed class SongSchedule
                 endMs = e.LengthTicks >= 0 ? tempoMap.TicksToMilliseconds(e.Tick + e.LengthTicks) : double.NaN;
             }
             songEndMs = Math.Max(songEndMs, double.IsNaN(endMs) ? startMs : endMs);
-            notes.Add((startMs, endMs, e));
+            notes.Add(new TimedNote(startMs, endMs, (byte)(e.Channel - 1), (byte)e.Note, (byte)Math.Min(127, e.Velocity)));
         }
+        return FromTimedNotes(notes, songEndMs, sampleRate, name);
+    }
 
-        var scheduled = new List<(ScheduledEvent Event, int Order)>(notes.Count * 2);
-        foreach (var (startMs, endMs, e) in notes)
+    /// <summary>The writer's sequence, named by name or else by the sequence's name.</summary>
+    public static SongSchedule FromSequence(SequenceWriter writer, int sampleRate, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        return FromEvents(writer.Events, sampleRate, name ?? writer.SequenceName, writer.TempoMap);
+    }
+
+    /// <summary>The file's notes, timed as <see cref="MidiFileReader.GetEvents"/> times them, without making an event of each.</summary>
+    public static SongSchedule FromReader(MidiFileReader reader, int sampleRate, string name)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        var notes = new List<TimedNote>(reader.Notes.Length);
+        double songEndMs = 0;
+        foreach (ref readonly var note in reader.Notes)
         {
-            var channel = (byte)(e.Channel - 1);
-            var key = (byte)e.Note;
+            var startMs = reader.TempoMap.TicksToMilliseconds(note.Tick);
+            var endMs = startMs + Math.Round(reader.TempoMap.TicksToMilliseconds(note.Tick + note.LengthTicks) - startMs);
+            songEndMs = Math.Max(songEndMs, endMs);
+            notes.Add(new TimedNote(startMs, endMs, (byte)(note.Channel - 1), note.Key, note.Velocity));
+        }
+        return FromTimedNotes(notes, songEndMs, sampleRate, name);
+    }
+
+    // A note's start and end (NaN: until the song's last note ends), channel 0 to 15, key and velocity.
+    private readonly record struct TimedNote(double StartMs, double EndMs, byte Channel, byte Key, byte Velocity);
+
+    private static SongSchedule FromTimedNotes(List<TimedNote> notes, double songEndMs, int sampleRate, string name)
+    {
+        var scheduled = new List<(ScheduledEvent Event, int Order)>(notes.Count * 2);
+        foreach (var (startMs, endMs, channel, key, velocity) in notes)
+        {
             var on = ToSamples(startMs, sampleRate);
             // A note lasts at least a sample, so its own release never sorts before it.
             var off = Math.Max(on + 1, ToSamples(double.IsNaN(endMs) ? songEndMs : endMs, sampleRate));
-            scheduled.Add((new ScheduledEvent(on, true, channel, key, (byte)Math.Min(127, e.Velocity)), scheduled.Count));
+            scheduled.Add((new ScheduledEvent(on, true, channel, key, velocity), scheduled.Count));
             scheduled.Add((new ScheduledEvent(off, false, channel, key, 0), scheduled.Count));
         }
 
@@ -93,19 +122,6 @@ public sealed class SongSchedule
         var array = KeyStrikes.Resolve(scheduled, notes.Count);
         var last = array.Length > 0 ? array[^1].SampleTime : 0;
         return new SongSchedule(name ?? string.Empty, sampleRate, array, last + ToSamples(TailMs, sampleRate));
-    }
-
-    /// <summary>The writer's sequence, named by name or else by the sequence's name.</summary>
-    public static SongSchedule FromSequence(SequenceWriter writer, int sampleRate, string? name = null)
-    {
-        ArgumentNullException.ThrowIfNull(writer);
-        return FromEvents(writer.Events, sampleRate, name ?? writer.SequenceName, writer.TempoMap);
-    }
-
-    public static SongSchedule FromReader(MidiFileReader reader, int sampleRate, string name)
-    {
-        ArgumentNullException.ThrowIfNull(reader);
-        return FromEvents(reader.GetEvents(0, long.MaxValue), sampleRate, name, reader.TempoMap);
     }
 
     /// <summary>

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Pelloria.Engine.Audio;
 
 namespace Pelloria.Midi;
@@ -67,9 +69,32 @@ public static class SongWaveWriter
     // Optimised for this machine at its first call, like the render path: a minute of sound is five
     // million samples, which the baseline code compiled ahead in the published program converted at half speed.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ToPcm16(ReadOnlySpan<float> samples, Span<byte> bytes)
+    internal static void ToPcm16(ReadOnlySpan<float> samples, Span<byte> bytes)
     {
-        for (var i = 0; i < samples.Length; i++)
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated && BitConverter.IsLittleEndian)
+        {
+            // Sixteen samples at a time, rounded half to even and clamped as one at a time are; a stretch
+            // holding a sample that is not a number is left to the loop below, which writes it as silence.
+            var width = Vector256<float>.Count;
+            var output = MemoryMarshal.Cast<byte, short>(bytes);
+            var scale = Vector256.Create((float)short.MaxValue);
+            var lowest = Vector256.Create((float)short.MinValue);
+            var highest = Vector256.Create((float)short.MaxValue);
+            for (; i <= samples.Length - (2 * width); i += 2 * width)
+            {
+                var a = Vector256.Create(samples.Slice(i, width)) * scale;
+                var b = Vector256.Create(samples.Slice(i + width, width)) * scale;
+                if (!Vector256.EqualsAll(a, a) || !Vector256.EqualsAll(b, b))
+                {
+                    break;
+                }
+                var low = Vector256.ConvertToInt32(Vector256.Min(Vector256.Max(Vector256.Round(a), lowest), highest));
+                var high = Vector256.ConvertToInt32(Vector256.Min(Vector256.Max(Vector256.Round(b), lowest), highest));
+                Vector256.Narrow(low, high).CopyTo(output.Slice(i, 2 * width));
+            }
+        }
+        for (; i < samples.Length; i++)
         {
             var value = (short)Math.Clamp(MathF.Round(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
             BinaryPrimitives.WriteInt16LittleEndian(bytes[(i * BytesPerSample)..], value);

@@ -64,5 +64,5 @@ internal static class SoundFontCache
     }
 }
 
-/// <summary>A SoundFont as the synthesizers use it: the font, and the piano's zones when our own voices can play them.</summary>
+/// <summary>A SoundFont as the synthesizers use it: the font, and its sound's zones when our own voices can play them.</summary>
 internal sealed record ParsedSoundFont(SoundFont Font, PianoZoneTable? Zones, string Reason);

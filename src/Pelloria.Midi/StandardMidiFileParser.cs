@@ -66,19 +66,20 @@ internal static class StandardMidiFileParser
             return null;
         }
 
-        var tracks = new List<List<ChannelMessage>>(Math.Min(trackCount, 256));
+        // A note takes at least three bytes of a track, so the file bounds the room its notes need.
+        using var notes = new NoteCollector(Math.Min(file.Length / 3, MaxNotes));
+        var tracksRead = 0;
         var tempos = new List<(long, int)>();
         long lengthTicks = 0;
-        var notes = 0;
+        var noteOns = 0;
         var noteMessages = 0;
         var skipped = 0;
-        var trackEnds = new List<long>(Math.Min(trackCount, 256));
         (long Tick, int Program) firstProgram = (long.MaxValue, -1);
-        while (tracks.Count < trackCount)
+        while (tracksRead < trackCount)
         {
             if (at >= file.Length)
             {
-                error = $"The header declares {trackCount} tracks, but the file holds {tracks.Count}.";
+                error = $"The header declares {trackCount} tracks, but the file holds {tracksRead}.";
                 return null;
             }
             if (!TryChunk(file, ref at, out id, out var body, out error))
@@ -89,17 +90,15 @@ internal static class StandardMidiFileParser
             {
                 continue; // chunks of other kinds are for other programs
             }
-            // Grown as notes come rather than sized from the chunk: a track of controllers, sysex or
-            // text holds no notes, and room set aside for them would cost many times the file.
-            var messages = new List<ChannelMessage>();
             // A type 2 file's tracks are patterns played one after another: each starts where the
             // one before it ended, at the default tempo until it sets its own.
             var start = format == 2 ? lengthTicks : 0;
-            if (format == 2 && tracks.Count > 0)
+            if (format == 2 && tracksRead > 0)
             {
                 tempos.Add((start, TempoMap.DefaultMicrosecondsPerQuarter));
             }
-            var track = new TrackReading(tracks.Count, start, messages, tempos) { NoteOns = notes, NoteMessages = noteMessages };
+            notes.BeginTrack();
+            var track = new TrackReading(tracksRead, start, notes, tempos) { NoteOns = noteOns, NoteMessages = noteMessages };
             if (!TryReadTrack(body, ref track, out error))
             {
                 overLimit = track.OverLimit;
@@ -111,12 +110,13 @@ internal static class StandardMidiFileParser
                 firstProgram = (track.ProgramTick, track.Program);
             }
             skipped += track.Skipped;
-            notes = track.NoteOns;
+            noteOns = track.NoteOns;
             noteMessages = track.NoteMessages;
-            tracks.Add(messages);
-            trackEnds.Add(track.EndTick);
+            // A note a pattern of a type 2 file never ends sounds to the end of its pattern, not of the song.
+            notes.EndTrack(format == 2 ? track.EndTick : null);
+            tracksRead++;
         }
-        return new ParsedMidiFile(format, division, tracks, tempos, lengthTicks, skipped, trackEnds)
+        return new ParsedMidiFile(format, division, tracksRead, notes.ToSortedArray(lengthTicks), tempos, lengthTicks, skipped)
         {
             Program = firstProgram.Program >= 0 ? firstProgram.Program : null,
         };
@@ -145,11 +145,11 @@ internal static class StandardMidiFileParser
         return true;
     }
 
-    // What reading one track gives besides its messages.
-    private struct TrackReading(int index, long startTick, List<ChannelMessage> messages, List<(long, int)> tempos)
+    // What reading one track carries and gives besides its notes.
+    private struct TrackReading(int index, long startTick, NoteCollector notes, List<(long, int)> tempos)
     {
         public readonly int Index = index;
-        public readonly List<ChannelMessage> Messages = messages;
+        public readonly NoteCollector Notes = notes;
         public readonly List<(long, int)> Tempos = tempos;
         public long Tick = startTick;
         public long EndTick = startTick;
@@ -170,7 +170,7 @@ internal static class StandardMidiFileParser
     {
         var at = 0;
         var index = reading.Index;
-        var messages = reading.Messages;
+        var notes = reading.Notes;
         var tick = reading.Tick;
         byte running = 0;
         while (at < track.Length)
@@ -225,7 +225,6 @@ internal static class StandardMidiFileParser
                 {
                     var velocity = track[at + 1];
                     var on = kind == 0x90 && velocity > 0;
-                    messages.Add(new ChannelMessage(tick, on, (byte)((status & 0x0F) + 1), track[at], velocity));
                     // A note is an on and an off: millions of stray offs count against the limit too.
                     if ((on && ++reading.NoteOns > MaxNotes) || ++reading.NoteMessages > 2 * MaxNotes)
                     {
@@ -233,6 +232,15 @@ internal static class StandardMidiFileParser
                         reading.OverLimit = true;
                         error = $"It holds more than {MaxNotes} notes, more than a song here may have.";
                         return false;
+                    }
+                    var channel = (status & 0x0F) + 1;
+                    if (on)
+                    {
+                        notes.NoteOn(tick, channel, track[at], velocity, index);
+                    }
+                    else
+                    {
+                        notes.NoteOff(tick, channel, track[at]);
                     }
                 }
                 else if (kind == 0xC0 && (status & 0x0F) != 9 && tick < reading.ProgramTick)

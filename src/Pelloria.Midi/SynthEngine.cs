@@ -137,7 +137,7 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     /// <summary>Linear gain applied to the synthesizer's output.</summary>
     public float Gain { get; set; } = DefaultGain;
 
-    /// <summary>True when the piano plays on our own voices rather than the general synthesizer.</summary>
+    /// <summary>True when the font's sound plays on our own voices rather than the general synthesizer.</summary>
     internal bool UsesOwnVoices => _synth is PianoRenderer;
 
     internal int ActiveVoiceCount => (_synth?.ActiveVoiceCount ?? 0) + (_songSynth?.ActiveVoiceCount ?? 0);
@@ -321,8 +321,8 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     }
 
     /// <summary>
-    /// Our own piano voices when the font's piano asks for nothing more than they do, which is several
-    /// times cheaper a voice; the general synthesizer otherwise.
+    /// Our own voices when the font's sound (its piano, or its only preset) asks for nothing more than
+    /// they do, which is several times cheaper a voice; the general synthesizer otherwise.
     /// </summary>
     private static (IVoiceBank Live, IVoiceBank Song) CreateSynthesizers(SoundFont soundFont, int sampleRate)
     {
@@ -333,14 +333,11 @@ public sealed class SynthEngine : Pelloria.Engine.Audio.IAudioGenerator
     private static (IVoiceBank Live, IVoiceBank Song) CreateSynthesizers(ParsedSoundFont parsed, int sampleRate)
     {
         var (soundFont, zones, reason) = parsed;
-        // Our own voices play the piano only: a font of another sound (the music box alone) plays on the
-        // general synthesizer. Played on ours, the music box came out 8.4 dB louder than there.
         var piano = soundFont.Presets.Any(p => p.BankNumber == 0 && p.PatchNumber == 0) || soundFont.Presets.Count == 0;
+        var sound = piano ? "piano" : soundFont.Presets[0].Name.Trim();
         var choice = zones is not null
-            ? $"The piano plays on its own voices ({zones.Count} zones)."
-            : piano
-                ? $"The piano plays on the general synthesizer, as its SoundFont asks for more than our own voices do: {reason}."
-                : $"The {soundFont.Presets[0].Name.Trim()} plays on the general synthesizer, as our own voices play only the piano.";
+            ? $"The {sound} plays on its own voices ({zones.Count} zones)."
+            : $"The {sound} plays on the general synthesizer, as its SoundFont asks for more than our own voices do: {reason}.";
         if (Interlocked.Exchange(ref _pathLogged, choice) != choice)
         {
             Log.Info(choice);

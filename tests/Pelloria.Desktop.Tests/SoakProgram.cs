@@ -158,7 +158,8 @@ internal sealed partial class SoakProgram : IDisposable
                 }
                 if (m.Groups[1].Value == "Start")
                 {
-                    stay = (Number(m, 5) / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
+                    stay = (Number(m, 5) / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) + "/"
+                        + (Number(m, 6) / 1048576.0).ToString("0", CultureInfo.InvariantCulture);
                     continue;
                 }
                 if (stay is not null)
@@ -258,6 +259,6 @@ internal sealed partial class SoakProgram : IDisposable
 
     private static long Number(Match m, int group) => long.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
-    [GeneratedRegex(@"Status: scene (\S*), (\d+) frames, (\d+) held notes, (\d+) sounding voices, (\d+) bytes managed heap")]
+    [GeneratedRegex(@"Status: scene (\S*), (\d+) frames, (\d+) held notes, (\d+) sounding voices, (\d+) bytes managed heap, (\d+) bytes working set")]
     private static partial Regex StatusLine();
 }

@@ -31,6 +31,9 @@ internal sealed record SoakTargets
 
     public required Vector2 Record { get; init; }
 
+    /// <summary>The song book's sound button, which steps through the sounds a child can choose.</summary>
+    public required Vector2 Sound { get; init; }
+
     public required Vector2 Play { get; init; }
 
     public required Vector2 Open { get; init; }
@@ -54,6 +57,15 @@ internal sealed record SoakTargets
     /// <summary>The save panel's question: throw the take away.</summary>
     public required Vector2 ThrowAway { get; init; }
 
+    /// <summary>
+    /// The song book's ways out to the menu (its home button and the gear), in window pixels: a stretch that
+    /// must stay in the song book taps beside them.
+    /// </summary>
+    public required IReadOnlyList<(Vector2 Min, Vector2 Max)> SongBookExits { get; init; }
+
+    /// <summary>True when a point in window pixels lies on one of the song book's ways out.</summary>
+    public bool LeavesSongBook(Vector2 at) => SongBookExits.Any(e => at.X >= e.Min.X && at.X <= e.Max.X && at.Y >= e.Min.Y && at.Y <= e.Max.Y);
+
     public static SoakTargets LayOut(int width, int height, int rows)
     {
         using var menu = new LaidOut(width, height, PelloriaApp.StartScene);
@@ -73,6 +85,7 @@ internal sealed record SoakTargets
             StoryGear = storySettings.Gear,
             StoryMenuButton = storySettings.MenuButton,
             Record = song.Centre(w => Book(w).recordBtn),
+            Sound = song.Centre(Scenes.SongBookPaths.SoundButton),
             Play = song.Centre(w => Book(w).playBtn),
             Open = open,
             NoticeOk = song.Centre(Scenes.SongBookPaths.NoticeOk),
@@ -82,6 +95,7 @@ internal sealed record SoakTargets
             TitleField = song.Centre(Scenes.SongBookPaths.TitleInput),
             Save = song.Centre(Scenes.SongBookPaths.SaveButton),
             ThrowAway = song.Centre(Scenes.SongBookPaths.SaveConfirmYes),
+            SongBookExits = [song.Bounds(Scenes.SongBookPaths.HomeButton), song.Bounds(_ => SettingsManager.Instance!.settingsButton)],
             SongRows = [],
         };
         // The list makes its rows when it opens.
@@ -97,9 +111,10 @@ internal sealed record SoakTargets
     {
         static string P(Vector2 p) => $"({p.X:0},{p.Y:0})";
         return $"menu: piano {P(PianoEntry)}, story {P(StoryEntry)}, settings close {P(MenuSettingsClose)}; "
-            + $"song book: gear {P(SongBookGear)}, settings' menu button {P(SongBookMenuButton)}, record {P(Record)}, play {P(Play)}, open {P(Open)}, "
+            + $"song book: gear {P(SongBookGear)}, settings' menu button {P(SongBookMenuButton)}, record {P(Record)}, sound {P(Sound)}, play {P(Play)}, open {P(Open)}, "
             + $"notice OK {P(NoticeOk)}, list close {P(SongListClose)}, list Open {P(SongListLoad)}, rows {string.Join(" ", SongRows.Select(P))}, "
-            + $"save panel close {P(SavePanelClose)}, title {P(TitleField)}, Save {P(Save)}, throw away {P(ThrowAway)}; "
+            + $"save panel close {P(SavePanelClose)}, title {P(TitleField)}, Save {P(Save)}, throw away {P(ThrowAway)}, "
+            + $"ways out {string.Join(" ", SongBookExits.Select(e => P(e.Min) + "-" + P(e.Max)))}; "
             + $"story: gear {P(StoryGear)}, settings' menu button {P(StoryMenuButton)}";
     }
 
@@ -134,17 +149,31 @@ internal sealed record SoakTargets
         /// </summary>
         public Vector2 Centre(string path)
         {
-            var slash = path.IndexOf('/', StringComparison.Ordinal);
-            return Centre(w => w.FindObject(path[..slash])?.transform.Find(path[(slash + 1)..]));
+            var (min, max) = Bounds(path);
+            return (min + max) * 0.5f;
         }
 
-        public Vector2 Centre(Func<World, Component?> find) => Host.Do(() =>
+        public Vector2 Centre(Func<World, Component?> find)
+        {
+            var (min, max) = Bounds(find);
+            return (min + max) * 0.5f;
+        }
+
+        public (Vector2 Min, Vector2 Max) Bounds(string path)
+        {
+            var slash = path.IndexOf('/', StringComparison.Ordinal);
+            return Bounds(w => w.FindObject(path[..slash])?.transform.Find(path[(slash + 1)..]));
+        }
+
+        /// <summary>The node's rectangle in window pixels, top left to bottom right.</summary>
+        public (Vector2 Min, Vector2 Max) Bounds(Func<World, Component?> find) => Host.Do(() =>
         {
             var node = find(Host.World) ?? throw new InvalidOperationException($"A control the soak taps is not in {_scene} laid out headless.");
             var corners = new Vector3[4];
             ((RectTransform)node.transform).GetWorldCorners(corners);
-            var middle = (corners[0] + corners[2]) * 0.5f;
-            return new Vector2(middle.X, _height - middle.Y);
+            var a = new Vector2(corners[0].X, _height - corners[0].Y);
+            var b = new Vector2(corners[2].X, _height - corners[2].Y);
+            return (Vector2.Min(a, b), Vector2.Max(a, b));
         });
 
         /// <summary>The gear, and once it is tapped the settings' menu button and close button.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Pelloria.Midi;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
@@ -86,6 +87,14 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         // Warm-up: every scene once, so that first-use costs (code, glyphs, clips) fall before the baseline.
         _phase = "the warm-up";
         GoTo(program, "SongBook");
+        // Each sound once, round to the piano again: a sound's SoundFont is read, and its samples made floats
+        // for its voices, at its first choice and kept for the next (a few MB, bounded by the four sounds),
+        // which is no leak when it comes late.
+        foreach (var _ in SongSounds.All)
+        {
+            Tap(_at.Sound);
+            Thread.Sleep(800);
+        }
         RandomActions(program, random, TimeSpan.FromSeconds(3), allowSceneChanges: false);
         GoTo(program, "Story");
         RandomActions(program, random, TimeSpan.FromSeconds(3), allowSceneChanges: false);
@@ -105,6 +114,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         var baseline = baselineStatus.ManagedHeapBytes;
         var residentBefore = SettledResident(program);
         _output.WriteLine($"after warm-up: live heap {baseline >> 10} kB, resident {residentBefore} kB");
+        DumpHeap(program, "baseline");
 
         _phase = "the main stretch";
         var clock = Stopwatch.StartNew();
@@ -124,9 +134,10 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         var endStatus = Settle(program);
         var end = endStatus.ManagedHeapBytes;
         var residentAfter = SettledResident(program);
+        DumpHeap(program, "end");
         var growthPercent = (end - baseline) * 100.0 / baseline;
         _output.WriteLine($"at the end: live heap {end >> 10} kB ({Signed(growthPercent)} %), resident {residentAfter} kB ({Signed((residentAfter - residentBefore) * 100.0 / residentBefore)} %), frames {afterRelease.Frames}");
-        _output.WriteLine("live heap at each visit of the menu (MB): " + program.MenuHeapTrend());
+        _output.WriteLine("live heap / working set at each visit of the menu (MB): " + program.MenuHeapTrend());
 
         _phase = "the checks";
         Assert.False(program.HasExited, "The program stopped during the soak.");
@@ -148,13 +159,34 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             $"The live managed heap at the menu grew from {baseline >> 10} kB after the warm-up to {end >> 10} kB at the end "
                 + $"({Signed((end - baseline) / 1024.0)} kB, {Signed(growthPercent)} %); at most +{allowed >> 10} kB is allowed "
                 + $"({AllowedMemoryGrowth:P0} of the baseline or the {MemoryNoiseFloorBytes >> 20} MB noise floor, whichever is more). "
-                + $"Baseline {baselineStatus}, end {endStatus}. Live heap at each visit of the menu (MB): {program.MenuHeapTrend()}");
+                + $"Baseline {baselineStatus}, end {endStatus}. Live heap / working set at each visit of the menu (MB): {program.MenuHeapTrend()}");
         var allowedResident = (long)(residentBefore * AllowedResidentGrowth);
         Assert.True(
             residentAfter - residentBefore <= allowedResident,
             $"The resident memory at the menu grew from {residentBefore} kB after the warm-up to {residentAfter} kB at the end "
                 + $"({Signed((residentAfter - residentBefore) * 100.0 / residentBefore)} %); at most +{allowedResident} kB ({AllowedResidentGrowth:P0}) is allowed. "
-                + "Memory outside the managed heap (textures, render targets, sound buffers, the collector's free space) is not given back.");
+                + "Memory outside the managed heap (textures, render targets, sound buffers, the collector's free space) is not given back. "
+                + $"Live heap / working set at each visit of the menu (MB): {program.MenuHeapTrend()}");
+    }
+
+    /// <summary>
+    /// With PELLORIA_SOAK_HEAP_DUMPS naming a folder, the program's managed heap is dumped there by
+    /// dotnet-gcdump (a .NET global tool, not installed by CI) at the baseline and at the end, so that a
+    /// growth can be read type by type (`dotnet-gcdump report`).
+    /// </summary>
+    private void DumpHeap(SoakProgram program, string name)
+    {
+        var folder = Environment.GetEnvironmentVariable("PELLORIA_SOAK_HEAP_DUMPS");
+        if (string.IsNullOrEmpty(folder))
+        {
+            return;
+        }
+        var path = Path.Combine(folder, $"{name}.gcdump");
+        var start = new ProcessStartInfo("dotnet-gcdump", ["collect", "-p", program.Id.ToString(CultureInfo.InvariantCulture), "-o", path]) { UseShellExecute = false, RedirectStandardOutput = true };
+        using var dump = Process.Start(start)!;
+        dump.StandardOutput.ReadToEnd();
+        dump.WaitForExit();
+        _output.WriteLine($"heap dump: {path}");
     }
 
     private static string Signed(double value) => (value >= 0 ? "+" : string.Empty) + value.ToString("0.0", CultureInfo.InvariantCulture);
@@ -179,7 +211,13 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             {
                 // Taps land anywhere, the top bar (record, play, open, settings) a little more often.
                 var y = random.Next(4) == 0 ? random.Next(0, 200) : random.Next(0, 1080);
-                Tap(random.Next(0, 1920), y);
+                var at = new Vector2(Px(random.Next(0, 1920)), Px(y));
+                // A stretch that stays in the song book keeps off its ways out (home and the gear): a child
+                // tapping them is the scene change that stretch leaves out, not a fault.
+                if (allowSceneChanges || !_at.LeavesSongBook(at))
+                {
+                    Tap(at);
+                }
             }
             else if (roll < 50)
             {
@@ -195,7 +233,7 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             }
             else if (roll < 75)
             {
-                Drag(random);
+                Drag(random, allowSceneChanges);
             }
             else if (roll < 85)
             {
@@ -273,10 +311,15 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         Thread.Sleep(400);
     }
 
-    private void Drag(Random random)
+    private void Drag(Random random, bool allowSceneChanges)
     {
         var x = random.Next(0, 1920);
         var y = random.Next(0, 1080);
+        // A drag let go where it began is a tap: one on a way out would leave a stretch that must stay.
+        if (!allowSceneChanges && _at.LeavesSongBook(new Vector2(Px(x), Px(y))))
+        {
+            return;
+        }
         var steps = new List<string> { $"mousemove --window {_window} {Px(x)} {Px(y)} mousedown 1" };
         for (var i = random.Next(2, 8); i > 0; i--)
         {
@@ -376,11 +419,13 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         }
     }
 
-    /// <summary>A random tap, somewhere on the 1920 x 1080 reference screen.</summary>
-    private void Tap(int x, int y) => Tap(new Vector2(Px(x), Px(y)));
-
-    /// <summary>A tap at a place in the window's pixels.</summary>
-    private void Tap(Vector2 window) => XDo($"mousemove --window {_window} --sync {(int)window.X} {(int)window.Y} click 1");
+    /// <summary>
+    /// A tap at a place in the window's pixels. Not with --sync, which waits until the pointer has moved:
+    /// one already there moves nowhere, and xdotool then waits some 15 s before it clicks (a second tap on
+    /// the record button made a 15 s recording out of a short one). The server keeps the move before the
+    /// press all the same.
+    /// </summary>
+    private void Tap(Vector2 window) => XDo($"mousemove --window {_window} {(int)window.X} {(int)window.Y} sleep 0.03 click 1");
 
     private static int Px(int reference) => (int)(reference * Scale);
 }

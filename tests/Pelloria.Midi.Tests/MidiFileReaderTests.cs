@@ -50,16 +50,19 @@ public sealed class MidiFileReaderTests
     }
 
     [Fact]
-    public void Note_offs_are_listed_too_in_tick_order_and_a_range_selects_by_tick()
+    public void Each_note_is_one_note_on_in_tick_order_that_ends_where_its_off_was_and_a_range_selects_by_start()
     {
         var reader = MidiFileReader.TryLoad(HandMadeFile())!;
 
         var all = reader.GetEvents(0, long.MaxValue);
-        var offs = all.Where(e => e.Command == NoteEvent.NoteOffCommand).Select(e => (e.Tick, e.Note)).ToList();
 
-        Assert.Equal([(96L, 60), (336L, 64), (336L, 67), (432L, 72)], offs);
+        Assert.All(all, e => Assert.True(e.IsNoteOn));
+        Assert.Equal([(96L, 60), (336L, 64), (336L, 67), (432L, 72)], all.Select(e => (e.Tick + e.LengthTicks, e.Note)));
         Assert.Equal(all.OrderBy(e => e.Tick).ToList(), all);
         Assert.Equal([192L, 240L], reader.GetEvents(100, 300).Select(e => e.Tick));
+        Assert.Equal([192L], reader.GetEvents(192, 192).Select(e => e.Tick));
+        Assert.Empty(reader.GetEvents(300, 100));
+        Assert.Equal(all.Select(e => (e.Tick, e.Channel, e.Note, e.Velocity)), reader.Notes.ToArray().Select(n => (n.Tick, (int)n.Channel, (int)n.Key, (int)n.Velocity)));
     }
 
     [Fact]

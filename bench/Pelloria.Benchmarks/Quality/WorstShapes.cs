@@ -11,8 +11,8 @@ namespace Pelloria.Benchmarks.Quality;
 /// Songs of the shapes that cost a load the most for their size, loaded through the song book as a
 /// child does (open, choose, Load) at 60 frames a second: the longest frame from the tap until the
 /// song is on the roll (budget 50 ms) and how far the process's memory rose (budget 300 MB), and what
-/// the reader alone allocates for small files of nothing but tempo changes or controllers, as a
-/// multiple of the file's size.
+/// the reader alone allocates for files of nothing but tempo changes, controllers or crowded
+/// notes, as a multiple of the file's size.
 /// </summary>
 public static class WorstShapes
 {
@@ -60,18 +60,28 @@ public static class WorstShapes
         }
     }
 
-    // What the reader allocates for a file, over the file's size; the budget is a small multiple.
+    // What the reader allocates for a file, over the file's size; the budget is a small multiple. The
+    // first read is shown beside it: it may also make the array the reader keeps to gather notes in.
     private static void ReaderAllocation()
     {
-        foreach (var (what, bytes) in (ReadOnlySpan<(string, byte[])>)[("16 MiB of tempo changes", Tempos((int)MidiFileReader.MaxFileBytes)), ("64 tracks of controllers and one note each", Controllers(64, (int)MidiFileReader.MaxFileBytes)), ("200 000 held notes on one key", OneKey(MidiFileReader.MaxNotes, held: true))])
+        var files = new (string What, byte[] Bytes)[]
         {
+            // First, so that its first read shows the array kept for gathering notes being made.
+            ("200 000 held notes on one key", OneKey(MidiFileReader.MaxNotes, held: true)),
+            ("200 000 notes 0.5 ms apart over the 25 keys", Rain(MidiFileReader.MaxNotes)),
+            ($"{MidiFileReader.MaxTracks} one-note tracks", OneNoteTracks(MidiFileReader.MaxTracks)),
+            ("16 MiB of tempo changes", Tempos((int)MidiFileReader.MaxFileBytes)),
+            ("64 tracks of controllers and one note each", Controllers(64, (int)MidiFileReader.MaxFileBytes)),
+        };
+        foreach (var (what, bytes) in files)
+        {
+            var first = GC.GetTotalAllocatedBytes(precise: true);
             _ = MidiFileReader.TryLoad(bytes, "warm-up");
             var before = GC.GetTotalAllocatedBytes(precise: true);
             var reader = MidiFileReader.TryLoad(bytes, what);
             var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
-            Console.WriteLine($"  {what}: {bytes.Length} bytes, {(reader is null ? "refused" : "read")}, {allocated / 1e6:0.0} MB allocated");
-            // Notes cost their objects whatever the file's size; the note limit bounds them instead.
-            Figure.Print($"reading {what}: bytes allocated per byte of file", allocated / (double)bytes.Length, "x", what.Contains("notes", StringComparison.Ordinal) ? 64 : 8);
+            Console.WriteLine($"  {what}: {bytes.Length} bytes, {(reader is null ? "refused" : $"read, {reader.Notes.Length} notes")}, {allocated / 1e6:0.0} MB allocated (the first time {(before - first) / 1e6:0.0} MB, {(before - first) / (double)bytes.Length:0.0}x)");
+            Figure.Print($"reading {what}: bytes allocated per byte of file", allocated / (double)bytes.Length, "x", 8);
         }
     }
 

@@ -82,7 +82,7 @@ public static class MidiFuzzRun
             var watch = Stopwatch.StartNew();
             var verdict = ReaderVerdict.Judge(bytes);
             watch.Stop();
-            var outcome = verdict.Fault ?? (verdict.Reader is null ? "refused" : $"{verdict.Reader.GetEvents(0, long.MaxValue).Count} events");
+            var outcome = verdict.Fault ?? (verdict.Reader is null ? "refused" : $"{verdict.Reader.Notes.Length} notes");
             Console.WriteLine($"  {name} ({bytes.Length / 1024} KiB): {watch.Elapsed.TotalMilliseconds:0.0} ms, {outcome}");
         }
     }

@@ -163,6 +163,12 @@ internal sealed class PianoRenderer : IVoiceBank
             }
         }
         var v = 0;
+        for (; v + 3 < filtering; v += 4)
+        {
+            LowPassFilter.ProcessFour(
+                _filtering[v].Filter, _filtering[v].Samples, _filtering[v + 1].Filter, _filtering[v + 1].Samples,
+                _filtering[v + 2].Filter, _filtering[v + 2].Samples, _filtering[v + 3].Filter, _filtering[v + 3].Samples);
+        }
         for (; v + 1 < filtering; v += 2)
         {
             LowPassFilter.ProcessPair(_filtering[v].Filter, _filtering[v].Samples, _filtering[v + 1].Filter, _filtering[v + 1].Samples);

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Pelloria.Midi.Voices;
 
@@ -27,6 +28,8 @@ internal sealed class PianoVoice
     private int _frames;
     private int _produced;
     private double _envelope;
+    private double _tremolo;
+    private double _seconds;
     private int _sampleRate;
 
     public PianoVoice(int stepFrames) => _samples = new float[stepFrames];
@@ -68,7 +71,8 @@ internal sealed class PianoVoice
         _step = zone.SampleRate / (double)sampleRate * Math.Pow(2, cents / 1200);
 
         var velocityDb = Tuning.VelocityAttenuationDb(velocity);
-        _levelGain = Math.Pow(10, -(zone.AttenuationDb + velocityDb) / 20) * Tuning.ChannelGain;
+        var attenuationDb = (Tuning.AttenuationShare * zone.AttenuationDb) + Tuning.UnattenuatedDb;
+        _levelGain = Math.Pow(10, -(attenuationDb + velocityDb) / 20) * Tuning.ChannelGain;
         var angle = Math.PI / 2 * (zone.Pan + 50) / 100;
         _panLeft = (float)(Tuning.PanScale * Math.Cos(angle));
         _panRight = (float)(Tuning.PanScale * Math.Sin(angle));
@@ -87,6 +91,8 @@ internal sealed class PianoVoice
         _lastModulation = double.NaN;
         _gain = 0;
         _envelope = 0;
+        _tremolo = 1;
+        _seconds = 0;
         _first = true;
         StepsPlayed = 0;
         Active = true;
@@ -120,6 +126,11 @@ internal sealed class PianoVoice
         _frames = frames;
         StepsPlayed++;
         var seconds = frames / (double)_sampleRate;
+        _seconds += seconds;
+        if (_zone.TremoloDb != 0)
+        {
+            _tremolo = Tremolo(_zone, _seconds);
+        }
 
         // The envelopes are read at the step's end, so that a note is heard from its first step.
         _envelope = _volume.Advance(seconds);
@@ -148,7 +159,7 @@ internal sealed class PianoVoice
         // step and stops, so its last sample is no step however soft the note. A rising envelope
         // never stops it: a soft note starts far below any threshold of loudness.
         var fading = _volume.Shape.Finished || (_volume.PastAttack && _envelope <= Tuning.SilentEnvelope);
-        var gain = fading ? 0f : (float)(_envelope * _levelGain);
+        var gain = fading ? 0f : (float)(_envelope * _tremolo * _levelGain);
         // A large step in gain (an attack) is ramped across the step so it does not click; small ones are held.
         var from = !_first && (fading || Math.Abs(gain - _gain) > Tuning.RampThreshold) ? _gain : gain;
         _first = false;
@@ -159,6 +170,22 @@ internal sealed class PianoVoice
         {
             Active = false;
         }
+    }
+
+    /// <summary>
+    /// The modulation LFO's share of the level seconds after the start: a triangle from 0 up to 1, down
+    /// to -1 and back each period once its delay is over, its full swing <see cref="PianoZone.TremoloDb"/>.
+    /// </summary>
+    internal static double Tremolo(PianoZone zone, double seconds)
+    {
+        if (seconds < zone.TremoloDelay)
+        {
+            return 1;
+        }
+        var phase = (seconds - zone.TremoloDelay) * zone.TremoloHz;
+        phase -= Math.Floor(phase);
+        var swing = phase < 0.25 ? 4 * phase : phase < 0.75 ? 2 - (4 * phase) : (4 * phase) - 4;
+        return Math.Pow(10, swing * zone.TremoloDb / 20);
     }
 
     /// <summary>Reads the sample at the voice's pitch into output; returns how many frames it had before its end.</summary>
@@ -212,7 +239,7 @@ internal sealed class PianoVoice
 
     /// <summary>Reads frames none of which reaches past the loop's end, the phase in 32.32 fixed point so each frame's place is one multiply from the run's start.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ReadRun(float[] wave, Span<float> output, double position, double step)
+    internal static void ReadRun(float[] wave, Span<float> output, double position, double step)
     {
         const double one = 4294967296.0;
         var start = (int)position;
@@ -220,7 +247,8 @@ internal sealed class PianoVoice
         var increment = (long)(step * one);
         const float fractionScale = 1f / 4294967296f;
         var source = wave.AsSpan(start);
-        for (var i = 0; i < output.Length; i++)
+        var i = Avx2.IsSupported && increment < WindowedIncrementLimit ? ReadRunWindowed(source, output, phase, increment) : 0;
+        for (; i < output.Length; i++)
         {
             var at = phase + (i * increment);
             var index = (int)(at >> 32);
@@ -228,6 +256,52 @@ internal sealed class PianoVoice
             var a = source[index];
             output[i] = a + (fraction * (source[index + 1] - a));
         }
+    }
+
+    /// <summary>Below this step (13/7 of the sample's own rate, in 32.32) eight frames and their right neighbours lie within sixteen samples.</summary>
+    private const long WindowedIncrementLimit = (13L << 32) / 7;
+
+    /// <summary>
+    /// The frames of <see cref="ReadRun"/> eight at a time, for a pitch under <see cref="WindowedIncrementLimit"/>:
+    /// the sixteen samples from the first frame's are read at once and each lane picks its two from them.
+    /// Each lane runs the same operations as one frame there (the fraction converted with one rounding,
+    /// as there), so the samples are the same to the bit. Returns how many frames it read; the rest are
+    /// left to the one-at-a-time loop.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int ReadRunWindowed(ReadOnlySpan<float> source, Span<float> output, long phase, long increment)
+    {
+        const int width = 8;
+        var lanes = Vector256.Create(0L, 1, 2, 3) * increment;
+        var upperLanes = lanes + Vector256.Create(4 * increment);
+        var pairOrder = Vector256.Create(0, 1, 4, 5, 2, 3, 6, 7);
+        var sixteenBits = Vector256.Create(0xFFFF);
+        var fractionScale = Vector256.Create(1f / 4294967296f);
+        var i = 0;
+        for (; i <= output.Length - width; i += width)
+        {
+            var first = phase + (i * increment);
+            var from = (int)(first >> 32);
+            if (from + (2 * width) > source.Length)
+            {
+                break;
+            }
+            var at = Vector256.Create(first);
+            var lower = (at + lanes).AsSingle();
+            var upper = (at + upperLanes).AsSingle();
+            // The odd 32-bit halves of the frames' places are their samples, the even ones their fractions.
+            var index = Avx2.PermuteVar8x32(Avx.Shuffle(lower, upper, 0b11_01_11_01).AsInt32(), pairOrder) - Vector256.Create(from);
+            var bits = Avx2.PermuteVar8x32(Avx.Shuffle(lower, upper, 0b10_00_10_00).AsInt32(), pairOrder);
+            var fraction = ((Vector256.ConvertToSingle(Vector256.ShiftRightLogical(bits, 16)) * 65536f) + Vector256.ConvertToSingle(bits & sixteenBits)) * fractionScale;
+            var near = Vector256.Create(source.Slice(from, width));
+            var far = Vector256.Create(source.Slice(from + width, width));
+            var next = index + Vector256<int>.One;
+            // The permutes read the low three bits of a lane's index, so the far half needs no offset.
+            var a = Vector256.ConditionalSelect(Vector256.LessThan(index, Vector256.Create(width)).AsSingle(), Avx2.PermuteVar8x32(near, index), Avx2.PermuteVar8x32(far, index));
+            var b = Vector256.ConditionalSelect(Vector256.LessThan(next, Vector256.Create(width)).AsSingle(), Avx2.PermuteVar8x32(near, next), Avx2.PermuteVar8x32(far, next));
+            (a + (fraction * (b - a))).CopyTo(output.Slice(i, width));
+        }
+        return i;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

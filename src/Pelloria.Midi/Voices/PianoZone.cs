@@ -39,6 +39,11 @@ internal sealed class PianoZone
     public required double FilterQDb { get; init; }
     public required double ModEnvelopeToCutoffCents { get; init; }
 
+    /// <summary>The modulation LFO: its delay in seconds, its rate in hertz, and the dB its full swing adds to the level (a tremolo).</summary>
+    public required double TremoloDelay { get; init; }
+    public required double TremoloHz { get; init; }
+    public required double TremoloDb { get; init; }
+
     public required EnvelopeTimes Volume { get; init; }
     public required EnvelopeTimes Modulation { get; init; }
 

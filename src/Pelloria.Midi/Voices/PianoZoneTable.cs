@@ -3,8 +3,9 @@ using MeltySynth;
 namespace Pelloria.Midi.Voices;
 
 /// <summary>
-/// The zones of the font's piano (bank 0, program 0, which every channel plays), flattened from its preset and instrument layers, or the
-/// reason the font asks for something the voices here do not do.
+/// The zones of the font's sound, flattened from its preset and instrument layers: its only preset, or
+/// its piano (bank 0, program 0) among several, which every channel plays; or the reason the font asks
+/// for something the voices here do not do.
 /// </summary>
 internal sealed class PianoZoneTable
 {
@@ -33,15 +34,17 @@ internal sealed class PianoZoneTable
     public static PianoZoneTable? TryBuild(SoundFont font, out string reason)
     {
         ArgumentNullException.ThrowIfNull(font);
-        var preset = font.Presets.FirstOrDefault(p => p.BankNumber == 0 && p.PatchNumber == 0);
+        // The engine sends no program changes, so the general synthesizer plays every channel on bank 0,
+        // program 0, or on a font's only preset whatever its number: these voices play the same one.
+        var preset = font.Presets.Count == 1 ? font.Presets[0] : font.Presets.FirstOrDefault(p => p.BankNumber == 0 && p.PatchNumber == 0);
         if (preset is null)
         {
-            reason = "it has no preset at bank 0, program 0";
+            reason = font.Presets.Count == 0 ? "it has no preset" : "it has several presets and none at bank 0, program 0";
             return null;
         }
-        if (font.Presets.Any(p => p.BankNumber == 128))
+        if (font.Presets.Count > 1 && font.Presets.Any(p => p.BankNumber == 128))
         {
-            // The general synthesizer plays the tenth channel on a kit when there is one; without one, on the piano.
+            // The general synthesizer plays the tenth channel on a kit when there is one; without one, on the same preset.
             reason = "it has a percussion kit for the tenth channel";
             return null;
         }
@@ -109,6 +112,9 @@ internal sealed class PianoZoneTable
             FilterCutoffHz = inner.InitialFilterCutoffFrequency * outer.InitialFilterCutoffFrequency,
             FilterQDb = inner.InitialFilterQ + outer.InitialFilterQ,
             ModEnvelopeToCutoffCents = inner.ModulationEnvelopeToFilterCutoffFrequency + outer.ModulationEnvelopeToFilterCutoffFrequency,
+            TremoloDelay = inner.DelayModulationLfo * outer.DelayModulationLfo,
+            TremoloHz = inner.FrequencyModulationLfo * outer.FrequencyModulationLfo,
+            TremoloDb = inner.ModulationLfoToVolume + outer.ModulationLfoToVolume,
             Volume = new EnvelopeTimes(
                 inner.DelayVolumeEnvelope * outer.DelayVolumeEnvelope,
                 inner.AttackVolumeEnvelope * outer.AttackVolumeEnvelope,
@@ -130,17 +136,22 @@ internal sealed class PianoZoneTable
         };
     }
 
+    // What the voices lack: an LFO on pitch or filter (the modulation LFO's tremolo they play), the
+    // modulation envelope on pitch, voices that cut each other off, and a resonant filter (the general
+    // synthesizer both rings it otherwise and plays it 0.5 dB quieter a dB of resonance).
     private static string? Unsupported(InstrumentRegion r) =>
-        r.ModulationLfoToPitch != 0 || r.ModulationLfoToFilterCutoffFrequency != 0 || r.ModulationLfoToVolume != 0 ? "the modulation LFO"
+        r.ModulationLfoToPitch != 0 || r.ModulationLfoToFilterCutoffFrequency != 0 ? "the modulation LFO on pitch or filter"
         : r.VibratoLfoToPitch != 0 ? "the vibrato LFO"
+        : r.InitialFilterQ != 0 ? "a resonant filter"
         : r.ModulationEnvelopeToPitch != 0 ? "the modulation envelope on pitch"
         : r.ExclusiveClass != 0 ? "an exclusive class"
         : r.SampleModes is not (LoopMode.NoLoop or LoopMode.Continuous or LoopMode.LoopUntilNoteOff) ? "an unknown loop mode"
         : null;
 
     private static string? Unsupported(PresetRegion r) =>
-        r.ModulationLfoToPitch != 0 || r.ModulationLfoToFilterCutoffFrequency != 0 || r.ModulationLfoToVolume != 0 ? "the modulation LFO"
+        r.ModulationLfoToPitch != 0 || r.ModulationLfoToFilterCutoffFrequency != 0 ? "the modulation LFO on pitch or filter"
         : r.VibratoLfoToPitch != 0 ? "the vibrato LFO"
+        : r.InitialFilterQ != 0 ? "a resonant filter"
         : r.ModulationEnvelopeToPitch != 0 ? "the modulation envelope on pitch"
         : null;
 }

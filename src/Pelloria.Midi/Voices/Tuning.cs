@@ -10,6 +10,17 @@ internal static class Tuning
     /// <summary>Channel volume at its default of 100, as a linear share of 127 rather than the concave curve.</summary>
     public const double ChannelGain = 100 / 127.0;
 
+    /// <summary>
+    /// The share of a zone's initial attenuation the general synthesizer applies, and how far under a
+    /// literal reading it plays a zone with none: measured, 0.4 dB a dB and 8.40 dB. The two readings agree at 14 dB, the shipped
+    /// piano's attenuation, which is why the piano matched while the music box (none) came out 8.4 dB
+    /// louder and the marimba (12.6 dB) 0.84 dB.
+    /// </summary>
+    public const double AttenuationShare = 0.4;
+
+    /// <inheritdoc cref="AttenuationShare"/>
+    public const double UnattenuatedDb = 8.4;
+
     /// <summary>A hard-panned voice comes out this much above unity (0.03 dB).</summary>
     public const double PanScale = 1.0038;
 

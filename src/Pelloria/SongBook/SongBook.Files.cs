@@ -236,6 +236,8 @@ public sealed partial class SongBook
     private static bool WriteMidiSequenceToFile(string name, SequenceWriter writer, out Exception? failure)
     {
         var path = Path.Combine(FileStore.persistentDataPath, name + SongExtension);
+        // The file names itself as the list names it; otherwise it carried the last song played.
+        writer.SequenceName = name;
         // The writer has logged why when it wrote nothing; a success line then would be false.
         if (!writer.WriteToFile(path, out failure))
         {
@@ -251,6 +253,7 @@ public sealed partial class SongBook
         for (var attempt = 0; attempt < MaxTakenTitles; attempt++)
         {
             var path = Path.Combine(FileStore.persistentDataPath, title + SongExtension);
+            writer.SequenceName = title;
             if (writer.WriteToNewFile(path, out var taken, out failure))
             {
                 Log.Info("MIDI file written: " + path);

@@ -69,8 +69,15 @@ internal sealed class SongFileLoad
     /// </summary>
     internal static List<NoteEvent> PlayedNotes(MidiFileReader reader)
     {
-        var events = reader.GetEvents(0, long.MaxValue);
-        events.RemoveAll(IsPercussion);
+        var notes = reader.Notes;
+        var events = new List<NoteEvent>(notes.Length);
+        foreach (ref readonly var note in notes)
+        {
+            if (note.Channel != PercussionChannel)
+            {
+                events.Add(reader.ToEvent(note));
+            }
+        }
         return events;
     }
 

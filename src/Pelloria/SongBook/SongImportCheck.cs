@@ -93,9 +93,9 @@ internal sealed class SongImportCheck
             {
                 return (null, overLimit ? TooBig : Damaged);
             }
-            foreach (var e in reader.GetEvents(0, long.MaxValue))
+            foreach (ref readonly var note in reader.Notes)
             {
-                if (e.Command == NoteEvent.NoteOnCommand && !SongFileLoad.IsPercussion(e))
+                if (note.Channel != SongFileLoad.PercussionChannel)
                 {
                     // The song is opened from its copy next, and that load says what the reader says
                     // (skipped bytes, say) once: here it would be said twice.

@@ -1,5 +1,6 @@
 using MeltySynth;
 using Pelloria.Midi.Voices;
+using Pelloria.Tools.SoundFontExtract;
 
 namespace Pelloria.Midi.Tests.Voices;
 
@@ -9,59 +10,81 @@ public sealed class PianoVoicesTests
     private const int Step = 128;
     private const int Polyphony = 64;
 
-    private static readonly Lazy<SoundFont> Piano = new(() => new SoundFont(TestFiles.PianoSoundFont));
+    private static readonly Dictionary<string, Lazy<SoundFont>> Fonts = SongSounds.All.ToDictionary(
+        s => s.Id, s => new Lazy<SoundFont>(() => new SoundFont(FontPath(s.Id))));
 
-    private static PianoZoneTable Zones() =>
-        PianoZoneTable.TryBuild(Piano.Value, out var reason) ?? throw new InvalidOperationException(reason);
+    private static readonly Dictionary<string, Lazy<PianoZoneTable>> ZoneTables = SongSounds.All.ToDictionary(
+        s => s.Id, s => new Lazy<PianoZoneTable>(() => PianoZoneTable.TryBuild(Fonts[s.Id].Value, out var reason) ?? throw new InvalidOperationException(reason)));
+
+    public static TheoryData<string> Sounds => [.. SongSounds.All.Select(s => s.Id)];
+
+    private static SoundFont Piano => Font("piano");
+
+    private static string FontPath(string sound) => Path.Combine(TestFiles.RepositoryRoot, "assets", SongSounds.FromId(sound).SoundFont);
+
+    private static SoundFont Font(string sound) => Fonts[sound].Value;
+
+    private static PianoZoneTable Zones(string sound = "piano") => ZoneTables[sound].Value;
 
     /// <summary>A key pressed at a frame and let go at another (or never, with -1).</summary>
     public readonly record struct Press(int Key, int Velocity, int OnFrame, int OffFrame);
 
-    public static TheoryData<string, int, int, double> SingleNotes => new()
+    public static TheoryData<string, string, int, int, double> SingleNotes => new()
     {
-        { "middle C let go in its hold", 60, 100, 0.5 },
-        { "middle C let go in its decay", 60, 100, 1.5 },
-        { "a bass note, soft, held long", 30, 30, 3.0 },
-        { "a low note let go in its decay", 40, 64, 2.0 },
-        { "a high note at full velocity", 84, 127, 0.8 },
-        { "a top note crossing its loop many times", 105, 90, 1.2 },
-        { "the top key, loud, falling silent while held", 108, 127, 2.5 },
-        { "a short staccato note", 72, 80, 0.3 },
-        { "a bass note its sample's pitch correction tunes 27 cents up", 33, 100, 1.0 },
+        { "piano", "middle C let go in its hold", 60, 100, 0.5 },
+        { "piano", "middle C let go in its decay", 60, 100, 1.5 },
+        { "piano", "a bass note, soft, held long", 30, 30, 3.0 },
+        { "piano", "a low note let go in its decay", 40, 64, 2.0 },
+        { "piano", "a high note at full velocity", 84, 127, 0.8 },
+        { "piano", "a top note crossing its loop many times", 105, 90, 1.2 },
+        { "piano", "the top key, loud, falling silent while held", 108, 127, 2.5 },
+        { "piano", "a short staccato note", 72, 80, 0.3 },
+        { "piano", "a bass note its sample's pitch correction tunes 27 cents up", 33, 100, 1.0 },
+        { "music-box", "middle C, unattenuated, ringing through its short loop", 60, 100, 2.0 },
+        { "music-box", "a high key let go in its hold", 84, 100, 0.3 },
+        { "marimba", "a key of the keyboard, its unlooped sample let go", 67, 100, 1.0 },
+        { "marimba", "a low key held to its sample's end", 36, 127, 3.0 },
+        { "flute", "a key held through its tremolo and loop", 72, 100, 3.0 },
+        { "flute", "a short note let go before its tremolo begins", 62, 110, 0.15 },
+        { "flute", "the top of the keyboard, soft, held", 84, 30, 1.5 },
     };
 
     [Theory]
     [MemberData(nameof(SingleNotes))]
-    public void A_note_sounds_as_on_the_general_synthesizer(string what, int key, int velocity, double heldSeconds)
+    public void A_note_sounds_as_on_the_general_synthesizer(string sound, string what, int key, int velocity, double heldSeconds)
     {
         var off = (int)(heldSeconds * Rate);
         Press[] presses = [new(key, velocity, 0, off)];
         var frames = off + (2 * Rate);
 
-        var snr = SignalToNoiseDb(RenderGeneral(presses, frames), RenderOurs(presses, frames));
+        var snr = SignalToNoiseDb(RenderGeneral(presses, frames, sound), RenderOurs(presses, frames, sound));
 
         Assert.True(snr >= 60, $"{what}: {snr:0.0} dB from the general synthesizer's sound");
     }
 
     [Theory]
-    [InlineData(36)]
-    [InlineData(60)]
-    [InlineData(84)]
-    [InlineData(96)]
-    public void Every_velocity_sounds_and_loudness_follows_the_general_synthesizers_curve(int key)
+    [InlineData("piano", 36)]
+    [InlineData("piano", 60)]
+    [InlineData("piano", 84)]
+    [InlineData("piano", 96)]
+    [InlineData("music-box", 60)]
+    [InlineData("music-box", 84)]
+    [InlineData("marimba", 72)]
+    [InlineData("flute", 67)]
+    public void Every_velocity_sounds_and_loudness_follows_the_general_synthesizers_curve(string sound, int key)
     {
         // The general synthesizer's level rises as the square of velocity; it silences the softest
         // notes (a voice under 60 dB from full scale stops), so there its loud note and that curve
         // stand in for it.
-        var loudest = LevelDb(new MeltySynthVoices(Piano.Value, Rate, Polyphony, Step), key, 127);
+        var loudest = LevelDb(new MeltySynthVoices(Font(sound), Rate, Polyphony, Step), key, 127);
         var wrong = new List<string>();
         for (var velocity = 1; velocity <= 127; velocity++)
         {
-            var ours = LevelDb(new PianoRenderer(Zones(), Rate, Polyphony, Step), key, velocity);
+            var ours = LevelDb(new PianoRenderer(Zones(sound), Rate, Polyphony, Step), key, velocity);
             var expected = loudest + (40 * Math.Log10(velocity / 127.0));
             if (velocity is 8 or 16 or 24 or 40 or 64 or 100 or 127)
             {
-                var general = LevelDb(new MeltySynthVoices(Piano.Value, Rate, Polyphony, Step), key, velocity);
+                var general = LevelDb(new MeltySynthVoices(Font(sound), Rate, Polyphony, Step), key, velocity);
                 expected = double.IsNegativeInfinity(general) ? expected : general;
             }
             if (!(Math.Abs(ours - expected) <= 1))
@@ -74,14 +97,20 @@ public sealed class PianoVoicesTests
     }
 
     [Theory]
-    [InlineData(60, 30, 0.5)]
-    [InlineData(60, 127, 1.0)]
-    [InlineData(21, 1, 0.3)]
-    [InlineData(96, 8, 0.2)]
-    [InlineData(108, 64, 0.05)]
-    public void A_released_note_fades_far_under_its_peak_without_a_step_and_then_costs_nothing(int key, int velocity, double heldSeconds)
+    [InlineData("piano", 60, 30, 0.5)]
+    [InlineData("piano", 60, 127, 1.0)]
+    [InlineData("piano", 21, 1, 0.3)]
+    [InlineData("piano", 96, 8, 0.2)]
+    [InlineData("piano", 108, 64, 0.05)]
+    [InlineData("music-box", 60, 100, 0.5)]
+    [InlineData("music-box", 84, 10, 2.0)]
+    [InlineData("marimba", 72, 100, 0.5)]
+    [InlineData("marimba", 48, 127, 0.05)]
+    [InlineData("flute", 67, 100, 1.0)]
+    [InlineData("flute", 84, 20, 0.3)]
+    public void A_released_note_fades_far_under_its_peak_without_a_step_and_then_costs_nothing(string id, int key, int velocity, double heldSeconds)
     {
-        var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
+        var piano = new PianoRenderer(Zones(id), Rate, Polyphony, Step);
         var held = (int)(heldSeconds * Rate);
         var sound = new float[10 * Rate];
         var right = new float[sound.Length];
@@ -142,7 +171,7 @@ public sealed class PianoVoicesTests
     {
         // A child's quick tap can start and end between two steps; the note must not be lost.
         var ours = new PianoRenderer(Zones(), Rate, Polyphony, Step);
-        var general = new MeltySynthVoices(Piano.Value, Rate, Polyphony, Step);
+        var general = new MeltySynthVoices(Piano, Rate, Polyphony, Step);
         var outputs = new List<float[]>();
         foreach (var voices in new IVoiceBank[] { general, ours })
         {
@@ -257,13 +286,14 @@ public sealed class PianoVoicesTests
         Assert.True(snr >= 60, $"{snr:0.0} dB from the general synthesizer's sound");
     }
 
-    [Fact]
-    public void Rendering_notes_allocates_nothing()
+    [Theory]
+    [MemberData(nameof(Sounds))]
+    public void Rendering_notes_allocates_nothing(string sound)
     {
         // Counted on a thread of its own that does nothing else, as the audio thread renders: what
         // other threads allocate meanwhile (the test runner, the runtime's compiler) is not counted.
         // The same notes are played once first, so every path has been compiled before the count.
-        var piano = new PianoRenderer(Zones(), Rate, Polyphony, Step);
+        var piano = new PianoRenderer(Zones(sound), Rate, Polyphony, Step);
         var left = new float[300];
         var right = new float[300];
         var allocated = -1L;
@@ -295,11 +325,12 @@ public sealed class PianoVoicesTests
         piano.Render(left, right);
     }
 
-    [Fact]
-    public void The_engine_plays_the_shipped_piano_on_its_own_voices()
+    [Theory]
+    [MemberData(nameof(Sounds))]
+    public void The_engine_plays_each_shipped_sound_on_its_own_voices(string sound)
     {
         using var log = new LogCapture();
-        var engine = new SynthEngine(TestFiles.PianoSoundFont, Rate);
+        var engine = new SynthEngine(FontPath(sound), Rate);
 
         Assert.True(engine.UsesOwnVoices);
         Assert.Empty(log.Warnings);
@@ -346,11 +377,46 @@ public sealed class PianoVoicesTests
         Assert.True(buffer.Max(Math.Abs) > 0.01f, "the general synthesizer did not sound the note");
     }
 
-    private static float[] RenderOurs(IReadOnlyList<Press> presses, int frames) =>
-        Render(presses, frames, new PianoRenderer(Zones(), Rate, Polyphony, Step));
+    // The shipped piano with its preset zones' attenuation swapped for another generator (operator, amount).
+    [Theory]
+    [InlineData(5, 50, "the modulation LFO on pitch or filter")]
+    [InlineData(10, 1200, "the modulation LFO on pitch or filter")]
+    [InlineData(6, 30, "the vibrato LFO")]
+    [InlineData(7, 100, "the modulation envelope on pitch")]
+    [InlineData(9, 60, "a resonant filter")]
+    public void A_font_asking_for_what_the_voices_lack_plays_on_the_general_synthesizer_and_says_what(int generator, int amount, string lack)
+    {
+        var data = SoundFontReader.Read(File.ReadAllBytes(TestFiles.PianoSoundFont));
+        var swapped = 0;
+        for (var i = 0; i < data.PresetGenerators.Count; i++)
+        {
+            if (data.PresetGenerators[i].Operator == 48)
+            {
+                data.PresetGenerators[i] = new Generator((ushort)generator, (ushort)amount);
+                swapped++;
+            }
+        }
+        var bytes = SoundFontWriter.Write(data);
 
-    private static float[] RenderGeneral(IReadOnlyList<Press> presses, int frames) =>
-        Render(presses, frames, new MeltySynthVoices(Piano.Value, Rate, Polyphony, Step));
+        var zones = PianoZoneTable.TryBuild(new SoundFont(new MemoryStream(bytes)), out var reason);
+        var engine = new SynthEngine(new MemoryStream(bytes), Rate);
+        engine.PlayNote(new NoteEvent { Note = 60 });
+        var buffer = new float[4096];
+        engine.Render(buffer);
+        engine.Render(buffer);
+
+        Assert.True(swapped > 0);
+        Assert.Null(zones);
+        Assert.Equal("its preset zone uses " + lack, reason);
+        Assert.False(engine.UsesOwnVoices);
+        Assert.True(buffer.Max(Math.Abs) > 0.01f, "the general synthesizer did not sound the note");
+    }
+
+    private static float[] RenderOurs(IReadOnlyList<Press> presses, int frames, string sound = "piano") =>
+        Render(presses, frames, new PianoRenderer(Zones(sound), Rate, Polyphony, Step));
+
+    private static float[] RenderGeneral(IReadOnlyList<Press> presses, int frames, string sound = "piano") =>
+        Render(presses, frames, new MeltySynthVoices(Font(sound), Rate, Polyphony, Step));
 
     /// <summary>Renders in odd-sized pieces, cut at each press and release, as the engine does.</summary>
     private static float[] Render(IReadOnlyList<Press> presses, int frames, IVoiceBank voices, int pieceFrames = 333)

@@ -35,6 +35,28 @@ public sealed class SaveJourneyTests
         Assert.Equal("Second song", journey.Host.Find<global::SongBook>()!.songTitle!.text);
     }
 
+    // The track name inside a saved file is what other programs show as its title.
+    [Fact]
+    public void A_saved_song_names_itself_not_the_song_played_before_it()
+    {
+        using var journey = new Journey("desktop");
+        journey.OpenPiano();
+        journey.RecordATake();
+        journey.Type("Kitten");
+        journey.Press(Key.Enter);
+        journey.Tap(SongBookPaths.PlayButton);
+        journey.Host.RunFor(0.5f);
+        journey.Tap(SongBookPaths.PlayButton);
+
+        journey.RecordATake();
+        journey.Type("Puppy");
+        journey.Press(Key.Enter);
+
+        var bytes = Encoding.Latin1.GetString(File.ReadAllBytes(Path.Combine(journey.Folder, "Puppy.mid")));
+        Assert.Contains("Puppy", bytes, StringComparison.Ordinal);
+        Assert.DoesNotContain("Kitten", bytes, StringComparison.Ordinal);
+    }
+
     // Middle C held by a finger is struck again on the computer keys; either lets go first.
     [Theory]
     [InlineData(true)]
