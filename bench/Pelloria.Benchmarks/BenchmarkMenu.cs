@@ -31,6 +31,7 @@ public static class BenchmarkMenu
         ["quality-songload"] = ("songs up to the note limit loaded through the song book: longest frame", Quality.SongLoadFrames.Run),
         ["quality-worstshapes"] = ("the costliest song shapes loaded through the song book: longest frame, memory risen; reader allocation per byte of file", Quality.WorstShapes.Run),
         ["quality-alloc"] = ("bytes per frame of every scene, idle and busy", Quality.SceneAllocation.Run),
+        ["software-render"] = ("SDL's software renderer: ms and bytes per drawn frame of the menu, story and song book animating at 1920x1080 (no display needed)", Desktop.SoftwareRenderFrames.Run),
         ["quality-idle-cpu"] = ("desktop program: CPU share of one core and frames per second per scene as it stands on screen (needs a display)", Quality.IdleCpu.Run),
         ["quality-render-cold"] = ("first Save sound of a fresh process, held-out songs: time ours / fluidsynth, all cores and one core", Quality.ColdRender.Run),
         [Quality.ColdRender.ChildName] = ("(one fresh render, started by quality-render-cold)", Quality.ColdRender.Child),

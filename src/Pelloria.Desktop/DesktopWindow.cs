@@ -1,3 +1,4 @@
+using Pelloria.Desktop.Rendering;
 using Pelloria.Engine.Content;
 using Pelloria.Engine.Diagnostics;
 using Pelloria.Engine.Platform;
@@ -17,10 +18,15 @@ internal sealed unsafe class DesktopWindow : IDisposable
 
     private readonly string? _placeFolder;
 
-    private DesktopWindow(SDL_Window* window, string? placeFolder)
+    // The simulated phone draws its whole screen every frame and scales it, which the processor's GL
+    // does on every core and SDL's software renderer on one, several times slower: it keeps GL.
+    private readonly bool _softwareWithoutCard;
+
+    private DesktopWindow(SDL_Window* window, string? placeFolder, bool softwareWithoutCard)
     {
         Window = window;
         _placeFolder = placeFolder;
+        _softwareWithoutCard = softwareWithoutCard;
     }
 
     public SDL_Window* Window { get; private set; }
@@ -37,6 +43,13 @@ internal sealed unsafe class DesktopWindow : IDisposable
     /// frames by a timer and answers presses at once while it waits.
     /// </summary>
     public bool HasVsync { get; }
+
+    /// <summary>
+    /// True when the window's pixels stay as drawn after a present: SDL's software renderer draws into the
+    /// window's own memory and hands it to the window system, so a frame need only draw where it changed.
+    /// A graphics card's back buffer holds nothing certain after a present.
+    /// </summary>
+    public bool KeepsItsPixels => SDL3.SDL_GetRendererName(Renderer) == "software";
 
     public bool IsMinimized => (SDL3.SDL_GetWindowFlags(Window) & (SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN)) != 0;
 
@@ -85,7 +98,7 @@ internal sealed unsafe class DesktopWindow : IDisposable
             }
             SDL3.SDL_ShowWindow(window);
         }
-        return new DesktopWindow(window, offscreen ? null : dataDirectory);
+        return new DesktopWindow(window, offscreen ? null : dataDirectory, !offscreen && options.Device != DeviceProfile.Phone);
     }
 
     /// <summary>
@@ -100,12 +113,53 @@ internal sealed unsafe class DesktopWindow : IDisposable
             Log.Error("Could not create a renderer: {0}", SDL3.SDL_GetError());
             return false;
         }
+        if (_softwareWithoutCard)
+        {
+            renderer = WithoutSoftwareGl(Window, renderer);
+            if (renderer == null)
+            {
+                Log.Error("Could not create a renderer: {0}", SDL3.SDL_GetError());
+                return false;
+            }
+        }
         Renderer = renderer;
         SDL3.SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         // Typed text arrives as text events (with the keyboard layout and dead keys applied).
         SDL3.SDL_StartTextInput(Window);
         Log.Info("Window: video driver {0}, renderer {1}.", SDL3.SDL_GetCurrentVideoDriver() ?? "?", SDL3.SDL_GetRendererName(renderer) ?? "?");
         return true;
+    }
+
+    /// <summary>
+    /// The renderer SDL chose, unless it is OpenGL drawing on the processor: then SDL's own software
+    /// renderer, measured several times cheaper there for the same frames (the window's memory is drawn
+    /// where it changed and handed to the window system as it is, with no shader run over every pixel). A
+    /// renderer asked for by name (SDL_RENDER_DRIVER) is kept as it is.
+    /// </summary>
+    private static SDL_Renderer* WithoutSoftwareGl(SDL_Window* window, SDL_Renderer* renderer)
+    {
+        var chosen = SDL3.SDL_GetRendererName(renderer) ?? "";
+        if (!chosen.StartsWith("opengl", StringComparison.Ordinal) || !string.IsNullOrEmpty(SDL3.SDL_GetHint(SDL3.SDL_HINT_RENDER_DRIVER)))
+        {
+            return renderer;
+        }
+        var glName = SoftwareGl.CurrentRendererName();
+        if (!SoftwareGl.IsSoftware(glName))
+        {
+            return renderer;
+        }
+        SDL3.SDL_DestroyRenderer(renderer);
+        // The window's memory handed to the window system directly, not through a GL texture of its own.
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        var software = SDL3.SDL_CreateRenderer(window, "software");
+        if (software != null)
+        {
+            Log.Info("Window: OpenGL draws without a graphics card here ({0}); SDL's software renderer draws instead.", glName);
+            return software;
+        }
+        Log.Warning("Window: no software renderer ({0}); OpenGL without a graphics card draws instead.", SDL3.SDL_GetError());
+        SDL3.SDL_ResetHint(SDL3.SDL_HINT_FRAMEBUFFER_ACCELERATION);
+        return SDL3.SDL_CreateRenderer(window, (byte*)null);
     }
 
     /// <summary>

@@ -31,6 +31,7 @@ internal sealed unsafe class FrameLoop
     private readonly FrameChangeTracker _changes = new();
     private readonly PresentTimes _presents = new();
     private readonly KeptFrame? _kept;
+    private readonly bool _onWindow;
     private readonly FramePacer _pacer = new();
     private readonly LongFrameLog _longFrames = new();
     private double _redrawn;
@@ -52,7 +53,9 @@ internal sealed unsafe class FrameLoop
         _phone = phone;
         _openAudio = openAudio;
         _pacedAudio = openAudio is null ? new FramePacedAudio(game, DesktopApp.MaxFrameSeconds) : null;
-        _kept = phone is null ? new KeptFrame(window.Renderer) : null;
+        // A window that keeps its pixels is its own kept frame; copying one onto it would only cost time.
+        _onWindow = phone is null && window.KeepsItsPixels;
+        _kept = phone is null && !_onWindow ? new KeptFrame(window.Renderer) : null;
     }
 
     /// <summary>Runs until the window closes or the game quits; returns the exit code.</summary>
@@ -248,6 +251,17 @@ internal sealed unsafe class FrameLoop
     {
         var list = _game.DrawList;
         _redrawn = 1;
+        if (_onWindow)
+        {
+            if (!_changes.Changed(list, out var changed, out var whole))
+            {
+                return false;
+            }
+            int width, height;
+            var sized = SDL3.SDL_GetCurrentRenderOutputSize(_window.Renderer, &width, &height) && width > 0 && height > 0;
+            DrawRegion(list, changed, whole || !sized, width, height);
+            return true;
+        }
         if (_kept is null)
         {
             if (!_changes.Changed(list))
@@ -267,18 +281,22 @@ internal sealed unsafe class FrameLoop
             Draw();
             return true;
         }
-        if (full || fresh)
-        {
-            _renderer.Draw(list);
-        }
-        else
-        {
-            var within = region.Within(_kept.Width, _kept.Height);
-            _renderer.Draw(list, within, _changes.BatchBounds);
-            _redrawn = (double)within.Width * within.Height / ((double)_kept.Width * _kept.Height);
-        }
+        DrawRegion(list, region, full || fresh, _kept.Width, _kept.Height);
         _kept.End();
         return true;
+    }
+
+    /// <summary>Draws the list whole, or only inside region on a target that holds the frame last drawn.</summary>
+    private void DrawRegion(Pelloria.Engine.Rendering.DrawList list, PixelBounds region, bool whole, int width, int height)
+    {
+        if (whole)
+        {
+            _renderer.Draw(list);
+            return;
+        }
+        var within = region.Within(width, height);
+        _renderer.Draw(list, within, _changes.BatchBounds);
+        _redrawn = (double)within.Width * within.Height / ((double)width * height);
     }
 
     private void Draw()

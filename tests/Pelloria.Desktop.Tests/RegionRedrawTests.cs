@@ -22,8 +22,10 @@ public sealed unsafe class RegionRedrawTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact]
-    public void MovingClippedTurnedAndVanishingBatchesMatchAWholeRedraw()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("software")]
+    public void MovingClippedTurnedAndVanishingBatchesMatchAWholeRedraw(string? renderDriver)
     {
         var list = new DrawList { ScreenWidth = Width, ScreenHeight = Height, ClearColor = new Color(0.1f, 0.2f, 0.6f, 1f) };
         var checker = new Texture(2, 2, [0, 0, 0, 255, 255, 255, 255, 255, 255, 255, 255, 255, 0, 0, 0, 255], "checker") { Smooth = false };
@@ -51,7 +53,7 @@ public sealed unsafe class RegionRedrawTests : IDisposable
                 checker.MarkChanged();
             }
             return list;
-        });
+        }, renderDriver);
         // The point of it: the frames after the first are redrawn in part, not whole.
         Assert.Equal(59, regions.Partial);
     }
@@ -85,10 +87,14 @@ public sealed unsafe class RegionRedrawTests : IDisposable
     }
 
     [Theory]
-    [InlineData("SongBook")]
-    [InlineData("Start")]
-    [InlineData("Story")]
-    public void AnAnimatingSceneMatchesAWholeRedraw(string scene)
+    [InlineData("SongBook", null)]
+    [InlineData("Start", null)]
+    [InlineData("Story", null)]
+    // SDL's own software renderer, which draws the window where OpenGL would run on the processor.
+    [InlineData("SongBook", "software")]
+    [InlineData("Start", "software")]
+    [InlineData("Story", "software")]
+    public void AnAnimatingSceneMatchesAWholeRedraw(string scene, string? renderDriver)
     {
         var game = GameFactory.Create(new HostOptions
         {
@@ -104,7 +110,7 @@ public sealed unsafe class RegionRedrawTests : IDisposable
             {
                 game.RunFrame(1f / 60f);
                 return game.DrawList;
-            });
+            }, renderDriver);
         }
         finally
         {
@@ -113,13 +119,17 @@ public sealed unsafe class RegionRedrawTests : IDisposable
     }
 
     /// <summary>Draws each frame whole and by regions, side by side, and asserts the two are the same.</summary>
-    private static (int Partial, double MeanShare) Compare(int frames, Func<int, DrawList> next)
+    private static (int Partial, double MeanShare) Compare(int frames, Func<int, DrawList> next, string? renderDriver = null)
     {
         SDL3.SDL_SetHint(SDL3.SDL_HINT_VIDEO_DRIVER, "offscreen");
         Assert.True(SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO), SDL3.SDL_GetError());
         var window = SDL3.SDL_CreateWindow("region", Width, Height, SDL_WindowFlags.SDL_WINDOW_HIDDEN);
-        var sdl = SDL3.SDL_CreateRenderer(window, (byte*)null);
+        var sdl = SDL3.SDL_CreateRenderer(window, renderDriver);
         Assert.True(sdl != null, SDL3.SDL_GetError());
+        if (renderDriver is not null)
+        {
+            Assert.Equal(renderDriver, SDL3.SDL_GetRendererName(sdl));
+        }
         SDL3.SDL_SetRenderDrawBlendMode(sdl, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         var whole = SDL3.SDL_CreateTexture(sdl, SDL3.SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, Width, Height);
         var kept = SDL3.SDL_CreateTexture(sdl, SDL3.SDL_PIXELFORMAT_RGBA32, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, Width, Height);

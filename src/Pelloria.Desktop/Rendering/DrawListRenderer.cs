@@ -16,10 +16,14 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     private readonly TextureCache _textures;
     private SDL_Vertex[] _vertices = new SDL_Vertex[4096];
 
+    // Only SDL's software renderer loses triangles and cuts fractions of pixels; the others draw the list as it is.
+    private readonly SoftwareBatch? _software;
+
     public DrawListRenderer(SDL_Renderer* renderer)
     {
         _renderer = renderer;
         _textures = new TextureCache(renderer);
+        _software = SDL3.SDL_GetRendererName(renderer) == "software" ? new SoftwareBatch() : null;
     }
 
     public TextureCache Textures => _textures;
@@ -75,8 +79,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         {
             ref readonly var v = ref source[i];
             ref var target = ref _vertices[i];
-            target.position.x = v.position.X;
-            target.position.y = v.position.Y;
+            target.position.x = Place(v.position.X);
+            target.position.y = Place(v.position.Y);
             target.color.r = v.color.r * ByteToUnit;
             target.color.g = v.color.g * ByteToUnit;
             target.color.b = v.color.b * ByteToUnit;
@@ -122,14 +126,32 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 }
                 // The white texture only multiplies by one: drawing untextured is the same and cheaper.
                 var texture = batch.Texture is null || ReferenceEquals(batch.Texture, Texture.White) ? null : _textures.Get(batch.Texture);
+                if (_software is not null)
+                {
+                    _software.Draw(_renderer, texture, texture == null ? null : batch.Texture, _vertices.AsSpan(0, source.Length), indices.Slice(batch.IndexStart, batch.IndexCount));
+                    continue;
+                }
                 SDL3.SDL_RenderGeometry(_renderer, texture, vertices, source.Length, allIndices + batch.IndexStart, batch.IndexCount);
             }
         }
         SDL3.SDL_SetRenderClipRect(_renderer, null);
         _textures.EndFrame();
+        _software?.EndFrame();
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _software?.Dispose();
+        _textures.Dispose();
+    }
+
+    /// <summary>
+    /// A vertex coordinate as the renderer is given it. SDL's software renderer cuts coordinates down to
+    /// whole pixels, which moves an edge at 249.7 over the row at 249 that a graphics card leaves alone;
+    /// placed on the whole pixel whose centre the edge passes first, every upright edge covers the rows and
+    /// columns a graphics card covers.
+    /// </summary>
+    private float Place(float coordinate) => _software is null ? coordinate : MathF.Ceiling(coordinate - 0.5f);
 
     private static bool Overlaps(PixelBounds a, PixelBounds b) => !a.IsEmpty && a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
 
@@ -171,8 +193,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
             }
             var q = Vector4.Transform(new Vector4(source[index].position, 1f), transform);
             var w = MathF.Abs(q.W) < 1e-6f ? 1e-6f : q.W;
-            _vertices[index].position.x = q.X / w;
-            _vertices[index].position.y = q.Y / w;
+            _vertices[index].position.x = Place(q.X / w);
+            _vertices[index].position.y = Place(q.Y / w);
         }
     }
 }
