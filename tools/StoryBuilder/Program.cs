@@ -29,7 +29,7 @@ if (options.WavFolder is not null)
 
 var pages = StoryParser.Parse(File.ReadAllText(story));
 var narrator = new FestivalNarrator(options.Voice);
-var builder = new PageBuilder(narrator, options.Pauses);
+var builder = new PageBuilder(narrator, options.Pauses, options.Voice.Semitones);
 double totalSeconds = 0;
 var totalWords = 0;
 long totalBytes = 0;
