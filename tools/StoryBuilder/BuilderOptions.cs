@@ -8,7 +8,9 @@ public sealed class BuilderOptions
     public string Story { get; private set; } = "tools/StoryBuilder/story.txt";
     public string Assets { get; private set; } = "assets";
     public string? WavFolder { get; private set; }
-    public VoiceSettings Voice { get; private set; } = new("voice_cmu_us_slt_arctic_hts", 0.8, 0, 24000);
+    // The voice lowered a semitone, its formants as a fuller voice's (warping 0.50 for the model's 0.45):
+    // the voice as trained sounds small and bright, and a general recogniser misses a third of its words.
+    public VoiceSettings Voice { get; private set; } = new("voice_cmu_us_slt_arctic_hts", 0.8, -1, 0.50, 24000);
     public double Quality { get; private set; } = 4;
     public double Loudness { get; private set; } = -18;
     public double PeakCeiling { get; private set; } = -1.5;
@@ -16,7 +18,7 @@ public sealed class BuilderOptions
     public HashSet<int>? Pages { get; private set; }
 
     public const string Usage =
-        "StoryBuilder [--story FILE] [--assets DIR] [--voice FESTIVAL_VOICE] [--rate R] [--semitones S]\n" +
+        "StoryBuilder [--story FILE] [--assets DIR] [--voice FESTIVAL_VOICE] [--rate R] [--semitones S] [--warp A|own]\n" +
         "             [--quality Q] [--loudness LUFS] [--sentence-pause S] [--paragraph-pause S]\n" +
         "             [--pages 1,2,...] [--wav-dir DIR]\n" +
         "Paths are relative to the repository root.";
@@ -36,6 +38,10 @@ public sealed class BuilderOptions
                 case "--voice": o.Voice = o.Voice with { Voice = Value() }; break;
                 case "--rate": o.Voice = o.Voice with { Rate = Number() }; break;
                 case "--semitones": o.Voice = o.Voice with { Semitones = Number() }; break;
+                case "--warp":
+                    var warp = Value();
+                    o.Voice = o.Voice with { Warp = warp == "own" ? null : double.Parse(warp, CultureInfo.InvariantCulture) };
+                    break;
                 case "--quality": o.Quality = Number(); break;
                 case "--loudness": o.Loudness = Number(); break;
                 case "--sentence-pause": o.Pauses = o.Pauses with { Sentence = Number() }; break;

@@ -25,8 +25,14 @@ public sealed class FestivalNarrator
         var folder = Directory.CreateTempSubdirectory("storybuilder-");
         try
         {
+            string? model = null;
+            if (_voice.Warp is { } warp)
+            {
+                model = Path.Combine(folder.FullName, "voice.htsvoice");
+                VoiceModel.WriteWarped(VoiceModel.Find(_voice.Voice), model, warp);
+            }
             var script = Path.Combine(folder.FullName, "narrate.scm");
-            File.WriteAllText(script, Script(sentences, folder.FullName));
+            File.WriteAllText(script, Script(sentences, folder.FullName, model));
             var tokens = ParseTokens(Run(script), sentences.Count);
             var result = new List<Utterance>(sentences.Count);
             for (var i = 0; i < sentences.Count; i++)
@@ -46,10 +52,21 @@ public sealed class FestivalNarrator
         }
     }
 
-    private string Script(IReadOnlyList<string> sentences, string folder)
+    private string Script(IReadOnlyList<string> sentences, string folder, string? model)
     {
         var s = new StringBuilder();
         s.Append('(').Append(_voice.Voice).Append(")\n");
+        if (model is not null)
+        {
+            s.Append(CultureInfo.InvariantCulture, $$"""
+                (define (pelloria_without key params)
+                  (cond ((null params) nil)
+                        ((string-equal key (car (car params))) (pelloria_without key (cdr params)))
+                        (t (cons (car params) (pelloria_without key (cdr params))))))
+                (set! hts_engine_params (cons (list "-m" {{Quote(model)}}) (pelloria_without "-m" hts_engine_params)))
+
+                """);
+        }
         // The voice's statistical phrasing breaks inside phrases ("the best adventure | ever") and runs over
         // commas; a storyteller breaks where the text is punctuated, and only there.
         s.Append("""
@@ -59,13 +76,14 @@ public sealed class FestivalNarrator
             (Parameter.set 'Phrase_Method 'cart_tree)
 
             """);
-        foreach (var entry in NameLexicon.Entries)
+        foreach (var entry in NarratorLexicon.Entries)
         {
             s.Append(CultureInfo.InvariantCulture, $"(lex.add.entry '(\"{entry.Word}\" nil ({entry.Syllables})))\n");
         }
-        // The HTS engine's own rate and pitch: durations (and so the segment times) follow the rate.
+        // The HTS engine's own rate: durations (and so the segment times) follow it. Festival passes the
+        // engine no other setting (a pitch shift is ignored), so the pitch is moved by the sentence's tune.
         s.Append(CultureInfo.InvariantCulture,
-            $"(set! hts_engine_params (append hts_engine_params (list (list \"-r\" {_voice.Rate:0.###}) (list \"-fm\" {_voice.Semitones:0.###}))))\n");
+            $"(set! hts_engine_params (append hts_engine_params (list (list \"-r\" {_voice.Rate:0.###}))))\n");
         s.Append("""
             (define (speak index text wave)
               (let ((utt (utt.synth (eval (list 'Utterance 'Text text)))))

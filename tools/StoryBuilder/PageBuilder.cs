@@ -15,11 +15,13 @@ public sealed class PageBuilder
 
     private readonly FestivalNarrator _narrator;
     private readonly Pauses _pauses;
+    private readonly double _semitones;
 
-    public PageBuilder(FestivalNarrator narrator, Pauses pauses)
+    public PageBuilder(FestivalNarrator narrator, Pauses pauses, double semitones)
     {
         _narrator = narrator;
         _pauses = pauses;
+        _semitones = semitones;
     }
 
     public PageNarration Build(StoryPage page)
@@ -51,7 +53,7 @@ public sealed class PageBuilder
             var utterance = spoken[i];
             var written = WordTokenizer.Split(sentences[i].Text);
             var heard = Match(written, utterance.Tokens, page.Number, sentences[i].Text);
-            var tuned = PitchShaper.Shape(utterance.Samples, rate, SentenceTune.For(sentences[i].Text, written, heard));
+            var tuned = PitchShaper.Shape(utterance.Samples, rate, SentenceTune.For(sentences[i].Text, written, heard, _semitones));
             var sound = ClausePauses.Widen(tuned, rate, sentences[i].Text, written, heard);
             var from = Math.Max(0, heard[0].Start - Margin);
             var to = Math.Min(sound.Length / (double)rate, heard[^1].End + Margin);

@@ -4,11 +4,11 @@ using System.Text;
 namespace Pelloria.Tools.StoryBuilder;
 
 /// <summary>
-/// The tune laid over a synthesised sentence: its pitch range widened around its median, exclaimed clauses
+/// The tune laid over a synthesised sentence: the voice's pitch moved by a shift, its range widened around its median, exclaimed clauses
 /// lifted and questions rising over their last word, in semitones. The voice's own model falls at the end
 /// of a question and reads an exclamation like a statement; a storyteller does neither.
 /// </summary>
-public sealed record SentenceTune(double Widen, IReadOnlyList<(double From, double To)> Lifts, IReadOnlyList<double> QuestionEnds)
+public sealed record SentenceTune(double Shift, double Widen, IReadOnlyList<(double From, double To)> Lifts, IReadOnlyList<double> QuestionEnds)
 {
     public const double StoryWiden = 1.4;
     public const double LiftSemitones = 1.5;
@@ -16,7 +16,7 @@ public sealed record SentenceTune(double Widen, IReadOnlyList<(double From, doub
     public const double RiseSeconds = 0.35;
 
     /// <summary>Reads the sentence's punctuation: a clause that ends in '!' is lifted, one that ends in '?' rises.</summary>
-    public static SentenceTune For(string sentence, IReadOnlyList<WordSpan> written, IReadOnlyList<SpokenToken> heard)
+    public static SentenceTune For(string sentence, IReadOnlyList<WordSpan> written, IReadOnlyList<SpokenToken> heard, double shift)
     {
         var lifts = new List<(double, double)>();
         var rises = new List<double>();
@@ -37,7 +37,7 @@ public sealed record SentenceTune(double Widen, IReadOnlyList<(double From, doub
                 clauseStart = Math.Min(w + 1, written.Count - 1);
             }
         }
-        return new SentenceTune(StoryWiden, lifts, rises);
+        return new SentenceTune(shift, StoryWiden, lifts, rises);
     }
 
     /// <summary>What stands between a written word and the next one (or the sentence's end).</summary>
@@ -48,13 +48,13 @@ public sealed record SentenceTune(double Widen, IReadOnlyList<(double From, doub
     }
 
     /// <summary>
-    /// A praat formula of the pitch tier: each point moved in semitones re 100 Hz around the sentence's
-    /// median, lifted inside an exclaimed clause, and raised along a ramp up to a question's end.
+    /// A praat formula of the pitch tier: each point moved in semitones re 100 Hz, shifted and widened around
+    /// the sentence's median, lifted inside an exclaimed clause, and raised along a ramp up to a question's end.
     /// </summary>
     public string PitchFormula(string medianVariable)
     {
         var f = new StringBuilder();
-        f.Append(CultureInfo.InvariantCulture, $"{medianVariable} + {Widen:0.###} * (12 * log2(self / 100) - {medianVariable})");
+        f.Append(CultureInfo.InvariantCulture, $"{medianVariable} + {Shift:0.###} + {Widen:0.###} * (12 * log2(self / 100) - {medianVariable})");
         foreach (var (from, to) in Lifts)
         {
             f.Append(CultureInfo.InvariantCulture, $" + (if x >= {from:0.###} and x <= {to:0.###} then {LiftSemitones:0.###} else 0 fi)");

@@ -12,8 +12,9 @@ namespace Pelloria.Tests.Content;
 /// </summary>
 public sealed partial class BookRecognitionTests
 {
-    // Measured on the shipped clips at 35.4 %; a rebuild that sounds less like speech goes over.
-    private const double MostWordErrorRate = 0.37;
+    // Measured on the shipped clips at 24.0 % (35.4 % before the voice's formants were lowered); a rebuild
+    // that sounds less like speech goes over.
+    private const double MostWordErrorRate = 0.26;
 
     private static readonly string Assets = Path.Combine(StoryAssets.Root, "assets");
 

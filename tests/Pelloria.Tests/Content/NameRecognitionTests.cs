@@ -12,11 +12,10 @@ public sealed class NameRecognitionTests
 {
     private static readonly string Assets = Path.Combine(StoryAssets.Root, "assets");
 
-    // "Lulu" is heard right at least 14 times in 18. "Fen" not quite yet: the voice's short e drifts towards
-    // "fan" whatever its phones; the best lexicon entry found gets it right 14 times in 19 (the voice's own
-    // entry 7 to 9), and this floor keeps that.
+    // Each is heard right at least 14 times in 18; the shipped clips get both right every time (19 of 19,
+    // 15 of 15).
     [PocketsphinxTheory]
-    [InlineData("fen", new[] { "fan", "then", "fin", "van", "fun" }, 13)]
+    [InlineData("fen", new[] { "fan", "then", "fin", "van", "fun" }, 14)]
     [InlineData("lulu", new[] { "lily", "lola", "lolly", "luna", "lula" }, 14)]
     public void Recogniser_hears_the_name_each_time_the_narrator_says_it(string name, string[] neighbours, int rightIn18)
     {
