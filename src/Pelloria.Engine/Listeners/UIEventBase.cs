@@ -13,6 +13,8 @@ public abstract class UIEventBase<TDelegate> : IRemappable
 {
     private readonly List<TDelegate> _persistent = [];
     private readonly List<TDelegate> _runtime = [];
+    // What the last call went through; dropped with any removal, so that a listener taken off (a scene's,
+    // on a control that outlives it) is not kept alive by it until the next call.
     private TDelegate[] _snapshot = [];
     private bool _dirty;
 
@@ -33,7 +35,7 @@ public abstract class UIEventBase<TDelegate> : IRemappable
         if (i >= 0)
         {
             _runtime.RemoveAt(i);
-            _dirty = true;
+            Changed();
         }
     }
 
@@ -41,7 +43,7 @@ public abstract class UIEventBase<TDelegate> : IRemappable
     public void RemoveAllListeners()
     {
         _runtime.Clear();
-        _dirty = true;
+        Changed();
     }
 
     /// <summary>Adds a listener as the layout does: it is copied with the template.</summary>
@@ -55,6 +57,13 @@ public abstract class UIEventBase<TDelegate> : IRemappable
     public void RemovePersistentListeners()
     {
         _persistent.Clear();
+        Changed();
+    }
+
+    // A call under way keeps its own span of the old snapshot.
+    private void Changed()
+    {
+        _snapshot = [];
         _dirty = true;
     }
 
