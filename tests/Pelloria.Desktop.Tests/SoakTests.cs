@@ -187,6 +187,13 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
         dump.StandardOutput.ReadToEnd();
         dump.WaitForExit();
         _output.WriteLine($"heap dump: {path}");
+        if (Environment.GetEnvironmentVariable("PELLORIA_SOAK_FULL_DUMP") == "1")
+        {
+            var full = new ProcessStartInfo("dotnet-dump", ["collect", "-p", program.Id.ToString(CultureInfo.InvariantCulture), "-o", Path.Combine(folder, $"{name}.dump")]) { UseShellExecute = false, RedirectStandardOutput = true };
+            using var collect = Process.Start(full)!;
+            collect.StandardOutput.ReadToEnd();
+            collect.WaitForExit();
+        }
     }
 
     private static string Signed(double value) => (value >= 0 ? "+" : string.Empty) + value.ToString("0.0", CultureInfo.InvariantCulture);
