@@ -9,14 +9,6 @@ namespace Pelloria.Tests.Journeys;
 /// <summary>The storybook as a child reaches it: from the menu, after the song book, with fingers.</summary>
 public sealed class StoryJourneyTests
 {
-
-    private static string? Marked(Pelloria.Story.Scene story)
-    {
-        var text = story.currentHighlightComponent!.text;
-        var open = text.IndexOf("<mark=#FFFF0055>", StringComparison.Ordinal);
-        return open < 0 ? null : text[(open + 16)..text.IndexOf("</mark>", StringComparison.Ordinal)];
-    }
-
     private static Rect ScreenRect(RectTransform rt)
     {
         var corners = new Vector3[4];
@@ -46,7 +38,7 @@ public sealed class StoryJourneyTests
         for (var frame = 0; frame < 1500 && story.bNarration; frame++)
         {
             journey.Host.Step(0.02f);
-            var word = Marked(story);
+            var word = StoryMark.Of(story);
             if (word is null)
             {
                 continue;
@@ -96,7 +88,7 @@ public sealed class StoryJourneyTests
             for (var frame = 0; frame < 2000 && story.bNarration; frame++)
             {
                 journey.Host.Step(0.02f);
-                if (Marked(story) is not { } word)
+                if (StoryMark.Of(story) is not { } word)
                 {
                     continue;
                 }
@@ -175,7 +167,7 @@ public sealed class StoryJourneyTests
             for (var frame = 0; frame < 2000 && story.bNarration; frame++)
             {
                 journey.Host.Step(0.02f);
-                if (Marked(story) is null)
+                if (StoryMark.Of(story) is null)
                 {
                     continue;
                 }
