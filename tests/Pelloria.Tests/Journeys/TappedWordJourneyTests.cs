@@ -56,9 +56,9 @@ public sealed class TappedWordJourneyTests
     private static void TapAt(Journey journey, Vector2 at)
     {
         journey.Host.Input.PointerDown(1, at);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         journey.Host.Input.PointerUp(1, at);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
     }
 
     [Theory]
