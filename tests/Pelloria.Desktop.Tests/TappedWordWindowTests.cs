@@ -60,17 +60,8 @@ public sealed class TappedWordWindowTests : IClassFixture<XvfbFixture>
 
     private static Pelloria.Story.Scene Story(GameRuntime game) => game.World.FindObjectsOfType<Pelloria.Story.Scene>().Single();
 
-    private static string? Marked(GameRuntime game)
-    {
-        var text = Story(game).currentHighlightComponent!.text;
-        var open = text.IndexOf("<mark=", StringComparison.Ordinal);
-        if (open < 0)
-        {
-            return null;
-        }
-        var start = text.IndexOf('>', open) + 1;
-        return text[start..text.IndexOf("</mark>", StringComparison.Ordinal)].TrimEnd('!', ',', '.', '?').ToLowerInvariant();
-    }
+    /// <summary>The marked word as the test names it: without its punctuation, in lower case.</summary>
+    private static string? Marked(GameRuntime game) => StoryMark.Of(Story(game))?.TrimEnd('!', ',', '.', '?').ToLowerInvariant();
 
     private static WordOnScreen LongestWordOfTheFirstLine(GameRuntime game, WindowJourney j)
     {

@@ -4,6 +4,7 @@ using Pelloria.Engine.Diagnostics;
 
 namespace Pelloria.Engine.Tests.Logging;
 
+[Collection(StandardErrorGroup.Name)]
 public sealed class RotatingFileLogSinkTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("pelloria-log-").FullName;
@@ -85,11 +86,25 @@ public sealed class RotatingFileLogSinkTests : IDisposable
         var sink = Open(4096);
         sink.Write(new LogLine(LogLevel.Info, "before"));
         Directory.Delete(_folder, recursive: true);
-        for (var i = 0; i < 3000; i++)
+        string said;
+        using (var terminal = new StandardErrorCapture())
         {
-            sink.Write(new LogLine(LogLevel.Info, "after " + i));
+            for (var i = 0; i < 3000; i++)
+            {
+                sink.Write(new LogLine(LogLevel.Info, "after " + i));
+            }
+            // The folder comes back: a stopped sink stays stopped rather than starting a file the user did not ask for.
+            Directory.CreateDirectory(_folder);
+            sink.Write(new LogLine(LogLevel.Info, "once the folder is back"));
+            sink.Dispose();
+            said = terminal.Text;
         }
-        sink.Dispose();
+
+        Assert.Empty(Directory.GetFiles(_folder));
+        var notices = said.Split('\n').Where(l => l.Contains(LogPath, StringComparison.Ordinal)).ToArray();
+        var notice = Assert.Single(notices);
+        Assert.Contains("could not be written", notice, StringComparison.Ordinal);
+        Assert.Contains("no more lines go to it", notice, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -23,16 +23,40 @@ public sealed class SoundManagerTests
     private static bool WarnedExhausted(HeadlessHost host) =>
         host.Log.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains("no audio source is available", StringComparison.Ordinal));
 
-    [Fact]
-    public void Start_up_makes_the_bank_of_sound_players_under_the_manager()
-    {
-        var (host, bank, _) = Build();
-        using var _ = host;
+    private static float Peak(float[] samples) => samples.Length == 0 ? 0f : samples.Max(MathF.Abs);
 
+    [Fact]
+    public void Sounds_played_together_sound_on_players_of_their_own_and_are_all_silent_when_they_end()
+    {
+        var (host, bank, clip) = Build();
+        using var _ = host;
+        host.Do(() => bank.PlaySound(clip, 0.3f, 0.5f));
+        host.RunFor(0.3f, Frame);
+        var alone = Peak(host.Audio.Take());
+        Assert.True(alone > 0.05f, $"one sound alone peaked at {alone}");
+        host.RunFor(0.5f, Frame);
+        host.Audio.Take();
+
+        host.Do(() =>
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                bank.PlaySound(clip, 0.3f, 0.5f);
+            }
+        });
+        Assert.Equal(3, bank.ActiveSources.Count);
+        Assert.Equal(57, bank.AvailableSources.Count);
+        host.RunFor(0.3f, Frame);
+        // Three players summed, none cutting another off: three times as loud as one alone.
+        Assert.Equal(3 * alone, Peak(host.Audio.Take()), 2);
+
+        host.RunFor(0.46f, Frame);
+        host.Audio.Take();
+        host.RunFor(0.1f, Frame);
+        Assert.Empty(bank.ActiveSources);
         Assert.Equal(60, bank.AvailableSources.Count);
-        Assert.Equal(60, bank.transform.childCount);
-        Assert.All(bank.AvailableSources, s => Assert.Equal("sound", s.name));
-        Assert.All(bank.AvailableSources, s => Assert.Same(s.GetComponent<ToneGenerator>(), s.filter));
+        Assert.All(bank.AvailableSources, s => Assert.False(s.isPlaying));
+        Assert.Equal(0f, Peak(host.Audio.Take()), 4);
     }
 
     [Fact]

@@ -191,7 +191,7 @@ public sealed class ExportJourneyTests
                 Assert.Matches(@"^Making the sound… \d{1,3}%$", Line(journey));
             }
             Thread.Sleep(10);
-            journey.Host.Step(0.02f);
+            journey.OneFrame();
         }
 
         Assert.True(seen.Count >= 2, $"the bar showed in {seen.Count} frames");
@@ -429,7 +429,7 @@ public sealed class ExportJourneyTests
             while (!journey.Host.Log.Lines.Any(l => l.Text.Contains(first, StringComparison.Ordinal)) && DateTime.UtcNow < deadline)
             {
                 Thread.Sleep(5);
-                journey.Host.Step(0.02f);
+                journey.OneFrame();
             }
         }
         finally
@@ -461,14 +461,14 @@ public sealed class ExportJourneyTests
     {
         var export = journey.Host.Find<SongExport>() ?? throw new InvalidOperationException("No song export in the scene");
         var deadline = DateTime.UtcNow.AddSeconds(60);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         while (export.IsSaving || export.IsAsking)
         {
             Assert.True(DateTime.UtcNow < deadline, "the song is still being saved after 60 s");
             Thread.Sleep(2);
-            journey.Host.Step(0.02f);
+            journey.OneFrame();
         }
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
     }
 
     private static string Line(Journey journey) =>

@@ -13,7 +13,7 @@ public sealed class FollowJourneyTests
         using var journey = new Journey(screen);
         journey.OpenPiano();
         journey.Tap(SongBookPaths.RecordButton);
-        journey.Host.RunFor(4f); // the count-in
+        journey.PastTheCountIn();
         Hold(journey, Key.A);
         Hold(journey, Key.D);
         Hold(journey, Key.A);
@@ -26,7 +26,7 @@ public sealed class FollowJourneyTests
 
         journey.Tap(SongBookPaths.FollowButton);
         Assert.True(song.followBtn!.isOn);
-        journey.Host.RunFor(3f); // the last recorded note and the button's click ring out
+        journey.UntilRungOut(); // the last recorded note and the button's click
         Assert.Equal([60], LitKeys(song));
         journey.Audible();
         journey.Host.RunFor(1f);
@@ -65,7 +65,7 @@ public sealed class FollowJourneyTests
         using var journey = new Journey(screen);
         journey.OpenPiano();
         journey.Tap(SongBookPaths.RecordButton);
-        journey.Host.RunFor(4f);
+        journey.PastTheCountIn();
         Hold(journey, Key.A, Key.D, Key.G);
         Hold(journey, Key.H);
         journey.Tap(SongBookPaths.RecordButton);
@@ -104,10 +104,10 @@ public sealed class FollowJourneyTests
         using var journey = new Journey("desktop");
         journey.OpenPiano();
         journey.Tap(SongBookPaths.RecordButton);
-        journey.Host.RunFor(4f);
+        journey.PastTheCountIn();
         Key[] keys = [Key.A, Key.D, Key.G];
         journey.Host.Input.KeyDown(keys[0]);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         for (var i = 0; i < gapsMs.Length; i++)
         {
             journey.Host.Input.KeyDown(keys[i + 1]);
@@ -170,7 +170,7 @@ public sealed class FollowJourneyTests
         TapKey(journey, 76);
         Assert.False(journey.Active(SongBookPaths.FoldNotice)); // said once, not again with every folded note
         Assert.True(song.Following!.IsFinished);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.True(song.followReward!.IsPlaying);
         Assert.True(FirstCard(journey).isAside); // nor the reward springing over it
         journey.Host.RunFor(FollowReward.DurationSeconds + 0.1f);
@@ -221,7 +221,7 @@ public sealed class FollowJourneyTests
         journey.Host.Input.PointerDown(1, at);
         journey.Host.RunFor(0.1f);
         journey.Host.Input.PointerUp(1, at);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
     }
 
     private static int[] LitKeys(global::SongBook song) =>

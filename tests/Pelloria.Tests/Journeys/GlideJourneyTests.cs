@@ -19,7 +19,7 @@ public sealed class GlideJourneyTests
         var song = journey.Host.Find<global::SongBook>()!;
 
         journey.Host.Input.PointerDown(pointerId, journey.KeyPoint(Run[0]));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         foreach (var note in Run.Skip(1))
         {
             // Four small steps from one key to the next, as a sliding finger reports them.
@@ -28,16 +28,16 @@ public sealed class GlideJourneyTests
             for (var step = 1; step <= 4; step++)
             {
                 journey.Host.Input.PointerMove(pointerId, Vector2.Lerp(from, to, step / 4f));
-                journey.Host.Step(0.02f);
+                journey.OneFrame();
             }
             Assert.Equal([note], Held(song));
         }
         journey.Audible();
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.True(journey.Audible(), "the last key entered is sounding");
 
         journey.Host.Input.PointerUp(pointerId, journey.KeyPoint(Run[^1]));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Empty(Held(song));
     }
 
@@ -52,24 +52,24 @@ public sealed class GlideJourneyTests
 
         input.PointerDown(1, journey.KeyPoint(60));
         input.PointerDown(2, journey.KeyPoint(72));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Equal([60, 72], Held(song));
 
         // The second finger slides up onto the black key C sharp above; the first stays.
         input.PointerMove(2, Vector2.Lerp(journey.KeyPoint(72), journey.KeyPoint(73), 0.5f));
         input.PointerMove(2, journey.KeyPoint(73));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Equal([60, 73], Held(song));
 
         // The first finger slides up off the keyboard onto the roll: its note goes on sounding.
         var onRoll = new Vector2(journey.KeyPoint(60).X, journey.Host.Options.ScreenHeight * 0.3f);
         input.PointerMove(1, onRoll);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Equal([60, 73], Held(song));
 
         input.PointerUp(1, onRoll);
         input.PointerUp(2, journey.KeyPoint(73));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Empty(Held(song));
     }
 
@@ -84,20 +84,20 @@ public sealed class GlideJourneyTests
 
         input.PointerDown(1, journey.KeyPoint(64));
         input.PointerDown(2, journey.KeyPoint(62));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         foreach (var note in (int[])[64, 65])
         {
             input.PointerMove(2, Vector2.Lerp(journey.KeyPoint(note - 1 - (note == 64 ? 1 : 0)), journey.KeyPoint(note), 0.5f));
             input.PointerMove(2, journey.KeyPoint(note));
-            journey.Host.Step(0.02f);
+            journey.OneFrame();
         }
         Assert.Equal([64, 65], Held(song));
 
         input.PointerUp(2, journey.KeyPoint(65));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Equal([64], Held(song));
         input.PointerUp(1, journey.KeyPoint(64));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Empty(Held(song));
         // Past the piano's release, silence: no note was left sounding without a key.
         journey.Host.RunFor(2f, 0.02f);

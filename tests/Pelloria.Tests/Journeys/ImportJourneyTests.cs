@@ -90,7 +90,7 @@ public sealed class ImportJourneyTests : IDisposable
     {
         while (song.CurrentTimeMs < ms)
         {
-            journey.Host.Step(0.02f);
+            journey.OneFrame();
         }
         return Assert.Single(Enumerable.Range(FollowAlong.LowestNote, FollowAlong.HighestNote - FollowAlong.LowestNote + 1), song.IsKeyLit);
     }
@@ -240,7 +240,7 @@ public sealed class ImportJourneyTests : IDisposable
         journey.Tap(SongBookPaths.ImportButton);
         Assert.Equal(!failsOnceAsked, journey.Active(SongBookPaths.Notice));
         journey.Host.Input.FileDialogFailed();
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
 
         Assert.True(journey.Active(SongBookPaths.Notice));
         Assert.Equal(global::SongBook.NoFileDialog, journey.Host.Find<SongNotice>()!.text);

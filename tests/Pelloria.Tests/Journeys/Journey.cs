@@ -40,6 +40,15 @@ internal sealed class Journey : IDisposable
 
     public string Folder => _folder;
 
+    /// <summary>Runs one frame: what was just pressed, typed or set is handled in it.</summary>
+    public void OneFrame() => Host.Step(0.02f);
+
+    /// <summary>Runs on past the count-in that tapping record starts, so that keys played next are in the take.</summary>
+    public void PastTheCountIn() => Host.RunFor(4f);
+
+    /// <summary>Runs on while the last notes played and the buttons' clicks ring out, until the app is quiet.</summary>
+    public void UntilRungOut() => Host.RunFor(3f);
+
     public static (int Width, int Height, DeviceProfile Device) Screens(string screen) => screen switch
     {
         "desktop" => (1920, 1080, DeviceProfile.Desktop),
@@ -68,16 +77,22 @@ internal sealed class Journey : IDisposable
     {
         var at = ScreenCentre(Rect(path));
         Host.Input.PointerDown(finger, at);
-        Host.Step(0.02f);
+        OneFrame();
         Host.Input.PointerUp(finger, at);
-        Host.Step(0.02f);
-        Host.Step(0.02f);
+        OneFrame();
+        OneFrame();
+        UntilSongLoaded();
+    }
+
+    /// <summary>Runs frames until no song is being read on a worker (at most 20 s of real time).</summary>
+    public void UntilSongLoaded()
+    {
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (Host.Find<global::SongBook>() is { IsLoadingSong: true })
         {
             Assert.True(DateTime.UtcNow < deadline, "a song is still being read after 20 s");
             Thread.Sleep(1);
-            Host.Step(0.02f);
+            OneFrame();
         }
     }
 
@@ -85,22 +100,22 @@ internal sealed class Journey : IDisposable
     public void Drop(string path)
     {
         Host.Input.DropFile(path);
-        Host.Step(0.02f);
+        OneFrame();
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (Host.Find<global::SongBook>() is { IsImportingSong: true } or { IsLoadingSong: true })
         {
             Assert.True(DateTime.UtcNow < deadline, "a dropped song is still being read after 20 s");
             Thread.Sleep(1);
-            Host.Step(0.02f);
+            OneFrame();
         }
-        Host.Step(0.02f);
+        OneFrame();
     }
 
     /// <summary>From the menu, taps the piano entry and waits for the song book's first frames.</summary>
     public void OpenPiano()
     {
         Tap(StartPaths.PianoEntry);
-        Host.Step(0.02f);
+        OneFrame();
         Assert.Equal("SongBook", Host.ActiveSceneName);
     }
 
@@ -139,7 +154,7 @@ internal sealed class Journey : IDisposable
         Host.Input.KeyDown(Pelloria.Engine.Input.Key.A);
         Host.RunFor(0.5f, 0.02f);
         Host.Input.KeyUp(Pelloria.Engine.Input.Key.A);
-        Host.Step(0.02f);
+        OneFrame();
         Tap(SongBookPaths.RecordButton);
     }
 
@@ -147,7 +162,7 @@ internal sealed class Journey : IDisposable
     public void Type(string text)
     {
         Host.Input.TypeText(text);
-        Host.Step(0.02f);
+        OneFrame();
     }
 
     /// <summary>
@@ -164,15 +179,15 @@ internal sealed class Journey : IDisposable
         {
             Host.Input.KeyUp(keys[i]);
         }
-        Host.Step(0.02f);
-        Host.Step(0.02f);
+        OneFrame();
+        OneFrame();
     }
 
     /// <summary>From the menu, taps the storybook entry and waits for the story's first frames.</summary>
     public void OpenStory()
     {
         Tap(StartPaths.StoryEntry);
-        Host.Step(0.02f);
+        OneFrame();
         Assert.Equal("Story", Host.ActiveSceneName);
     }
 
@@ -180,15 +195,15 @@ internal sealed class Journey : IDisposable
     public void Drag(Vector2 from, Vector2 to, int steps = 8, int finger = 1)
     {
         Host.Input.PointerDown(finger, from);
-        Host.Step(0.02f);
+        OneFrame();
         for (var i = 1; i <= steps; i++)
         {
             Host.Input.PointerMove(finger, Vector2.Lerp(from, to, i / (float)steps));
-            Host.Step(0.02f);
+            OneFrame();
         }
         Host.Input.PointerUp(finger, to);
-        Host.Step(0.02f);
-        Host.Step(0.02f);
+        OneFrame();
+        OneFrame();
     }
 
     public bool Active(string path) => Host.FindObject(path)?.activeInHierarchy ?? false;
@@ -240,7 +255,7 @@ internal sealed class Journey : IDisposable
     public void BackToMenu()
     {
         Tap(SettingsPaths.MenuButton);
-        Host.Step(0.02f);
+        OneFrame();
         Assert.Equal("Start", Host.ActiveSceneName);
     }
 

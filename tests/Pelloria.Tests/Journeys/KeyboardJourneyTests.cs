@@ -18,13 +18,13 @@ public sealed class KeyboardJourneyTests
 
         journey.TabTo(StartPaths.PianoEntry);
         journey.Press(Key.Enter);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Equal("SongBook", journey.Host.ActiveSceneName);
 
         journey.Press(Key.Tab);
         Assert.Same(journey.Host.FindObject(SongBookPaths.RecordButton), journey.Ringed());
         journey.Press(Key.Space);
-        journey.Host.RunFor(4f, 0.02f); // the count-in
+        journey.PastTheCountIn();
         // The ring stays on record while the letters play: focus never takes them.
         journey.Host.Input.KeyDown(Key.A);
         journey.Host.RunFor(0.4f, 0.02f);
@@ -32,7 +32,7 @@ public sealed class KeyboardJourneyTests
         journey.Host.Input.KeyDown(Key.D);
         journey.Host.RunFor(0.4f, 0.02f);
         journey.Host.Input.KeyUp(Key.D);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Same(journey.Host.FindObject(SongBookPaths.RecordButton), journey.Ringed());
         journey.Press(Key.Space);
         Assert.True(journey.Active(SongBookPaths.SavePanel));
@@ -63,7 +63,7 @@ public sealed class KeyboardJourneyTests
         journey.TabTo(SongBookPaths.OpenButton);
         journey.Press(Key.Enter);
         Assert.True(journey.Active(SongBookPaths.SongList));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Same(journey.Host.FindObject(SongBookPaths.SongRowTitle("Keys only.mid")), journey.Ringed());
         journey.Press(Key.Enter);
         journey.Host.RunFor(0.5f, 0.02f);
@@ -75,12 +75,12 @@ public sealed class KeyboardJourneyTests
         Assert.True(journey.Audible(), "the song opened from the list should play");
 
         journey.Press(Key.Escape);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Equal("Start", journey.Host.ActiveSceneName);
 
         journey.TabTo(StartPaths.StoryEntry);
         journey.Press(Key.Enter);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Equal("Story", journey.Host.ActiveSceneName);
         var story = journey.Host.Find<Pelloria.Story.Scene>()!;
         var next = journey.Host.Find<Pelloria.Story.Scene>()!.nextPageButton!;
@@ -90,7 +90,7 @@ public sealed class KeyboardJourneyTests
         Assert.Equal(1, story.currentPageIndex);
 
         journey.Press(Key.Escape);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Equal("Start", journey.Host.ActiveSceneName);
     }
 
@@ -105,7 +105,7 @@ public sealed class KeyboardJourneyTests
         // From the title field, Escape asks before the take goes, with the ring on keeping it.
         journey.Press(Key.Escape);
         Assert.True(journey.Active(SongBookPaths.SaveConfirm));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Same(journey.Host.FindObject(SongBookPaths.SaveConfirmKeep), journey.Ringed());
         journey.Press(Key.Escape);
         Assert.False(journey.Active(SongBookPaths.SaveConfirm));
@@ -114,7 +114,7 @@ public sealed class KeyboardJourneyTests
 
         // Throwing the take away takes a deliberate Tab to the red button.
         journey.Press(Key.Escape);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         journey.Press(Key.Tab);
         Assert.Same(journey.Host.FindObject(SongBookPaths.SaveConfirmYes), journey.Ringed());
         journey.Press(Key.Enter);
@@ -128,7 +128,7 @@ public sealed class KeyboardJourneyTests
         // The help tour's card takes the ring on Next; Escape ends the tour as its cross does.
         journey.TabTo(TutorialPaths.HelpButton);
         journey.Press(Key.Enter);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         var step = TutorialPaths.Tour + "/" + TutorialPaths.Name.Step0;
         Assert.Same(journey.Host.FindObject(step + "/" + TutorialPaths.Name.BtnNext), journey.Ringed());
         journey.Press(Key.Escape);

@@ -20,7 +20,7 @@ public sealed class MidiKeyboardJourneyTests
         var synth = journey.Host.Find<LiveSynth>()!;
 
         journey.Host.Input.MidiConnected(Keyboard, "Little Keys 25");
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.True(journey.Active(SongBookPaths.MidiNotice));
         Assert.Equal("Keyboard connected: Little Keys 25", song.midiNoticeWords!.text);
         Assert.Contains(journey.Host.Log.Lines, l => l.Text == "MIDI keyboard connected: Little Keys 25");
@@ -34,7 +34,7 @@ public sealed class MidiKeyboardJourneyTests
 
         // Keyboards send a release as a note-on of velocity 0, under the running status of the strike.
         journey.Host.Input.MidiIn(Keyboard, 0x90, 64, 0);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Empty(LitKeys(song));
         Assert.Equal(0, synth.HeldNotes);
 
@@ -49,7 +49,7 @@ public sealed class MidiKeyboardJourneyTests
         journey.Host.Input.MidiConnected(Keyboard, "Stage 88");
         journey.Host.Input.MidiConnected(SecondKeyboard, "Gone Soon");
         journey.Host.Input.MidiGone(SecondKeyboard);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         journey.OpenPiano();
         var song = journey.Host.Find<global::SongBook>()!;
         Assert.True(journey.Active(SongBookPaths.MidiNotice));
@@ -77,7 +77,7 @@ public sealed class MidiKeyboardJourneyTests
         var song = journey.Host.Find<global::SongBook>()!;
         journey.Host.Input.MidiConnected(Keyboard, "Stage 88");
         journey.Tap(SongBookPaths.RecordButton);
-        journey.Host.RunFor(4f); // the count-in
+        journey.PastTheCountIn();
         Strike(journey, Keyboard, 67, 45);
         journey.Audible();
         Strike(journey, Keyboard, 36, 110); // two octaves below the keys: it sounds at its own pitch
@@ -95,7 +95,7 @@ public sealed class MidiKeyboardJourneyTests
         journey.OpenPiano();
         var song = journey.Host.Find<global::SongBook>()!;
         journey.Tap(SongBookPaths.RecordButton);
-        journey.Host.RunFor(4f);
+        journey.PastTheCountIn();
         journey.Host.Input.KeyDown(Key.A); // middle C
         journey.Host.RunFor(0.3f);
         journey.Host.Input.KeyUp(Key.A);
@@ -133,7 +133,7 @@ public sealed class MidiKeyboardJourneyTests
         Assert.Equal(2, synth.HeldNotes);
 
         journey.Host.Input.MidiIn(Keyboard, 0xB0, MidiMessage.SustainController, 0);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Empty(LitKeys(song));
         Assert.Equal(0, synth.HeldNotes);
     }
@@ -155,7 +155,7 @@ public sealed class MidiKeyboardJourneyTests
         Assert.Equal([60, 62, 67], LitKeys(song));
 
         journey.Host.Input.MidiGone(Keyboard);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Equal([67], LitKeys(song));
         Assert.Equal(1, synth.HeldNotes);
         Assert.Contains(journey.Host.Log.Lines, l => l.Text == "MIDI keyboard gone: " + MidiInbox.NameOf(Keyboard));
@@ -185,7 +185,7 @@ public sealed class MidiKeyboardJourneyTests
     private static void NoteOff(Journey journey, int device, byte note)
     {
         journey.Host.Input.MidiIn(device, 0x80, note, 64);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
     }
 
     private static void Strike(Journey journey, int device, byte note, byte velocity)

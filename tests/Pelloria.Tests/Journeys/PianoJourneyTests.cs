@@ -44,12 +44,12 @@ public sealed class PianoJourneyTests
             }
             journey.Audible();
             journey.Host.Input.PointerDown(2, at);
-            journey.Host.Step(0.02f);
-            journey.Host.Step(0.02f);
+            journey.OneFrame();
+            journey.OneFrame();
             Assert.True(song.KeysState[note].Note is not null, $"key {key.name} ({note}) is not held under the finger");
             Assert.True(journey.Audible(), $"key {key.name} ({note}) made no sound");
             journey.Host.Input.PointerUp(2, at);
-            journey.Host.Step(0.02f);
+            journey.OneFrame();
             Assert.Null(song.KeysState[note].Note);
         }
     }

@@ -75,8 +75,8 @@ public sealed class RollBrowsingJourneyTests
                 break;
             case Way.Wheel:
                 journey.Host.Input.Wheel(Vector2.Lerp(left, right, 0.5f), new Vector2(0f, forward ? -1f : 1f));
-                journey.Host.Step(0.02f);
-                journey.Host.Step(0.02f);
+                journey.OneFrame();
+                journey.OneFrame();
                 break;
         }
     }

@@ -66,7 +66,7 @@ public sealed class SaveJourneyTests
         using var journey = new Journey("desktop");
         journey.OpenPiano();
         journey.Tap(SongBookPaths.RecordButton);
-        journey.Host.RunFor(4f); // the count-in
+        journey.PastTheCountIn();
         var middleC = journey.KeyPoint(60);
         journey.Host.Input.PointerDown(1, middleC);
         journey.Host.RunFor(0.4f);
@@ -138,7 +138,7 @@ public sealed class SaveJourneyTests
         journey.Host.Input.KeyDown(Key.D);
         journey.Host.RunFor(1.5f, 0.02f);
         journey.Host.Input.KeyUp(Key.D);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         journey.Tap(SongBookPaths.RecordButton);
         journey.Type("cat");
         journey.Tap(SongBookPaths.SaveButton);
@@ -267,20 +267,20 @@ public sealed class SaveJourneyTests
 
         journey.Tap(SongBookPaths.SaveButton);
         // The take's last note rings out first.
-        journey.Host.RunFor(3f, 0.02f);
+        journey.UntilRungOut();
         _ = journey.Audible();
 
         Assert.True(Field(journey).isFocused, "the field lost the keys to a tap on the greyed Save");
         journey.Press(Key.Backspace);
         journey.Host.Input.KeyDown(Key.J);
         journey.Host.Input.TypeText("j");
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Equal("a/j", Field(journey).text);
         Assert.Null(song.KeysState[71].Note);
         journey.Host.RunFor(0.2f, 0.02f);
         Assert.False(journey.Audible(), "a letter typed into the title sounded the piano behind the panel");
         journey.Host.Input.KeyUp(Key.J);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
     }
 
     [Theory]
@@ -300,11 +300,11 @@ public sealed class SaveJourneyTests
         }
         var song = journey.Host.Find<global::SongBook>()!;
         // The take's last note rings out first.
-        journey.Host.RunFor(3f, 0.02f);
+        journey.UntilRungOut();
         _ = journey.Audible();
 
         journey.Host.Input.KeyDown(Key.F);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         journey.Host.Input.PointerDown(2, journey.KeyPoint(67));
         journey.Host.RunFor(0.2f, 0.02f);
 
@@ -312,7 +312,7 @@ public sealed class SaveJourneyTests
         Assert.False(journey.Audible(), "a key behind the " + card + " sounded");
         journey.Host.Input.KeyUp(Key.F);
         journey.Host.Input.PointerUp(2, journey.KeyPoint(67));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
     }
 
     [Theory]
@@ -326,7 +326,7 @@ public sealed class SaveJourneyTests
         var text = journey.Host.FindObject(SongBookPaths.TitleArea + "/Text")!.GetComponent<TextLabel>()!;
 
         journey.Type("The very long song about the little grey cat who sat on the piano all afternoon");
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
 
         Assert.NotNull(journey.Host.FindObject(SongBookPaths.TitleArea)!.GetComponent<RectMask>());
         Assert.True(text.preferredWidth > area.rect.width, "the title is not longer than its field, so nothing is checked");
@@ -335,12 +335,12 @@ public sealed class SaveJourneyTests
         Assert.True(Right(text.rectTransform) <= Right(area) + 0.5f, "the title slid past its end");
 
         journey.Press(Key.Home);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         AssertCaretInside(journey, area);
         Assert.True(Left(text.rectTransform) > Left(area), "the title's start is not in view after Home");
 
         journey.Press(Key.End);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         AssertCaretInside(journey, area);
     }
 
@@ -431,7 +431,7 @@ public sealed class SaveJourneyTests
         var title = string.Concat(Enumerable.Repeat(letter, count));
 
         Field(journey).text = title;
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         journey.Tap(SongBookPaths.SaveButton);
 
         Assert.Equal(fits, File.Exists(Path.Combine(journey.Folder, title + ".mid")));
@@ -469,7 +469,7 @@ public sealed class SaveJourneyTests
         journey.RecordATake();
 
         Field(journey).text = "Song \uD83D";
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         journey.Tap(SongBookPaths.SaveButton);
 
         Assert.Empty(Directory.GetFiles(journey.Folder, "*.mid"));

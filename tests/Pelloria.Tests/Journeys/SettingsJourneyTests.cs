@@ -33,7 +33,7 @@ public sealed class SettingsJourneyTests
         journey.Tap(SettingsPaths.CloseButton);
 
         journey.Tap(StartPaths.StoryEntry);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Equal("Story", journey.Host.ActiveSceneName);
         AssertShown(journey, s => s.eyeball?.sceneObject, false, "in the story");
         journey.OpenSettings();

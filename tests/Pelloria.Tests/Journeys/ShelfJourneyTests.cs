@@ -128,7 +128,7 @@ public sealed class ShelfJourneyTests
         journey.Tap(SongBookPaths.SaveConfirmYes);
         for (var i = 0; i < 200 && song.IsLoadingSong; i++)
         {
-            journey.Host.Step(0.02f);
+            journey.OneFrame();
         }
 
         Assert.Equal("Twinkle Twinkle Little Star", song.songTitle!.text);
@@ -147,7 +147,7 @@ public sealed class ShelfJourneyTests
 
         journey.Host.Do(() => song.DeleteMidiFile(SongShelf.KeyOf(Twinkle)));
         journey.Host.Do(() => song.AskToScrapSong(SongShelf.KeyOf(Twinkle)));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
 
         Assert.Equal(before, File.ReadAllBytes(file));
         Assert.Contains(SongShelf.KeyOf(Twinkle), song.ShelfSongs);
@@ -232,12 +232,12 @@ public sealed class ShelfJourneyTests
     {
         var export = journey.Host.Find<SongExport>()!;
         var deadline = DateTime.UtcNow.AddSeconds(60);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         while (export.IsSaving || export.IsAsking)
         {
             Assert.True(DateTime.UtcNow < deadline, "the song is still being saved after 60 s");
             Thread.Sleep(2);
-            journey.Host.Step(0.02f);
+            journey.OneFrame();
         }
     }
 
@@ -250,7 +250,7 @@ public sealed class ShelfJourneyTests
         var song = journey.Host.Find<global::SongBook>()!;
         for (var i = 0; i < 200 && song.IsLoadingSong; i++)
         {
-            journey.Host.Step(0.02f);
+            journey.OneFrame();
         }
         Assert.False(song.IsLoadingSong);
     }
@@ -263,8 +263,8 @@ public sealed class ShelfJourneyTests
         for (var i = 0; i < 40 && Middle(journey.Rect(SongBookPaths.SongRow(rowName))) < Bottom(viewport); i++)
         {
             journey.Host.Input.Wheel(over, new System.Numerics.Vector2(0, -1));
-            journey.Host.Step(0.02f);
-            journey.Host.Step(0.02f);
+            journey.OneFrame();
+            journey.OneFrame();
         }
     }
 
@@ -288,7 +288,7 @@ public sealed class ShelfJourneyTests
         journey.Host.Input.PointerDown(1, at);
         journey.Host.RunFor(0.1f);
         journey.Host.Input.PointerUp(1, at);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
     }
 
     private static List<Pelloria.Engine.Scene.SceneObject> Rows(Journey journey)

@@ -75,7 +75,7 @@ public sealed class SongListJourneyTests
         {
             Assert.True(DateTime.UtcNow < deadline, "the song is still being saved after 20 s");
             Thread.Sleep(2);
-            journey.Host.Step(0.02f);
+            journey.OneFrame();
         }
         Assert.True(journey.Active(SongBookPaths.ExportStatus));
         journey.Tap(SongBookPaths.ListClose);
@@ -103,12 +103,12 @@ public sealed class SongListJourneyTests
         var row = Top(journey.Rect(SongBookPaths.SongRow("Song 1.mid"))) - Top(journey.Rect(SongBookPaths.SongRow("Song 2.mid")));
 
         journey.Host.Input.Wheel(over, new Vector2(0, -2));
-        journey.Host.Step(0.02f);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
+        journey.OneFrame();
         var down = Top(rows);
         journey.Host.Input.Wheel(over, new Vector2(0, 2));
-        journey.Host.Step(0.02f);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
+        journey.OneFrame();
 
         Assert.Equal(2 * row, down - top, 1f);
         Assert.Equal(top, Top(rows), 1f);
@@ -181,7 +181,7 @@ public sealed class SongListJourneyTests
         Assert.True(label.preferredHeight <= journey.Rect(row).rect.height);
 
         journey.Tap(SongBookPaths.SongRowTitle(LongName + ".mid"));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
 
         label.ForceMeshUpdate();
         Assert.False(label.isShortened);
@@ -191,7 +191,7 @@ public sealed class SongListJourneyTests
         Assert.True(Bottom(rowRect) >= Top(neighbour) - 0.5f, "the chosen row runs into the next one");
 
         journey.Tap(SongBookPaths.SongRowTitle("Zoo.mid"));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.True(label.isShortened, "a row no longer chosen keeps its whole name");
     }
 

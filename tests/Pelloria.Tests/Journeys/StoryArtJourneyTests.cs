@@ -14,8 +14,8 @@ public sealed class StoryArtJourneyTests
     {
         using var journey = new Journey(screen);
         journey.Tap(StartPaths.StoryEntry);
-        journey.Host.Step(0.02f);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
+        journey.OneFrame();
         Assert.Equal("Story", journey.Host.ActiveSceneName);
 
         var scene = journey.Host.Find<Pelloria.Story.Scene>()!;
@@ -43,8 +43,8 @@ public sealed class StoryArtJourneyTests
     {
         using var journey = new Journey(screen);
         journey.Tap(StartPaths.StoryEntry);
-        journey.Host.Step(0.02f);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
+        journey.OneFrame();
 
         var scene = journey.Host.Find<Pelloria.Story.Scene>()!;
         var art = scene.currentIllustration!.transform;

@@ -45,14 +45,14 @@ public sealed class StoryEndJourneyTests
         // A look back at a picture before leaving is still a story read to its end.
         journey.Tap(StoryPaths.Card + "/PrevButton");
         journey.Tap(StoryPaths.HomeButton);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.True(EndTitleShown(journey));
 
         journey.Host.RunFor(5f, 0.02f);
         Assert.False(EndTitleShown(journey));
         journey.OpenStory();
         journey.Tap(StoryPaths.HomeButton);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.False(EndTitleShown(journey), "the end title came again for a story left on its first page");
     }
 }

@@ -9,14 +9,6 @@ namespace Pelloria.Tests.Journeys;
 /// <summary>The storybook as a child reaches it: from the menu, after the song book, with fingers.</summary>
 public sealed class StoryJourneyTests
 {
-
-    private static string? Marked(Pelloria.Story.Scene story)
-    {
-        var text = story.currentHighlightComponent!.text;
-        var open = text.IndexOf("<mark=#FFFF0055>", StringComparison.Ordinal);
-        return open < 0 ? null : text[(open + 16)..text.IndexOf("</mark>", StringComparison.Ordinal)];
-    }
-
     private static Rect ScreenRect(RectTransform rt)
     {
         var corners = new Vector3[4];
@@ -32,7 +24,7 @@ public sealed class StoryJourneyTests
         journey.OpenPiano();
         journey.Host.RunFor(1f, 0.02f);
         journey.Tap(SongBookPaths.HomeButton);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Equal("Start", journey.Host.ActiveSceneName);
         journey.Host.RunFor(0.5f, 0.02f);
         journey.OpenStory();
@@ -45,8 +37,8 @@ public sealed class StoryJourneyTests
 
         for (var frame = 0; frame < 1500 && story.bNarration; frame++)
         {
-            journey.Host.Step(0.02f);
-            var word = Marked(story);
+            journey.OneFrame();
+            var word = StoryMark.Of(story);
             if (word is null)
             {
                 continue;
@@ -95,8 +87,8 @@ public sealed class StoryJourneyTests
             var lastStart = story.transcripts[page]!.words[^1].startOffset;
             for (var frame = 0; frame < 2000 && story.bNarration; frame++)
             {
-                journey.Host.Step(0.02f);
-                if (Marked(story) is not { } word)
+                journey.OneFrame();
+                if (StoryMark.Of(story) is not { } word)
                 {
                     continue;
                 }
@@ -121,7 +113,7 @@ public sealed class StoryJourneyTests
                     offsetAtLastWord = view.content!.anchoredPosition.Y;
                 }
             }
-            journey.Host.Step(0.02f);
+            journey.OneFrame();
             var rest = view.content!.anchoredPosition.Y;
             if (!(MathF.Abs(rest - offsetAtLastWord) < 1f))
             {
@@ -174,8 +166,8 @@ public sealed class StoryJourneyTests
             var words = story.transcripts[page]!.words;
             for (var frame = 0; frame < 2000 && story.bNarration; frame++)
             {
-                journey.Host.Step(0.02f);
-                if (Marked(story) is null)
+                journey.OneFrame();
+                if (StoryMark.Of(story) is null)
                 {
                     continue;
                 }
@@ -237,14 +229,14 @@ public sealed class StoryJourneyTests
         var width = journey.Host.Options.ScreenWidth;
 
         journey.Host.Input.PointerDown(1, new Vector2(width * 0.78f, art.Y));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         journey.Host.Input.PointerUp(1, new Vector2(width * 0.78f, art.Y));
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         // Pressed and lifted inside one frame, far to the left of the touch before.
         journey.Host.Input.PointerDown(1, new Vector2(width * 0.31f, art.Y));
         journey.Host.Input.PointerUp(1, new Vector2(width * 0.31f, art.Y));
-        journey.Host.Step(0.02f);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
+        journey.OneFrame();
 
         Assert.Equal(0, story.currentPageIndex);
         Assert.DoesNotContain(journey.Host.Log.Lines, l => l.Text.StartsWith("Swipe", StringComparison.Ordinal));

@@ -18,9 +18,9 @@ public sealed class StorySoundJourneyTests
         // A finger on the next button; the turn is heard in the frame the finger lifts.
         var at = journey.ScreenCentre(journey.Rect(StoryPaths.NextButton));
         journey.Host.Input.PointerDown(1, at);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         journey.Host.Input.PointerUp(1, at);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Equal(1, story.currentPageIndex);
         Assert.True(journey.Audible(), "turning the page made no sound");
         Assert.True(story.bNarration, "narration did not start with the page");
@@ -35,7 +35,7 @@ public sealed class StorySoundJourneyTests
             {
                 voiceFrom = turned;
             }
-            journey.Host.Step(0.02f);
+            journey.OneFrame();
             turned += 0.02f;
             if (story.currentHighlightComponent!.textInfo.markCount > 0)
             {
@@ -71,7 +71,7 @@ public sealed class StorySoundJourneyTests
         journey.Host.RunFor(2f, 0.02f);
         journey.Audible();
         journey.Tap(StoryPaths.EndButton);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         Assert.Equal("Start", journey.Host.ActiveSceneName);
         journey.Host.RunFor(0.3f, 0.02f);
         Assert.True(journey.Audible(), "the end title came without its flourish");

@@ -7,14 +7,6 @@ namespace Pelloria.Tests.Journeys;
 /// <summary>A child taps a word of the storybook's page and hears it: that word's span of the narration, marked as narration marks it.</summary>
 public sealed class TappedWordJourneyTests
 {
-
-    private static string? Marked(Scene story)
-    {
-        var text = story.currentHighlightComponent!.text;
-        var open = text.IndexOf(MarkedPageTexts.MarkOpen, StringComparison.Ordinal);
-        return open < 0 ? null : text[(open + MarkedPageTexts.MarkOpen.Length)..text.IndexOf(MarkedPageTexts.MarkClose, StringComparison.Ordinal)];
-    }
-
     /// <summary>The middle of a laid-out character of the page's text, in screen pixels from the top.</summary>
     private static Vector2 CharacterPoint(Journey journey, Scene story, int character)
     {
@@ -64,9 +56,9 @@ public sealed class TappedWordJourneyTests
     private static void TapAt(Journey journey, Vector2 at)
     {
         journey.Host.Input.PointerDown(1, at);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         journey.Host.Input.PointerUp(1, at);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
     }
 
     [Theory]
@@ -79,16 +71,16 @@ public sealed class TappedWordJourneyTests
 
         TapAt(journey, WordPoint(journey, story, word));
 
-        Assert.Equal(word.alignedWord, Marked(story)?.TrimEnd('!', ',', '.', '?'), ignoreCase: true);
+        Assert.Equal(word.alignedWord, StoryMark.Of(story)?.TrimEnd('!', ',', '.', '?'), ignoreCase: true);
         journey.Host.RunFor((word.end - word.start) * 0.5f, 0.02f);
         Assert.True(journey.Audible(), $"'{word.alignedWord}' was tapped and made no sound");
-        Assert.Equal(word.alignedWord, Marked(story)?.TrimEnd('!', ',', '.', '?'), ignoreCase: true);
+        Assert.Equal(word.alignedWord, StoryMark.Of(story)?.TrimEnd('!', ',', '.', '?'), ignoreCase: true);
         // The word's span, not the page: once it has ended the mixer is silent and the band gone.
         journey.Host.RunFor(((word.end - word.start) * 0.5f) + 0.1f, 0.02f);
         journey.Audible();
         journey.Host.RunFor(0.5f, 0.02f);
         Assert.False(journey.Audible(), $"sound went on after '{word.alignedWord}' ended");
-        Assert.Null(Marked(story));
+        Assert.Null(StoryMark.Of(story));
         Assert.False(story.bNarration);
     }
 
@@ -106,14 +98,14 @@ public sealed class TappedWordJourneyTests
         TapAt(journey, CharacterPoint(journey, story, word.startOffset - 1));
         journey.Host.RunFor(0.3f, 0.02f);
         Assert.False(journey.Audible(), "a tap on the space before a word made a sound");
-        Assert.Null(Marked(story));
+        Assert.Null(StoryMark.Of(story));
 
         // Pressed on the word, moved down the text as a finger scrolling it: no tap.
         var at = WordPoint(journey, story, word);
         journey.Drag(at, at + new Vector2(0f, 60f), steps: 6);
         journey.Host.RunFor(0.3f, 0.02f);
         Assert.False(journey.Audible(), "a drag that began on a word played it");
-        Assert.Null(Marked(story));
+        Assert.Null(StoryMark.Of(story));
         Assert.Equal(0, story.currentPageIndex);
     }
 
@@ -129,7 +121,7 @@ public sealed class TappedWordJourneyTests
         journey.Host.RunFor(0.3f, 0.02f);
 
         Assert.False(journey.Audible(), "a word with no length of its own made a sound");
-        Assert.Null(Marked(story));
+        Assert.Null(StoryMark.Of(story));
     }
 
     [Theory]
@@ -142,7 +134,7 @@ public sealed class TappedWordJourneyTests
         journey.Tap(StoryPaths.PlayToggle);
         journey.Host.RunFor(1f, 0.02f);
         Assert.True(story.bNarration);
-        var narrated = Marked(story);
+        var narrated = StoryMark.Of(story);
         Assert.NotNull(narrated);
 
         TapAt(journey, WordPoint(journey, story, word));
@@ -150,13 +142,13 @@ public sealed class TappedWordJourneyTests
         journey.Host.RunFor((word.end - word.start) * 0.5f, 0.02f);
 
         Assert.Equal(heldAt, story.source.time, 3);
-        Assert.Equal(word.alignedWord, Marked(story)?.TrimEnd('!', ',', '.', '?'), ignoreCase: true);
+        Assert.Equal(word.alignedWord, StoryMark.Of(story)?.TrimEnd('!', ',', '.', '?'), ignoreCase: true);
         Assert.True(journey.Audible(), "the tapped word made no sound");
         Assert.True(story.bNarration, "the tapped word ended the narration");
 
         journey.Host.RunFor(word.end - word.start + 0.5f, 0.02f);
         Assert.True(story.bNarration, "narration did not go on after the word");
         Assert.True(story.source.time > heldAt + 0.2f, $"the narration stands at {story.source.time} s, where the tap held it");
-        Assert.NotNull(Marked(story));
+        Assert.NotNull(StoryMark.Of(story));
     }
 }

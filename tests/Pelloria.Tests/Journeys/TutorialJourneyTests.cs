@@ -21,14 +21,14 @@ public sealed class TutorialJourneyTests
         Assert.True(journey.Active(TutorialPaths.KeyHint));
 
         journey.Host.Input.KeyDown(Key.A);
-        journey.Host.Step(0.02f);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
+        journey.OneFrame();
 
         Assert.Equal(2, guide.CurrentInternalStep);
         Assert.False(journey.Active(TutorialPaths.KeyHint));
         journey.Host.RunFor(0.5f, 0.02f);
         journey.Host.Input.KeyUp(Key.A);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         journey.Tap(SongBookPaths.RecordButton);
 
         Assert.True(journey.Active(SongBookPaths.SavePanel));
@@ -157,7 +157,7 @@ public sealed class TutorialJourneyTests
             journey.Host.Input.KeyDown(key);
             journey.Host.RunFor(0.2f, 0.02f);
             journey.Host.Input.KeyUp(key);
-            journey.Host.Step(0.02f);
+            journey.OneFrame();
             if (VisibleCards(journey).Contains("Step2"))
             {
                 sawCard = true;

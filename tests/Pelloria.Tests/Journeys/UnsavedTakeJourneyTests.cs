@@ -113,7 +113,7 @@ public sealed class UnsavedTakeJourneyTests
         // No close: the file must already hold the first finished note, written on a worker.
         WaitFor(kept, [60]);
         journey.Host.Input.KeyUp(Key.D);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
         journey.Host.RunFor(1.1f, 0.02f);
         WaitFor(kept, [60, 64]);
         Assert.Empty(Directory.GetFiles(journey.Folder, ".*.partial"));
@@ -184,7 +184,7 @@ public sealed class UnsavedTakeJourneyTests
         journey.Host.Input.KeyDown(key);
         journey.Host.RunFor(seconds, 0.02f);
         journey.Host.Input.KeyUp(key);
-        journey.Host.Step(0.02f);
+        journey.OneFrame();
     }
 
     private static List<int> Notes(string path)

@@ -64,7 +64,7 @@ public sealed class BeatGridTests
         });
 
         book.Host.Do(book.Roll.ResetScroll);
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.Equal(left, grid.Bars.Count);
         Assert.Equal(left, grid.transform.childCount);
@@ -86,7 +86,7 @@ public sealed class BeatGridTests
                     grid.AddBar();
                 }
             });
-            book.Host.Step(0.02f);
+            book.OneFrame();
 
             var bars = grid.Bars;
             var marked = bars[0].GetComponentInChildren<Image>()!.color;
@@ -101,7 +101,7 @@ public sealed class BeatGridTests
             }
 
             book.Host.Do(book.Roll.ResetScroll);
-            book.Host.Step(0.02f);
+            book.OneFrame();
             Assert.Equal(11, grid.transform.childCount);
         }
     }
@@ -121,7 +121,7 @@ public sealed class BeatGridTests
         book.Host.RunFor(20f, 0.05f);
         book.Host.Input.KeyUp(Pelloria.Engine.Input.Key.A);
         book.Host.Do(() => book.Song.ToggleReset(false));
-        book.Host.Step(0.02f);
+        book.OneFrame();
         var grown = grid.Bars.Count - bars;
         Assert.True(grown >= 10, $"the grid grew by {grown}");
         Assert.Equal(ready - grown, grid.ReadyBars);
@@ -132,7 +132,7 @@ public sealed class BeatGridTests
         Assert.Equal(ready - grown, grid.ReadyBars);
 
         book.Host.Do(book.Roll.ResetScroll);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.Equal(11, grid.transform.childCount);
         Assert.True(grid.ReadyBars >= ready);
         Assert.All(grid.Bars, bar => Assert.Same(grid.transform, bar.transform.parent));

@@ -26,7 +26,7 @@ public sealed class CountInLookTests
                 seen[label.text] = (disc.color, label.preferredWidth, disc.rectTransform.rect.width);
             }
             fadedTogether &= MathF.Abs(disc.tint.a - label.color.a) < 1e-3f;
-            book.Host.Step(0.02f);
+            book.OneFrame();
         }
 
         Assert.Equal(["3", "2", "1", "Start"], seen.Keys);

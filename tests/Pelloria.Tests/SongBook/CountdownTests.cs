@@ -19,7 +19,7 @@ public sealed class CountdownTests
         shown.Add((label.text, label.color.a));
         for (var frame = 0; frame < 60 && countdown.activeSelf; frame++)
         {
-            book.Host.Step(0.02f);
+            book.OneFrame();
             shown.Add((label.text, label.color.a));
         }
 
@@ -47,7 +47,7 @@ public sealed class CountdownTests
         book.Host.Do(() => countdown.GetComponent<CountdownManager>()!.fadeDuration = 0f);
 
         book.Host.Do(() => countdown.SetActive(true));
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.False(countdown.activeSelf);
         var label = countdown.GetComponentInChildren<TextLabel>(includeInactive: true)!;
@@ -69,7 +69,7 @@ public sealed class CountdownTests
             counter.AddComponent(new CountdownManager { CountDown = display });
             counter.SetActive(true);
         });
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.Contains(book.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("No rich-text label", StringComparison.Ordinal));
         Assert.False(display!.activeSelf);

@@ -30,8 +30,8 @@ public sealed class CrowdedSongRollTests
         book.Tap(SongBookPaths.OpenButton);
         book.Tap(SongBookPaths.SongRowTitle("Crowded.mid"));
         book.Tap(SongBookPaths.LoadButton);
-        book.WaitForSongLoad();
-        book.Host.Step(0.02f);
+        book.UntilSongLoaded();
+        book.OneFrame();
 
         Assert.Equal(bars, book.Roll.DisplayedNotes.Count);
         Assert.Equal(notes, book.Song.MidiFileWriter!.Events.Count);
@@ -51,7 +51,7 @@ public sealed class CrowdedSongRollTests
         book.Tap(SongBookPaths.OpenButton);
         book.Tap(SongBookPaths.SongRowTitle("Stack.mid"));
         book.Tap(SongBookPaths.LoadButton);
-        book.WaitForSongLoad();
+        book.UntilSongLoaded();
 
         var spans = Enumerable.Range(0, book.Roll.DisplayedNotes.Count).Select(i => book.Host.Do(() => book.Roll.DisplayedNotes[i]))
             .Select(bar => (MathF.Round(bar.anchoredPosition.X), MathF.Round(bar.rect.width))).ToList();

@@ -56,7 +56,7 @@ public sealed class DialogueTests
         Assert.True(rows.Find("Lullaby.mid")!.Find(SongBookPaths.Name.Highlight)!.sceneObject.activeSelf);
 
         book.Host.Do(() => book.Song.CloseDialogueWindow());
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.Equal(string.Empty, book.Song.SelectedFileName);
         book.Tap(SongBookPaths.OpenButton);
         Assert.Equal(2, ListRows.Own(rows).Count);
@@ -105,7 +105,7 @@ public sealed class DialogueTests
     {
         using var book = new SongBookHost();
         book.Tap(SongBookPaths.RecordButton);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.False(book.Song.btnOpen!.interactable);
 
         book.Tap(SongBookPaths.OpenButton);

@@ -44,7 +44,7 @@ public sealed class KeyboardLayoutTests
         var areaWidth = ((RectTransform)container.parent!).Size.X;
 
         book.Host.Do(() => container.offsetMax = new Vector2(containerWidth - areaWidth, container.offsetMax.Y));
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         var layout = book.Keyboard;
         var whiteHeight = ((RectTransform)layout.whiteKeys[0].transform).Size.Y;
@@ -110,7 +110,7 @@ public sealed class KeyboardLayoutTests
 
         book.Host.Input.PointerDown(1, button);
         book.Host.Input.PointerUp(1, button);
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.False(book.Keyboard.LettersShown);
         Assert.False(book.Keyboard.whiteKeys[3].transform.Find(SongBookPaths.Name.Text)!.sceneObject.activeSelf);
@@ -124,8 +124,8 @@ public sealed class KeyboardLayoutTests
 
         book.Host.Input.PointerDown(1, home);
         book.Host.Input.PointerUp(1, home);
-        book.Host.Step(0.02f);
-        book.Host.Step(0.02f);
+        book.OneFrame();
+        book.OneFrame();
 
         Assert.Equal("Start", book.Host.ActiveSceneName);
     }
@@ -140,14 +140,14 @@ public sealed class KeyboardLayoutTests
         var rest = (face.color, rt.anchoredPosition.Y);
 
         book.Host.Input.KeyDown(Pelloria.Engine.Input.Key.A);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.True(face.color.r >= rest.color.r && face.color.g > rest.color.g + 0.1f && face.color.b > rest.color.b + 0.1f, $"pressed {face.color} is not brighter than {rest.color}");
         Assert.True(rt.anchoredPosition.Y < rest.Y, "a pressed key sinks");
         // The letter is the last thing drawn on the key, so no press look covers it.
         Assert.Equal("Text", key.transform.GetChild(key.transform.childCount - 1).sceneObject.name);
 
         book.Host.Input.KeyUp(Pelloria.Engine.Input.Key.A);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.Equal(rest, (face.color, rt.anchoredPosition.Y));
     }
 

@@ -26,13 +26,13 @@ public sealed class LongSongRollTests
         using var book = new SongBookHost();
         var song = Song(order);
         book.Host.Do(() => book.Roll.DisplayLoadedNotes(song));
-        book.Host.Step(0.02f); // the load has made the staff as long as the song
+        book.OneFrame(); // the load has made the staff as long as the song
         var scrollRect = book.Roll.scrollRect!;
 
         foreach (var position in (float[])[0f, 0.37f, 0.38f, 0.9f, 0.02f, 1f, 0.41f])
         {
             book.Host.Do(() => scrollRect.horizontalNormalizedPosition = position);
-            book.Host.Step(0.02f);
+            book.OneFrame();
 
             var left = -book.Roll.content!.anchoredPosition.X;
             var right = left + scrollRect.viewRect.rect.width;
@@ -58,7 +58,7 @@ public sealed class LongSongRollTests
     {
         using var book = new SongBookHost();
         book.Host.Do(() => book.Roll.DisplayLoadedNotes(Song(Order.Forward)));
-        book.Host.Step(0.02f); // the load has made the staff as long as the song
+        book.OneFrame(); // the load has made the staff as long as the song
         var far = book.Host.Do(() => book.Roll.DisplayedNotes[Notes - 1]);
         var near = book.Host.Do(() => book.Roll.DisplayedNotes[1]);
         var scrollRect = book.Roll.scrollRect!;
@@ -66,7 +66,7 @@ public sealed class LongSongRollTests
         foreach (var position in (float[])[1f, 0f, 0.5f])
         {
             book.Host.Do(() => scrollRect.horizontalNormalizedPosition = position);
-            book.Host.Step(0.02f);
+            book.OneFrame();
             Assert.Same(far, book.Host.Do(() => book.Roll.DisplayedNotes[Notes - 1]));
             Assert.Same(near, book.Host.Do(() => book.Roll.DisplayedNotes[1]));
             Assert.True(far.sceneObject.activeInHierarchy && near.sceneObject.activeInHierarchy);
@@ -74,7 +74,7 @@ public sealed class LongSongRollTests
         Assert.Equal((Notes - 1) * 150 * Units, far.anchoredPosition.X, 2);
 
         book.Host.Do(() => book.Roll.ResetScroll());
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.True(far.IsDestroyed);
         Assert.True(near.IsDestroyed);
@@ -87,7 +87,7 @@ public sealed class LongSongRollTests
     {
         using var book = new SongBookHost();
         book.Host.Do(() => book.Roll.DisplayLoadedNotes(Song(Order.Forward)));
-        book.Host.Step(0.02f); // the load has made the staff as long as the song
+        book.OneFrame(); // the load has made the staff as long as the song
         var bars = book.Roll.FinishedBars;
         var made = bars.MadeCount;
         var shown = ShownBars(book).Count;
@@ -116,7 +116,7 @@ public sealed class LongSongRollTests
         // A busy passage in the middle: eight notes for every one of the rest, far from where the view starts.
         var song = Song(order).Concat(Enumerable.Range(0, 400).Select(i => new NoteEvent { Note = 60 + (i % 25), RealTimeMs = 90_000 + (i * 20.0), DurationMs = 60 })).ToList();
         book.Host.Do(() => book.Roll.DisplayLoadedNotes(song));
-        book.Host.Step(0.02f); // the load has made the staff as long as the song
+        book.OneFrame(); // the load has made the staff as long as the song
         var scrollRect = book.Roll.scrollRect!;
         var made = book.Roll.FinishedBars.ViewsMade;
         var most = 0;
@@ -126,7 +126,7 @@ public sealed class LongSongRollTests
         foreach (var position in positions)
         {
             book.Host.Do(() => scrollRect.horizontalNormalizedPosition = position);
-            book.Host.Step(0.02f);
+            book.OneFrame();
             most = Math.Max(most, book.Roll.FinishedBars.MadeCount);
         }
 

@@ -13,7 +13,7 @@ public sealed class NoteInputTests
         book.Host.Audio.Take();
 
         book.Host.Input.KeyDown(Key.A);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         book.Host.Input.KeyDown(Key.K);
         book.Host.RunFor(0.2f);
 
@@ -21,7 +21,7 @@ public sealed class NoteInputTests
         Assert.True(book.Audible());
 
         book.Host.Input.KeyUp(Key.A);
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.False(book.Sounding(60));
         Assert.True(book.Sounding(72));
@@ -42,7 +42,7 @@ public sealed class NoteInputTests
         {
             book.Host.Input.KeyDown(key);
         }
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         foreach (var note in notes)
         {
@@ -57,7 +57,7 @@ public sealed class NoteInputTests
         {
             book.Host.Input.KeyUp(key);
         }
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.All(notes, n => Assert.False(book.Sounding(n)));
         Assert.Equal(13, global::SongBook.SequenceNotes.Count);
         Assert.Empty(book.Roll.ActiveNotes);
@@ -71,7 +71,7 @@ public sealed class NoteInputTests
 
         book.Host.Input.KeyDown(Key.A);
         book.Host.Input.KeyUp(Key.A);
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.False(book.Sounding(60));
         Assert.Single(global::SongBook.SequenceNotes);
@@ -88,7 +88,7 @@ public sealed class NoteInputTests
 
         book.Host.Input.PointerDown(1, e);
         book.Host.Input.PointerUp(1, e);
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.Single(global::SongBook.SequenceNotes);
         Assert.Equal(64, global::SongBook.SequenceNotes[0].Note);
@@ -114,7 +114,7 @@ public sealed class NoteInputTests
         var c = book.ScreenCentre(book.Rect(SongBookPaths.Key("C")));
 
         book.Host.Input.PointerDown(1, c);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         var note = book.Song.KeysState[60].Note;
         Assert.NotNull(note);
         Assert.Equal((144, 1, 100, 60, -1L), (note.Command, note.Channel, note.Velocity, note.Note, note.DurationMs));
@@ -124,7 +124,7 @@ public sealed class NoteInputTests
         Assert.Same(note, book.Song.KeysState[60].Note);
 
         book.Host.Input.PointerUp(1, c + new Vector2(600, -400));
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.False(book.Sounding(60));
         Assert.Single(global::SongBook.SequenceNotes);
     }
@@ -138,11 +138,11 @@ public sealed class NoteInputTests
 
         book.Host.Input.PointerDown(1, c);
         book.Host.Input.PointerDown(2, cs);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.True(book.Sounding(60) && book.Sounding(61));
 
         book.Host.Input.PointerUp(2, cs);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.True(book.Sounding(60));
         Assert.False(book.Sounding(61));
     }
@@ -158,7 +158,7 @@ public sealed class NoteInputTests
         Assert.False(book.Song.SeqTimeUpdate);
 
         book.Host.Input.KeyDown(Key.D);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.True(book.Song.SeqTimeUpdate);
         Assert.Equal(0f, book.Song.KeysState[64].Time);
         book.Host.RunFor(0.5f);
@@ -201,7 +201,7 @@ public sealed class NoteInputTests
         book.Host.RunFor(0.3f);
         Assert.Equal(96f, book.Song.KeysState[67].Time, 3);
         book.Host.Input.KeyUp(Key.G);
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.Equal(500f, book.Song.CurrentTimeMs);
         Assert.Equal(0L, Assert.Single(global::SongBook.SequenceNotes).DurationMs);
@@ -215,7 +215,7 @@ public sealed class NoteInputTests
         using var book = new SongBookHost(start: false);
         File.WriteAllBytes(Path.Combine(book.Host.DataDirectory, "Twinkle.mid"), [0]);
         File.WriteAllBytes(Path.Combine(book.Host.DataDirectory, "notes.txt"), [0]);
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.True(book.Song.IsLoaded);
         Assert.Equal(127, book.Song.KeysState.Length);

@@ -71,7 +71,7 @@ public sealed class PianoRollTests
             new NoteEvent { Command = NoteEvent.NoteOffCommand, Note = 62, RealTimeMs = 100, DurationMs = 0 },
             new NoteEvent { Command = 176, Note = 64, RealTimeMs = 250, DurationMs = 1000 },
         ]));
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         var bar = Assert.Single(book.Roll.DisplayedNotes);
         Assert.Equal(48f, bar.anchoredPosition.X, 3);
@@ -93,7 +93,7 @@ public sealed class PianoRollTests
         var roll = book.Rect(SongBookPaths.Roll);
         var width = roll.Size.X;
         book.Host.Do(() => roll.offsetMax = new Vector2(roll.offsetMax.X - (width - viewport), roll.offsetMax.Y));
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         var scrollRect = roll.sceneObject.GetComponent<ScrollRect>()!;
         var (x, normalised) = book.Host.Do(() =>
@@ -151,11 +151,11 @@ public sealed class PianoRollTests
         using var book = new SongBookHost();
 
         book.Host.Input.KeyDown(Pelloria.Engine.Input.Key.S);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         book.Host.Do(() => book.Song.isRecording = true);
         book.Host.RunFor(0.2f);
         book.Host.Input.KeyUp(Pelloria.Engine.Input.Key.S);
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.Empty(book.Roll.ActiveNotes);
         Assert.Empty(book.Roll.DisplayedNotes);
@@ -180,7 +180,7 @@ public sealed class PianoRollTests
             roll.OnMidiKeyPressEnd(64, 0f, 10_000f);
             roll.ResetScroll();
         });
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.False(first.IsDestroyed);
         Assert.Equal(50f, first.Size.X, 3);
@@ -230,13 +230,13 @@ public sealed class PianoRollTests
         using var book = new SongBookHost();
 
         book.Host.Do(() => book.Roll.StartPlayback(1000f));
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.True(book.Roll.IsPlaying);
         Assert.Equal(222f, book.Roll.timeline!.anchoredPosition.X, 3);
 
         book.Host.Do(book.Roll.StopPlayback);
         book.Host.Do(book.Roll.ResetTimeline);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.Equal(0f, book.Roll.timeline.anchoredPosition.X);
     }
 }

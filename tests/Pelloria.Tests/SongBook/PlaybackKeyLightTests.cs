@@ -28,7 +28,7 @@ public sealed class PlaybackKeyLightTests
         {
             while (book.Song.CurrentTimeMs < ms)
             {
-                book.Host.Step(0.02f);
+                book.OneFrame();
             }
             Assert.Equal(lit, LitKeys(book));
         }
@@ -57,7 +57,7 @@ public sealed class PlaybackKeyLightTests
         var rate = book.Host.Audio.SampleRate;
         var sounded = book.Host.Do(() => SoundedMs(book));
         book.Host.Runtime.RenderAudio(new float[2 * (int)(stallSeconds * rate)]);
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         var heardMs = sounded + (stallSeconds * 1000f) + 20f;
         Assert.Equal(heardMs < 1000f ? [64] : [67], LitKeys(book));
@@ -82,7 +82,7 @@ public sealed class PlaybackKeyLightTests
 
         book.Host.Input.KeyDown(Pelloria.Engine.Input.Key.G);
         book.Tap(SongBookPaths.PlayButton);
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.Equal([67], LitKeys(book));
     }

@@ -17,7 +17,7 @@ public sealed class RecordingTests
         book.Host.Input.KeyDown(Key.A);
         book.Host.RunFor(1f, 0.02f);
         book.Host.Input.KeyUp(Key.A);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         book.Tap(SongBookPaths.RecordButton);
 
         var note = Assert.Single(book.Song.MidiFileWriter!.Events);
@@ -49,7 +49,7 @@ public sealed class RecordingTests
         using var book = new SongBookHost();
         book.Host.Input.KeyDown(Key.S);
         book.Host.Input.KeyUp(Key.S);
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         book.Tap(SongBookPaths.RecordButton);
         Assert.Empty(global::SongBook.SequenceNotes);
@@ -57,7 +57,7 @@ public sealed class RecordingTests
         book.Host.RunFor(0.5f, 0.02f);
         book.Tap(SongBookPaths.RecordButton);
         book.Host.Input.KeyUp(Key.A);
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         var open = Assert.Single(book.Song.MidiFileWriter!.Events);
         Assert.Equal((60, -1L), (open.Note, open.LengthTicks));
@@ -73,7 +73,7 @@ public sealed class RecordingTests
         book.Host.Input.KeyDown(Key.D);
         book.Host.RunFor(2f, 0.02f);
         book.Host.Input.KeyUp(Key.D);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         book.Tap(SongBookPaths.PlayButton);
         book.Host.RunFor(0.3f, 0.02f);
         Assert.True(book.Audible());
@@ -100,12 +100,12 @@ public sealed class RecordingTests
     {
         using var book = new SongBookHost();
         book.Host.Do(() => book.Song.ToggleMainDialogueWindow(0));
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         book.Tap(SongBookPaths.TitleInput);
         book.Host.Input.KeyDown(Key.A);
         book.Host.Input.TypeText("a");
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.False(book.Sounding(60));
         Assert.Equal("a", book.Host.FindObject(SongBookPaths.TitleInput)!.GetComponent<InputField>()!.text);

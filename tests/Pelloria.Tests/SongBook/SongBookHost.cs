@@ -40,6 +40,9 @@ internal sealed class SongBookHost : IDisposable
 
     public string Folder => _folder;
 
+    /// <summary>Runs one frame: what was just pressed, typed or set is handled in it.</summary>
+    public void OneFrame() => Host.Step(0.02f);
+
     public bool Sounding(int note) => Song.KeysState[note].Note is not null;
 
     public RectTransform Rect(string path) => (RectTransform)Host.FindObject(path)!.transform;
@@ -60,7 +63,7 @@ internal sealed class SongBookHost : IDisposable
     public void Tap(string path)
     {
         Press(path);
-        WaitForSongLoad();
+        UntilSongLoaded();
     }
 
     /// <summary>A tap without waiting for a song it began to load.</summary>
@@ -68,20 +71,20 @@ internal sealed class SongBookHost : IDisposable
     {
         var at = ScreenCentre(Rect(path));
         Host.Input.PointerDown(1, at);
-        Host.Step(0.02f);
+        OneFrame();
         Host.Input.PointerUp(1, at);
-        Host.Step(0.02f);
+        OneFrame();
     }
 
     /// <summary>Runs frames until no song is being read (at most 20 s of real time).</summary>
-    public void WaitForSongLoad()
+    public void UntilSongLoaded()
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (Host.Find<global::SongBook>() is { IsLoadingSong: true })
         {
             Assert.True(DateTime.UtcNow < deadline, "a song is still being read after 20 s");
             Thread.Sleep(1);
-            Host.Step(0.02f);
+            OneFrame();
         }
     }
 
@@ -90,7 +93,7 @@ internal sealed class SongBookHost : IDisposable
     {
         Tap(path);
         Host.Input.TypeText(text);
-        Host.Step(0.02f);
+        OneFrame();
     }
 
     /// <summary>Writes a song into the songs folder as another program might: notes as (note, start ms, length ms).</summary>
@@ -142,8 +145,8 @@ internal sealed class SongBookHost : IDisposable
     /// <summary>Starts the scene after files were put into its folder.</summary>
     public void Start()
     {
-        Host.Step(0.02f);
-        Host.Step(0.02f);
+        OneFrame();
+        OneFrame();
     }
 
     /// <summary>True when the rendered sound since the last call is not silence.</summary>

@@ -43,7 +43,7 @@ public sealed class SongFileTests
     {
         using var book = new SongBookHost();
         book.Host.Do(() => book.Song.ToggleMainDialogueWindow(0));
-        book.Host.Step(0.02f);
+        book.OneFrame();
         var save = book.Host.FindObject(SongBookPaths.SaveButton)!.GetComponent<Button>()!;
         Assert.False(save.interactable);
 
@@ -106,7 +106,7 @@ public sealed class SongFileTests
 
         var before = EntriesButTheKeptTake(book.Folder);
         book.Host.Do(() => input.text = title);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.False(save.interactable);
         book.Host.Do(() => book.Song.SaveSequenceToFile(input));
 
@@ -162,7 +162,7 @@ public sealed class SongFileTests
         book.Tap(SongBookPaths.OpenButton);
         book.Tap(SongBookPaths.SongRowTitle("a\\b.mid"));
         book.Tap(SongBookPaths.LoadButton);
-        book.WaitForSongLoad();
+        book.UntilSongLoaded();
 
         Assert.Equal("a\\b", book.Song.songTitle!.text);
         Assert.Equal([64], book.Song.MidiFileWriter!.Events.Select(e => e.Note));
@@ -271,7 +271,7 @@ public sealed class SongFileTests
         book.Tap(SongBookPaths.OpenButton);
         book.Tap(SongBookPaths.SongRowTitle(fileName));
         book.Tap(SongBookPaths.LoadButton);
-        book.WaitForSongLoad();
+        book.UntilSongLoaded();
     }
 
     [Fact]
@@ -297,7 +297,7 @@ public sealed class SongFileTests
         book.Host.Input.KeyDown(Key.A);
         book.Host.RunFor(1f, 0.02f);
         book.Host.Input.KeyUp(Key.A);
-        book.Host.Step(0.02f);
+        book.OneFrame();
         book.Tap(SongBookPaths.RecordButton);
     }
 

@@ -56,7 +56,7 @@ public sealed class SongLoadingTests : IDisposable
         Assert.True(book.Song.recordNav!.activeSelf);
 
         _gate.Set();
-        book.WaitForSongLoad();
+        book.UntilSongLoaded();
 
         Assert.False(spinner.activeSelf);
         Assert.Equal("Twinkle", book.Song.songTitle!.text);

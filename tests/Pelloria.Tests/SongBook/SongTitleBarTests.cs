@@ -18,7 +18,7 @@ public sealed class SongTitleBarTests
         book.Tap(SongBookPaths.OpenButton);
         book.Tap(SongBookPaths.SongRowTitle(Title + ".mid"));
         book.Tap(SongBookPaths.LoadButton);
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         var label = book.Song.songTitle!;
         var info = label.textInfo;

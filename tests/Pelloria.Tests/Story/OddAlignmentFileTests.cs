@@ -32,13 +32,6 @@ public sealed class OddAlignmentFileTests
         return (book, host, host.Find<Pelloria.Story.Scene>()!);
     }
 
-    private static string? Marked(Pelloria.Story.Scene scene)
-    {
-        var text = scene.currentHighlightComponent!.text;
-        var open = text.IndexOf("<mark=#FFFF0055>", StringComparison.Ordinal);
-        return open < 0 ? null : text[(open + 16)..text.IndexOf("</mark>", StringComparison.Ordinal)];
-    }
-
     [Theory]
     [InlineData("\"Infinity\"")]
     [InlineData("1e39")]
@@ -56,7 +49,7 @@ public sealed class OddAlignmentFileTests
             for (var t = 0f; t < 2.5f && scene.bNarration; t += Frame)
             {
                 host.Step(Frame);
-                if (Marked(scene) is { } word && (marked.Count == 0 || marked[^1] != word))
+                if (StoryMark.Of(scene) is { } word && (marked.Count == 0 || marked[^1] != word))
                 {
                     marked.Add(word);
                 }
@@ -88,7 +81,7 @@ public sealed class OddAlignmentFileTests
             for (var t = 0f; t < 2.5f && scene.bNarration; t += Frame)
             {
                 host.Step(Frame);
-                if (Marked(scene) is { } word && (marked.Count == 0 || marked[^1] != word))
+                if (StoryMark.Of(scene) is { } word && (marked.Count == 0 || marked[^1] != word))
                 {
                     marked.Add(word);
                 }
@@ -111,7 +104,7 @@ public sealed class OddAlignmentFileTests
             host.Do(scene.StartNarration);
             host.RunFor(1.5f, Frame);
             Assert.False(scene.bNarration);
-            Assert.Null(Marked(scene));
+            Assert.Null(StoryMark.Of(scene));
         }
     }
 
@@ -124,11 +117,11 @@ public sealed class OddAlignmentFileTests
         {
             host.Do(scene.StartNarration);
             host.Step(Frame);
-            Assert.Null(Marked(scene));
+            Assert.Null(StoryMark.Of(scene));
 
             host.RunFor(0.8f, Frame);
 
-            Assert.Equal("One", Marked(scene));
+            Assert.Equal("One", StoryMark.Of(scene));
             Assert.Single(host.Log.Lines, l => l.Text.Contains("have no start time", StringComparison.Ordinal));
             Assert.Contains(host.Log.Lines, l => l.Text.Contains("1 word(s) have no start", StringComparison.Ordinal));
         }
@@ -151,7 +144,7 @@ public sealed class OddAlignmentFileTests
 
             host.Do(scene.StartNarration);
             host.RunFor(0.5f, Frame);
-            Assert.Equal("la", Marked(scene));
+            Assert.Equal("la", StoryMark.Of(scene));
         }
     }
 

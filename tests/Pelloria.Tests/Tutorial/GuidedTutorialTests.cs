@@ -21,13 +21,13 @@ public sealed class GuidedTutorialTests
         Assert.Equal(1, guide.CurrentInternalStep);
         Assert.Empty(book.Showing());
         Assert.True(book.Logged("Waiting for piano key press..."));
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.True(book.Active(TutorialPaths.KeyHint));
 
         book.Tap(GuideHost.Key);
         Assert.Equal(2, guide.CurrentInternalStep);
         Assert.Equal(["Step2"], book.Showing());
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.False(book.Active(TutorialPaths.KeyHint));
         Assert.Single(book.Song.MidiFileWriter!.Events);
 
@@ -69,7 +69,7 @@ public sealed class GuidedTutorialTests
         Assert.Equal(step, book.Guide_().CurrentInternalStep);
 
         book.Host.Do(() => book.Record().onValueChanged.Invoke(wrongWay));
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.Equal(step, book.Guide_().CurrentInternalStep);
 
         book.Host.Do(() => book.Record().onValueChanged.Invoke(!wrongWay));
@@ -121,7 +121,7 @@ public sealed class GuidedTutorialTests
         Assert.False(book.Logged("playNav is now active!"));
 
         book.Host.Do(() => book.Song.playbackNav!.SetActive(true));
-        book.Host.Step(0.02f);
+        book.OneFrame();
         Assert.Equal(4, book.Guide_().CurrentInternalStep);
         Assert.Equal(["Step3"], book.Showing());
         Assert.True(book.Logged("playNav is now active!"));
@@ -136,9 +136,9 @@ public sealed class GuidedTutorialTests
         Assert.Equal(["Step2"], book.Showing());
 
         book.Host.Do(() => SceneManager.LoadScene("SongBook"));
-        book.Host.Step(0.02f);
-        book.Host.Step(0.02f);
-        book.Host.Step(0.02f);
+        book.OneFrame();
+        book.OneFrame();
+        book.OneFrame();
 
         Assert.Equal(0, book.Guide_().CurrentInternalStep);
         Assert.Equal(["Step1"], book.Showing());
@@ -155,14 +155,14 @@ public sealed class GuidedTutorialTests
         if (close == TutorialPaths.KeyHintClose || afterKey)
         {
             book.Tap(SongBookPaths.RecordButton);
-            book.Host.Step(0.02f);
+            book.OneFrame();
         }
         if (afterKey)
         {
             book.Tap(GuideHost.Key);
         }
         book.Tap(close);
-        book.Host.Step(0.02f);
+        book.OneFrame();
 
         Assert.True(book.Logged("Tutorial completed!"));
         Assert.Empty(book.Showing());
@@ -189,8 +189,8 @@ public sealed class GuidedTutorialTests
         Assert.Equal(System.Numerics.Vector2.Zero, safe.anchorMin);
 
         book.Host.Input.Resize(2340, 1080);
-        book.Host.Step(0.02f);
-        book.Host.Step(0.02f);
+        book.OneFrame();
+        book.OneFrame();
 
         var area = book.Host.Do(() => Screen.safeArea);
         Assert.Equal(area, book.Guide_().LastSafeArea);
