@@ -6,9 +6,9 @@ namespace Pelloria;
 /// <summary>Builds the game: its three scenes, its services, and the hosts that run it.</summary>
 public static class PelloriaApp
 {
-    public const string StartScene = "Start";
-    public const string StoryScene = "Story";
-    public const string SongBookScene = "SongBook";
+    public const string StartScene = SceneName.Start;
+    public const string StoryScene = SceneName.Story;
+    public const string SongBookScene = SceneName.SongBook;
 
     /// <summary>The folder, in the platform's place for an app's data, that holds the songs and preferences.</summary>
     public const string DataFolderName = "Pelloria";

@@ -151,7 +151,7 @@ public sealed class SettingsManager : Behaviour
     public void ExitScene()
     {
         window?.SetActive(false);
-        SceneManager.LoadScene(Pelloria.PelloriaApp.StartScene);
+        SceneManager.LoadScene(SceneName.Start);
     }
 
     /// <summary>A click from the panel's own buttons, heard only while sound effects are on.</summary>
@@ -188,7 +188,7 @@ public sealed class SettingsManager : Behaviour
     /// </summary>
     private void ShowSceneControls(string sceneName)
     {
-        var reads = sceneName != Pelloria.PelloriaApp.SongBookScene;
+        var reads = sceneName != SceneName.SongBook;
         narrationRow?.SetActive(reads);
         autoPlay?.sceneObject.SetActive(reads);
         eyeball?.sceneObject.SetActive(false);
@@ -223,6 +223,6 @@ public sealed class SettingsManager : Behaviour
             Log.Warning("The special button has not been assigned in the scene editor.");
             return;
         }
-        specialButton.sceneObject.SetActive(sceneName != Pelloria.PelloriaApp.StartScene);
+        specialButton.sceneObject.SetActive(sceneName != SceneName.Start);
     }
 }

@@ -53,9 +53,9 @@ public sealed class Scene : Behaviour
         }
     }
 
-    public void StoryStart() => SceneManager.LoadScene(PelloriaApp.StoryScene);
+    public void StoryStart() => SceneManager.LoadScene(SceneName.Story);
 
-    public void PianoStart() => SceneManager.LoadScene(PelloriaApp.SongBookScene);
+    public void PianoStart() => SceneManager.LoadScene(SceneName.SongBook);
 
     private void ProcessChildren(Transform parent)
     {

@@ -57,7 +57,7 @@ public sealed partial class Scene
         {
             Pelloria.Start.Scene.bEnding = true;
         }
-        SceneManager.LoadScene(PelloriaApp.StartScene);
+        SceneManager.LoadScene(SceneName.Start);
     }
 
     private void TurnTo(int index)
