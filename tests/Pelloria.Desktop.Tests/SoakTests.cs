@@ -182,18 +182,21 @@ public sealed class SoakTests : IClassFixture<XvfbFixture>, IDisposable
             return;
         }
         var path = Path.Combine(folder, $"{name}.gcdump");
-        var start = new ProcessStartInfo("dotnet-gcdump", ["collect", "-p", program.Id.ToString(CultureInfo.InvariantCulture), "-o", path]) { UseShellExecute = false, RedirectStandardOutput = true };
-        using var dump = Process.Start(start)!;
-        dump.StandardOutput.ReadToEnd();
-        dump.WaitForExit();
+        Collect("dotnet-gcdump", program, path);
         _output.WriteLine($"heap dump: {path}");
         if (Environment.GetEnvironmentVariable("PELLORIA_SOAK_FULL_DUMP") == "1")
         {
-            var full = new ProcessStartInfo("dotnet-dump", ["collect", "-p", program.Id.ToString(CultureInfo.InvariantCulture), "-o", Path.Combine(folder, $"{name}.dump")]) { UseShellExecute = false, RedirectStandardOutput = true };
-            using var collect = Process.Start(full)!;
-            collect.StandardOutput.ReadToEnd();
-            collect.WaitForExit();
+            Collect("dotnet-dump", program, Path.Combine(folder, $"{name}.dump"));
         }
+    }
+
+    /// <summary>Runs a .NET diagnostics tool's "collect" on the program, into <paramref name="path"/>.</summary>
+    private static void Collect(string tool, SoakProgram program, string path)
+    {
+        var start = new ProcessStartInfo(tool, ["collect", "-p", program.Id.ToString(CultureInfo.InvariantCulture), "-o", path]) { UseShellExecute = false, RedirectStandardOutput = true };
+        using var collect = Process.Start(start)!;
+        collect.StandardOutput.ReadToEnd();
+        collect.WaitForExit();
     }
 
     private static string Signed(double value) => (value >= 0 ? "+" : string.Empty) + value.ToString("0.0", CultureInfo.InvariantCulture);

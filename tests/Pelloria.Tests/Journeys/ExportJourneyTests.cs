@@ -58,22 +58,9 @@ public sealed class ExportJourneyTests
         OpenListAndChoose(journey, "Band.mid");
         journey.Tap(SongBookPaths.LoadButton);
         journey.Host.RunFor(1f + (framesBeforePlay * 0.02f));
-        journey.Host.Audio.Discard();
-        journey.Tap(SongBookPaths.PlayButton);
-        journey.Host.RunFor(5f);
-        var heard = journey.Host.Audio.Take();
-        journey.Tap(SongBookPaths.OpenButton);
-        journey.Tap(SongBookPaths.SongRowTitle("Band.mid"));
-        journey.Tap(SongBookPaths.SaveSoundButton);
-        WaitForExport(journey);
-        var saved = WaveSamples(place);
+        var (heard, saved) = PlayThenSaveSound(journey, "Band.mid", place, 5f);
 
-        // The song starts on the boundary of one of the frames the play tap ran; the button's click has
-        // rung out long before the first note, a second in. From then on the file is the mix, to 16 bits.
-        const int frame = SongWaveWriter.SampleRate / 50;
-        var from = SongWaveWriter.SampleRate / 2 * 2;
-        var best = Enumerable.Range(0, 6)
-            .Min(f => Enumerable.Range(from, saved.Length - from).Max(i => MathF.Abs(heard[(f * frame * 2) + i] - saved[i])));
+        var best = LeastDifference(heard, saved);
         Assert.True(best <= 0.6f / short.MaxValue, $"the file differs from the mix by up to {best * short.MaxValue:0.0} steps of 16 bits");
 
         // The ten-key chord at full strength is rounded off, as the mixer rounds it, never held at full scale.
@@ -106,20 +93,9 @@ public sealed class ExportJourneyTests
         journey.Tap(SongBookPaths.LoadButton);
         Assert.Equal(sound, journey.Host.Find<LiveSynth>()!.Sound.Id);
         journey.Host.RunFor(1f);
-        journey.Host.Audio.Discard();
-        journey.Tap(SongBookPaths.PlayButton);
-        journey.Host.RunFor(3.5f);
-        var heard = journey.Host.Audio.Take();
-        journey.Tap(SongBookPaths.OpenButton);
-        journey.Tap(SongBookPaths.SongRowTitle("Held.mid"));
-        journey.Tap(SongBookPaths.SaveSoundButton);
-        WaitForExport(journey);
-        var saved = WaveSamples(place);
+        var (heard, saved) = PlayThenSaveSound(journey, "Held.mid", place, 3.5f);
 
-        const int frame = SongWaveWriter.SampleRate / 50;
-        var from = SongWaveWriter.SampleRate / 2 * 2;
-        var best = Enumerable.Range(0, 6)
-            .Min(f => Enumerable.Range(from, saved.Length - from).Max(i => MathF.Abs(heard[(f * frame * 2) + i] - saved[i])));
+        var best = LeastDifference(heard, saved);
         Assert.True(best <= 0.6f / short.MaxValue, $"the file differs from what play sounded by up to {best * short.MaxValue:0.0} steps of 16 bits");
 
         // The note sounds from 1 s to 2.5 s: its level just after the strike against a second later.
@@ -448,6 +424,33 @@ public sealed class ExportJourneyTests
         var dialog = new FamilyDialogs(place);
         journey.Host.World.FileDialogs = dialog;
         return dialog;
+    }
+
+    /// <summary>Plays the loaded song for <paramref name="seconds"/>, then saves it as sound: what play sounded and the file's samples.</summary>
+    private static (float[] Heard, float[] Saved) PlayThenSaveSound(Journey journey, string fileName, string place, float seconds)
+    {
+        journey.Host.Audio.Discard();
+        journey.Tap(SongBookPaths.PlayButton);
+        journey.Host.RunFor(seconds);
+        var heard = journey.Host.Audio.Take();
+        journey.Tap(SongBookPaths.OpenButton);
+        journey.Tap(SongBookPaths.SongRowTitle(fileName));
+        journey.Tap(SongBookPaths.SaveSoundButton);
+        WaitForExport(journey);
+        return (heard, WaveSamples(place));
+    }
+
+    /// <summary>
+    /// The song starts on the boundary of one of the frames the play tap ran; the button's click has rung
+    /// out long before the first note, a second in. From half a second on, the largest difference between
+    /// the file and what was heard, at the best of those frames.
+    /// </summary>
+    private static float LeastDifference(float[] heard, float[] saved)
+    {
+        const int frame = SongWaveWriter.SampleRate / 50;
+        var from = SongWaveWriter.SampleRate / 2 * 2;
+        return Enumerable.Range(0, 6)
+            .Min(f => Enumerable.Range(from, saved.Length - from).Max(i => MathF.Abs(heard[(f * frame * 2) + i] - saved[i])));
     }
 
     private static void OpenListAndChoose(Journey journey, string fileName)
