@@ -16,11 +16,8 @@ public static class InputToSoundLatency
     public static void Run(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var trials = 200;
-        var at = Array.IndexOf(args, "--trials");
-        if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out trials) || trials < 1))
+        if (!TrialCount.TryRead(args, out var trials))
         {
-            Console.Error.WriteLine("--trials needs a whole number of at least 1.");
             return;
         }
         var game = new LatencyProbeGame();
